@@ -60,7 +60,7 @@ public class Attributes
     /// </summary>
     public static Attributes Generate(Discipline discipline, float difficulty)
     {
-        var random = Velmora.Engine.Engine.Current.Random;
+        var random = Velmora.Engine.Engine.Require.Random;
         var generated = new Attributes();
         int a = random.Range(1, 6);
         float c;
