@@ -132,11 +132,17 @@ public static class SaveJson
         var type = node.GetType();
         if (node is IList list)
         {
-            foreach (var item in list)
+            for (var i = 0; i < list.Count; i++)
             {
+                var item = list[i];
                 if (item != null && IsRecordType(item.GetType()))
                 {
                     Fill(item, visited, creating);
+                    if (item.GetType().IsValueType && !list.IsReadOnly)
+                    {
+                        // A struct element is a copy: put the filled one back.
+                        list[i] = item;
+                    }
                 }
             }
 

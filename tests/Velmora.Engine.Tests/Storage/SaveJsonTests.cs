@@ -44,6 +44,17 @@ public class SaveJsonTests
         public Inner? child;
     }
 
+    public struct Entry
+    {
+        public int n;
+        public Inner? data;
+    }
+
+    public class WithEntries
+    {
+        public List<Entry> entries = [];
+    }
+
     public class WithReadonly
     {
         public readonly Inner slot = new();
@@ -110,6 +121,10 @@ public class SaveJsonTests
 
         var withItems = SaveJson.Deserialize<Sample>("{\"Items\":[{\"numbers\":null}]}");
         Assert.NotNull(withItems.Items[0].numbers);
+
+        // Struct elements of a list are filled too, not just a copy of them.
+        var withEntries = SaveJson.Deserialize<WithEntries>("{\"entries\":[{\"n\":1},{\"n\":2,\"data\":null}]}");
+        Assert.All(withEntries.entries, e => Assert.NotNull(e.data));
     }
 
     [Fact]
