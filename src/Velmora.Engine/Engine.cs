@@ -158,13 +158,13 @@ public sealed class Engine
                 switch (which)
                 {
                     case CbUpdate:
-                        c.Update();
+                        c.InvokeUpdate();
                         break;
                     case CbFixed:
-                        c.FixedUpdate();
+                        c.InvokeFixedUpdate();
                         break;
                     default:
-                        c.LateUpdate();
+                        c.InvokeLateUpdate();
                         break;
                 }
             }
@@ -197,7 +197,7 @@ public sealed class Engine
                 c.started = true;
                 try
                 {
-                    c.Start();
+                    c.InvokeStart();
                 }
                 catch (Exception ex)
                 {
@@ -223,7 +223,7 @@ public sealed class Engine
             Register(c);
             try
             {
-                c.Awake();
+                c.InvokeAwake();
             }
             catch (Exception ex)
             {
@@ -240,7 +240,7 @@ public sealed class Engine
     {
         try
         {
-            c.OnEnable();
+            c.InvokeOnEnable();
         }
         catch (Exception ex)
         {
@@ -377,7 +377,7 @@ public sealed class Engine
         {
             try
             {
-                c.OnDestroy();
+                c.InvokeOnDestroy();
             }
             catch (Exception ex)
             {
