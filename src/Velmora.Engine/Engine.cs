@@ -169,13 +169,13 @@ public sealed class Engine
                 switch (which)
                 {
                     case CbUpdate:
-                        c.Update();
+                        c.InvokeUpdate();
                         break;
                     case CbFixed:
-                        c.FixedUpdate();
+                        c.InvokeFixedUpdate();
                         break;
                     default:
-                        c.LateUpdate();
+                        c.InvokeLateUpdate();
                         break;
                 }
             }
@@ -208,7 +208,7 @@ public sealed class Engine
                 c.started = true;
                 try
                 {
-                    c.Start();
+                    c.InvokeStart();
                 }
                 catch (Exception ex)
                 {
@@ -234,7 +234,7 @@ public sealed class Engine
             Register(c);
             try
             {
-                c.Awake();
+                c.InvokeAwake();
             }
             catch (Exception ex)
             {
@@ -251,7 +251,7 @@ public sealed class Engine
     {
         try
         {
-            c.OnEnable();
+            c.InvokeOnEnable();
         }
         catch (Exception ex)
         {
@@ -388,7 +388,7 @@ public sealed class Engine
         {
             try
             {
-                c.OnDestroy();
+                c.InvokeOnDestroy();
             }
             catch (Exception ex)
             {
