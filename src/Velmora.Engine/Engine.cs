@@ -1,4 +1,5 @@
 using System.Reflection;
+using Velmora.Engine.Input;
 
 namespace Velmora.Engine;
 
@@ -57,6 +58,9 @@ public sealed class Engine
 
     public SceneSet Scenes { get; }
 
+    /// <summary>Pointer, keyboard and gamepad state of this frame, fed by the host.</summary>
+    public InputState Input { get; } = new();
+
     /// <summary>Runs after the components' physics callbacks of each step (the physics world hooks in here).</summary>
     public event Action? PhysicsStep;
 
@@ -110,6 +114,7 @@ public sealed class Engine
         float scaled = unscaled * MathF.Max(0f, Time.timeScale);
         Time.unscaledDeltaTime = unscaled;
         Time.frameCount++;
+        Input.BeginFrame();
 
         Scenes.StepPending();
         RunPendingStarts();
