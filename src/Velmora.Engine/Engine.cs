@@ -29,6 +29,7 @@ public sealed class Engine
     private readonly List<Component> _destroyComponents = new();
     private double _frameTime;
     private double _fixedTime;
+    private Storage.PersistentStorage? _storage;
 
     /// <summary>Creates an engine and makes it the current one on this thread.</summary>
     public Engine(int? seed = null)
@@ -60,6 +61,16 @@ public sealed class Engine
 
     /// <summary>Pointer, keyboard and gamepad state of this frame, fed by the host.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>
+    /// The data folder and stored settings of this engine. Hosts and tests set it; when nothing was
+    /// set it opens $VELMORA_DATA or the per-user data folder on first use.
+    /// </summary>
+    public Storage.PersistentStorage Storage
+    {
+        get => _storage ??= Velmora.Engine.Storage.PersistentStorage.Open();
+        set => _storage = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Runs after the components' physics callbacks of each step (the physics world hooks in here).</summary>
     public event Action? PhysicsStep;
@@ -163,13 +174,13 @@ public sealed class Engine
                 switch (which)
                 {
                     case CbUpdate:
-                        c.Update();
+                        c.InvokeUpdate();
                         break;
                     case CbFixed:
-                        c.FixedUpdate();
+                        c.InvokeFixedUpdate();
                         break;
                     default:
-                        c.LateUpdate();
+                        c.InvokeLateUpdate();
                         break;
                 }
             }
@@ -202,7 +213,7 @@ public sealed class Engine
                 c.started = true;
                 try
                 {
-                    c.Start();
+                    c.InvokeStart();
                 }
                 catch (Exception ex)
                 {
@@ -228,7 +239,7 @@ public sealed class Engine
             Register(c);
             try
             {
-                c.Awake();
+                c.InvokeAwake();
             }
             catch (Exception ex)
             {
@@ -245,7 +256,7 @@ public sealed class Engine
     {
         try
         {
-            c.OnEnable();
+            c.InvokeOnEnable();
         }
         catch (Exception ex)
         {
@@ -382,7 +393,7 @@ public sealed class Engine
         {
             try
             {
-                c.OnDestroy();
+                c.InvokeOnDestroy();
             }
             catch (Exception ex)
             {

@@ -125,21 +125,21 @@ public sealed class Canvas : Component
         return Widget.HitTest(root, ScreenToCanvas(screenPoint));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         events = UiEventSystem.Of(engine);
         events.Register(this);
         _dirty = true;
     }
 
-    protected internal override void OnDisable() => events?.Unregister(this);
+    protected override void OnDisable() => events?.Unregister(this);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         events ??= UiEventSystem.Of(engine);
         events.Process();
         Widget.UpdateTree(root, engine.Time.unscaledDeltaTime);
     }
 
-    protected internal override void LateUpdate() => EnsureLayout();
+    protected override void LateUpdate() => EnsureLayout();
 }
