@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Behaviour attached to a game object. Callbacks are empty virtuals; override what you need. The
+/// engine calls them in this order: Awake when created, OnEnable, Start before the first frame,
+/// then FixedUpdate per physics step, Update per frame, LateUpdate after the timed tasks, and
+/// OnDestroy when the object or component is removed (at the end of the frame).
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject gameObject { get; internal set; } = null!;
+
+    public Transform transform => gameObject.transform;
+
+    public Engine engine => gameObject.engine;
+
+    public string name => gameObject.name;
+
+    public string tag => gameObject.tag;
+
+    /// <summary>Disabled components get no frame callbacks; their timed tasks keep running.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (awakened && !destroyed && gameObject.activeInHierarchy)
+            {
+                if (value)
+                {
+                    engine.CallEnable(this);
+                }
+                else
+                {
+                    CallOnDisable();
+                }
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
+
+    internal bool awakened;
+    internal bool started;
+    internal bool startQueued;
+    internal bool destroyed;
+    internal bool destroyQueued;
+    internal int callbackMask;
+
+    /// <summary>Runs an owned timed task; it dies with this component.</summary>
+    public TimedTask Run(IEnumerator<Wait?> routine, bool realTime = false) => engine.Tasks.Start(this, routine, realTime);
+
+    /// <summary>Same as <see cref="Run"/>, named after the usual engine idiom.</summary>
+    public TimedTask StartCoroutine(IEnumerator<Wait?> routine) => Run(routine);
+
+    public void StopCoroutine(TimedTask? task) => task?.Stop();
+
+    public void StopAllCoroutines() => engine.Tasks.StopOwnedBy(this);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        gameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    internal void InvokeAwake() => Awake();
+
+    internal void InvokeOnEnable() => OnEnable();
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeFixedUpdate() => FixedUpdate();
+
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    /// <summary>Delivers a trigger enter event to this component (the physics world calls it).</summary>
+    internal void InvokeTriggerEnter(Collider other)
+    {
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, GetType().Name + ".OnTriggerEnter");
+        }
+    }
+
+    internal void CallOnDisable()
+    {
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, GetType().Name + ".OnDisable");
+        }
+    }
+
+    /// <summary>Convenience for components that place things.</summary>
+    protected static Vector3 V(float x, float y, float z) => new(x, y, z);
+}

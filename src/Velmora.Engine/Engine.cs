@@ -1,0 +1,420 @@
+using System.Reflection;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// One engine, one world: owns its scenes, clock, random source, timed tasks and the registry behind
+/// every static <c>Instance</c> of the game. Static instances resolve against <see cref="Current"/>,
+/// so a server can step many engines in one process and every test starts from a fresh one.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic]
+    private static Engine? s_current;
+
+    private const int CbUpdate = 1;
+    private const int CbFixed = 2;
+    private const int CbLate = 4;
+
+    private readonly Dictionary<Type, object> _singles = new();
+    private readonly Dictionary<Type, int> _callbackMasks = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _buffer = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private double _frameTime;
+    private double _fixedTime;
+    private Storage.PersistentStorage? _storage;
+
+    /// <summary>Creates an engine and makes it the current one on this thread.</summary>
+    public Engine(int? seed = null)
+    {
+        Time = new Clock();
+        Random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource();
+        Tasks = new TaskRunner(this);
+        Scenes = new SceneSet(this);
+        s_current = this;
+    }
+
+    /// <summary>The engine running on this thread.</summary>
+    public static Engine? Current
+    {
+        get => s_current;
+        set => s_current = value;
+    }
+
+    /// <summary>The current engine, or an error that says none runs.</summary>
+    public static Engine Require => s_current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public Clock Time { get; }
+
+    public RandomSource Random { get; }
+
+    public TaskRunner Tasks { get; }
+
+    public SceneSet Scenes { get; }
+
+    /// <summary>
+    /// The data folder and stored settings of this engine. Hosts and tests set it; when nothing was
+    /// set it opens $VELMORA_DATA or the per-user data folder on first use.
+    /// </summary>
+    public Storage.PersistentStorage Storage
+    {
+        get => _storage ??= Velmora.Engine.Storage.PersistentStorage.Open();
+        set => _storage = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Runs after the components' physics callbacks of each step (the physics world hooks in here).</summary>
+    public event Action? PhysicsStep;
+
+    /// <summary>Makes this engine the current one on the calling thread.</summary>
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>The single instance of a type registered with this engine, or null.</summary>
+    public T? Single<T>() where T : class => _singles.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    public void SetSingle<T>(T? value) where T : class
+    {
+        if (value == null)
+        {
+            _singles.Remove(typeof(T));
+        }
+        else
+        {
+            _singles[typeof(T)] = value;
+        }
+    }
+
+    /// <summary>Starts an engine-owned timed task (it has no owner to die with).</summary>
+    public TimedTask Run(IEnumerator<Wait?> routine, bool realTime = false) => Tasks.Start(null, routine, realTime);
+
+    /// <summary>
+    /// One frame: pending starts, as many physics steps as the scaled frame time asks, updates,
+    /// timed tasks, late updates, end-of-frame tasks and deferred removals.
+    /// </summary>
+    public void Tick(float realSeconds)
+    {
+        var previous = s_current;
+        s_current = this;
+        try
+        {
+            TickCore(realSeconds);
+        }
+        finally
+        {
+            s_current = previous ?? this;
+        }
+    }
+
+    private void TickCore(float realSeconds)
+    {
+        if (realSeconds < 0 || float.IsNaN(realSeconds))
+        {
+            realSeconds = 0;
+        }
+        Time.realtimeSinceStartup += realSeconds;
+        float unscaled = MathF.Min(realSeconds, Time.maximumDeltaTime);
+        float scaled = unscaled * MathF.Max(0f, Time.timeScale);
+        Time.unscaledDeltaTime = unscaled;
+        Time.frameCount++;
+
+        Scenes.StepPending();
+        RunPendingStarts();
+
+        _frameTime += scaled;
+        float step = Time.fixedDeltaTime > 0 ? Time.fixedDeltaTime : 0.02f;
+        while (_fixedTime + step <= _frameTime + 1e-7)
+        {
+            _fixedTime += step;
+            Time.fixedTime = (float)_fixedTime;
+            Time.EnterFixedStep(true);
+            try
+            {
+                Call(_fixed, CbFixed);
+                PhysicsStep?.Invoke();
+                Tasks.StepFixed();
+            }
+            finally
+            {
+                Time.EnterFixedStep(false);
+            }
+            RunPendingStarts();
+        }
+
+        Time.frameTime = (float)_frameTime;
+        Time.SetFrameDelta(scaled);
+        Call(_update, CbUpdate);
+        Tasks.StepFrame();
+        Call(_late, CbLate);
+        Tasks.StepEndOfFrame();
+        FlushDestroys();
+    }
+
+    private void Call(List<Component> list, int which)
+    {
+        _buffer.Clear();
+        _buffer.AddRange(list);
+        foreach (var c in _buffer)
+        {
+            if (!c.started || c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            try
+            {
+                switch (which)
+                {
+                    case CbUpdate:
+                        c.InvokeUpdate();
+                        break;
+                    case CbFixed:
+                        c.InvokeFixedUpdate();
+                        break;
+                    default:
+                        c.InvokeLateUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, c.GetType().Name + (which == CbUpdate ? ".Update" : which == CbFixed ? ".FixedUpdate" : ".LateUpdate"));
+            }
+        }
+        _buffer.Clear();
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBuffer)
+            {
+                c.startQueued = false;
+                if (c.started || c.destroyed)
+                {
+                    continue;
+                }
+                if (!c.enabled || !c.gameObject.activeInHierarchy)
+                {
+                    continue; // queued again when it is enabled
+                }
+                c.started = true;
+                try
+                {
+                    c.InvokeStart();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error(ex, c.GetType().Name + ".Start");
+                }
+            }
+        }
+        _startBuffer.Clear();
+    }
+
+    /// <summary>Runs the first-frame callbacks now (hosts and tests that build a scene and want it started).</summary>
+    public void StartPending() => RunPendingStarts();
+
+    internal void AwakeAndEnable(Component c)
+    {
+        if (c.destroyed || c.destroyQueued)
+        {
+            return;
+        }
+        if (!c.awakened)
+        {
+            c.awakened = true;
+            Register(c);
+            try
+            {
+                c.InvokeAwake();
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, c.GetType().Name + ".Awake");
+            }
+        }
+        if (c.enabled && !c.destroyQueued && c.gameObject.activeInHierarchy)
+        {
+            CallEnable(c);
+        }
+    }
+
+    internal void CallEnable(Component c)
+    {
+        try
+        {
+            c.InvokeOnEnable();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, c.GetType().Name + ".OnEnable");
+        }
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void Register(Component c)
+    {
+        var type = c.GetType();
+        if (!_callbackMasks.TryGetValue(type, out int mask))
+        {
+            mask = (Overrides(type, "Update") ? CbUpdate : 0)
+                | (Overrides(type, "FixedUpdate") ? CbFixed : 0)
+                | (Overrides(type, "LateUpdate") ? CbLate : 0);
+            _callbackMasks[type] = mask;
+        }
+        c.callbackMask = mask;
+        if ((mask & CbUpdate) != 0)
+        {
+            _update.Add(c);
+        }
+        if ((mask & CbFixed) != 0)
+        {
+            _fixed.Add(c);
+        }
+        if ((mask & CbLate) != 0)
+        {
+            _late.Add(c);
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (go.destroyed || _destroyObjects.Contains(go))
+        {
+            return;
+        }
+        _destroyObjects.Add(go);
+        MarkQueued(go);
+    }
+
+    private static void MarkQueued(GameObject go)
+    {
+        foreach (var c in go.components)
+        {
+            c.destroyQueued = true;
+        }
+        foreach (var child in go.transform.children)
+        {
+            MarkQueued(child.gameObject);
+        }
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.destroyed || c.destroyQueued)
+        {
+            return;
+        }
+        c.destroyQueued = true;
+        _destroyComponents.Add(c);
+    }
+
+    private void FlushDestroys()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps)
+                {
+                    RemoveComponent(c);
+                }
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var go in objs)
+                {
+                    DestroyImmediate(go);
+                }
+            }
+        }
+    }
+
+    /// <summary>Removes an object and its children at once (scene unloads, teardown).</summary>
+    public void DestroyImmediate(GameObject go)
+    {
+        if (go.destroyed)
+        {
+            return;
+        }
+        foreach (var child in go.transform.children.ToArray())
+        {
+            DestroyImmediate(child.gameObject);
+        }
+        foreach (var c in go.components.ToArray())
+        {
+            RemoveComponent(c);
+        }
+        go.destroyed = true;
+        go.transform.parent?.DetachChild(go.transform);
+        go.scene.RemoveRoot(go);
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.destroyed)
+        {
+            return;
+        }
+        bool wasActive = c.awakened && c.enabled && c.gameObject.activeInHierarchy;
+        c.destroyQueued = true;
+        if (wasActive)
+        {
+            c.CallOnDisable();
+        }
+        if (c.awakened)
+        {
+            try
+            {
+                c.InvokeOnDestroy();
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, c.GetType().Name + ".OnDestroy");
+            }
+        }
+        c.destroyed = true;
+        Tasks.StopOwnedBy(c);
+        _update.Remove(c);
+        _fixed.Remove(c);
+        _late.Remove(c);
+        c.gameObject.RemoveComponent(c);
+        foreach (var kv in _singles.Where(kv => ReferenceEquals(kv.Value, c)).ToList())
+        {
+            _singles.Remove(kv.Key);
+        }
+    }
+
+    /// <summary>Every live component of a type in the loaded scenes.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in Scenes.activeScene.roots.Concat(Scenes.persistent.roots))
+        {
+            list.AddRange(go.GetComponentsInChildren<T>(true));
+        }
+        return list;
+    }
+}

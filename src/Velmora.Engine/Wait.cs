@@ -1,0 +1,42 @@
+namespace Velmora.Engine;
+
+/// <summary>What a timed task waits for before it resumes. Yielding null waits for the next frame.</summary>
+public sealed class Wait
+{
+    internal enum Kind
+    {
+        NextFrame,
+        GameSeconds,
+        RealSeconds,
+        Until,
+        EndOfFrame,
+        FixedStep,
+    }
+
+    internal Kind kind;
+    internal float seconds;
+    internal Func<bool>? condition;
+
+    private Wait(Kind k) => kind = k;
+
+    /// <summary>Resume on the next frame.</summary>
+    public static readonly Wait NextFrame = new(Kind.NextFrame);
+
+    /// <summary>Resume after the late frame callbacks of this frame.</summary>
+    public static readonly Wait EndOfFrame = new(Kind.EndOfFrame);
+
+    /// <summary>Resume after the next physics step.</summary>
+    public static readonly Wait FixedStep = new(Kind.FixedStep);
+
+    /// <summary>Resume after this many seconds of game time (held while paused).</summary>
+    public static Wait Seconds(float s) => new(Kind.GameSeconds) { seconds = s };
+
+    /// <summary>Resume after this many seconds of real time, even while paused.</summary>
+    public static Wait RealSeconds(float s) => new(Kind.RealSeconds) { seconds = s };
+
+    /// <summary>Resume on the first frame where the condition holds.</summary>
+    public static Wait Until(Func<bool> condition) => new(Kind.Until) { condition = condition };
+
+    /// <summary>Resume on the first frame where the condition no longer holds.</summary>
+    public static Wait While(Func<bool> condition) => new(Kind.Until) { condition = () => !condition() };
+}

@@ -1,0 +1,101 @@
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests.Core;
+
+public sealed class TimedTaskTests
+{
+    private sealed class Host : Component
+    {
+    }
+
+    private static IEnumerator<Wait?> Mark(List<string> log, Wait w, string name)
+    {
+        yield return w;
+        log.Add(name);
+    }
+
+    [Fact]
+    public void Game_time_waits_hold_while_paused_and_real_time_waits_do_not()
+    {
+        var engine = new Engine();
+        var host = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        host.Run(Mark(log, Wait.Seconds(0.5f), "game"));
+        host.Run(Mark(log, Wait.RealSeconds(0.5f), "real"));
+        engine.Time.timeScale = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            engine.Tick(0.1f);
+        }
+        Assert.Equal(new[] { "real" }, log);
+        engine.Time.timeScale = 1;
+        for (int i = 0; i < 6; i++)
+        {
+            engine.Tick(0.1f);
+        }
+        Assert.Equal(new[] { "real", "game" }, log);
+    }
+
+    [Fact]
+    public void Next_frame_and_condition_waits_resume_on_the_right_frame()
+    {
+        var engine = new Engine();
+        var host = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        bool flag = false;
+        host.Run(Mark(log, Wait.NextFrame, "next"));
+        host.Run(Mark(log, Wait.Until(() => flag), "until"));
+        Assert.Empty(log);
+        engine.Tick(0.02f);
+        Assert.Equal(new[] { "next" }, log);
+        engine.Tick(0.02f);
+        flag = true;
+        engine.Tick(0.02f);
+        Assert.Equal(new[] { "next", "until" }, log);
+    }
+
+    [Fact]
+    public void A_task_dies_with_its_owner()
+    {
+        var engine = new Engine();
+        var go = new GameObject("h");
+        var host = go.AddComponent<Host>();
+        var log = new List<string>();
+        var task = host.Run(Mark(log, Wait.Seconds(0.1f), "ran"));
+        GameObject.Destroy(go);
+        for (int i = 0; i < 20; i++)
+        {
+            engine.Tick(0.02f);
+        }
+        Assert.Empty(log);
+        Assert.False(task.IsRunning);
+        Assert.Equal(0, engine.Tasks.Count);
+    }
+
+    [Fact]
+    public void A_task_runs_to_its_first_wait_at_once_and_a_throwing_task_stops_alone()
+    {
+        var engine = new Engine();
+        var host = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        IEnumerator<Wait?> Bad()
+        {
+            log.Add("bad start");
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+        IEnumerator<Wait?> Good()
+        {
+            log.Add("good start");
+            yield return null;
+            yield return null;
+            log.Add("good end");
+        }
+        host.Run(Bad());
+        host.Run(Good());
+        Assert.Equal(new[] { "bad start", "good start" }, log);
+        engine.Tick(0.02f);
+        engine.Tick(0.02f);
+        Assert.Equal("good end", log[^1]);
+    }
+}
