@@ -28,6 +28,7 @@ public sealed class Engine
     private readonly List<Component> _destroyComponents = new();
     private double _frameTime;
     private double _fixedTime;
+    private Storage.PersistentStorage? _storage;
 
     /// <summary>Creates an engine and makes it the current one on this thread.</summary>
     public Engine(int? seed = null)
@@ -56,6 +57,16 @@ public sealed class Engine
     public TaskRunner Tasks { get; }
 
     public SceneSet Scenes { get; }
+
+    /// <summary>
+    /// The data folder and stored settings of this engine. Hosts and tests set it; when nothing was
+    /// set it opens $VELMORA_DATA or the per-user data folder on first use.
+    /// </summary>
+    public Storage.PersistentStorage Storage
+    {
+        get => _storage ??= Velmora.Engine.Storage.PersistentStorage.Open();
+        set => _storage = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Runs after the components' physics callbacks of each step (the physics world hooks in here).</summary>
     public event Action? PhysicsStep;

@@ -158,6 +158,8 @@ internal sealed class NrbfTestWriter
     {
         public static M Int(string name, int value) => new(name, 0, w => w.Write((byte)8), (_, w) => w.Write(value));
 
+        public static M Byte(string name, byte value) => new(name, 0, w => w.Write((byte)2), (_, w) => w.Write(value));
+
         public static M Float(string name, float value) => new(name, 0, w => w.Write((byte)11), (_, w) => w.Write(value));
 
         public static M Bool(string name, bool value) => new(name, 0, w => w.Write((byte)1), (_, w) => w.Write(value));
@@ -228,6 +230,8 @@ internal sealed class NrbfTestWriter
         public static M Value(int value) => new(string.Empty, 0, null, (_, w) => w.Write(value));
 
         public static M Value(float value) => new(string.Empty, 0, null, (_, w) => w.Write(value));
+
+        public static M Value(byte value) => new(string.Empty, 0, null, (_, w) => w.Write(value));
 
         public static M Value(Action<NrbfTestWriter> value) => new(string.Empty, 0, null, (t, _) => value(t));
     }
