@@ -60,7 +60,14 @@ public sealed class BotCentralStuff : Component
         gameObject.DontDestroyOnLoad();
     }
 
-    protected override void Start() => SetBotDatas();
+    protected override void Start()
+    {
+        // Teams drawn before the first frame (the race builder asks at once) are kept.
+        if (botDatas.Count == 0)
+        {
+            SetBotDatas();
+        }
+    }
 
     /// <summary>Draws the seven teams for the chosen event of the next race.</summary>
     public void SetBotDatas() => SetBotDatas(chosenEvent?.Invoke() ?? RaceSetup.Current?.Event ?? new _Event(Gender.Men, Discipline._100m));
