@@ -1,4 +1,5 @@
 using System.Reflection;
+using Velmora.Engine.Input;
 
 namespace Velmora.Engine;
 
@@ -57,6 +58,9 @@ public sealed class Engine
     public TaskRunner Tasks { get; }
 
     public SceneSet Scenes { get; }
+
+    /// <summary>Pointer, keyboard and gamepad state of this frame, fed by the host.</summary>
+    public InputState Input { get; } = new();
 
     /// <summary>
     /// The data folder and stored settings of this engine. Hosts and tests set it; when nothing was
@@ -121,6 +125,7 @@ public sealed class Engine
         float scaled = unscaled * MathF.Max(0f, Time.timeScale);
         Time.unscaledDeltaTime = unscaled;
         Time.frameCount++;
+        Input.BeginFrame();
 
         Scenes.StepPending();
         RunPendingStarts();

@@ -26,6 +26,9 @@ public sealed class ROOT : Component
     /// <summary>True when this race runs on the game server (no local player, no screens).</summary>
     public bool isServer;
 
+    /// <summary>The game manager's testing switch as the race sees it: athletes race with a full history of their event.</summary>
+    public bool testingHistory;
+
     public Marshal? marshal;
     public Starter? starter;
     public Finish? finish;
