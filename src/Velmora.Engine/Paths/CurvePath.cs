@@ -8,7 +8,7 @@ namespace Velmora.Engine.Paths;
 /// An open path stops at its ends: distances are clamped to [0, Length].
 /// Queries allocate nothing, so they can run every frame for every follower.
 /// </summary>
-public sealed class CurvePath
+public sealed class CurvePath : IPath
 {
     private readonly PathPiece[] pieces;
 
@@ -43,6 +43,21 @@ public sealed class CurvePath
     public Vector3 StartPoint => pieces[0].StartPoint;
 
     public Vector3 EndPoint => pieces[^1].EndPoint;
+
+    float IPath.length => Length;
+
+    bool IPath.loop => Closed;
+
+    Vector3 IPath.GetPointAtDistance(float distance) => PointAt(distance);
+
+    Vector3 IPath.GetDirectionAtDistance(float distance) => DirectionAt(distance);
+
+    Quaternion IPath.GetRotationAtDistance(float distance) => RotationAt(distance);
+
+    float IPath.GetClosestDistanceAlongPath(Vector3 position, float hint) =>
+        hint < 0f ? NearestDistance(position) : NearestDistance(position, hint);
+
+    Vector3 IPath.GetClosestPointOnPath(Vector3 position) => NearestPoint(position);
 
     /// <summary>Brings a distance onto the path: modulo the length when closed, clamped when open.</summary>
     public float Normalize(float distance)
