@@ -13,6 +13,10 @@ public sealed class OfficialsTests
         setup.Event = new _Event(Gender.Men, discipline);
         setup.playType = play;
         setup.handsOnStart = false;
+        foreach (var lane in setup.lanes)
+        {
+            lane.isBot = false;
+        }
         RaceSetup.Current = setup;
         var root = PlayScene.Build(setup);
         engine.Tick(0.02f);
