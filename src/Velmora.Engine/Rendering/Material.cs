@@ -1,0 +1,17 @@
+namespace Velmora.Engine.Rendering;
+
+/// <summary>A named surface look; the name identifies it (track colours are chosen by material name).</summary>
+public sealed class Material
+{
+    public Material(string name, Color color)
+    {
+        this.name = name;
+        this.color = color;
+    }
+
+    public string name { get; set; }
+
+    public Color color { get; set; }
+
+    public override string ToString() => name;
+}
