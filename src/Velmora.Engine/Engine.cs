@@ -1,4 +1,5 @@
 using System.Reflection;
+using Velmora.Engine.Input;
 
 namespace Velmora.Engine;
 
@@ -28,6 +29,7 @@ public sealed class Engine
     private readonly List<Component> _destroyComponents = new();
     private double _frameTime;
     private double _fixedTime;
+    private Storage.PersistentStorage? _storage;
 
     /// <summary>Creates an engine and makes it the current one on this thread.</summary>
     public Engine(int? seed = null)
@@ -56,6 +58,19 @@ public sealed class Engine
     public TaskRunner Tasks { get; }
 
     public SceneSet Scenes { get; }
+
+    /// <summary>Pointer, keyboard and gamepad state of this frame, fed by the host.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>
+    /// The data folder and stored settings of this engine. Hosts and tests set it; when nothing was
+    /// set it opens $VELMORA_DATA or the per-user data folder on first use.
+    /// </summary>
+    public Storage.PersistentStorage Storage
+    {
+        get => _storage ??= Velmora.Engine.Storage.PersistentStorage.Open();
+        set => _storage = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Runs after the components' physics callbacks of each step (the physics world hooks in here).</summary>
     public event Action? PhysicsStep;
@@ -110,6 +125,7 @@ public sealed class Engine
         float scaled = unscaled * MathF.Max(0f, Time.timeScale);
         Time.unscaledDeltaTime = unscaled;
         Time.frameCount++;
+        Input.BeginFrame();
 
         Scenes.StepPending();
         RunPendingStarts();
@@ -158,13 +174,13 @@ public sealed class Engine
                 switch (which)
                 {
                     case CbUpdate:
-                        c.Update();
+                        c.InvokeUpdate();
                         break;
                     case CbFixed:
-                        c.FixedUpdate();
+                        c.InvokeFixedUpdate();
                         break;
                     default:
-                        c.LateUpdate();
+                        c.InvokeLateUpdate();
                         break;
                 }
             }
@@ -197,7 +213,7 @@ public sealed class Engine
                 c.started = true;
                 try
                 {
-                    c.Start();
+                    c.InvokeStart();
                 }
                 catch (Exception ex)
                 {
@@ -223,7 +239,7 @@ public sealed class Engine
             Register(c);
             try
             {
-                c.Awake();
+                c.InvokeAwake();
             }
             catch (Exception ex)
             {
@@ -240,7 +256,7 @@ public sealed class Engine
     {
         try
         {
-            c.OnEnable();
+            c.InvokeOnEnable();
         }
         catch (Exception ex)
         {
@@ -377,7 +393,7 @@ public sealed class Engine
         {
             try
             {
-                c.OnDestroy();
+                c.InvokeOnDestroy();
             }
             catch (Exception ex)
             {

@@ -9,25 +9,25 @@ public sealed class EngineLoopTests
         public readonly List<string> calls = new();
         public int fixedSteps;
 
-        protected internal override void Awake() => calls.Add("Awake");
+        protected override void Awake() => calls.Add("Awake");
 
-        protected internal override void OnEnable() => calls.Add("OnEnable");
+        protected override void OnEnable() => calls.Add("OnEnable");
 
-        protected internal override void Start() => calls.Add("Start");
+        protected override void Start() => calls.Add("Start");
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             fixedSteps++;
             calls.Add("Fixed");
         }
 
-        protected internal override void Update() => calls.Add("Update");
+        protected override void Update() => calls.Add("Update");
 
-        protected internal override void LateUpdate() => calls.Add("Late");
+        protected override void LateUpdate() => calls.Add("Late");
 
-        protected internal override void OnDisable() => calls.Add("OnDisable");
+        protected override void OnDisable() => calls.Add("OnDisable");
 
-        protected internal override void OnDestroy() => calls.Add("OnDestroy");
+        protected override void OnDestroy() => calls.Add("OnDestroy");
     }
 
     [Fact]

@@ -1,0 +1,117 @@
+namespace Velmora.Engine.Input;
+
+/// <summary>One control that drives an action: a key, a pad button, a pad axis past a threshold, or a pointer.</summary>
+public readonly record struct InputBinding(InputBindingKind kind, Key key, GamepadButton button, GamepadAxis axis, float threshold)
+{
+    public static InputBinding ForKey(Key key) => new(InputBindingKind.Key, key, default, default, 0);
+
+    public static InputBinding ForButton(GamepadButton button) => new(InputBindingKind.GamepadButton, Key.None, button, default, 0);
+
+    public static InputBinding ForAxis(GamepadAxis axis, float threshold) => new(InputBindingKind.GamepadAxis, Key.None, default, axis, threshold);
+
+    public static InputBinding ForPointer() => new(InputBindingKind.Pointer, Key.None, default, default, 0);
+
+    public static implicit operator InputBinding(Key key) => ForKey(key);
+
+    public static implicit operator InputBinding(GamepadButton button) => ForButton(button);
+
+    /// <summary>What to print on screen next to the control ("F", "Space", "Pad A").</summary>
+    public string displayName => kind switch
+    {
+        InputBindingKind.Key => KeyName(key),
+        InputBindingKind.GamepadButton => "Pad " + ButtonName(button),
+        InputBindingKind.GamepadAxis => "Pad " + axis + (threshold < 0 ? "-" : "+"),
+        _ => "Tap",
+    };
+
+    internal bool IsDown(InputState input)
+    {
+        var self = this;
+        switch (kind)
+        {
+            case InputBindingKind.Key:
+                return input.keyboard.IsDown(key);
+            case InputBindingKind.GamepadButton:
+                return input.gamepads.Any(g => g.connected && g.IsDown(self.button));
+            case InputBindingKind.GamepadAxis:
+                return input.gamepads.Any(g => g.connected && self.AxisPast(g.Axis(self.axis)));
+            default:
+                return input.pointers.Any(static p => p.isDown);
+        }
+    }
+
+    internal int Presses(InputState input)
+    {
+        var b = button;
+        switch (kind)
+        {
+            case InputBindingKind.Key:
+                return input.keyboard.PressCount(key);
+            case InputBindingKind.GamepadButton:
+                return input.gamepads.Where(g => g.connected).Sum(g => g.PressCount(b));
+            case InputBindingKind.GamepadAxis:
+                return 0; // an axis only has a level; the action turns its rising edge into a press
+            default:
+                return input.pointerEvents.Count(static e => e.kind == PointerEventKind.Down);
+        }
+    }
+
+    internal bool Released(InputState input)
+    {
+        var b = button;
+        switch (kind)
+        {
+            case InputBindingKind.Key:
+                return input.keyboard.WasReleased(key);
+            case InputBindingKind.GamepadButton:
+                return input.gamepads.Any(g => g.connected && g.WasReleased(b));
+            case InputBindingKind.GamepadAxis:
+                return false;
+            default:
+                return input.pointerEvents.Any(static e => e.kind is PointerEventKind.Up or PointerEventKind.Cancel);
+        }
+    }
+
+    internal float Value(InputState input)
+    {
+        if (kind == InputBindingKind.GamepadAxis)
+        {
+            float best = 0;
+            foreach (var g in input.gamepads)
+            {
+                if (g.connected && MathF.Abs(g.Axis(axis)) > MathF.Abs(best))
+                {
+                    best = g.Axis(axis);
+                }
+            }
+            return best;
+        }
+        return IsDown(input) ? 1f : 0f;
+    }
+
+    private bool AxisPast(float v) => threshold >= 0 ? v >= threshold && threshold > 0 : v <= threshold;
+
+    private static string KeyName(Key k) => k switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
+        Key.Left => "\u2190",
+        Key.Right => "\u2192",
+        Key.Up => "\u2191",
+        Key.Down => "\u2193",
+        Key.Escape => "Esc",
+        _ => k.ToString(),
+    };
+
+    private static string ButtonName(GamepadButton b) => b switch
+    {
+        GamepadButton.FaceDown => "A",
+        GamepadButton.FaceRight => "B",
+        GamepadButton.FaceLeft => "X",
+        GamepadButton.FaceUp => "Y",
+        GamepadButton.LeftShoulder => "LB",
+        GamepadButton.RightShoulder => "RB",
+        GamepadButton.LeftTrigger => "LT",
+        GamepadButton.RightTrigger => "RT",
+        _ => b.ToString(),
+    };
+}

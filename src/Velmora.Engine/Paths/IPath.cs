@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Paths;
+
+/// <summary>
+/// What the game asks of a lane path: its length, points, directions and rotations at a distance,
+/// and the distance of the point nearest a position. Closed paths wrap distances; open ones clamp.
+/// </summary>
+public interface IPath
+{
+    float length { get; }
+
+    bool loop { get; }
+
+    Vector3 GetPointAtDistance(float distance);
+
+    /// <summary>Unit tangent at a distance.</summary>
+    Vector3 GetDirectionAtDistance(float distance);
+
+    /// <summary>Rotation facing along the path (Y up).</summary>
+    Quaternion GetRotationAtDistance(float distance);
+
+    /// <summary>Distance along the path of the point nearest <paramref name="position"/>; a hint (last known distance, or negative for none) lets the search stay local.</summary>
+    float GetClosestDistanceAlongPath(Vector3 position, float hint = -1f);
+
+    Vector3 GetClosestPointOnPath(Vector3 position);
+}

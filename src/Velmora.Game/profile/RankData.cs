@@ -1,0 +1,7 @@
+namespace Velmora.Game;
+
+public class RankData
+{
+    public Rank rank;
+    public float rankProgress;
+}

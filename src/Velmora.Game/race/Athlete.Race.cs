@@ -1,0 +1,182 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>The athlete's start, its lines on the track (dip, finish, splits) and the run-out after the finish.</summary>
+public sealed partial class Athlete
+{
+    /// <summary>The end pose drawn at the end of the run-out.</summary>
+    public string endPose = string.Empty;
+
+    private static readonly string[] s_endPoses = { "HoldKnees", "Crouch", "StandingPose", "SittingPose" };
+
+    /// <summary>
+    /// On your marks: sprinters go into the blocks; long-distance runners walk to their line, aiming
+    /// 0.2 m past the path point nearest their start line.
+    /// </summary>
+    public void Marks()
+    {
+        if (!_Event.CheckIfLongDistanceEvent(discipline))
+        {
+            animate?.Play(AnimationValue._ToMarks);
+            return;
+        }
+        var target = targetLongDistanceStartPosition;
+        if (path != null)
+        {
+            float d = path.GetClosestDistanceAlongPath(targetLongDistanceStartPosition);
+            target = path.GetPointAtDistance(d + 0.2f);
+        }
+        _walkTarget = target;
+        _walking = true;
+        _walkArrived = false;
+        distanceMarks_Initiated = true;
+        animate?.Play(AnimationValue._Jog);
+    }
+
+    /// <summary>True once a long-distance runner stands on its line.</summary>
+    public bool atStartLine => _walkArrived;
+
+    private void StepLongDistanceWalk(float dt)
+    {
+        var p = transform.position;
+        var to = _walkTarget - p;
+        to.Y = 0;
+        if (to.Length() <= 0.3f || running)
+        {
+            _walking = false;
+            _walkArrived = true;
+            startPosition = transform.position;
+            if (!running)
+            {
+                animate?.Play(AnimationValue._Stand);
+            }
+            return;
+        }
+        float rate = isPlayer ? 2f : 4f;
+        transform.position = MathUtil.MoveTowards(p, new Vector3(_walkTarget.X, p.Y, _walkTarget.Z), rate * dt);
+        if (to.LengthSquared() > 1e-8f)
+        {
+            transform.rotation = MathUtil.LookRotation(to, Vector3.UnitY);
+        }
+    }
+
+    /// <summary>A trigger volume touched the athlete's torso.</summary>
+    public void TorsoTrigger(string volumeTag)
+    {
+        switch (volumeTag)
+        {
+            case "Dipline":
+                dipline = true;
+                if (isFinalLap)
+                {
+                    team?.DiplineHit(this);
+                    bool relay = _Event.GetEventType(root?.Event_.discipline ?? discipline) == _EventType.Relay;
+                    if ((root == null || root.playType == PlayType.Offline) && !isPlayer && (!relay || leg == 4))
+                    {
+                        Run(DipLater());
+                    }
+                }
+                break;
+            case "Finishline":
+                if (!dipline)
+                {
+                    return;
+                }
+                dipline = false;
+                Laps++;
+                bool isRelay = _Event.GetEventType(root?.Event_.discipline ?? discipline) == _EventType.Relay;
+                if (isRelay && leg < 4)
+                {
+                    return;
+                }
+                team?.RecordSplit();
+                root?.finish?.FinishLineTrigger(this);
+                break;
+            case "SplitCollider":
+                team?.RecordSplit();
+                break;
+        }
+    }
+
+    private IEnumerator<Wait?> DipLater()
+    {
+        yield return Wait.Seconds(0.8f);
+        animate?.Dip();
+    }
+
+    private IEnumerator<Wait?> RunOut()
+    {
+        if (FieldEvent)
+        {
+            animate?.PlayFieldFinishAnimation();
+            yield break;
+        }
+        animate?.Play(AnimationValue._Jog);
+        yield return Wait.Seconds(1f);
+        running = false;
+        float dt = engine.Time.deltaTime;
+        float v = speed;
+        float m = 1f;
+        float a = v * v * dt;
+        while (v > 4f)
+        {
+            dt = engine.Time.deltaTime;
+            v = MathUtil.Clamp(v - m * dt, 3f, 10f);
+            m += a;
+            a = dt * (v * v * dt) / 5f;
+            speed = v;
+            transform.position += transform.forward * v * dt;
+            yield return null;
+        }
+        yield return Wait.Seconds(1f);
+        speed = 0f;
+        endPose = s_endPoses[engine.Random.Range(0, s_endPoses.Length)];
+        animate?.SetBool(endPose, true);
+        updateEnabled = false;
+    }
+
+    /// <summary>Starts a hurdle clearance (the hurdles code completes the jump itself).</summary>
+    public void Hurdle()
+    {
+        if (hurdling || !running || _finished)
+        {
+            return;
+        }
+        hurdling = true;
+        if (animate != null)
+        {
+            animate.HurdleProgress = 0f;
+            animate.Play(AnimationValue._Hurdle);
+        }
+        Run(ClearHurdle());
+    }
+
+    private IEnumerator<Wait?> ClearHurdle()
+    {
+        const float clearance = 0.45f;
+        float t = 0f;
+        while (t < clearance)
+        {
+            t += engine.Time.deltaTime;
+            if (animate != null)
+            {
+                animate.HurdleProgress = MathF.Min(1f, t / clearance);
+            }
+            yield return null;
+        }
+        hurdling = false;
+        animate?.Play(AnimationValue._Sprint);
+    }
+
+    /// <summary>Field-event hold (the run-up pause before a take-off).</summary>
+    public void FieldActionHold() => paused = true;
+
+    /// <summary>Field-event release: the take-off.</summary>
+    public void FieldActionRelease()
+    {
+        paused = false;
+        fieldAction = true;
+    }
+}

@@ -1,0 +1,443 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Paths;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// One runner: tap-driven speed, movement along its lane path every frame, and stamina and lactic
+/// acid once per physics step. Configuration for the discipline lives in Athlete.Config.cs.
+/// </summary>
+public sealed partial class Athlete : Component
+{
+    // Identity and links
+    public AthleteData data = new();
+    public Discipline discipline;
+    public Gender gender;
+    public int leg = 1;
+    public AthleteTeam? team;
+    public ROOT? root;
+    public Animate? animate;
+    public IPath? path;
+    public Attributes fakeAttributes = new();
+    public bool isStaminaEvent;
+    public bool FieldEvent;
+
+    // Speed
+    public float speed;
+    public float MaxLimit;
+    public float AccelBreak;
+    public float Pace;
+    public float plusAmount = 1f;
+    public float speedPercentage = 1f;
+    public float speedPenaltyPercentage;
+    public float decelTime;
+    public float StrideRate = 0.5f;
+
+    // Energy
+    public float MaxStamina = 300f;
+    public float Stamina;
+    public float MaxLaticAcid = 500f;
+    public float LacticAcid;
+    public float lacticEffectiveness = 1f;
+    public float LacticUsagePercentage = 1f;
+
+    // Position
+    public float pathDistance;
+    public Vector3 startPosition;
+    public Vector3 targetPosition;
+    public Vector3 positionOffset;
+    public Vector3 lastPosition;
+    public float rightOffset;
+    public float DistanceTravelled;
+    public Vector3 targetLongDistanceStartPosition;
+
+    // Curve state, asked of the race root every frame
+    public bool isOnCurve;
+    public float curvePercentage;
+    public bool C1_Curve;
+    public bool C2_Curve;
+
+    // State flags
+    public bool running;
+    public bool isActive;
+    public bool paused;
+    public bool _finished;
+    public bool firstTap = true;
+    public bool hurdling;
+    public bool distanceMarks_Initiated;
+    public bool multiplayerPilot;
+    public bool dipline;
+    public bool fieldAction;
+    public bool _2ndCurve;
+    public int Laps;
+
+    /// <summary>A relay stand-in figure: it never registers with the marshal.</summary>
+    public bool isPlaceholder;
+
+    // Tap timing
+    public bool firstTapFreq;
+    public float lastTapTime;
+    public int tapCount;
+    public float TotalFrequencies;
+    public float AverageFrequency;
+    public float TapFrequency;
+
+    // Remote athletes
+    public Vector3 multiplayerTargetPosition;
+    public float multiplayerTargetPredictionSpeed;
+
+    /// <summary>Per-frame update enabled (cleared at the end of the run-out).</summary>
+    public bool updateEnabled = true;
+
+    private Vector3 _walkTarget;
+    private bool _walking;
+    private bool _walkArrived;
+
+    /// <summary>Raised when the athlete finishes (set true once).</summary>
+    public event Action<Athlete>? Finished;
+
+    public bool isPlayer => (team ??= GetComponentInParent<AthleteTeam>())?.isPlayer ?? false;
+
+    public bool isCurrentLeg => team != null && team.CurrentLeg?.athlete == this;
+
+    public bool Accelerating => speed >= AccelBreak;
+
+    public float AccelBreakPercentage => MaxLimit - AccelBreak == 0 ? 0 : (speed - AccelBreak) / (MaxLimit - AccelBreak);
+
+    public float StrideTime => engine.Time.time - lastTapTime;
+
+    public bool isFinalLap => _Event.GetIntendedLaps(discipline) == Laps + 1;
+
+    public bool finished
+    {
+        get => _finished;
+        set
+        {
+            if (!value || _finished)
+            {
+                return;
+            }
+            _finished = true;
+            Finished?.Invoke(this);
+            Run(RunOut());
+        }
+    }
+
+    protected override void Start()
+    {
+        team ??= GetComponentInParent<AthleteTeam>();
+        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
+        animate ??= GetComponent<Animate>();
+        speedPercentage = 1f;
+        if (path != null)
+        {
+            pathDistance = path.GetClosestDistanceAlongPath(transform.position);
+        }
+        if (!isPlaceholder)
+        {
+            root?.marshal?.RegisterAthlete(this);
+        }
+        lastPosition = transform.position;
+    }
+
+    // ---- per frame ----
+
+    protected override void Update()
+    {
+        var time = engine.Time;
+        if (time.timeScale == 0f || !updateEnabled)
+        {
+            return;
+        }
+        float dt = time.deltaTime;
+        if (_walking)
+        {
+            StepLongDistanceWalk(dt);
+        }
+        if (isActive)
+        {
+            if (root != null && team != null)
+            {
+                root.CheckIfOnCurve(transform.position, team.Lane, out isOnCurve, out curvePercentage, out C1_Curve, out C2_Curve);
+            }
+            if (running && !paused)
+            {
+                decelTime += dt;
+                ClampSpeed();
+                float loss = speed * 0.114881426f * lacticEffectiveness * (MaxLaticAcid > 0 ? LacticAcid / MaxLaticAcid : 0f);
+                if (isStaminaEvent && MaxStamina > 0)
+                {
+                    float s = Stamina / MaxStamina;
+                    loss += speed * 0.08837033f * (1f - s * s * s);
+                }
+                float d = dt * speedPercentage * (speed - loss - speed * speedPenaltyPercentage);
+                transform.position += transform.forward * d;
+                if (multiplayerPilot && dt > 0)
+                {
+                    MoveTowards(multiplayerTargetPosition + positionOffset, d * multiplayerTargetPredictionSpeed / dt);
+                }
+                if (isPlayer && isStaminaEvent)
+                {
+                    float c = StrideRate + 0.55f;
+                    if (decelTime >= c)
+                    {
+                        decelTime = 0.98f * c;
+                        speed -= dt * StrideRate * 0.98f * plusAmount * 4f;
+                    }
+                }
+                else if (decelTime >= 2f)
+                {
+                    decelTime = 1.96f;
+                    speed -= 4.5f * dt;
+                }
+                HoldBehindIncomingRunner();
+            }
+            ClampSpeed();
+        }
+        if (FieldEvent && discipline != Discipline.Javelin)
+        {
+            return;
+        }
+        if (!running && !_finished && !distanceMarks_Initiated)
+        {
+            transform.position = startPosition;
+            DistanceTravelled = 0f;
+        }
+        FollowLane();
+    }
+
+    private void HoldBehindIncomingRunner()
+    {
+        // A runner waiting or running off in the zone may never outrun the one bringing the baton.
+        if (team == null || team.NextLeg?.athlete != this)
+        {
+            return;
+        }
+        var current = team.CurrentLeg?.athlete;
+        if (current == null)
+        {
+            return;
+        }
+        if (current.speed < speed)
+        {
+            speed = 0f;
+        }
+        float cap = 0.75f * (current.isStaminaEvent ? current.Pace : current.MaxLimit);
+        speed = MathUtil.Clamp(speed, 0f, MathF.Max(0f, cap));
+    }
+
+    private void ClampSpeed()
+    {
+        speed = MathUtil.Clamp(speed, 0f, MathF.Max(0f, MaxLimit));
+        if (isStaminaEvent)
+        {
+            Pace = MathUtil.Clamp(Pace, 0f, MathF.Max(0f, MaxLimit));
+            speed = MathUtil.Clamp(speed, 0f, Pace);
+        }
+    }
+
+    /// <summary>Projects the athlete back onto its lane and turns it along the lane.</summary>
+    public void FollowLane()
+    {
+        if (path == null)
+        {
+            return;
+        }
+        pathDistance = path.GetClosestDistanceAlongPath(transform.position, pathDistance);
+        targetPosition = path.GetPointAtDistance(pathDistance) + positionOffset + rightOffset * transform.up;
+        transform.position = targetPosition;
+        transform.rotation = path.GetRotationAtDistance(pathDistance);
+    }
+
+    // ---- taps ----
+
+    /// <summary>One tap; <paramref name="tapEffectiveness"/> scales the gain (the player's touch passes 1).</summary>
+    public void Tap(float tapEffectiveness)
+    {
+        var starter = root?.starter;
+        if (starter == null || !starter.Set)
+        {
+            return;
+        }
+        if (hurdling && animate != null && animate.HurdleProgress < 0.5f)
+        {
+            return;
+        }
+        if (!_finished)
+        {
+            running = true;
+        }
+        if (firstTap)
+        {
+            firstTap = false;
+            if (team != null && team.loadout.loadout.Count > 1 && leg != 1)
+            {
+                animate?.RunOffAnimation();
+            }
+            else
+            {
+                animate?.Play(AnimationValue._DriveOut);
+            }
+        }
+        bool is200 = discipline == Discipline._200m || discipline == Discipline._4x200m;
+        float g = plusAmount;
+        if (speed < AccelBreak)
+        {
+            if (speed + g > AccelBreak)
+            {
+                g = (AccelBreak - speed) + g * 0.025f;
+                if (is200)
+                {
+                    g *= 1.1f;
+                }
+            }
+        }
+        else
+        {
+            g = plusAmount * 0.025f;
+            if (is200)
+            {
+                float span = MaxLimit - AccelBreak;
+                float over = MathF.Max(0f, speed - AccelBreak);
+                g *= span > 0 ? 1f - MathF.Pow(over, 0.7f) / MathF.Pow(span, 0.7f) : 0f;
+            }
+        }
+        if (team != null && !isCurrentLeg)
+        {
+            if (is200)
+            {
+                g *= 0.0025f;
+            }
+            else if (!isPlayer && leg == 4)
+            {
+                g *= 0.5f;
+            }
+            else
+            {
+                g *= 0.7f;
+            }
+        }
+        speed = MathUtil.Clamp(speed + g * tapEffectiveness, 0f, MathF.Max(0f, MaxLimit));
+        if (isStaminaEvent)
+        {
+            speed = MathUtil.Clamp(speed, 0f, MathF.Max(0f, Pace));
+        }
+        decelTime = 0f;
+        if (!_finished)
+        {
+            UpdateTapFrequency();
+            float f = TapFrequency / 1000f * 1.75f + 0.000005184f;
+            float nudge = (f + f * 0.15f * (fakeAttributes.Speed / 200)) * tapEffectiveness;
+            transform.position += transform.forward * nudge;
+        }
+        speed = MathUtil.Clamp(speed, 0f, MathF.Max(0f, MaxLimit));
+    }
+
+    private void UpdateTapFrequency()
+    {
+        float clock = engine.Time.time;
+        if (!firstTapFreq)
+        {
+            firstTapFreq = true;
+            lastTapTime = clock;
+            return;
+        }
+        if (clock - lastTapTime <= 0f)
+        {
+            lastTapTime -= 0.01f;
+        }
+        TapFrequency = 1f / (clock - lastTapTime);
+        lastTapTime = clock;
+        tapCount++;
+        TotalFrequencies += TapFrequency;
+        AverageFrequency = TotalFrequencies / tapCount;
+    }
+
+    public void SetPace(float value) => Pace = MathUtil.Clamp(MaxLimit * value, 0f, MathF.Max(0f, MaxLimit));
+
+    public void SetAccelBreakPace(float value) =>
+        Pace = MathUtil.Clamp(AccelBreak + (MaxLimit - AccelBreak) * value, 0f, MathF.Max(0f, MaxLimit));
+
+    public void PauseAthlete(bool value) => paused = value;
+
+    public void MoveTowards(Vector3 target, float movementSpeed)
+    {
+        var p = transform.position;
+        var dir = target - p;
+        float len = dir.Length();
+        if (len > 1e-6f)
+        {
+            transform.position = p + dir / len * movementSpeed * engine.Time.deltaTime;
+        }
+    }
+
+    // ---- per physics step ----
+
+    protected override void FixedUpdate()
+    {
+        float dt = engine.Time.fixedDeltaTime;
+        if (team != null && !isCurrentLeg)
+        {
+            lastPosition = transform.position;
+            return;
+        }
+        if (isStaminaEvent)
+        {
+            UseStamina(dt);
+            Stamina = MathUtil.Clamp(Stamina, 0f, MaxStamina);
+            useLacticAcid(dt);
+        }
+        else if (discipline == Discipline._200m || discipline == Discipline._4x200m)
+        {
+            useLacticAcid_200m(dt);
+        }
+        lastPosition = transform.position;
+    }
+
+    /// <summary>Work of a 70 kg body at speed <paramref name="s"/> over the distance moved since the last step.</summary>
+    public float GetEneryUsed(float s) => s * s * 70f * Vector3.Distance(lastPosition, transform.position);
+
+    public void UseStamina(float dt)
+    {
+        if (speed > AccelBreak)
+        {
+            float share = MathUtil.Clamp(2f * Stamina / MaxStamina, 0.4f, 100f);
+            Stamina += GetEneryUsed((speed - AccelBreak) * 3f) * -0.000239006f * share;
+        }
+        else
+        {
+            Stamina += MathF.Pow(AccelBreak - speed, 2.1f) * dt;
+        }
+        if (Stamina <= 0f && isPlayer)
+        {
+            speedPenaltyPercentage = MathF.Min(speedPenaltyPercentage + 0.1f * dt, 0.3f);
+            return;
+        }
+        if (Stamina > MaxStamina)
+        {
+            Stamina = MaxStamina;
+        }
+        else
+        {
+            speedPenaltyPercentage = 0f;
+        }
+    }
+
+    public void useLacticAcid(float dt)
+    {
+        DistanceTravelled += Vector3.Distance(lastPosition, transform.position);
+        float r = MaxLaticAcid > 0 ? MathF.Pow(MathF.Max(0f, LacticAcid), 0.8f) / MathF.Pow(MaxLaticAcid, 0.8f) : 1f;
+        float inc = (1f - r) * LacticUsagePercentage
+            * (speed * speed * 500f * (speed - AccelBreak) * 0.000239006f * dt)
+            * ((MaxLaticAcid > 0 ? LacticAcid / MaxLaticAcid : 0f) + 1f);
+        LacticAcid = MathUtil.Clamp(LacticAcid + 2f * inc, 0f, MaxLaticAcid);
+    }
+
+    public void useLacticAcid_200m(float dt)
+    {
+        DistanceTravelled += Vector3.Distance(lastPosition, transform.position);
+        LacticAcid += LacticUsagePercentage * GetEneryUsed(speed / 2.9f * 3f) * speed * speed * speed * 0.000239006f * dt;
+        LacticAcid = MathUtil.Clamp(LacticAcid, 0f, MaxLaticAcid);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The finish: builds a finisher's result, applies the marshal's verdict, keeps bests and history
+/// for the player's athletes, saves, and tells the listeners.
+/// </summary>
+public sealed class Finish : Component
+{
+    public delegate void Finished(Result result, AthleteTeam team);
+
+    public Vector3 measureMarker;
+    public ROOT? root;
+
+    /// <summary>The three groups of split lines; switched on per discipline.</summary>
+    public GameObject? _100m_Colliders;
+    public GameObject? _200m_Colliders;
+    public GameObject? _400m_Colliders;
+
+    /// <summary>
+    /// Keeps the player's profile best for an event and saves the game; returns true when the mark
+    /// became the new profile best. Supplied by the profile keeper; without one nothing is stored.
+    /// </summary>
+    public Func<Result, bool>? profileBestKeeper;
+
+    /// <summary>Writes the game data after bests and history changed.</summary>
+    public Action? saveGame;
+
+    public event Finished? FinishedEvent;
+
+    protected override void Awake()
+    {
+        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
+        SwitchSplitLines();
+    }
+
+    private void SwitchSplitLines()
+    {
+        var d = root?.Event_.discipline ?? Discipline._100m;
+        _100m_Colliders?.SetActive(d is Discipline._100m or Discipline._110mH or Discipline._100mH or Discipline._60m);
+        _200m_Colliders?.SetActive(d == Discipline._200m);
+        _400m_Colliders?.SetActive(d is Discipline._400m or Discipline._400mH);
+        if (d == Discipline._60m && _100m_Colliders != null)
+        {
+            _100m_Colliders.transform.position += new Vector3(10f, 0f, 0f);
+        }
+    }
+
+    /// <summary>Builds and records the result of an athlete that reached the finish.</summary>
+    public void FinishLineTrigger(Athlete athlete)
+    {
+        var team = athlete.team;
+        if (team == null || root == null)
+        {
+            return;
+        }
+        var ev = root.Event_;
+        var result = new Result
+        {
+            discipline = ev.discipline,
+            gender = ev.gender,
+            Splits = team.Splits,
+            resultType = ResultType.regular,
+        };
+        var marshal = root.marshal;
+        if (marshal != null && marshal.CheckIFBadResultStatus(team, out var bad))
+        {
+            result.resultType = bad;
+        }
+        if (ev.discipline is Discipline.LongJump or Discipline.TripleJump)
+        {
+            if (!athlete.fieldAction)
+            {
+                result.resultType = ResultType.Foul;
+            }
+            result.Mark = Vector3.Distance(measureMarker, athlete.transform.position);
+        }
+        bool filed = false;
+        if (!athlete.finished && (athlete.Laps >= _Event.GetIntendedLaps(athlete.discipline) || result.resultType == ResultType.DNF))
+        {
+            athlete.finished = true;
+            result.Name = ev.type == _EventType.Relay ? team.TeamName : athlete.data.FullName;
+            if (!ev.isFieldEvent)
+            {
+                result.Mark = root.starter?.time ?? 0f;
+                result.ReactionTime = team.reactionTime;
+            }
+            result.isPlayer = team.isPlayer;
+            bool local = root.playType == PlayType.Offline || (root.playType == PlayType.LAN && team.isPlayer);
+            if (local && marshal != null)
+            {
+                result.ID = root.isTournament ? team.eventRegistrationID : team.Id;
+                marshal.results.Add(result);
+                result.Position = marshal.results.Count;
+            }
+            filed = true;
+        }
+        if (!filed)
+        {
+            // Not a finish yet (laps to go): nothing is announced for this crossing.
+            return;
+        }
+        if (result.isBadResult)
+        {
+            result.Mark = ev.isFieldEvent ? Result.FieldBadMark : Result.TrackBadMark;
+        }
+        else if (team.isPlayer)
+        {
+            KeepBests(team, result, ev);
+        }
+        if (team.isPlayer || root.isTournament || root.playType != PlayType.Offline)
+        {
+            FinishedEvent?.Invoke(result, team);
+        }
+        else
+        {
+            OtherFinished?.Invoke(result, team);
+        }
+    }
+
+    /// <summary>Finishers whose result is not announced through <see cref="FinishedEvent"/> (other teams offline).</summary>
+    public event Finished? OtherFinished;
+
+    private void KeepBests(AthleteTeam team, Result result, _Event ev)
+    {
+        bool field = ev.isFieldEvent;
+        foreach (var leg in team.Legs)
+        {
+            var a = leg.athlete;
+            if (a == null)
+            {
+                continue;
+            }
+            var data = a.data;
+            data.OfflinePersonalBests ??= new List<PersonalBest_Data>();
+            var best = data.OfflinePersonalBests.Find(b => b.discipline == ev.discipline && b.gender == ev.gender);
+            if (best == null)
+            {
+                data.OfflinePersonalBests.Add(new PersonalBest_Data { discipline = ev.discipline, gender = ev.gender, result = result });
+                result.resultType = ResultType.AB;
+            }
+            else if (field ? result.Mark > best.result.Mark : result.Mark < best.result.Mark)
+            {
+                best.result = result;
+                result.resultType = ResultType.AB;
+            }
+            var history = data.attributes.EventHistory ??= new List<EventHistoryRecord>();
+            history.Add(new EventHistoryRecord { Discipline = ev.discipline, gender = ev.gender, result = result.Mark, resultData = result });
+            if (history.Count >= Attributes.MaxEventHistory)
+            {
+                history.RemoveAt(0);
+            }
+        }
+        if (profileBestKeeper != null && profileBestKeeper(result))
+        {
+            result.resultType = ResultType.PB;
+        }
+        saveGame?.Invoke();
+    }
+}

@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>The race's starter and clock: ready, marks, set and go at drawn moments, then the race time.</summary>
+public sealed class Starter : Component
+{
+    public delegate void StarterEvent();
+
+    /// <summary>The offline race clock: a monotonic stopwatch with millisecond resolution.</summary>
+    public sealed class StopWatch
+    {
+        private readonly Stopwatch _watch = new();
+
+        public float timeOffset;
+
+        public float time => timeOffset + _watch.ElapsedMilliseconds * 0.001f;
+
+        public bool IsRunning => _watch.IsRunning;
+
+        public void Start() => _watch.Start();
+
+        public void Pause() => _watch.Stop();
+
+        public void Reset() => _watch.Reset();
+    }
+
+    public StopWatch stopwatch = new();
+    public float _Time;
+    public float startTime;
+    public float countDownTime;
+    public bool _ready;
+    public bool _marks;
+    public bool _set;
+    public bool _go;
+    public float[] RandIntervals = new float[3];
+    public float timeToGetReadyAt;
+    public ROOT? root;
+
+    /// <summary>
+    /// Reads the race clock from game time instead of the wall-clock stopwatch. Headless runs (tests,
+    /// the server, benchmarks) step the engine faster than real time, so their race time must follow
+    /// the simulated clock. On by default so every device and every run reads the same time.
+    /// </summary>
+    public bool useGameClock = true;
+
+    private float _gameClockStart = -1f;
+    private Func<float>? _getRoomTime;
+
+    public event StarterEvent? ReadyEvent;
+    public event StarterEvent? MarksEvent;
+    public event StarterEvent? SetEvent;
+    public event StarterEvent? GoEvent;
+
+    /// <summary>The room clock of a multiplayer race, supplied by race replication.</summary>
+    public event Func<float>? GetRoomTime
+    {
+        add => _getRoomTime += value;
+        remove => _getRoomTime -= value;
+    }
+
+    public bool Ready
+    {
+        get => _ready;
+        set => Raise(ref _ready, value, ReadyEvent);
+    }
+
+    public bool Marks
+    {
+        get => _marks;
+        set => Raise(ref _marks, value, MarksEvent);
+    }
+
+    public bool Set
+    {
+        get => _set;
+        set => Raise(ref _set, value, SetEvent);
+    }
+
+    public bool Go
+    {
+        get => _go;
+        set => Raise(ref _go, value, GoEvent);
+    }
+
+    private bool IsFieldEvent => root != null && root.Event_.isFieldEvent;
+
+    private bool IsMultiplayer => root != null && root.playType != PlayType.Offline;
+
+    /// <summary>Race time in seconds: 0 before the gun, in field events, or without a race root.</summary>
+    public float time
+    {
+        get
+        {
+            if (root == null || IsFieldEvent || !_go)
+            {
+                return 0f;
+            }
+            if (IsMultiplayer)
+            {
+                return RoomTime() - (timeToGetReadyAt + RandIntervals[2]);
+            }
+            if (useGameClock)
+            {
+                return _gameClockStart < 0 ? 0f : engine.Time.time - _gameClockStart;
+            }
+            return stopwatch.time;
+        }
+    }
+
+    /// <summary>Draws the offline moments of marks, set and go after ready.</summary>
+    public float[] setIntervals()
+    {
+        var r = engine.Random;
+        RandIntervals[0] = r.Range(1.25f, 2f);
+        RandIntervals[1] = r.Range(4.25f, 5.25f);
+        RandIntervals[2] = r.Range(7.25f, 9f);
+        return RandIntervals;
+    }
+
+    /// <summary>Installs the room's moments and ready time (multiplayer).</summary>
+    public void setIntervals(float[] intervals, float timeToGetReadyAt)
+    {
+        ArgumentNullException.ThrowIfNull(intervals);
+        for (int i = 0; i < 3 && i < intervals.Length; i++)
+        {
+            RandIntervals[i] = intervals[i];
+        }
+        this.timeToGetReadyAt = timeToGetReadyAt;
+        Log.Info($"Starter intervals {RandIntervals[0]:0.###}, {RandIntervals[1]:0.###}, {RandIntervals[2]:0.###}; ready at {timeToGetReadyAt:0.###}");
+    }
+
+    /// <summary>Pauses or resumes the race clock with the game.</summary>
+    public void PauseClock(bool paused)
+    {
+        if (paused)
+        {
+            stopwatch.Pause();
+        }
+        else if (_go && !stopwatch.IsRunning)
+        {
+            stopwatch.Start();
+        }
+    }
+
+    protected override void Awake()
+    {
+        root = GetComponentInParent<ROOT>() ?? ROOT.Instance;
+        if (root == null || root.playType == PlayType.Offline)
+        {
+            setIntervals();
+        }
+        if (IsFieldEvent)
+        {
+            _ready = _marks = _set = _go = true;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (IsFieldEvent)
+        {
+            return;
+        }
+        float clock = engine.Time.time;
+        if (!_ready)
+        {
+            startTime = clock;
+            return;
+        }
+        if (!_go)
+        {
+            if (IsMultiplayer)
+            {
+                countDownTime = RoomTime() - timeToGetReadyAt;
+            }
+            else
+            {
+                countDownTime += engine.Time.fixedDeltaTime;
+            }
+            if (!_marks && countDownTime >= RandIntervals[0])
+            {
+                Marks = true;
+            }
+            if (!_set && countDownTime >= RandIntervals[1])
+            {
+                Set = true;
+            }
+            if (!_go && countDownTime >= RandIntervals[2])
+            {
+                Go = true;
+            }
+            if (!_go)
+            {
+                startTime = clock;
+                _Time = time;
+                return;
+            }
+        }
+        if (!IsMultiplayer)
+        {
+            if (!stopwatch.IsRunning)
+            {
+                stopwatch.Start();
+            }
+            if (_gameClockStart < 0)
+            {
+                _gameClockStart = clock;
+            }
+        }
+        _Time = time;
+    }
+
+    protected override void OnDestroy()
+    {
+        _getRoomTime = null;
+        ReadyEvent = null;
+        MarksEvent = null;
+        SetEvent = null;
+        GoEvent = null;
+    }
+
+    private float RoomTime()
+    {
+        var f = _getRoomTime ?? throw new InvalidOperationException("The room clock was read before race replication supplied it.");
+        return f();
+    }
+
+    private static void Raise(ref bool field, bool value, StarterEvent? ev)
+    {
+        if (field || !value)
+        {
+            return;
+        }
+        field = true;
+        ev?.Invoke();
+    }
+}

@@ -1,0 +1,112 @@
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>Builds the "Play" scene: the race root, its officials, the track and eight lanes of teams.</summary>
+public static partial class PlayScene
+{
+    public const string Name = "Play";
+
+    /// <summary>Lane teams get this added when they are computer teams (the bots plug in here).</summary>
+    public static Action<AthleteTeam, RaceSetup.LaneEntry, RaceSetup>? botFactory;
+
+    public static void Register(Velmora.Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build(RaceSetup.Current ?? DefaultSetup()));
+
+    /// <summary>A quick race: the player in lane 4 of a men's 100 m, the other lanes empty teams.</summary>
+    public static RaceSetup DefaultSetup()
+    {
+        var setup = new RaceSetup();
+        for (int lane = 1; lane <= 8; lane++)
+        {
+            var entry = new RaceSetup.LaneEntry { Lane = lane, isPlayer = lane == setup.myLane, isBot = lane != setup.myLane, Id = lane };
+            entry.loadout.loadout.Add(new AthleteData { ID = lane, FirstName = "Runner", LastName = lane.ToString(System.Globalization.CultureInfo.InvariantCulture), gender = Gender.Men });
+            setup.lanes.Add(entry);
+        }
+        return setup;
+    }
+
+    /// <summary>Builds the race objects into the active scene and returns the root.</summary>
+    public static ROOT Build(RaceSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        var rootObject = new GameObject("ROOT");
+        var root = rootObject.AddComponent<ROOT>();
+        root.Event_ = setup.Event;
+        root.playType = setup.playType;
+        root.isTournament = setup.isTournament;
+        root.roundTpye = setup.roundType;
+        root.myLane = setup.myLane;
+        root.maleAthletePreset_Placeholder = () => AthleteTemplate(Gender.Men, placeholder: true);
+        root.femaleAthletePreset_Placeholder = () => AthleteTemplate(Gender.Women, placeholder: true);
+
+        var content = new GameObject("Content");
+        content.transform.SetParent(rootObject.transform, false);
+        content.SetActive(false);
+        root.content = content;
+
+        var officials = Child(content, "Officials");
+        root.marshal = Child(officials, "Marshal").AddComponent<Marshal>();
+        root.starter = Child(officials, "Starter").AddComponent<Starter>();
+        root.starter.root = root;
+        var finishObject = Child(officials, "Finish");
+        root.finish = finishObject.AddComponent<Finish>();
+        root.finish.root = root;
+
+        BuildTrack(root, content, setup);
+
+        var lanes = Child(content, "Lanes");
+        foreach (var entry in setup.lanes.OrderBy(l => l.Lane))
+        {
+            var laneObject = Child(lanes, "Lane " + entry.Lane.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var team = laneObject.AddComponent<AthleteTeam>();
+            team.root = root;
+            team.Lane = entry.Lane;
+            team.isPlayer = entry.isPlayer;
+            team.Id = entry.Id;
+            team.teamID = entry.teamID;
+            team.eventRegistrationID = entry.eventRegistrationID;
+            team.TeamName = entry.TeamName;
+            team.TeamAbbreviation = entry.TeamAbbreviation;
+            team.topKitColour = entry.topKitColour;
+            team.bottomKitColour = entry.bottomKitColour;
+            team.loadout = entry.loadout;
+            team.maleAthletePreset = () => AthleteTemplate(Gender.Men, placeholder: false);
+            team.femaleAthletePreset = () => AthleteTemplate(Gender.Women, placeholder: false);
+            var processor = laneObject.AddComponent<InputProcessor>();
+            processor.team = team;
+            processor.root = root;
+            if (entry.isPlayer)
+            {
+                var handler = laneObject.AddComponent<InputHandler>();
+                handler.team = team;
+                handler.root = root;
+                handler.inputProcessor = processor;
+            }
+            else if (entry.isBot)
+            {
+                botFactory?.Invoke(team, entry, setup);
+            }
+        }
+        return root;
+    }
+
+    /// <summary>An athlete: the runner component, its animation and the torso that meets the track's lines.</summary>
+    public static GameObject AthleteTemplate(Gender gender, bool placeholder)
+    {
+        var go = new GameObject(gender == Gender.Women ? "Athlete (W)" : "Athlete (M)");
+        go.tag = "Athlete";
+        var athlete = go.AddComponent<Athlete>();
+        athlete.isPlaceholder = placeholder;
+        var animate = go.AddComponent<Animate>();
+        animate.athlete = athlete;
+        AddRunnerBody(go, athlete, placeholder);
+        return go;
+    }
+
+    internal static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+}

@@ -1,0 +1,78 @@
+using Velmora.Engine.Storage;
+
+namespace Velmora.Engine.Tests.Storage;
+
+// The environment is shared by the whole process: every test that touches it lives in this class,
+// whose tests never run in parallel with each other.
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly TempDataFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void Folder_chosen_in_code_wins_over_the_environment_which_wins_over_the_user_folder()
+    {
+        var before = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, null);
+            var userDefault = DataFolder.ResolveDefaultPath();
+            Assert.EndsWith(DataFolder.ApplicationFolderName, userDefault, StringComparison.Ordinal);
+            Assert.True(Path.IsPathRooted(userDefault));
+
+            var fromEnvironment = Path.Combine(_temp.Path, "env");
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, fromEnvironment);
+            Assert.Equal(fromEnvironment, DataFolder.Open().Path);
+
+            var chosen = Path.Combine(_temp.Path, "code");
+            var folder = DataFolder.Open(chosen);
+            Assert.Equal(chosen, folder.Path);
+            Assert.True(Directory.Exists(chosen));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, before);
+        }
+    }
+
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("/../../etc/passwd")]
+    [InlineData("Tournaments/../../x")]
+    public void Names_that_leave_the_folder_are_refused(string name)
+    {
+        var folder = new DataFolder(_temp.Path);
+
+        Assert.Throws<ArgumentException>(() => folder.PathOf(name));
+    }
+
+    [Fact]
+    public void Game_style_names_with_a_leading_slash_stay_inside()
+    {
+        var folder = new DataFolder(_temp.Path);
+
+        Assert.Equal(Path.Combine(folder.Path, "GameData.VLDATA"), folder.PathOf("/GameData.VLDATA"));
+    }
+
+    [Fact]
+    public void Moving_aside_never_overwrites_an_earlier_copy()
+    {
+        var folder = new DataFolder(_temp.Path);
+        var kept = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            folder.WriteAllText("GameData.VLDATA", "broken " + i);
+            kept.Add(folder.MoveAside("GameData.VLDATA"));
+        }
+
+        Assert.Equal(3, kept.Distinct().Count());
+        Assert.False(folder.Exists("GameData.VLDATA"));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal("broken " + i, File.ReadAllText(kept[i]));
+            Assert.EndsWith(".VLDATA", kept[i], StringComparison.Ordinal);
+            Assert.Contains("GameData.unreadable-", kept[i], StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Velmora.Engine.UI;
+
+namespace Velmora.Engine.Tests.UI;
+
+/// <summary>A fresh engine with one canvas, and taps and drags fed the way a window would feed them.</summary>
+internal sealed class UiHarness
+{
+    public UiHarness(float screenWidth = 1280, float screenHeight = 720)
+    {
+        engine = new Engine(1);
+        engine.Input.screenSize = new Vector2(screenWidth, screenHeight);
+        canvas = Canvas.Create("ui");
+        Frame();
+    }
+
+    public Engine engine { get; }
+
+    public Canvas canvas { get; }
+
+    public Widget root => canvas.root;
+
+    public void Frame(int count = 1)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            engine.Tick(1f / 60f);
+        }
+    }
+
+    public void Tap(Vector2 screen, int pointer = -1)
+    {
+        engine.Input.Tap(screen, pointer);
+        Frame();
+    }
+
+    public void Tap(Widget w) => Tap(w.screenRect.center);
+
+    /// <summary>Down at a point, moves in steps (one frame each), up at the end.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 6, int pointer = -1)
+    {
+        engine.Input.PointerMove(pointer, from);
+        engine.Input.PointerDown(pointer, from);
+        Frame();
+        for (int i = 1; i <= steps; i++)
+        {
+            engine.Input.PointerMove(pointer, Vector2.Lerp(from, to, i / (float)steps));
+            Frame();
+        }
+        engine.Input.PointerUp(pointer, to);
+        Frame();
+    }
+}

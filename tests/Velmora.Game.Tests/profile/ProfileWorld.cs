@@ -1,0 +1,81 @@
+using Velmora.Engine;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tests.Storage;
+
+namespace Velmora.Game.Tests.profile;
+
+/// <summary>
+/// A fresh engine on its own temporary data folder. <see cref="Restart"/> stands for closing the
+/// game and starting it again on the same device.
+/// </summary>
+public sealed class ProfileWorld : IDisposable
+{
+    private readonly List<string> _log = new();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
+    public ProfileWorld()
+    {
+        Temp = new TempDataFolder();
+        Engine = NewEngine();
+        Log.Line += Capture;
+    }
+
+    public TempDataFolder Temp { get; }
+
+    public Velmora.Engine.Engine Engine { get; private set; }
+
+    public DataFolder Folder => Engine.Storage.Folder;
+
+    public SettingsStore Settings => Engine.Storage.Settings;
+
+    public string GameDataPath => Temp.File("GameData.VLDATA");
+
+    public string OldDataPath => Temp.File("Data.VLDATA");
+
+    /// <summary>Log lines written on this test's thread.</summary>
+    public IReadOnlyList<string> LogLines => _log;
+
+    public Velmora.Engine.Engine Restart()
+    {
+        Engine = NewEngine();
+        return Engine;
+    }
+
+    public DataManager StartDataManager() => new GameObject("DataManager", Engine).AddComponent<DataManager>();
+
+    public ScreenMessage StartScreenMessage() => new GameObject("ScreenMessage", Engine).AddComponent<ScreenMessage>();
+
+    /// <summary>The profile as the game data file holds it now.</summary>
+    public string SavedJson()
+    {
+        Assert.True(PlayerData_Container.TryRead(File.ReadAllBytes(GameDataPath), out var container, out var error), error);
+        return container.playerData_JSON!;
+    }
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Tick(1f / 30f);
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.Line -= Capture;
+        Temp.Dispose();
+    }
+
+    private Velmora.Engine.Engine NewEngine() => new(seed: 1234) { Storage = new PersistentStorage(Temp.Path) };
+
+    private void Capture(LogLevel level, string line)
+    {
+        if (Environment.CurrentManagedThreadId == _thread)
+        {
+            lock (_log)
+            {
+                _log.Add(line);
+            }
+        }
+    }
+}
