@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Velmora.Engine.UI;
+
 namespace Velmora.Desktop.Render;
 
 /// <summary>
@@ -23,7 +25,7 @@ internal static class GameSceneReader
     }
 
     /// <summary>The colour of the track surface, or none for the default.</summary>
-    public static Engine.Color? TrackColour(Engine.Engine engine)
+    public static Color32? TrackColour(Engine.Engine engine)
     {
         _ = engine;
         return null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.UI;
 using RlColor = Raylib_cs.Color;
 
 namespace Velmora.Desktop.Render;
@@ -14,8 +15,7 @@ internal static class Gl
 
     public static Quaternion Q(Quaternion q) => new(-q.X, -q.Y, q.Z, q.W);
 
-    public static RlColor C(Engine.Color c) =>
-        new(Engine.Color.ToByte(c.r), Engine.Color.ToByte(c.g), Engine.Color.ToByte(c.b), Engine.Color.ToByte(c.a));
+    public static RlColor C(Color32 c) => new(c.r, c.g, c.b, c.a);
 
     /// <summary>A raylib transform (column layout) from scale, rotation and translation given in GL space.</summary>
     public static Matrix4x4 Trs(Vector3 translation, Quaternion rotation, Vector3 scale) =>

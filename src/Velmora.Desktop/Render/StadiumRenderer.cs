@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
+using Velmora.Engine.UI;
+
 namespace Velmora.Desktop.Render;
 
 /// <summary>
@@ -11,7 +13,7 @@ namespace Velmora.Desktop.Render;
 /// </summary>
 internal sealed class StadiumRenderer : IDisposable
 {
-    public static readonly Engine.Color DefaultTrackColour = Engine.Color.FromBytes(181, 70, 52);
+    public static readonly Color32 DefaultTrackColour = new(181, 70, 52);
     public static readonly RlColor Grass = new(64, 138, 58, 255);
     public static readonly RlColor GrassLight = new(78, 156, 68, 255);
     public static readonly RlColor Ground = new(58, 110, 60, 255);
@@ -40,7 +42,7 @@ internal sealed class StadiumRenderer : IDisposable
     }
 
     /// <summary>Draws everything; the track surface takes <paramref name="trackColour"/>.</summary>
-    public void Draw(in Frustum view, Engine.Color trackColour)
+    public void Draw(in Frustum view, Color32 trackColour)
     {
         int drawn = 0;
         SetTint(ref _plain, Gl.C(trackColour));

@@ -241,7 +241,7 @@ public sealed class Animator : Component
         ApplyArmIK(AvatarIKGoal.RightHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand, p, r);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_layers.Count == 0)
         {
@@ -249,7 +249,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void LateUpdate() => Step(engine.Time.deltaTime);
+    protected override void LateUpdate() => Step(engine.Time.deltaTime);
 
     private void Rebuild()
     {

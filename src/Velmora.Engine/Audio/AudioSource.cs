@@ -153,9 +153,9 @@ public sealed class AudioSource : Component
         PushVolume(true);
     }
 
-    protected internal override void Awake() => EnsureSystem();
+    protected override void Awake() => EnsureSystem();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnAwake && !isPlaying)
         {
@@ -163,15 +163,15 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Advance(engine.Time.unscaledDeltaTime);
         PushVolume(false);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Stop();
         _system?.Remove(this);

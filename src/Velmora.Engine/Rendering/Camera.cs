@@ -40,9 +40,9 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(engine).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(engine).Remove(this);
 
-    protected internal override void OnDestroy() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDestroy() => RenderRegistry.Of(engine).Remove(this);
 }

@@ -1,4 +1,5 @@
 using Velmora.Engine.Animation;
+using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Rendering;
 
@@ -9,15 +10,15 @@ namespace Velmora.Engine.Rendering;
 /// </summary>
 public sealed class HumanFigure : Component
 {
-    public Color skin { get; set; } = Color.FromBytes(198, 134, 96);
+    public Color32 skin { get; set; } = new(198, 134, 96);
 
-    public Color hair { get; set; } = Color.FromBytes(40, 28, 20);
+    public Color32 hair { get; set; } = new(40, 28, 20);
 
-    public Color top { get; set; } = Color.FromBytes(200, 30, 40);
+    public Color32 top { get; set; } = new(200, 30, 40);
 
-    public Color bottom { get; set; } = Color.FromBytes(20, 20, 60);
+    public Color32 bottom { get; set; } = new(20, 20, 60);
 
-    public Color shoes { get; set; } = Color.white;
+    public Color32 shoes { get; set; } = Color32.White;
 
     /// <summary>A sleeved top colours the upper arms; a sleeveless one leaves them bare.</summary>
     public bool sleeves { get; set; }
@@ -34,11 +35,11 @@ public sealed class HumanFigure : Component
     /// <summary>The animator that poses the figure (found on the object when not set).</summary>
     public Animator? animator { get; set; }
 
-    protected internal override void Awake() => animator ??= GetComponent<Animator>();
+    protected override void Awake() => animator ??= GetComponent<Animator>();
 
-    protected internal override void OnEnable() => RenderRegistry.Of(engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(engine).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(engine).Remove(this);
 
-    protected internal override void OnDestroy() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDestroy() => RenderRegistry.Of(engine).Remove(this);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Rendering;
 
@@ -16,14 +17,14 @@ public sealed class ShapeRenderer : Component
     /// <summary>Offset from the object in its local space.</summary>
     public Vector3 offset { get; set; }
 
-    public Material material { get; set; } = new("Default", Color.white);
+    public Material material { get; set; } = new("Default", Color32.White);
 
     /// <summary>Names a host-built mesh instead of a primitive (for example "TrackSurface").</summary>
     public string? meshKey { get; set; }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(engine).Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(engine).Remove(this);
 
-    protected internal override void OnDestroy() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDestroy() => RenderRegistry.Of(engine).Remove(this);
 }
