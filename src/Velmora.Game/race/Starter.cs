@@ -46,6 +46,7 @@ public sealed class Starter : Component
     public bool useGameClock = true;
 
     private float _gameClockStart = -1f;
+    private double _countDown;
     private Func<float>? _getRoomTime;
 
     public event StarterEvent? ReadyEvent;
@@ -103,7 +104,10 @@ public sealed class Starter : Component
             }
             if (useGameClock)
             {
-                return _gameClockStart < 0 ? 0f : engine.Time.time - _gameClockStart;
+                // Millisecond resolution like the stopwatch: the difference of two float clock
+                // readings is off by a few millionths, enough to put a tap at 0.10 s on the wrong
+                // side of the false-start line.
+                return _gameClockStart < 0 ? 0f : MathF.Round((engine.Time.time - _gameClockStart) * 1000f) * 0.001f;
             }
             return stopwatch.time;
         }
@@ -177,7 +181,14 @@ public sealed class Starter : Component
             }
             else
             {
-                countDownTime += engine.Time.fixedDeltaTime;
+                // Summed in double: 75 float steps of 0.02 s come to 1.4999999, which would give
+                // every command one step late. A value written from outside is picked up.
+                if ((float)_countDown != countDownTime)
+                {
+                    _countDown = countDownTime;
+                }
+                _countDown += engine.Time.fixedDeltaTime;
+                countDownTime = (float)_countDown;
             }
             if (!_marks && countDownTime >= RandIntervals[0])
             {

@@ -117,12 +117,12 @@ internal sealed class RaceFixture
     }
 
     /// <summary>Ready now, with fixed moments for marks, set and go, then frames until the gun.</summary>
-    public void StartRace(float marks = 0.1f, float set = 0.2f, float go = 0.3f)
+    public void StartRace(float marks = 0.1f, float set = 0.2f, float go = 0.3f, float frame = Frame)
     {
         Starter.RandIntervals[0] = marks;
         Starter.RandIntervals[1] = set;
         Starter.RandIntervals[2] = go;
         Starter.Ready = true;
-        TickUntil(() => Starter.Go);
+        TickUntil(() => Starter.Go, frame: frame);
     }
 }

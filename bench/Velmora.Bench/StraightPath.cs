@@ -1,0 +1,27 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Paths;
+
+namespace Velmora.Bench;
+
+/// <summary>A straight open lane from the origin along +X (the bench needs no track).</summary>
+internal sealed class StraightPath : IPath
+{
+    private static readonly Quaternion s_alongX = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
+
+    public StraightPath(float length) => this.length = length;
+
+    public float length { get; }
+
+    public bool loop => false;
+
+    public Vector3 GetPointAtDistance(float distance) => new(Math.Clamp(distance, 0f, length), 0f, 0f);
+
+    public Vector3 GetDirectionAtDistance(float distance) => Vector3.UnitX;
+
+    public Quaternion GetRotationAtDistance(float distance) => s_alongX;
+
+    public float GetClosestDistanceAlongPath(Vector3 position, float hint = -1f) => Math.Clamp(position.X, 0f, length);
+
+    public Vector3 GetClosestPointOnPath(Vector3 position) => GetPointAtDistance(position.X);
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Paths;
+
+/// <summary>
+/// A circular arc: centre, radius, the plane given by its axis, and a signed sweep about that axis
+/// (right-hand rule: a positive sweep about +Y turns +X towards −Z).
+/// </summary>
+internal sealed class ArcPiece : PathPiece
+{
+    private readonly Vector3 centre;
+    private readonly Vector3 u;      // from centre to the start point, length = radius
+    private readonly Vector3 v;      // u turned a quarter in the sweep's direction, length = radius
+    private readonly Vector3 axis;   // unit normal of the arc's plane
+    private readonly float radius;
+    private readonly float sweep;    // absolute sweep in radians
+    private readonly float length;
+    private readonly Vector3 boundsCentre;
+    private readonly float boundsRadius;
+
+    public ArcPiece(Vector3 centre, Vector3 start, Vector3 axis, float sweepRadians)
+    {
+        this.centre = centre;
+        axis = Vector3.Normalize(axis);
+        var r = start - centre;
+        r -= axis * Vector3.Dot(r, axis);
+        radius = r.Length();
+        if (radius <= 0f || sweepRadians == 0f || float.IsNaN(sweepRadians))
+        {
+            throw new ArgumentException("An arc needs a start point away from its centre and a non-zero sweep.");
+        }
+
+        if (Math.Abs(sweepRadians) > 2f * MathF.PI)
+        {
+            throw new ArgumentException("An arc may not sweep more than a full turn.");
+        }
+
+        // Keep a positive sweep: flipping the axis flips the turning direction.
+        if (sweepRadians < 0f)
+        {
+            axis = -axis;
+            sweepRadians = -sweepRadians;
+        }
+
+        this.axis = axis;
+        u = r;
+        v = Vector3.Cross(axis, r);
+        sweep = sweepRadians;
+        length = radius * sweep;
+
+        // The chord midpoint and half-chord bound the arc for sweeps up to a half turn; beyond that
+        // the circle itself is the tighter simple bound.
+        if (sweep <= MathF.PI)
+        {
+            var p0 = PointAt(0f);
+            var p1 = PointAt(length);
+            var mid = PointAt(length * 0.5f);
+            boundsCentre = (p0 + p1) * 0.5f;
+            boundsRadius = MathF.Max(Vector3.Distance(boundsCentre, p0), Vector3.Distance(boundsCentre, mid));
+        }
+        else
+        {
+            boundsCentre = centre;
+            boundsRadius = radius;
+        }
+    }
+
+    public Vector3 Centre => centre;
+
+    public float Radius => radius;
+
+    public override float Length => length;
+
+    public override Vector3 BoundsCentre => boundsCentre;
+
+    public override float BoundsRadius => boundsRadius;
+
+    public override Vector3 PointAt(float local)
+    {
+        float phi = local / radius;
+        return centre + u * MathF.Cos(phi) + v * MathF.Sin(phi);
+    }
+
+    public override Vector3 DirectionAt(float local)
+    {
+        float phi = local / radius;
+        return (v * MathF.Cos(phi) - u * MathF.Sin(phi)) / radius;
+    }
+
+    public override float Nearest(Vector3 point, float from, float to, out float sqrDistance)
+    {
+        // The nearest point of the full circle lies in the direction of the point's projection onto
+        // the plane; the distance grows monotonically with the angle away from it, so outside the
+        // allowed range the nearer end of the range wins.
+        var d = point - centre;
+        float x = Vector3.Dot(d, u);
+        float y = Vector3.Dot(d, v);
+        float local;
+        if (x == 0f && y == 0f)
+        {
+            local = from;
+        }
+        else
+        {
+            float phi = MathF.Atan2(y, x);
+            if (phi < 0f)
+            {
+                phi += 2f * MathF.PI;
+            }
+
+            float phiFrom = from / radius;
+            float phiTo = to / radius;
+            if (phi >= phiFrom && phi <= phiTo)
+            {
+                local = phi * radius;
+            }
+            else
+            {
+                float dFrom = AngleGap(phi, phiFrom);
+                float dTo = AngleGap(phi, phiTo);
+                local = dFrom <= dTo ? from : to;
+            }
+        }
+
+        local = Math.Clamp(local, from, to);
+        sqrDistance = Vector3.DistanceSquared(point, PointAt(local));
+        return local;
+    }
+
+    private static float AngleGap(float a, float b)
+    {
+        float g = MathF.Abs(a - b) % (2f * MathF.PI);
+        return g > MathF.PI ? 2f * MathF.PI - g : g;
+    }
+}

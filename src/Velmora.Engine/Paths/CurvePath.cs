@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Paths;
+
+/// <summary>
+/// A path through the scene made of straight segments, circular arcs and cubic Bézier pieces,
+/// parameterised by distance. A closed path loops: every distance wraps modulo <see cref="Length"/>.
+/// An open path stops at its ends: distances are clamped to [0, Length].
+/// Queries allocate nothing, so they can run every frame for every follower.
+/// </summary>
+public sealed class CurvePath : IPath
+{
+    private readonly PathPiece[] pieces;
+
+    internal CurvePath(PathPiece[] pieces, bool closed)
+    {
+        if (pieces.Length == 0)
+        {
+            throw new ArgumentException("A path needs at least one piece.");
+        }
+
+        this.pieces = pieces;
+        float s = 0f;
+        foreach (var p in pieces)
+        {
+            p.Start = s;
+            s += p.Length;
+        }
+
+        Length = s;
+        Closed = closed;
+    }
+
+    /// <summary>Total length in metres.</summary>
+    public float Length { get; }
+
+    /// <summary>True when the path loops (distances wrap), false when it stops at its ends.</summary>
+    public bool Closed { get; }
+
+    /// <summary>Number of pieces the path is made of.</summary>
+    public int PieceCount => pieces.Length;
+
+    public Vector3 StartPoint => pieces[0].StartPoint;
+
+    public Vector3 EndPoint => pieces[^1].EndPoint;
+
+    float IPath.length => Length;
+
+    bool IPath.loop => Closed;
+
+    Vector3 IPath.GetPointAtDistance(float distance) => PointAt(distance);
+
+    Vector3 IPath.GetDirectionAtDistance(float distance) => DirectionAt(distance);
+
+    Quaternion IPath.GetRotationAtDistance(float distance) => RotationAt(distance);
+
+    float IPath.GetClosestDistanceAlongPath(Vector3 position, float hint) =>
+        hint < 0f ? NearestDistance(position) : NearestDistance(position, hint);
+
+    Vector3 IPath.GetClosestPointOnPath(Vector3 position) => NearestPoint(position);
+
+    /// <summary>Brings a distance onto the path: modulo the length when closed, clamped when open.</summary>
+    public float Normalize(float distance)
+    {
+        if (Closed)
+        {
+            float d = distance % Length;
+            if (d < 0f)
+            {
+                d += Length;
+            }
+
+            // A negative remainder just below zero can round up to Length.
+            return d >= Length ? 0f : d;
+        }
+
+        return Math.Clamp(distance, 0f, Length);
+    }
+
+    public Vector3 PointAt(float distance)
+    {
+        var piece = PieceAt(Normalize(distance), out float local);
+        return piece.PointAt(local);
+    }
+
+    /// <summary>Unit tangent, in the direction of increasing distance.</summary>
+    public Vector3 DirectionAt(float distance)
+    {
+        var piece = PieceAt(Normalize(distance), out float local);
+        return piece.DirectionAt(local);
+    }
+
+    /// <summary>Orientation facing along the tangent (local +Z forward) with +Y up.</summary>
+    public Quaternion RotationAt(float distance) => LookRotation(DirectionAt(distance), Vector3.UnitY);
+
+    /// <summary>Distance along the path of the path point nearest to <paramref name="point"/>.</summary>
+    public float NearestDistance(Vector3 point) => NearestDistance(point, 0f);
+
+    /// <summary>
+    /// Distance along the path of the path point nearest to <paramref name="point"/>, starting the
+    /// search at the piece under <paramref name="hint"/> (for a follower, its last distance). The
+    /// answer is the global nearest; the hint only makes it fast, because the first candidate
+    /// usually rules every other piece out by its bounds.
+    /// </summary>
+    public float NearestDistance(Vector3 point, float hint)
+    {
+        int first = PieceIndexAt(Normalize(hint));
+        float bestSq = float.MaxValue;
+        float best = 0f;
+        int n = pieces.Length;
+        for (int k = 0; k < n; k++)
+        {
+            // Visit the hinted piece, then its neighbours outwards in both directions.
+            int offset = (k + 1) >> 1;
+            int i = (k & 1) == 1 ? first + offset : first - offset;
+            i = ((i % n) + n) % n;
+            var p = pieces[i];
+            if (k > 0 && LowerBoundSq(p, point) >= bestSq)
+            {
+                continue;
+            }
+
+            float local = p.Nearest(point, 0f, p.Length, out float sq);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = p.Start + local;
+            }
+        }
+
+        return Closed && best >= Length ? 0f : best;
+    }
+
+    /// <summary>
+    /// The nearest distance to <paramref name="point"/> among path distances within
+    /// <paramref name="window"/> metres of <paramref name="hint"/> (wrapping on closed paths). Use it
+    /// where a path passes close to itself and a follower must not jump to the other part.
+    /// </summary>
+    public float NearestDistanceLocal(Vector3 point, float hint, float window)
+    {
+        if (window <= 0f)
+        {
+            return Normalize(hint);
+        }
+
+        if (Closed && window * 2f >= Length)
+        {
+            return NearestDistance(point, hint);
+        }
+
+        float from = hint - window;
+        float to = hint + window;
+        if (!Closed)
+        {
+            from = Math.Max(from, 0f);
+            to = Math.Min(to, Length);
+            return NearestInRange(point, from, to, out _);
+        }
+
+        // A closed window may straddle the seam: split it in two ranges on [0, Length].
+        float a = Normalize(from);
+        float b = a + (to - from);
+        if (b <= Length)
+        {
+            return NearestInRange(point, a, b, out _);
+        }
+
+        float d1 = NearestInRange(point, a, Length, out float sq1);
+        float d2 = NearestInRange(point, 0f, b - Length, out float sq2);
+        float d = sq1 <= sq2 ? d1 : d2;
+        return d >= Length ? 0f : d;
+    }
+
+    /// <summary>The path point nearest to <paramref name="point"/>.</summary>
+    public Vector3 NearestPoint(Vector3 point) => PointAt(NearestDistance(point));
+
+    /// <summary>The path point nearest to <paramref name="point"/>, searching from <paramref name="hint"/>.</summary>
+    public Vector3 NearestPoint(Vector3 point, float hint) => PointAt(NearestDistance(point, hint));
+
+    /// <summary>
+    /// Rotation whose local +Z points along <paramref name="forward"/> and whose local +Y is as close
+    /// to <paramref name="up"/> as the forward direction allows; local +X is then the right-hand side.
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f)
+        {
+            // Looking straight along the up axis: any right-hand side will do.
+            r = Vector3.Cross(Vector3.UnitZ, f);
+            if (r.LengthSquared() < 1e-12f)
+            {
+                r = Vector3.UnitX;
+            }
+        }
+
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(
+            r.X, r.Y, r.Z, 0f,
+            u.X, u.Y, u.Z, 0f,
+            f.X, f.Y, f.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    private float NearestInRange(Vector3 point, float from, float to, out float bestSq)
+    {
+        bestSq = float.MaxValue;
+        float best = from;
+        int i0 = PieceIndexAt(from);
+        int i1 = PieceIndexAt(to);
+        for (int i = i0; i <= i1; i++)
+        {
+            var p = pieces[i];
+            if (LowerBoundSq(p, point) >= bestSq)
+            {
+                continue;
+            }
+
+            float lf = Math.Clamp(from - p.Start, 0f, p.Length);
+            float lt = Math.Clamp(to - p.Start, 0f, p.Length);
+            float local = p.Nearest(point, lf, lt, out float sq);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = p.Start + local;
+            }
+        }
+
+        return best;
+    }
+
+    private static float LowerBoundSq(PathPiece p, Vector3 point)
+    {
+        float d = Vector3.Distance(point, p.BoundsCentre) - p.BoundsRadius;
+        return d <= 0f ? 0f : d * d;
+    }
+
+    private PathPiece PieceAt(float distance, out float local)
+    {
+        var p = pieces[PieceIndexAt(distance)];
+        local = Math.Clamp(distance - p.Start, 0f, p.Length);
+        return p;
+    }
+
+    private int PieceIndexAt(float distance)
+    {
+        int lo = 0;
+        int hi = pieces.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (pieces[mid].Start <= distance)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return lo;
+    }
+}

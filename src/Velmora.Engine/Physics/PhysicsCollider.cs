@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>
+/// A shape registered with a <see cref="PhysicsWorld"/>. Its owner (any object: a scene component, a
+/// test fixture) sets its pose before each step; the world remembers the pose of the last step so a
+/// moving collider is tested along the whole way it travelled, not just where it ends.
+/// </summary>
+public sealed class PhysicsCollider
+{
+    private Vector3 position;
+    private Quaternion rotation = Quaternion.Identity;
+    private ColliderShape shape;
+    private int layer;
+
+    public PhysicsCollider(ColliderShape shape, object? owner = null)
+    {
+        this.shape = shape;
+        Owner = owner;
+    }
+
+    /// <summary>Whoever this collider stands for; reported back in events and query results.</summary>
+    public object? Owner { get; set; }
+
+    public ColliderShape Shape
+    {
+        get => shape;
+        set
+        {
+            shape = value;
+            Changed = true;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => position;
+        set
+        {
+            position = value;
+            Changed = true;
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => rotation;
+        set
+        {
+            rotation = value;
+            Changed = true;
+        }
+    }
+
+    /// <summary>A trigger reports entering but never blocks; solid colliders stop dynamic bodies.</summary>
+    public bool IsTrigger { get; set; }
+
+    public string Tag { get; set; } = "";
+
+    /// <summary>Layer 0 to 31, matched against query masks and the world's layer collision table.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "A layer is 0 to 31.");
+            }
+
+            layer = value;
+        }
+    }
+
+    /// <summary>A disabled collider takes part in nothing; enabling it again counts as appearing anew.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled != value)
+            {
+                enabled = value;
+                Fresh = true;
+            }
+        }
+    }
+
+    /// <summary>The body this collider moves with, if any. Colliders of one body never report each other.</summary>
+    public PhysicsBody? Body { get; set; }
+
+    public PhysicsWorld? World { get; internal set; }
+
+    /// <summary>Sets the pose without sweeping: the next step treats the collider as having been here all along.</summary>
+    public void Teleport(Vector3 newPosition, Quaternion newRotation)
+    {
+        position = newPosition;
+        rotation = newRotation;
+        Changed = true;
+        Fresh = true;
+    }
+
+    public void Teleport(Vector3 newPosition) => Teleport(newPosition, rotation);
+
+    private bool enabled = true;
+
+    internal int Id = -1;
+    internal Vector3 PreviousPosition;
+    internal bool Changed;
+    internal bool Fresh = true;      // no previous pose to sweep from
+    internal bool Moved;             // set per step: pose or shape changed since the last step
+    internal Vector3 StepDelta;      // displacement since the last step (zero when fresh)
+    internal Vector3 BoundsMin;      // swept bounds for this step
+    internal Vector3 BoundsMax;
+
+    internal ConvexCore Core(float margin = 0f) => ConvexCore.FromShape(shape, position, rotation, margin);
+
+    internal bool LayerIn(int mask) => (mask & (1 << layer)) != 0;
+}

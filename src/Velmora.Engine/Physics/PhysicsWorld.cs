@@ -1,0 +1,595 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>
+/// The collision world: registered colliders, trigger contacts, ray casts and sphere overlaps, and a
+/// minimal integrator for dynamic bodies. It knows no scene types: owners set poses before
+/// <see cref="Step"/>, and contacts name the colliders (whose <see cref="PhysicsCollider.Owner"/>
+/// says whom they stand for).
+///
+/// A pair starts touching when, during the step, the way one collider travelled relative to the
+/// other meets it, so a fast body crossing a thin line inside one step still reports it. Contacts
+/// that begin in the same step are reported in the order they began.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public const int AllLayers = -1;
+
+    private const float ContactTolerance = 1e-3f;
+
+    private readonly List<PhysicsCollider> colliders = [];
+    private readonly Dictionary<int, PhysicsCollider> byId = [];
+    private readonly uint[] layerCollides = new uint[32];
+    private readonly List<TriggerContact> entered = [];
+    private readonly List<TriggerContact> exited = [];
+    private PhysicsCollider[] sorted = new PhysicsCollider[16];
+    private HashSet<ulong> touching = [];
+    private HashSet<ulong> nextTouching = [];
+    private int nextId;
+    private int stepNumber;
+
+    public PhysicsWorld()
+    {
+        Array.Fill(layerCollides, uint.MaxValue);
+    }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public IReadOnlyList<PhysicsCollider> Colliders => colliders;
+
+    public void Add(PhysicsCollider collider)
+    {
+        if (collider.World == this)
+        {
+            return;
+        }
+
+        if (collider.World != null)
+        {
+            throw new InvalidOperationException("The collider already belongs to another world.");
+        }
+
+        collider.World = this;
+        collider.Id = nextId++;
+        collider.Fresh = true;
+        colliders.Add(collider);
+        byId[collider.Id] = collider;
+    }
+
+    /// <summary>Removes the collider; its contacts end silently.</summary>
+    public bool Remove(PhysicsCollider collider)
+    {
+        if (collider.World != this)
+        {
+            return false;
+        }
+
+        colliders.Remove(collider);
+        byId.Remove(collider.Id);
+        collider.World = null;
+        return true;
+    }
+
+    /// <summary>Whether colliders on these two layers meet at all (both ways).</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (collide)
+        {
+            layerCollides[layerA] |= 1u << layerB;
+            layerCollides[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            layerCollides[layerA] &= ~(1u << layerB);
+            layerCollides[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (layerCollides[layerA] & (1u << layerB)) != 0;
+    }
+
+    /// <summary>
+    /// Advances the world by <paramref name="dt"/> seconds: moves dynamic bodies, measures kinematic
+    /// ones, then reports every pair (at least one a trigger) that started touching since the last
+    /// step to <paramref name="onEnter"/>, in the order the contacts began, and every pair that
+    /// stopped touching to <paramref name="onExit"/>. Callbacks may add, remove, move or disable
+    /// colliders; a contact whose collider was removed or disabled by an earlier callback is skipped.
+    /// </summary>
+    public void Step(float dt, Action<TriggerContact>? onEnter = null, Action<TriggerContact>? onExit = null)
+    {
+        stepNumber++;
+        MoveDynamicBodies(dt);
+        PrepareColliders(dt);
+        FindContacts();
+        Finish();
+
+        foreach (var c in exited)
+        {
+            if (onExit != null && IsLive(c.A) && IsLive(c.B))
+            {
+                onExit(c);
+            }
+        }
+
+        foreach (var c in entered)
+        {
+            if (onEnter != null && IsLive(c.A) && IsLive(c.B))
+            {
+                onEnter(c);
+            }
+        }
+
+        entered.Clear();
+        exited.Clear();
+    }
+
+    /// <summary>
+    /// The nearest collider on <paramref name="layerMask"/> hit by the ray within
+    /// <paramref name="maxDistance"/>, skipping colliders the ray starts inside and any that
+    /// <paramref name="accept"/> refuses.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = AllLayers, bool includeTriggers = true, Func<PhysicsCollider, bool>? accept = null)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len <= 0f || maxDistance < 0f)
+        {
+            return false;
+        }
+
+        var dir = direction / len;
+        bool any = false;
+        float best = maxDistance;
+        foreach (var c in colliders)
+        {
+            if (!c.Enabled || !c.LayerIn(layerMask) || (c.IsTrigger && !includeTriggers))
+            {
+                continue;
+            }
+
+            var core = c.Core();
+            if (!ShapeQueries.Ray(core, origin, dir, best, out float t, out var normal))
+            {
+                continue;
+            }
+
+            if (accept != null && !accept(c))
+            {
+                continue;
+            }
+
+            any = true;
+            best = t;
+            hit = new RaycastHit { Collider = c, Distance = t, Point = origin + dir * t, Normal = normal };
+        }
+
+        return any;
+    }
+
+    /// <summary>
+    /// Writes the colliders on <paramref name="layerMask"/> that overlap the sphere into
+    /// <paramref name="results"/> (as many as fit) and returns how many were written.
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, Span<PhysicsCollider?> results, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        int n = 0;
+        foreach (var c in colliders)
+        {
+            if (n >= results.Length)
+            {
+                break;
+            }
+
+            if (!c.Enabled || !c.LayerIn(layerMask) || (c.IsTrigger && !includeTriggers))
+            {
+                continue;
+            }
+
+            if (ShapeQueries.PointDistance(c.Core(), centre) <= radius)
+            {
+                results[n++] = c;
+            }
+        }
+
+        return n;
+    }
+
+    private bool IsLive(PhysicsCollider c) => c.World == this && c.Enabled;
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), "A layer is 0 to 31.");
+        }
+    }
+
+    private void PrepareColliders(float dt)
+    {
+        foreach (var c in colliders)
+        {
+            if (!c.Enabled)
+            {
+                continue;
+            }
+
+            c.StepDelta = c.Fresh ? Vector3.Zero : c.Position - c.PreviousPosition;
+            c.Moved = c.Fresh || c.Changed;
+            if (c.Body is { IsKinematic: true } body && dt > 0f)
+            {
+                body.SetMeasuredVelocity(c.StepDelta / dt);
+            }
+
+            var core = c.Core();
+            core.Bounds(out var min, out var max);
+            c.BoundsMin = Vector3.Min(min, min - c.StepDelta);
+            c.BoundsMax = Vector3.Max(max, max - c.StepDelta);
+        }
+    }
+
+    private void FindContacts()
+    {
+        // Sort and sweep along x: the order barely changes from step to step, so insertion sort.
+        int count = 0;
+        foreach (var c in colliders)
+        {
+            if (c.Enabled)
+            {
+                if (count == sorted.Length)
+                {
+                    Array.Resize(ref sorted, count * 2);
+                }
+
+                sorted[count++] = c;
+            }
+        }
+
+        for (int i = 1; i < count; i++)
+        {
+            var item = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].BoundsMin.X > item.BoundsMin.X)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+
+            sorted[j + 1] = item;
+        }
+
+        nextTouching.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var a = sorted[i];
+            for (int j = i + 1; j < count; j++)
+            {
+                var b = sorted[j];
+                if (b.BoundsMin.X > a.BoundsMax.X)
+                {
+                    break;
+                }
+
+                if (!a.IsTrigger && !b.IsTrigger)
+                {
+                    continue;
+                }
+
+                if (b.BoundsMin.Y > a.BoundsMax.Y || b.BoundsMax.Y < a.BoundsMin.Y
+                    || b.BoundsMin.Z > a.BoundsMax.Z || b.BoundsMax.Z < a.BoundsMin.Z)
+                {
+                    continue;
+                }
+
+                if ((a.Body != null && ReferenceEquals(a.Body, b.Body)) || !GetLayerCollision(a.Layer, b.Layer))
+                {
+                    continue;
+                }
+
+                TestPair(a, b);
+            }
+        }
+
+        foreach (ulong key in touching)
+        {
+            if (!nextTouching.Contains(key)
+                && byId.TryGetValue((int)(key >> 32), out var a)
+                && byId.TryGetValue((int)(key & 0xffffffff), out var b))
+            {
+                exited.Add(new TriggerContact(a, b, 1f));
+            }
+        }
+
+        (touching, nextTouching) = (nextTouching, touching);
+        SortByFraction(entered);
+    }
+
+    private void TestPair(PhysicsCollider a, PhysicsCollider b)
+    {
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+        }
+
+        ulong key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+        bool was = touching.Contains(key);
+        if (!a.Moved && !b.Moved)
+        {
+            if (was)
+            {
+                nextTouching.Add(key);
+            }
+
+            return;
+        }
+
+        var ca = a.Core();
+        var cb = b.Core();
+        bool now = Gjk.Overlap(ca, cb);
+        if (now)
+        {
+            nextTouching.Add(key);
+        }
+
+        if (was)
+        {
+            return;
+        }
+
+        var rel = a.StepDelta - b.StepDelta;
+        bool moved = rel.LengthSquared() > 1e-12f;
+        if (now)
+        {
+            float f = moved ? TimeOfImpact(ca.Translated(-rel), rel, cb) : 0f;
+            entered.Add(new TriggerContact(a, b, f));
+            return;
+        }
+
+        if (!moved)
+        {
+            return;
+        }
+
+        // Passed through within the step: the swept core meets the other one.
+        var swept = ca.Translated(-rel);
+        swept.Sweep = rel;
+        if (Gjk.Overlap(swept, cb))
+        {
+            entered.Add(new TriggerContact(a, b, TimeOfImpact(ca.Translated(-rel), rel, cb)));
+        }
+    }
+
+    /// <summary>
+    /// First fraction of <paramref name="rel"/> at which <paramref name="start"/>, moved along it,
+    /// touches <paramref name="other"/>. Conservative advancement: the distance along a straight
+    /// translation is convex, so stepping by distance over closing speed never passes the contact.
+    /// </summary>
+    private static float TimeOfImpact(in ConvexCore start, Vector3 rel, in ConvexCore other)
+    {
+        float reach = start.Radius + other.Radius;
+        float s = 0f;
+        for (int i = 0; i < 32; i++)
+        {
+            var cur = start.Translated(rel * s);
+            float dist = Gjk.Distance(cur, other, out var pa, out var pb) - reach;
+            if (dist <= ContactTolerance)
+            {
+                return s;
+            }
+
+            var gap = pb - pa;
+            float gl = gap.Length();
+            float closing = gl > 0f ? Vector3.Dot(rel, gap / gl) : rel.Length();
+            if (closing <= 0f)
+            {
+                return 1f;
+            }
+
+            s += dist / closing;
+            if (s >= 1f)
+            {
+                return 1f;
+            }
+        }
+
+        return s;
+    }
+
+    private static void SortByFraction(List<TriggerContact> list)
+    {
+        // Stable insertion sort: equal fractions keep the sweep's deterministic order.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Fraction > item.Fraction)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+    }
+
+    private void Finish()
+    {
+        foreach (var c in colliders)
+        {
+            c.PreviousPosition = c.Position;
+            c.Changed = false;
+            if (c.Enabled)
+            {
+                c.Fresh = false;
+            }
+        }
+    }
+
+    private void MoveDynamicBodies(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        foreach (var c in colliders)
+        {
+            var body = c.Body;
+            if (!c.Enabled || body == null || body.IsKinematic || body.StepStamp == stepNumber)
+            {
+                continue;
+            }
+
+            body.StepStamp = stepNumber;
+            if (body.IsSleeping)
+            {
+                continue;
+            }
+
+            var v = body.Velocity;
+            if (body.UseGravity)
+            {
+                v += Gravity * dt;
+            }
+
+            var move = v * dt;
+            bool contact = false;
+
+            // Up to two passes: move to the first contact, then slide along it.
+            for (int pass = 0; pass < 2 && move.LengthSquared() > 0f; pass++)
+            {
+                float s = FirstContact(body, move, out var normal, out float depth);
+                var done = move * s;
+                ShiftBody(body, done);
+                if (s >= 1f)
+                {
+                    break;
+                }
+
+                // Rounding lets a resting body creep into what it rests on; lift it back out.
+                ShiftBody(body, normal * depth);
+
+                contact = true;
+                float vn = Vector3.Dot(v, normal);
+                if (vn < 0f)
+                {
+                    v -= normal * vn;
+                }
+
+                move -= done;
+                float mn = Vector3.Dot(move, normal);
+                if (mn < 0f)
+                {
+                    move -= normal * mn;
+                }
+            }
+
+            body.SetMeasuredVelocity(v);
+            if (contact && v.LengthSquared() < body.SleepThreshold * body.SleepThreshold)
+            {
+                body.Sleep();
+            }
+        }
+    }
+
+    private float FirstContact(PhysicsBody body, Vector3 move, out Vector3 normal, out float depth)
+    {
+        normal = Vector3.UnitY;
+        depth = 0f;
+        float first = 1f;
+        foreach (var c in colliders)
+        {
+            if (!c.Enabled || c.IsTrigger || !ReferenceEquals(c.Body, body))
+            {
+                continue;
+            }
+
+            var core = c.Core(Margin(c));
+            core.Bounds(out var min, out var max);
+            var sweptMin = Vector3.Min(min, min + move);
+            var sweptMax = Vector3.Max(max, max + move);
+            foreach (var s in colliders)
+            {
+                if (!s.Enabled || s.IsTrigger || ReferenceEquals(s.Body, body) || s.Body is { IsKinematic: false })
+                {
+                    continue;
+                }
+
+                if (!GetLayerCollision(c.Layer, s.Layer))
+                {
+                    continue;
+                }
+
+                var sc = s.Core(Margin(s));
+                sc.Bounds(out var smin, out var smax);
+                if (smin.X > sweptMax.X || smax.X < sweptMin.X || smin.Y > sweptMax.Y || smax.Y < sweptMin.Y
+                    || smin.Z > sweptMax.Z || smax.Z < sweptMin.Z)
+                {
+                    continue;
+                }
+
+                float reach = core.Radius + sc.Radius;
+                float toi = TimeOfImpact(core, move, sc);
+                if (toi >= first)
+                {
+                    continue;
+                }
+
+                var at = core.Translated(move * toi);
+                float d = Gjk.Distance(at, sc, out var pa, out var pb);
+                if (d <= 1e-6f)
+                {
+                    continue;   // sunk deeper than the margins: no normal to push along
+                }
+
+                // Moving along or away from a contact it already touches does not stop the body
+                // (with some slack: a resting contact's normal carries rounding noise).
+                var n = (pa - pb) / d;
+                if (Vector3.Dot(move, n) >= -1e-3f * move.Length() && d >= reach - ContactTolerance)
+                {
+                    continue;
+                }
+
+                first = toi;
+                normal = n;
+                depth = MathF.Max(0f, reach - d);
+            }
+        }
+
+        return first;
+    }
+
+    private void ShiftBody(PhysicsBody body, Vector3 by)
+    {
+        if (by.LengthSquared() == 0f)
+        {
+            return;
+        }
+
+        foreach (var c in colliders)
+        {
+            if (ReferenceEquals(c.Body, body))
+            {
+                c.Position += by;
+            }
+        }
+    }
+
+    /// <summary>Boxes are rounded a little for contact resolution, so a resting box has a separation normal.</summary>
+    private static float Margin(PhysicsCollider c)
+    {
+        if (c.Shape.Kind != ShapeKind.Box)
+        {
+            return 0f;
+        }
+
+        var h = c.Shape.HalfExtents;
+        return 0.5f * MathF.Min(h.X, MathF.Min(h.Y, h.Z));
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Velmora.Engine.Paths;
+
+namespace Velmora.Engine.Tests.Paths;
+
+public class CurvePathTests
+{
+    private const float Tol = 1e-3f;
+
+    // A 400 m-style loop: straight, half turn, straight, half turn (all in the XZ plane).
+    private static CurvePath Lap(float straight = 84f, float radius = 36f)
+    {
+        var down = -Vector3.UnitY;   // a sweep about −Y turns +X towards +Z: a left-hand loop
+        return new PathBuilder(new Vector3(-straight / 2, 0, -radius))
+            .LineTo(new Vector3(straight / 2, 0, -radius))
+            .ArcAround(new Vector3(straight / 2, 0, 0), MathF.PI, down)
+            .LineTo(new Vector3(-straight / 2, 0, radius))
+            .ArcAround(new Vector3(-straight / 2, 0, 0), MathF.PI, down)
+            .BuildClosed();
+    }
+
+    // A lane change: straight, S-shaped Bézier two metres across, straight.
+    private static CurvePath LaneChange() => new PathBuilder(Vector3.Zero)
+        .LineTo(new Vector3(10, 0, 0))
+        .CubicTo(new Vector3(20, 0, 0), new Vector3(20, 0, 2), new Vector3(30, 0, 2))
+        .LineTo(new Vector3(40, 0, 2))
+        .BuildOpen();
+
+    public static TheoryData<string> Shapes => ["lap", "lane change", "quarter arc"];
+
+    private static CurvePath Make(string name) => name switch
+    {
+        "lap" => Lap(),
+        "lane change" => LaneChange(),
+        _ => new PathBuilder(new Vector3(10, 0, 0)).ArcAround(Vector3.Zero, -MathF.PI / 2, Vector3.UnitY).BuildOpen(),
+    };
+
+    [Fact]
+    public void Lap_length_and_points_follow_the_geometry()
+    {
+        var lap = Lap();
+        Assert.Equal(2 * 84f + 2 * MathF.PI * 36f, lap.Length, 2);
+        Assert.True(lap.Closed);
+
+        // A quarter of the way round the first half turn: 45° from the bottom of the bend.
+        float d = 84f + MathF.PI * 36f / 4;
+        var expected = new Vector3(42f + 36f * MathF.Sin(MathF.PI / 4), 0, -36f * MathF.Cos(MathF.PI / 4));
+        AssertClose(expected, lap.PointAt(d));
+        AssertClose(Vector3.Normalize(new Vector3(1, 0, 1)), lap.DirectionAt(d));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Point_then_nearest_returns_the_same_distance(string shape)
+    {
+        var path = Make(shape);
+        for (int i = 0; i <= 200; i++)
+        {
+            float d = path.Length * i / 200f;
+            var p = path.PointAt(d);
+            float back = path.NearestDistance(p);
+            float gap = MathF.Abs(back - d);
+            if (path.Closed)
+            {
+                gap = MathF.Min(gap, path.Length - gap);
+            }
+
+            Assert.True(gap < Tol, $"{shape}: {d} came back as {back}");
+
+            // Half a metre to the side, the nearest point is still the same one.
+            var side = Vector3.Cross(Vector3.UnitY, path.DirectionAt(d));
+            float off = path.NearestDistance(p + side * 0.5f, d);
+            if (d > 0.5f && d < path.Length - 0.5f)
+            {
+                Assert.True(MathF.Abs(off - d) < 0.02f, $"{shape}: {d} beside came back as {off}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Nearest_with_any_hint_matches_a_brute_force_search(string shape)
+    {
+        var path = Make(shape);
+        uint seed = 12345;
+        for (int i = 0; i < 300; i++)
+        {
+            var p = new Vector3(Next(ref seed) * 120 - 60, Next(ref seed) * 2 - 1, Next(ref seed) * 100 - 50);
+            float hint = Next(ref seed) * path.Length;
+
+            float bestSq = float.MaxValue;
+            for (int k = 0; k <= 20000; k++)
+            {
+                bestSq = MathF.Min(bestSq, Vector3.DistanceSquared(p, path.PointAt(path.Length * k / 20000f)));
+            }
+
+            float found = path.NearestDistance(p, hint);
+            float foundDist = Vector3.Distance(p, path.PointAt(found));
+            Assert.True(foundDist <= MathF.Sqrt(bestSq) + 2e-3f, $"{shape}: {p} hint {hint}: {foundDist} vs {MathF.Sqrt(bestSq)}");
+        }
+    }
+
+    [Fact]
+    public void Closed_path_wraps_distances_and_open_path_clamps_them()
+    {
+        var lap = Lap();
+        AssertClose(lap.PointAt(3f), lap.PointAt(lap.Length + 3f));
+        AssertClose(lap.PointAt(lap.Length - 2f), lap.PointAt(-2f));
+        AssertClose(lap.PointAt(5f), lap.PointAt(5f - 3 * lap.Length));
+
+        // Just behind the start, the nearest distance is near the end of the loop, not negative.
+        var behind = lap.StartPoint - Vector3.UnitX * 0.5f;
+        Assert.Equal(lap.Length - 0.5f, lap.NearestDistance(behind), 2);
+
+        var open = LaneChange();
+        AssertClose(open.StartPoint, open.PointAt(-5f));
+        AssertClose(open.EndPoint, open.PointAt(open.Length + 5f));
+        Assert.Equal(open.Length, open.NearestDistance(new Vector3(60, 0, 2)), 3);
+        Assert.Equal(0f, open.NearestDistance(new Vector3(-8, 0, 0)), 3);
+    }
+
+    [Fact]
+    public void Rotation_faces_along_the_path_with_y_up_and_right_outwards()
+    {
+        var lap = Lap();
+        for (int i = 0; i < 50; i++)
+        {
+            float d = lap.Length * i / 50f;
+            var q = lap.RotationAt(d);
+            AssertClose(lap.DirectionAt(d), Vector3.Transform(Vector3.UnitZ, q));
+            AssertClose(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, q));
+        }
+
+        // Running +X along the bottom straight of a left-hand loop, the right-hand side is −Z: outwards.
+        AssertClose(-Vector3.UnitZ, Vector3.Transform(Vector3.UnitX, lap.RotationAt(10f)));
+    }
+
+    [Fact]
+    public void Local_search_stays_on_the_leg_of_a_hairpin_it_was_on()
+    {
+        // Out along z = 0, round a tight turn, back along z = 2.
+        var hairpin = new PathBuilder(Vector3.Zero)
+            .LineTo(new Vector3(50, 0, 0))
+            .ArcAround(new Vector3(50, 0, 1), MathF.PI, -Vector3.UnitY)
+            .LineTo(new Vector3(0, 0, 2))
+            .BuildOpen();
+        var nearReturnLeg = new Vector3(20, 0, 1.2f);   // closer to the return leg
+        float global = hairpin.NearestDistance(nearReturnLeg, 20f);
+        Assert.True(global > 50f);
+
+        float local = hairpin.NearestDistanceLocal(nearReturnLeg, 19f, 10f);
+        Assert.Equal(20f, local, 3);
+    }
+
+    [Fact]
+    public void Bezier_lane_change_is_smooth_and_measured_along_the_curve()
+    {
+        var path = LaneChange();
+
+        // Longer than the 30 m chord, shorter than going 30 m along and 2 m across.
+        Assert.InRange(path.Length, 40.06f, 42f);
+        for (int i = 1; i < 400; i++)
+        {
+            float d0 = path.Length * (i - 1) / 400f;
+            float d1 = path.Length * i / 400f;
+            float step = Vector3.Distance(path.PointAt(d0), path.PointAt(d1));
+            Assert.InRange(step, (d1 - d0) * 0.99f, (d1 - d0) * 1.001f);
+            Assert.True(Vector3.Dot(path.DirectionAt(d0), path.DirectionAt(d1)) > 0.999f);
+        }
+    }
+
+    private static float Next(ref uint seed)
+    {
+        seed = seed * 1664525u + 1013904223u;
+        return (seed >> 8) / 16777216f;
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual, float tol = Tol)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+    }
+}

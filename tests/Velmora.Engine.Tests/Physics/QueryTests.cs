@@ -1,0 +1,87 @@
+using System.Numerics;
+using Velmora.Engine.Physics;
+
+namespace Velmora.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private const int Runners = 8;
+    private const int Scenery = 1;
+
+    private readonly PhysicsWorld world = new();
+
+    private PhysicsCollider Add(ColliderShape shape, Vector3 at, int layer, string owner, bool trigger = false)
+    {
+        var c = new PhysicsCollider(shape, owner) { Position = at, Layer = layer, IsTrigger = trigger };
+        world.Add(c);
+        return c;
+    }
+
+    [Fact]
+    public void Raycast_hits_the_nearest_collider_on_the_mask_and_passes_through_others()
+    {
+        Add(ColliderShape.Box(new Vector3(1, 2, 1)), new Vector3(0, 1, 3), Scenery, "wall");
+        Add(ColliderShape.Capsule(0.3f, 1.8f), new Vector3(0, 0.9f, 6), Runners, "runner far");
+        Add(ColliderShape.Sphere(0.5f), new Vector3(0, 1, 10), Runners, "runner farther");
+        var origin = new Vector3(0, 1, 0);
+
+        Assert.True(world.Raycast(origin, Vector3.UnitZ, 20f, out var hit));
+        Assert.Equal("wall", hit.Collider.Owner);
+        Assert.Equal(2.5f, hit.Distance, 3);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+
+        Assert.True(world.Raycast(origin, Vector3.UnitZ * 3f, 20f, out hit, 1 << Runners));
+        Assert.Equal("runner far", hit.Collider.Owner);
+        Assert.Equal(5.7f, hit.Distance, 3);
+
+        Assert.False(world.Raycast(origin, Vector3.UnitZ, 5.6f, out _, 1 << Runners));
+        Assert.True(world.Raycast(origin, Vector3.UnitZ, 20f, out hit, 1 << Runners, accept: c => (string)c.Owner! != "runner far"));
+        Assert.Equal("runner farther", hit.Collider.Owner);
+        Assert.Equal(9.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Raycast_ignores_the_shape_it_starts_in_and_triggers_on_request()
+    {
+        Add(ColliderShape.Box(new Vector3(0.5f, 1.8f, 0.3f)), new Vector3(0, 0.9f, 0), Runners, "self");
+        Add(ColliderShape.Box(new Vector3(10, 2, 0.05f)), new Vector3(0, 1, 1.5f), Scenery, "line", trigger: true);
+        Add(ColliderShape.Sphere(0.4f), new Vector3(0, 1, 1.9f), Runners, "ahead");
+
+        Assert.True(world.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 2f, out var hit));
+        Assert.Equal("line", hit.Collider.Owner);
+        Assert.True(world.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 2f, out hit, includeTriggers: false));
+        Assert.Equal("ahead", hit.Collider.Owner);
+        Assert.Equal(1.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Rotated_box_is_hit_on_its_turned_face()
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        var box = Add(ColliderShape.Box(new Vector3(2, 2, 2)), new Vector3(5, 0, 0), Scenery, "turned");
+        box.Rotation = q;
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, 10f, out var hit));
+        Assert.Equal(5f - MathF.Sqrt(2f), hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_every_shape_it_touches_on_the_mask()
+    {
+        Add(ColliderShape.Box(new Vector3(1, 1, 1)), new Vector3(2.4f, 0, 0), Runners, "box");          // face at 1.9
+        Add(ColliderShape.Capsule(0.3f, 2f, 0), new Vector3(0, 0, 3.2f), Runners, "capsule");           // side at 2.9
+        Add(ColliderShape.Sphere(0.5f), new Vector3(-2.2f, 0, 0), Runners, "sphere");                  // near side 1.7
+        Add(ColliderShape.Sphere(0.5f), new Vector3(-3f, 0, 0), Runners, "too far");                   // near side 2.5
+        Add(ColliderShape.Sphere(0.5f), new Vector3(0, 0, -1), Scenery, "other layer");
+        Add(ColliderShape.Sphere(0.5f), new Vector3(0, 0, -1.5f), Runners, "trigger", trigger: true);
+
+        var results = new PhysicsCollider?[10];
+        int n = world.OverlapSphere(Vector3.Zero, 2f, results, 1 << Runners);
+        Assert.Equal(["box", "sphere", "trigger"], results.Take(n).Select(c => (string)c!.Owner!).Order().ToArray());
+
+        n = world.OverlapSphere(Vector3.Zero, 3f, results, 1 << Runners, includeTriggers: false);
+        Assert.Equal(["box", "capsule", "sphere", "too far"], results.Take(n).Select(c => (string)c!.Owner!).Order().ToArray());
+
+        n = world.OverlapSphere(Vector3.Zero, 3f, results.AsSpan(0, 2));
+        Assert.Equal(2, n);
+    }
+}
