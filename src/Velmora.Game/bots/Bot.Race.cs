@@ -239,8 +239,8 @@ public sealed partial class Bot
             {
                 h.hurdled = true;
                 current.Hurdle();
+                return;
             }
-            return;
         }
     }
 

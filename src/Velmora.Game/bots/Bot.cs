@@ -195,6 +195,7 @@ public sealed partial class Bot : Component
             team.TeamAbbreviation = identity.Abbreviation;
         }
         team.TeamName = identity.TeamName;
+        WearKitColours(identity.teamGear);
         loadout = new AthleteLoadout { loadout = new List<AthleteData?>(botData.athleteDatas), teamGear = identity.teamGear };
         return true;
     }
@@ -244,11 +245,34 @@ public sealed partial class Bot : Component
             {
                 team.teamGear = preset.teamGear;
                 team.TeamAbbreviation = preset.Abbreviation;
+                WearKitColours(preset.teamGear);
             }
         }
         loadout.teamGear = team.teamGear;
         return true;
     }
+
+    /// <summary>The team's shown kit colours: the palette colours its kit names (unknown names keep the team's own).</summary>
+    private void WearKitColours(GearData kit)
+    {
+        var palette = AthleteLooks.Current.Catalogue.generalMaterials;
+        var top = palette.Find(m => m.name == kit.Top.Colour);
+        var bottom = palette.Find(m => m.name == kit.Bottom.Colour);
+        if (top != null)
+        {
+            team!.topKitColour = Hex(top);
+        }
+        if (bottom != null)
+        {
+            team!.bottomKitColour = Hex(bottom);
+        }
+    }
+
+    private static string Hex(ItemMaterial m) =>
+        "#" + Channel(m.r) + Channel(m.g) + Channel(m.b);
+
+    private static string Channel(float v) =>
+        ((int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f)).ToString("X2", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Bots get the experience of the player's athlete at the same position, so the history bonuses

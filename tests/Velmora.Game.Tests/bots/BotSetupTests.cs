@@ -25,6 +25,8 @@ public class BotSetupTests
             var team = race.Team(lane);
             Assert.Equal(drawn[entry].teamData.TeamName, team.TeamName);
             Assert.Equal(drawn[entry].teamData.Abbreviation, team.TeamAbbreviation);
+            Assert.Same(drawn[entry].teamData.teamGear, team.teamGear);
+            Assert.Matches("^#[0-9A-F]{6}$", team.topKitColour);
             Assert.Same(drawn[entry].athleteDatas[0], team.loadout.loadout[0]);
             Assert.Same(drawn[entry].athleteDatas[0], team.CurrentLeg!.athlete!.data);
             entry++;
