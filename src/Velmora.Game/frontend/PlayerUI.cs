@@ -61,11 +61,15 @@ public sealed partial class PlayerUI : Component
 
     public PlayType playType => root?.playType ?? PlayType.Offline;
 
-    /// <summary>Attaches the race screen to a race root (not on the server, which runs races without screens).</summary>
+    /// <summary>
+    /// Attaches the race screen to a race root when the game's front end runs (its game manager
+    /// exists). Races without one (the server, headless runs and benchmarks) get no screen, so
+    /// nothing there touches the stored counters or restarts a race by itself.
+    /// </summary>
     public static PlayerUI? Attach(ROOT root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        if (root.isServer)
+        if (root.isServer || GameManager.Instance == null)
         {
             return null;
         }
