@@ -23,7 +23,7 @@ internal static class Program
     {
         "athlete" => AthleteBench.Run,
         // "race" => RaceBench.Run,
-        // "balance" => BalanceBench.Run,
+        "balance" => BalanceBench.Run,
         _ => null,
     };
 }

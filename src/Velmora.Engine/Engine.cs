@@ -38,6 +38,7 @@ public sealed class Engine
         Random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource();
         Tasks = new TaskRunner(this);
         Scenes = new SceneSet(this);
+        _onEnter = DeliverContact;
         s_current = this;
     }
 
@@ -72,7 +73,10 @@ public sealed class Engine
         set => _storage = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Runs after the components' physics callbacks of each step (the physics world hooks in here).</summary>
+    /// <summary>The physics world of this engine: colliders, triggers, ray casts and overlaps.</summary>
+    public Physics.PhysicsWorld Physics { get; } = new();
+
+    /// <summary>Runs after the components' physics callbacks and the physics world of each step.</summary>
     public event Action? PhysicsStep;
 
     /// <summary>Makes this engine the current one on the calling thread.</summary>
@@ -140,6 +144,7 @@ public sealed class Engine
             try
             {
                 Call(_fixed, CbFixed);
+                StepPhysics(step);
                 PhysicsStep?.Invoke();
                 Tasks.StepFixed();
             }
@@ -190,6 +195,38 @@ public sealed class Engine
             }
         }
         _buffer.Clear();
+    }
+
+    private readonly List<Collider> _colliders = new();
+    private readonly Action<Physics.TriggerContact> _onEnter;
+
+    internal void RegisterCollider(Collider c) => _colliders.Add(c);
+
+    internal void UnregisterCollider(Collider c) => _colliders.Remove(c);
+
+    private void StepPhysics(float step)
+    {
+        if (_colliders.Count == 0)
+        {
+            return;
+        }
+        foreach (var c in _colliders)
+        {
+            if (c.isActiveAndEnabled)
+            {
+                c.SyncPose();
+            }
+        }
+        Physics.Step(step, _onEnter);
+    }
+
+    private static void DeliverContact(Physics.TriggerContact contact)
+    {
+        if (contact.A.Owner is Collider a && contact.B.Owner is Collider b)
+        {
+            a.Deliver(b);
+            b.Deliver(a);
+        }
     }
 
     private void RunPendingStarts()

@@ -73,12 +73,15 @@ public sealed class BotCentralStuff : Component
     public void SetBotDatas() => SetBotDatas(chosenEvent?.Invoke() ?? RaceSetup.Current?.Event ?? new _Event(Gender.Men, Discipline._100m));
 
     /// <summary>Draws the seven teams for <paramref name="chosen"/>.</summary>
-    public void SetBotDatas(_Event chosen)
+    public void SetBotDatas(_Event chosen) => SetBotDatas(chosen, TeamCount);
+
+    /// <summary>Draws <paramref name="count"/> teams (eight for a race that has no player lane).</summary>
+    public void SetBotDatas(_Event chosen, int count)
     {
         var random = engine.Random;
         var presets = PresetTeamData.LoadAll();
-        var teams = new List<BotDataStuff>(TeamCount);
-        for (int t = 0; t < TeamCount; t++)
+        var teams = new List<BotDataStuff>(count);
+        for (int t = 0; t < count; t++)
         {
             var team = new BotDataStuff
             {

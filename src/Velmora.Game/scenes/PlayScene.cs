@@ -54,6 +54,12 @@ public static partial class PlayScene
 
         BuildTrack(root, content, setup);
 
+        // Computer opponents: the drawn teams must exist before any bot lane comes to life.
+        if (setup.lanes.Exists(l => l.isBot && !l.isPlayer))
+        {
+            Bot.PrepareTeams(setup);
+        }
+
         var lanes = Child(content, "Lanes");
         foreach (var entry in setup.lanes.OrderBy(l => l.Lane))
         {
@@ -84,6 +90,7 @@ public static partial class PlayScene
             }
             else if (entry.isBot)
             {
+                Bot.Attach(team);
                 botFactory?.Invoke(team, entry, setup);
             }
         }

@@ -19,6 +19,7 @@ public sealed class ContentTests : IDisposable
     {
         _ = new Velmora.Engine.Engine(1);
         var presets = PresetTeamData.LoadAll();
+        var palette = AllItems.CreateStartingCatalogue().generalMaterials.Select(m => m.name).ToList();
 
         Assert.True(presets.Count >= 16, $"{presets.Count} presets");
         Assert.Equal(presets.Count, presets.Select(p => p.TeamName).Distinct().Count());
@@ -27,8 +28,8 @@ public sealed class ContentTests : IDisposable
         {
             Assert.False(string.IsNullOrWhiteSpace(p.TeamName));
             Assert.Matches("^[A-Z]{3}$", p.Abbreviation);
-            Assert.False(string.IsNullOrEmpty(p.teamGear.Top.Colour));
-            Assert.False(string.IsNullOrEmpty(p.teamGear.Bottom.Colour));
+            Assert.Contains(p.teamGear.Top.Colour, palette);
+            Assert.Contains(p.teamGear.Bottom.Colour, palette);
             Assert.NotNull(p.teamGear.Inventory);
         });
         Assert.Equal(presets.Select(p => p.TeamName).OrderBy(n => n, StringComparer.Ordinal), presets.Select(p => p.TeamName));

@@ -1,0 +1,139 @@
+using System.Globalization;
+using Velmora.Engine.Storage;
+using Velmora.Game;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Balance of the computer opponents: seeded offline races of eight bots at every difficulty level,
+/// for every finished individual track discipline and both genders (the sprint hurdles only for the
+/// gender that runs them). Prints the median winning time and the median last time per row, as
+/// "_100m Men I: winner 9.95 last 10.60". <c>--short</c> runs one race per row.
+/// </summary>
+internal static class BalanceBench
+{
+    private const float Frame = 1f / 60f;
+
+    public static int Run(bool shortRun)
+    {
+        int races = shortRun ? 1 : 9;
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-balance-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var (discipline, gender) in Events())
+            {
+                foreach (var level in DifficultyHelper.difficulties.Reverse())
+                {
+                    var winners = new List<float>();
+                    var lasts = new List<float>();
+                    int unfinished = 0;
+                    for (int seed = 1; seed <= races; seed++)
+                    {
+                        var marks = RunRace(discipline, gender, level, seed, folder);
+                        if (marks == null)
+                        {
+                            unfinished++;
+                            continue;
+                        }
+                        winners.Add(marks.Min());
+                        lasts.Add(marks.Max());
+                    }
+                    Report.Line(Row(discipline, gender, level, winners, lasts, unfinished));
+                }
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>The finished individual track events; the long jump has no bots (field events run without them).</summary>
+    private static IEnumerable<(Discipline, Gender)> Events()
+    {
+        foreach (var d in DisciplineStrings.FinishedDisciplines)
+        {
+            if (_Event.GetEventType(d) == _EventType.Relay || _Event.CheckIfFieldEvent(d))
+            {
+                continue;
+            }
+            if (d != Discipline._100mH)
+            {
+                yield return (d, Gender.Men);
+            }
+            if (d != Discipline._110mH)
+            {
+                yield return (d, Gender.Women);
+            }
+        }
+    }
+
+    private static string Row(Discipline d, Gender g, Difficulty level, List<float> winners, List<float> lasts, int unfinished)
+    {
+        string head = string.Create(CultureInfo.InvariantCulture, $"{d} {g} {level}:");
+        if (winners.Count == 0)
+        {
+            return head + " no race finished";
+        }
+        string line = head + " winner " + funcs.GetTimeStringFormat(Median(winners)) + " last " + funcs.GetTimeStringFormat(Median(lasts));
+        return unfinished > 0 ? line + string.Create(CultureInfo.InvariantCulture, $" ({unfinished} races unfinished)") : line;
+    }
+
+    private static float Median(List<float> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2f;
+    }
+
+    /// <summary>One race of eight bots; the marks of the finishers, or null when not all finished in time.</summary>
+    private static List<float>? RunRace(Discipline discipline, Gender gender, Difficulty level, int seed, string folder)
+    {
+        var engine = new Velmora.Engine.Engine(seed);
+        engine.Storage = new PersistentStorage(Path.Combine(folder, "data"));
+        engine.Storage.Settings.SetInt(StoredSettings.AutoDifficulty, 1);
+        engine.Storage.Settings.SetInt(StoredSettings.Difficulty, (int)level);
+        var setup = new RaceSetup { Event = new _Event(gender, discipline), myLane = 0, handsOnStart = false };
+        for (int lane = 1; lane <= 8; lane++)
+        {
+            setup.lanes.Add(new RaceSetup.LaneEntry { Lane = lane, Id = lane, isBot = true });
+        }
+        RaceSetup.Current = setup;
+        engine.Scenes.Register(PlayScene.Name, _ => PlayScene.Build(setup));
+        engine.Scenes.Load(PlayScene.Name);
+        var root = ROOT.Instance!;
+        engine.Tick(Frame);
+        root.ActivateNow();
+        engine.Tick(Frame);
+        root.starter!.Ready = true;
+
+        float budget = 12f + 3f * DistanceOf(discipline) / 5f;
+        var results = root.marshal!.results;
+        for (float t = 0f; results.Count < 8; t += Frame)
+        {
+            if (t > budget)
+            {
+                return null;
+            }
+            engine.Tick(Frame);
+        }
+        return results.Where(r => !r.isBadResult).Select(r => r.Mark).ToList();
+    }
+
+    private static float DistanceOf(Discipline d) => d switch
+    {
+        Discipline._100m or Discipline._100mH or Discipline._110mH => 110f,
+        Discipline._200m => 200f,
+        Discipline._400m or Discipline._400mH => 400f,
+        Discipline._800m => 800f,
+        Discipline._1500m => 1500f,
+        _ => 400f,
+    };
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game;
+
+/// <summary>One slot of the paged athlete list: an athlete card, or the tile that makes a new athlete.</summary>
+public sealed class AthletePanel
+{
+    /// <summary>Leg button colour of a free leg.</summary>
+    public static readonly Color32 FreeColour = new(227, 0, 23);
+
+    /// <summary>Leg button colour of a leg this athlete runs.</summary>
+    public static readonly Color32 TakenColour = new(0, 195, 13);
+
+    private readonly AthletePages _pages;
+
+    public AthletePanel(AthletePages pages, Widget parent, int slot)
+    {
+        _pages = pages;
+        var t = parent.theme;
+        card = parent.AddButton("", Select, ButtonStyle.Secondary, "AthletePanel" + slot).Width(320);
+        card.label.visible = false;
+        maleModel = card.Add(new UiImage("male") { color = new Color32(40, 110, 200), shape = UiShape.Ellipse, raycastTarget = false });
+        maleModel.Place(Anchor.Top, new Vector2(0, 28), new Vector2(150, 150));
+        maleModel.AddText("M", t.titleSize, color: t.text).Stretch();
+        femaleModel = card.Add(new UiImage("female") { color = new Color32(200, 60, 120), shape = UiShape.Ellipse, raycastTarget = false });
+        femaleModel.Place(Anchor.Top, new Vector2(0, 28), new Vector2(150, 150));
+        femaleModel.AddText("W", t.titleSize, color: t.text).Stretch();
+        nameLabel = card.AddText("", t.bodySize, color: t.text, name: "name").StretchTop(196, 36, 10, 10);
+        nameLabel.bold = true;
+        infoLabel = card.AddText("", t.smallSize, color: t.textDim, name: "info").StretchTop(234, 28, 10, 10);
+        plusIcon = card.AddContainer("plus");
+        plusIcon.Stretch();
+        plusIcon.AddText("+", 120, color: t.text).StretchTop(40, 150);
+        plusIcon.AddText("New athlete", t.bodySize, color: t.text).StretchTop(200, 40);
+        var legs = card.AddHorizontal("legs", 8);
+        legs.StretchBottom(16, 52, 16, 16);
+        for (int i = 0; i < 4; i++)
+        {
+            int leg = i + 1;
+            var b = legs.AddButton(leg.ToString(System.Globalization.CultureInfo.InvariantCulture), () => RelaySelect(leg), name: "leg" + leg).Width(64);
+            SetLegColour(b, FreeColour);
+            legButtons.Add(b);
+        }
+    }
+
+    public UiButton card { get; }
+
+    public UiImage maleModel { get; }
+
+    public UiImage femaleModel { get; }
+
+    public UiText nameLabel { get; }
+
+    public UiText infoLabel { get; }
+
+    public Widget plusIcon { get; }
+
+    public List<UiButton> legButtons { get; } = new();
+
+    public AthleteData? athleteData { get; private set; }
+
+    public bool PlaySelect { get; private set; }
+
+    public bool isCreateNewAthletePanel { get; private set; }
+
+    public bool inLobby { get; set; }
+
+    public Action<AthleteData?>? SelectAction { get; set; }
+
+    public bool OverrideSelectActions { get; set; }
+
+    public bool visible => card.visible;
+
+    /// <summary>Fills the slot with an athlete.</summary>
+    public void Display(AthleteData data, bool playSelect)
+    {
+        athleteData = data;
+        PlaySelect = playSelect;
+        isCreateNewAthletePanel = false;
+        card.visible = true;
+        Draw();
+    }
+
+    /// <summary>Makes the slot the create tile.</summary>
+    public void DisplayCreateTile()
+    {
+        athleteData = null;
+        PlaySelect = false;
+        isCreateNewAthletePanel = true;
+        card.visible = true;
+        Draw();
+    }
+
+    public void HidePanel()
+    {
+        card.visible = false;
+        foreach (var b in legButtons)
+        {
+            SetLegColour(b, FreeColour);
+        }
+    }
+
+    /// <summary>Brings the card up to date (every frame while shown: the line-up may change).</summary>
+    public void Draw()
+    {
+        var a = athleteData;
+        if (isCreateNewAthletePanel || a == null)
+        {
+            nameLabel.visible = false;
+            infoLabel.visible = false;
+            maleModel.visible = false;
+            femaleModel.visible = false;
+            plusIcon.visible = isCreateNewAthletePanel;
+            foreach (var b in legButtons)
+            {
+                b.visible = false;
+            }
+            return;
+        }
+        plusIcon.visible = false;
+        nameLabel.visible = true;
+        nameLabel.text = a.FullName;
+        infoLabel.visible = true;
+        var at = a.attributes;
+        infoLabel.text = at == null ? "" : "Level " + Math.Max(1, at.Level) + "   SPD " + at.Speed + "  STA " + at.Stamina;
+        maleModel.visible = a.gender == Gender.Men;
+        femaleModel.visible = a.gender == Gender.Women;
+
+        var gm = GameManager.Instance;
+        bool relay = gm != null && gm.Event.type == _EventType.Relay;
+        for (int i = 0; i < legButtons.Count; i++)
+        {
+            var b = legButtons[i];
+            b.visible = PlaySelect && relay;
+            bool taken = gm != null && i < gm.loadout.loadout.Count && ReferenceEquals(gm.loadout.loadout[i], a);
+            SetLegColour(b, taken ? TakenColour : FreeColour);
+        }
+    }
+
+    /// <summary>The slot was tapped.</summary>
+    public void Select()
+    {
+        if (OverrideSelectActions)
+        {
+            SelectAction?.Invoke(athleteData);
+            return;
+        }
+        var gm = GameManager.Instance;
+        if (PlaySelect)
+        {
+            if (athleteData == null || gm == null || gm.Event.type == _EventType.Relay)
+            {
+                return;
+            }
+            if (inLobby)
+            {
+                gm.ResetLoadOut();
+                gm.loadout.loadout[0] = athleteData;
+                _pages.lobbySelected?.Invoke(athleteData);
+                return;
+            }
+            StartScreen.Instance?.stopMultiplayer?.Invoke();
+            gm.LoadPlay(athleteData);
+            return;
+        }
+        if (isCreateNewAthletePanel)
+        {
+            TeamManager.Instance?.CreateNewAthleteOptions();
+            return;
+        }
+        if (athleteData != null && _pages.athleteDisplay != null)
+        {
+            _pages.athleteDisplay.LoadAthlete(athleteData);
+            _pages.athleteDisplay.Show();
+            _pages.Hide();
+        }
+    }
+
+    /// <summary>Puts this athlete on relay leg <paramref name="leg"/>.</summary>
+    public void RelaySelect(int leg)
+    {
+        if (athleteData == null)
+        {
+            return;
+        }
+        GameManager.Instance?.SelectLeg(leg, athleteData);
+        Draw();
+    }
+
+    private static void SetLegColour(UiButton b, Color32 c)
+    {
+        b.normalColor = c;
+        b.hoverColor = c.Shade(0.15f);
+        b.pressedColor = c.Shade(-0.25f);
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The start screen's menus: the main page (quick race, race, team), the event choice (the finished
+/// individual disciplines and the gender) and the athlete choice that starts the race.
+/// </summary>
+public sealed class MainMenu : GameScreen
+{
+    /// <summary>The events the menus offer: every finished individual discipline.</summary>
+    public static readonly IReadOnlyList<Discipline> Disciplines =
+        DisciplineStrings.FinishedDisciplines.Where(d => _Event.GetEventType(d) == _EventType.Individual).ToList();
+
+    private readonly Dictionary<Discipline, UiButton> _disciplineButtons = new();
+
+    public Widget mainPage { get; private set; } = null!;
+
+    public Widget eventPage { get; private set; } = null!;
+
+    public Widget selectPage { get; private set; } = null!;
+
+    public UiButton quickRaceButton { get; private set; } = null!;
+
+    public UiButton raceButton { get; private set; } = null!;
+
+    public UiButton teamButton { get; private set; } = null!;
+
+    public UiButton menButton { get; private set; } = null!;
+
+    public UiButton womenButton { get; private set; } = null!;
+
+    /// <summary>Goes on from the event choice to the athlete choice.</summary>
+    public UiButton startRaceButton { get; private set; } = null!;
+
+    public UiText selectionText { get; private set; } = null!;
+
+    public UiText eventText { get; private set; } = null!;
+
+    /// <summary>The athlete list that starts the race (race-selection mode).</summary>
+    public AthletePages selectPages { get; private set; } = null!;
+
+    public TeamManager? team;
+
+    public IReadOnlyDictionary<Discipline, UiButton> disciplineButtons => _disciplineButtons;
+
+    public UiButton DisciplineButton(Discipline d) => _disciplineButtons[d];
+
+    /// <summary>Whether a discipline is run by a gender (the short hurdles differ between men and women).</summary>
+    public static bool Offered(Discipline d, Gender g) => d switch
+    {
+        Discipline._110mH => g == Gender.Men,
+        Discipline._100mH => g == Gender.Women,
+        _ => true,
+    };
+
+    protected override void BuildPage(Widget root)
+    {
+        var t = root.theme;
+
+        mainPage = root.AddContainer("main");
+        mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).bold = true;
+        mainPage.AddText("Track and field", t.headingSize, color: t.textDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
+        var buttons = mainPage.AddVertical("buttons", 18);
+        buttons.Place(Anchor.Center, new Vector2(0, 80), new Vector2(360, 3 * 72 + 2 * 18));
+        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(72);
+        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(72);
+        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(72);
+        selectionText = mainPage.AddText("", t.bodySize, color: t.textDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
+
+        eventPage = root.AddContainer("events");
+        eventPage.AddText("Choose an event", t.titleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).bold = true;
+        eventPage.AddButton("Back", ShowMain, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
+        var genders = eventPage.AddHorizontal("gender", 16);
+        genders.Place(Anchor.TopLeft, new Vector2(40, 110), new Vector2(2 * 200 + 16, 56));
+        menButton = genders.AddButton("Men", () => ChooseGender(Gender.Men), name: "men").Width(200);
+        womenButton = genders.AddButton("Women", () => ChooseGender(Gender.Women), name: "women").Width(200);
+        var grid = eventPage.AddGrid("disciplines", new Vector2(260, 80), columns: 4);
+        grid.Place(Anchor.TopLeft, new Vector2(40, 200), new Vector2(4 * 260 + 3 * 12, 3 * 80 + 2 * 12));
+        foreach (var d in Disciplines)
+        {
+            var disc = d;
+            _disciplineButtons[d] = grid.AddButton(MarkText.DisciplineName(d), () => ChooseDiscipline(disc), ButtonStyle.Secondary, "discipline" + MarkText.DisciplineName(d));
+        }
+        eventText = eventPage.AddText("", t.headingSize, TextAlign.Left, t.accent, "eventText").Place(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(700, 60));
+        startRaceButton = eventPage.AddButton("Start race", ShowAthleteChoice, ButtonStyle.Success, "startRace").Place(Anchor.BottomRight, new Vector2(-40, -30), new Vector2(300, 76));
+
+        selectPage = root.AddContainer("select");
+        selectPage.AddText("Choose your athlete", t.titleSize, TextAlign.Left, name: "selectTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(800, 64)).bold = true;
+        selectPage.AddButton("Back", ShowEvents, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
+        var body = selectPage.AddContainer("body").Stretch(0, 100, 0, 0);
+        selectPages = gameObject.AddComponent<AthletePages>();
+        selectPages.PlaySelect = true;
+        selectPages.Build(body);
+
+        ShowMain();
+    }
+
+    protected override void OnShown() => ShowMain();
+
+    protected override void Update()
+    {
+        if (page == null || !isShown)
+        {
+            return;
+        }
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            selectionText.text = MarkText.EventName(gm.Event) + "   Lane " + gm.myLane;
+            eventText.text = MarkText.EventName(gm.Event);
+        }
+        if (engine.Input.keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && ScreenMessage.Instance?.isQuestionShown != true)
+        {
+            if (selectPage.visible)
+            {
+                ShowEvents();
+            }
+            else if (eventPage.visible)
+            {
+                ShowMain();
+            }
+        }
+    }
+
+    public void ShowMain()
+    {
+        mainPage.Show();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+    }
+
+    public void ShowEvents()
+    {
+        mainPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        eventPage.Show();
+        var gm = GameManager.Instance;
+        if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || gm.Event.gender is not (Gender.Men or Gender.Women)))
+        {
+            gm.Event = new _Event(Gender.Men, Discipline._100m);
+        }
+        RefreshEventButtons();
+    }
+
+    public void ShowTeam()
+    {
+        if (team == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team.Show();
+    }
+
+    /// <summary>Goes on to the athlete list for the chosen event; tapping an athlete starts the race.</summary>
+    public void ShowAthleteChoice()
+    {
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Show();
+        selectPages.Show();
+    }
+
+    public void ChooseGender(Gender g)
+    {
+        var gm = GameManager.Instance;
+        if (gm == null)
+        {
+            return;
+        }
+        var d = gm.Event.discipline;
+        if (!Offered(d, g))
+        {
+            d = d == Discipline._110mH ? Discipline._100mH : d == Discipline._100mH ? Discipline._110mH : Discipline._100m;
+        }
+        gm.Event = new _Event(g, d);
+        RefreshEventButtons();
+    }
+
+    public void ChooseDiscipline(Discipline d)
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || !Offered(d, gm.Event.gender))
+        {
+            return;
+        }
+        gm.Event = new _Event(gm.Event.gender, d);
+        RefreshEventButtons();
+    }
+
+    /// <summary>
+    /// A race at once with the chosen event: the line-up's first athlete if it fits the event, else the
+    /// first athlete of that gender in the roster, else a guest runner.
+    /// </summary>
+    public void QuickRace()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null)
+        {
+            return;
+        }
+        if (gm.Event.type != _EventType.Individual)
+        {
+            gm.Event = new _Event(Gender.Men, Discipline._100m);
+        }
+        var g = gm.Event.gender;
+        gm.ResetLoadOut();
+        var athlete = DataManager.Instance?.playerData.Athletes.FirstOrDefault(a => a.gender == g);
+        if (athlete != null)
+        {
+            gm.loadout.loadout[0] = athlete;
+        }
+        var start = StartScreen.Instance;
+        if (start != null)
+        {
+            start.LoadPlay();
+        }
+        else
+        {
+            gm.LoadPlay();
+        }
+    }
+
+    private void RefreshEventButtons()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null)
+        {
+            return;
+        }
+        var t = page.theme;
+        menButton.ApplyStyle(t, gm.Event.gender == Gender.Men ? ButtonStyle.Primary : ButtonStyle.Secondary);
+        womenButton.ApplyStyle(t, gm.Event.gender == Gender.Women ? ButtonStyle.Primary : ButtonStyle.Secondary);
+        foreach (var (d, b) in _disciplineButtons)
+        {
+            b.ApplyStyle(t, d == gm.Event.discipline ? ButtonStyle.Primary : ButtonStyle.Secondary);
+            b.interactable = Offered(d, gm.Event.gender);
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The team screen: the athlete list in management mode, the form that makes a new athlete (name and
+/// gender, until the customiser exists) and the athlete detail screen.
+/// </summary>
+public sealed class TeamManager : GameScreen
+{
+    public const int NameLength = 16;
+
+    private bool _newIsMale = true;
+
+    public static TeamManager? Instance
+    {
+        get => Velmora.Engine.Engine.Current?.Single<TeamManager>();
+        set => Velmora.Engine.Engine.Require.SetSingle(value);
+    }
+
+    public AthletePages athletePages { get; private set; } = null!;
+
+    public AthleteDisplay athleteDisplay { get; private set; } = null!;
+
+    /// <summary>The create-athlete options: name fields, gender and create.</summary>
+    public UiImage createOptions { get; private set; } = null!;
+
+    public UiInputField firstNameField { get; private set; } = null!;
+
+    public UiInputField lastNameField { get; private set; } = null!;
+
+    public UiButton menButton { get; private set; } = null!;
+
+    public UiButton womenButton { get; private set; } = null!;
+
+    public UiButton createButton { get; private set; } = null!;
+
+    public UiButton backButton { get; private set; } = null!;
+
+    /// <summary>Goes back to where the team screen was opened from.</summary>
+    public Action? onBack;
+
+    protected override void Awake()
+    {
+        if (Instance == null)
+        {
+            Instance = this;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void BuildPage(Widget root)
+    {
+        var t = root.theme;
+        root.AddText("Team", t.titleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).bold = true;
+        backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
+
+        var body = root.AddContainer("body").Stretch(0, 100, 0, 0);
+        athletePages = gameObject.AddComponent<AthletePages>();
+        athletePages.Build(body);
+        athleteDisplay = gameObject.AddComponent<AthleteDisplay>();
+        athleteDisplay.Build(body);
+        athletePages.athleteDisplay = athleteDisplay;
+        athleteDisplay.athletePages = athletePages;
+
+        createOptions = body.AddPanel("createOptions").Place(Anchor.Center, new Vector2(0, -20), new Vector2(640, 470));
+        createOptions.AddText("New athlete", t.headingSize, name: "createTitle").StretchTop(24, 48);
+        var form = createOptions.AddVertical("form", 14);
+        form.StretchTop(96, 300, 60, 60);
+        firstNameField = form.AddInputField("firstName", "First name", NameLength, InputContentType.Name);
+        lastNameField = form.AddInputField("lastName", "Last name", NameLength, InputContentType.Name);
+        var genders = form.AddHorizontal("gender", 16).Height(t.buttonHeight);
+        genders.childAlignment = TextAlign.Center;
+        menButton = genders.AddButton("Man", () => ChooseGender(true), name: "men").Width(240);
+        womenButton = genders.AddButton("Woman", () => ChooseGender(false), name: "women").Width(240);
+        var actions = createOptions.AddHorizontal("createActions", 16);
+        actions.StretchBottom(28, t.buttonHeight, 60, 60);
+        actions.childAlignment = TextAlign.Center;
+        actions.AddButton("Cancel", AthleteSaved, ButtonStyle.Secondary, "cancel").Width(240);
+        createButton = actions.AddButton("Create", () => CreateAthlete(_newIsMale), ButtonStyle.Success, "create").Width(240);
+        createOptions.visible = false;
+        ChooseGender(true);
+    }
+
+    protected override void OnShown()
+    {
+        createOptions.visible = false;
+        athleteDisplay.Hide();
+        athletePages.Show();
+    }
+
+    /// <summary>Hides the list and shows the create-athlete options.</summary>
+    public void CreateNewAthleteOptions()
+    {
+        athletePages.Hide();
+        firstNameField.text = "";
+        lastNameField.text = "";
+        ChooseGender(true);
+        createOptions.visible = true;
+        firstNameField.Focus();
+    }
+
+    /// <summary>Makes the athlete of the form and adds it to the roster (it gets the next unused ID).</summary>
+    public void CreateAthlete(bool isMale)
+    {
+        var first = firstNameField.text.Trim();
+        var last = lastNameField.text.Trim();
+        if (first.Length == 0 && last.Length == 0)
+        {
+            ScreenMessage.Instance?.ShowMessage("Please give your athlete a name");
+            return;
+        }
+        var data = DataManager.Instance;
+        if (data == null)
+        {
+            Log.Error("No profile keeper: the athlete cannot be saved");
+            return;
+        }
+        data.AddNewAthlete(new AthleteData
+        {
+            FirstName = first,
+            LastName = last,
+            gender = isMale ? Gender.Men : Gender.Women,
+        });
+        AthleteSaved();
+    }
+
+    /// <summary>Back from the create options to the list.</summary>
+    public void AthleteSaved()
+    {
+        createOptions.visible = false;
+        athletePages.Show();
+    }
+
+    private void ChooseGender(bool isMale)
+    {
+        _newIsMale = isMale;
+        var t = page.theme;
+        menButton.ApplyStyle(t, isMale ? ButtonStyle.Primary : ButtonStyle.Secondary);
+        womenButton.ApplyStyle(t, isMale ? ButtonStyle.Secondary : ButtonStyle.Primary);
+    }
+}

@@ -1,0 +1,108 @@
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// A simple automatic racer for a team: answers the starter's commands, then taps at a steady rate
+/// after a reaction delay and holds a pace in the longer races. Used for demos, tests, benchmarks
+/// and the automatic player of scripted runs.
+/// </summary>
+public sealed class ScriptedTapper : Component
+{
+    public float tapsPerSecond = 9f;
+    public float reactionTime = 0.18f;
+
+    /// <summary>Pace as a share of the top speed in stamina events (the player's pace slider).</summary>
+    public float pace = 0.92f;
+
+    /// <summary>Seconds of race time after which tapping stops (for tests of slowing down); infinite by default.</summary>
+    public float stopAfter = float.PositiveInfinity;
+
+    /// <summary>Also press ready when the race is waiting (the player's team in scripted runs).</summary>
+    public bool pressReady;
+
+    /// <summary>Dip when the dip is offered.</summary>
+    public bool dip = true;
+
+    private AthleteTeam? _team;
+    private ROOT? _root;
+    private float _nextTap;
+    private bool _right;
+    private bool _paceSet;
+    private bool _subscribed;
+
+    protected override void Start()
+    {
+        _team = GetComponent<AthleteTeam>();
+        _root = GetComponentInParent<ROOT>() ?? ROOT.Instance;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var starter = _root?.starter;
+        var team = _team;
+        if (starter == null || team == null || !team.isSetUp)
+        {
+            return;
+        }
+        if (!_subscribed && dip)
+        {
+            _subscribed = true;
+            team.DipTime_Event += () => team.inputProcessor.Dip();
+        }
+        var input = team.inputProcessor;
+        if (!starter.Ready)
+        {
+            if (pressReady)
+            {
+                starter.Ready = true;
+            }
+            return;
+        }
+        if (starter.Marks && !input.marked)
+        {
+            input.Marks();
+        }
+        if (starter.Set && !input.setted)
+        {
+            input.Set();
+        }
+        if (!starter.Go)
+        {
+            return;
+        }
+        float t = starter.time;
+        if (!_paceSet && _root!.Event_.isStaminaEvent)
+        {
+            _paceSet = true;
+            input.SetPace(pace);
+        }
+        if (t < reactionTime || t > stopAfter)
+        {
+            return;
+        }
+        if (_nextTap <= 0f)
+        {
+            _nextTap = t;
+        }
+        var athlete = team.CurrentLeg?.athlete;
+        if (athlete != null && athlete.finished)
+        {
+            return;
+        }
+        float step = 1f / MathF.Max(0.1f, tapsPerSecond);
+        while (_nextTap <= t)
+        {
+            _right = !_right;
+            if (team.isPlayer)
+            {
+                input.Tap(_right);
+            }
+            else
+            {
+                input.BotTap(_right, 1f);
+            }
+            _nextTap += step;
+        }
+    }
+}

@@ -1,0 +1,118 @@
+namespace Velmora.Game.Tests.Bots;
+
+public class BotRaceBehaviourTests
+{
+    [Theory]
+    [InlineData(Discipline._100m, 1)]
+    [InlineData(Discipline._100m, 2)]
+    [InlineData(Discipline._400m, 3)]
+    [InlineData(Discipline._1500m, 4)]
+    [InlineData(Discipline._4x100m, 5)]
+    public void Bots_never_false_start_and_tap_at_their_planned_rate_from_their_reaction_time(Discipline d, int seed)
+    {
+        using var race = BotRace.Create(d, seed: seed);
+        var taps = race.Bots.ToDictionary(b => b, _ => new List<(float time, bool right)>());
+        foreach (var bot in race.Bots)
+        {
+            var own = taps[bot];
+            bot.inputProcessor!.Tap_Event += right => own.Add((race.Starter.time, right));
+        }
+
+        race.Ready();
+        Assert.True(race.RunUntil(() => race.Starter.Go && race.Starter.time > 3f, 20f));
+
+        Assert.Null(race.Marshal.falseStartedTeam);
+        Assert.Empty(race.Marshal.disqualifiedTeams);
+        foreach (var (bot, list) in taps)
+        {
+            Assert.True(bot.inputProcessor!.setted, "the bot took its marks and set");
+            Assert.True(list.Count > 20);
+            Assert.InRange(bot.reactionTime, Bot.EarliestReaction, 0.2f + 0.23f * 1.1f);
+            Assert.InRange(list[0].time, bot.reactionTime, bot.reactionTime + 0.02f + 1e-4f);
+            Assert.Equal(bot.reactionTime, bot.team!.reactionTime, 0.021f);
+            float rate = bot.botTransitions[0].tapRate;
+            float mean = (list[^1].time - list[0].time) / (list.Count - 1);
+            Assert.Equal(rate, mean, 0.02f / (list.Count - 1) + 1e-4f);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Assert.Equal(i % 2 == 1, list[i].right);
+            }
+        }
+    }
+
+    [Fact]
+    public void With_a_physics_step_longer_than_the_tap_interval_a_bot_taps_twice_but_keeps_only_one_interval()
+    {
+        using var race = BotRace.Create(Discipline._100m, seed: 2);
+        const float Step = 0.07f;
+        race.Engine.Time.fixedDeltaTime = Step;
+        var bot = race.Bot(1);
+        var counts = new List<int>();
+        var timers = new List<float>();
+        int before = 0;
+        race.Ready();
+        race.RunUntil(() => counts.Count >= 3, 20f, () =>
+        {
+            int now = bot.inputProcessor!.TapCount;
+            if (now != before)
+            {
+                counts.Add(now - before);
+                timers.Add(bot.tapTimer);
+                before = now;
+            }
+        });
+
+        float rate = bot.tapRate;
+        Assert.True(rate < Step && 2 * rate > Step, "the interval lies between half a step and a step");
+        float timer = rate;
+        for (int k = 0; k < counts.Count; k++)
+        {
+            timer += Step;
+            Assert.Equal((int)MathF.Floor(timer / rate), counts[k]);
+            timer -= rate;
+            Assert.Equal(timer, timers[k], 4);
+        }
+        Assert.Equal(2, counts[0]);
+    }
+
+    [Fact]
+    public void Pace_changes_reach_the_runner_at_their_planned_moments()
+    {
+        using var race = BotRace.Create(Discipline._400m, seed: 8);
+        var bots = race.Bots.ToList();
+        var fired = bots.ToDictionary(b => b, b => new float?[b.botTransitions[0].transitionTimes.Count]);
+        race.Ready();
+        race.RunUntil(() => race.Starter.time > 47f, 70f, () =>
+        {
+            foreach (var bot in bots)
+            {
+                var plan = bot.botTransitions[0];
+                var times = fired[bot];
+                int last = -1;
+                for (int i = 0; i < times.Length; i++)
+                {
+                    if (plan.transitioned[i] && times[i] == null)
+                    {
+                        times[i] = race.Starter.time;
+                        last = i;
+                    }
+                }
+                if (last >= 0)
+                {
+                    var runner = bot.team!.CurrentLeg!.athlete!;
+                    Assert.Equal(runner.AccelBreak + (runner.MaxLimit - runner.AccelBreak) * plan.AccelBreakPace[last], runner.Pace, 4);
+                }
+            }
+        });
+
+        foreach (var bot in bots)
+        {
+            var plan = bot.botTransitions[0];
+            for (int i = 0; i < plan.transitionTimes.Count; i++)
+            {
+                Assert.NotNull(fired[bot][i]);
+                Assert.InRange(fired[bot][i]!.Value, plan.transitionTimes[i] - BotRace.Frame - 0.021f, plan.transitionTimes[i] + BotRace.Frame + 0.021f);
+            }
+        }
+    }
+}

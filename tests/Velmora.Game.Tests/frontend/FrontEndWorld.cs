@@ -1,0 +1,125 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tests.Storage;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game.Tests.frontend;
+
+/// <summary>
+/// The game as the program starts it, headless: a fresh seeded engine on its own data folder with
+/// the scenes registered and the start screen loaded. Presses go through the pointer like a window's.
+/// </summary>
+public sealed class FrontEndWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly List<string> _log = new();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
+    public FrontEndWorld()
+    {
+        Temp = new TempDataFolder();
+        Engine = new Velmora.Engine.Engine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
+        GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
+        StartScreenScene.Register(Engine);
+        PlayScene.Register(Engine);
+        Engine.Scenes.Register("Lobby", _ => new GameObject("Lobby"));
+        Log.Line += Capture;
+        Menu = StartScreenSceneLoaded();
+    }
+
+    public TempDataFolder Temp { get; }
+
+    public Velmora.Engine.Engine Engine { get; }
+
+    public MainMenu Menu { get; private set; }
+
+    public GameManager Manager => GameManager.Instance!;
+
+    public LoadScene Loader => LoadScene.Instance!;
+
+    public DataManager Data => DataManager.Instance!;
+
+    public ScreenMessage Message => ScreenMessage.Instance!;
+
+    public UiMessageBox Box => ScreenMessageView.Instance!.box;
+
+    public TeamManager Team => TeamManager.Instance!;
+
+    public string ActiveScene => Engine.Scenes.activeScene.name;
+
+    public IReadOnlyList<string> LogLines => _log;
+
+    public void Tick(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Tick(Frame);
+        }
+    }
+
+    /// <summary>Taps a widget where it is drawn, as a finger would, and runs the frame.</summary>
+    public void Tap(Widget w)
+    {
+        Assert.True(w.visibleInHierarchy, w + " is not on screen");
+        Engine.Input.Tap(w.screenRect.center, id: 0);
+        Tick();
+    }
+
+    public void Type(string text)
+    {
+        Engine.Input.keyboard.Type(text);
+        Tick();
+    }
+
+    /// <summary>Frames until the loader has finished a scene change (bounded).</summary>
+    public void TickUntilLoaded(int maxFrames = 300)
+    {
+        Tick();
+        for (int i = 0; i < maxFrames && LoadScene.Instance!.loadingScene; i++)
+        {
+            Tick();
+        }
+        Assert.False(LoadScene.Instance!.loadingScene, "the scene load did not finish");
+        Tick(6);
+    }
+
+    public AthleteData AddAthlete(string first, Gender g)
+    {
+        var a = new AthleteData { FirstName = first, LastName = "Test", gender = g };
+        Data.AddNewAthlete(a);
+        return a;
+    }
+
+    /// <summary>The profile as the game data file holds it now (JSON).</summary>
+    public string SavedProfile()
+    {
+        Assert.True(PlayerData_Container.TryRead(File.ReadAllBytes(Temp.File("GameData.VLDATA")), out var container, out var error), error);
+        return container.playerData_JSON!;
+    }
+
+    public void Dispose()
+    {
+        Log.Line -= Capture;
+        Temp.Dispose();
+    }
+
+    private MainMenu StartScreenSceneLoaded()
+    {
+        Engine.Scenes.Load(StartScreenScene.Name);
+        Tick(2);
+        return Engine.FindAll<MainMenu>().Single();
+    }
+
+    private void Capture(LogLevel level, string line)
+    {
+        if (Environment.CurrentManagedThreadId == _thread)
+        {
+            lock (_log)
+            {
+                _log.Add(line);
+            }
+        }
+    }
+}
