@@ -116,7 +116,7 @@ public sealed partial class PlayerUI
         fieldActionHoldBar = Canvass.AddBar("fieldActionHoldBar", t.accent).Place(Anchor.Center, new Vector2(0, -150), new Vector2(400, 24));
         fieldActionHoldBar.visible = false;
 
-        string startKeys = " \u2022 " + actions["Start"].displayNames;
+        string startKeys = "  [" + FirstKey("Start") + "]";
         var startSize = new Vector2(380, 90);
         ReadyButton = Canvass.AddButton("Ready" + startKeys, OnReadyPressed, ButtonStyle.Success, "ReadyButton").Place(Anchor.Bottom, new Vector2(0, -120), startSize);
         MarksButton = Canvass.AddButton("On your marks" + startKeys, OnMarksPressed, ButtonStyle.Primary, "MarksButton").Place(Anchor.Bottom, new Vector2(0, -120), startSize);
@@ -124,11 +124,11 @@ public sealed partial class PlayerUI
         MarksButton.visible = false;
         SetButton.visible = false;
 
-        DipButton = Canvass.AddButton("Dip \u2022 " + actions["Dip"].displayNames, OnDipPressed, ButtonStyle.Danger, "DipButton").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(300, 84));
-        RunOffButton = Canvass.AddButton("Run off \u2022 " + actions["RunOff"].displayNames, () => handler?.RunOff(), ButtonStyle.Primary, "RunOffButton").Place(Anchor.Bottom, new Vector2(-170, -140), new Vector2(300, 76));
-        GreenExchangeButton = Canvass.AddButton("Exchange \u2022 " + actions["Exchange"].displayNames, () => handler?.Exchange(), ButtonStyle.Success, "GreenExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
-        RedExchangeButton = Canvass.AddButton("Exchange \u2022 " + actions["Exchange"].displayNames, () => handler?.Exchange(), ButtonStyle.Danger, "RedExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
-        JumpButton = Canvass.AddButton("Jump \u2022 " + actions["Start"].displayNames, null, ButtonStyle.Success, "JumpButton").Place(Anchor.Bottom, new Vector2(0, -140), new Vector2(300, 84));
+        DipButton = Canvass.AddButton("Dip  [" + FirstKey("Dip") + "]", OnDipPressed, ButtonStyle.Danger, "DipButton").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(300, 84));
+        RunOffButton = Canvass.AddButton("Run off  [" + FirstKey("RunOff") + "]", () => handler?.RunOff(), ButtonStyle.Primary, "RunOffButton").Place(Anchor.Bottom, new Vector2(-170, -140), new Vector2(300, 76));
+        GreenExchangeButton = Canvass.AddButton("Exchange  [" + FirstKey("Exchange") + "]", () => handler?.Exchange(), ButtonStyle.Success, "GreenExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
+        RedExchangeButton = Canvass.AddButton("Exchange  [" + FirstKey("Exchange") + "]", () => handler?.Exchange(), ButtonStyle.Danger, "RedExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
+        JumpButton = Canvass.AddButton("Jump  [" + FirstKey("Start") + "]", null, ButtonStyle.Success, "JumpButton").Place(Anchor.Bottom, new Vector2(0, -140), new Vector2(300, 84));
         JumpButton.pointerDown += _ => OnJumpHold();
         JumpButton.pointerUp += _ => OnJumpRelease();
         SkipButton = Canvass.AddButton("Skip heat", TournamentSkip, ButtonStyle.Secondary, "SkipButton").Place(Anchor.BottomRight, new Vector2(-20, -20), new Vector2(240, 64));
@@ -191,11 +191,14 @@ public sealed partial class PlayerUI
     }
 
     private string KeyHints() =>
-        "Tap " + actions["TapLeft"].displayNames + "  |  " + actions["TapRight"].displayNames
+        "Left " + actions["TapLeft"].displayNames + "   Right " + actions["TapRight"].displayNames
         + "     Ready / marks / set " + actions["Start"].displayNames
         + "     Dip " + actions["Dip"].displayNames
         + "     Exchange " + actions["Exchange"].displayNames + "   Run off " + actions["RunOff"].displayNames
         + "     Pause " + actions["Pause"].displayNames;
+
+    /// <summary>The first binding of an action, for the label on its button (the key line lists them all).</summary>
+    private string FirstKey(string action) => actions[action].bindings[0].displayName;
 
     private UiButton TapArea(Widget parent, string name, bool isRight, string label)
     {
