@@ -83,7 +83,7 @@ public sealed class PathFinder : Component
             return;
         }
 
-        world ??= engine.Single<PhysicsWorld>();
+        world ??= engine.Physics;
         leftTransformPlaceholder ??= new GameObject(name + " left", engine).transform;
         var me = athlete.transform;
         var left = leftTransformPlaceholder;

@@ -26,7 +26,7 @@ public class LaneStuffTests
         stuff.root = f.Root;
         stuff.startingBlock = () => new GameObject("Block");
         stuff.blocksAndMarkersContainer = container;
-        stuff.laneCollider = new GameObject("Lane trigger").AddComponent<TestCollider>();
+        stuff.laneCollider = new GameObject("Lane trigger").AddComponent<BoxCollider>();
         for (int lane = 1; lane <= 8; lane++)
         {
             var marker = new GameObject("Marker " + lane);
@@ -85,9 +85,5 @@ public class LaneStuffTests
 
         stuff.LaneTriggerEntered(TrackFixture.Runner(rival).gameObject);
         Assert.False(container.activeSelf);
-    }
-
-    private sealed class TestCollider : Collider
-    {
     }
 }

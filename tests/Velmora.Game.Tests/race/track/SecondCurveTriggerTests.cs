@@ -53,7 +53,10 @@ public class SecondCurveTriggerTests
         var first = TrackFixture.Runner(lane7, 2);
         var second = TrackFixture.Runner(lane2, 2);
         var third = TrackFixture.Runner(lane7, 3);
+
+        // Hidden, and out of its switched-off team so that showing it brings its animation to life.
         third.gameObject.SetActive(false);
+        third.transform.SetParent(null, true);
         trigger.AthleteEntered(first);
         trigger.AthleteEntered(second);
         trigger.AthleteEntered(first);   // brushing the line again changes nothing
