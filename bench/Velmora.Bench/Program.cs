@@ -13,7 +13,7 @@ internal static class Program
         var bench = Find(name);
         if (bench == null)
         {
-            Report.Line("usage: Velmora.Bench <athlete> [--short]");
+            Report.Line("usage: Velmora.Bench <athlete|balance|track> [--short]");
             return 2;
         }
         return bench(shortRun);
@@ -24,6 +24,7 @@ internal static class Program
         "athlete" => AthleteBench.Run,
         "race" => RaceBench.Run,
         "balance" => BalanceBench.Run,
+        "track" => TrackBench.Run,
         _ => null,
     };
 }

@@ -4,7 +4,19 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var options = DesktopOptions.Parse(args, out string? error);
+        if (error != null)
+        {
+            StdOut.Error("error: " + error);
+            StdOut.Error(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            StdOut.Line(DesktopOptions.Usage);
+            return 0;
+        }
+        using var app = new DesktopApp(options);
+        return app.Run();
     }
 }

@@ -37,7 +37,7 @@ public sealed class InputAction
         return this;
     }
 
-    /// <summary>The bindings' names for on-screen hints ("F / \u2190 / Pad X").</summary>
+    /// <summary>The bindings' names for on-screen hints ("F / Left / Pad X").</summary>
     public string displayNames => string.Join(" / ", _bindings.Select(static b => b.displayName));
 
     internal void Update(InputState input)

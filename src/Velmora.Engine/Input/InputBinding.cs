@@ -94,10 +94,6 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
     private static string KeyName(Key k) => k switch
     {
         >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
-        Key.Left => "\u2190",
-        Key.Right => "\u2192",
-        Key.Up => "\u2191",
-        Key.Down => "\u2193",
         Key.Escape => "Esc",
         _ => k.ToString(),
     };

@@ -93,6 +93,11 @@ public sealed class GameManager : Component
     {
         firstMaleLeg = null;
         firstFemaleLeg = null;
+        // The switch is set on the object after it was created; the purse is filled once it is known.
+        if (testing)
+        {
+            ApplyTesting();
+        }
     }
 
     /// <summary>Fills the purse for a developer run (the purse keeps its own ceiling).</summary>

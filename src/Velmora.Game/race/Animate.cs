@@ -1,79 +1,508 @@
+using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Animation;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Storage;
+using Velmora.Engine.UI;
 
 namespace Velmora.Game;
 
 /// <summary>
-/// Drives an athlete's animation from the race state. The race calls these operations; the pose
-/// itself is computed by the animator that the desktop draws.
+/// Drives an athlete's animator from the race state: which state plays, how fast the cycle runs
+/// with the athlete's speed, the drive phase that blends the start posture into full running, the
+/// dip, the baton gestures and holds, the lean into the bends and the end poses. The pose itself is
+/// computed by the engine's animator on the athlete's model, which the desktop draws.
 /// </summary>
 public sealed class Animate : Component
 {
+    public delegate void AnimationChangeAction(string NewAnimation, string PreviousAnimation, Animate animate);
+
+    /// <summary>The model's resting roll: the figure stands upright at 90 degrees, and the bend lean adds to it.</summary>
+    public const float ModelRoll = 90f;
+
+    public AthleteTeam? team;
     public Athlete? athlete;
+    public ROOT? root;
+
+    /// <summary>The visual model (a child of the athlete), leaned on bends.</summary>
+    public Transform? model;
+    public Animator? animator;
+    public IKController? iKController;
+    public bool staminaEvent;
+    public List<AnimationValue> animationValues = new();
     public string _lastAnimation = nameof(AnimationValue._Stand);
     public string _currentAnimation = nameof(AnimationValue._Stand);
+    public event AnimationChangeAction? AnimationChange_Event;
+    public float leanPercentage;
+    public float currentVal;
+    public float speedPercentage;
     public bool animationPaused;
     public bool DrivePhaseEnded;
     public bool drovePhase;
     public float drivephaseValue;
-    public float leanPercentage;
-    public float speedPercentage;
 
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private string[] _valueNames = Array.Empty<string>();
+    private TimedTask? _driveTask;
+    private TimedTask? _dipTask;
 
     /// <summary>How far the current hurdle clearance has played (0..1); 1 when not hurdling.</summary>
     public float HurdleProgress { get; set; } = 1f;
 
-    public string CurrentAnimation => _currentAnimation;
-
-    public void Play(AnimationValue value) => Play(value.ToString());
-
-    public void Play(string name)
+    /// <summary>
+    /// The name of the first <see cref="AnimationValue"/> whose state plays on the base layer; when
+    /// the base layer plays another state (an end pose), the last name found.
+    /// </summary>
+    public string CurrentAnimation
     {
-        if (name == _currentAnimation)
+        get
+        {
+            if (animator == null)
+            {
+                return _currentAnimation;
+            }
+            var info = animator.GetCurrentAnimatorStateInfo(0);
+            foreach (var n in _valueNames)
+            {
+                if (info.IsName(n))
+                {
+                    return n;
+                }
+            }
+            return _currentAnimation;
+        }
+    }
+
+    protected override void Awake()
+    {
+        animationValues.Clear();
+        animationValues.AddRange(Enum.GetValues<AnimationValue>());
+        _valueNames = animationValues.Select(v => v.ToString()).ToArray();
+        athlete ??= GetComponent<Athlete>();
+        EnsureModel();
+        iKController ??= GetComponent<IKController>();
+        AnimationChange_Event += OnAnimationChange;
+    }
+
+    protected override void Start()
+    {
+        team ??= GetComponentInParent<AthleteTeam>();
+        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
+        athlete ??= GetComponent<Athlete>();
+        if (athlete != null)
+        {
+            staminaEvent = _Event.CheckIfStaminaEvent(athlete.discipline);
+        }
+        ApplyLooks();
+    }
+
+    protected override void OnDestroy() => AnimationChange_Event -= OnAnimationChange;
+
+    protected override void Update()
+    {
+        if (animator == null)
         {
             return;
         }
-        _lastAnimation = _currentAnimation;
-        _currentAnimation = name;
+        float speed = athlete?.speed ?? 0f;
+        float dt = engine.Time.deltaTime;
+        animator.speed = 1f + 0.1f * speed;
+        animator.paused = animationPaused;
+
+        string now = CurrentAnimation;
+        if (now != _currentAnimation)
+        {
+            string previous = _currentAnimation;
+            _lastAnimation = previous;
+            _currentAnimation = now;
+            AnimationChange_Event?.Invoke(now, previous, this);
+        }
+
+        if (DrivePhaseEnded && staminaEvent && athlete != null)
+        {
+            speedPercentage = athlete.MaxLimit > 0 ? speed / athlete.MaxLimit : 0f;
+            currentVal = MathUtil.Lerp(currentVal, 2f * speedPercentage + 1f, speed * dt);
+            animator.SetFloat(AthleteAnimatorController.RunValue, currentVal);
+        }
+
+        Lean(speed, dt);
     }
 
+    // ---- playing ----
+
+    /// <summary>Plays a state by its value. Long-distance and field athletes start from the standing start instead of the drive-out.</summary>
+    public void Play(AnimationValue value)
+    {
+        Log.Info("Animate " + name + ": " + value);
+        if (value == AnimationValue._DriveOut && athlete != null
+            && (_Event.CheckIfLongDistanceEvent(athlete.discipline) || _Event.CheckIfFieldEvent(athlete.discipline)))
+        {
+            PlayState(nameof(AnimationValue._DistanceMarks));
+            SetBool(AthleteAnimatorController.Sprint, true);
+            StartDrivePhase();
+            return;
+        }
+        if (value == AnimationValue._Hurdle)
+        {
+            EndDrivePhase();
+        }
+        PlayState(value.ToString());
+    }
+
+    public void Play(string name)
+    {
+        if (name == CurrentAnimation)
+        {
+            return;
+        }
+        if (name == nameof(AnimationValue._Dip))
+        {
+            Dip();
+            return;
+        }
+        bool standingStart = athlete != null
+            && (_Event.CheckIfLongDistanceEvent(athlete.discipline) || _Event.CheckIfFieldEvent(athlete.discipline));
+        if (standingStart && (name == nameof(AnimationValue._DriveOut) || (name == nameof(AnimationValue._Sprint) && !drovePhase)))
+        {
+            drovePhase = true;
+            athlete!.Tap(0.5f);
+            SetBool(AthleteAnimatorController.Sprint, true);
+            PlayState(nameof(AnimationValue._DistanceMarks));
+            StartDrivePhase();
+            return;
+        }
+        if (name == nameof(AnimationValue._Hurdle))
+        {
+            EndDrivePhase();
+        }
+        PlayState(name);
+    }
+
+    private void PlayState(string state)
+    {
+        if (animator == null)
+        {
+            Log.Error("Animate " + name + ": no animator to play " + state);
+            return;
+        }
+        if (!animator.Play(state, 0))
+        {
+            Log.Error("Animate " + name + ": could not play " + state);
+        }
+    }
+
+    /// <summary>Throws the torso at the line: the dip blend rises, holds for 1.5 s, then falls back.</summary>
     public void Dip()
     {
-        SetBool("Sprint", false);
-        _floats["DipValue"] = 1f;
-        Play(AnimationValue._Dip);
+        SetBool(AthleteAnimatorController.Sprint, false);
+        StopTask(ref _dipTask);
+        _dipTask = Run(DipRoutine());
     }
 
-    public void RunOffAnimation() => SetBool("Sprint", true);
+    private IEnumerator<Wait?> DipRoutine()
+    {
+        float v = GetFloat(AthleteAnimatorController.DipValue);
+        while (v < 1f)
+        {
+            v = MathF.Min(1f, v + ((athlete?.speed ?? 0f) + 1f) * engine.Time.deltaTime * 1.2f);
+            SetFloat(AthleteAnimatorController.DipValue, v);
+            yield return null;
+        }
+        yield return Wait.Seconds(1.5f);
+        while (v > 0f)
+        {
+            v = MathF.Max(0f, v - ((athlete?.speed ?? 0f) + 1f) * engine.Time.deltaTime * 1.2f);
+            SetFloat(AthleteAnimatorController.DipValue, v);
+            yield return null;
+        }
+    }
+
+    public void RunOffAnimation()
+    {
+        SetBool(AthleteAnimatorController.Sprint, true);
+        if (staminaEvent)
+        {
+            StartDrivePhase();
+        }
+    }
 
     public void BatonPassAnimation(bool on, bool rightHand)
     {
-        _ = on;
-        _ = rightHand;
+        if (on && rightHand)
+        {
+            SetLayer(2, 0f);
+            SetLayer(1, 1f);
+        }
+        else if (on)
+        {
+            SetLayer(1, 0f);
+            SetLayer(2, 1f);
+        }
+        else
+        {
+            SetLayer(1, 0f);
+            SetLayer(2, 0f);
+        }
     }
 
     public void BatonReceiveAnimation(bool active, bool rightHand)
     {
-        _ = active;
-        _ = rightHand;
+        if (active)
+        {
+            SetLayer(rightHand ? 3 : 4, 1f);
+        }
+        else
+        {
+            SetLayer(3, 0f);
+            SetLayer(4, 0f);
+        }
     }
 
     public void HoldAnimation(bool active, bool rightHand)
     {
-        _ = active;
-        _ = rightHand;
+        if (animator == null)
+        {
+            return;
+        }
+        int right = animator.GetLayerIndex(AthleteAnimatorController.RightHandHold);
+        int left = animator.GetLayerIndex(AthleteAnimatorController.LeftHandHold);
+        if (active && !rightHand)
+        {
+            SetLayer(right, 0f);
+            SetLayer(left, 1f);
+        }
+        else
+        {
+            SetLayer(left, 0f);
+            SetLayer(right, active ? 1f : 0f);
+        }
     }
 
-    public void PlayFieldFinishAnimation() => SetBool("FieldFinish", true);
+    /// <summary>In the long and triple jump, the field-event finish pose follows a second later.</summary>
+    public void PlayFieldFinishAnimation()
+    {
+        var d = athlete?.discipline ?? root?.Event_.discipline;
+        if (d is Discipline.LongJump or Discipline.TripleJump)
+        {
+            Run(FieldFinishLater());
+        }
+    }
 
-    public void PauseAnimation(bool value) => animationPaused = value;
+    private IEnumerator<Wait?> FieldFinishLater()
+    {
+        yield return Wait.Seconds(1f);
+        SetBool(AthleteAnimatorController.FieldFinish, true);
+    }
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void PauseAnimation(bool value)
+    {
+        animationPaused = value;
+        if (animator != null)
+        {
+            animator.paused = value;
+        }
+    }
 
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public void SetBool(string name, bool value) => animator?.SetBool(name, value);
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public bool GetBool(string name) => animator?.GetBool(name) ?? false;
 
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetFloat(string name, float value) => animator?.SetFloat(name, value);
+
+    public float GetFloat(string name) => animator?.GetFloat(name) ?? 0f;
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => animator?.GetCurrentAnimatorStateInfo(layer) ?? default;
+
+    // ---- drive phase ----
+
+    private void OnAnimationChange(string newAnimation, string previousAnimation, Animate animate)
+    {
+        if (previousAnimation == nameof(AnimationValue._DriveOut) || previousAnimation == nameof(AnimationValue._4x400mIdle))
+        {
+            StartDrivePhase();
+        }
+    }
+
+    /// <summary>Blends the start posture into full running: RunValue climbs from its start value to 1.</summary>
+    public void StartDrivePhase()
+    {
+        StopTask(ref _driveTask);
+        _driveTask = Run(DrivePhase());
+    }
+
+    private IEnumerator<Wait?> DrivePhase()
+    {
+        drovePhase = true;
+        DrivePhaseEnded = false;
+        SetBool(AthleteAnimatorController.Sprint, true);
+        var d = athlete?.discipline ?? Discipline._100m;
+        drivephaseValue = 0f;
+        if (athlete != null && athlete.leg != 1)
+        {
+            drivephaseValue = 0.5f;
+        }
+        if (_Event.CheckIfFieldEvent(d))
+        {
+            drivephaseValue = 0.6f;
+        }
+        if (_Event.CheckIfLongDistanceEvent(d))
+        {
+            drivephaseValue = 0.8f;
+        }
+        SetFloat(AthleteAnimatorController.RunValue, drivephaseValue);
+        yield return Wait.Seconds(0.5f);
+        while (drivephaseValue < 1f)
+        {
+            float dt = engine.Time.deltaTime;
+            drivephaseValue += ((athlete?.speed ?? 0f) + 1f) * dt * dt * 2f;
+            SetFloat(AthleteAnimatorController.RunValue, MathF.Min(1f, drivephaseValue));
+            yield return null;
+        }
+        EndDrivePhase();
+    }
+
+    /// <summary>Full running at once (a hurdle clearance ends the drive phase).</summary>
+    public void EndDrivePhase()
+    {
+        StopTask(ref _driveTask);
+        drivephaseValue = 1f;
+        currentVal = 1f;
+        SetFloat(AthleteAnimatorController.RunValue, 1f);
+        DrivePhaseEnded = true;
+    }
+
+    // ---- lean ----
+
+    private void Lean(float speed, float dt)
+    {
+        if (model == null || athlete == null || team?.CurrentLeg?.athlete != athlete)
+        {
+            return;
+        }
+        string c = _currentAnimation;
+        if (c is nameof(AnimationValue._Stand) or nameof(AnimationValue._ToMarks) or nameof(AnimationValue._ToSet)
+            or nameof(AnimationValue._DriveOut) or nameof(AnimationValue._ThreePointStart))
+        {
+            return;
+        }
+        leanPercentage = LeanFor(athlete.curvePercentage);
+        var e = MathUtil.ToEulerDegrees(model.localRotation);
+        var target = MathUtil.FromEulerDegrees(new Vector3(e.X, e.Y, ModelRoll + 8f * leanPercentage));
+        model.localRotation = Quaternion.Slerp(model.localRotation, target, MathUtil.Clamp01(speed * dt * 0.2f));
+    }
+
+    /// <summary>Lean share for how far round the bend the athlete is: none at either end, full mid-bend.</summary>
+    public static float LeanFor(float curvePercentage) =>
+        curvePercentage <= 0.5f ? 2f * curvePercentage : 1f - 2f * (curvePercentage - 0.5f);
+
+    // ---- set-up ----
+
+    private void EnsureModel()
+    {
+        if (model == null)
+        {
+            var existing = transform.Find("Model");
+            if (existing != null)
+            {
+                model = existing;
+            }
+            else
+            {
+                var go = new GameObject("Model", engine);
+                go.transform.SetParent(transform, false);
+                go.transform.localRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, ModelRoll));
+                model = go.transform;
+            }
+        }
+        var m = model.gameObject;
+        animator ??= m.GetComponent<Animator>() ?? m.AddComponent<Animator>();
+        animator.runtimeAnimatorController ??= AthleteAnimatorController.For(engine);
+        // The model stands up by its resting roll; the figure undoes it so only the bend lean shows.
+        animator.rootCorrection = MathUtil.FromEulerDegrees(new Vector3(0, 0, -ModelRoll));
+        if (m.GetComponent<HumanFigure>() == null)
+        {
+            m.AddComponent<HumanFigure>().animator = animator;
+        }
+    }
+
+    /// <summary>Kit colours from the team, skin, hair and height from the athlete's stored look.</summary>
+    private void ApplyLooks()
+    {
+        var figure = model?.gameObject.GetComponent<HumanFigure>();
+        if (figure == null)
+        {
+            return;
+        }
+        if (team != null)
+        {
+            if (TryColour(team.topKitColour, out var top))
+            {
+                figure.top = top;
+            }
+            if (TryColour(team.bottomKitColour, out var bottom))
+            {
+                figure.bottom = bottom;
+            }
+            figure.bibNumber = team.Lane;
+        }
+        var json = athlete?.data?.appearanceData?.Body_JSON;
+        if (!string.IsNullOrWhiteSpace(json))
+        {
+            try
+            {
+                var look = SaveJson.Deserialize<CharacterSetup>(json);
+                figure.skin = FromSetup(look.SkinColor, figure.skin);
+                figure.hair = FromSetup(look.HairColor, figure.hair);
+                figure.build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
+                if (animator != null)
+                {
+                    animator.bodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, "Animate " + name + ": reading the athlete's look");
+            }
+        }
+        if (athlete != null && athlete.gender == Gender.Women && animator != null && string.IsNullOrWhiteSpace(json))
+        {
+            animator.bodyHeight = 1.70f;
+        }
+    }
+
+    private static Color32 FromSetup(CharacterSetup.SetupColor? c, Color32 fallback) =>
+        c == null ? fallback : new Color32(ToByte(c.r), ToByte(c.g), ToByte(c.b), 255);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static bool TryColour(string? hex, out Color32 colour)
+    {
+        colour = Color32.White;
+        if (string.IsNullOrWhiteSpace(hex))
+        {
+            return false;
+        }
+        try
+        {
+            colour = Color32.FromHex(hex);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    private void SetLayer(int index, float weight)
+    {
+        if (animator != null && index >= 0 && index < animator.layerCount)
+        {
+            animator.SetLayerWeight(index, weight);
+        }
+    }
+
+    private static void StopTask(ref TimedTask? task)
+    {
+        task?.Stop();
+        task = null;
+    }
 }

@@ -94,6 +94,7 @@ public static partial class PlayScene
                 botFactory?.Invoke(team, entry, setup);
             }
         }
+        PlayerUI.Attach(root);
         return root;
     }
 

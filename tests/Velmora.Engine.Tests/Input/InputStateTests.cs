@@ -54,7 +54,7 @@ public sealed class InputStateTests
         engine.Tick(0.016f);
         Assert.True(tapLeft.wasReleasedThisFrame);
         Assert.True(canceled >= 1);
-        Assert.Equal("F / \u2190 / Pad X", tapLeft.displayNames);
+        Assert.Equal("F / Left / Pad X", tapLeft.displayNames);
 
         map.enabled = false;
         input.keyboard.PressAndRelease(Key.F);

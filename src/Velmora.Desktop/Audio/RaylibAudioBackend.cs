@@ -1,0 +1,152 @@
+using Raylib_cs;
+using Velmora.Engine;
+using Velmora.Engine.Audio;
+
+namespace Velmora.Desktop.Audio;
+
+/// <summary>
+/// Plays sources through raylib. Each clip is uploaded once as a sound; each source plays its own
+/// alias of it, so two sources may play one clip at once. Without a sound device raylib hands back
+/// empty sounds and nothing is heard; every call stays harmless.
+/// </summary>
+internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound> _clips = new();
+    private readonly Dictionary<AudioSource, Voice> _voices = new();
+
+    public RaylibAudioBackend()
+    {
+        Raylib.InitAudioDevice();
+        isAudible = Raylib.IsAudioDeviceReady();
+        Log.Info(isAudible ? "audio: sound device open" : "audio: no sound device, playing silently");
+    }
+
+    public bool isAudible { get; }
+
+    public void Play(AudioSource source)
+    {
+        if (!isAudible || source.clip == null)
+        {
+            return;
+        }
+        var v = VoiceFor(source);
+        if (v.sound.FrameCount == 0)
+        {
+            return;
+        }
+        Raylib.StopSound(v.sound);
+        Raylib.PlaySound(v.sound);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (_voices.TryGetValue(source, out var v))
+        {
+            Raylib.StopSound(v.sound);
+        }
+    }
+
+    public void SetPaused(AudioSource source, bool paused)
+    {
+        if (_voices.TryGetValue(source, out var v))
+        {
+            if (paused)
+            {
+                Raylib.PauseSound(v.sound);
+            }
+            else
+            {
+                Raylib.ResumeSound(v.sound);
+            }
+        }
+    }
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (_voices.TryGetValue(source, out var v))
+        {
+            Raylib.SetSoundVolume(v.sound, volume);
+        }
+    }
+
+    public void Release(AudioSource source)
+    {
+        if (_voices.Remove(source, out var v))
+        {
+            Raylib.StopSound(v.sound);
+            Raylib.UnloadSoundAlias(v.sound);
+        }
+    }
+
+    public void Update()
+    {
+    }
+
+    private Voice VoiceFor(AudioSource source)
+    {
+        var clip = source.clip!;
+        if (_voices.TryGetValue(source, out var v) && ReferenceEquals(v.clip, clip))
+        {
+            return v;
+        }
+        if (v.clip != null)
+        {
+            Raylib.StopSound(v.sound);
+            Raylib.UnloadSoundAlias(v.sound);
+        }
+        if (!_clips.TryGetValue(clip, out var baseSound))
+        {
+            baseSound = Upload(clip);
+            _clips[clip] = baseSound;
+        }
+        v = new Voice { clip = clip, sound = baseSound.FrameCount > 0 ? Raylib.LoadSoundAlias(baseSound) : baseSound };
+        _voices[source] = v;
+        return v;
+    }
+
+    private static unsafe Sound Upload(AudioClip clip)
+    {
+        var pcm = new short[clip.samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            pcm[i] = (short)(MathUtil.Clamp(clip.samples[i], -1f, 1f) * 32767f);
+        }
+        fixed (short* p = pcm)
+        {
+            var w = new Wave
+            {
+                SampleCount = (uint)clip.frameCount, // frames per channel, despite the name
+                SampleRate = (uint)clip.frequency,
+                SampleSize = 16,
+                Channels = (uint)clip.channels,
+                Data = p,
+            };
+            return Raylib.LoadSoundFromWave(w);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices.Values)
+        {
+            Raylib.StopSound(v.sound);
+            Raylib.UnloadSoundAlias(v.sound);
+        }
+        _voices.Clear();
+        foreach (var s in _clips.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+        _clips.Clear();
+        if (isAudible)
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    private struct Voice
+    {
+        public AudioClip? clip;
+        public Sound sound;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+using EngineCamera = Velmora.Engine.Rendering.Camera;
+
+namespace Velmora.Desktop.Render;
+
+/// <summary>
+/// Draws the 3D part of a frame from the scene: sky, stadium, shapes and athletes, seen from the
+/// scene's camera (or a slow fly-round of the stadium when the scene has none, as behind menus).
+/// Drawing only reads the scene.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    public static readonly RlColor SkyTop = new(62, 118, 196, 255);
+    public static readonly RlColor SkyHorizon = new(172, 206, 236, 255);
+
+    private readonly LitShader _lit;
+    private readonly FigureRenderer _figures;
+    private readonly ShapeDrawer _shapes;
+    private readonly Font _font;
+    private StadiumRenderer? _stadium;
+    private object? _stadiumKey;
+    private Frustum _frustum;
+
+    public SceneRenderer(Font font)
+    {
+        _font = font;
+        _lit = new LitShader();
+        var shader = _lit.valid ? _lit.shader : Raylib.LoadMaterialDefault().Shader;
+        _figures = new FigureRenderer(shader);
+        _shapes = new ShapeDrawer(shader);
+    }
+
+    public bool litShaderValid => _lit.valid;
+
+    public StadiumRenderer? stadium => _stadium;
+
+    public int drawnFigures => _figures.drawnFigures;
+
+    /// <summary>Draws the frame's 3D view into the current target (call between BeginDrawing and the UI).</summary>
+    public void Draw(Engine.Engine engine, int width, int height)
+    {
+        Raylib.ClearBackground(SkyHorizon);
+        Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
+
+        EnsureStadium(engine);
+        var registry = RenderRegistry.Of(engine);
+        var cam = PickCamera(registry);
+        Vector3 pos, forward, up;
+        float fov, near, far;
+        if (cam != null)
+        {
+            var t = cam.transform;
+            pos = t.position;
+            forward = t.forward;
+            up = t.up;
+            fov = cam.fieldOfView;
+            near = cam.nearClipPlane;
+            far = cam.farClipPlane;
+        }
+        else
+        {
+            float a = (float)(engine.Time.realtimeSinceStartup * 0.06);
+            pos = new Vector3(MathF.Cos(a) * 125f, 38f, MathF.Sin(a) * 95f);
+            forward = Vector3.Normalize(new Vector3(0, 0, 0) - pos);
+            up = Vector3.UnitY;
+            fov = 50f;
+            near = 0.5f;
+            far = 1000f;
+        }
+        var gpos = Gl.P(pos);
+        var gfwd = Gl.P(forward);
+        var gup = Gl.P(up);
+        var camera = new Camera3D(gpos, gpos + gfwd, gup, fov, CameraProjection.Perspective);
+        float aspect = height > 0 ? width / (float)height : 16f / 9f;
+        _frustum.Set(gpos, gfwd, gup, fov, aspect, near);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, near), Math.Max(near + 1f, far));
+        _lit.SetViewPosition(gpos);
+
+        Raylib.BeginMode3D(camera);
+        _stadium?.Draw(_frustum, GameSceneReader.TrackColour(engine) ?? StadiumRenderer.DefaultTrackColour);
+        _shapes.Draw(registry.shapes, _frustum);
+        _figures.Draw(registry.figures, _frustum);
+        Raylib.EndMode3D();
+    }
+
+    private static EngineCamera? PickCamera(RenderRegistry registry)
+    {
+        EngineCamera? best = null;
+        var all = registry.cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.isActiveAndEnabled && (best == null || c.depth > best.depth))
+            {
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    private void EnsureStadium(Engine.Engine engine)
+    {
+        var key = GameSceneReader.TrackKey(engine);
+        if (_stadium != null && Equals(key, _stadiumKey))
+        {
+            return;
+        }
+        var outline = GameSceneReader.TrackOutline(engine);
+        if (outline == null)
+        {
+            return;
+        }
+        _stadium?.Dispose();
+        _stadium = new StadiumRenderer(outline, _lit.valid ? _lit.shader : Raylib.LoadMaterialDefault().Shader, _font);
+        _stadiumKey = key;
+    }
+
+    public void Dispose()
+    {
+        _stadium?.Dispose();
+        _figures.Dispose();
+        _shapes.Dispose();
+        _lit.Dispose();
+    }
+}

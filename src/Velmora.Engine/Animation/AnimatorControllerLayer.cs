@@ -1,0 +1,54 @@
+namespace Velmora.Engine.Animation;
+
+/// <summary>A layer: its own states and default state, a weight and the bones it drives.</summary>
+public sealed class AnimatorControllerLayer
+{
+    private readonly List<AnimatorState> _states = new();
+    private readonly List<AnimatorStateTransition> _anyState = new();
+
+    public AnimatorControllerLayer(string name) => this.name = name;
+
+    public string name { get; }
+
+    /// <summary>Weight when the animator starts (the base layer is always at full weight).</summary>
+    public float defaultWeight { get; set; } = 1f;
+
+    public BoneMask mask { get; set; } = BoneMask.All;
+
+    public AnimatorState? defaultState { get; set; }
+
+    public IReadOnlyList<AnimatorState> states => _states;
+
+    public IReadOnlyList<AnimatorStateTransition> anyStateTransitions => _anyState;
+
+    public AnimatorState AddState(string stateName, Motion? motion = null)
+    {
+        if (FindState(stateName) != null)
+        {
+            throw new ArgumentException("Layer '" + name + "' already has a state '" + stateName + "'.", nameof(stateName));
+        }
+        var s = new AnimatorState(stateName, motion);
+        _states.Add(s);
+        defaultState ??= s;
+        return s;
+    }
+
+    public AnimatorStateTransition AddAnyStateTransition(AnimatorState destination)
+    {
+        var t = new AnimatorStateTransition(destination);
+        _anyState.Add(t);
+        return t;
+    }
+
+    public AnimatorState? FindState(string stateName)
+    {
+        foreach (var s in _states)
+        {
+            if (s.name == stateName)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+}

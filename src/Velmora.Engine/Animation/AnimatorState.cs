@@ -1,0 +1,37 @@
+namespace Velmora.Engine.Animation;
+
+/// <summary>A named state of a layer: the motion it plays, its speed and its ways out.</summary>
+public sealed class AnimatorState
+{
+    private readonly List<AnimatorStateTransition> _transitions = new();
+
+    public AnimatorState(string name, Motion? motion)
+    {
+        this.name = name;
+        this.motion = motion;
+    }
+
+    public string name { get; }
+
+    /// <summary>What the state plays; none leaves the layer's pose at rest (an empty state).</summary>
+    public Motion? motion { get; set; }
+
+    /// <summary>Playback speed of this state (times the animator's speed).</summary>
+    public float speed { get; set; } = 1f;
+
+    /// <summary>A float parameter multiplying the speed, when set.</summary>
+    public string? speedParameter { get; set; }
+
+    public string tag { get; set; } = "";
+
+    public IReadOnlyList<AnimatorStateTransition> transitions => _transitions;
+
+    public AnimatorStateTransition AddTransition(AnimatorState destination)
+    {
+        var t = new AnimatorStateTransition(destination);
+        _transitions.Add(t);
+        return t;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,13 @@
+namespace Velmora.Engine.Rendering;
+
+public enum ShapeKind
+{
+    /// <summary>A box of <see cref="ShapeRenderer.size"/>, centred on the object.</summary>
+    Box = 0,
+
+    /// <summary>A cylinder standing on the object: radius size.x, height size.y.</summary>
+    Cylinder = 1,
+
+    /// <summary>A sphere of radius size.x.</summary>
+    Sphere = 2,
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Paths;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The lane paths of the race scene, by path set, and the placing of individual athletes on them.
+/// A path's index in <see cref="AllPaths"/> names it on the network, so that list's order is fixed.
+/// </summary>
+public sealed class LaneManager : Component
+{
+    public static LaneManager? Instance
+    {
+        get => Velmora.Engine.Engine.Current?.Single<LaneManager>();
+        set => Velmora.Engine.Engine.Require.SetSingle(value);
+    }
+
+    /// <summary>The geometry the paths come from; a standard one is made when none is given.</summary>
+    public TrackGeometry? geometry;
+
+    public IPath[] _StraightAwayPaths = [];
+    public IPath[] _400mPaths = [];
+    public IPath[] _800mFirstLapPaths = [];
+    public IPath[] _4x400m3rdleg = [];
+    public IPath[] _400mAnchor = [];
+    public IPath[] _1500mStartPaths = [];
+    public IPath? JavelinPath;
+    public IPath? left;
+    public IPath? right;
+    public IPath? top;
+
+    /// <summary>Every path but the javelin's, in the order the network numbers them.</summary>
+    public List<IPath> AllPaths = new();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Build();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Fills the path sets that are still empty from <see cref="geometry"/> and lists them all.</summary>
+    public void Build()
+    {
+        var g = geometry ??= new TrackGeometry();
+        if (_StraightAwayPaths.Length == 0)
+        {
+            _StraightAwayPaths = g._StraightAwayPaths;
+        }
+
+        if (_400mPaths.Length == 0)
+        {
+            _400mPaths = g._400mPaths;
+        }
+
+        if (_800mFirstLapPaths.Length == 0)
+        {
+            _800mFirstLapPaths = g._800mFirstLapPaths;
+        }
+
+        if (_4x400m3rdleg.Length == 0)
+        {
+            _4x400m3rdleg = g._4x400m3rdleg;
+        }
+
+        if (_400mAnchor.Length == 0)
+        {
+            _400mAnchor = g._400mAnchor;
+        }
+
+        if (_1500mStartPaths.Length == 0)
+        {
+            _1500mStartPaths = g._1500mStartPaths;
+        }
+
+        JavelinPath ??= g.JavelinPath;
+        left ??= g.left;
+        right ??= g.right;
+        top ??= g.top;
+
+        AllPaths.Clear();
+        AllPaths.AddRange(_StraightAwayPaths);
+        AllPaths.AddRange(_400mPaths);
+        AllPaths.AddRange(_800mFirstLapPaths);
+        AllPaths.AddRange(_4x400m3rdleg);
+        AllPaths.AddRange(_400mAnchor);
+        AllPaths.AddRange(_1500mStartPaths);
+        AllPaths.Add(left);
+        AllPaths.Add(right);
+        AllPaths.Add(top);
+    }
+
+    /// <summary>The network number of a path: its index in <see cref="AllPaths"/>, or −1.</summary>
+    public int IndexOfPath(IPath? path) => path == null ? -1 : AllPaths.IndexOf(path);
+
+    /// <summary>The path with a network number, or none when the number is out of range.</summary>
+    public IPath? PathAt(int index) => index >= 0 && index < AllPaths.Count ? AllPaths[index] : null;
+
+    /// <summary>
+    /// Puts an individual athlete of <paramref name="discipline"/> in <paramref name="lane"/> at its
+    /// start: its path, its position (which also becomes its start position), the line a
+    /// middle-distance runner walks up to, and its heading; then makes it active.
+    /// </summary>
+    public void PlaceIndividual(Athlete athlete, Discipline discipline, int lane)
+    {
+        ArgumentNullException.ThrowIfNull(athlete);
+        var place = Start(discipline, Math.Clamp(lane, 1, TrackGeometry.LaneCount));
+        if (!place.KeepPath)
+        {
+            athlete.path = place.Path;
+        }
+
+        athlete.transform.position = place.Position;
+        athlete.startPosition = place.Position;
+        if (place.TargetLongDistanceStartPosition is { } line)
+        {
+            athlete.targetLongDistanceStartPosition = line;
+        }
+
+        if (place.YawDegrees is { } yaw)
+        {
+            athlete.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        }
+        else if (athlete.path != null)
+        {
+            float d = athlete.path.GetClosestDistanceAlongPath(place.Position);
+            athlete.pathDistance = d;
+            athlete.transform.rotation = athlete.path.GetRotationAtDistance(d);
+        }
+
+        athlete.isActive = true;
+    }
+
+    /// <summary>The start of an individual discipline on this manager's own paths.</summary>
+    public StartPlacement Start(Discipline discipline, int lane)
+    {
+        int i = TrackGeometry.CheckLane(lane) - 1;
+        var geometryStart = (geometry ??= new TrackGeometry()).IndividualStart(discipline, lane);
+        IPath? path = discipline switch
+        {
+            Discipline._100m or Discipline._100mH or Discipline._110mH or Discipline._60m => _StraightAwayPaths[i],
+            Discipline._200m or Discipline._400m or Discipline._400mH => _400mPaths[i],
+            Discipline._800m => _800mFirstLapPaths[i],
+            Discipline._1500m => _1500mStartPaths[i],
+            Discipline.Javelin => JavelinPath,
+            _ => geometryStart.Path,
+        };
+
+        // A scene may swap in its own paths; the middle-distance wait is measured on the path used.
+        if (geometryStart.TargetLongDistanceStartPosition is { } line && path != null)
+        {
+            return geometryStart with { Path = path, Position = TrackGeometry.PointBefore(path, line, 5f) };
+        }
+
+        return geometryStart with { Path = path };
+    }
+}

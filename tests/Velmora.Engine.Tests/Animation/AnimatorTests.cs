@@ -1,0 +1,146 @@
+using System.Numerics;
+using Velmora.Engine.Animation;
+
+namespace Velmora.Engine.Tests.Animation;
+
+public sealed class AnimatorTests
+{
+    /// <summary>A controller with an idle, a looping run reached by a flag, a one-shot jump that returns to idle, and an arm layer.</summary>
+    private static AnimatorController Controller()
+    {
+        var c = new AnimatorController("test");
+        c.AddBool("Run").AddTrigger("Jump").AddFloat("Blend");
+        var l = c.AddLayer("Base Layer");
+        var idle = l.AddState("Idle", AnimationClip.Still("idle", p => { }));
+        var run = l.AddState("Run", new AnimationClip("run", 1f, true, (t, p) => p.Set(HumanBone.LeftUpperLeg, 40f * t)));
+        var jump = l.AddState("Jump", new AnimationClip("jump", 0.5f, false, (t, p) => p.Hips(0, 0.3f * t, 0)));
+        idle.AddTransition(run).If("Run").Fade(0.2f);
+        run.AddTransition(idle).IfNot("Run").Fade(0.2f);
+        l.AddAnyStateTransition(jump).If("Jump").Fade(0f);
+        jump.AddTransition(idle).AfterExitTime(1f).Fade(0f);
+        var arm = c.AddLayer("Arm", 0f, BoneMask.RightArm);
+        arm.AddState("Raise", AnimationClip.Still("raise", p => p.Set(HumanBone.RightUpperArm, 90f)));
+        return c;
+    }
+
+    private static Animator Make(out Engine engine)
+    {
+        engine = new Engine();
+        var a = new GameObject("figure").AddComponent<Animator>();
+        a.runtimeAnimatorController = Controller();
+        return a;
+    }
+
+    [Fact]
+    public void A_flag_cross_fades_to_the_next_state_which_becomes_current_when_the_fade_ends()
+    {
+        var a = Make(out _);
+        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).name);
+        a.SetBool("Run", true);
+        a.Step(0.05f);
+        Assert.True(a.IsInTransition(0));
+        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Run", a.GetNextAnimatorStateInfo(0).name);
+        a.Step(0.1f);
+        Assert.True(a.IsInTransition(0));
+        a.Step(0.15f);
+        Assert.False(a.IsInTransition(0));
+        var info = a.GetCurrentAnimatorStateInfo(0);
+        Assert.Equal("Run", info.name);
+        Assert.True(info.IsName("Base Layer.Run"));
+        Assert.InRange(info.normalizedTime, 0.24f, 0.26f);
+    }
+
+    [Fact]
+    public void A_one_shot_state_hands_back_after_its_length_and_its_trigger_is_used_once()
+    {
+        var a = Make(out _);
+        a.SetTrigger("Jump");
+        a.Step(0.01f);
+        Assert.Equal("Jump", a.GetCurrentAnimatorStateInfo(0).name);
+        Assert.False(a.GetBool("Jump"));
+        a.Step(0.3f);
+        Assert.Equal("Jump", a.GetCurrentAnimatorStateInfo(0).name);
+        a.Step(0.3f);
+        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).name);
+        a.Step(0.5f);
+        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).name);
+    }
+
+    [Fact]
+    public void Speed_scales_and_pause_holds_the_normalised_time()
+    {
+        var a = Make(out _);
+        a.SetBool("Run", true);
+        Assert.True(a.Play("Run", 0));
+        a.speed = 2f;
+        a.Step(0.1f);
+        Assert.Equal(0.2f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        a.paused = true;
+        a.Step(5f);
+        Assert.Equal(0.2f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        a.paused = false;
+        a.speed = 1f;
+        a.Step(1f);
+        Assert.Equal(1.2f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+    }
+
+    [Fact]
+    public void The_animator_follows_game_time_so_a_paused_game_freezes_it()
+    {
+        var a = Make(out var engine);
+        a.Play("Run", 0);
+        engine.Tick(0.1f);
+        float before = a.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        engine.Time.timeScale = 0f;
+        engine.Tick(0.5f);
+        Assert.Equal(before, a.GetCurrentAnimatorStateInfo(0).normalizedTime);
+    }
+
+    [Fact]
+    public void Playing_an_unknown_state_is_refused_and_the_current_state_keeps_playing()
+    {
+        var a = Make(out _);
+        a.Play("Run", 0);
+        Assert.False(a.Play("NoSuchState", 0));
+        Assert.Equal("Run", a.GetCurrentAnimatorStateInfo(0).name);
+    }
+
+    [Fact]
+    public void A_layer_moves_only_its_masked_bones_and_only_by_its_weight()
+    {
+        var a = Make(out _);
+        a.Play("Run", 0, 0.5f);
+        a.Step(0f);
+        var baseThigh = a.pose.rotations[(int)HumanBone.LeftUpperLeg];
+        Assert.Equal(Quaternion.Identity, a.pose.rotations[(int)HumanBone.RightUpperArm]);
+        int arm = a.GetLayerIndex("Arm");
+        a.SetLayerWeight(arm, 1f);
+        a.Step(0f);
+        var raised = a.pose.rotations[(int)HumanBone.RightUpperArm];
+        Assert.True(Angle(raised, Quaternion.Identity) > 89f);
+        Assert.Equal(baseThigh, a.pose.rotations[(int)HumanBone.LeftUpperLeg]);
+        a.SetLayerWeight(arm, 0.5f);
+        a.Step(0f);
+        Assert.InRange(Angle(a.pose.rotations[(int)HumanBone.RightUpperArm], Quaternion.Identity), 44f, 46f);
+    }
+
+    [Fact]
+    public void A_blend_tree_mixes_the_two_children_around_the_parameter()
+    {
+        var tree = new BlendTree("b", "Blend")
+            .Add(0f, AnimationClip.Still("a", p => p.Hips(0, 0, 0)))
+            .Add(2f, AnimationClip.Still("c", p => p.Hips(0, -0.4f, 0)));
+        var a = Make(out _);
+        var pose = new HumanPose();
+        a.SetFloat("Blend", 0.5f);
+        tree.Sample(0f, a, pose);
+        Assert.Equal(-0.1f, pose.hipsOffset.Y, 4);
+        a.SetFloat("Blend", 9f);
+        tree.Sample(0f, a, pose);
+        Assert.Equal(-0.4f, pose.hipsOffset.Y, 4);
+    }
+
+    private static float Angle(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * 180f / MathF.PI;
+}

@@ -1,0 +1,198 @@
+using Velmora.Engine;
+using Velmora.Engine.Input;
+
+namespace Velmora.Game.Tests.frontend;
+
+public sealed class RaceScreenTests
+{
+    /// <summary>From the menu into a quick men's 100 m with the player's own athlete.</summary>
+    private static (FrontEndWorld w, PlayerUI ui, ROOT root) InRace()
+    {
+        var w = new FrontEndWorld();
+        w.AddAthlete("Max", Gender.Men);
+        w.Tap(w.Menu.quickRaceButton);
+        w.TickUntilLoaded();
+        var ui = PlayerUI.Instance!;
+        Assert.True(ui.canvas.root.visible);
+        return (w, ui, ROOT.Instance!);
+    }
+
+    private static void Press(FrontEndWorld w, Key key)
+    {
+        w.Engine.Input.keyboard.PressAndRelease(key);
+        w.Tick();
+    }
+
+    private static void TickUntil(FrontEndWorld w, Func<bool> done, int maxFrames = 1200)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            w.Tick();
+        }
+        Assert.True(done(), "condition not reached");
+    }
+
+    [Fact]
+    public void Start_controls_follow_the_starter_and_the_keys_drive_them_up_to_the_gun_and_the_taps()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var starter = root.starter!;
+        Assert.Contains("Space", ui.keysText.text);
+        Assert.Contains("F", ui.leftTapArea.text);
+        Assert.False(ui.runningButtons.visible);
+
+        w.Tap(ui.ReadyButton);
+        Assert.True(starter.Ready);
+        Assert.False(ui.ReadyButton.visible);
+        TickUntil(w, () => starter.Marks);
+        Assert.True(ui.MarksButton.visible);
+        Assert.False(ui.SetButton.visible);
+
+        TickUntil(w, () => starter.Set); // marks not answered yet: no set control
+        Assert.False(ui.SetButton.visible);
+        Press(w, Key.Space); // marks, late: the set control comes at once
+        Assert.True(ui.handler!.inputProcessor!.marked);
+        Assert.True(ui.SetButton.visible);
+        Press(w, Key.Space);
+        Assert.True(ui.handler.inputProcessor.setted);
+        Assert.True(ui.runningButtons.visible);
+
+        w.Engine.Input.keyboard.SetKey(Key.F, true); // held through the gun: swallowed
+        TickUntil(w, () => starter.Go);
+        w.Tick(10); // past the 0.1 s in which a reaction is a false start
+        Assert.True(ui.GO_DIsplay.visible);
+        int before = ui.handler.inputProcessor.TapCount;
+        Assert.Equal(0, before);
+        w.Engine.Input.keyboard.SetKey(Key.F, false); // first release after the gun: the two start taps
+        w.Tick();
+        Press(w, Key.J);
+        Press(w, Key.Left);
+        Assert.Equal(before + 4, ui.handler.inputProcessor.TapCount);
+        w.Tick(60);
+        Assert.False(ui.GO_DIsplay.visible);
+        Assert.Null(root.marshal!.falseStartedTeam);
+    }
+
+    [Fact]
+    public void Pause_menu_stops_game_time_and_resume_restores_the_speed_the_game_had()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        w.Engine.Time.timeScale = 0.5f;
+        w.Tick(10);
+        w.Tap(ui.pauseButton);
+        Assert.True(ui.paused);
+        Assert.True(ui.pauseMenu.visibleInHierarchy);
+        Assert.False(ui.mainCanvas.visible);
+        Assert.Equal(0f, w.Engine.Time.timeScale);
+
+        float t0 = w.Engine.Time.time;
+        w.Tick(120);
+        Assert.Equal(t0, w.Engine.Time.time);
+        ui.Pause(true); // again: changes nothing
+        Assert.Equal(0.5f, ui.savedTimeScale);
+
+        Press(w, Key.Escape); // the pause key resumes too
+        Assert.False(ui.paused);
+        Assert.Equal(0.5f, w.Engine.Time.timeScale);
+        Assert.True(ui.mainCanvas.visible);
+        w.Tick(10);
+        Assert.True(w.Engine.Time.time > t0);
+        Assert.Same(root, ROOT.Instance);
+    }
+
+    [Fact]
+    public void Restart_from_the_pause_menu_reloads_the_race_with_the_same_opponents()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var opponents = RaceSetup.Current!.lanes.Where(l => l.isBot).Select(l => l.TeamName).ToList();
+        w.Tap(ui.pauseButton);
+        w.Tap(ui.restartButton);
+        w.TickUntilLoaded();
+
+        Assert.Equal(PlayScene.Name, w.ActiveScene);
+        Assert.NotSame(root, ROOT.Instance);
+        Assert.NotSame(ui, PlayerUI.Instance);
+        Assert.Equal(1f, w.Engine.Time.timeScale);
+        Assert.Equal(1, w.Engine.Storage.Settings.GetInt(StoredSettings.RestartCount));
+        Assert.Equal(opponents, RaceSetup.Current!.lanes.Where(l => l.isBot).Select(l => l.TeamName));
+        Assert.False(PlayerUI.Instance!.paused);
+    }
+
+    [Fact]
+    public void Quit_returns_to_the_start_screen_through_an_interstitial()
+    {
+        var (w, ui, _) = InRace();
+        using var __ = w;
+        int ads = 0;
+        w.Loader.showInterstitial = () => ads++;
+        w.Tap(ui.pauseButton);
+        w.Tap(ui.quitButton);
+        w.TickUntilLoaded();
+        Assert.Equal(StartScreenScene.Name, w.ActiveScene);
+        Assert.Null(ROOT.Instance);
+        Assert.Null(PlayerUI.Instance);
+        Assert.Equal(1, ads);
+        var menu = w.Engine.FindAll<MainMenu>().Single();
+        Assert.True(menu.mainPage.visibleInHierarchy);
+        Assert.Equal(0, w.Manager.falseStartCount);
+    }
+
+    [Fact]
+    public void Offline_false_start_shows_the_notice_counts_it_and_restarts_three_seconds_later()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var starter = root.starter!;
+        w.Tap(ui.ReadyButton);
+        TickUntil(w, () => ui.MarksButton.visible);
+        w.Tap(ui.MarksButton);
+        TickUntil(w, () => ui.SetButton.visible);
+        w.Tap(ui.SetButton);
+        Assert.False(starter.Go);
+        w.Engine.Input.Tap(ui.rightTapArea.screenRect.center, id: 2); // lifted before the gun
+        w.Tick();
+        Assert.Same(root.marshal!.falseStartedTeam, ui.localTeam);
+        Assert.True(ui.FalseStartDisplay.visible);
+        Assert.Equal(1, w.Manager.falseStartCount);
+
+        w.Tick(60 * 2);
+        Assert.Same(root, ROOT.Instance);
+        w.Tick(70);
+        w.TickUntilLoaded();
+        Assert.NotSame(root, ROOT.Instance);
+        Assert.Equal(1, w.Engine.Storage.Settings.GetInt(StoredSettings.FalseStartCount));
+        Assert.Equal(1, w.Manager.falseStartCount); // kept until a race is finished
+    }
+
+    [Fact]
+    public void The_players_finish_hides_the_race_overlay_and_shows_the_results_table_three_seconds_later()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        w.Manager.falseStartCount = 2;
+        var mine = new Result { discipline = Discipline._100m, gender = Gender.Men, Name = "Max Test", Mark = 10.5f, isPlayer = true, ReactionTime = 0.181f };
+        root.marshal!.results.Add(new Result { discipline = Discipline._100m, Name = "Rival", Mark = 10.2f, ReactionTime = 0.2f });
+        root.marshal.results.Add(mine);
+        root.marshal.results.Add(new Result { discipline = Discipline._100m, Name = "Out", resultType = ResultType.DNF, Mark = Result.TrackBadMark });
+
+        ui.OnFinish(new Result { Name = "Someone else" }, ui.localTeam!); // not the player's: nothing
+        Assert.False(ui.finished);
+        ui.OnFinish(mine, ui.localTeam!);
+        Assert.True(ui.finished);
+        Assert.Equal(0, w.Manager.falseStartCount);
+        w.Tick(20);
+        Assert.False(ui.Canvass.visible);
+        Assert.False(ui.ResultsScreen.visible);
+        w.Tick(180);
+        Assert.True(ui.ResultsScreen.visibleInHierarchy);
+        var rows = ui.resultsTable.children.Skip(1).Select(r => string.Join("|", r.children.Cast<Velmora.Engine.UI.UiText>().Select(c => c.text))).ToList();
+        Assert.Equal(new[] { "1|Rival|10.20|0.200", "2|Max Test|10.50|0.181", "-|Out|DNF|" }, rows);
+
+        ui.Pause(true); // after the finish: the game stops but no pause menu covers the results
+        Assert.False(ui.pauseMenu.visible);
+        Assert.Equal(0f, w.Engine.Time.timeScale);
+    }
+}

@@ -1,0 +1,170 @@
+using Velmora.Engine;
+
+namespace Velmora.Game.Tests.race;
+
+public sealed class AnimateTests
+{
+    private static Animate SetUp(RaceFixture f)
+    {
+        f.Tick();
+        f.Tick();
+        var a = f.Athlete.animate!;
+        Assert.NotNull(a.animator);
+        return a;
+    }
+
+    [Fact]
+    public void A_1500m_runner_told_to_drive_out_starts_from_the_standing_start_with_the_sprint_flag()
+    {
+        var f = RaceFixture.Create(Discipline._1500m);
+        var a = SetUp(f);
+        a.Play(AnimationValue._DriveOut);
+        Assert.Equal(nameof(AnimationValue._DistanceMarks), a.CurrentAnimation);
+        Assert.True(a.GetBool("Sprint"));
+        Assert.Equal(0.8f, a.GetFloat("RunValue"), 3);
+        f.TickUntil(() => a.CurrentAnimation == nameof(AnimationValue._DistanceRun), 2f);
+    }
+
+    [Fact]
+    public void Sprint_before_the_drive_phase_runs_it_with_one_half_tap_and_after_it_plays_directly()
+    {
+        var f = RaceFixture.Create(Discipline._800m);
+        var a = SetUp(f);
+        f.StartRace();
+        var athlete = f.Athlete;
+        athlete.firstTap = false;
+        athlete.running = true;
+        int taps = athlete.tapCount;
+        float speed = athlete.speed;
+        a.Play("_Sprint");
+        Assert.True(a.drovePhase);
+        Assert.True(athlete.speed > speed || athlete.tapCount > taps, "the drive phase taps once");
+        Assert.Equal(nameof(AnimationValue._DistanceMarks), a.CurrentAnimation);
+
+        var g = RaceFixture.Create(Discipline._800m);
+        var b = SetUp(g);
+        b.drovePhase = true;
+        g.Athlete.firstTap = false;
+        float before = g.Athlete.speed;
+        b.Play("_Sprint");
+        Assert.Equal(nameof(AnimationValue._Sprint), b.CurrentAnimation);
+        Assert.Equal(before, g.Athlete.speed);
+    }
+
+    [Fact]
+    public void Leaving_the_drive_out_blends_the_run_up_to_full_running()
+    {
+        var f = RaceFixture.Create(Discipline._100m);
+        var a = SetUp(f);
+        f.Athlete.updateEnabled = false;
+        f.Athlete.speed = 8f;
+        a.Play(AnimationValue._DriveOut);
+        f.TickUntil(() => a.drovePhase, 2f);
+        Assert.Equal(nameof(AnimationValue._Sprint), a.CurrentAnimation);
+        Assert.Equal(0f, a.GetFloat("RunValue"), 3);
+        f.TickUntil(() => a.DrivePhaseEnded, 10f);
+        Assert.Equal(1f, a.GetFloat("RunValue"), 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(1f, 0f)]
+    public void The_lean_peaks_mid_bend(float curvePercentage, float lean) =>
+        Assert.Equal(lean, Animate.LeanFor(curvePercentage), 4);
+
+    [Fact]
+    public void Mid_bend_the_running_model_rolls_towards_98_degrees()
+    {
+        var f = RaceFixture.Create(Discipline._200m);
+        var a = SetUp(f);
+        a.Play(AnimationValue._Sprint);
+        f.Athlete.updateEnabled = false;
+        for (int i = 0; i < 600; i++)
+        {
+            f.Athlete.speed = 10f;
+            f.Athlete.curvePercentage = 0.5f;
+            f.Tick();
+        }
+        Assert.Equal(98f, MathUtil.ToEulerDegrees(a.model!.localRotation).Z, 0);
+    }
+
+    [Fact]
+    public void A_paused_animation_stands_still_whatever_the_speed()
+    {
+        var f = RaceFixture.Create(Discipline._100m);
+        var a = SetUp(f);
+        a.Play(AnimationValue._Sprint);
+        f.Tick();
+        a.PauseAnimation(true);
+        float t = a.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        for (int i = 0; i < 30; i++)
+        {
+            f.Athlete.speed = 11f;
+            f.Tick();
+        }
+        Assert.Equal(t, a.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        a.PauseAnimation(false);
+        f.Tick();
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).normalizedTime > t);
+    }
+
+    [Fact]
+    public void The_dip_rises_to_full_holds_and_falls_back()
+    {
+        var f = RaceFixture.Create(Discipline._100m);
+        var a = SetUp(f);
+        a.SetBool("Sprint", true);
+        a.Dip();
+        Assert.False(a.GetBool("Sprint"));
+        f.TickUntil(() => a.GetFloat("DipValue") >= 1f, 2f);
+        for (int i = 0; i < 60; i++)
+        {
+            f.Tick();
+        }
+        Assert.Equal(1f, a.GetFloat("DipValue"));
+        f.TickUntil(() => a.GetFloat("DipValue") <= 0f, 3f);
+    }
+
+    [Fact]
+    public void Baton_and_hold_gestures_set_the_layers_the_controller_names()
+    {
+        var f = RaceFixture.Create(Discipline._100m);
+        var a = SetUp(f);
+        var anim = a.animator!;
+        a.BatonPassAnimation(true, rightHand: true);
+        Assert.Equal((1f, 0f), (anim.GetLayerWeight(1), anim.GetLayerWeight(2)));
+        a.BatonPassAnimation(true, rightHand: false);
+        Assert.Equal((0f, 1f), (anim.GetLayerWeight(1), anim.GetLayerWeight(2)));
+        a.BatonReceiveAnimation(true, rightHand: false);
+        Assert.Equal((0f, 1f), (anim.GetLayerWeight(3), anim.GetLayerWeight(4)));
+        a.BatonReceiveAnimation(false, rightHand: false);
+        Assert.Equal((0f, 0f), (anim.GetLayerWeight(3), anim.GetLayerWeight(4)));
+        a.HoldAnimation(true, rightHand: false);
+        Assert.Equal(1f, anim.GetLayerWeight(anim.GetLayerIndex("Left Hand Hold")));
+        Assert.Equal(0f, anim.GetLayerWeight(anim.GetLayerIndex("Right Hand Hold")));
+        a.HoldAnimation(true, rightHand: true);
+        Assert.Equal(1f, anim.GetLayerWeight(anim.GetLayerIndex("Right Hand Hold")));
+        Assert.Equal(0f, anim.GetLayerWeight(anim.GetLayerIndex("Left Hand Hold")));
+    }
+
+    [Fact]
+    public void Each_end_pose_flag_leads_to_its_own_state()
+    {
+        foreach (var pose in new[] { "HoldKnees", "Crouch", "StandingPose", "SittingPose" })
+        {
+            var f = RaceFixture.Create(Discipline._100m);
+            var a = SetUp(f);
+            a.Play(AnimationValue._Jog);
+            a.SetBool(pose, true);
+            for (int i = 0; i < 60; i++)
+            {
+                f.Tick();
+            }
+            Assert.Equal(pose, a.GetCurrentAnimatorStateInfo(0).name);
+            Assert.Equal(nameof(AnimationValue._Jog), a.CurrentAnimation);
+        }
+    }
+}

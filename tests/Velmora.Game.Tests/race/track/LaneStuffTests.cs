@@ -1,0 +1,89 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Game;
+
+namespace Velmora.Game.Tests.race.track;
+
+public class LaneStuffTests
+{
+    private readonly TrackFixture f = new(Discipline._100m);
+    private readonly LaneStuff stuff;
+    private readonly GameObject container = new("Blocks and markers");
+    private readonly AthleteTeam player;
+    private readonly AthleteTeam rival;
+
+    public LaneStuffTests()
+    {
+        player = f.Team(3, player: true);
+        rival = f.Team(5);
+        foreach (var team in new[] { player, rival })
+        {
+            f.Lanes.PlaceIndividual(TrackFixture.Runner(team), Discipline._100m, team.Lane);
+        }
+
+        var go = new GameObject("Lane stuff");
+        stuff = go.AddComponent<LaneStuff>();
+        stuff.root = f.Root;
+        stuff.startingBlock = () => new GameObject("Block");
+        stuff.blocksAndMarkersContainer = container;
+        stuff.laneCollider = new GameObject("Lane trigger").AddComponent<BoxCollider>();
+        for (int lane = 1; lane <= 8; lane++)
+        {
+            var marker = new GameObject("Marker " + lane);
+            marker.transform.SetParent(container.transform, false);
+            stuff.laneMarkers.Add(marker);
+        }
+    }
+
+    [Fact]
+    public void Sprinters_get_blocks_under_them_and_their_lane_marker_five_metres_behind()
+    {
+        var distance = f.Team(6, legDiscipline: Discipline._800m);
+        f.Lanes.PlaceIndividual(TrackFixture.Runner(distance), Discipline._800m, 6);
+        stuff.PlaceBlocksAndMarkers();
+
+        Assert.Equal([player, rival], stuff.blocks.Keys.OrderBy(t => t.Lane));
+        Assert.False(stuff.blocks.ContainsKey(distance));
+        var athlete = TrackFixture.Runner(player);
+        var block = stuff.blocks[player].transform;
+        Assert.Same(container.transform, block.parent);
+        Assert.True(Vector3.Distance(athlete.transform.TransformPoint(LaneStuff.BlockLocalPosition), block.position) < 1e-3f);
+        Assert.Same(player, stuff.localTeam);
+
+        var marker = stuff.laneMarkers[2].transform.position;
+        Assert.Equal(Positions._100_Lanes[2].X - 5f, marker.X, tolerance: 0.01);
+        Assert.Equal(Positions._100_Lanes[2].Z, marker.Z, tolerance: 0.1);
+    }
+
+    [Fact]
+    public void The_lane_trigger_goes_just_ahead_of_the_local_runner_and_only_that_runner_clears_the_blocks()
+    {
+        stuff.PlaceBlocksAndMarkers();
+        stuff.PlaceLaneCollider();
+        var trigger = stuff.laneCollider!.transform.position;
+        Assert.Equal(Positions._100_Lanes[2].X + stuff.laneColliderAhead, trigger.X, tolerance: 0.01);
+        Assert.Equal(Positions._100_Lanes[2].Z, trigger.Z, tolerance: 0.1);
+
+        stuff.LaneTriggerEntered(TrackFixture.Runner(rival).gameObject);
+        stuff.LaneTriggerEntered(new GameObject("a stray ball"));
+        Assert.True(container.activeSelf);
+
+        stuff.LaneTriggerEntered(TrackFixture.Runner(player).gameObject);
+        Assert.False(container.activeSelf);
+        Assert.All(stuff.blocks.Values, b => Assert.False(b.activeSelf));
+    }
+
+    [Fact]
+    public void In_a_tournament_heat_without_the_player_any_runner_clears_the_blocks()
+    {
+        player.isPlayer = false;
+        f.Root.isTournament = true;
+        f.Root.myLane = -1;
+        stuff.isTournament = true;
+        stuff.PlaceBlocksAndMarkers();
+        Assert.Null(stuff.localTeam);
+
+        stuff.LaneTriggerEntered(TrackFixture.Runner(rival).gameObject);
+        Assert.False(container.activeSelf);
+    }
+}
