@@ -21,6 +21,12 @@ public static partial class PlayScene
     private static void BuildTrack(ROOT root, GameObject content, RaceSetup setup)
     {
         _ = setup;
+        var physics = root.engine.Physics;
+        // Runners never block each other; bodies and torsos only meet the lines on the track.
+        physics.SetLayerCollision(AthleteLayer, AthleteLayer, false);
+        physics.SetLayerCollision(AthleteLayer, TorsoLayer, false);
+        physics.SetLayerCollision(TorsoLayer, TorsoLayer, false);
+        physics.SetLayerCollision(TrackLayer, TrackLayer, false);
         var track = Child(content, "Track");
         var lanes = track.AddComponent<LaneManager>();
         root.laneManager = lanes;
@@ -92,7 +98,7 @@ public static partial class PlayScene
             body.radius = 0.25f;
             body.height = 1.8f;
             body.center = new Vector3(0f, 0.9f, 0f);
-            go.AddComponent<PathFinder>();
+            go.AddComponent<PathFinder>().layerMask = 1 << AthleteLayer;
         }
         var torso = new GameObject("Torso");
         torso.layer = TorsoLayer;
