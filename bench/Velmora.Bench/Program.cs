@@ -23,6 +23,8 @@ internal static class Program
     {
         "athlete" => AthleteBench.Run,
         "race" => RaceBench.Run,
+        "race-profile" => RaceProfile.Run,
+        "race-fingerprint" => RaceFingerprint.Run,
         "balance" => BalanceBench.Run,
         "track" => TrackBench.Run,
         _ => null,

@@ -5,7 +5,9 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// Full eight-lane races headless with scripted tappers: simulated race seconds per wall-clock second
-/// and bytes allocated per frame while the race runs.
+/// and bytes allocated per frame while the race runs. The first race of each event runs on freshly
+/// compiled code and is reported as the cold figure; the main figure is the best of five races after
+/// two seconds of warm-up races, which is how a race server runs.
 /// </summary>
 internal static class RaceBench
 {
@@ -14,38 +16,57 @@ internal static class RaceBench
     public static int Run(bool shortRun)
     {
         int repeats = shortRun ? 1 : 5;
-        foreach (var d in s_events)
+        double warmUpSeconds = shortRun ? 0 : 2;
+        var cold = s_events.Select(d => Measure(d, 100)).ToArray();
+
+        // Warm-up: the JIT recompiles the hot code with what it has seen over the first seconds.
+        var warm = Stopwatch.StartNew();
+        for (int rep = 0; warm.Elapsed.TotalSeconds < warmUpSeconds; rep++)
         {
+            Measure(s_events[rep % s_events.Length], 200 + rep);
+        }
+
+        for (int i = 0; i < s_events.Length; i++)
+        {
+            var d = s_events[i];
             double bestFactor = 0;
             double allocPerFrame = double.MaxValue;
-            float winner = 0, last = 0;
+            Measurement last = cold[i];
             for (int rep = 0; rep < repeats; rep++)
             {
-                var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: 100 + rep);
-                // Warm up: get past the start so the measurement covers the running race.
-                race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
-                long frames = 0;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                float simStart = race.engine.Time.time;
-                var sw = Stopwatch.StartNew();
-                while (race.marshal.results.Count < 8 && race.engine.Time.time - simStart < 600f)
-                {
-                    race.engine.Tick(race.frameTime);
-                    frames++;
-                }
-                sw.Stop();
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                double sim = race.engine.Time.time - simStart;
-                bestFactor = Math.Max(bestFactor, sim / sw.Elapsed.TotalSeconds);
-                allocPerFrame = Math.Min(allocPerFrame, frames > 0 ? (double)bytes / frames : 0);
-                winner = race.marshal.results.Select(r => r.Mark).DefaultIfEmpty(0f).Min();
-                last = race.marshal.results.Select(r => r.Mark).DefaultIfEmpty(0f).Max();
+                last = Measure(d, 100 + rep);
+                bestFactor = Math.Max(bestFactor, last.Factor);
+                allocPerFrame = Math.Min(allocPerFrame, last.BytesPerFrame);
             }
             string label = DisciplineStrings.strings[d];
             Report.Line($"realtime-factor {label}: {bestFactor:0} x");
+            Report.Line($"realtime-factor {label} cold: {cold[i].Factor:0} x");
             Report.Line($"race allocation {label}: {allocPerFrame:0.0} bytes/frame");
-            Report.Line($"race times {label}: winner {winner:0.00} s last {last:0.00} s");
+            Report.Line($"race times {label}: winner {last.Winner:0.00} s last {last.Last:0.00} s");
         }
         return 0;
     }
+
+    private static Measurement Measure(Discipline d, int seed)
+    {
+        var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: seed);
+        // Get past the start so the measurement covers the running race.
+        race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
+        long frames = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float simStart = race.engine.Time.time;
+        var sw = Stopwatch.StartNew();
+        while (race.marshal.results.Count < 8 && race.engine.Time.time - simStart < 600f)
+        {
+            race.engine.Tick(race.frameTime);
+            frames++;
+        }
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double sim = race.engine.Time.time - simStart;
+        var marks = race.marshal.results.Select(r => r.Mark).DefaultIfEmpty(0f).ToArray();
+        return new Measurement(sim / sw.Elapsed.TotalSeconds, frames > 0 ? (double)bytes / frames : 0, marks.Min(), marks.Max());
+    }
+
+    private readonly record struct Measurement(double Factor, double BytesPerFrame, float Winner, float Last);
 }

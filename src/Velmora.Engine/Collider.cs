@@ -74,7 +74,7 @@ public abstract class Collider : Component
     public void SyncPose(bool teleport = false)
     {
         var t = transform;
-        var p = t.TransformPoint(Vector3.Zero);
+        var p = t.position;
         var r = t.rotation;
         if (teleport)
         {

@@ -12,11 +12,47 @@ public sealed class Transform
 
     public GameObject gameObject { get; }
 
-    public Vector3 localPosition { get; set; }
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
+    // World placement remembered until this transform or one above it changes; computed by the same
+    // formulas as before, so a cached value is exactly what a fresh walk up the tree would give.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private bool _worldPositionValid;
+    private bool _worldRotationValid;
+    private bool _detached;   // destroyed, still pointing at its parent: never cached
 
-    public Vector3 localScale { get; set; } = Vector3.One;
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            InvalidatePosition();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            InvalidateAll();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            InvalidateAll();
+        }
+    }
 
     public Transform? parent
     {
@@ -46,13 +82,37 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => _parent == null ? localPosition : _parent.TransformPoint(localPosition);
+        get
+        {
+            if (_parent == null)
+            {
+                return _localPosition;
+            }
+            if (!_worldPositionValid || _detached)
+            {
+                _worldPosition = _parent.TransformPoint(_localPosition);
+                _worldPositionValid = true;
+            }
+            return _worldPosition;
+        }
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
+        get
+        {
+            if (_parent == null)
+            {
+                return _localRotation;
+            }
+            if (!_worldRotationValid || _detached)
+            {
+                _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+                _worldRotationValid = true;
+            }
+            return _worldRotation;
+        }
         set => localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 
@@ -120,6 +180,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        InvalidateAll();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -152,5 +213,32 @@ public sealed class Transform
         return t;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        if (_children.Remove(child))
+        {
+            child._detached = true;
+            child.InvalidateAll();
+        }
+    }
+
+    // Moving a transform moves its children with it (their world positions), but turns none of them.
+    private void InvalidatePosition()
+    {
+        _worldPositionValid = false;
+        foreach (var c in _children)
+        {
+            c.InvalidatePosition();
+        }
+    }
+
+    private void InvalidateAll()
+    {
+        _worldPositionValid = false;
+        _worldRotationValid = false;
+        foreach (var c in _children)
+        {
+            c.InvalidateAll();
+        }
+    }
 }

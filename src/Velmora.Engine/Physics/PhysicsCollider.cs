@@ -30,6 +30,7 @@ public sealed class PhysicsCollider
         {
             shape = value;
             Changed = true;
+            coreStale = true;
         }
     }
 
@@ -40,6 +41,7 @@ public sealed class PhysicsCollider
         {
             position = value;
             Changed = true;
+            coreStale = true;
         }
     }
 
@@ -50,6 +52,7 @@ public sealed class PhysicsCollider
         {
             rotation = value;
             Changed = true;
+            coreStale = true;
         }
     }
 
@@ -99,11 +102,19 @@ public sealed class PhysicsCollider
         rotation = newRotation;
         Changed = true;
         Fresh = true;
+        coreStale = true;
     }
 
     public void Teleport(Vector3 newPosition) => Teleport(newPosition, rotation);
 
     private bool enabled = true;
+
+    // The world-space core and its (unswept) bounds, kept until the pose or the shape changes:
+    // most colliders of a scene stand still, and rebuilding a box core turns three axes.
+    private ConvexCore core;
+    private Vector3 coreMin;
+    private Vector3 coreMax;
+    private bool coreStale = true;
 
     internal int Id = -1;
     internal Vector3 PreviousPosition;
@@ -113,8 +124,37 @@ public sealed class PhysicsCollider
     internal Vector3 StepDelta;      // displacement since the last step (zero when fresh)
     internal Vector3 BoundsMin;      // swept bounds for this step
     internal Vector3 BoundsMax;
+    internal bool InSweep;           // held in its world's sweep list
 
     internal ConvexCore Core(float margin = 0f) => ConvexCore.FromShape(shape, position, rotation, margin);
+
+    /// <summary>The core at the current pose (no margin), rebuilt only after a change.</summary>
+    internal ref readonly ConvexCore CachedCore
+    {
+        get
+        {
+            Refresh();
+            return ref core;
+        }
+    }
+
+    /// <summary>Bounds of <see cref="CachedCore"/>, its radius included.</summary>
+    internal void CoreBounds(out Vector3 min, out Vector3 max)
+    {
+        Refresh();
+        min = coreMin;
+        max = coreMax;
+    }
+
+    private void Refresh()
+    {
+        if (coreStale)
+        {
+            core = ConvexCore.FromShape(shape, position, rotation);
+            core.Bounds(out coreMin, out coreMax);
+            coreStale = false;
+        }
+    }
 
     internal bool LayerIn(int mask) => (mask & (1 << layer)) != 0;
 }

@@ -24,6 +24,7 @@ public sealed class PhysicsWorld
     private readonly List<TriggerContact> entered = [];
     private readonly List<TriggerContact> exited = [];
     private PhysicsCollider[] sorted = new PhysicsCollider[16];
+    private int sweepCount;
     private HashSet<ulong> touching = [];
     private HashSet<ulong> nextTouching = [];
     private int nextId;
@@ -68,6 +69,13 @@ public sealed class PhysicsWorld
         colliders.Remove(collider);
         byId.Remove(collider.Id);
         collider.World = null;
+        if (collider.InSweep)
+        {
+            int at = Array.IndexOf(sorted, collider, 0, sweepCount);
+            Array.Copy(sorted, at + 1, sorted, at, sweepCount - at - 1);
+            sorted[--sweepCount] = null!;
+            collider.InSweep = false;
+        }
         return true;
     }
 
@@ -154,8 +162,13 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            var core = c.Core();
-            if (!ShapeQueries.Ray(core, origin, dir, best, out float t, out var normal))
+            c.CoreBounds(out var min, out var max);
+            if (!RayMayHit(origin, dir, best, min, max))
+            {
+                continue;
+            }
+
+            if (!ShapeQueries.Ray(c.CachedCore, origin, dir, best, out float t, out var normal))
             {
                 continue;
             }
@@ -192,7 +205,15 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (ShapeQueries.PointDistance(c.Core(), centre) <= radius)
+            c.CoreBounds(out var min, out var max);
+            var outside = Vector3.Max(Vector3.Max(min - centre, centre - max), Vector3.Zero);
+            float reach = radius + QueryMargin(centre, min, max);
+            if (outside.LengthSquared() > reach * reach)
+            {
+                continue;
+            }
+
+            if (ShapeQueries.PointDistance(c.CachedCore, centre) <= radius)
             {
                 results[n++] = c;
             }
@@ -202,6 +223,59 @@ public sealed class PhysicsWorld
     }
 
     private bool IsLive(PhysicsCollider c) => c.World == this && c.Enabled;
+
+    /// <summary>
+    /// Slack added to bounds before a query refuses a collider on them, so rounding in the bounds
+    /// never hides a hit the exact test would find.
+    /// </summary>
+    private static float QueryMargin(Vector3 p, Vector3 min, Vector3 max)
+    {
+        var far = Vector3.Max(Vector3.Abs(p), Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)));
+        return 1e-3f + 1e-5f * MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+    }
+
+    /// <summary>
+    /// Whether the ray, up to <paramref name="maxDistance"/>, passes through the (slightly grown) box;
+    /// false only when it certainly misses.
+    /// </summary>
+    private static bool RayMayHit(Vector3 origin, Vector3 dir, float maxDistance, Vector3 min, Vector3 max)
+    {
+        float m = QueryMargin(origin, min, max);
+        var lo = min - new Vector3(m);
+        var hi = max + new Vector3(m);
+        float enter = 0f;
+        float leave = maxDistance + m;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis];
+            float d = dir[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo[axis] || o > hi[axis])
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            float t1 = (lo[axis] - o) / d;
+            float t2 = (hi[axis] - o) / d;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            enter = MathF.Max(enter, t1);
+            leave = MathF.Min(leave, t2);
+            if (enter > leave)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static void CheckLayer(int layer)
     {
@@ -227,8 +301,7 @@ public sealed class PhysicsWorld
                 body.SetMeasuredVelocity(c.StepDelta / dt);
             }
 
-            var core = c.Core();
-            core.Bounds(out var min, out var max);
+            c.CoreBounds(out var min, out var max);
             c.BoundsMin = Vector3.Min(min, min - c.StepDelta);
             c.BoundsMax = Vector3.Max(max, max - c.StepDelta);
         }
@@ -236,26 +309,50 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
-        // Sort and sweep along x: the order barely changes from step to step, so insertion sort.
+        // Sort and sweep along x. The sweep list is kept from step to step and only its changes are
+        // applied: the order barely changes between steps, so the insertion sort has little to do.
         int count = 0;
+        for (int i = 0; i < sweepCount; i++)
+        {
+            var c = sorted[i];
+            if (c.Enabled)
+            {
+                sorted[count++] = c;
+            }
+            else
+            {
+                c.InSweep = false;
+            }
+        }
+
+        for (int i = count; i < sweepCount; i++)
+        {
+            sorted[i] = null!;
+        }
+
         foreach (var c in colliders)
         {
-            if (c.Enabled)
+            if (c.Enabled && !c.InSweep)
             {
                 if (count == sorted.Length)
                 {
                     Array.Resize(ref sorted, count * 2);
                 }
 
+                c.InSweep = true;
                 sorted[count++] = c;
             }
         }
 
+        sweepCount = count;
+
+        // Ties on x go by id, which is the order colliders were added in: the sweep (and so the
+        // order of contacts that begin at the same moment) never depends on the previous steps.
         for (int i = 1; i < count; i++)
         {
             var item = sorted[i];
             int j = i - 1;
-            while (j >= 0 && sorted[j].BoundsMin.X > item.BoundsMin.X)
+            while (j >= 0 && SweepsAfter(sorted[j], item))
             {
                 sorted[j + 1] = sorted[j];
                 j--;
@@ -268,6 +365,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             var a = sorted[i];
+            uint aLayers = layerCollides[a.Layer];
             for (int j = i + 1; j < count; j++)
             {
                 var b = sorted[j];
@@ -276,18 +374,16 @@ public sealed class PhysicsWorld
                     break;
                 }
 
-                if (!a.IsTrigger && !b.IsTrigger)
+                // Cheapest refusals first: only trigger pairs report, and the layer table and
+                // shared bodies rule pairs out before any bounds or shape work.
+                if ((!a.IsTrigger && !b.IsTrigger) || (aLayers & (1u << b.Layer)) == 0
+                    || (a.Body != null && ReferenceEquals(a.Body, b.Body)))
                 {
                     continue;
                 }
 
                 if (b.BoundsMin.Y > a.BoundsMax.Y || b.BoundsMax.Y < a.BoundsMin.Y
                     || b.BoundsMin.Z > a.BoundsMax.Z || b.BoundsMax.Z < a.BoundsMin.Z)
-                {
-                    continue;
-                }
-
-                if ((a.Body != null && ReferenceEquals(a.Body, b.Body)) || !GetLayerCollision(a.Layer, b.Layer))
                 {
                     continue;
                 }
@@ -310,6 +406,9 @@ public sealed class PhysicsWorld
         SortByFraction(entered);
     }
 
+    private static bool SweepsAfter(PhysicsCollider a, PhysicsCollider b) =>
+        a.BoundsMin.X > b.BoundsMin.X || (a.BoundsMin.X == b.BoundsMin.X && a.Id > b.Id);
+
     private void TestPair(PhysicsCollider a, PhysicsCollider b)
     {
         if (a.Id > b.Id)
@@ -329,8 +428,8 @@ public sealed class PhysicsWorld
             return;
         }
 
-        var ca = a.Core();
-        var cb = b.Core();
+        ref readonly var ca = ref a.CachedCore;
+        ref readonly var cb = ref b.CachedCore;
         bool now = Gjk.Overlap(ca, cb);
         if (now)
         {

@@ -36,6 +36,69 @@ public sealed class TransformTests
         Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(b.transform));
     }
 
+    public static TheoryData<string> ChangesAbove => new() { "move top", "turn top", "scale middle", "reparent middle", "place leaf", "turn leaf", "destroy leaf then move top" };
+
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void World_placement_read_after_a_change_anywhere_above_is_exactly_a_fresh_walk_up_the_tree(string change)
+    {
+        var engine = new Engine();
+        var top = new GameObject("top");
+        var middle = new GameObject("middle");
+        var leaf = new GameObject("leaf");
+        var elsewhere = new GameObject("elsewhere");
+        middle.transform.SetParent(top.transform, false);
+        leaf.transform.SetParent(middle.transform, false);
+        top.transform.localPosition = new Vector3(3, 1, -2);
+        top.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        middle.transform.localPosition = new Vector3(0.5f, 0, 4);
+        middle.transform.localScale = new Vector3(1, 2, 1);
+        leaf.transform.localPosition = new Vector3(1, 0.25f, 0);
+        leaf.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        elsewhere.transform.localPosition = new Vector3(-5, 0, 0);
+        elsewhere.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.1f);
+
+        // Read first so every level holds a remembered placement that the change must replace.
+        _ = leaf.transform.position;
+        _ = leaf.transform.rotation;
+        switch (change)
+        {
+            case "move top":
+                top.transform.position += new Vector3(7, 0, 0);
+                break;
+            case "turn top":
+                top.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.2f);
+                break;
+            case "scale middle":
+                middle.transform.localScale = new Vector3(3, 1, 0.5f);
+                break;
+            case "reparent middle":
+                middle.transform.SetParent(elsewhere.transform, false);
+                break;
+            case "place leaf":
+                leaf.transform.position = new Vector3(-1, 2, 9);
+                break;
+            case "turn leaf":
+                leaf.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+                break;
+            default:
+                engine.DestroyImmediate(leaf);
+                _ = leaf.transform.position;
+                top.transform.localPosition = new Vector3(-8, 0, 1);
+                break;
+        }
+
+        var t = leaf.transform;
+        Assert.Equal(t.parent!.TransformPoint(t.localPosition), t.position);
+        Assert.Equal(WalkRotation(t), t.rotation);
+        var m = middle.transform;
+        Assert.Equal(m.parent!.TransformPoint(m.localPosition), m.position);
+        Assert.Equal(WalkRotation(m), m.rotation);
+    }
+
+    private static Quaternion WalkRotation(Transform t) =>
+        t.parent == null ? t.localRotation : Quaternion.Normalize(WalkRotation(t.parent) * t.localRotation);
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

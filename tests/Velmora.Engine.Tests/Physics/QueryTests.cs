@@ -84,4 +84,46 @@ public class QueryTests
         n = world.OverlapSphere(Vector3.Zero, 3f, results.AsSpan(0, 2));
         Assert.Equal(2, n);
     }
+
+    [Fact]
+    public void Queries_find_a_collider_where_it_was_last_placed_turned_or_reshaped_without_a_step()
+    {
+        var runner = Add(ColliderShape.Sphere(0.5f), new Vector3(0, 1, 5), Runners, "runner");
+        var wall = Add(ColliderShape.Box(new Vector3(4, 2, 0.2f)), new Vector3(10, 1, 0), Scenery, "wall");
+        var results = new PhysicsCollider?[4];
+        var origin = new Vector3(0, 1, 0);
+        Assert.True(world.Raycast(origin, Vector3.UnitZ, 10f, out _));
+
+        runner.Position = new Vector3(0, 1, -5);
+        Assert.False(world.Raycast(origin, Vector3.UnitZ, 10f, out _, 1 << Runners));
+        Assert.True(world.Raycast(origin, -Vector3.UnitZ, 10f, out var hit, 1 << Runners));
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        Assert.Equal(0, world.OverlapSphere(new Vector3(0, 1, -2.5f), 0.6f, results, 1 << Runners));
+        runner.Shape = ColliderShape.Sphere(2f);
+        Assert.Equal(1, world.OverlapSphere(new Vector3(0, 1, -2.5f), 0.6f, results, 1 << Runners));
+
+        // Turned a quarter about y, the wall's 4 m face runs along the ray instead of across it.
+        Assert.False(world.Raycast(new Vector3(8, 1, 0), Vector3.UnitZ, 1.5f, out _, 1 << Scenery));
+        wall.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.True(world.Raycast(new Vector3(10, 1, -5), Vector3.UnitZ, 10f, out hit, 1 << Scenery));
+        Assert.Equal(3f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]        // along an axis, skimming the box's top face
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(1f, 1e-7f, 0f)]     // all but parallel to a face
+    [InlineData(0.6f, 0.8f, 0f)]
+    public void A_ray_grazing_a_shape_finds_it_exactly_as_far_as_the_shape_itself_says(float dx, float dy, float dz)
+    {
+        // The sphere's top is at y = 1.5; a ray that runs just inside it, or starts at its surface,
+        // must not be refused on bounds.
+        Add(ColliderShape.Sphere(0.5f), new Vector3(3, 1, 0), Runners, "ball");
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        var origin = new Vector3(3, 1, 0) - dir * 3f + Vector3.Cross(dir, Vector3.UnitZ) * 0.4999f;
+        Assert.True(world.Raycast(origin, dir, 3f, out var hit));
+        Assert.InRange(hit.Distance, 2.9f, 3f);
+        Assert.False(world.Raycast(origin, dir, hit.Distance - 1e-3f, out _));
+    }
 }

@@ -188,4 +188,53 @@ public class TriggerTests
         Assert.NotNull(dip.World);
         Assert.NotNull(finish.World);
     }
+
+    [Fact]
+    public void Contacts_that_begin_at_the_same_moment_come_in_the_order_the_colliders_were_added()
+    {
+        Line(5f);
+        var first = Body(ShapeNamed("sphere"), new Vector3(-1f, 1f, -2f), "first");
+        var second = Body(ShapeNamed("sphere"), new Vector3(-3f, 1f, 2f), "second");
+        Step();
+
+        // Side by side after the jump, then both cross at the same instant.
+        first.Teleport(new Vector3(0f, 1f, -2f));
+        second.Teleport(new Vector3(0f, 1f, 2f));
+        Step();
+        first.Position = new Vector3(10f, 1f, -2f);
+        second.Position = new Vector3(10f, 1f, 2f);
+        Step();
+
+        Assert.Equal(["first", "second"], entered.Select(c => (string)c.Other(world.Colliders[0]).Owner!).ToArray());
+        Assert.Equal(entered[0].Fraction, entered[1].Fraction);
+    }
+
+    [Fact]
+    public void A_collider_disabled_or_moved_to_another_world_still_meets_lines_afterwards()
+    {
+        Line(5f);
+        var body = Body(ShapeNamed("sphere"), new Vector3(0f, 1f, 0f));
+        Step();
+        body.Enabled = false;
+        Step();
+        body.Enabled = true;
+        Step();
+        body.Position = new Vector3(10f, 1f, 0f);
+        Step();
+        Assert.Single(entered);
+
+        var other = new PhysicsWorld();
+        var otherLine = new PhysicsCollider(ColliderShape.Box(new Vector3(0.05f, 2f, 10f))) { IsTrigger = true, Position = new Vector3(15f, 1f, 0f) };
+        other.Add(otherLine);
+        world.Remove(body);
+        other.Add(body);
+        var seen = new List<TriggerContact>();
+        other.Step(0.02f, seen.Add);
+        body.Position = new Vector3(20f, 1f, 0f);
+        other.Step(0.02f, seen.Add);
+        Assert.Same(otherLine, Assert.Single(seen).Other(body));
+
+        Step();
+        Assert.Single(entered);
+    }
 }
