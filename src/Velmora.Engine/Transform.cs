@@ -23,6 +23,7 @@ public sealed class Transform
     private bool _worldPositionValid;
     private bool _worldRotationValid;
     private bool _detached;   // destroyed, still pointing at its parent: never cached
+    private bool _plain = true;   // not turned, not scaled: only an offset
 
     public Vector3 localPosition
     {
@@ -40,6 +41,7 @@ public sealed class Transform
         set
         {
             _localRotation = value;
+            _plain = value == Quaternion.Identity && _localScale == Vector3.One;
             InvalidateAll();
         }
     }
@@ -50,6 +52,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            _plain = _localRotation == Quaternion.Identity && value == Vector3.One;
             InvalidateAll();
         }
     }
@@ -132,21 +135,33 @@ public sealed class Transform
         set => rotation = MathUtil.FromEulerDegrees(value);
     }
 
+    // Most levels of a scene (the containers above the objects) are neither turned nor scaled. For
+    // any finite point the general formulas then give exactly "point + 0" (the turn by the identity
+    // only changes a -0 into +0), so such a level skips the turn and gives the very same bits.
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        var p = _plain && IsFinite(local)
+            ? local + Vector3.Zero + _localPosition
+            : Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return _parent == null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent == null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        p -= _localPosition;
+        if (_plain && IsFinite(p))
+        {
+            return p + Vector3.Zero;
+        }
+        p = Vector3.Transform(p, Quaternion.Inverse(_localRotation));
         return new Vector3(
-            localScale.X == 0 ? 0 : p.X / localScale.X,
-            localScale.Y == 0 ? 0 : p.Y / localScale.Y,
-            localScale.Z == 0 ? 0 : p.Z / localScale.Z);
+            _localScale.X == 0 ? 0 : p.X / _localScale.X,
+            _localScale.Y == 0 ? 0 : p.Y / _localScale.Y,
+            _localScale.Z == 0 ? 0 : p.Z / _localScale.Z);
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 

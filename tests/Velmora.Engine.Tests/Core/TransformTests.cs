@@ -96,6 +96,58 @@ public sealed class TransformTests
         Assert.Equal(WalkRotation(m), m.rotation);
     }
 
+    [Fact]
+    public void Points_go_in_and_out_of_plain_and_turned_levels_exactly_as_the_full_formulas_say()
+    {
+        _ = new Engine();
+        var random = new RandomSource(5);
+        var specials = new[] { 0f, -0f, 1f, -1f, 1e-40f, -3e38f, 123.25f, float.PositiveInfinity, float.NaN };
+        var top = new GameObject("top");
+        var plain = new GameObject("plain");
+        var turned = new GameObject("turned");
+        plain.transform.SetParent(top.transform, false);
+        turned.transform.SetParent(plain.transform, false);
+        top.transform.localPosition = new Vector3(-0f, 0f, 2.5f);
+        plain.transform.localPosition = new Vector3(0f, -0f, 0f);
+        turned.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), 0.9f);
+        turned.transform.localScale = new Vector3(2f, 1f, 0.5f);
+        for (int i = 0; i < 2000; i++)
+        {
+            // Every mix of the special values first, then ordinary points.
+            var v = i < 729
+                ? new Vector3(specials[i % 9], specials[i / 9 % 9], specials[i / 81])
+                : new Vector3(random.Range(-300f, 300f), random.Range(-1f, 1f), random.Range(-300f, 300f));
+            foreach (var t in new[] { turned.transform, plain.transform, top.transform })
+            {
+                AssertSameBits(FullTransformPoint(t, v), t.TransformPoint(v));
+                AssertSameBits(FullInverseTransformPoint(t, v), t.InverseTransformPoint(v));
+            }
+        }
+    }
+
+    private static Vector3 FullTransformPoint(Transform t, Vector3 local)
+    {
+        var p = Vector3.Transform(local * t.localScale, t.localRotation) + t.localPosition;
+        return t.parent == null ? p : FullTransformPoint(t.parent, p);
+    }
+
+    private static Vector3 FullInverseTransformPoint(Transform t, Vector3 world)
+    {
+        var p = t.parent == null ? world : FullInverseTransformPoint(t.parent, world);
+        p = Vector3.Transform(p - t.localPosition, Quaternion.Inverse(t.localRotation));
+        var s = t.localScale;
+        return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
+    }
+
+    private static void AssertSameBits(Vector3 expected, Vector3 actual)
+    {
+        static int B(float f) => BitConverter.SingleToInt32Bits(f);
+        bool same = (B(expected.X) == B(actual.X) || (float.IsNaN(expected.X) && float.IsNaN(actual.X)))
+            && (B(expected.Y) == B(actual.Y) || (float.IsNaN(expected.Y) && float.IsNaN(actual.Y)))
+            && (B(expected.Z) == B(actual.Z) || (float.IsNaN(expected.Z) && float.IsNaN(actual.Z)));
+        Assert.True(same, $"expected {expected}, got {actual}");
+    }
+
     private static Quaternion WalkRotation(Transform t) =>
         t.parent == null ? t.localRotation : Quaternion.Normalize(WalkRotation(t.parent) * t.localRotation);
 
