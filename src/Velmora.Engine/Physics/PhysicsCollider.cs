@@ -114,6 +114,7 @@ public sealed class PhysicsCollider
     private ConvexCore core;
     private Vector3 coreMin;
     private Vector3 coreMax;
+    private float coreSlack;
     private bool coreStale = true;
 
     internal int Id = -1;
@@ -146,12 +147,28 @@ public sealed class PhysicsCollider
         max = coreMax;
     }
 
+    /// <summary>
+    /// The bounds with the rounding allowance queries grow them by (see <see cref="PhysicsWorld.Slack"/>);
+    /// zero when the bounds cannot be trusted to refuse anything.
+    /// </summary>
+    internal void CoreBounds(out Vector3 min, out Vector3 max, out float slack)
+    {
+        Refresh();
+        min = coreMin;
+        max = coreMax;
+        slack = coreSlack;
+    }
+
     private void Refresh()
     {
         if (coreStale)
         {
             core = ConvexCore.FromShape(shape, position, rotation);
             core.Bounds(out coreMin, out coreMax);
+            // No slack (queries then never refuse on bounds) when the bounds are not finite numbers.
+            coreSlack = PhysicsWorld.IsFinite(coreMin) && PhysicsWorld.IsFinite(coreMax)
+                ? 1e-3f + MathF.Max(PhysicsWorld.Slack(coreMin), PhysicsWorld.Slack(coreMax))
+                : 0f;
             coreStale = false;
         }
     }

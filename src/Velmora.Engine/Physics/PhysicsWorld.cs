@@ -155,6 +155,17 @@ public sealed class PhysicsWorld
         var dir = direction / len;
         bool any = false;
         float best = maxDistance;
+
+        // Refusal on bounds first (a slab test), for finite rays of sane length. An axis the ray
+        // all but runs along is checked as a plain interval: it moves less than the slack along it.
+        // Set up at the first collider on the mask, so a query that meets none costs next to nothing.
+        bool prepared = false;
+        bool refuse = false;
+        bool px = false;
+        bool py = false;
+        bool pz = false;
+        var inv = Vector3.Zero;
+        float originSlack = 0f;
         foreach (var c in colliders)
         {
             if (!c.Enabled || !c.LayerIn(layerMask) || (c.IsTrigger && !includeTriggers))
@@ -162,10 +173,29 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            c.CoreBounds(out var min, out var max);
-            if (!RayMayHit(origin, dir, best, min, max))
+            if (!prepared)
             {
-                continue;
+                prepared = true;
+                refuse = IsFinite(origin) && maxDistance <= 1e15f;
+                px = MathF.Abs(dir.X) < 1e-20f;
+                py = MathF.Abs(dir.Y) < 1e-20f;
+                pz = MathF.Abs(dir.Z) < 1e-20f;
+                inv = new Vector3(px ? 0f : 1f / dir.X, py ? 0f : 1f / dir.Y, pz ? 0f : 1f / dir.Z);
+                originSlack = Slack(origin);
+            }
+
+            c.CoreBounds(out var min, out var max, out float slack);
+            if (refuse && slack > 0f)
+            {
+                float m = slack + originSlack;
+                float enter = 0f;
+                float leave = best + m;
+                if (!Slab(origin.X, inv.X, px, min.X - m, max.X + m, ref enter, ref leave)
+                    || !Slab(origin.Y, inv.Y, py, min.Y - m, max.Y + m, ref enter, ref leave)
+                    || !Slab(origin.Z, inv.Z, pz, min.Z - m, max.Z + m, ref enter, ref leave))
+                {
+                    continue;
+                }
             }
 
             if (!ShapeQueries.Ray(c.CachedCore, origin, dir, best, out float t, out var normal))
@@ -193,6 +223,8 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 centre, float radius, Span<PhysicsCollider?> results, int layerMask = AllLayers, bool includeTriggers = true)
     {
         int n = 0;
+        bool refuse = IsFinite(centre) && float.IsFinite(radius);
+        float centreSlack = Slack(centre);
         foreach (var c in colliders)
         {
             if (n >= results.Length)
@@ -205,12 +237,17 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            c.CoreBounds(out var min, out var max);
-            var outside = Vector3.Max(Vector3.Max(min - centre, centre - max), Vector3.Zero);
-            float reach = radius + QueryMargin(centre, min, max);
-            if (outside.LengthSquared() > reach * reach)
+            c.CoreBounds(out var min, out var max, out float slack);
+            if (refuse && slack > 0f)
             {
-                continue;
+                float dx = Outside(centre.X, min.X, max.X);
+                float dy = Outside(centre.Y, min.Y, max.Y);
+                float dz = Outside(centre.Z, min.Z, max.Z);
+                float reach = radius + slack + centreSlack;
+                if (dx * dx + dy * dy + dz * dz > reach * reach)
+                {
+                    continue;
+                }
             }
 
             if (ShapeQueries.PointDistance(c.CachedCore, centre) <= radius)
@@ -225,57 +262,47 @@ public sealed class PhysicsWorld
     private bool IsLive(PhysicsCollider c) => c.World == this && c.Enabled;
 
     /// <summary>
-    /// Slack added to bounds before a query refuses a collider on them, so rounding in the bounds
-    /// never hides a hit the exact test would find.
+    /// Rounding allowance of a point in queries: bounds are grown by the collider's own allowance
+    /// and the query point's before a collider is refused on them, so rounding never hides a hit
+    /// that the exact test would find.
     /// </summary>
-    private static float QueryMargin(Vector3 p, Vector3 min, Vector3 max)
+    internal static float Slack(Vector3 p)
     {
-        var far = Vector3.Max(Vector3.Abs(p), Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)));
-        return 1e-3f + 1e-5f * MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+        var a = Vector3.Abs(p);
+        return 1e-5f * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
     }
 
-    /// <summary>
-    /// Whether the ray, up to <paramref name="maxDistance"/>, passes through the (slightly grown) box;
-    /// false only when it certainly misses.
-    /// </summary>
-    private static bool RayMayHit(Vector3 origin, Vector3 dir, float maxDistance, Vector3 min, Vector3 max)
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float o, float inv, bool parallel, float lo, float hi, ref float enter, ref float leave)
     {
-        float m = QueryMargin(origin, min, max);
-        var lo = min - new Vector3(m);
-        var hi = max + new Vector3(m);
-        float enter = 0f;
-        float leave = maxDistance + m;
-        for (int axis = 0; axis < 3; axis++)
+        if (parallel)
         {
-            float o = origin[axis];
-            float d = dir[axis];
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < lo[axis] || o > hi[axis])
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            float t1 = (lo[axis] - o) / d;
-            float t2 = (hi[axis] - o) / d;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            enter = MathF.Max(enter, t1);
-            leave = MathF.Min(leave, t2);
-            if (enter > leave)
-            {
-                return false;
-            }
+            return o >= lo && o <= hi;
         }
 
-        return true;
+        float t1 = (lo - o) * inv;
+        float t2 = (hi - o) * inv;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        if (t1 > enter)
+        {
+            enter = t1;
+        }
+
+        if (t2 < leave)
+        {
+            leave = t2;
+        }
+
+        return enter <= leave;
     }
+
+    private static float Outside(float p, float lo, float hi) => p < lo ? lo - p : p > hi ? p - hi : 0f;
 
     private static void CheckLayer(int layer)
     {

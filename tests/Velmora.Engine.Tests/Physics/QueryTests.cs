@@ -126,4 +126,18 @@ public class QueryTests
         Assert.InRange(hit.Distance, 2.9f, 3f);
         Assert.False(world.Raycast(origin, dir, hit.Distance - 1e-3f, out _));
     }
+
+    [Fact]
+    public void Unbounded_queries_and_a_collider_at_an_infinite_place_still_get_exact_answers()
+    {
+        Add(ColliderShape.Sphere(0.5f), new Vector3(1e6f, 0, 0), Runners, "far");
+        Add(ColliderShape.Sphere(0.5f), new Vector3(float.PositiveInfinity, 0, 0), Runners, "lost");
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitX, float.PositiveInfinity, out var hit));
+        Assert.Equal("far", hit.Collider.Owner);
+        Assert.False(world.Raycast(Vector3.Zero, -Vector3.UnitX, float.PositiveInfinity, out _));
+
+        var results = new PhysicsCollider?[4];
+        Assert.Equal(1, world.OverlapSphere(Vector3.Zero, 2e6f, results));
+        Assert.Equal(0, world.OverlapSphere(new Vector3(float.NaN, 0, 0), 1f, results));
+    }
 }
