@@ -42,6 +42,9 @@ public sealed class Animate : Component
     public float drivephaseValue;
 
     private string[] _valueNames = Array.Empty<string>();
+    private string? _matchedState;
+    private string? _matchedLayer;
+    private string? _matchedValue;
     private TimedTask? _driveTask;
     private TimedTask? _dipTask;
 
@@ -60,15 +63,26 @@ public sealed class Animate : Component
             {
                 return _currentAnimation;
             }
+            // Asked every frame while the state rarely changes: the name match is remembered for
+            // the state (and layer) it was made for.
             var info = animator.GetCurrentAnimatorStateInfo(0);
-            foreach (var n in _valueNames)
+            string state = info.name;
+            string layer = info.layerName;
+            if (!ReferenceEquals(state, _matchedState) || !ReferenceEquals(layer, _matchedLayer))
             {
-                if (info.IsName(n))
+                _matchedState = state;
+                _matchedLayer = layer;
+                _matchedValue = null;
+                foreach (var n in _valueNames)
                 {
-                    return n;
+                    if (info.IsName(n))
+                    {
+                        _matchedValue = n;
+                        break;
+                    }
                 }
             }
-            return _currentAnimation;
+            return _matchedValue ?? _currentAnimation;
         }
     }
 
@@ -77,6 +91,8 @@ public sealed class Animate : Component
         animationValues.Clear();
         animationValues.AddRange(Enum.GetValues<AnimationValue>());
         _valueNames = animationValues.Select(v => v.ToString()).ToArray();
+        _matchedState = null;
+        _matchedLayer = null;
         athlete ??= GetComponent<Athlete>();
         EnsureModel();
         iKController ??= GetComponent<IKController>();
