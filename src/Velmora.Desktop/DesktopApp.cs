@@ -51,6 +51,10 @@ internal sealed class DesktopApp : IDisposable
                 Log.Error("render: the lighting shader did not compile; drawing unlit");
             }
             Loop();
+            if (_renderer.stadium != null)
+            {
+                Log.Info("stadium: " + _renderer.stadium.vertexCount + " vertices in " + _renderer.stadium.totalChunks + " chunks");
+            }
             StdOut.Line(_stats.Report());
             return 0;
         }
