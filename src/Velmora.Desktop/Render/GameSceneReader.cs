@@ -1,3 +1,5 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
 using Velmora.Game;
 
@@ -26,10 +28,33 @@ internal static class GameSceneReader
         return Render.TrackOutline.FromGeometry(new TrackGeometry());
     }
 
-    /// <summary>The colour of the track surface, or none for the default.</summary>
+    /// <summary>The colour of the track surface (its material in the scene), or none for the default.</summary>
     public static Color32? TrackColour(Engine.Engine engine)
     {
-        _ = engine;
+        var shapes = RenderRegistry.Of(engine).shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.meshKey == StadiumScenery.TrackSurfaceKey && s.isActiveAndEnabled)
+            {
+                return s.material.color;
+            }
+        }
         return null;
+    }
+
+    /// <summary>Where the scene has put the stadium (it moves with a floating-origin shift); the origin when it has none.</summary>
+    public static Vector3 StadiumPosition(Engine.Engine engine)
+    {
+        var shapes = RenderRegistry.Of(engine).shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.meshKey == StadiumScenery.StadiumKey && s.isActiveAndEnabled)
+            {
+                return s.transform.position;
+            }
+        }
+        return Vector3.Zero;
     }
 }

@@ -49,38 +49,40 @@ internal sealed class StadiumRenderer : IDisposable
     }
 
     /// <summary>Draws everything; the track surface takes <paramref name="trackColour"/>.</summary>
-    public void Draw(in Frustum view, Color32 trackColour)
+    public void Draw(in Frustum view, Color32 trackColour, Vector3 offset)
     {
         int drawn = 0;
+        var glOffset = Gl.P(offset);
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(glOffset));
         SetTint(ref _plain, Gl.C(trackColour));
         foreach (var c in _track)
         {
-            if (view.Sees(c.centre, c.radius))
+            if (view.Sees(c.centre + glOffset, c.radius))
             {
-                Raylib.DrawMesh(c.mesh, _plain, Matrix4x4.Identity);
+                Raylib.DrawMesh(c.mesh, _plain, model);
                 drawn++;
             }
         }
         SetTint(ref _plain, RlColor.White);
         foreach (var c in _static)
         {
-            if (view.Sees(c.centre, c.radius))
+            if (view.Sees(c.centre + glOffset, c.radius))
             {
-                Raylib.DrawMesh(c.mesh, _plain, Matrix4x4.Identity);
+                Raylib.DrawMesh(c.mesh, _plain, model);
                 drawn++;
             }
         }
         foreach (var c in _crowd)
         {
-            if (view.Sees(c.centre, c.radius))
+            if (view.Sees(c.centre + glOffset, c.radius))
             {
-                Raylib.DrawMesh(c.mesh, _crowdMaterial, Matrix4x4.Identity);
+                Raylib.DrawMesh(c.mesh, _crowdMaterial, model);
                 drawn++;
             }
         }
-        if (!_numbers.empty && view.Sees(_numbers.centre, _numbers.radius))
+        if (!_numbers.empty && view.Sees(_numbers.centre + glOffset, _numbers.radius))
         {
-            Raylib.DrawMesh(_numbers.mesh, _textured, Matrix4x4.Identity);
+            Raylib.DrawMesh(_numbers.mesh, _textured, model);
             drawn++;
         }
         drawnChunks = drawn;
