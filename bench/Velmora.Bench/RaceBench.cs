@@ -21,7 +21,7 @@ internal static class RaceBench
             float winner = 0, last = 0;
             for (int rep = 0; rep < repeats; rep++)
             {
-                var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: 100 + rep);
+                using var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: 100 + rep);
                 // Warm up: get past the start so the measurement covers the running race.
                 race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
                 long frames = 0;

@@ -18,7 +18,7 @@ public sealed class RaceHarnessTests
     [MemberData(nameof(IndividualRaces))]
     public void An_eight_lane_race_ends_with_eight_placed_results_and_named_splits(Discipline discipline, Gender gender, float budget, string[] splitNames)
     {
-        var race = HeadlessRace.Create(discipline, gender, playerLane: 3, seed: 11);
+        using var race = HeadlessRace.Create(discipline, gender, playerLane: 3, seed: 11);
         Assert.True(race.RunToFinish(budget), $"only {race.marshal.results.Count} results after {budget} s");
 
         var results = race.marshal.results;
@@ -43,7 +43,7 @@ public sealed class RaceHarnessTests
     [Fact]
     public void An_800m_runner_breaks_to_lane_one_and_finishes_after_two_laps()
     {
-        var race = HeadlessRace.Create(Discipline._800m, Gender.Men, playerLane: 0, seed: 3, laneCount: 8);
+        using var race = HeadlessRace.Create(Discipline._800m, Gender.Men, playerLane: 0, seed: 3, laneCount: 8);
         var runner = race.Runner(6);
         var lane1 = race.root.laneManager is LaneManager lm ? lm._400mPaths[0] : null;
         Assert.NotNull(lane1);
@@ -58,7 +58,7 @@ public sealed class RaceHarnessTests
     [Fact]
     public void A_false_start_disqualifies_the_first_team_only()
     {
-        var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 8, tapper: (lane, t) =>
+        using var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 8, tapper: (lane, t) =>
         {
             if (lane == 2 || lane == 5)
             {
@@ -78,7 +78,7 @@ public sealed class RaceHarnessTests
     [Fact]
     public void A_runner_that_never_crossed_the_dip_line_is_not_finished_by_the_finish_line()
     {
-        var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 4, laneCount: 1);
+        using var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 4, laneCount: 1);
         var runner = race.Runner(1);
         runner.TorsoTrigger("Finishline");
         Assert.False(runner.finished);
