@@ -12,6 +12,10 @@ public sealed class RaceHarnessTests
         { Discipline._400m, Gender.Men, 120f, new[] { "", "200m", "400m" } },
         { Discipline._800m, Gender.Women, 300f, new[] { "400m", "800m" } },
         { Discipline._1500m, Gender.Men, 600f, new[] { "300m", "700m", "1100m", "1500m" } },
+        { Discipline._60m, Gender.Women, 30f, new[] { "30m", "60m" } },
+        { Discipline._110mH, Gender.Men, 30f, new[] { "60m", "110m" } },
+        { Discipline._100mH, Gender.Women, 30f, new[] { "50m", "100m" } },
+        { Discipline._400mH, Gender.Women, 120f, new[] { "", "200m", "400m" } },
     };
 
     [Theory]
@@ -83,5 +87,46 @@ public sealed class RaceHarnessTests
         runner.TorsoTrigger("Finishline");
         Assert.False(runner.finished);
         Assert.Empty(race.marshal.results);
+    }
+
+    [Fact]
+    public void A_mixed_relay_with_three_men_runs_men_and_women_in_turn_from_their_take_over_points()
+    {
+        using var race = HeadlessRace.Create(Discipline._4x100m, Gender.Mixed, playerLane: 0, seed: 2, laneCount: 3, configure: setup =>
+        {
+            var loadout = setup.lanes[1].loadout.loadout;
+            loadout[1]!.gender = Gender.Men;
+        });
+        var team = race.Team(2);
+        Assert.Equal(new[] { Gender.Men, Gender.Women, Gender.Men, Gender.Women }, team.Legs.Select(l => l.athlete!.gender));
+        Assert.Equal(Enumerable.Range(1, 4), team.Legs.Select(l => l.legValue));
+        var starts = new[] { Positions._400_Lanes[1], Positions._4x100_Leg2[1], Positions._4x100_Leg3[1], Positions._4x100_Leg4[1] };
+        for (int i = 0; i < 4; i++)
+        {
+            var a = team.Legs[i].athlete!;
+            Assert.True(System.Numerics.Vector3.Distance(starts[i], a.startPosition) < 0.3f, $"leg {i + 1} starts at {a.startPosition}");
+            Assert.Equal(i % 2 == 0 ? -0.1f : 0.35f, a.rightOffset);
+        }
+        Assert.True(team.Legs[0].athlete!.isActive);
+        Assert.False(team.Legs[1].athlete!.isActive);
+        race.RunUntil(() => team.Legs_Placeholder.Count == 2, 1f);
+        Assert.Equal(new[] { 3, 4 }, team.Legs_Placeholder.Select(l => l.legValue));
+        Assert.False(team.Legs[2].athlete!.gameObject.activeSelf);
+        Assert.All(team.Legs_Placeholder, p => Assert.DoesNotContain(p.athlete!, race.marshal.allAthletes));
+    }
+
+    [Theory]
+    [InlineData(Discipline._4x400m)]
+    [InlineData(Discipline._4x800m)]
+    [InlineData(Discipline._4x200m)]
+    public void Relay_legs_wait_on_their_own_paths_and_only_the_first_runner_is_active(Discipline relay)
+    {
+        using var race = HeadlessRace.Create(relay, Gender.Women, playerLane: 0, seed: 2, laneCount: 2);
+        var team = race.Team(1);
+        Assert.Equal(4, team.Legs.Count);
+        Assert.All(team.Legs, l => Assert.NotNull(l.athlete!.path));
+        Assert.True(team.Legs[0].athlete!.isActive);
+        Assert.All(team.Legs.Skip(1), l => Assert.False(l.athlete!.isActive));
+        Assert.True(team.Legs[3].athlete!.hidden);
     }
 }
