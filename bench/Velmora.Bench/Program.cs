@@ -22,7 +22,7 @@ internal static class Program
     private static Func<bool, int>? Find(string name) => name switch
     {
         "athlete" => AthleteBench.Run,
-        // "race" => RaceBench.Run,
+        "race" => RaceBench.Run,
         "balance" => BalanceBench.Run,
         "track" => TrackBench.Run,
         _ => null,

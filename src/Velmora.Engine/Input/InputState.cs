@@ -22,6 +22,8 @@ public sealed class InputState
     private readonly HashSet<int> _heldFed = new();
     private readonly Dictionary<int, Vector2> _positionFed = new();
     private readonly List<InputActionMap> _maps = new();
+    private readonly List<InputActionMap> _mapBuffer = new();
+    private readonly List<int> _idBuffer = new();
     private readonly Gamepad[] _gamepads;
     private float _scrollFed;
 
@@ -167,7 +169,9 @@ public sealed class InputState
         _events.AddRange(_eventsFed);
         _eventsFed.Clear();
         UpdatePointers();
-        foreach (var map in _maps.ToArray())
+        _mapBuffer.Clear();
+        _mapBuffer.AddRange(_maps);
+        foreach (var map in _mapBuffer)
         {
             if (map.enabled)
             {
@@ -178,7 +182,12 @@ public sealed class InputState
 
     private void UpdatePointers()
     {
-        foreach (var id in _pointers.Keys.ToArray())
+        _idBuffer.Clear();
+        foreach (var key in _pointers.Keys)
+        {
+            _idBuffer.Add(key);
+        }
+        foreach (var id in _idBuffer)
         {
             var p = _pointers[id];
             if (!p.isDown && !p.isMouse)
@@ -213,11 +222,23 @@ public sealed class InputState
             }
         }
         _pointerList.Clear();
-        foreach (var p in _pointers.Values.OrderBy(static p => p.id))
+        foreach (var p in _pointers.Values)
         {
             p.delta = p.position - p.lastFramePosition;
             p.lastFramePosition = p.position;
             _pointerList.Add(p);
+        }
+        // Ordered by id so touches keep their order; insertion sort, the list holds a few pointers.
+        for (int i = 1; i < _pointerList.Count; i++)
+        {
+            var item = _pointerList[i];
+            int j = i - 1;
+            while (j >= 0 && _pointerList[j].id > item.id)
+            {
+                _pointerList[j + 1] = _pointerList[j];
+                j--;
+            }
+            _pointerList[j + 1] = item;
         }
     }
 }

@@ -179,4 +179,26 @@ public sealed partial class Athlete
         paused = false;
         fieldAction = true;
     }
+
+    /// <summary>Moves the athlete's colliders with it without sweeping (a placement, not a run).</summary>
+    public void TeleportColliders()
+    {
+        foreach (var c in gameObject.GetComponentsInChildren<Collider>(true))
+        {
+            c.SyncPose(teleport: true);
+        }
+    }
+
+    /// <summary>The body reacts to the dip line in the 800 m, so a missed torso contact cannot skip the dip.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (discipline == Discipline._800m && other.gameObject.tag == "Dipline" && !dipline)
+        {
+            dipline = true;
+            if (isFinalLap)
+            {
+                team?.DiplineHit(this);
+            }
+        }
+    }
 }

@@ -37,6 +37,8 @@ public sealed class ScriptedTapper : Component
         _root = GetComponentInParent<ROOT>() ?? ROOT.Instance;
     }
 
+    private void DipNow() => _team?.inputProcessor.Dip();
+
     protected override void FixedUpdate()
     {
         var starter = _root?.starter;
@@ -48,7 +50,7 @@ public sealed class ScriptedTapper : Component
         if (!_subscribed && dip)
         {
             _subscribed = true;
-            team.DipTime_Event += () => team.inputProcessor.Dip();
+            team.DipTime_Event += DipNow;
         }
         var input = team.inputProcessor;
         if (!starter.Ready)
