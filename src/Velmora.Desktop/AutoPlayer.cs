@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using Velmora.Engine.Input;
 using Velmora.Game;
 
@@ -17,7 +18,7 @@ internal sealed class AutoPlayer
     private bool _dipped;
     private object? _race;
 
-    public float tapsPerSecond { get; set; } = 10f;
+    public float tapsPerSecond { get; set; } = 12f;
 
     public float reactionTime { get; set; } = 0.2f;
 
@@ -42,7 +43,11 @@ internal sealed class AutoPlayer
         }
         if (ui.ResultsScreen.visibleInHierarchy)
         {
-            sawResults = true;
+            if (!sawResults)
+            {
+                sawResults = true;
+                Log.Info("autoplay: the results table is shown");
+            }
             return;
         }
         var kb = input.keyboard;
@@ -59,6 +64,7 @@ internal sealed class AutoPlayer
         }
         if (_goAt < 0)
         {
+            Log.Info("autoplay: the gun, tapping");
             _goAt = now;
             _nextTap = now + reactionTime;
         }
@@ -66,6 +72,7 @@ internal sealed class AutoPlayer
         {
             kb.PressAndRelease(Key.D);
             _dipped = true;
+            Log.Info("autoplay: dip");
             return;
         }
         if (now >= _nextTap)

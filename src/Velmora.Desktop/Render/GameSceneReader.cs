@@ -28,19 +28,11 @@ internal static class GameSceneReader
         return Render.TrackOutline.FromGeometry(new TrackGeometry());
     }
 
-    /// <summary>The colour of the track surface (its material in the scene), or none for the default.</summary>
+    /// <summary>The colour of the track surface (the scene's track mesh material), or none for the default.</summary>
     public static Color32? TrackColour(Engine.Engine engine)
     {
-        var shapes = RenderRegistry.Of(engine).shapes;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var s = shapes[i];
-            if (s.meshKey == StadiumScenery.TrackSurfaceKey && s.isActiveAndEnabled)
-            {
-                return s.material.color;
-            }
-        }
-        return null;
+        var mesh = Cache(engine).trackMesh;
+        return mesh != null && !mesh.gameObject.destroyed ? StadiumScenery.ColourOf(mesh) : null;
     }
 
     /// <summary>Where the scene has put the stadium (it moves with a floating-origin shift); the origin when it has none.</summary>
@@ -56,5 +48,35 @@ internal static class GameSceneReader
             }
         }
         return Vector3.Zero;
+    }
+
+    /// <summary>What was found in the scene, looked up again only when another scene is loaded.</summary>
+    private static SceneCache Cache(Engine.Engine engine)
+    {
+        var cache = engine.Single<SceneCache>();
+        if (cache == null)
+        {
+            cache = new SceneCache();
+            engine.SetSingle(cache);
+        }
+        var scene = engine.Scenes.activeScene;
+        if (!ReferenceEquals(cache.scene, scene) || (cache.trackMesh != null && cache.trackMesh.gameObject.destroyed) || (cache.trackMesh == null && cache.retry-- > 0))
+        {
+            if (!ReferenceEquals(cache.scene, scene))
+            {
+                cache.retry = 10;
+            }
+            cache.scene = scene;
+            var meshes = engine.FindAll<TrackMesh>();
+            cache.trackMesh = meshes.Count > 0 ? meshes[0] : null;
+        }
+        return cache;
+    }
+
+    private sealed class SceneCache
+    {
+        public Engine.Scene? scene;
+        public TrackMesh? trackMesh;
+        public int retry;
     }
 }

@@ -179,9 +179,9 @@ internal sealed class StadiumRenderer : IDisposable
         _numbers = MeshChunk.From(b);
         b.Clear();
 
-        Boards(b, outerEdge, 3.0f);
+        Boards(b, outerEdge, 9.0f);
         Flush(b, _static);
-        Stands(b, outerEdge, 6.0f);
+        Stands(b, outerEdge, 12.0f);
     }
 
     /// <summary>The surface between two edges sampled in step (the same number of points).</summary>

@@ -94,7 +94,7 @@ public static partial class PlayScene
                 botFactory?.Invoke(team, entry, setup);
             }
         }
-        StadiumScenery.Build(root.engine);
+        StadiumScenery.Build(root.engine, root.GetComponentInChildren<TrackColourManager>(true));
         RaceCameras.Build(root, content, root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer));
         PlayerUI.Attach(root);
         return root;

@@ -30,8 +30,8 @@ public static class RaceCameras
             if (option is CameraOption.option1 or CameraOption.option2)
             {
                 var offset = option == CameraOption.option1 ? CameraFollow.Option1Offset : CameraFollow.Option2Offset;
-                // Looking back down the offset, a little above the runner's feet.
-                go.transform.rotation = MathUtil.LookRotation(-offset + new Vector3(0, 1.2f, 0), Vector3.UnitY);
+                // Looking back down the offset at the runner, tilted up enough to keep the sky over the stands.
+                go.transform.rotation = MathUtil.LookRotation(-offset + new Vector3(0, 3.0f, 0), Vector3.UnitY);
             }
             go.AddComponent<FloatingPointOrigin>();
             rigs[i] = rig;
