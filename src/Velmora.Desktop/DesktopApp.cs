@@ -18,6 +18,7 @@ internal sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly FrameStats _stats = new();
+    private readonly FrameStats _allocations = new();
     private Engine.Engine? _engine;
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
@@ -67,6 +68,8 @@ internal sealed class DesktopApp : IDisposable
             {
                 Log.Info("stadium: " + _renderer.stadium.vertexCount + " vertices in " + _renderer.stadium.totalChunks + " chunks");
             }
+            StdOut.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frame-alloc-bytes median: {_allocations.median:0} p99: {_allocations.Percentile(99):0}"));
             StdOut.Line(_stats.Report());
             return 0;
         }
@@ -155,6 +158,7 @@ internal sealed class DesktopApp : IDisposable
                 break;
             }
             long start = clock.ElapsedTicks;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             float dt = _options.fixedStep ? fixedStep : Raylib.GetFrameTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -182,6 +186,7 @@ internal sealed class DesktopApp : IDisposable
             long end = clock.ElapsedTicks;
             // The work of the frame, without the wait for the next vertical blank in interactive play.
             _stats.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+            _allocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
             last = end;
         }
         _ = last;
