@@ -194,6 +194,11 @@ public sealed partial class PlayerUI : Component
         {
             return;
         }
+        var cam = CameraFollow.Instance;
+        if (cam != null)
+        {
+            cam.team = localTeam;
+        }
         var a = localTeam.CurrentLeg?.athlete;
         timeText.text = funcs.GetTimeStringFormat(root.starter?.time ?? 0f);
         if (a != null)
