@@ -154,6 +154,10 @@ internal sealed class StadiumRenderer : IDisposable
         {
             Between(b, o.straightEdges[0], o.straightEdges[^1], false, 0f, 1.0f);
         }
+        foreach (var (from, to, width) in o.runways)
+        {
+            Runway(b, from, to, width);
+        }
         Flush(b, _track);
 
         // Lane lines, the finish and the starts.
@@ -179,9 +183,17 @@ internal sealed class StadiumRenderer : IDisposable
         _numbers = MeshChunk.From(b);
         b.Clear();
 
-        Boards(b, outerEdge, 9.0f);
+        Boards(b, outerEdge, 14.0f);
         Flush(b, _static);
-        Stands(b, outerEdge, 12.0f);
+        Stands(b, outerEdge, 17.0f);
+    }
+
+    private static void Runway(MeshBuilder b, Vector3 from, Vector3 to, float width)
+    {
+        var d = Vector3.Normalize(new Vector3(to.X - from.X, 0, to.Z - from.Z));
+        var o = TrackOutline.Outward(d) * (width / 2f);
+        var lift = new Vector3(0, 0.002f, 0);
+        b.Quad(from - o + lift, from + o + lift, to + o + lift, to - o + lift, Vector3.UnitY, RlColor.White);
     }
 
     /// <summary>The surface between two edges sampled in step (the same number of points).</summary>

@@ -23,6 +23,9 @@ internal sealed class TrackOutline
 
     public float laneWidth = TrackGeometry.LaneWidth;
 
+    /// <summary>Run-ups of the jumps beside the back straight: from, to, width.</summary>
+    public readonly List<(Vector3 from, Vector3 to, float width)> runways = new();
+
     /// <summary>The outline of the game's track: every lane's lap and straight-away path, and the finish and start lines.</summary>
     public static TrackOutline FromGeometry(TrackGeometry g)
     {
@@ -30,6 +33,11 @@ internal sealed class TrackOutline
         o.lapEdges.AddRange(Edges(g._400mPaths, closed: true, step: 1.5f));
         o.straightEdges.AddRange(Edges(g._StraightAwayPaths, closed: false, step: 2f));
 
+        // The jumpers stand at their marks facing along x; their run-ups lie between the track and the stands.
+        var lj = Positions.LongJumpPosition;
+        var tj = Positions.TripleJumpPosition;
+        o.runways.Add((new Vector3(lj.X - 8f, 0, lj.Z), new Vector3(lj.X + 55f, 0, lj.Z), 1.5f));
+        o.runways.Add((new Vector3(tj.X + 8f, 0, tj.Z), new Vector3(tj.X - 55f, 0, tj.Z), 1.5f));
         var finish = TrackGeometry.FinishLine;
         o.lines.Add((finish.Position, Vector3.Transform(Vector3.UnitZ, finish.Rotation), finish.Width, 0.08f));
         for (int lane = 1; lane <= TrackGeometry.LaneCount; lane++)
