@@ -44,6 +44,17 @@ internal sealed class DesktopApp : IDisposable
     /// <summary>The automatic player of this run, when it has one.</summary>
     public AutoPlayer? autoPlayer => _autoPlayer;
 
+    /// <summary>Hands a web address to the desktop's browser opener (no shell, the address as one argument).</summary>
+    private static void OpenBrowser(Uri uri)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        using var _ = System.Diagnostics.Process.Start(start);
+    }
+
     public int Run()
     {
         Log.Line += OnLog;
@@ -51,6 +62,7 @@ internal sealed class DesktopApp : IDisposable
         {
             OpenWindow();
             _engine = new Engine.Engine(_options.seed);
+            _engine.Platform.openBrowser = OpenBrowser;
             _audio = new RaylibAudioBackend();
             AudioSystem.Of(_engine).backend = _audio;
             _input.ignoreDevices = _options.autoplay && _options.frames > 0;
