@@ -63,6 +63,7 @@ internal sealed class DesktopApp : IDisposable
             OpenWindow();
             _engine = new Engine.Engine(_options.seed);
             _engine.Platform.openBrowser = OpenBrowser;
+            _engine.Platform.setClipboard = Raylib_cs.Raylib.SetClipboardText;
             _audio = new RaylibAudioBackend();
             AudioSystem.Of(_engine).backend = _audio;
             _input.ignoreDevices = _options.autoplay && _options.frames > 0;
