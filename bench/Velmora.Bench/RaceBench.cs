@@ -49,7 +49,7 @@ internal static class RaceBench
 
     private static Measurement Measure(Discipline d, int seed)
     {
-        var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: seed);
+        using var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: seed);
         // Get past the start so the measurement covers the running race.
         race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
         long frames = 0;

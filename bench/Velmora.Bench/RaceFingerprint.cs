@@ -40,7 +40,7 @@ internal static class RaceFingerprint
 
     private static ulong Race(Discipline d, float frameTime, float maxSeconds, out int frames, out int results)
     {
-        var race = HeadlessRace.Create(d, Gender.Men, playerLane: 3, seed: 7 + (int)d);
+        using var race = HeadlessRace.Create(d, Gender.Men, playerLane: 3, seed: 7 + (int)d);
         race.frameTime = frameTime;
         ulong h = 14695981039346656037UL;
         frames = 0;

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Velmora.Desktop.Audio;
+using Velmora.Desktop.Input;
 using Velmora.Desktop.Render;
+using Velmora.Desktop.Ui;
 using Velmora.Engine;
 using Velmora.Engine.Audio;
 
@@ -16,9 +18,13 @@ internal sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly FrameStats _stats = new();
+    private readonly FrameStats _allocations = new();
     private Engine.Engine? _engine;
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
+    private UiRenderer? _ui;
+    private readonly RaylibInput _input = new();
+    private AutoPlayer? _autoPlayer;
     private Font _font;
     private bool _fontLoaded;
     private bool _windowOpen;
@@ -35,6 +41,20 @@ internal sealed class DesktopApp : IDisposable
 
     public string? lastScreenshot { get; private set; }
 
+    /// <summary>The automatic player of this run, when it has one.</summary>
+    public AutoPlayer? autoPlayer => _autoPlayer;
+
+    /// <summary>Hands a web address to the desktop's browser opener (no shell, the address as one argument).</summary>
+    private static void OpenBrowser(Uri uri)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        using var _ = System.Diagnostics.Process.Start(start);
+    }
+
     public int Run()
     {
         Log.Line += OnLog;
@@ -42,15 +62,27 @@ internal sealed class DesktopApp : IDisposable
         {
             OpenWindow();
             _engine = new Engine.Engine(_options.seed);
+            _engine.Platform.openBrowser = OpenBrowser;
+            _engine.Platform.setClipboard = Raylib_cs.Raylib.SetClipboardText;
             _audio = new RaylibAudioBackend();
             AudioSystem.Of(_engine).backend = _audio;
+            _input.ignoreDevices = _options.autoplay && _options.frames > 0;
+            _autoPlayer = _options.autoplay ? new AutoPlayer() : null;
+            _input.Feed(_engine.Input);
             GameSetup.Start(_engine, _options);
             _renderer = new SceneRenderer(_font);
+            _ui = new UiRenderer(_font);
             if (!_renderer.litShaderValid)
             {
                 Log.Error("render: the lighting shader did not compile; drawing unlit");
             }
             Loop();
+            if (_renderer.stadium != null)
+            {
+                Log.Info("stadium: " + _renderer.stadium.vertexCount + " vertices in " + _renderer.stadium.totalChunks + " chunks");
+            }
+            StdOut.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frame-alloc-bytes median: {_allocations.median:0} p99: {_allocations.Percentile(99):0}"));
             StdOut.Line(_stats.Report());
             return 0;
         }
@@ -94,7 +126,7 @@ internal sealed class DesktopApp : IDisposable
         if (path != null)
         {
             int[] codepoints = FontCodepoints();
-            _font = Raylib.LoadFontEx(path, 48, codepoints, codepoints.Length);
+            _font = Raylib.LoadFontEx(path, 72, codepoints, codepoints.Length);
             _fontLoaded = Raylib.IsFontValid(_font);
             if (_fontLoaded)
             {
@@ -139,12 +171,16 @@ internal sealed class DesktopApp : IDisposable
                 break;
             }
             long start = clock.ElapsedTicks;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             float dt = _options.fixedStep ? fixedStep : Raylib.GetFrameTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleFullScreen();
             }
+            _input.Feed(engine.Input);
+            _autoPlayer?.Feed(engine.Input, engine.Time.realtimeSinceStartup);
             engine.Tick(dt);
+            ApplyRequestedResolution(engine);
             afterTick?.Invoke(this, frame);
             AudioSystem.Of(engine).Update();
 
@@ -152,6 +188,7 @@ internal sealed class DesktopApp : IDisposable
             int h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             _renderer!.Draw(engine, w, h);
+            _ui!.Draw(engine);
             Raylib.EndDrawing();
 
             frame++;
@@ -162,9 +199,34 @@ internal sealed class DesktopApp : IDisposable
             long end = clock.ElapsedTicks;
             // The work of the frame, without the wait for the next vertical blank in interactive play.
             _stats.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+            _allocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
             last = end;
         }
         _ = last;
+    }
+
+    /// <summary>
+    /// The game may ask for a window size (it asks for 1280 x 720 full screen when it starts, as on
+    /// a phone). The size is taken in interactive play; full screen stays the player's choice (F11),
+    /// and scripted runs keep the size they were given.
+    /// </summary>
+    private void ApplyRequestedResolution(Engine.Engine engine)
+    {
+        var req = engine.Input.requestedResolution;
+        if (req == null)
+        {
+            return;
+        }
+        engine.Input.requestedResolution = null;
+        if (_options.frames > 0 || _options.hidden || Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            return;
+        }
+        var (width, height, _) = req.Value;
+        if (width >= 320 && height >= 180 && (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight()))
+        {
+            Raylib.SetWindowSize(width, height);
+        }
     }
 
     /// <summary>Saves what the window shows now (after EndDrawing) as a PNG at a real path.</summary>

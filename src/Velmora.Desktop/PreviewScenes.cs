@@ -8,11 +8,14 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// Scenes of the program's own: a stand-in start screen for as long as the game registers none,
-/// and "PoseGallery", every athlete state side by side (for checking the animation by eye).
+/// "PoseGallery", every athlete state side by side, and "StadiumView", the empty stadium (for checking by eye).
 /// </summary>
 internal static class PreviewScenes
 {
     public const string PoseGallery = "PoseGallery";
+
+    /// <summary>The empty stadium seen from a slow fly-round.</summary>
+    public const string StadiumView = "StadiumView";
 
     public static void Register(Engine.Engine engine)
     {
@@ -21,6 +24,7 @@ internal static class PreviewScenes
             engine.Scenes.Register("StartScreen", _ => { });
         }
         engine.Scenes.Register(PoseGallery, _ => BuildGallery(engine));
+        engine.Scenes.Register(StadiumView, _ => { });
     }
 
     private static readonly string[] s_states =

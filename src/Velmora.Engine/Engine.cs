@@ -73,6 +73,18 @@ public sealed class Engine
         set => _storage = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    private Services.HttpService? _http;
+
+    /// <summary>Web requests whose completions run on this engine's thread (made on first use).</summary>
+    public Services.HttpService Http
+    {
+        get => _http ??= new Services.HttpService();
+        set => _http = value;
+    }
+
+    /// <summary>Browser and other host services.</summary>
+    public Services.PlatformServices Platform { get; } = new();
+
     /// <summary>The physics world of this engine: colliders, triggers, ray casts and overlaps.</summary>
     public Physics.PhysicsWorld Physics { get; } = new();
 
@@ -131,6 +143,7 @@ public sealed class Engine
         Time.frameCount++;
         Input.BeginFrame();
 
+        _http?.RunCompletions();
         Scenes.StepPending();
         RunPendingStarts();
 

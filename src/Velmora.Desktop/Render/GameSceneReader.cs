@@ -1,65 +1,82 @@
 using System.Numerics;
-
+using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Velmora.Game;
 
 namespace Velmora.Desktop.Render;
 
 /// <summary>
-/// Reads what the renderer needs from the game's scene: the track layout (from the lane paths) and
-/// the track colour. Kept in one place so the drawing code never depends on game rules.
+/// Reads what the renderer needs from the game: the track layout (the game's lane paths, which are
+/// the same in every scene, so the stadium stands behind the menus too) and the track colour of the
+/// race. Kept in one place so the drawing code never depends on game rules.
 /// </summary>
 internal static class GameSceneReader
 {
-    /// <summary>Identifies the layout, so the stadium is rebuilt only when it changes.</summary>
-    public static object? TrackKey(Engine.Engine engine)
+    private static readonly object s_trackKey = new();
+
+    /// <summary>Identifies the layout, so the stadium is built once.</summary>
+    public static object TrackKey(Engine.Engine engine)
     {
         _ = engine;
-        return "provisional";
+        return s_trackKey;
     }
 
-    /// <summary>The track outline, or none when the scene has no track.</summary>
+    /// <summary>The track outline from the game's track geometry.</summary>
     public static TrackOutline? TrackOutline(Engine.Engine engine)
     {
         _ = engine;
-        return ProvisionalOutline();
+        return Render.TrackOutline.FromGeometry(new TrackGeometry());
     }
 
-    /// <summary>The colour of the track surface, or none for the default.</summary>
+    /// <summary>The colour of the track surface (the scene's track mesh material), or none for the default.</summary>
     public static Color32? TrackColour(Engine.Engine engine)
     {
-        _ = engine;
-        return null;
+        var mesh = Cache(engine).trackMesh;
+        return mesh != null && !mesh.gameObject.destroyed ? StadiumScenery.ColourOf(mesh) : null;
     }
 
-    // Stand-in geometry until the lane paths are on main: a 400 m oval in the right place.
-    private static TrackOutline ProvisionalOutline()
+    /// <summary>Where the scene has put the stadium (it moves with a floating-origin shift); the origin when it has none.</summary>
+    public static Vector3 StadiumPosition(Engine.Engine engine)
     {
-        var o = new TrackOutline();
-        const float r = 37.15f, cz = -0.35f, east = 41.47f, west = -42.92f;
-        for (float x = west; x < east; x += 2f)
+        var shapes = RenderRegistry.Of(engine).shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            o.lap.Add(new Vector3(x, 0, cz - r));
+            var s = shapes[i];
+            if (s.meshKey == StadiumScenery.StadiumKey && s.isActiveAndEnabled)
+            {
+                return s.transform.position;
+            }
         }
-        for (int i = 0; i < 60; i++)
+        return Vector3.Zero;
+    }
+
+    /// <summary>What was found in the scene, looked up again only when another scene is loaded.</summary>
+    private static SceneCache Cache(Engine.Engine engine)
+    {
+        var cache = engine.Single<SceneCache>();
+        if (cache == null)
         {
-            float a = -MathF.PI / 2 + i * MathF.PI / 60;
-            o.lap.Add(new Vector3(east + MathF.Cos(a) * r, 0, cz + MathF.Sin(a) * r));
+            cache = new SceneCache();
+            engine.SetSingle(cache);
         }
-        for (float x = east; x > west; x -= 2f)
+        var scene = engine.Scenes.activeScene;
+        if (!ReferenceEquals(cache.scene, scene) || (cache.trackMesh != null && cache.trackMesh.gameObject.destroyed) || (cache.trackMesh == null && cache.retry-- > 0))
         {
-            o.lap.Add(new Vector3(x, 0, cz + r));
+            if (!ReferenceEquals(cache.scene, scene))
+            {
+                cache.retry = 10;
+            }
+            cache.scene = scene;
+            var meshes = engine.FindAll<TrackMesh>();
+            cache.trackMesh = meshes.Count > 0 ? meshes[0] : null;
         }
-        for (int i = 0; i < 60; i++)
-        {
-            float a = MathF.PI / 2 + i * MathF.PI / 60;
-            o.lap.Add(new Vector3(west + MathF.Cos(a) * r, 0, cz + MathF.Sin(a) * r));
-        }
-        var straight = new List<Vector3>();
-        for (float x = -62f; x <= 62f; x += 2f)
-        {
-            straight.Add(new Vector3(x, 0, cz - r));
-        }
-        o.straights.Add(straight);
-        return o;
+        return cache;
+    }
+
+    private sealed class SceneCache
+    {
+        public Engine.Scene? scene;
+        public TrackMesh? trackMesh;
+        public int retry;
     }
 }

@@ -80,7 +80,7 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetViewPosition(gpos);
 
         Raylib.BeginMode3D(camera);
-        _stadium?.Draw(_frustum, GameSceneReader.TrackColour(engine) ?? StadiumRenderer.DefaultTrackColour);
+        _stadium?.Draw(_frustum, GameSceneReader.TrackColour(engine) ?? StadiumRenderer.DefaultTrackColour, GameSceneReader.StadiumPosition(engine));
         _shapes.Draw(registry.shapes, _frustum);
         _figures.Draw(registry.figures, _frustum);
         Raylib.EndMode3D();

@@ -20,6 +20,9 @@ internal sealed class StadiumRenderer : IDisposable
 
     private readonly List<MeshChunk> _static = new();
     private readonly List<MeshChunk> _track = new();
+    private readonly List<MeshChunk> _crowd = new();
+    private Texture2D _crowdTexture;
+    private Material _crowdMaterial;
     private MeshChunk _numbers;
     private RenderTexture2D _digits;
     private Material _plain;
@@ -28,7 +31,7 @@ internal sealed class StadiumRenderer : IDisposable
     /// <summary>How many chunks the last frame drew (of all), for the frame report.</summary>
     public int drawnChunks { get; private set; }
 
-    public int totalChunks => _static.Count + _track.Count + 1;
+    public int totalChunks => _static.Count + _track.Count + _crowd.Count + 1;
 
     public StadiumRenderer(TrackOutline outline, Shader shader, Font font)
     {
@@ -38,59 +41,92 @@ internal sealed class StadiumRenderer : IDisposable
         _textured.Shader = shader;
         _digits = MakeDigitAtlas(font);
         Raylib.SetMaterialTexture(ref _textured, MaterialMapIndex.Albedo, _digits.Texture);
+        _crowdMaterial = Raylib.LoadMaterialDefault();
+        _crowdMaterial.Shader = shader;
+        _crowdTexture = MakeCrowdTexture();
+        Raylib.SetMaterialTexture(ref _crowdMaterial, MaterialMapIndex.Albedo, _crowdTexture);
         Build(outline);
     }
 
     /// <summary>Draws everything; the track surface takes <paramref name="trackColour"/>.</summary>
-    public void Draw(in Frustum view, Color32 trackColour)
+    public void Draw(in Frustum view, Color32 trackColour, Vector3 offset)
     {
         int drawn = 0;
+        var glOffset = Gl.P(offset);
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(glOffset));
         SetTint(ref _plain, Gl.C(trackColour));
         foreach (var c in _track)
         {
-            if (view.Sees(c.centre, c.radius))
+            if (view.Sees(c.centre + glOffset, c.radius))
             {
-                Raylib.DrawMesh(c.mesh, _plain, Matrix4x4.Identity);
+                Raylib.DrawMesh(c.mesh, _plain, model);
                 drawn++;
             }
         }
         SetTint(ref _plain, RlColor.White);
         foreach (var c in _static)
         {
-            if (view.Sees(c.centre, c.radius))
+            if (view.Sees(c.centre + glOffset, c.radius))
             {
-                Raylib.DrawMesh(c.mesh, _plain, Matrix4x4.Identity);
+                Raylib.DrawMesh(c.mesh, _plain, model);
                 drawn++;
             }
         }
-        if (!_numbers.empty && view.Sees(_numbers.centre, _numbers.radius))
+        foreach (var c in _crowd)
         {
-            Raylib.DrawMesh(_numbers.mesh, _textured, Matrix4x4.Identity);
+            if (view.Sees(c.centre + glOffset, c.radius))
+            {
+                Raylib.DrawMesh(c.mesh, _crowdMaterial, model);
+                drawn++;
+            }
+        }
+        if (!_numbers.empty && view.Sees(_numbers.centre + glOffset, _numbers.radius))
+        {
+            Raylib.DrawMesh(_numbers.mesh, _textured, model);
             drawn++;
         }
         drawnChunks = drawn;
+    }
+
+    public int vertexCount
+    {
+        get
+        {
+            int v = _numbers.mesh.VertexCount;
+            foreach (var c in _static)
+            {
+                v += c.mesh.VertexCount;
+            }
+            foreach (var c in _track)
+            {
+                v += c.mesh.VertexCount;
+            }
+            foreach (var c in _crowd)
+            {
+                v += c.mesh.VertexCount;
+            }
+            return v;
+        }
     }
 
     private static unsafe void SetTint(ref Material m, RlColor c) => m.Maps[(int)MaterialMapIndex.Albedo].Color = c;
 
     private void Build(TrackOutline o)
     {
-        var lap = o.lap;
-        int n = lap.Count;
-        if (n < 3)
+        if (o.lapEdges.Count < 2 || o.lapEdges[0].Count < 3)
         {
             return;
         }
-        float lw = o.laneWidth;
-        float inner = -lw / 2f;
-        float outer = inner + o.laneCount * lw;
+        var kerb = o.lapEdges[0];
+        var outerEdge = o.lapEdges[^1];
+        int n = kerb.Count;
         var b = new MeshBuilder();
 
         // Ground all round, under everything.
         b.Quad(new Vector3(-400, -0.03f, -400), new Vector3(400, -0.03f, -400), new Vector3(400, -0.03f, 400), new Vector3(-400, -0.03f, 400), Vector3.UnitY, Ground);
         // Infield: a fan from the middle to the kerb, then mowing stripes across the middle.
         var mid = Vector3.Zero;
-        foreach (var p in lap)
+        foreach (var p in kerb)
         {
             mid += p;
         }
@@ -99,72 +135,77 @@ internal sealed class StadiumRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            var a = Edge(lap, i, true, inner - 0.05f);
-            var c = Edge(lap, j, true, inner - 0.05f);
-            b.Triangle(mid, a, c, Vector3.UnitY, Grass);
+            b.Triangle(mid, Edge(kerb, i, true, -0.05f), Edge(kerb, j, true, -0.05f), Vector3.UnitY, Grass);
         }
-        InfieldStripes(b, lap, inner - 0.3f);
+        InfieldStripes(b, kerb, -0.3f);
         // Kerb: a low white strip on the inside edge.
+        var kerbColour = new RlColor(235, 235, 235, 255);
+        var up5 = new Vector3(0, 0.05f, 0);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            var a0 = Edge(lap, i, true, inner - 0.06f) + new Vector3(0, 0.05f, 0);
-            var a1 = Edge(lap, i, true, inner) + new Vector3(0, 0.05f, 0);
-            var c0 = Edge(lap, j, true, inner - 0.06f) + new Vector3(0, 0.05f, 0);
-            var c1 = Edge(lap, j, true, inner) + new Vector3(0, 0.05f, 0);
-            b.Quad(a0, a1, c1, c0, Vector3.UnitY, new RlColor(235, 235, 235, 255));
+            b.Quad(Edge(kerb, i, true, -0.06f) + up5, Edge(kerb, i, true, 0f) + up5, Edge(kerb, j, true, 0f) + up5, Edge(kerb, j, true, -0.06f) + up5, Vector3.UnitY, kerbColour);
         }
         Flush(b, _static);
 
         // Track surface (one tint for all of it): the lap and the straights, with a short apron outside.
-        StripAlong(b, lap, true, inner, outer + 1.0f, 0f, RlColor.White);
-        foreach (var s in o.straights)
+        Between(b, kerb, outerEdge, true, 0f, 1.0f);
+        if (o.straightEdges.Count > 1)
         {
-            StripAlong(b, s, false, inner, outer + 1.0f, 0f, RlColor.White);
+            Between(b, o.straightEdges[0], o.straightEdges[^1], false, 0f, 1.0f);
+        }
+        foreach (var (from, to, width) in o.runways)
+        {
+            Runway(b, from, to, width);
         }
         Flush(b, _track);
 
-        // Lane lines.
+        // Lane lines, the finish and the starts.
         var white = new RlColor(245, 245, 245, 255);
-        for (int k = 0; k <= o.laneCount; k++)
+        foreach (var edge in o.lapEdges)
         {
-            float off = inner + k * lw;
-            StripAlong(b, lap, true, off - 0.025f, off + 0.025f, 0.004f, white);
-            foreach (var s in o.straights)
-            {
-                StripAlong(b, s, false, off - 0.025f, off + 0.025f, 0.004f, white);
-            }
+            StripAlong(b, edge, true, -0.025f, 0.025f, 0.012f, white);
         }
-        // Finish line across every lane, and the starts that the outline names.
-        if (FindOnStraight(o, o.finishX, out var fp, out var fd))
+        foreach (var edge in o.straightEdges)
         {
-            CrossLine(b, fp, fd, inner, outer, 0.08f, white);
+            StripAlong(b, edge, false, -0.025f, 0.025f, 0.012f, white);
         }
-        foreach (var (lane, point, dir) in o.startMarks)
+        foreach (var (position, direction, width, thickness) in o.lines)
         {
-            float a = inner + (lane - 1) * lw;
-            CrossLine(b, point, dir, a, a + lw, 0.05f, white);
+            CrossLine(b, position, direction, -width / 2f, width / 2f, thickness, white);
         }
         Flush(b, _static);
 
-        // Lane numbers: behind the finish (where the long races start) and behind the sprint start.
-        if (FindOnStraight(o, o.finishX - 3.0f, out var np, out var nd))
+        foreach (var (lane, position, direction) in o.numbers)
         {
-            LaneNumbers(b, o, np, nd);
-        }
-        if (o.straights.Count > 0 && o.straights[0].Count > 1)
-        {
-            var s = o.straights[0];
-            var first = s[0];
-            var dir = Vector3.Normalize(s[1] - s[0]);
-            LaneNumbers(b, o, first + dir * 0.6f, dir);
+            LaneNumber(b, lane, position, direction, o.laneWidth);
         }
         _numbers = MeshChunk.From(b);
         b.Clear();
 
-        Boards(b, lap, outer + 3.0f);
+        Boards(b, outerEdge, 14.0f);
         Flush(b, _static);
-        Stands(b, lap, outer + 6.0f);
+        Stands(b, outerEdge, 17.0f);
+    }
+
+    private static void Runway(MeshBuilder b, Vector3 from, Vector3 to, float width)
+    {
+        var d = Vector3.Normalize(new Vector3(to.X - from.X, 0, to.Z - from.Z));
+        var o = TrackOutline.Outward(d) * (width / 2f);
+        var lift = new Vector3(0, 0.002f, 0);
+        b.Quad(from - o + lift, from + o + lift, to + o + lift, to - o + lift, Vector3.UnitY, RlColor.White);
+    }
+
+    /// <summary>The surface between two edges sampled in step (the same number of points).</summary>
+    private static void Between(MeshBuilder b, List<Vector3> inner, List<Vector3> outer, bool closed, float innerExtra, float outerExtra)
+    {
+        int n = Math.Min(inner.Count, outer.Count);
+        int segs = closed ? n : n - 1;
+        for (int i = 0; i < segs; i++)
+        {
+            int j = (i + 1) % n;
+            b.Quad(Edge(inner, i, closed, -innerExtra), Edge(outer, i, closed, outerExtra), Edge(outer, j, closed, outerExtra), Edge(inner, j, closed, -innerExtra), Vector3.UnitY, RlColor.White);
+        }
     }
 
     private static void InfieldStripes(MeshBuilder b, List<Vector3> lap, float inset)
@@ -223,70 +264,25 @@ internal sealed class StadiumRenderer : IDisposable
     {
         var d = Vector3.Normalize(new Vector3(dir.X, 0, dir.Z));
         var o = TrackOutline.Outward(d);
-        var lift = new Vector3(0, 0.006f, 0);
+        var lift = new Vector3(0, 0.013f, 0);
         var p = new Vector3(point.X, 0, point.Z) + lift;
         var h = d * (width / 2f);
         b.Quad(p + o * from - h, p + o * to - h, p + o * to + h, p + o * from + h, Vector3.UnitY, color);
     }
 
-    /// <summary>The lane-1 centre point on the straights or lap with the given x on the home straight.</summary>
-    private static bool FindOnStraight(TrackOutline o, float x, out Vector3 point, out Vector3 dir)
-    {
-        // The home straight is the stretch where runners move along +x at the lowest z.
-        float bestZ = float.MaxValue;
-        point = default;
-        dir = Vector3.UnitX;
-        bool found = Scan(o.lap, true, x, ref bestZ, ref point, ref dir);
-        foreach (var s in o.straights)
-        {
-            found |= Scan(s, false, x, ref bestZ, ref point, ref dir);
-        }
-        return found;
-    }
-
-    private static bool Scan(List<Vector3> pts, bool closed, float x, ref float bestZ, ref Vector3 point, ref Vector3 dir)
-    {
-        bool found = false;
-        int n = pts.Count;
-        int segs = closed ? n : n - 1;
-        for (int i = 0; i < segs; i++)
-        {
-            var a = pts[i];
-            var c = pts[(i + 1) % n];
-            if (c.X <= a.X || x < a.X || x > c.X)
-            {
-                continue;
-            }
-            float t = (x - a.X) / (c.X - a.X);
-            var p = Vector3.Lerp(a, c, t);
-            if (p.Z < bestZ)
-            {
-                bestZ = p.Z;
-                point = p;
-                dir = Vector3.Normalize(c - a);
-                found = true;
-            }
-        }
-        return found;
-    }
-
-    private static void LaneNumbers(MeshBuilder b, TrackOutline o, Vector3 at, Vector3 dir)
+    private static void LaneNumber(MeshBuilder b, int lane, Vector3 at, Vector3 dir, float laneWidth)
     {
         var d = Vector3.Normalize(new Vector3(dir.X, 0, dir.Z));
         var outw = TrackOutline.Outward(d);
-        float size = MathF.Min(1.0f, o.laneWidth * 0.8f);
+        float size = MathF.Min(1.0f, laneWidth * 0.8f);
         var white = new RlColor(250, 250, 250, 255);
-        for (int lane = 1; lane <= Math.Min(8, o.laneCount); lane++)
-        {
-            var c = new Vector3(at.X, 0.007f, at.Z) + outw * ((lane - 1) * o.laneWidth);
-            // Read from behind the line: the top of the digit points the way the runners go.
-            var hw = outw * (size / 2f);
-            var hh = d * (size / 2f);
-            float u0 = (lane - 1) / 8f, u1 = lane / 8f;
-            // bottom-left, bottom-right, top-right, top-left seen from behind (outward is the reader's right).
-            b.Quad(c - hw - hh, c + hw - hh, c + hw + hh, c - hw + hh, Vector3.UnitY, white,
-                new Vector2(u0, 0), new Vector2(u1, 0), new Vector2(u1, 1), new Vector2(u0, 1));
-        }
+        var c = new Vector3(at.X, 0.014f, at.Z);
+        // Read from behind: the top of the digit points the way the runners go, outward is the reader's right.
+        var hw = outw * (size / 2f);
+        var hh = d * (size / 2f);
+        float u0 = (lane - 1) / 8f, u1 = lane / 8f;
+        b.Quad(c - hw - hh, c + hw - hh, c + hw + hh, c - hw + hh, Vector3.UnitY, white,
+            new Vector2(u0, 0), new Vector2(u1, 0), new Vector2(u1, 1), new Vector2(u0, 1));
     }
 
     private static void Boards(MeshBuilder b, List<Vector3> lap, float offset)
@@ -308,79 +304,100 @@ internal sealed class StadiumRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Terraces as one slope per segment, textured with rows of spectators (a picture made at start),
+    /// with a front wall and a back wall: a few thousand vertices for a full stadium.
+    /// </summary>
     private void Stands(MeshBuilder b, List<Vector3> lap, float offset)
     {
-        const int rows = 14;
-        const float tread = 0.85f;
-        const float rise = 0.42f;
+        const float depth = 12f;
+        const float height = 6f;
         const float podium = 1.2f;
-        var concrete = new RlColor(150, 150, 155, 255);
-        var concreteDark = new RlColor(120, 120, 128, 255);
+        var wallColour = new RlColor(120, 120, 128, 255);
+        int n = lap.Count;
+        const int segmentsPerChunk = 24;
+        float along = 0f;
+        var crowd = new MeshBuilder();
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var inward = -TrackOutline.Outward(TrackOutline.Tangent(lap, i, true));
+            var f0 = Edge(lap, i, true, offset);
+            var f1 = Edge(lap, j, true, offset);
+            var wall = new Vector3(0, podium, 0);
+            b.Quad(f0, f1, f1 + wall, f0 + wall, inward, wallColour);
+            var s0 = f0 + wall;
+            var s1 = f1 + wall;
+            var t0 = Edge(lap, i, true, offset + depth) + new Vector3(0, podium + height, 0);
+            var t1 = Edge(lap, j, true, offset + depth) + new Vector3(0, podium + height, 0);
+            float seg = Vector3.Distance(s0, s1);
+            float u0 = along / CrowdTileMetres, u1 = (along + seg) / CrowdTileMetres;
+            along += seg;
+            var slopeNormal = Vector3.Normalize(Vector3.Cross(s1 - s0, t0 - s0));
+            if (Vector3.Dot(slopeNormal, Vector3.UnitY) < 0)
+            {
+                slopeNormal = -slopeNormal;
+            }
+            crowd.Quad(s0, s1, t1, t0, slopeNormal, RlColor.White,
+                new Vector2(u0, 0), new Vector2(u1, 0), new Vector2(u1, CrowdRows / (float)CrowdRowsPerTile), new Vector2(u0, CrowdRows / (float)CrowdRowsPerTile));
+            var wallUp = new Vector3(0, 2.5f, 0);
+            b.Quad(t0, t1, t1 + wallUp, t0 + wallUp, inward, wallColour);
+            if ((i + 1) % segmentsPerChunk == 0 || i == n - 1)
+            {
+                Flush(b, _static);
+                if (crowd.vertexCount > 0)
+                {
+                    _crowd.Add(MeshChunk.From(crowd));
+                }
+                crowd.Clear();
+            }
+        }
+    }
+
+    private const float CrowdTileMetres = 9.6f;
+    private const int CrowdRows = 14;
+    private const int CrowdRowsPerTile = 8;
+
+    /// <summary>Rows of seated spectators on grey terraces, drawn once into a tiling picture.</summary>
+    private static Texture2D MakeCrowdTexture()
+    {
+        const int w = 512, h = 256, perRow = 16;
+        const int rowH = h / CrowdRowsPerTile;
+        var img = Raylib.GenImageColor(w, h, new RlColor(128, 128, 134, 255));
         RlColor[] shirts =
         [
             new(200, 40, 40, 255), new(30, 70, 170, 255), new(240, 240, 240, 255), new(250, 200, 40, 255), new(40, 140, 70, 255),
             new(30, 30, 30, 255), new(230, 120, 30, 255), new(120, 60, 160, 255), new(90, 170, 220, 255), new(200, 200, 200, 255),
         ];
         RlColor[] skins = [new(236, 192, 160, 255), new(198, 134, 96, 255), new(141, 85, 56, 255), new(90, 56, 38, 255)];
-        int n = lap.Count;
-        const int segmentsPerChunk = 24;
-        for (int i = 0; i < n; i++)
+        for (int r = 0; r < CrowdRowsPerTile; r++)
         {
-            int j = (i + 1) % n;
-            var t0 = TrackOutline.Tangent(lap, i, true);
-            var inward = -TrackOutline.Outward(t0);
-            // Front wall up to the first row.
-            var f0 = Edge(lap, i, true, offset);
-            var f1 = Edge(lap, j, true, offset);
-            var wall = new Vector3(0, podium, 0);
-            b.Quad(f0, f1, f1 + wall, f0 + wall, inward, concreteDark);
-            for (int r = 0; r < rows; r++)
+            int y0 = r * rowH;
+            // The step's riser: a darker band at the back of each row.
+            Raylib.ImageDrawRectangle(ref img, 0, y0 + rowH - 6, w, 6, new RlColor(105, 105, 112, 255));
+            for (int s = 0; s < perRow; s++)
             {
-                float back = offset + r * tread;
-                float y = podium + r * rise;
-                var a0 = Edge(lap, i, true, back) + new Vector3(0, y, 0);
-                var a1 = Edge(lap, i, true, back + tread) + new Vector3(0, y, 0);
-                var c0 = Edge(lap, j, true, back) + new Vector3(0, y, 0);
-                var c1 = Edge(lap, j, true, back + tread) + new Vector3(0, y, 0);
-                b.Quad(a0, a1, c1, c0, Vector3.UnitY, (r % 2 == 0) ? concrete : concreteDark);
-                var riseV = new Vector3(0, rise, 0);
-                b.Quad(a1, c1, c1 + riseV, a1 + riseV, inward, concreteDark);
-                // Spectators along this segment of the row.
-                float segLen = Vector3.Distance(a0, c0);
-                int seats = Math.Max(1, (int)(segLen / 0.6f));
-                for (int s = 0; s < seats; s++)
+                uint hsh = Hash((uint)r, (uint)s, 77u);
+                if (hsh % 100 < 18)
                 {
-                    uint h = Hash((uint)i, (uint)r, (uint)s);
-                    if (h % 100 < 22)
-                    {
-                        continue; // an empty seat
-                    }
-                    float f = (s + 0.5f) / seats;
-                    var seat = Vector3.Lerp(a0, c0, f) + (Vector3.Lerp(a1, c1, f) - Vector3.Lerp(a0, c0, f)) * 0.45f;
-                    var along = Vector3.Normalize(c0 - a0);
-                    var shirt = shirts[(h >> 8) % (uint)shirts.Length];
-                    var skin = skins[(h >> 16) % (uint)skins.Length];
-                    float bodyH = 0.55f + ((h >> 20) % 10) * 0.012f;
-                    var hw = along * 0.2f;
-                    var up = new Vector3(0, bodyH, 0);
-                    b.Quad(seat - hw, seat + hw, seat + hw + up, seat - hw + up, inward, shirt);
-                    var head = seat + up + new Vector3(0, 0.02f, 0);
-                    var hh = along * 0.1f;
-                    var hu = new Vector3(0, 0.22f, 0);
-                    b.Quad(head - hh, head + hh, head + hh + hu, head - hh + hu, inward, skin);
+                    continue;
                 }
-            }
-            // Back wall behind the top row.
-            float top = offset + rows * tread;
-            var w0 = Edge(lap, i, true, top) + new Vector3(0, podium + rows * rise, 0);
-            var w1 = Edge(lap, j, true, top) + new Vector3(0, podium + rows * rise, 0);
-            var wallUp = new Vector3(0, 2.5f, 0);
-            b.Quad(w0, w1, w1 + wallUp, w0 + wallUp, inward, concreteDark);
-            if ((i + 1) % segmentsPerChunk == 0 || i == n - 1)
-            {
-                Flush(b, _static);
+                int cx = s * (w / perRow) + (w / perRow) / 2 + (int)(hsh >> 24) % 7 - 3;
+                var shirt = shirts[(hsh >> 8) % (uint)shirts.Length];
+                var skin = skins[(hsh >> 16) % (uint)skins.Length];
+                int bodyW = 18, bodyH = 14;
+                // Rows run from the front (v = 0, bottom of the slope) backwards: heads towards the top of the picture.
+                int by = y0 + 8;
+                Raylib.ImageDrawRectangle(ref img, cx - bodyW / 2, by, bodyW, bodyH, shirt);
+                Raylib.ImageDrawCircle(ref img, cx, by + bodyH + 5, 6, skin);
             }
         }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
     }
 
     private static uint Hash(uint a, uint b, uint c)
@@ -429,8 +446,14 @@ internal sealed class StadiumRenderer : IDisposable
         {
             Raylib.UnloadMesh(c.mesh);
         }
+        foreach (var c in _crowd)
+        {
+            Raylib.UnloadMesh(c.mesh);
+        }
         _static.Clear();
         _track.Clear();
+        _crowd.Clear();
+        Raylib.UnloadTexture(_crowdTexture);
         if (!_numbers.empty)
         {
             Raylib.UnloadMesh(_numbers.mesh);

@@ -26,49 +26,97 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
 
     internal bool IsDown(InputState input)
     {
-        var self = this;
+        // Plain loops: these run for every binding every frame and must not allocate.
         switch (kind)
         {
             case InputBindingKind.Key:
                 return input.keyboard.IsDown(key);
             case InputBindingKind.GamepadButton:
-                return input.gamepads.Any(g => g.connected && g.IsDown(self.button));
             case InputBindingKind.GamepadAxis:
-                return input.gamepads.Any(g => g.connected && self.AxisPast(g.Axis(self.axis)));
+                var pads = input.gamepads;
+                for (int i = 0; i < pads.Count; i++)
+                {
+                    var g = pads[i];
+                    if (g.connected && (kind == InputBindingKind.GamepadButton ? g.IsDown(button) : AxisPast(g.Axis(axis))))
+                    {
+                        return true;
+                    }
+                }
+                return false;
             default:
-                return input.pointers.Any(static p => p.isDown);
+                var pointers = input.pointers;
+                for (int i = 0; i < pointers.Count; i++)
+                {
+                    if (pointers[i].isDown)
+                    {
+                        return true;
+                    }
+                }
+                return false;
         }
     }
 
     internal int Presses(InputState input)
     {
-        var b = button;
         switch (kind)
         {
             case InputBindingKind.Key:
                 return input.keyboard.PressCount(key);
             case InputBindingKind.GamepadButton:
-                return input.gamepads.Where(g => g.connected).Sum(g => g.PressCount(b));
+                int sum = 0;
+                var pads = input.gamepads;
+                for (int i = 0; i < pads.Count; i++)
+                {
+                    if (pads[i].connected)
+                    {
+                        sum += pads[i].PressCount(button);
+                    }
+                }
+                return sum;
             case InputBindingKind.GamepadAxis:
                 return 0; // an axis only has a level; the action turns its rising edge into a press
             default:
-                return input.pointerEvents.Count(static e => e.kind == PointerEventKind.Down);
+                int downs = 0;
+                var events = input.pointerEvents;
+                for (int i = 0; i < events.Count; i++)
+                {
+                    if (events[i].kind == PointerEventKind.Down)
+                    {
+                        downs++;
+                    }
+                }
+                return downs;
         }
     }
 
     internal bool Released(InputState input)
     {
-        var b = button;
         switch (kind)
         {
             case InputBindingKind.Key:
                 return input.keyboard.WasReleased(key);
             case InputBindingKind.GamepadButton:
-                return input.gamepads.Any(g => g.connected && g.WasReleased(b));
+                var pads = input.gamepads;
+                for (int i = 0; i < pads.Count; i++)
+                {
+                    if (pads[i].connected && pads[i].WasReleased(button))
+                    {
+                        return true;
+                    }
+                }
+                return false;
             case InputBindingKind.GamepadAxis:
                 return false;
             default:
-                return input.pointerEvents.Any(static e => e.kind is PointerEventKind.Up or PointerEventKind.Cancel);
+                var events = input.pointerEvents;
+                for (int i = 0; i < events.Count; i++)
+                {
+                    if (events[i].kind is PointerEventKind.Up or PointerEventKind.Cancel)
+                    {
+                        return true;
+                    }
+                }
+                return false;
         }
     }
 
@@ -77,8 +125,10 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
         if (kind == InputBindingKind.GamepadAxis)
         {
             float best = 0;
-            foreach (var g in input.gamepads)
+            var pads = input.gamepads;
+            for (int i = 0; i < pads.Count; i++)
             {
+                var g = pads[i];
                 if (g.connected && MathF.Abs(g.Axis(axis)) > MathF.Abs(best))
                 {
                     best = g.Axis(axis);

@@ -91,7 +91,7 @@ public sealed class CurvePath : IPath
     }
 
     /// <summary>Orientation facing along the tangent (local +Z forward) with +Y up.</summary>
-    public Quaternion RotationAt(float distance) => LookRotation(DirectionAt(distance), Vector3.UnitY);
+    public Quaternion RotationAt(float distance) => MathUtil.LookRotation(DirectionAt(distance), Vector3.UnitY);
 
     /// <summary>Distance along the path of the path point nearest to <paramref name="point"/>.</summary>
     public float NearestDistance(Vector3 point) => NearestDistance(point, 0f);
@@ -176,34 +176,6 @@ public sealed class CurvePath : IPath
 
     /// <summary>The path point nearest to <paramref name="point"/>, searching from <paramref name="hint"/>.</summary>
     public Vector3 NearestPoint(Vector3 point, float hint) => PointAt(NearestDistance(point, hint));
-
-    /// <summary>
-    /// Rotation whose local +Z points along <paramref name="forward"/> and whose local +Y is as close
-    /// to <paramref name="up"/> as the forward direction allows; local +X is then the right-hand side.
-    /// </summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f)
-        {
-            // Looking straight along the up axis: any right-hand side will do.
-            r = Vector3.Cross(Vector3.UnitZ, f);
-            if (r.LengthSquared() < 1e-12f)
-            {
-                r = Vector3.UnitX;
-            }
-        }
-
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0f,
-            u.X, u.Y, u.Z, 0f,
-            f.X, f.Y, f.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
 
     private float NearestInRange(Vector3 point, float from, float to, out float bestSq)
     {

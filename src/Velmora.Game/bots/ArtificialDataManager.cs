@@ -50,28 +50,14 @@ public sealed class ArtificialDataManager : Component
     public IReadOnlyList<(byte r, byte g, byte b, float a)> skinTones => AthleteLooks.Current.skinTones;
 
     /// <summary>The manager of the running engine, created (and kept across scenes) when there is none.</summary>
-    public static ArtificialDataManager Ensure()
-    {
-        var current = Instance;
-        if (current != null)
-        {
-            return current;
-        }
-        var go = new GameObject(nameof(ArtificialDataManager));
-        go.DontDestroyOnLoad();
-        return go.AddComponent<ArtificialDataManager>();
-    }
+    public static ArtificialDataManager Ensure() => Singletons.Ensure<ArtificialDataManager>();
 
     protected override void Awake()
     {
-        var current = Instance;
-        if (current != null && !ReferenceEquals(current, this))
+        if (!Singletons.Claim(this))
         {
-            GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
-        gameObject.DontDestroyOnLoad();
 
         // Bring the stored pool up to date once, then keep nothing in memory until someone asks.
         ChexkFile();

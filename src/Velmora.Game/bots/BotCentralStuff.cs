@@ -36,28 +36,14 @@ public sealed class BotCentralStuff : Component
     }
 
     /// <summary>The drawer of the running engine, created (and kept across scenes) when there is none.</summary>
-    public static BotCentralStuff Ensure()
-    {
-        var current = Instance;
-        if (current != null)
-        {
-            return current;
-        }
-        var go = new GameObject(nameof(BotCentralStuff));
-        go.DontDestroyOnLoad();
-        return go.AddComponent<BotCentralStuff>();
-    }
+    public static BotCentralStuff Ensure() => Singletons.Ensure<BotCentralStuff>();
 
     protected override void Awake()
     {
-        var current = Instance;
-        if (current != null && !ReferenceEquals(current, this))
+        if (!Singletons.Claim(this))
         {
-            GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
-        gameObject.DontDestroyOnLoad();
     }
 
     protected override void Start()

@@ -39,6 +39,8 @@ public sealed partial class PlayerUI : Component
     public bool paused;
     public float savedTimeScale = 1f;
 
+    private Athlete? _nameShownFor;
+
     // Services of other parts, supplied when they exist.
 
     /// <summary>Mutes or unmutes the crowd (the sound manager).</summary>
@@ -194,11 +196,21 @@ public sealed partial class PlayerUI : Component
         {
             return;
         }
+        var cam = CameraFollow.Instance;
+        if (cam != null)
+        {
+            cam.team = localTeam;
+        }
         var a = localTeam.CurrentLeg?.athlete;
         timeText.text = funcs.GetTimeStringFormat(root.starter?.time ?? 0f);
         if (a != null)
         {
-            nameText.text = a.data?.FullName ?? "";
+            if (!ReferenceEquals(_nameShownFor, a))
+            {
+                // The full name is built on each read; set it when the runner changes, not every frame.
+                nameText.text = a.data?.FullName ?? "";
+                _nameShownFor = a;
+            }
             speedBar.value = Ratio(a.speed, a.MaxLimit);
             lacticAcidBar.value = Ratio(a.LacticAcid, a.MaxLaticAcid);
             staminaBar.value = Ratio(a.Stamina, a.MaxStamina);

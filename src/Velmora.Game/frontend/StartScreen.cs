@@ -28,6 +28,8 @@ public sealed class StartScreen : Component
     protected override void Awake()
     {
         Instance = this;
+        fetchLink ??= RemoteDocumentStore.GetLink;
+        openUrl ??= url => engine.Platform.OpenURL(url);
         var pool = ArtificialDataManager.Instance;
         if (pool != null)
         {

@@ -177,7 +177,7 @@ public sealed partial class Athlete
 
     // Filled histories for trying the balance out; the game manager's switch, reached through the
     // race root until the game manager is part of the race scene's world.
-    private bool TestingHistory() => root != null && root.testingHistory;
+    private bool TestingHistory() => (root != null && root.testingHistory) || (GameManager.Instance?.testing ?? false);
 
     private void RestoreBaseline()
     {

@@ -143,14 +143,10 @@ public sealed partial class AthleteTeam
                             Waiting(a);
                             break;
                         case 3:
-                            PutAtStart(a, lanes.left);
-                            Hide(a);
-                            Waiting(a);
+                            WaitOutOfSight(a, lanes.left);
                             break;
                         default:
-                            PutAtStart(a, lanes.right);
-                            Hide(a);
-                            Waiting(a);
+                            WaitOutOfSight(a, lanes.right);
                             break;
                     }
                     break;
@@ -162,19 +158,13 @@ public sealed partial class AthleteTeam
                             a.targetLongDistanceStartPosition = Positions._800_Lanes[i];
                             break;
                         case 2:
-                            PutAtStart(a, lanes.top);
-                            Hide(a);
-                            Waiting(a);
+                            WaitOutOfSight(a, lanes.top);
                             break;
                         case 3:
-                            PutAtStart(a, lanes.left);
-                            Hide(a);
-                            Waiting(a);
+                            WaitOutOfSight(a, lanes.left);
                             break;
                         default:
-                            PutAtStart(a, lanes.right);
-                            Hide(a);
-                            Waiting(a);
+                            WaitOutOfSight(a, lanes.right);
                             break;
                     }
                     break;
@@ -285,6 +275,14 @@ public sealed partial class AthleteTeam
 
 
     private static void Hide(Athlete a) => a.hidden = true;
+
+    /// <summary>A later leg of the long relays: hidden at the start of its own path in the waiting pose.</summary>
+    private static void WaitOutOfSight(Athlete a, IPath? path)
+    {
+        PutAtStart(a, path);
+        Hide(a);
+        Waiting(a);
+    }
 
     private static void Waiting(Athlete a)
     {

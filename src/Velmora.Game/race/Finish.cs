@@ -20,12 +20,12 @@ public sealed class Finish : Component
     public GameObject? _400m_Colliders;
 
     /// <summary>
-    /// Keeps the player's profile best for an event and saves the game; returns true when the mark
-    /// became the new profile best. Supplied by the profile keeper; without one nothing is stored.
+    /// Keeps the player's profile best for an event; returns true when the mark became the new
+    /// profile best. By default the profile of the running <see cref="DataManager"/>.
     /// </summary>
     public Func<Result, bool>? profileBestKeeper;
 
-    /// <summary>Writes the game data after bests and history changed.</summary>
+    /// <summary>Writes the game data after bests and history changed (by default <see cref="DataManager.Save"/>).</summary>
     public Action? saveGame;
 
     public event Finished? FinishedEvent;
@@ -153,10 +153,43 @@ public sealed class Finish : Component
                 history.RemoveAt(0);
             }
         }
-        if (profileBestKeeper != null && profileBestKeeper(result))
+        var keeper = profileBestKeeper ?? KeepProfileBest;
+        if (keeper(result))
         {
             result.resultType = ResultType.PB;
         }
-        saveGame?.Invoke();
+        if (saveGame != null)
+        {
+            saveGame();
+        }
+        else
+        {
+            DataManager.Instance?.Save();
+        }
+    }
+
+    /// <summary>The team's best for the event in the profile: added when missing, replaced when beaten.</summary>
+    private static bool KeepProfileBest(Result result)
+    {
+        var profile = DataManager.Instance?.playerData;
+        if (profile == null)
+        {
+            return false;
+        }
+        bool field = _Event.CheckIfFieldEvent(result.discipline);
+        var bests = profile.OfflinePersonalBests ??= new List<PersonalBest_Data>();
+        var best = bests.Find(b => b.discipline == result.discipline && b.gender == result.gender);
+        if (best == null)
+        {
+            bests.Add(new PersonalBest_Data { discipline = result.discipline, gender = result.gender, result = result });
+            return true;
+        }
+        float old = best.result?.Mark ?? 0f;
+        bool beaten = field ? result.Mark > old : (result.Mark < old || old == 0f);
+        if (beaten)
+        {
+            best.result = result;
+        }
+        return beaten;
     }
 }

@@ -33,7 +33,29 @@ public sealed class InputHandler : Component
         var setup = RaceSetup.Current;
         HandsOnStart = setup?.handsOnStart ?? true;
         CopySetup();
+        var sounds = SoundsManager.Instance;
+        sounds?.stopMusic();
+        if (sounds != null && root?.starter != null)
+        {
+            _sounds = sounds;
+            root.starter.GoEvent += sounds.goEvent;
+        }
     }
+
+    protected override void OnDestroy()
+    {
+        if (_sounds != null)
+        {
+            if (root?.starter != null)
+            {
+                root.starter.GoEvent -= _sounds.goEvent;
+            }
+            _sounds.stopCheering();
+            _sounds = null;
+        }
+    }
+
+    private SoundsManager? _sounds;
 
     private void CopySetup()
     {

@@ -39,6 +39,8 @@ public sealed class ROOT : Component
     public CurveMarker? curverMarker2;
     public List<AthleteTeam> allTeams = new();
 
+    private bool _activated;
+
     /// <summary>Raised once the content is active and <see cref="allTeams"/> is filled.</summary>
     public event Action? ContentActivated;
 
@@ -63,6 +65,11 @@ public sealed class ROOT : Component
     /// <summary>Switches the race content on and collects the teams (normally 1 ms after the first frame).</summary>
     public void ActivateNow()
     {
+        if (_activated)
+        {
+            return;
+        }
+        _activated = true;
         if (content != null && !content.activeSelf)
         {
             content.SetActive(true);

@@ -7,22 +7,42 @@ namespace Velmora.Game;
 /// lane, seeds the engine's random source,
 /// runs ready, marks, set and go, taps for each team on a schedule and steps until everyone finished.
 /// </summary>
-public sealed class HeadlessRace
+public sealed class HeadlessRace : IDisposable
 {
+    private readonly string? _ownedFolder;
+
     public Velmora.Engine.Engine engine { get; }
     public ROOT root { get; }
     public RaceSetup setup { get; }
     public float frameTime { get; set; } = 1f / 60f;
 
-    private HeadlessRace(Velmora.Engine.Engine engine, RaceSetup setup, ROOT root)
+    private HeadlessRace(Velmora.Engine.Engine engine, RaceSetup setup, ROOT root, string? ownedFolder)
     {
         this.engine = engine;
         this.setup = setup;
         this.root = root;
+        _ownedFolder = ownedFolder;
+    }
+
+    /// <summary>Removes the race's own data folder (when it made one).</summary>
+    public void Dispose()
+    {
+        if (_ownedFolder != null && Directory.Exists(_ownedFolder))
+        {
+            try
+            {
+                Directory.Delete(_ownedFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
     }
 
     /// <summary>
-    /// A race of eight lanes (or fewer) with the player in <paramref name="playerLane"/> (0 for no player).
+    /// A race of eight lanes (or fewer) with the player in <paramref name="playerLane"/> (0 for no player),
+    /// on its own temporary data folder unless <paramref name="dataFolder"/> names one.
     /// Every team gets a scripted tapper; <paramref name="tapper"/> tunes each one (team lane, tapper).
     /// </summary>
     public static HeadlessRace Create(
@@ -33,9 +53,20 @@ public sealed class HeadlessRace
         int laneCount = 8,
         Action<RaceSetup>? configure = null,
         Action<int, ScriptedTapper>? tapper = null,
-        bool tappers = true)
+        bool tappers = true,
+        string? dataFolder = null,
+        Action<Velmora.Engine.Engine>? beforeBuild = null)
     {
         var engine = new Velmora.Engine.Engine(seed);
+        // A race run without a window never touches the player's own data folder.
+        string? owned = null;
+        if (dataFolder == null)
+        {
+            owned = Path.Combine(Path.GetTempPath(), "velmora-race-" + Guid.NewGuid().ToString("N"));
+            dataFolder = owned;
+        }
+        engine.Storage = new Velmora.Engine.Storage.PersistentStorage(dataFolder);
+        beforeBuild?.Invoke(engine);
         var setup = new RaceSetup
         {
             Event = new _Event(gender, discipline),
@@ -73,7 +104,7 @@ public sealed class HeadlessRace
         engine.Scenes.Register(PlayScene.Name, _ => PlayScene.Build(setup));
         engine.Scenes.Load(PlayScene.Name);
         var root = ROOT.Instance!;
-        var harness = new HeadlessRace(engine, setup, root);
+        var harness = new HeadlessRace(engine, setup, root, owned);
         engine.Tick(harness.frameTime);
         root.ActivateNow();
         if (tappers)

@@ -94,6 +94,8 @@ public static partial class PlayScene
                 botFactory?.Invoke(team, entry, setup);
             }
         }
+        StadiumScenery.Build(root.engine, root.GetComponentInChildren<TrackColourManager>(true));
+        RaceCameras.Build(root, content, root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer));
         PlayerUI.Attach(root);
         return root;
     }

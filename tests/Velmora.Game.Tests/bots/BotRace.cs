@@ -1,33 +1,27 @@
-using Velmora.Engine.Storage;
-
 namespace Velmora.Game.Tests.Bots;
 
 /// <summary>
-/// A "Play" scene of eight lanes built headless: the player's team (when it has a lane) and seven
-/// or eight bot teams, with the engine's random source seeded and its own data folder.
+/// The shared headless race with bots in every lane but the player's (lane 0: no player). The
+/// player's team does not tap; the engine's random source is seeded and the race has its own data
+/// folder, in which the difficulty level is stored.
 /// </summary>
 internal sealed class BotRace : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly BotsFixture _fixture;
+    private readonly HeadlessRace _race;
 
-    private BotRace(BotsFixture fixture, RaceSetup setup, ROOT root)
-    {
-        _fixture = fixture;
-        Setup = setup;
-        Root = root;
-    }
+    private BotRace(HeadlessRace race) => _race = race;
 
-    public Velmora.Engine.Engine Engine => _fixture.Engine;
+    public Velmora.Engine.Engine Engine => _race.engine;
 
-    public RaceSetup Setup { get; }
+    public RaceSetup Setup => _race.setup;
 
-    public ROOT Root { get; }
+    public ROOT Root => _race.root;
 
-    public Starter Starter => Root.starter!;
+    public Starter Starter => _race.starter;
 
-    public Marshal Marshal => Root.marshal!;
+    public Marshal Marshal => _race.marshal;
 
     /// <summary>
     /// Builds the race. <paramref name="difficulty"/> chooses a level with automatic difficulty off;
@@ -43,38 +37,35 @@ internal sealed class BotRace : IDisposable
         Action<RaceSetup>? configure = null,
         Action<Velmora.Engine.Engine>? before = null)
     {
-        var fixture = new BotsFixture(seed);
-        var store = fixture.Engine.Storage.Settings;
-        if (difficulty.HasValue)
-        {
-            store.SetInt(StoredSettings.AutoDifficulty, 1);
-            store.SetInt(StoredSettings.Difficulty, (int)difficulty.Value);
-        }
-        before?.Invoke(fixture.Engine);
-        var setup = new RaceSetup { Event = new _Event(gender, discipline), myLane = playerLane, handsOnStart = false };
-        for (int lane = 1; lane <= 8; lane++)
-        {
-            var entry = new RaceSetup.LaneEntry { Lane = lane, Id = lane, isPlayer = lane == playerLane, isBot = lane != playerLane };
-            if (entry.isPlayer)
+        var race = HeadlessRace.Create(
+            discipline,
+            gender,
+            playerLane,
+            seed,
+            configure: setup =>
             {
-                int legs = _Event.GetEventType(discipline) == _EventType.Relay ? 4 : 1;
-                for (int leg = 0; leg < legs; leg++)
+                foreach (var entry in setup.lanes)
                 {
-                    var g = gender == Gender.Mixed ? (leg % 2 == 0 ? Gender.Men : Gender.Women) : gender;
-                    entry.loadout.loadout.Add(new AthleteData { ID = leg + 1, FirstName = "Player", LastName = "Leg" + (leg + 1), gender = g });
+                    entry.isBot = !entry.isPlayer;
+                    if (entry.isBot)
+                    {
+                        entry.loadout = new AthleteLoadout();
+                    }
                 }
-            }
-            setup.lanes.Add(entry);
-        }
-        configure?.Invoke(setup);
-        RaceSetup.Current = setup;
-        fixture.Engine.Scenes.Register(PlayScene.Name, _ => PlayScene.Build(setup));
-        fixture.Engine.Scenes.Load(PlayScene.Name);
-        var root = ROOT.Instance!;
-        fixture.Engine.Tick(Frame);
-        root.ActivateNow();
-        fixture.Engine.Tick(Frame);
-        return new BotRace(fixture, setup, root);
+                configure?.Invoke(setup);
+            },
+            tappers: false,
+            beforeBuild: engine =>
+            {
+                var store = engine.Storage.Settings;
+                if (difficulty.HasValue)
+                {
+                    store.SetInt(StoredSettings.AutoDifficulty, 1);
+                    store.SetInt(StoredSettings.Difficulty, (int)difficulty.Value);
+                }
+                before?.Invoke(engine);
+            });
+        return new BotRace(race);
     }
 
     public AthleteTeam Team(int lane) => Root.gameObject.GetComponentsInChildren<AthleteTeam>(true).First(t => t.Lane == lane);
@@ -101,5 +92,8 @@ internal sealed class BotRace : IDisposable
         return true;
     }
 
-    public void Dispose() => _fixture.Dispose();
+    /// <summary>Runs until every team in the race has a result.</summary>
+    public bool RunToFinish(float maxSeconds) => RunUntil(() => Marshal.results.Count >= Root.allTeams.Count, maxSeconds);
+
+    public void Dispose() => _race.Dispose();
 }

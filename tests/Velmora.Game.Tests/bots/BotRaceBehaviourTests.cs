@@ -115,4 +115,37 @@ public class BotRaceBehaviourTests
             }
         }
     }
+
+    [Fact]
+    public void A_hurdling_bot_clears_each_hurdle_of_its_lane_once_it_is_within_reach()
+    {
+        using var race = BotRace.Create(Discipline._110mH, seed: 3);
+        var bot = race.Bot(2);
+        var runner = bot.team!.CurrentLeg!.athlete!;
+        float start = runner.path!.GetClosestDistanceAlongPath(runner.transform.position);
+        var hurdles = new List<Velmora.Engine.GameObject>();
+        for (int k = 0; k < 10; k++)
+        {
+            var hurdle = new Velmora.Engine.GameObject("Hurdle " + k);
+            hurdle.transform.position = runner.path.GetPointAtDistance(start + 13.72f + 9.14f * k);
+            hurdles.Add(hurdle);
+            bot.hurdleTransitions.Add(new Bot.HurdleTransition { hurdle = hurdle });
+        }
+        var jumpedAt = new List<float>();
+        bool wasHurdling = false;
+        race.Ready();
+        race.RunUntil(() => runner.finished, 40f, () =>
+        {
+            if (runner.hurdling && !wasHurdling)
+            {
+                var next = bot.hurdleTransitions.Last(h => h.hurdled);
+                jumpedAt.Add(System.Numerics.Vector3.Distance(next.hurdle!.transform.position, runner.transform.position));
+            }
+            wasHurdling = runner.hurdling;
+        });
+
+        Assert.All(bot.hurdleTransitions, h => Assert.True(h.hurdled));
+        Assert.Equal(10, jumpedAt.Count);
+        Assert.All(jumpedAt, d => Assert.InRange(d, 0f, Bot.HurdleReach));
+    }
 }

@@ -12,13 +12,17 @@ public sealed class RaceHarnessTests
         { Discipline._400m, Gender.Men, 120f, new[] { "", "200m", "400m" } },
         { Discipline._800m, Gender.Women, 300f, new[] { "400m", "800m" } },
         { Discipline._1500m, Gender.Men, 600f, new[] { "300m", "700m", "1100m", "1500m" } },
+        { Discipline._60m, Gender.Women, 30f, new[] { "30m", "60m" } },
+        { Discipline._110mH, Gender.Men, 30f, new[] { "60m", "110m" } },
+        { Discipline._100mH, Gender.Women, 30f, new[] { "50m", "100m" } },
+        { Discipline._400mH, Gender.Women, 120f, new[] { "", "200m", "400m" } },
     };
 
     [Theory]
     [MemberData(nameof(IndividualRaces))]
     public void An_eight_lane_race_ends_with_eight_placed_results_and_named_splits(Discipline discipline, Gender gender, float budget, string[] splitNames)
     {
-        var race = HeadlessRace.Create(discipline, gender, playerLane: 3, seed: 11);
+        using var race = HeadlessRace.Create(discipline, gender, playerLane: 3, seed: 11);
         Assert.True(race.RunToFinish(budget), $"only {race.marshal.results.Count} results after {budget} s");
 
         var results = race.marshal.results;
@@ -43,7 +47,7 @@ public sealed class RaceHarnessTests
     [Fact]
     public void An_800m_runner_breaks_to_lane_one_and_finishes_after_two_laps()
     {
-        var race = HeadlessRace.Create(Discipline._800m, Gender.Men, playerLane: 0, seed: 3, laneCount: 8);
+        using var race = HeadlessRace.Create(Discipline._800m, Gender.Men, playerLane: 0, seed: 3, laneCount: 8);
         var runner = race.Runner(6);
         var lane1 = race.root.laneManager is LaneManager lm ? lm._400mPaths[0] : null;
         Assert.NotNull(lane1);
@@ -58,7 +62,7 @@ public sealed class RaceHarnessTests
     [Fact]
     public void A_false_start_disqualifies_the_first_team_only()
     {
-        var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 8, tapper: (lane, t) =>
+        using var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 8, tapper: (lane, t) =>
         {
             if (lane == 2 || lane == 5)
             {
@@ -78,10 +82,51 @@ public sealed class RaceHarnessTests
     [Fact]
     public void A_runner_that_never_crossed_the_dip_line_is_not_finished_by_the_finish_line()
     {
-        var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 4, laneCount: 1);
+        using var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 4, laneCount: 1);
         var runner = race.Runner(1);
         runner.TorsoTrigger("Finishline");
         Assert.False(runner.finished);
         Assert.Empty(race.marshal.results);
+    }
+
+    [Fact]
+    public void A_mixed_relay_with_three_men_runs_men_and_women_in_turn_from_their_take_over_points()
+    {
+        using var race = HeadlessRace.Create(Discipline._4x100m, Gender.Mixed, playerLane: 0, seed: 2, laneCount: 3, configure: setup =>
+        {
+            var loadout = setup.lanes[1].loadout.loadout;
+            loadout[1]!.gender = Gender.Men;
+        });
+        var team = race.Team(2);
+        Assert.Equal(new[] { Gender.Men, Gender.Women, Gender.Men, Gender.Women }, team.Legs.Select(l => l.athlete!.gender));
+        Assert.Equal(Enumerable.Range(1, 4), team.Legs.Select(l => l.legValue));
+        var starts = new[] { Positions._400_Lanes[1], Positions._4x100_Leg2[1], Positions._4x100_Leg3[1], Positions._4x100_Leg4[1] };
+        for (int i = 0; i < 4; i++)
+        {
+            var a = team.Legs[i].athlete!;
+            Assert.True(System.Numerics.Vector3.Distance(starts[i], a.startPosition) < 0.3f, $"leg {i + 1} starts at {a.startPosition}");
+            Assert.Equal(i % 2 == 0 ? -0.1f : 0.35f, a.rightOffset);
+        }
+        Assert.True(team.Legs[0].athlete!.isActive);
+        Assert.False(team.Legs[1].athlete!.isActive);
+        race.RunUntil(() => team.Legs_Placeholder.Count == 2, 1f);
+        Assert.Equal(new[] { 3, 4 }, team.Legs_Placeholder.Select(l => l.legValue));
+        Assert.False(team.Legs[2].athlete!.gameObject.activeSelf);
+        Assert.All(team.Legs_Placeholder, p => Assert.DoesNotContain(p.athlete!, race.marshal.allAthletes));
+    }
+
+    [Theory]
+    [InlineData(Discipline._4x400m)]
+    [InlineData(Discipline._4x800m)]
+    [InlineData(Discipline._4x200m)]
+    public void Relay_legs_wait_on_their_own_paths_and_only_the_first_runner_is_active(Discipline relay)
+    {
+        using var race = HeadlessRace.Create(relay, Gender.Women, playerLane: 0, seed: 2, laneCount: 2);
+        var team = race.Team(1);
+        Assert.Equal(4, team.Legs.Count);
+        Assert.All(team.Legs, l => Assert.NotNull(l.athlete!.path));
+        Assert.True(team.Legs[0].athlete!.isActive);
+        Assert.All(team.Legs.Skip(1), l => Assert.False(l.athlete!.isActive));
+        Assert.True(team.Legs[3].athlete!.hidden);
     }
 }

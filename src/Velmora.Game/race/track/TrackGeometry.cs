@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine;
 using Velmora.Engine.Paths;
 
 namespace Velmora.Game;
@@ -317,7 +318,7 @@ public sealed class TrackGeometry
     {
         // Half a lane beyond each of the outer lanes' centre lines, and a little to spare.
         float width = Vector3.Distance(inner, outer) + LaneWidth + 0.5f;
-        return new TrackLine((inner + outer) * 0.5f, CurvePath.LookRotation(running, Vector3.UnitY), width);
+        return new TrackLine((inner + outer) * 0.5f, MathUtil.LookRotation(running, Vector3.UnitY), width);
     }
 
     private static CurvePath[] Lanes(Func<int, CurvePath> make)

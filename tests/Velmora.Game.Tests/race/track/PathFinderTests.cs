@@ -19,7 +19,7 @@ public class PathFinderTests
         // Running +x along lane 1 of the home straight at 6 m/s.
         runner = TrackFixture.Runner(f.Team(1));
         runner.transform.position = TrackGeometry.HomeStraightAt(1, 0f);
-        runner.transform.rotation = Velmora.Engine.Paths.CurvePath.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        runner.transform.rotation = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
         runner.targetPosition = runner.transform.position;
         runner.speed = 6f;
         finder = runner.gameObject.AddComponent<PathFinder>();

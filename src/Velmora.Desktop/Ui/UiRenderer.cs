@@ -1,0 +1,242 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.UI;
+using RlColor = Raylib_cs.Color;
+
+namespace Velmora.Desktop.Ui;
+
+/// <summary>
+/// Draws the engine's widget trees on top of the 3D view: every shown canvas in sort order, each
+/// tree depth first, parents under children. Images are filled rectangles, rounded rectangles or
+/// ellipses (cut by their fill amount) with outlines; texts are drawn with the shipped font, aligned,
+/// wrapped, in bold and with a caret; widgets that clip their children get a scissor rectangle.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly Font _font;
+    private readonly Dictionary<UiText, Wrapped> _wrapCache = new();
+    private readonly List<UiRect> _clipStack = new();
+
+    public UiRenderer(Font font) => _font = font;
+
+    public int drawnWidgets { get; private set; }
+
+    public void Draw(Engine.Engine engine)
+    {
+        drawnWidgets = 0;
+        var canvases = UiEventSystem.Of(engine).drawOrder;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.visible)
+            {
+                continue;
+            }
+            c.EnsureLayout();
+            _clipStack.Clear();
+            DrawTree(c.root, c.scaleFactor);
+            if (_clipStack.Count > 0)
+            {
+                Raylib.EndScissorMode();
+                _clipStack.Clear();
+            }
+        }
+        if (_wrapCache.Count > 512)
+        {
+            _wrapCache.Clear();
+        }
+    }
+
+    private void DrawTree(Widget w, float scale)
+    {
+        if (!w.visible)
+        {
+            return;
+        }
+        switch (w)
+        {
+            case UiImage image:
+                DrawImage(image, scale);
+                break;
+            case UiText text:
+                DrawText(text);
+                break;
+        }
+        var children = w.children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+        bool clip = w.clipChildren;
+        if (clip)
+        {
+            var r = w.screenRect;
+            var box = _clipStack.Count > 0 ? _clipStack[^1].Intersect(r) : r;
+            _clipStack.Add(box);
+            Scissor(box);
+        }
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawTree(children[i], scale);
+        }
+        if (clip)
+        {
+            _clipStack.RemoveAt(_clipStack.Count - 1);
+            if (_clipStack.Count > 0)
+            {
+                Scissor(_clipStack[^1]);
+            }
+            else
+            {
+                Raylib.EndScissorMode();
+            }
+        }
+    }
+
+    private static void Scissor(UiRect r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
+
+    private void DrawImage(UiImage image, float scale)
+    {
+        var r = image.screenFillRect;
+        var colour = image.drawColor;
+        if (r.width <= 0 || r.height <= 0)
+        {
+            return;
+        }
+        drawnWidgets++;
+        var rect = new Rectangle(r.x, r.y, r.width, r.height);
+        var c = C(colour);
+        float outline = image.outlineWidth * scale;
+        bool hasOutline = outline > 0 && image.outlineColor.a > 0;
+        switch (image.shape)
+        {
+            case UiShape.Ellipse:
+                var centre = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+                if (colour.a > 0)
+                {
+                    Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.width / 2, r.height / 2, c);
+                }
+                if (hasOutline)
+                {
+                    Raylib.DrawEllipseLines((int)centre.X, (int)centre.Y, r.width / 2, r.height / 2, C(image.outlineColor));
+                }
+                break;
+            case UiShape.RoundedRectangle when image.cornerRadius > 0:
+                float shortest = MathF.Min(r.width, r.height);
+                float roundness = MathF.Min(1f, image.cornerRadius * scale * 2f / MathF.Max(1f, shortest));
+                if (colour.a > 0)
+                {
+                    Raylib.DrawRectangleRounded(rect, roundness, 8, c);
+                }
+                if (hasOutline)
+                {
+                    Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, outline, C(image.outlineColor));
+                }
+                break;
+            default:
+                if (colour.a > 0)
+                {
+                    Raylib.DrawRectangleRec(rect, c);
+                }
+                if (hasOutline)
+                {
+                    Raylib.DrawRectangleLinesEx(rect, outline, C(image.outlineColor));
+                }
+                break;
+        }
+    }
+
+    private void DrawText(UiText t)
+    {
+        var s = t.text;
+        if (string.IsNullOrEmpty(s) && t.caretIndex < 0)
+        {
+            return;
+        }
+        drawnWidgets++;
+        var r = t.screenRect;
+        float size = MathF.Max(1f, t.scaledFontSize);
+        float spacing = size * 0.02f;
+        var colour = C(t.color);
+        float lineH = size * 1.15f;
+        if (t.wrap || s.Contains('\n'))
+        {
+            var lines = Wrap(t, s, r.width, size, spacing);
+            float total = lines.Count * lineH;
+            float y = r.y + (r.height - total) * t.alignY;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var line = lines[i];
+                float w = line.width;
+                float x = r.x + (r.width - w) * t.alignX;
+                Glyphs(line.text, new Vector2(x, y + (lineH - size) / 2), size, spacing, colour, t.bold);
+                y += lineH;
+            }
+            return;
+        }
+        var m = s.Length > 0 ? Raylib.MeasureTextEx(_font, s, size, spacing) : new Vector2(0, size);
+        float tx = r.x + (r.width - m.X) * t.alignX;
+        float ty = r.y + (r.height - size) * t.alignY;
+        if (s.Length > 0)
+        {
+            Glyphs(s, new Vector2(tx, ty), size, spacing, colour, t.bold);
+        }
+        if (t.caretIndex >= 0 && t.caretVisible)
+        {
+            int at = Math.Min(t.caretIndex, s.Length);
+            float cx = tx + (at > 0 ? Raylib.MeasureTextEx(_font, s[..at], size, spacing).X : 0f) + 1f;
+            Raylib.DrawRectangleRec(new Rectangle(cx, ty, MathF.Max(1f, size * 0.06f), size), colour);
+        }
+    }
+
+    private void Glyphs(string s, Vector2 at, float size, float spacing, RlColor colour, bool bold)
+    {
+        var p = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+        Raylib.DrawTextEx(_font, s, p, size, spacing, colour);
+        if (bold)
+        {
+            Raylib.DrawTextEx(_font, s, p + new Vector2(MathF.Max(1f, size / 28f), 0), size, spacing, colour);
+        }
+    }
+
+    /// <summary>Lines of a text broken at its width; kept while the text, width and size stay the same.</summary>
+    private List<(string text, float width)> Wrap(UiText t, string s, float width, float size, float spacing)
+    {
+        if (_wrapCache.TryGetValue(t, out var cached) && ReferenceEquals(cached.source, s) && cached.width == width && cached.size == size)
+        {
+            return cached.lines;
+        }
+        var lines = new List<(string, float)>();
+        foreach (var paragraph in s.Split('\n'))
+        {
+            if (!t.wrap)
+            {
+                lines.Add((paragraph, Raylib.MeasureTextEx(_font, paragraph, size, spacing).X));
+                continue;
+            }
+            var words = paragraph.Split(' ');
+            string current = "";
+            foreach (var word in words)
+            {
+                string attempt = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Raylib.MeasureTextEx(_font, attempt, size, spacing).X > width)
+                {
+                    lines.Add((current, Raylib.MeasureTextEx(_font, current, size, spacing).X));
+                    current = word;
+                }
+                else
+                {
+                    current = attempt;
+                }
+            }
+            lines.Add((current, Raylib.MeasureTextEx(_font, current, size, spacing).X));
+        }
+        _wrapCache[t] = new Wrapped(s, width, size, lines);
+        return lines;
+    }
+
+    private static RlColor C(Color32 c) => new(c.r, c.g, c.b, c.a);
+
+    private sealed record Wrapped(string source, float width, float size, List<(string text, float width)> lines);
+}

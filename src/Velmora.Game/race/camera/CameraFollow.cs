@@ -1,0 +1,193 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// One camera rig of the race scene per camera choice. On its first frame a rig that does not serve
+/// the option in use removes itself, so one remains. Follow rigs (options 1 and 2) stand at a fixed
+/// world offset from the followed runner and never turn; riding rigs (3 and 4) ride along as a child
+/// of the runner and glide into place. In field events the follow rigs use a view fixed to the athlete.
+/// </summary>
+public sealed class CameraFollow : Component
+{
+    public static readonly Vector3 Option1Offset = new(4.434425f, 4.809996f, -5.71656f);
+    public static readonly Vector3 Option2Offset = new(2.985085f, 7.909999f, -10.00183f);
+    public static readonly Vector3 Option3Position = new(-2.23f, 0f, -6.080002f);
+    public static readonly Vector3 Option3Rotation = new(0f, 7.57f, 90f);
+    public static readonly Vector3 Option4Position = new(-8.23f, -0.009063904f, -6.2f);
+    public static readonly Vector3 Option4Rotation = new(0f, 46.592f, 90f);
+    public static readonly Vector3 FieldViewPosition = new(-4.809996f, 7.25f, 0f);
+    public static readonly Vector3 FieldViewRotation = new(117.857f, -90f, 0f);
+
+    public static CameraFollow? Instance
+    {
+        get => Velmora.Engine.Engine.Current?.Single<CameraFollow>();
+        set => Velmora.Engine.Engine.Require.SetSingle(value);
+    }
+
+    public AthleteTeam? team;
+    public ROOT? root;
+    public Transform? Target;
+    public Vector3 Offset = Option1Offset;
+    public Vector3 TargetPosition;
+    public CameraOption cameraOption;
+    public bool isTournament;
+    public Tournament? tournament;
+
+    private TrackGeometry? _geometry;
+
+    /// <summary>
+    /// The riding and field views are given in the runner's model frame, which stands upright by
+    /// the model's resting roll (<see cref="Animate.ModelRoll"/>); the athlete object itself stands
+    /// upright, so those placements are turned back by that roll.
+    /// </summary>
+    private static readonly Quaternion s_modelFrame = MathUtil.FromEulerDegrees(new Vector3(0, 0, -Animate.ModelRoll));
+
+    public bool isRiding => cameraOption is CameraOption.option3 or CameraOption.option4;
+
+    protected override void Awake()
+    {
+        tournament = Tournament.Instance;
+        isTournament = tournament != null;
+        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
+    }
+
+    /// <summary>The option in use: the setting, except option 2 in a tournament heat the player does not run.</summary>
+    public CameraOption OptionInUse()
+    {
+        if (isTournament && tournament != null && !tournament.selectedAthlete)
+        {
+            return CameraOption.option2;
+        }
+        return GameManager.Instance?.settings.cameraOption ?? CameraOption.option1;
+    }
+
+    protected override void Start()
+    {
+        if (cameraOption != OptionInUse())
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        transform.position = new Vector3(0, 100, 0);
+        if (cameraOption == CameraOption.option2)
+        {
+            Offset = Option2Offset;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (team == null || Instance != this)
+        {
+            return;
+        }
+        if (isRiding)
+        {
+            Ride();
+        }
+        else
+        {
+            Follow();
+        }
+    }
+
+    private void Follow()
+    {
+        var leg = team!.CurrentLeg;
+        if (leg?.athlete != null)
+        {
+            Target = leg.athlete.transform;
+        }
+        if (Target == null)
+        {
+            return;
+        }
+        if (root != null && root.Event_.isFieldEvent)
+        {
+            FieldView();
+            return;
+        }
+        if (transform.parent != null)
+        {
+            transform.SetParent(null, true);
+        }
+        Vector3 anchor;
+        if (!isTournament)
+        {
+            if (leg?.athlete != null)
+            {
+                Target = leg.athlete.transform;
+            }
+            anchor = Target.position;
+        }
+        else if (cameraOption == CameraOption.option2 && tournament != null && !tournament.selectedAthlete)
+        {
+            anchor = SpectatorAnchor(leg);
+        }
+        else
+        {
+            anchor = Target.position;
+        }
+        TargetPosition = anchor + Offset + Target.forward;
+        transform.position = TargetPosition;
+    }
+
+    /// <summary>A heat without the player's athlete: the camera keeps to lane 5 while the runners are in lanes.</summary>
+    private Vector3 SpectatorAnchor(Leg? leg)
+    {
+        var target = Target!.position;
+        var g = _geometry ??= new TrackGeometry();
+        var d = tournament!.currentEvent.Event_.discipline;
+        var ev = root?.Event_ ?? tournament.currentEvent.Event_;
+        if (!ev.isStaminaEvent || ev.type == _EventType.Individual)
+        {
+            var set = d is Discipline._100m or Discipline._100mH or Discipline._110mH or Discipline._60m ? g._StraightAwayPaths : g._400mPaths;
+            return set[4].NearestPoint(target);
+        }
+        if (leg != null && (leg.legValue == 1 || (leg.legValue == 2 && leg.athlete != null && leg.athlete.C1_Curve)))
+        {
+            return g._400mPaths[4].NearestPoint(target);
+        }
+        return target;
+    }
+
+    private void FieldView()
+    {
+        transform.SetParent(Target, true);
+        transform.localPosition = Vector3.Transform(FieldViewPosition, s_modelFrame);
+        transform.localRotation = Quaternion.Normalize(s_modelFrame * MathUtil.FromEulerDegrees(FieldViewRotation));
+    }
+
+    private void Ride()
+    {
+        var runner = team!.CurrentLeg?.athlete;
+        if (runner == null)
+        {
+            return;
+        }
+        var (position, angles) = cameraOption == CameraOption.option3 ? (Option3Position, Option3Rotation) : (Option4Position, Option4Rotation);
+        TargetPosition = Vector3.Transform(position, s_modelFrame);
+        Target = runner.transform;
+        transform.SetParent(runner.transform, true);
+        transform.localRotation = Quaternion.Normalize(s_modelFrame * MathUtil.FromEulerDegrees(angles));
+        var local = transform.localPosition;
+        float d = Vector3.Distance(local, TargetPosition);
+        local = MathUtil.MoveTowards(local, TargetPosition, d * d * engine.Time.deltaTime);
+        if (Vector3.Distance(local, TargetPosition) > 100f)
+        {
+            local = TargetPosition;
+        }
+        transform.localPosition = local;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The stadium as scene objects: a top-level "Stadium" object that the host draws its stadium at
+/// (so a floating-origin shift carries it along), with the "TrackSurface" track mesh whose material
+/// is the track colour.
+/// </summary>
+public static class StadiumScenery
+{
+    public const string StadiumKey = "Stadium";
+
+    /// <summary>The default surface: the classic red-brown.</summary>
+    public static readonly Color32 DefaultTrackColour = new(181, 70, 52);
+
+    /// <summary>Builds the objects; the track colour manager, if given, paints the surface.</summary>
+    public static TrackMesh Build(Velmora.Engine.Engine engine, TrackColourManager? colours = null)
+    {
+        var go = new GameObject("Stadium", engine);
+        go.AddComponent<ShapeRenderer>().meshKey = StadiumKey;
+        var surface = new GameObject("TrackSurface", engine);
+        surface.transform.SetParent(go.transform, false);
+        var mesh = surface.AddComponent<TrackMesh>();
+        colours?.trackMeshes.Add(mesh);
+        var stuff = Velmora.Engine.Engine.Current?.FindAll<LaneStuff>().FirstOrDefault();
+        if (stuff != null)
+        {
+            FurnishLanes(stuff);
+        }
+        return mesh;
+    }
+
+    /// <summary>
+    /// Gives the lane furniture its looks: the starting-block template (a frame with two foot plates,
+    /// sized for the block's place and scale under the runner) and one marker board per lane.
+    /// </summary>
+    public static void FurnishLanes(LaneStuff stuff)
+    {
+        ArgumentNullException.ThrowIfNull(stuff);
+        var engine = stuff.engine;
+        stuff.startingBlock ??= () => StartingBlock(engine);
+        if (stuff.laneMarkers.Count == 0)
+        {
+            var holder = stuff.blocksAndMarkersContainer ?? stuff.gameObject;
+            for (int lane = 1; lane <= TrackGeometry.LaneCount; lane++)
+            {
+                var marker = new GameObject("LaneMarker " + lane.ToString(System.Globalization.CultureInfo.InvariantCulture), engine);
+                marker.transform.SetParent(holder.transform, false);
+                Shape(marker, ShapeKind.Box, new Vector3(0.05f, 0.5f, 0.05f), new Vector3(0, 0.25f, 0), new Color32(230, 230, 230));
+                Shape(marker, ShapeKind.Box, new Vector3(0.5f, 0.35f, 0.04f), new Vector3(0, 0.6f, 0), new Color32(250, 205, 40));
+                stuff.laneMarkers.Add(marker);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A starting block. The race puts it at a fixed place and scale under the runner (made for a
+    /// model scaled in centimetres), so the visible parts are sized down by that scale and set
+    /// down to the track from the runner's hips.
+    /// </summary>
+    public static GameObject StartingBlock(Velmora.Engine.Engine engine)
+    {
+        var block = new GameObject("StartingBlock", engine);
+        var k = LaneStuff.BlockLocalScale;
+        var inv = new Vector3(1f / k.X, 1f / k.Y, 1f / k.Z);
+        float down = -LaneStuff.BlockLocalPosition.Y + 0.06f;
+        var grey = new Color32(70, 70, 78);
+        var plate = new Color32(30, 30, 34);
+        Shape(block, ShapeKind.Box, new Vector3(0.12f, 0.05f, 0.9f) * inv, new Vector3(0f, down, -0.35f) * inv, grey);
+        Shape(block, ShapeKind.Box, new Vector3(0.34f, 0.16f, 0.06f) * inv, new Vector3(0f, down + 0.05f, -0.05f) * inv, plate);
+        Shape(block, ShapeKind.Box, new Vector3(0.34f, 0.18f, 0.06f) * inv, new Vector3(0f, down + 0.06f, -0.6f) * inv, plate);
+        return block;
+    }
+
+    private static void Shape(GameObject parent, ShapeKind kind, Vector3 size, Vector3 offset, Color32 colour)
+    {
+        var s = parent.AddComponent<ShapeRenderer>();
+        s.shape = kind;
+        s.size = size;
+        s.offset = offset;
+        s.material = new Material("Furniture", colour);
+    }
+
+    /// <summary>The colour a track mesh is painted in: its material, or the default surface.</summary>
+    public static Color32 ColourOf(TrackMesh? mesh)
+    {
+        var m = mesh?.material;
+        if (m == null)
+        {
+            return DefaultTrackColour;
+        }
+        return new Color32(B(m.r), B(m.g), B(m.b), 255);
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

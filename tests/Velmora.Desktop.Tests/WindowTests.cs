@@ -1,0 +1,82 @@
+namespace Velmora.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window on the virtual screen: scripted frames, a saved last frame,
+/// and what it shows. Without a display these skip and say why. The runs share the one screen, so
+/// they do not run in parallel.
+/// </summary>
+[Collection("virtual screen")]
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "velmora-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string Data => Path.Combine(_dir, "data");
+
+    [SkippableFact]
+    public void The_start_screen_opens_with_the_menu_drawn_and_reports_its_frame_times()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var shot = Path.Combine(_dir, "start.png");
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--frames", "40", "--screenshot", shot);
+        Assert.True(run.exitCode == 0, run.output);
+        Assert.Matches(@"frame-ms median: \d+\.\d\d p99: \d+\.\d\d", run.output);
+        using var img = new Screenshot(shot);
+        Assert.Equal((1280, 720), (img.width, img.height));
+        Assert.True(img.DistinctColours() > 20, "the frame is nearly blank");
+        // The menu: bright button faces in the middle column and light lettering on them.
+        double buttons = img.Share(0.38, 0.42, 0.62, 0.80, c => c.R + c.G + c.B > 200 && Math.Max(c.R, Math.Max(c.G, c.B)) > 150);
+        Assert.True(buttons > 0.3, $"menu buttons cover {buttons:P0} of the middle column");
+        double letters = img.Share(0.30, 0.08, 0.70, 0.22, c => c.R > 200 && c.G > 200 && c.B > 200, step: 2);
+        Assert.True(letters > 0.02, $"the title lettering covers {letters:P1}");
+    }
+
+    [SkippableFact]
+    public void A_scripted_100m_race_with_the_automatic_player_reaches_the_results_table_in_the_stadium()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var during = Path.Combine(_dir, "race.png");
+        var end = Path.Combine(_dir, "results.png");
+        var race = DesktopRun.Start(TimeSpan.FromMinutes(3), "--data", Data, "--scene", "Play", "--event", "_100m", "--lane", "4",
+            "--autoplay", "--seed", "5", "--frames", "600", "--screenshot", during);
+        Assert.True(race.exitCode == 0, race.output);
+        Assert.Contains("autoplay: the gun, tapping", race.output);
+        using (var img = new Screenshot(during))
+        {
+            double sky = img.Share(0.4, 0.0, 1.0, 0.08, Screenshot.IsSky);
+            double track = img.Share(0.0, 0.55, 1.0, 1.0, Screenshot.IsTrack);
+            Assert.True(sky > 0.5, $"sky covers {sky:P0} of the top band");
+            Assert.True(track > 0.35, $"track covers {track:P0} of the lower half");
+        }
+
+        var full = DesktopRun.Start(TimeSpan.FromMinutes(4), "--data", Data, "--scene", "Play", "--event", "_100m", "--lane", "4",
+            "--autoplay", "--seed", "5", "--frames", "2400", "--screenshot", end);
+        Assert.True(full.exitCode == 0, full.output);
+        Assert.Contains("autoplay: the results table is shown", full.output);
+        using (var img = new Screenshot(end))
+        {
+            // The table stands in the middle; the stadium still shows round it.
+            double table = img.Share(0.2, 0.25, 0.8, 0.75, c => c.R < 90 && c.G < 90 && c.B < 110);
+            Assert.True(table > 0.4, $"the dark results panel covers {table:P0} of the middle");
+            double track = img.Share(0.0, 0.5, 0.11, 1.0, Screenshot.IsTrack);
+            Assert.True(track > 0.2, $"track covers {track:P0} of the left margin");
+        }
+    }
+}
+
+[CollectionDefinition("virtual screen", DisableParallelization = true)]
+public sealed class VirtualScreenCollection
+{
+}

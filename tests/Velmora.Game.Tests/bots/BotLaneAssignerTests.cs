@@ -1,0 +1,98 @@
+using Velmora.Engine;
+
+namespace Velmora.Game.Tests.Bots;
+
+public class BotLaneAssignerTests
+{
+    /// <summary>A race root with eight computer team objects, all switched off, and the assigner.</summary>
+    private static (BotLaneAssigner assigner, List<AthleteTeam> teams) Scene()
+    {
+        var rootObject = new GameObject("ROOT");
+        var root = rootObject.AddComponent<ROOT>();
+        root.Event_ = new _Event(Gender.Men, Discipline._100m);
+        root.myLane = -1;
+        var teams = new List<AthleteTeam>();
+        for (int i = 0; i < 8; i++)
+        {
+            var go = new GameObject("Bot team " + i);
+            go.transform.SetParent(rootObject.transform, false);
+            go.SetActive(false);
+            var team = go.AddComponent<AthleteTeam>();
+            team.Lane = 1;
+            go.AddComponent<InputProcessor>();
+            go.AddComponent<Bot>();
+            teams.Add(team);
+        }
+        var assigner = new GameObject("Assigner").AddComponent<BotLaneAssigner>();
+        assigner.botTeams = teams;
+        return (assigner, teams);
+    }
+
+    [Fact]
+    public void Outside_tournaments_every_computer_team_is_switched_on()
+    {
+        using var fx = new BotsFixture(1);
+        BotCentralStuff.Ensure().SetBotDatas(new _Event(Gender.Men, Discipline._100m), 8);
+        var (_, teams) = Scene();
+        for (int i = 0; i < 8; i++)
+        {
+            teams[i].Lane = i + 1;
+        }
+        fx.Engine.Tick(0.02f);
+        Assert.All(teams, t => Assert.True(t.gameObject.activeSelf));
+        Assert.Equal(BotCentralStuff.Instance!.botDatas.Select(b => b.teamData.TeamName), teams.Select(t => t.TeamName));
+    }
+
+    [Fact]
+    public void In_a_heat_the_computer_entries_take_their_lanes_and_the_players_own_entry_is_left_to_the_player()
+    {
+        using var fx = new BotsFixture(2);
+        var tournamentObject = new GameObject("Tournament");
+        var tournament = tournamentObject.AddComponent<Tournament>();
+        var heat = new Tournament.TournamentHeat();
+        int[] lanes = [3, 5, 0, 7, 2];
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            heat.athletes.Add(new Tournament.AthleteRegistrationData
+            {
+                Lane = lanes[i],
+                eventRegistrationID = 40 + i,
+                Team_ID = i,
+                TeamName = "Team " + i,
+                isPlayer = i == 3,
+                loadout = [new AthleteData { gender = Gender.Men, ContenderChance = 0.7f }],
+            });
+        }
+        tournament.data.currentDiscipline_Index = 0;
+        tournament.data.tournamentEvents.Add(new Tournament.TournamentEventData { Event_ = new _Event(Gender.Men, Discipline._100m), heats = [heat] });
+        tournament.selectedAthlete = true;
+        tournament.playerSelectedAthlete = heat.athletes[3];
+        var logged = new List<string>();
+        void Capture(LogLevel level, string line)
+        {
+            lock (logged)
+            {
+                logged.Add(line);
+            }
+        }
+
+        var (assigner, teams) = Scene();
+        Log.Line += Capture;
+        try
+        {
+            fx.Engine.Tick(0.02f);
+        }
+        finally
+        {
+            Log.Line -= Capture;
+        }
+
+        Assert.Equal(4, teams.Count(t => t.gameObject.activeSelf));
+        Assert.Equal([3, 5, 1, 2], teams.Take(4).Select(t => t.Lane));
+        Assert.Equal([40, 41, 42, 44], teams.Take(4).Select(t => t.eventRegistrationID));
+        Assert.All(teams.Skip(4), t => Assert.False(t.gameObject.activeSelf));
+        Assert.Contains("Lane less than 1", logged);
+        Assert.True(assigner.isTournament);
+        Assert.Equal(4, assigner.datas.Count);
+    }
+}

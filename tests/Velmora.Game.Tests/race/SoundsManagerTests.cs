@@ -1,0 +1,119 @@
+using Velmora.Engine;
+using Velmora.Engine.Audio;
+
+namespace Velmora.Game.Tests.race;
+
+public sealed class SoundsManagerTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static (Velmora.Engine.Engine engine, SoundsManager sounds, HeadlessAudioBackend backend) Make()
+    {
+        var engine = new Velmora.Engine.Engine(3);
+        var backend = new HeadlessAudioBackend();
+        AudioSystem.Of(engine).backend = backend;
+        var sounds = SoundsManager.Create();
+        engine.Tick(Frame);
+        return (engine, sounds, backend);
+    }
+
+    private static void Run(Velmora.Engine.Engine engine, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Frame)
+        {
+            engine.Tick(Frame);
+        }
+    }
+
+    [Fact]
+    public void The_first_manager_plays_music_and_survives_scene_changes_while_a_second_removes_itself()
+    {
+        var (engine, sounds, _) = Make();
+        Assert.Same(sounds, SoundsManager.Instance);
+        Assert.True(sounds.music!.isPlaying);
+        Assert.Contains(sounds.music, sounds.musicList);
+        var second = SoundsManager.Create();
+        engine.Tick(Frame);
+        Assert.Same(sounds, SoundsManager.Instance);
+        Assert.True(second.gameObject.destroyed);
+        engine.Scenes.Register("Empty", _ => { });
+        engine.Scenes.Load("Empty");
+        engine.Tick(Frame);
+        Assert.Same(sounds, SoundsManager.Instance);
+        Assert.False(sounds.gameObject.destroyed);
+    }
+
+    [Fact]
+    public void The_gun_fires_at_once_and_the_crowd_cheers_a_second_later_then_alternates_its_two_beds()
+    {
+        var (engine, sounds, _) = Make();
+        var first = sounds.MainCheer!;
+        var a = sounds.Cheering!;
+        var b = sounds.Cheering2!;
+        sounds.goEvent();
+        Assert.True(sounds.gunSound!.isPlaying);
+        Run(engine, 0.9f);
+        Assert.False(first.isPlaying);
+        Run(engine, 0.2f);
+        Assert.True(sounds.startCheering);
+        Assert.True(first.isPlaying);
+
+        Run(engine, first.length - 0.1f);
+        Assert.True(b.isPlaying, "the second bed starts just before the cheer ends");
+        Assert.Same(b, sounds.MainCheer);
+        Assert.Same(a, sounds.Cheering2);
+        Run(engine, b.length);
+        Assert.True(a.isPlaying);
+        Assert.Same(a, sounds.MainCheer);
+        Assert.Same(b, sounds.Cheering2);
+    }
+
+    [Fact]
+    public void Stopped_music_stays_silent_and_stopping_the_cheering_ends_the_crowd()
+    {
+        var (engine, sounds, _) = Make();
+        sounds.stopMusic();
+        Assert.False(sounds.music!.isPlaying);
+        Assert.True(sounds.music.mute);
+        Run(engine, 2f);
+        Assert.False(sounds.music.isPlaying);
+        sounds.goEvent();
+        Run(engine, 1.2f);
+        sounds.muteCheering(true);
+        Assert.True(sounds.MainCheer!.mute);
+        sounds.stopCheering();
+        Assert.False(sounds.startCheering);
+        Assert.False(sounds.MainCheer.isPlaying);
+        Assert.False(sounds.MainCheer.mute);
+    }
+
+    [Fact]
+    public void A_finished_track_is_followed_by_one_new_track_a_second_later()
+    {
+        var (engine, sounds, backend) = Make();
+        var track = sounds.music!;
+        int before = backend.playCount;
+        Run(engine, track.length - 0.05f);
+        Run(engine, 1.3f);
+        Assert.True(sounds.music!.isPlaying);
+        Assert.Equal(before + 1, backend.playCount);
+    }
+
+    [Fact]
+    public void Music_and_crowd_volumes_follow_the_sound_effects_setting()
+    {
+        var (engine, sounds, _) = Make();
+        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        engine.Tick(Frame);
+        gm.settings.SoundEffectsVolume = 0.3f;
+        engine.Tick(Frame);
+        Assert.Equal(0.3f, sounds.music!.volume, 3);
+        sounds.goEvent();
+        Assert.Equal(0.3f, sounds.gunSound!.volume, 3);
+        Run(engine, 1.2f);
+        gm.settings.SoundEffectsVolume = 0.6f;
+        engine.Tick(Frame);
+        Assert.Equal(0.6f, sounds.MainCheer!.volume, 3);
+        Assert.Equal(0.6f, sounds.music.volume, 3);
+    }
+}

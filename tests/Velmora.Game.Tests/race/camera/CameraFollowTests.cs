@@ -1,0 +1,147 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tests.Storage;
+
+namespace Velmora.Game.Tests.race.camera;
+
+public sealed class CameraFollowTests : IDisposable
+{
+    private readonly TempDataFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    /// <summary>A race with the front end's game manager holding the camera choice (so the race screen drives the rig).</summary>
+    private HeadlessRace Race(Discipline d, CameraOption option)
+    {
+        return HeadlessRace.Create(d, playerLane: 4, seed: 3, configure: _ =>
+        {
+            var engine = Velmora.Engine.Engine.Current!;
+            engine.Storage = new PersistentStorage(_temp.Path);
+            var gm = new GameObject("GameManager").AddComponent<GameManager>();
+            gm.settings.cameraOption = option;
+        });
+    }
+
+    private static List<CameraFollow> LiveRigs(HeadlessRace race) =>
+        race.engine.FindAll<CameraFollow>().Where(r => !r.gameObject.destroyed).ToList();
+
+    [Theory]
+    [InlineData(CameraOption.option1)]
+    [InlineData(CameraOption.option2)]
+    [InlineData(CameraOption.option3)]
+    [InlineData(CameraOption.option4)]
+    public void Only_the_rig_of_the_chosen_option_remains_after_the_first_frame(CameraOption option)
+    {
+        var race = Race(Discipline._100m, option);
+        race.engine.Tick(1 / 60f);
+        var rigs = LiveRigs(race);
+        Assert.Single(rigs);
+        Assert.Equal(option, rigs[0].cameraOption);
+        Assert.Same(rigs[0], CameraFollow.Instance);
+        Assert.Equal(option == CameraOption.option2 ? CameraFollow.Option2Offset : CameraFollow.Option1Offset, rigs[0].Offset);
+    }
+
+    [Fact]
+    public void A_follow_rig_stands_exactly_at_runner_plus_offset_plus_facing_every_frame_without_turning()
+    {
+        var race = HeadlessRace.Create(Discipline._100m, playerLane: 4, seed: 3);
+        var rig = CameraFollow.Instance!;
+        var player = race.root.GetComponentsInChildren<AthleteTeam>(true).First(t => t.isPlayer);
+        rig.team = player;
+        var turn = rig.transform.rotation;
+        for (int i = 0; i < 600; i++)
+        {
+            race.engine.Tick(1 / 60f);
+            var a = player.CurrentLeg!.athlete!.transform;
+            Assert.Equal(a.position + CameraFollow.Option1Offset + a.forward, rig.transform.position);
+        }
+        Assert.True(player.CurrentLeg!.athlete!.transform.position.X > -58f, "the runner moved");
+        Assert.Equal(turn, rig.transform.rotation);
+    }
+
+    [Fact]
+    public void Without_a_team_to_follow_the_camera_is_not_moved()
+    {
+        // No player in the race, and no race screen to pick a team to show.
+        var race = HeadlessRace.Create(Discipline._100m, playerLane: 0, seed: 3);
+        var rig = CameraFollow.Instance!;
+        Assert.Null(rig.team);
+        for (int i = 0; i < 30; i++)
+        {
+            race.engine.Tick(1 / 60f);
+        }
+        Assert.Equal(new Vector3(0, 100, 0), rig.transform.position);
+    }
+
+    [Theory]
+    [InlineData(10f, 100f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(1f, 1f)]
+    public void A_riding_rig_glides_at_the_square_of_its_distance_per_second(float distance, float speed)
+    {
+        var race = Race(Discipline._100m, CameraOption.option3);
+        race.engine.Tick(1 / 60f);
+        var rig = CameraFollow.Instance!;
+        Assert.True(rig.isRiding);
+        race.engine.Tick(1 / 60f);
+        var goal = rig.TargetPosition;
+        rig.transform.localPosition = goal + new Vector3(0, 0, distance);
+        const float dt = 0.001f;
+        race.engine.Tick(dt);
+        float moved = distance - Vector3.Distance(rig.transform.localPosition, goal);
+        Assert.InRange(moved, speed * dt * 0.98f, speed * dt * 1.02f);
+    }
+
+    [Fact]
+    public void A_riding_rig_far_from_its_place_after_moving_jumps_onto_it()
+    {
+        var race = Race(Discipline._100m, CameraOption.option4);
+        race.engine.Tick(1 / 60f);
+        race.engine.Tick(1 / 60f);
+        var rig = CameraFollow.Instance!;
+        rig.transform.localPosition = rig.TargetPosition + new Vector3(150f, 0, 0);
+        race.engine.Tick(0.001f);
+        Assert.Equal(rig.TargetPosition, rig.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(CameraOption.option3)]
+    [InlineData(CameraOption.option4)]
+    public void Riding_views_sit_above_and_behind_the_runner_upright_and_looking_ahead_and_down(CameraOption option)
+    {
+        var race = Race(Discipline._100m, option);
+        for (int i = 0; i < 240; i++)
+        {
+            race.engine.Tick(1 / 60f);
+        }
+        var rig = CameraFollow.Instance!;
+        var runner = rig.Target!;
+        var cam = rig.transform;
+        var rel = cam.position - runner.position;
+        Assert.True(rel.Y > 2f, $"camera height {rel.Y}");
+        Assert.True(Vector3.Dot(rel, runner.forward) < -5f, "behind the runner");
+        Assert.True(Vector3.Dot(cam.up, Vector3.UnitY) > 0.5f, "upright");
+        Assert.True(Vector3.Dot(cam.forward, runner.forward) > 0.6f, "looking the way the runner runs");
+        Assert.True(cam.forward.Y < 0f, "and down at the runner");
+    }
+
+    [Fact]
+    public void In_a_long_jump_both_follow_rigs_take_the_view_fixed_to_the_athlete_and_look_at_it()
+    {
+        foreach (var option in new[] { CameraOption.option1, CameraOption.option2 })
+        {
+            var race = Race(Discipline.LongJump, option);
+            for (int i = 0; i < 10; i++)
+            {
+                race.engine.Tick(1 / 60f);
+            }
+            var rig = CameraFollow.Instance!;
+            var athlete = rig.Target!;
+            Assert.Same(athlete, rig.transform.parent);
+            var toAthlete = Vector3.Normalize(athlete.position + new Vector3(0, 1f, 0) - rig.transform.position);
+            Assert.True(Vector3.Dot(rig.transform.forward, toAthlete) > 0.7f, "the view looks at the athlete");
+            Assert.True(rig.transform.position.Y - athlete.position.Y > 4f);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Physics;
+
+namespace Velmora.Game.Tests.race.camera;
+
+public sealed class FloatingPointOriginTests
+{
+    [Fact]
+    public void The_scene_moves_back_only_once_the_carrier_is_past_the_threshold_on_the_ground_plane()
+    {
+        var engine = new Velmora.Engine.Engine(1);
+        var carrier = new GameObject("camera");
+        var origin = carrier.AddComponent<FloatingPointOrigin>();
+        var other = new GameObject("stand");
+        other.transform.position = new Vector3(3, 1, 2);
+        var child = new GameObject("seat");
+        child.transform.SetParent(other.transform, false);
+        child.transform.localPosition = new Vector3(0, 2, 0);
+
+        carrier.transform.position = new Vector3(100f, 50f, 0f);
+        engine.Tick(1 / 60f);
+        Assert.Equal(new Vector3(3, 1, 2), other.transform.position);
+
+        carrier.transform.position = new Vector3(100.1f, 50f, 0f);
+        engine.Tick(1 / 60f);
+        Assert.Equal(new Vector3(0, 50, 0), carrier.transform.position);
+        Assert.Equal(new Vector3(3 - 100.1f, 1, 2), other.transform.position);
+        Assert.Equal(new Vector3(3 - 100.1f, 3, 2), child.transform.position);
+        Assert.Equal(new Vector3(100.1f, 0, 0), origin.totalShift);
+    }
+
+    [Fact]
+    public void After_a_move_far_bodies_fall_asleep_and_near_ones_get_the_default_threshold()
+    {
+        var engine = new Velmora.Engine.Engine(1);
+        var carrier = new GameObject("camera");
+        carrier.AddComponent<FloatingPointOrigin>();
+        SphereCollider Body(Vector3 at)
+        {
+            var go = new GameObject("body");
+            go.transform.position = at;
+            var c = go.AddComponent<SphereCollider>();
+            c.body.Body = new PhysicsBody(isKinematic: true);
+            return c;
+        }
+        // After the 200 m shift along x these stand 1,001 m and 999 m from the origin.
+        var far = Body(new Vector3(1201f, 0, 0));
+        var near = Body(new Vector3(1199f, 0, 0));
+        engine.Tick(1 / 60f);
+        carrier.transform.position = new Vector3(200f, 0, 0);
+        engine.Tick(1 / 60f);
+        Assert.Equal(float.MaxValue, far.body.Body!.SleepThreshold);
+        Assert.Equal(0.14f, near.body.Body!.SleepThreshold);
+        Assert.Equal(999f, near.body.Position.X, 3);
+    }
+}
