@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velmora.Engine;
+using Velmora.Engine.Paths;
 using Velmora.Game;
 
 namespace Velmora.Bench;

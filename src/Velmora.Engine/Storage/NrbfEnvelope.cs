@@ -95,9 +95,8 @@ public sealed class NrbfEnvelope
     public bool TryRead(ReadOnlySpan<byte> data, out string? value, out string error)
     {
         value = null;
-        if (!NrbfDecoder.StartsWithPayloadHeader(data))
+        if (!HasStreamHeader(data, out error))
         {
-            error = data.Length == 0 ? "the file is empty" : "the file does not start with a binary object stream header";
             return false;
         }
 
@@ -164,5 +163,17 @@ public sealed class NrbfEnvelope
     {
         BinaryPrimitives.WriteInt32LittleEndian(scratch, value);
         output.Write(scratch);
+    }
+
+    /// <summary>Whether the data opens with a binary object stream header; the reason when not.</summary>
+    internal static bool HasStreamHeader(ReadOnlySpan<byte> data, out string error)
+    {
+        if (!NrbfDecoder.StartsWithPayloadHeader(data))
+        {
+            error = data.Length == 0 ? "the file is empty" : "the file does not start with a binary object stream header";
+            return false;
+        }
+        error = string.Empty;
+        return true;
     }
 }

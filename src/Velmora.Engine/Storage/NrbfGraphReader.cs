@@ -20,9 +20,8 @@ public static class NrbfGraphReader
         where T : class
     {
         value = null;
-        if (!NrbfDecoder.StartsWithPayloadHeader(data))
+        if (!NrbfEnvelope.HasStreamHeader(data, out error))
         {
-            error = data.Length == 0 ? "the file is empty" : "the file does not start with a binary object stream header";
             return false;
         }
 

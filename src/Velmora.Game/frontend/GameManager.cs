@@ -61,14 +61,10 @@ public sealed class GameManager : Component
             store.SetString(StoredSettings.Abbreviation, StoredSettings.DefaultAbbreviation);
         }
 
-        var existing = Instance;
-        if (existing != null && !ReferenceEquals(existing, this))
+        if (!Singletons.Claim(this))
         {
-            GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
-        gameObject.DontDestroyOnLoad();
 
         if (engine.Scenes.activeScene.name == StartScreenScene.Name)
         {

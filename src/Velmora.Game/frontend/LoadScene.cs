@@ -66,14 +66,10 @@ public sealed class LoadScene : Component
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing != null && !ReferenceEquals(existing, this))
+        if (!Singletons.Claim(this))
         {
-            GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
-        gameObject.DontDestroyOnLoad();
 
         var canvasObject = new GameObject("LoadingCanvas", engine);
         canvasObject.transform.SetParent(transform, false);

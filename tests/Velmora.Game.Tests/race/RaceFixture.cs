@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Engine.Paths;
 
 namespace Velmora.Game.Tests.race;
 

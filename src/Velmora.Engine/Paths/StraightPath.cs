@@ -1,15 +1,13 @@
 using System.Numerics;
-using Velmora.Engine;
-using Velmora.Engine.Paths;
 
-namespace Velmora.Bench;
+namespace Velmora.Engine.Paths;
 
-/// <summary>A straight open lane from the origin along +X (the bench needs no track).</summary>
-internal sealed class StraightPath : IPath
+/// <summary>A straight open path from the origin along +X: test and benchmark runs that need no track.</summary>
+public sealed class StraightPath : IPath
 {
     private static readonly Quaternion s_alongX = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
 
-    public StraightPath(float length) => this.length = length;
+    public StraightPath(float length = 2000f) => this.length = length;
 
     public float length { get; }
 
