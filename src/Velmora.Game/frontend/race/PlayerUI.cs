@@ -1,0 +1,450 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The race screen. It owns the canvas, the race keys and the flow of the race as the player sees
+/// it (false start, finish, restart, quit, the leader of a spectated heat); what is on screen comes
+/// from its parts, each a component of its own on a child object, built here with what it needs:
+/// <see cref="RaceHud"/>, <see cref="RaceStartControls"/>, <see cref="RaceTapControls"/>,
+/// <see cref="RacePauseMenu"/> and <see cref="RaceResultsTable"/>. The "Play" scene attaches it to
+/// the race root; it lives and dies with the race.
+/// </summary>
+public sealed class PlayerUI : Component
+{
+    public const int CanvasSortOrder = 100;
+
+    private readonly RaceKeys _keyHandlers = new();
+    private RaceHud _hud = null!;
+    private RaceStartControls _start = null!;
+    private RaceTapControls _taps = null!;
+    private RacePauseMenu _pause = null!;
+    private RaceResultsTable _results = null!;
+    private Marshal? _marshal;
+    private Finish? _finish;
+
+    /// <param name="root">The race this screen shows.</param>
+    /// <param name="services">What the screen calls outside the race.</param>
+    public PlayerUI(ROOT root, RaceScreenServices services)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(services);
+        this.root = root;
+        this.services = services;
+    }
+
+    public static PlayerUI? Instance
+    {
+        get => GameEngine.Current?.Single<PlayerUI>();
+        set => GameEngine.Require.SetSingle(value);
+    }
+
+    public ROOT root { get; }
+
+    public RaceScreenServices services { get; }
+
+    /// <summary>The team whose running athlete the displays show: the player's team, or the leader of a spectated heat.</summary>
+    public AthleteTeam? localTeam;
+
+    /// <summary>The player's controls on the player's team.</summary>
+    public InputHandler? handler { get; private set; }
+
+    public bool isTournament;
+    public bool showingAd;
+    public bool finished;
+
+    public PlayType playType => root.playType;
+
+    /// <summary>
+    /// Attaches the race screen to a race root when the game's front end runs (its game manager
+    /// exists). Races without one (the server, headless runs and benchmarks) get no screen, so
+    /// nothing there touches the stored counters or restarts a race by itself.
+    /// </summary>
+    public static PlayerUI? Attach(ROOT root, RaceScreenServices? services = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.isServer || GameManager.Instance == null)
+        {
+            return null;
+        }
+        var go = new GameObject("PlayerUI", root.engine);
+        go.transform.SetParent(root.transform, false);
+        return go.AttachComponent(new PlayerUI(root, services ?? RaceScreenServices.OfRunningGame()));
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        localTeam ??= root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer);
+        handler = localTeam?.GetComponent<InputHandler>();
+        actions = RaceKeys.BuildMap();
+        engine.Input.AddMap(actions);
+        Build(localTeam);
+        _keyHandlers.OnPress(actions["Start"], _ => StartKey());
+        _keyHandlers.OnRelease(actions["Start"], _ => _taps.OnJumpRelease());
+        isTournament = Tournament.Instance != null || root.isTournament;
+        tournamentPauseMenuButton.visible = isTournament;
+        _marshal = root.marshal;
+        if (_marshal != null)
+        {
+            _marshal.falseStart_Event += OnFalseStart;
+        }
+        _finish = root.finish;
+        if (_finish != null)
+        {
+            _finish.FinishedEvent += OnFinish;
+        }
+        var store = engine.Storage.Settings;
+        store.SetInt(StoredSettings.PlayCount, store.GetInt(StoredSettings.PlayCount) + 1);
+        canvas.root.visible = false;
+    }
+
+    protected override void Start()
+    {
+        if (root.isServer)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        if (root.Event_.isFieldEvent)
+        {
+            ReadyButton.visible = false;
+            runningButtons.visible = true;
+        }
+        if (isTournament)
+        {
+            ReadyButton.visible = false;
+            if (localTeam == null || !localTeam.isPlayer || !localTeam.gameObject.activeSelf)
+            {
+                SkipButton.visible = true;
+                runningButtons.visible = false;
+                Run(LeaderSwitch());
+            }
+        }
+        canvas.root.visible = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+        _keyHandlers.Clear();
+        engine.Input.RemoveMap(actions);
+        if (_marshal != null)
+        {
+            _marshal.falseStart_Event -= OnFalseStart;
+        }
+        if (_finish != null)
+        {
+            _finish.FinishedEvent -= OnFinish;
+        }
+    }
+
+    protected override void Update()
+    {
+        var cam = CameraFollow.Instance;
+        if (cam != null && localTeam != null)
+        {
+            cam.team = localTeam;
+        }
+    }
+
+    /// <summary>
+    /// The canvas with the race overlay's layers, then each part on its own child object, handed
+    /// its place and what it needs. The start controls come before the tap controls so that, on
+    /// the notices layer they share, the failed exchange lies over GO and the false start.
+    /// </summary>
+    private void Build(AthleteTeam? playerTeam)
+    {
+        canvas = gameObject.AddComponent<Canvas>();
+        canvas.sortOrder = CanvasSortOrder;
+        mainCanvas = canvas.root.AddContainer("mainCanvas");
+        Canvass = mainCanvas.AddContainer("Canvass");
+        var layers = new RaceOverlayLayers(Canvass);
+
+        _hud = Part("HUD", new RaceHud(root, layers, actions, handler, () => localTeam, () => _taps.runningButtons.visible, () => paused));
+        _start = Part("Start controls", new RaceStartControls(root, layers, actions, handler, () => SpectatedHeat));
+        _taps = Part("Tap controls", new RaceTapControls(root, layers, actions, handler, playerTeam,
+            () => localTeam, () => paused, () => finished, _hud.ShowHoldBar, TournamentSkip));
+        _pause = Part("Pause menu", new RacePauseMenu(root, mainCanvas, canvas.root, actions, () => finished, () => canvas.root.visible,
+            Again, Quit, services.muteCheering));
+        tournamentPauseMenuButton = mainCanvas.AddButton("Line-up", LinupCloseButton, ButtonStyle.Secondary, "tournamentPauseMenuButton")
+            .Place(Anchor.TopRight, new Vector2(-100, 16), new Vector2(180, 72));
+        tournamentPauseMenuButton.visible = false;
+        _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit));
+    }
+
+    private T Part<T>(string name, T part) where T : Component
+    {
+        var go = new GameObject(name, engine);
+        go.transform.SetParent(transform, false);
+        return go.AttachComponent(part);
+    }
+
+    // ---- start commands ------------------------------------------------------------------------
+
+    public void OnMarks() => _start.OnMarks();
+
+    public void OnSet() => _start.OnSet();
+
+    /// <summary>The marks control: a player who answers marks after the starter called set still gets the set control.</summary>
+    public void MarksFunc() => _start.MarksFunc();
+
+    public void OnGo() => _start.OnGo();
+
+    public void OnDipTime() => _taps.OnDipTime();
+
+    /// <summary>The start key answers the start control on screen; without one it holds the jump.</summary>
+    private void StartKey()
+    {
+        if (paused || RaceKeys.Busy)
+        {
+            return;
+        }
+        if (!_start.PressShownControl())
+        {
+            _taps.StartKey();
+        }
+    }
+
+    // ---- false start, finish -------------------------------------------------------------------
+
+    public void OnFalseStart(AthleteTeam team)
+    {
+        var gm = GameManager.Instance;
+        if (playType == PlayType.Offline && gm != null)
+        {
+            gm.falseStartCount++;
+        }
+        _start.ShowFalseStart();
+        if (isTournament || (playType != PlayType.Offline && !(services.isHost?.Invoke() ?? false)))
+        {
+            return;
+        }
+        funcs.Invoke(AfterFalseStart, 3f, this);
+    }
+
+    private void AfterFalseStart()
+    {
+        var store = engine.Storage.Settings;
+        var type = playType;
+        Again();
+        int count = store.GetInt(StoredSettings.FalseStartCount);
+        if (count < 3 || type != PlayType.Online)
+        {
+            store.SetInt(StoredSettings.FalseStartCount, count + 1);
+        }
+        else
+        {
+            store.SetInt(StoredSettings.FalseStartCount, 0);
+            if (!showingAd)
+            {
+                services.showInterstitial?.Invoke();
+            }
+            showingAd = true;
+        }
+    }
+
+    public void OnFinish(Result result, AthleteTeam team)
+    {
+        if (result == null || !result.isPlayer)
+        {
+            return;
+        }
+        finished = true;
+        funcs.Invoke(() => Canvass.visible = false, 0.25f, this);
+        _results.ShowAfter(3f);
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            gm.falseStartCount = 0;
+        }
+    }
+
+    public void ShowResults() => _results.Show();
+
+    // ---- pause, restart, quit ------------------------------------------------------------------
+
+    public void Pause(bool value) => _pause.Pause(value);
+
+    /// <summary>The window lost or regained focus: after the gun and before the finish the race pauses.</summary>
+    public void OnApplicationFocus(bool hasFocus) => FocusChanged();
+
+    /// <summary>The application was paused or resumed by the system.</summary>
+    public void OnApplicationPause(bool pauseStatus) => FocusChanged();
+
+    private void FocusChanged()
+    {
+        if (!finished && (root.starter?.Go ?? false))
+        {
+            Pause(true);
+        }
+    }
+
+    /// <summary>Restart: the race scene again (a new lane first when that setting is on).</summary>
+    public void Again()
+    {
+        if (playType == PlayType.LAN)
+        {
+            services.lanLoadPlay?.Invoke();
+        }
+        else if (playType == PlayType.Online)
+        {
+            services.rematch?.Invoke();
+        }
+        else
+        {
+            var gm = GameManager.Instance;
+            if (gm != null && gm.settings.RandomLanesAfterRestart)
+            {
+                gm.myLane = engine.Random.Range(1, 9);
+            }
+            LoadScene.Instance?.Load(PlayScene.Name, false);
+            var store = engine.Storage.Settings;
+            store.SetInt(StoredSettings.RestartCount, store.GetInt(StoredSettings.RestartCount) + 1);
+        }
+        GameObject.Destroy(root.gameObject);
+    }
+
+    /// <summary>Leaves the race for the start screen (or the multiplayer facade's quit).</summary>
+    public void Quit()
+    {
+        if (playType != PlayType.Offline)
+        {
+            services.multiplayerQuit?.Invoke();
+        }
+        else
+        {
+            LoadScene.Instance?.Load(StartScreenScene.Name, false);
+        }
+        if (isTournament && Tournament.Instance != null)
+        {
+            GameObject.Destroy(Tournament.Instance.gameObject);
+        }
+        GameObject.Destroy(root.gameObject);
+    }
+
+    /// <summary>Back to the selection screen in multiplayer, with the online advertisement spacing.</summary>
+    public void SelectScreen()
+    {
+        if (playType != PlayType.Offline)
+        {
+            services.backToLobby?.Invoke();
+        }
+        if (root.playType != PlayType.Online)
+        {
+            return;
+        }
+        var store = engine.Storage.Settings;
+        int count = store.GetInt(StoredSettings.SelectScreenAdCount);
+        if (count < 3)
+        {
+            store.SetInt(StoredSettings.SelectScreenAdCount, count + 1);
+        }
+        else
+        {
+            store.SetInt(StoredSettings.SelectScreenAdCount, 1);
+            services.showInterstitial?.Invoke();
+        }
+    }
+
+    public void TournamentSkip() => services.tournamentSkip?.Invoke();
+
+    /// <summary>Closes the tournament line-up: outside a finished event the starter gets ready.</summary>
+    public void LinupCloseButton()
+    {
+        if (root.starter != null && !root.starter.Ready)
+        {
+            root.starter.Ready = true;
+        }
+    }
+
+    // ---- spectated heats -------------------------------------------------------------------------
+
+    private bool SpectatedHeat => isTournament && (localTeam == null || !localTeam.isPlayer);
+
+    private IEnumerator<Wait?> LeaderSwitch()
+    {
+        while (root.allTeams.Count == 0)
+        {
+            yield return null;
+        }
+        while (true)
+        {
+            var teams = root.allTeams;
+            if (teams.Count > 0)
+            {
+                float best = teams.Max(t => t.DistanceTravelled);
+                localTeam = teams.First(t => t.DistanceTravelled == best);
+            }
+            yield return Wait.Seconds(3f);
+        }
+    }
+
+    // ---- what other code reads of the screen, where it always was ------------------------------
+
+    public Canvas canvas { get; private set; } = null!;
+
+    /// <summary>Everything but the pause menu; hidden while paused.</summary>
+    public Widget mainCanvas { get; private set; } = null!;
+
+    /// <summary>The race overlay (clock, bars, controls); hidden after the player finishes.</summary>
+    public Widget Canvass { get; private set; } = null!;
+
+    public UiButton tournamentPauseMenuButton { get; private set; } = null!;
+
+    /// <summary>The race keys: taps, start commands, dip, exchange, run-off, pace and pause.</summary>
+    public InputActionMap actions { get; private set; } = null!;
+
+    public bool paused => _pause.paused;
+    public float savedTimeScale => _pause.savedTimeScale;
+
+    /// <summary>In a long or triple jump the jump control shows once the athlete's x reaches this (at once when unset).</summary>
+    public float? FieldButtonActivationX
+    {
+        get => _taps.FieldButtonActivationX;
+        set => _taps.FieldButtonActivationX = value;
+    }
+
+    public UiText timeText => _hud.timeText;
+    public UiText nameText => _hud.nameText;
+    public UiBar speedBar => _hud.speedBar;
+    public UiBar staminaBar => _hud.staminaBar;
+    public UiBar lacticAcidBar => _hud.lacticAcidBar;
+    public UiBar strideBar => _hud.strideBar;
+    public UiBar fieldActionHoldBar => _hud.fieldActionHoldBar;
+    public UiSlider accelBreakSlide => _hud.accelBreakSlide;
+    public UiSlider paceDisplaySlide => _hud.paceDisplaySlide;
+    public UiSlider paceSetter => _hud.paceSetter;
+
+    public UiButton ReadyButton => _start.ReadyButton;
+    public UiButton MarksButton => _start.MarksButton;
+    public UiButton SetButton => _start.SetButton;
+    public UiText GO_DIsplay => _start.GO_DIsplay;
+    public UiText FalseStartDisplay => _start.FalseStartDisplay;
+
+    public Widget runningButtons => _taps.runningButtons;
+    public UiButton leftTapArea => _taps.leftTapArea;
+    public UiButton rightTapArea => _taps.rightTapArea;
+    public UiButton DipButton => _taps.DipButton;
+    public UiButton RunOffButton => _taps.RunOffButton;
+    public UiButton GreenExchangeButton => _taps.GreenExchangeButton;
+    public UiButton RedExchangeButton => _taps.RedExchangeButton;
+    public UiButton JumpButton => _taps.JumpButton;
+    public UiButton SkipButton => _taps.SkipButton;
+    public UiText failedExchangeDisplay => _taps.failedExchangeDisplay;
+    public UiText keysText => _taps.keysText;
+
+    public UiButton pauseButton => _pause.pauseButton;
+    public UiImage pauseMenu => _pause.pauseMenu;
+    public UiButton restartButton => _pause.restartButton;
+    public UiButton quitButton => _pause.quitButton;
+
+    public UiImage ResultsScreen => _results.ResultsScreen;
+    public UiVerticalLayout resultsTable => _results.resultsTable;
+}
