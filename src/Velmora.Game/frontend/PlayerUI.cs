@@ -78,7 +78,7 @@ public sealed class PlayerUI : Component
     protected override void Awake()
     {
         Instance = this;
-        localTeam ??= root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer);
+        localTeam = root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer);
         handler = localTeam?.GetComponent<InputHandler>();
         actions = RaceKeys.BuildMap();
         engine.Input.AddMap(actions);
