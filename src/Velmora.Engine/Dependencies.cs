@@ -57,7 +57,7 @@ internal sealed class Dependencies
     }
 
     /// <summary>The object's place in its scene, root first ("ROOT/Content/Officials/Starter").</summary>
-    internal static string PathOf(GameObject go)
+    private static string PathOf(GameObject go)
     {
         var names = new List<string>();
         for (var t = go.transform; t != null; t = t.parent)
