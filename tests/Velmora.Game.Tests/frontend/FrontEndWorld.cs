@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 using Velmora.Engine.UI;
 
 namespace Velmora.Game.Tests.frontend;

@@ -1,6 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.profile;
 
