@@ -10,8 +10,13 @@ public class AttributesTests
     {
         for (int seed = 1; seed <= Seeds; seed++)
         {
-            _ = new VelmoraEngine(seed);
-            yield return Attributes.Generate(d, difficulty);
+            // Each draw comes from its own seeded engine, entered only for the draw.
+            Attributes generated;
+            using (new VelmoraEngine(seed).Enter())
+            {
+                generated = Attributes.Generate(d, difficulty);
+            }
+            yield return generated;
         }
     }
 
