@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Paths;
 using Velmora.Game;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.race.track;
 
@@ -72,7 +73,7 @@ public class LaneComponentsTests
     [Fact]
     public void Track_colour_from_the_settings_paints_every_track_mesh_and_an_unknown_one_changes_nothing()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDataFolder();
         var engine = new GameEngine(seed: 1) { Storage = new Velmora.Engine.Storage.PersistentStorage(folder.Path) };
         using var entered_engine = engine.Enter();
         var meshes = new List<TrackMesh> { new GameObject("a").AddComponent<TrackMesh>(), new GameObject("b").AddComponent<TrackMesh>() };
@@ -94,14 +95,5 @@ public class LaneComponentsTests
             go.SetActive(true);   // created with its meshes: it paints them there and then
             return painter;
         }
-    }
-
-    private sealed class TempFolder : IDisposable
-    {
-        public TempFolder() => Directory.CreateDirectory(Path);
-
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velmora-track-" + Guid.NewGuid().ToString("N"));
-
-        public void Dispose() => Directory.Delete(Path, true);
     }
 }
