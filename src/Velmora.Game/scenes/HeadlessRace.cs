@@ -39,11 +39,16 @@ public sealed class HeadlessRace : IDisposable
     public void Dispose()
     {
         _entered.Dispose();
-        if (_ownedFolder != null && Directory.Exists(_ownedFolder))
+        RemoveFolder(_ownedFolder);
+    }
+
+    private static void RemoveFolder(string? folder)
+    {
+        if (folder != null && Directory.Exists(folder))
         {
             try
             {
-                Directory.Delete(_ownedFolder, recursive: true);
+                Directory.Delete(folder, recursive: true);
             }
             catch (IOException)
             {
@@ -96,14 +101,23 @@ public sealed class HeadlessRace : IDisposable
         var engine = new GameEngine(options.Seed);
         var entered = engine.Enter();
         // A race run without a window never touches the player's own data folder.
-        string? owned = null;
-        string? dataFolder = options.DataFolder;
-        if (dataFolder == null)
+        string? owned = options.DataFolder == null ? Path.Combine(Path.GetTempPath(), "velmora-race-" + Guid.NewGuid().ToString("N")) : null;
+        try
         {
-            owned = Path.Combine(Path.GetTempPath(), "velmora-race-" + Guid.NewGuid().ToString("N"));
-            dataFolder = owned;
+            return Build(engine, entered, owned, discipline, options);
         }
-        engine.Storage = new Velmora.Engine.Storage.PersistentStorage(dataFolder);
+        catch
+        {
+            // A race that failed to build leaves nothing behind: not its entry, not its folder.
+            entered.Dispose();
+            RemoveFolder(owned);
+            throw;
+        }
+    }
+
+    private static HeadlessRace Build(GameEngine engine, GameEngine.EntryScope entered, string? owned, Discipline discipline, RaceOptions options)
+    {
+        engine.Storage = new Velmora.Engine.Storage.PersistentStorage(options.DataFolder ?? owned!);
         if (options.Bots && options.BotDifficulty is { } level)
         {
             engine.Storage.Settings.SetInt(StoredSettings.AutoDifficulty, 1);
