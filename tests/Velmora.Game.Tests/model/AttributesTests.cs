@@ -10,7 +10,6 @@ public class AttributesTests
     {
         for (int seed = 1; seed <= Seeds; seed++)
         {
-            // Each draw comes from its own seeded engine, entered only for the draw.
             Attributes generated;
             using (new VelmoraEngine(seed).Enter())
             {

@@ -170,5 +170,6 @@ public sealed class RaceHarnessTests
         }
         Assert.True(runner.transform.position.X > 1f, $"the runner is at {runner.transform.position}");
         Assert.Equal(0f, runner.transform.position.Z, 3);
+        Assert.All(race.engine.FindAll<Component>(), c => Assert.True(c.unmetNeed == null, $"{c.GetType().Name} wants a {c.unmetNeed?.Name}"));
     }
 }
