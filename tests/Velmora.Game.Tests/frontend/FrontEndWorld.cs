@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 using Velmora.Engine.UI;
 
 namespace Velmora.Game.Tests.frontend;
@@ -16,12 +16,13 @@ public sealed class FrontEndWorld : IDisposable
 
     private readonly List<string> _log = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly GameEngine.EntryScope _entered;
 
     public FrontEndWorld()
     {
         Temp = new TempDataFolder();
         Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
-        _ = Engine.Enter(); // stays entered on this thread for the fixture's life
+        _entered = Engine.Enter(); // until the world is disposed
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
         StartScreenScene.Register(Engine);
         PlayScene.Register(Engine);
@@ -103,6 +104,7 @@ public sealed class FrontEndWorld : IDisposable
     public void Dispose()
     {
         LogSink.Line -= Capture;
+        _entered.Dispose();
         Temp.Dispose();
     }
 

@@ -1,6 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.profile;
 
@@ -12,6 +12,7 @@ public sealed class ProfileWorld : IDisposable
 {
     private readonly List<string> _log = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private GameEngine.EntryScope _entered;
 
     public ProfileWorld()
     {
@@ -37,6 +38,7 @@ public sealed class ProfileWorld : IDisposable
 
     public GameEngine Restart()
     {
+        _entered.Dispose();
         Engine = NewEngine();
         return Engine;
     }
@@ -63,13 +65,14 @@ public sealed class ProfileWorld : IDisposable
     public void Dispose()
     {
         LogSink.Line -= Capture;
+        _entered.Dispose();
         Temp.Dispose();
     }
 
     private GameEngine NewEngine()
     {
         var engine = new GameEngine(seed: 1234) { Storage = new PersistentStorage(Temp.Path) };
-        _ = engine.Enter(); // stays entered on this thread for the world's life
+        _entered = engine.Enter(); // until the next restart or the end of the world
         return engine;
     }
 
