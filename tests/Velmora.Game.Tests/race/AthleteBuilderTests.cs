@@ -110,10 +110,12 @@ public sealed class AthleteBuilderTests
     [Fact]
     public void An_animated_athlete_gets_its_body_when_made_and_its_look_on_its_first_frame()
     {
-        var f = RaceFixture.Create(Discipline._100m, Gender.Women);
-        var a = f.Athlete.animate!;
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.StraightLane with { Gender = Gender.Women, Athletes = (_, _) => TestAthletes.Even(Gender.Women) });
+        race.Tick();
+        var athlete = race.Runner(1);
+        var a = athlete.animate!;
         Assert.NotNull(a.animator);
-        Assert.Same(a.model, f.Athlete.transform.Find("Model"));
+        Assert.Same(a.model, athlete.transform.Find("Model"));
         Assert.Same(a.animator, a.model!.gameObject.GetComponent<HumanFigure>()!.animator);
         Assert.Equal(AthleteBuilder.DefaultWomenHeight, a.animator!.bodyHeight, 4);
     }
