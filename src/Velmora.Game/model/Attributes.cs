@@ -1,4 +1,5 @@
 using LiteNetLib.Utils;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Game;
 
@@ -29,6 +30,7 @@ public class Attributes
     public float Fitness;
 
     /// <summary>Most recent races, oldest first.</summary>
+    [SaveLimit(MaxEventHistory, KeepNewest = true)]
     public List<EventHistoryRecord> EventHistory = new();
 
     public enum AttributeType

@@ -17,9 +17,11 @@ public sealed class FrontEndWorld : IDisposable
     private readonly List<string> _log = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
-    public FrontEndWorld()
+    /// <param name="beforeStart">Puts files into the data folder before the game starts (a player's saves).</param>
+    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null)
     {
         Temp = new TempDataFolder();
+        beforeStart?.Invoke(Temp);
         Engine = new Velmora.Engine.Engine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
         StartScreenScene.Register(Engine);
