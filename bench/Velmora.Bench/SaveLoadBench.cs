@@ -52,7 +52,8 @@ internal static class SaveLoadBench
             var data = Path.Combine(folder, "data" + i);
             Directory.CreateDirectory(data);
             File.WriteAllBytes(Path.Combine(data, "GameData.VLDATA"), file);
-            var engine = new Velmora.Engine.Engine(1) { Storage = new PersistentStorage(data) };
+            var engine = new GameEngine(1) { Storage = new PersistentStorage(data) };
+            using var entered = engine.Enter();
             long before = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             var manager = new GameObject("DataManager", engine).AddComponent<DataManager>();

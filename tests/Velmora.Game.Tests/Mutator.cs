@@ -1,4 +1,4 @@
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests;
 

@@ -1,5 +1,6 @@
 using Velmora.Engine.Storage;
-using static Velmora.Engine.Tests.Storage.NrbfTestWriter;
+using Velmora.TestSupport;
+using static Velmora.TestSupport.NrbfTestWriter;
 
 namespace Velmora.Engine.Tests.Storage;
 

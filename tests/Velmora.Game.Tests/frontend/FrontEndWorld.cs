@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 using Velmora.Engine.UI;
 
 namespace Velmora.Game.Tests.frontend;
@@ -16,24 +16,26 @@ public sealed class FrontEndWorld : IDisposable
 
     private readonly List<string> _log = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly GameEngine.EntryScope _entered;
 
     /// <param name="beforeStart">Puts files into the data folder before the game starts (a player's saves).</param>
     public FrontEndWorld(Action<TempDataFolder>? beforeStart = null)
     {
         Temp = new TempDataFolder();
         beforeStart?.Invoke(Temp);
-        Engine = new Velmora.Engine.Engine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
+        Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
+        _entered = Engine.Enter(); // until the world is disposed
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
         StartScreenScene.Register(Engine);
         PlayScene.Register(Engine);
         Engine.Scenes.Register("Lobby", _ => new GameObject("Lobby"));
-        Log.Line += Capture;
+        LogSink.Line += Capture;
         Menu = StartScreenSceneLoaded();
     }
 
     public TempDataFolder Temp { get; }
 
-    public Velmora.Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public MainMenu Menu { get; private set; }
 
@@ -103,7 +105,8 @@ public sealed class FrontEndWorld : IDisposable
 
     public void Dispose()
     {
-        Log.Line -= Capture;
+        LogSink.Line -= Capture;
+        _entered.Dispose();
         Temp.Dispose();
     }
 
@@ -114,7 +117,7 @@ public sealed class FrontEndWorld : IDisposable
         return Engine.FindAll<MainMenu>().Single();
     }
 
-    private void Capture(LogLevel level, string line)
+    private void Capture(string engine, LogLevel level, string line)
     {
         if (Environment.CurrentManagedThreadId == _thread)
         {

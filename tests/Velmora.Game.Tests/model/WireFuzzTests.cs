@@ -1,5 +1,4 @@
 using LiteNetLib.Utils;
-using Velmora.Engine.Tests.Storage;
 
 namespace Velmora.Game.Tests.model;
 

@@ -1,5 +1,5 @@
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.profile;
 

@@ -1,5 +1,5 @@
-using Velmora.Engine.Tests.Storage;
-using static Velmora.Engine.Tests.Storage.NrbfTestWriter;
+using Velmora.TestSupport;
+using static Velmora.TestSupport.NrbfTestWriter;
 
 namespace Velmora.Game.Tests.profile;
 

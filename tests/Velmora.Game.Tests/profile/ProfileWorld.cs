@@ -1,6 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.profile;
 
@@ -12,17 +12,18 @@ public sealed class ProfileWorld : IDisposable
 {
     private readonly List<string> _log = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private GameEngine.EntryScope _entered;
 
     public ProfileWorld()
     {
         Temp = new TempDataFolder();
         Engine = NewEngine();
-        Log.Line += Capture;
+        LogSink.Line += Capture;
     }
 
     public TempDataFolder Temp { get; }
 
-    public Velmora.Engine.Engine Engine { get; private set; }
+    public GameEngine Engine { get; private set; }
 
     public DataFolder Folder => Engine.Storage.Folder;
 
@@ -46,8 +47,9 @@ public sealed class ProfileWorld : IDisposable
     /// <summary>Log lines written on this test's thread.</summary>
     public IReadOnlyList<string> LogLines => _log;
 
-    public Velmora.Engine.Engine Restart()
+    public GameEngine Restart()
     {
+        _entered.Dispose();
         Engine = NewEngine();
         return Engine;
     }
@@ -73,13 +75,19 @@ public sealed class ProfileWorld : IDisposable
 
     public void Dispose()
     {
-        Log.Line -= Capture;
+        LogSink.Line -= Capture;
+        _entered.Dispose();
         Temp.Dispose();
     }
 
-    private Velmora.Engine.Engine NewEngine() => new(seed: 1234) { Storage = new PersistentStorage(Temp.Path) };
+    private GameEngine NewEngine()
+    {
+        var engine = new GameEngine(seed: 1234) { Storage = new PersistentStorage(Temp.Path) };
+        _entered = engine.Enter(); // until the next restart or the end of the world
+        return engine;
+    }
 
-    private void Capture(LogLevel level, string line)
+    private void Capture(string engine, LogLevel level, string line)
     {
         if (Environment.CurrentManagedThreadId == _thread)
         {

@@ -3,13 +3,19 @@ using Velmora.Engine.Audio;
 
 namespace Velmora.Game.Tests.race;
 
-public sealed class SoundsManagerTests
+public sealed class SoundsManagerTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    private static (Velmora.Engine.Engine engine, SoundsManager sounds, HeadlessAudioBackend backend) Make()
+    private GameEngine.EntryScope _entered;
+
+    public void Dispose() => _entered.Dispose();
+
+    /// <summary>A fresh engine, entered for the rest of the case, with a sounds manager on a silent backend.</summary>
+    private (GameEngine engine, SoundsManager sounds, HeadlessAudioBackend backend) Make()
     {
-        var engine = new Velmora.Engine.Engine(3);
+        var engine = new GameEngine(3);
+        _entered = engine.Enter();
         var backend = new HeadlessAudioBackend();
         AudioSystem.Of(engine).backend = backend;
         var sounds = SoundsManager.Create();
@@ -17,7 +23,7 @@ public sealed class SoundsManagerTests
         return (engine, sounds, backend);
     }
 
-    private static void Run(Velmora.Engine.Engine engine, float seconds)
+    private static void Run(GameEngine engine, float seconds)
     {
         for (float t = 0; t < seconds; t += Frame)
         {
