@@ -180,6 +180,7 @@ internal sealed class DesktopApp : IDisposable
                 ToggleFullScreen();
             }
             _input.Feed(engine.Input);
+            ReportWindowState(engine);
             _autoPlayer?.Feed(engine.Input, engine.Time.realtimeSinceStartup);
             engine.Tick(dt);
             ApplyRequestedResolution(engine);
@@ -205,6 +206,32 @@ internal sealed class DesktopApp : IDisposable
             last = end;
         }
         _ = last;
+    }
+
+    /// <summary>
+    /// Tells the game when the window loses or regains the focus and when it is minimised or
+    /// restored (the race screen pauses a running race on either). Scripted runs leave this out:
+    /// they play the same frames whatever else happens on the screen.
+    /// </summary>
+    private void ReportWindowState(GameEngine engine)
+    {
+        if (_input.ignoreDevices)
+        {
+            return;
+        }
+        var platform = engine.Platform;
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != platform.hasFocus)
+        {
+            Log.Debug(focused ? "window: focus regained" : "window: focus lost");
+            platform.ReportFocus(focused);
+        }
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != platform.isPaused)
+        {
+            Log.Debug(minimised ? "window: minimised" : "window: restored");
+            platform.ReportPause(minimised);
+        }
     }
 
     /// <summary>

@@ -86,6 +86,7 @@ public sealed partial class PlayerUI : Component
         root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         actions = BuildActions();
         engine.Input.AddMap(actions);
+        ListenToHost(true);
         BindKeys();
         BuildScreen();
         isTournament = Tournament.Instance != null || (root?.isTournament ?? false);
@@ -134,6 +135,7 @@ public sealed partial class PlayerUI : Component
             Instance = null;
         }
         engine.Input.RemoveMap(actions);
+        ListenToHost(false);
         if (root?.marshal != null)
         {
             root.marshal.falseStart_Event -= OnFalseStart;
@@ -589,6 +591,19 @@ public sealed partial class PlayerUI : Component
 
     /// <summary>The application was paused or resumed by the system.</summary>
     public void OnApplicationPause(bool pauseStatus) => FocusChanged();
+
+    /// <summary>Hears (or stops hearing) the host's focus and pause notices.</summary>
+    private void ListenToHost(bool listen)
+    {
+        var platform = engine.Platform;
+        platform.FocusChanged -= OnApplicationFocus;
+        platform.PauseChanged -= OnApplicationPause;
+        if (listen)
+        {
+            platform.FocusChanged += OnApplicationFocus;
+            platform.PauseChanged += OnApplicationPause;
+        }
+    }
 
     private void FocusChanged()
     {
