@@ -12,6 +12,7 @@ public sealed class Finish : Component
     public delegate void Finished(Result result, AthleteTeam team);
 
     public Vector3 measureMarker;
+    [Needs]
     public ROOT? root;
 
     /// <summary>The three groups of split lines; switched on per discipline.</summary>
@@ -32,7 +33,6 @@ public sealed class Finish : Component
 
     protected override void Awake()
     {
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         SwitchSplitLines();
     }
 

@@ -27,6 +27,7 @@ public sealed class CameraFollow : Component
     }
 
     public AthleteTeam? team;
+    [Needs]
     public ROOT? root;
     public Transform? Target;
     public Vector3 Offset = Option1Offset;
@@ -50,7 +51,6 @@ public sealed class CameraFollow : Component
     {
         tournament = Tournament.Instance;
         isTournament = tournament != null;
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
     }
 
     /// <summary>The option in use: the setting, except option 2 in a tournament heat the player does not run.</summary>

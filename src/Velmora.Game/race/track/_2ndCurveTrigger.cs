@@ -12,13 +12,13 @@ public sealed class _2ndCurveTrigger : Component
     /// <summary>Per leg, the athletes counted at the line, in order of arrival.</summary>
     public List<List<Athlete>> countedAthletes = new();
 
+    [Needs]
     public ROOT? root;
+    [Needs]
     public LaneManager? laneManager;
 
     protected override void Start()
     {
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
-        laneManager ??= root?.laneManager as LaneManager ?? LaneManager.Instance;
         if (root == null)
         {
             return;
