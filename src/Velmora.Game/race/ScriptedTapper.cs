@@ -4,8 +4,9 @@ namespace Velmora.Game;
 
 /// <summary>
 /// A simple automatic racer for a team: answers the starter's commands, then taps at a steady rate
-/// after a reaction delay and holds a pace in the longer races. Used for demos, tests, benchmarks
-/// and the automatic player of scripted runs.
+/// after a reaction delay and holds a pace in the longer races, driving the team's input directly.
+/// Used for demos, tests and benchmarks; scripted runs of the program use the <see cref="AutoPlayer"/>,
+/// which plays through the race screen.
 /// </summary>
 public sealed class ScriptedTapper : Component
 {
