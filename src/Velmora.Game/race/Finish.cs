@@ -129,8 +129,8 @@ public sealed class Finish : Component
     /// <summary>
     /// Whether a finisher is announced through <see cref="FinishedEvent"/>. A tournament files every
     /// finisher against its registration. Otherwise only the local player's team is announced, in
-    /// every play type: online and over the LAN the other players' results come from their own
-    /// devices, and a LAN device sends what it announces as its own result.
+    /// every play type: other players' results come from the server (online) or from their own
+    /// devices (LAN), and a LAN device sends what it announces as its own result.
     /// </summary>
     private bool Announces(AthleteTeam team) =>
         team.isPlayer || (root != null && root.isTournament && root.playType == PlayType.Offline);
