@@ -51,14 +51,15 @@ internal static class AthleteBench
     /// <summary>The headless race: root, starter, marshal and one lane team with one runner.</summary>
     private sealed class Race
     {
-        public readonly Velmora.Engine.Engine engine;
+        public readonly GameEngine engine;
         private readonly AthleteTeam _team;
         private readonly Athlete _athlete;
         private int _frame;
 
         public Race()
         {
-            engine = new Velmora.Engine.Engine(11);
+            engine = new GameEngine(11);
+            _ = engine.Enter(); // stays entered on this thread for the fixture's life
             var path = new StraightPath(2000f);
             var rootObject = new GameObject("ROOT");
             var root = rootObject.AddComponent<ROOT>();

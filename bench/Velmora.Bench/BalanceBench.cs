@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using System.Globalization;
 using Velmora.Engine.Storage;
 using Velmora.Game;
@@ -96,7 +97,8 @@ internal static class BalanceBench
     /// <summary>One race of eight bots; the marks of the finishers, or null when not all finished in time.</summary>
     private static List<float>? RunRace(Discipline discipline, Gender gender, Difficulty level, int seed, string folder)
     {
-        var engine = new Velmora.Engine.Engine(seed);
+        var engine = new GameEngine(seed);
+        using var entered_engine = engine.Enter();
         engine.Storage = new PersistentStorage(Path.Combine(folder, "data"));
         engine.Storage.Settings.SetInt(StoredSettings.AutoDifficulty, 1);
         engine.Storage.Settings.SetInt(StoredSettings.Difficulty, (int)level);

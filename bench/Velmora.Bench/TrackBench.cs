@@ -31,7 +31,7 @@ internal static class TrackBench
         return 0;
     }
 
-    private static double Follow(Engine.Paths.CurvePath[] paths, int rounds, bool hinted)
+    private static double Follow(Velmora.Engine.Paths.CurvePath[] paths, int rounds, bool hinted)
     {
         Span<float> distance = stackalloc float[8];
         var sw = Stopwatch.StartNew();

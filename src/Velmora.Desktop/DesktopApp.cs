@@ -19,7 +19,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly DesktopOptions _options;
     private readonly FrameStats _stats = new();
     private readonly FrameStats _allocations = new();
-    private Engine.Engine? _engine;
+    private GameEngine? _engine;
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
@@ -34,7 +34,7 @@ internal sealed class DesktopApp : IDisposable
     public FrameStats stats => _stats;
 
     /// <summary>The engine of the running game (for in-process window tests).</summary>
-    public Engine.Engine? engine => _engine;
+    public GameEngine? engine => _engine;
 
     /// <summary>Called after every frame's tick, before drawing (tests watch the scene through it).</summary>
     public Action<DesktopApp, int>? afterTick { get; set; }
@@ -57,11 +57,13 @@ internal sealed class DesktopApp : IDisposable
 
     public int Run()
     {
-        Log.Line += OnLog;
+        LogSink.Verbose = _options.verbose;
+        LogSink.Line += OnLog;
         try
         {
             OpenWindow();
-            _engine = new Engine.Engine(_options.seed);
+            _engine = new GameEngine(_options.seed);
+            using var entered = _engine.Enter();
             _engine.Platform.openBrowser = OpenBrowser;
             _engine.Platform.setClipboard = Raylib_cs.Raylib.SetClipboardText;
             _audio = new RaylibAudioBackend();
@@ -88,7 +90,7 @@ internal sealed class DesktopApp : IDisposable
         }
         finally
         {
-            Log.Line -= OnLog;
+            LogSink.Line -= OnLog;
         }
     }
 
@@ -210,7 +212,7 @@ internal sealed class DesktopApp : IDisposable
     /// a phone). The size is taken in interactive play; full screen stays the player's choice (F11),
     /// and scripted runs keep the size they were given.
     /// </summary>
-    private void ApplyRequestedResolution(Engine.Engine engine)
+    private void ApplyRequestedResolution(GameEngine engine)
     {
         var req = engine.Input.requestedResolution;
         if (req == null)
@@ -258,15 +260,19 @@ internal sealed class DesktopApp : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
-    private static void OnLog(LogLevel level, string message)
+    private static void OnLog(string engineName, LogLevel level, string message)
     {
-        if (level == LogLevel.Error)
+        switch (level)
         {
-            StdOut.Error("[error] " + message);
-        }
-        else
-        {
-            StdOut.Line("[info] " + message);
+            case LogLevel.Error:
+                StdOut.Error("[error] " + message);
+                break;
+            case LogLevel.Debug:
+                StdOut.Line("[debug] " + message);
+                break;
+            default:
+                StdOut.Line("[info] " + message);
+                break;
         }
     }
 

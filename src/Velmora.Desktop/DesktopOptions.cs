@@ -16,6 +16,9 @@ internal sealed class DesktopOptions
     public int width = 1280;
     public int height = 720;
     public bool hidden;
+
+    /// <summary>Debug lines in the log as well.</summary>
+    public bool verbose;
     public bool fullscreen;
     public bool realTime;
     public int? seed;
@@ -36,6 +39,7 @@ internal sealed class DesktopOptions
         "  --screenshot <file>    save the last frame as a PNG\n" +
         "  --width <px> --height <px>   window size (default 1280x720)\n" +
         "  --hidden               render in a hidden window\n" +
+        "  --verbose              write debug lines to the log too\n" +
         "  --fullscreen           start in full screen (F11 toggles)\n" +
         "  --realtime             step game time by the measured frame time even in scripted runs\n" +
         "  --seed <n>             seed the engine's random source (repeatable runs)\n";
@@ -143,6 +147,9 @@ internal sealed class DesktopOptions
                         error = "--seed needs a whole number";
                     }
                     o.seed = seed;
+                    break;
+                case "--verbose":
+                    o.verbose = true;
                     break;
                 case "--hidden":
                     o.hidden = true;

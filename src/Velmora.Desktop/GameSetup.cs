@@ -7,9 +7,8 @@ namespace Velmora.Desktop;
 /// <summary>Registers the game's scenes, starts the long-lived sound manager and opens the first scene the options ask for.</summary>
 internal static class GameSetup
 {
-    public static void Start(Engine.Engine engine, DesktopOptions options)
+    public static void Start(GameEngine engine, DesktopOptions options)
     {
-        engine.MakeCurrent();
         if (options.dataFolder != null)
         {
             engine.Storage = new PersistentStorage(Path.GetFullPath(options.dataFolder));
@@ -36,7 +35,7 @@ internal static class GameSetup
     }
 
     /// <summary>Straight into a race: the front end's managers, the chosen event, lane and camera, then "Play".</summary>
-    private static void StartRace(Engine.Engine engine, DesktopOptions options)
+    private static void StartRace(GameEngine engine, DesktopOptions options)
     {
         StartScreenScene.EnsureManagers();
         ApplyRaceChoices(options);

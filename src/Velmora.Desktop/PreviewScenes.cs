@@ -17,7 +17,7 @@ internal static class PreviewScenes
     /// <summary>The empty stadium seen from a slow fly-round.</summary>
     public const string StadiumView = "StadiumView";
 
-    public static void Register(Engine.Engine engine)
+    public static void Register(GameEngine engine)
     {
         if (!engine.Scenes.IsRegistered("StartScreen"))
         {
@@ -33,7 +33,7 @@ internal static class PreviewScenes
         "_4x400mIdle", "_ThreePointStart", "_DistanceMarks", "_TakeOff", "HoldKnees", "Crouch", "StandingPose", "SittingPose",
     ];
 
-    private static void BuildGallery(Engine.Engine engine)
+    private static void BuildGallery(GameEngine engine)
     {
         var controller = AthleteAnimatorController.For(engine);
         for (int i = 0; i < s_states.Length; i++)
@@ -47,11 +47,11 @@ internal static class PreviewScenes
             a.Play(s_states[i], 0);
             var f = go.AddComponent<HumanFigure>();
             f.animator = a;
-            f.top = new Engine.UI.Color32((byte)(40 + i * 12), 60, (byte)(200 - i * 8));
+            f.top = new Velmora.Engine.UI.Color32((byte)(40 + i * 12), 60, (byte)(200 - i * 8));
         }
         var cam = new GameObject("Camera", engine);
         cam.transform.position = new Vector3(0f, 2.6f, -44.5f);
         cam.transform.rotation = MathUtil.LookRotation(new Vector3(0, -0.22f, 1f), Vector3.UnitY);
-        cam.AddComponent<Engine.Rendering.Camera>().fieldOfView = 42f;
+        cam.AddComponent<Velmora.Engine.Rendering.Camera>().fieldOfView = 42f;
     }
 }

@@ -16,7 +16,7 @@ public abstract class Component
 
     public Transform transform => gameObject.transform;
 
-    public Engine engine => gameObject.engine;
+    public GameEngine engine => gameObject.engine;
 
     public string name => gameObject.name;
 

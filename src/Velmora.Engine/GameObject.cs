@@ -8,11 +8,11 @@ public sealed class GameObject
 
     /// <summary>Creates an object in the running engine's active scene.</summary>
     public GameObject(string name = "GameObject")
-        : this(name, Engine.Current ?? throw new InvalidOperationException("No engine is running on this thread."))
+        : this(name, GameEngine.Current ?? throw new InvalidOperationException("No engine is entered on this thread: use engine.Enter() or engine.Tick()."))
     {
     }
 
-    public GameObject(string name, Engine engine)
+    public GameObject(string name, GameEngine engine)
     {
         this.name = name;
         this.engine = engine;
@@ -27,7 +27,7 @@ public sealed class GameObject
 
     public int layer { get; set; }
 
-    public Engine engine { get; }
+    public GameEngine engine { get; }
 
     public Transform transform { get; }
 
@@ -203,9 +203,9 @@ public sealed class GameObject
     }
 
     /// <summary>Finds an active object by name in the running engine's loaded scenes.</summary>
-    public static GameObject? Find(string name) => Engine.Current?.Scenes.FindObject(name);
+    public static GameObject? Find(string name) => GameEngine.Current?.Scenes.FindObject(name);
 
-    public static GameObject? FindWithTag(string tag) => Engine.Current?.Scenes.FindObjectWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => GameEngine.Current?.Scenes.FindObjectWithTag(tag);
 
     internal void OnParentChanged()
     {

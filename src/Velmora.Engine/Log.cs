@@ -1,10 +1,12 @@
 namespace Velmora.Engine;
 
-/// <summary>The engine log: plain text lines at two levels. Hosts choose where lines go.</summary>
+/// <summary>
+/// Shortcuts for code that has no engine at hand: lines go to the log of the engine entered on this
+/// thread, or straight to the process-wide sink (untagged) when none is entered.
+/// </summary>
 public static class Log
 {
-    /// <summary>Receives every line; the desktop host writes to the console, tests may capture.</summary>
-    public static event Action<LogLevel, string>? Line;
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -14,20 +16,14 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        var sink = Line;
-        if (sink != null)
+        var engine = GameEngine.Current;
+        if (engine != null)
         {
-            sink(level, message);
+            engine.Log.Write(level, message);
         }
-        else
+        else if (level != LogLevel.Debug || LogSink.Verbose)
         {
-            System.Diagnostics.Debug.WriteLine((level == LogLevel.Error ? "[error] " : "[info] ") + message);
+            LogSink.Write(string.Empty, level, message);
         }
     }
-}
-
-public enum LogLevel
-{
-    Info = 0,
-    Error = 1,
 }

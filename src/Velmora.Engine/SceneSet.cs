@@ -3,11 +3,11 @@ namespace Velmora.Engine;
 /// <summary>Scenes registered by name with builders; loads, background loads and the persistent scene.</summary>
 public sealed class SceneSet
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private SceneLoad? _pending;
 
-    internal SceneSet(Engine engine)
+    internal SceneSet(GameEngine engine)
     {
         _engine = engine;
         persistent = new Scene("DontDestroyOnLoad");
@@ -34,6 +34,8 @@ public sealed class SceneSet
         {
             throw new ArgumentException("No scene is registered as '" + name + "'.", nameof(name));
         }
+        // The builder and the scene-loaded listeners make objects: they run with this engine entered.
+        using var entered = _engine.Enter();
         var old = activeScene;
         foreach (var go in old.roots.ToArray())
         {

@@ -28,7 +28,7 @@ public static class Singletons
     /// <summary>The running engine's <typeparamref name="T"/>, created on an object of its own (kept across scenes) when there is none.</summary>
     public static T Ensure<T>() where T : Component, new()
     {
-        var engine = Engine.Require;
+        var engine = GameEngine.Require;
         var current = engine.Single<T>();
         if (current != null)
         {

@@ -3,11 +3,11 @@ namespace Velmora.Engine;
 /// <summary>Steps the timed tasks of one engine.</summary>
 public sealed class TaskRunner
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<TimedTask> _tasks = new();
     private readonly List<TimedTask> _snapshot = new();
 
-    internal TaskRunner(Engine engine) => _engine = engine;
+    internal TaskRunner(GameEngine engine) => _engine = engine;
 
     public int Count => _tasks.Count;
 

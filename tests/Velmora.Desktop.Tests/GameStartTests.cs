@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using Velmora.Engine.Storage;
 using Velmora.Game;
 
@@ -39,7 +40,8 @@ public sealed class GameStartTests : IDisposable
         var options = DesktopOptions.Parse(scene == null ? ["--data", _data] : ["--data", _data, "--scene", scene], out var error);
         Assert.Null(error);
 
-        var engine = new Engine.Engine(seed: 4);
+        var engine = new GameEngine(seed: 4);
+        using var entered = engine.Enter();
         GameSetup.Start(engine, options);
         engine.Tick(1f / 60f);
 

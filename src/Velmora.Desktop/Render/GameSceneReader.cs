@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
@@ -15,28 +16,28 @@ internal static class GameSceneReader
     private static readonly object s_trackKey = new();
 
     /// <summary>Identifies the layout, so the stadium is built once.</summary>
-    public static object TrackKey(Engine.Engine engine)
+    public static object TrackKey(GameEngine engine)
     {
         _ = engine;
         return s_trackKey;
     }
 
     /// <summary>The track outline from the game's track geometry.</summary>
-    public static TrackOutline? TrackOutline(Engine.Engine engine)
+    public static TrackOutline? TrackOutline(GameEngine engine)
     {
         _ = engine;
         return Render.TrackOutline.FromGeometry(new TrackGeometry());
     }
 
     /// <summary>The colour of the track surface (the scene's track mesh material), or none for the default.</summary>
-    public static Color32? TrackColour(Engine.Engine engine)
+    public static Color32? TrackColour(GameEngine engine)
     {
         var mesh = Cache(engine).trackMesh;
         return mesh != null && !mesh.gameObject.destroyed ? StadiumScenery.ColourOf(mesh) : null;
     }
 
     /// <summary>Where the scene has put the stadium (it moves with a floating-origin shift); the origin when it has none.</summary>
-    public static Vector3 StadiumPosition(Engine.Engine engine)
+    public static Vector3 StadiumPosition(GameEngine engine)
     {
         var shapes = RenderRegistry.Of(engine).shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -51,7 +52,7 @@ internal static class GameSceneReader
     }
 
     /// <summary>What was found in the scene, looked up again only when another scene is loaded.</summary>
-    private static SceneCache Cache(Engine.Engine engine)
+    private static SceneCache Cache(GameEngine engine)
     {
         var cache = engine.Single<SceneCache>();
         if (cache == null)
@@ -75,7 +76,7 @@ internal static class GameSceneReader
 
     private sealed class SceneCache
     {
-        public Engine.Scene? scene;
+        public Velmora.Engine.Scene? scene;
         public TrackMesh? trackMesh;
         public int retry;
     }

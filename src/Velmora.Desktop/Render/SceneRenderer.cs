@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Rendering;
@@ -40,7 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     public int drawnFigures => _figures.drawnFigures;
 
     /// <summary>Draws the frame's 3D view into the current target (call between BeginDrawing and the UI).</summary>
-    public void Draw(Engine.Engine engine, int width, int height)
+    public void Draw(GameEngine engine, int width, int height)
     {
         Raylib.ClearBackground(SkyHorizon);
         Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
@@ -101,7 +102,7 @@ internal sealed class SceneRenderer : IDisposable
         return best;
     }
 
-    private void EnsureStadium(Engine.Engine engine)
+    private void EnsureStadium(GameEngine engine)
     {
         var key = GameSceneReader.TrackKey(engine);
         if (_stadium != null && Equals(key, _stadiumKey))

@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.UI;
@@ -21,7 +22,7 @@ internal sealed class UiRenderer
 
     public int drawnWidgets { get; private set; }
 
-    public void Draw(Engine.Engine engine)
+    public void Draw(GameEngine engine)
     {
         drawnWidgets = 0;
         var canvases = UiEventSystem.Of(engine).drawOrder;

@@ -11,7 +11,7 @@ public sealed class AudioSystem
     private float _masterVolume = 1f;
 
     /// <summary>The audio system of an engine, created on first use.</summary>
-    public static AudioSystem Of(Engine engine)
+    public static AudioSystem Of(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var a = engine.Single<AudioSystem>();

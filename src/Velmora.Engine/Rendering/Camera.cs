@@ -21,7 +21,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var e = Engine.Current;
+            var e = GameEngine.Current;
             if (e == null)
             {
                 return null;

@@ -10,7 +10,7 @@ public sealed class RenderRegistry
     private readonly List<HumanFigure> _figures = new();
     private readonly List<ShapeRenderer> _shapes = new();
 
-    public static RenderRegistry Of(Engine engine)
+    public static RenderRegistry Of(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var r = engine.Single<RenderRegistry>();

@@ -12,7 +12,7 @@ namespace Velmora.Engine.UI;
 /// </summary>
 public sealed class UiEventSystem
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<int, Track> _tracks = new();
     private readonly List<Widget> _hoverChain = new();
@@ -32,10 +32,10 @@ public sealed class UiEventSystem
         public Vector2 lastPosition;
     }
 
-    private UiEventSystem(Engine engine) => _engine = engine;
+    private UiEventSystem(GameEngine engine) => _engine = engine;
 
     /// <summary>The event system of an engine (made on first use).</summary>
-    public static UiEventSystem Of(Engine engine)
+    public static UiEventSystem Of(GameEngine engine)
     {
         var s = engine.Single<UiEventSystem>();
         if (s == null)

@@ -28,8 +28,8 @@ public sealed class ArtificialDataManager : Component
 
     public static ArtificialDataManager? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<ArtificialDataManager>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<ArtificialDataManager>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     /// <summary>The pool; reading it while it is empty loads (and if needed creates) it. Setting null drops it.</summary>

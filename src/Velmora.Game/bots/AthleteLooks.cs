@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using Velmora.Engine.Storage;
 
 namespace Velmora.Game;
@@ -30,7 +31,7 @@ public sealed class AthleteLooks
     {
         get
         {
-            var engine = Velmora.Engine.Engine.Require;
+            var engine = GameEngine.Require;
             var looks = engine.Single<AthleteLooks>();
             if (looks == null)
             {
@@ -48,7 +49,7 @@ public sealed class AthleteLooks
     public void SetAppearance(AthleteData athlete, bool accessoriesOnly)
     {
         ArgumentNullException.ThrowIfNull(athlete);
-        var random = Velmora.Engine.Engine.Require.Random;
+        var random = GameEngine.Require.Random;
         var model = athlete.gender == Gender.Men ? _maleModel : _femaleModel;
         var catalogue = Catalogue;
         var materials = catalogue.generalMaterials;

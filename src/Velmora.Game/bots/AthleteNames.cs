@@ -31,14 +31,14 @@ public static class AthleteNames
         {
             return "";
         }
-        return names[Velmora.Engine.Engine.Require.Random.Range(0, names.Count)];
+        return names[GameEngine.Require.Random.Range(0, names.Count)];
     }
 
     private static NameTables Tables
     {
         get
         {
-            var engine = Velmora.Engine.Engine.Require;
+            var engine = GameEngine.Require;
             var tables = engine.Single<NameTables>();
             if (tables == null)
             {

@@ -31,8 +31,8 @@ public sealed class BotCentralStuff : Component
 
     public static BotCentralStuff? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<BotCentralStuff>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<BotCentralStuff>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     /// <summary>The drawer of the running engine, created (and kept across scenes) when there is none.</summary>

@@ -31,7 +31,7 @@ public static class ResultGenerator
     /// </summary>
     public static float Generate(Discipline discipline, Gender gender, float ContenderChance, RoundType roundType, float difficulty)
     {
-        var random = Velmora.Engine.Engine.Require.Random;
+        var random = GameEngine.Require.Random;
         float c = ContenderChance;
         min = 0f;
         max = 0f;
@@ -107,7 +107,7 @@ public static class ResultGenerator
     {
         get
         {
-            var engine = Velmora.Engine.Engine.Require;
+            var engine = GameEngine.Require;
             var state = engine.Single<LastRange>();
             if (state == null)
             {

@@ -27,13 +27,13 @@ public sealed class GameContent
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, FolderName);
 
     /// <summary>The content of the running engine: the one chosen with <see cref="Use"/>, else the shipped folder.</summary>
-    public static GameContent Current => Velmora.Engine.Engine.Current?.Single<GameContent>() ?? new GameContent(DefaultRoot);
+    public static GameContent Current => GameEngine.Current?.Single<GameContent>() ?? new GameContent(DefaultRoot);
 
     /// <summary>Makes the running engine read its content from <paramref name="root"/>.</summary>
     public static GameContent Use(string root)
     {
         var content = new GameContent(root);
-        Velmora.Engine.Engine.Require.SetSingle(content);
+        GameEngine.Require.SetSingle(content);
         return content;
     }
 

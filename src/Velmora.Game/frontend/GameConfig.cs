@@ -18,8 +18,8 @@ public sealed class GameConfig : Component
 
     public static GameConfig? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<GameConfig>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<GameConfig>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     /// <summary>Short sprints, sprint hurdles and the field events, men.</summary>

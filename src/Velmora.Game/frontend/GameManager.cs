@@ -44,8 +44,8 @@ public sealed class GameManager : Component
 
     public static GameManager? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<GameManager>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<GameManager>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     public PlayType playType => playTypeSource?.Invoke() ?? PlayType.Offline;

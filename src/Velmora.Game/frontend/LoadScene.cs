@@ -17,8 +17,8 @@ public sealed class LoadScene : Component
 
     public static LoadScene? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<LoadScene>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<LoadScene>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     /// <summary>The loading overlay's canvas.</summary>

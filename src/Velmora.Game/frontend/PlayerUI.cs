@@ -18,8 +18,8 @@ public sealed partial class PlayerUI : Component
 
     public static PlayerUI? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<PlayerUI>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<PlayerUI>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     public ROOT? root;

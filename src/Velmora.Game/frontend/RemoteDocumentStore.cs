@@ -23,7 +23,7 @@ public static class RemoteDocumentStore
     {
         get
         {
-            var engine = Velmora.Engine.Engine.Current;
+            var engine = GameEngine.Current;
             string value = engine?.Storage.Settings.GetString(BaseAddressKey, "") ?? "";
             if (string.IsNullOrWhiteSpace(value))
             {
@@ -40,7 +40,7 @@ public static class RemoteDocumentStore
 
     /// <summary>Stores the base address (it should end in "/"; one is added when missing).</summary>
     public static void SetBaseAddress(string address) =>
-        Velmora.Engine.Engine.Require.Storage.Settings.SetString(BaseAddressKey, address);
+        GameEngine.Require.Storage.Settings.SetString(BaseAddressKey, address);
 
     /// <summary>The address of a document; null for a name that is not a plain document name.</summary>
     public static string? AddressOf(string documentName)
@@ -57,7 +57,7 @@ public static class RemoteDocumentStore
     public static void Get<T>(string documentName, Action<T?> done) where T : class
     {
         ArgumentNullException.ThrowIfNull(done);
-        var engine = Velmora.Engine.Engine.Require;
+        var engine = GameEngine.Require;
         var address = AddressOf(documentName);
         if (address == null)
         {

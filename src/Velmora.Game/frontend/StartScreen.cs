@@ -7,8 +7,8 @@ public sealed class StartScreen : Component
 {
     public static StartScreen? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<StartScreen>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<StartScreen>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     // Services of other parts, supplied when they exist.

@@ -16,8 +16,8 @@ public sealed class TeamManager : GameScreen
 
     public static TeamManager? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<TeamManager>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<TeamManager>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     public AthletePages athletePages { get; private set; } = null!;

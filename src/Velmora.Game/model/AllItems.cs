@@ -1,3 +1,4 @@
+using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
@@ -25,8 +26,8 @@ public class AllItems
 
     public static AllItems? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<AllItems>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<AllItems>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     /// <summary>The first athlete-gear entry of <see cref="items"/> of the given gear type, or null.</summary>

@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using LiteNetLib.Utils;
 
 namespace Velmora.Game;
@@ -60,7 +61,7 @@ public class Attributes
     /// </summary>
     public static Attributes Generate(Discipline discipline, float difficulty)
     {
-        var random = Velmora.Engine.Engine.Require.Random;
+        var random = GameEngine.Require.Random;
         var generated = new Attributes();
         int a = random.Range(1, 6);
         float c;

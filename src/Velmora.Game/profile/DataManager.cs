@@ -24,8 +24,8 @@ public class DataManager : Component
 
     public static DataManager? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<DataManager>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<DataManager>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     /// <summary>The live profile. Every part of the game that changes it calls <see cref="Save"/>.</summary>

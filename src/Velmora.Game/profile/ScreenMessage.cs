@@ -16,8 +16,8 @@ public class ScreenMessage : Component
 
     public static ScreenMessage? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<ScreenMessage>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<ScreenMessage>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     /// <summary>The whole box; hidden and shown again on every message so its appearance restarts.</summary>

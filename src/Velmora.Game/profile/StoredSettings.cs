@@ -74,7 +74,7 @@ public static class StoredSettings
     public const string DefaultAbbreviation = "PLR";
 
     /// <summary>The running engine's settings store.</summary>
-    public static SettingsStore Store => Velmora.Engine.Engine.Require.Storage.Settings;
+    public static SettingsStore Store => GameEngine.Require.Storage.Settings;
 
     /// <summary>
     /// What the game manager writes when it is created: the first-run values when "Lane" reads 0,

@@ -56,7 +56,7 @@ public static partial class funcs
     public static void Randomise<T>(IList<T> list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var random = Velmora.Engine.Engine.Require.Random;
+        var random = GameEngine.Require.Random;
         var source = list.ToArray();
         var unused = Enumerable.Range(0, source.Length).ToList();
         for (var i = 0; i < source.Length; i++)

@@ -52,7 +52,7 @@ public static partial class funcs
         action();
     }
 
-    private static IEnumerator<Wait?> AfterFrameTime(System.Action action, float time, Velmora.Engine.Engine engine)
+    private static IEnumerator<Wait?> AfterFrameTime(System.Action action, float time, GameEngine engine)
     {
         var timer = 0f;
         while (true)

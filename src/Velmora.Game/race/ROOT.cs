@@ -8,8 +8,8 @@ public sealed class ROOT : Component
 {
     public static ROOT? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<ROOT>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<ROOT>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     public Func<GameObject>? athleteTeamPreset;

@@ -1,3 +1,4 @@
+using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
@@ -45,7 +46,7 @@ public sealed class RaceSetup
     /// <summary>The race setup the scene builder reads; set before loading "Play".</summary>
     public static RaceSetup? Current
     {
-        get => Velmora.Engine.Engine.Current?.Single<RaceSetup>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<RaceSetup>();
+        set => GameEngine.Require.SetSingle(value);
     }
 }

@@ -12,8 +12,8 @@ public sealed class SoundsManager : Component
 {
     public static SoundsManager? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<SoundsManager>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<SoundsManager>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     public AudioSource? gunSound;

@@ -11,13 +11,17 @@ public sealed class HeadlessRace : IDisposable
 {
     private readonly string? _ownedFolder;
 
-    public Velmora.Engine.Engine engine { get; }
+    // The harness keeps its engine entered on the creating thread until it is disposed.
+    private readonly GameEngine.EntryScope _entered;
+
+    public GameEngine engine { get; }
     public ROOT root { get; }
     public RaceSetup setup { get; }
     public float frameTime { get; set; } = 1f / 60f;
 
-    private HeadlessRace(Velmora.Engine.Engine engine, RaceSetup setup, ROOT root, string? ownedFolder)
+    private HeadlessRace(GameEngine engine, RaceSetup setup, ROOT root, string? ownedFolder, GameEngine.EntryScope entered)
     {
+        _entered = entered;
         this.engine = engine;
         this.setup = setup;
         this.root = root;
@@ -27,6 +31,7 @@ public sealed class HeadlessRace : IDisposable
     /// <summary>Removes the race's own data folder (when it made one).</summary>
     public void Dispose()
     {
+        _entered.Dispose();
         if (_ownedFolder != null && Directory.Exists(_ownedFolder))
         {
             try
@@ -55,9 +60,10 @@ public sealed class HeadlessRace : IDisposable
         Action<int, ScriptedTapper>? tapper = null,
         bool tappers = true,
         string? dataFolder = null,
-        Action<Velmora.Engine.Engine>? beforeBuild = null)
+        Action<GameEngine>? beforeBuild = null)
     {
-        var engine = new Velmora.Engine.Engine(seed);
+        var engine = new GameEngine(seed);
+        var entered = engine.Enter();
         // A race run without a window never touches the player's own data folder.
         string? owned = null;
         if (dataFolder == null)
@@ -104,7 +110,7 @@ public sealed class HeadlessRace : IDisposable
         engine.Scenes.Register(PlayScene.Name, _ => PlayScene.Build(setup));
         engine.Scenes.Load(PlayScene.Name);
         var root = ROOT.Instance!;
-        var harness = new HeadlessRace(engine, setup, root, owned);
+        var harness = new HeadlessRace(engine, setup, root, owned, entered);
         engine.Tick(harness.frameTime);
         root.ActivateNow();
         if (tappers)

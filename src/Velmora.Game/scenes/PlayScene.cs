@@ -7,10 +7,7 @@ public static partial class PlayScene
 {
     public const string Name = "Play";
 
-    /// <summary>Lane teams get this added when they are computer teams (the bots plug in here).</summary>
-    public static Action<AthleteTeam, RaceSetup.LaneEntry, RaceSetup>? botFactory;
-
-    public static void Register(Velmora.Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build(RaceSetup.Current ?? DefaultSetup()));
+    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build(RaceSetup.Current ?? DefaultSetup()));
 
     /// <summary>A quick race: the player in lane 4 of a men's 100 m, the other lanes empty teams.</summary>
     public static RaceSetup DefaultSetup()
@@ -91,7 +88,6 @@ public static partial class PlayScene
             else if (entry.isBot)
             {
                 Bot.Attach(team);
-                botFactory?.Invoke(team, entry, setup);
             }
         }
         StadiumScenery.Build(root.engine, root.GetComponentInChildren<TrackColourManager>(true));

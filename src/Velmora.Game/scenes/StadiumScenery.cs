@@ -18,7 +18,7 @@ public static class StadiumScenery
     public static readonly Color32 DefaultTrackColour = new(181, 70, 52);
 
     /// <summary>Builds the objects; the track colour manager, if given, paints the surface.</summary>
-    public static TrackMesh Build(Velmora.Engine.Engine engine, TrackColourManager? colours = null)
+    public static TrackMesh Build(GameEngine engine, TrackColourManager? colours = null)
     {
         var go = new GameObject("Stadium", engine);
         go.AddComponent<ShapeRenderer>().meshKey = StadiumKey;
@@ -26,7 +26,7 @@ public static class StadiumScenery
         surface.transform.SetParent(go.transform, false);
         var mesh = surface.AddComponent<TrackMesh>();
         colours?.trackMeshes.Add(mesh);
-        var stuff = Velmora.Engine.Engine.Current?.FindAll<LaneStuff>().FirstOrDefault();
+        var stuff = GameEngine.Current?.FindAll<LaneStuff>().FirstOrDefault();
         if (stuff != null)
         {
             FurnishLanes(stuff);
@@ -62,7 +62,7 @@ public static class StadiumScenery
     /// model scaled in centimetres), so the visible parts are sized down by that scale and set
     /// down to the track from the runner's hips.
     /// </summary>
-    public static GameObject StartingBlock(Velmora.Engine.Engine engine)
+    public static GameObject StartingBlock(GameEngine engine)
     {
         var block = new GameObject("StartingBlock", engine);
         var k = LaneStuff.BlockLocalScale;

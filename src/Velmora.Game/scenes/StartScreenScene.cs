@@ -8,7 +8,7 @@ public static class StartScreenScene
 {
     public const string Name = "StartScreen";
 
-    public static void Register(Velmora.Engine.Engine engine) => engine.Scenes.Register(Name, _ => Build());
+    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build());
 
     /// <summary>
     /// Creates the single-instance objects that live across scenes, where they do not exist yet:

@@ -11,8 +11,8 @@ public partial class Tournament : Component
 {
     public static Tournament? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<Tournament>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<Tournament>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     public TournamentData data = new();

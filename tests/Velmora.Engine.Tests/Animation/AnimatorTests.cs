@@ -23,9 +23,10 @@ public sealed class AnimatorTests
         return c;
     }
 
-    private static Animator Make(out Engine engine)
+    private static Animator Make(out GameEngine engine)
     {
-        engine = new Engine();
+        engine = new GameEngine();
+        _ = engine.Enter(); // stays entered on this thread for the fixture's life
         var a = new GameObject("figure").AddComponent<Animator>();
         a.runtimeAnimatorController = Controller();
         return a;

@@ -55,7 +55,8 @@ public sealed class HumanSkeletonTests
     [Fact]
     public void Arm_ik_puts_the_hand_on_a_reachable_target_and_keeps_the_bone_lengths()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var go = new GameObject("figure");
         var a = go.AddComponent<Animator>();
         a.UpdateWorldPose();
@@ -75,7 +76,8 @@ public sealed class HumanSkeletonTests
     [Fact]
     public void World_joints_follow_the_object_and_the_body_height()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var go = new GameObject("figure");
         go.transform.position = new Vector3(10, 0, -37.5f);
         go.transform.rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));

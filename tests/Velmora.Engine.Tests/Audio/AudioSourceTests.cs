@@ -28,9 +28,10 @@ public sealed class AudioSourceTests
 
     private static AudioClip Tone(float seconds) => new("tone", new float[(int)(100 * seconds)], 1, 100);
 
-    private static (Engine engine, AudioSource source, RecordingBackend backend) Make(float seconds, bool loop = false)
+    private static (GameEngine engine, AudioSource source, RecordingBackend backend) Make(float seconds, bool loop = false)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var backend = new RecordingBackend();
         AudioSystem.Of(engine).backend = backend;
         var s = new GameObject("speaker").AddComponent<AudioSource>();

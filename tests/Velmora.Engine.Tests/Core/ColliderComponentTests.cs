@@ -24,7 +24,8 @@ public sealed class ColliderComponentTests
     [InlineData(0.25f)]
     public void A_fast_runner_meets_a_thin_line_once_whatever_the_frame_time(float frame)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var line = new GameObject("Finishline") { tag = "Finishline" };
         var box = line.AddComponent<BoxCollider>();
         box.size = new Vector3(0.05f, 2f, 10f);
@@ -48,7 +49,8 @@ public sealed class ColliderComponentTests
     [Fact]
     public void A_disabled_trigger_reports_nothing()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var line = new GameObject("Line");
         var box = line.AddComponent<BoxCollider>();
         box.isTrigger = true;

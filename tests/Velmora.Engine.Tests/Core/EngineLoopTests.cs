@@ -33,7 +33,8 @@ public sealed class EngineLoopTests
     [Fact]
     public void Callbacks_run_in_engine_order_and_destroy_waits_for_the_end_of_the_frame()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var go = new GameObject("a");
         var r = go.AddComponent<Recorder>();
         Assert.Equal(new[] { "Awake", "OnEnable" }, r.calls);
@@ -62,7 +63,8 @@ public sealed class EngineLoopTests
     [InlineData(0.01f, 0.005f, 100, 200)]
     public void Physics_steps_follow_game_time_whatever_the_frame_time(float frame, float step, int frames, int expectedSteps)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         engine.Time.fixedDeltaTime = step;
         var r = new GameObject("a").AddComponent<Recorder>();
         for (int i = 0; i < frames; i++)
@@ -76,7 +78,8 @@ public sealed class EngineLoopTests
     [Fact]
     public void Time_scale_zero_holds_game_time_and_physics_but_not_real_time()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var r = new GameObject("a").AddComponent<Recorder>();
         engine.Tick(0.1f);
         int steps = r.fixedSteps;
@@ -97,7 +100,8 @@ public sealed class EngineLoopTests
     [Fact]
     public void Components_added_to_an_inactive_object_wake_when_it_is_activated()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var parent = new GameObject("p");
         parent.SetActive(false);
         var child = new GameObject("c");
@@ -113,21 +117,10 @@ public sealed class EngineLoopTests
     }
 
     [Fact]
-    public void Each_engine_has_its_own_singletons()
-    {
-        var a = new Engine();
-        a.SetSingle("alpha");
-        var b = new Engine();
-        Assert.Null(b.Single<string>());
-        Assert.Same(b, Engine.Current);
-        a.MakeCurrent();
-        Assert.Equal("alpha", Engine.Current!.Single<string>());
-    }
-
-    [Fact]
     public void Loading_a_scene_removes_its_objects_but_keeps_persistent_ones()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         int built = 0;
         engine.Scenes.Register("Play", s => { built++; new GameObject("thing"); });
         engine.Scenes.Load("Play");
@@ -146,7 +139,8 @@ public sealed class EngineLoopTests
     [Fact]
     public void Background_load_holds_at_ninety_percent_until_activation_is_allowed()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         engine.Scenes.Register("Play", _ => new GameObject("thing"));
         var load = engine.Scenes.LoadAsync("Play");
         load.allowSceneActivation = false;

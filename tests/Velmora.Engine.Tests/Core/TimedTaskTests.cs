@@ -17,7 +17,8 @@ public sealed class TimedTaskTests
     [Fact]
     public void Game_time_waits_hold_while_paused_and_real_time_waits_do_not()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var host = new GameObject("h").AddComponent<Host>();
         var log = new List<string>();
         host.Run(Mark(log, Wait.Seconds(0.5f), "game"));
@@ -39,7 +40,8 @@ public sealed class TimedTaskTests
     [Fact]
     public void Next_frame_and_condition_waits_resume_on_the_right_frame()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var host = new GameObject("h").AddComponent<Host>();
         var log = new List<string>();
         bool flag = false;
@@ -57,7 +59,8 @@ public sealed class TimedTaskTests
     [Fact]
     public void A_task_dies_with_its_owner()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var go = new GameObject("h");
         var host = go.AddComponent<Host>();
         var log = new List<string>();
@@ -75,7 +78,8 @@ public sealed class TimedTaskTests
     [Fact]
     public void A_task_runs_to_its_first_wait_at_once_and_a_throwing_task_stops_alone()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var host = new GameObject("h").AddComponent<Host>();
         var log = new List<string>();
         IEnumerator<Wait?> Bad()

@@ -8,7 +8,7 @@ public sealed class TransformTests
     [Fact]
     public void Parenting_keeps_world_placement_when_asked_and_moves_with_the_parent()
     {
-        _ = new Engine();
+        using var entered = new GameEngine().Enter();
         var parent = new GameObject("p");
         parent.transform.position = new Vector3(10, 0, 0);
         parent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
@@ -29,7 +29,7 @@ public sealed class TransformTests
     [Fact]
     public void A_transform_cannot_become_its_own_ancestor()
     {
-        _ = new Engine();
+        using var entered = new GameEngine().Enter();
         var a = new GameObject("a");
         var b = new GameObject("b");
         b.transform.SetParent(a.transform);
@@ -42,7 +42,8 @@ public sealed class TransformTests
     [MemberData(nameof(ChangesAbove))]
     public void World_placement_read_after_a_change_anywhere_above_is_exactly_a_fresh_walk_up_the_tree(string change)
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
         var top = new GameObject("top");
         var middle = new GameObject("middle");
         var leaf = new GameObject("leaf");
@@ -99,7 +100,7 @@ public sealed class TransformTests
     [Fact]
     public void Points_go_in_and_out_of_plain_and_turned_levels_exactly_as_the_full_formulas_say()
     {
-        _ = new Engine();
+        using var entered = new GameEngine().Enter();
         var random = new RandomSource(5);
         var specials = new[] { 0f, -0f, 1f, -1f, 1e-40f, -3e38f, 123.25f, float.PositiveInfinity, float.NaN };
         var top = new GameObject("top");

@@ -8,7 +8,8 @@ public sealed class InputStateTests
     [Fact]
     public void Key_pressed_and_released_between_two_frames_still_counts_as_one_press_that_frame_only()
     {
-        var engine = new Engine(1);
+        var engine = new GameEngine(1);
+        using var entered_engine = engine.Enter();
         var kb = engine.Input.keyboard;
         kb.PressAndRelease(Key.F);
         engine.Tick(0.016f);
@@ -27,7 +28,8 @@ public sealed class InputStateTests
     [Fact]
     public void Action_fires_once_per_press_from_any_binding_and_reports_release()
     {
-        var engine = new Engine(1);
+        var engine = new GameEngine(1);
+        using var entered_engine = engine.Enter();
         var input = engine.Input;
         var map = input.AddMap(new InputActionMap("Race"));
         var tapLeft = map.AddAction("TapLeft", Key.F, Key.Left, GamepadButton.FaceLeft);
@@ -65,7 +67,8 @@ public sealed class InputStateTests
     [Fact]
     public void Disconnected_pads_and_axes_inside_the_threshold_do_not_drive_actions()
     {
-        var engine = new Engine(1);
+        var engine = new GameEngine(1);
+        using var entered_engine = engine.Enter();
         var input = engine.Input;
         var map = input.AddMap(new InputActionMap("Menu"));
         var right = map.AddAction("Right", InputBinding.ForAxis(GamepadAxis.LeftX, 0.5f), GamepadButton.DpadRight);
@@ -90,7 +93,8 @@ public sealed class InputStateTests
     [Fact]
     public void Touches_are_listed_while_held_and_dropped_the_frame_after_release()
     {
-        var engine = new Engine(1);
+        var engine = new GameEngine(1);
+        using var entered_engine = engine.Enter();
         var input = engine.Input;
         input.PointerDown(0, new Vector2(10, 10));
         input.PointerDown(1, new Vector2(50, 50));

@@ -8,13 +8,14 @@ internal sealed class UiHarness
 {
     public UiHarness(float screenWidth = 1280, float screenHeight = 720)
     {
-        engine = new Engine(1);
+        engine = new GameEngine(1);
+        _ = engine.Enter(); // stays entered on this thread for the fixture's life
         engine.Input.screenSize = new Vector2(screenWidth, screenHeight);
         canvas = Canvas.Create("ui");
         Frame();
     }
 
-    public Engine engine { get; }
+    public GameEngine engine { get; }
 
     public Canvas canvas { get; }
 

@@ -128,7 +128,7 @@ public class ArtificialDataManagerTests
         Directory.CreateDirectory(fx.DataFolder);
         File.WriteAllBytes(fx.PoolFile, [1, 2, 3, 4]);
         var errors = new List<string>();
-        void Capture(LogLevel level, string line)
+        void Capture(string engine, LogLevel level, string line)
         {
             if (level == LogLevel.Error && line.Contains("computer teams"))
             {
@@ -138,7 +138,7 @@ public class ArtificialDataManagerTests
                 }
             }
         }
-        Log.Line += Capture;
+        LogSink.Line += Capture;
         try
         {
             var pool = ArtificialDataManager.Ensure().artificialData;
@@ -146,7 +146,7 @@ public class ArtificialDataManagerTests
         }
         finally
         {
-            Log.Line -= Capture;
+            LogSink.Line -= Capture;
         }
         Assert.Single(errors);
         Assert.Single(Directory.GetFiles(fx.DataFolder, "ArtificialData.unreadable-*"));
@@ -193,7 +193,7 @@ public class ArtificialDataManagerTests
                 }
             }
         }
-        Log.Line += Capture;
+        fx.Engine.Log.Line += Capture;
         try
         {
             manager.artificialData = null!;
@@ -201,7 +201,7 @@ public class ArtificialDataManagerTests
         }
         finally
         {
-            Log.Line -= Capture;
+            fx.Engine.Log.Line -= Capture;
         }
 
         Assert.Single(errors);

@@ -29,7 +29,7 @@ public class AthleteLooksTests
     public void The_item_draw_gives_one_item_for_minus_two_and_minus_one_and_none_below(int r, int expectedItems)
     {
         var catalogue = AllItems.CreateStartingCatalogue();
-        _ = new Velmora.Engine.Engine(SeedWhereItemDrawIs(r, catalogue.generalMaterials.Count));
+        using var entered = new GameEngine(SeedWhereItemDrawIs(r, catalogue.generalMaterials.Count)).Enter();
         AllItems.Instance = catalogue;
         var athlete = new AthleteData { gender = Gender.Women };
 
@@ -48,7 +48,7 @@ public class AthleteLooksTests
     [Fact]
     public void Looks_are_stored_as_a_set_up_within_the_drawn_ranges_and_most_carry_no_item()
     {
-        _ = new Velmora.Engine.Engine(21);
+        using var entered = new GameEngine(21).Enter();
         var tones = AthleteLooks.Current.skinTones.Select(t => (t.r / 255f, t.g / 255f, t.b / 255f)).ToList();
         int bare = 0;
         const int Draws = 600;
@@ -76,7 +76,7 @@ public class AthleteLooksTests
     [Fact]
     public void A_full_redraw_may_dress_an_athlete_in_any_gear_of_its_gender()
     {
-        _ = new Velmora.Engine.Engine(2);
+        using var entered = new GameEngine(2).Enter();
         var catalogue = AllItems.Instance = AllItems.CreateStartingCatalogue();
         var seen = new HashSet<GearType>();
         for (int i = 0; i < 400; i++)

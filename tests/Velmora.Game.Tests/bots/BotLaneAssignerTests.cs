@@ -68,7 +68,7 @@ public class BotLaneAssignerTests
         tournament.selectedAthlete = true;
         tournament.playerSelectedAthlete = heat.athletes[3];
         var logged = new List<string>();
-        void Capture(LogLevel level, string line)
+        void Capture(string engine, LogLevel level, string line)
         {
             lock (logged)
             {
@@ -77,14 +77,14 @@ public class BotLaneAssignerTests
         }
 
         var (assigner, teams) = Scene();
-        Log.Line += Capture;
+        LogSink.Line += Capture;
         try
         {
             fx.Engine.Tick(0.02f);
         }
         finally
         {
-            Log.Line -= Capture;
+            LogSink.Line -= Capture;
         }
 
         Assert.Equal(4, teams.Count(t => t.gameObject.activeSelf));

@@ -1,9 +1,10 @@
+using Velmora.Engine;
 namespace Velmora.Game.Tests.Bots;
 
 public class BotPlanTests
 {
     /// <summary>A running tournament whose current heat holds the given entries.</summary>
-    private static Action<Velmora.Engine.Engine> InTournament(_Event ev, RoundType round, params Tournament.AthleteRegistrationData[] entries) => _ =>
+    private static Action<GameEngine> InTournament(_Event ev, RoundType round, params Tournament.AthleteRegistrationData[] entries) => _ =>
     {
         var go = new Velmora.Engine.GameObject("Tournament");
         go.DontDestroyOnLoad();

@@ -1,3 +1,4 @@
+using Velmora.Engine;
 namespace Velmora.Game.Tests.Bots;
 
 /// <summary>
@@ -13,7 +14,7 @@ internal sealed class BotRace : IDisposable
 
     private BotRace(HeadlessRace race) => _race = race;
 
-    public Velmora.Engine.Engine Engine => _race.engine;
+    public GameEngine Engine => _race.engine;
 
     public RaceSetup Setup => _race.setup;
 
@@ -35,7 +36,7 @@ internal sealed class BotRace : IDisposable
         int seed = 1,
         Difficulty? difficulty = Difficulty.I,
         Action<RaceSetup>? configure = null,
-        Action<Velmora.Engine.Engine>? before = null)
+        Action<GameEngine>? before = null)
     {
         var race = HeadlessRace.Create(
             discipline,

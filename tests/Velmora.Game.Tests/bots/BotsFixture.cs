@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using Velmora.Engine.Storage;
 
 namespace Velmora.Game.Tests.Bots;
@@ -12,7 +13,8 @@ internal sealed class BotsFixture : IDisposable
 
     public BotsFixture(int seed = 1, params string[] presetNames)
     {
-        Engine = new Velmora.Engine.Engine(seed);
+        Engine = new GameEngine(seed);
+        _ = Engine.Enter(); // stays entered on this thread for the fixture's life
         DataFolder = Path.Combine(_root, "data");
         Engine.Storage = new PersistentStorage(DataFolder);
         if (presetNames.Length > 0)
@@ -28,7 +30,7 @@ internal sealed class BotsFixture : IDisposable
         }
     }
 
-    public Velmora.Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public string DataFolder { get; }
 

@@ -17,7 +17,7 @@ public sealed class ContentTests : IDisposable
     [Fact]
     public void The_shipped_preset_teams_are_at_least_sixteen_distinct_identities_with_kit_colours()
     {
-        _ = new Velmora.Engine.Engine(1);
+        using var entered = new GameEngine(1).Enter();
         var presets = PresetTeamData.LoadAll();
         var palette = AllItems.CreateStartingCatalogue().generalMaterials.Select(m => m.name).ToList();
 
@@ -38,7 +38,7 @@ public sealed class ContentTests : IDisposable
     [Fact]
     public void The_shipped_name_tables_are_full_and_free_of_repeats()
     {
-        _ = new Velmora.Engine.Engine(1);
+        using var entered = new GameEngine(1).Enter();
         Assert.Equal(245, AthleteNames.MaleFirstNames.Count);
         Assert.Equal(172, AthleteNames.FemaleFirstNames.Count);
         Assert.Equal(211, AthleteNames.LastNames.Count);
@@ -54,7 +54,7 @@ public sealed class ContentTests : IDisposable
     [Fact]
     public void Every_tournament_has_one_preset_whose_events_the_game_can_run()
     {
-        _ = new Velmora.Engine.Engine(1);
+        using var entered = new GameEngine(1).Enter();
         var presets = TournamentPresetData.LoadAll();
         Assert.Equal(Enum.GetValues<TournamentName>().OrderBy(n => n), presets.Select(p => p.tournamentName).OrderBy(n => n));
         foreach (var preset in presets)
@@ -76,7 +76,7 @@ public sealed class ContentTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, PresetTeamData.ResourceFolder, "c.json"), "{\"TeamName\":");
         File.WriteAllText(Path.Combine(_folder, "AthleteNames.json"), "{\"MaleFirstNames\":[\"Arno\"],\"FemaleFirstNames\":[\"Bea\"],\"LastNames\":[\"Cole\"]}");
         var errors = new List<string>();
-        void Capture(LogLevel level, string line)
+        void Capture(string engine, LogLevel level, string line)
         {
             if (level == LogLevel.Error)
             {
@@ -87,9 +87,9 @@ public sealed class ContentTests : IDisposable
             }
         }
 
-        _ = new Velmora.Engine.Engine(1);
+        using var entered = new GameEngine(1).Enter();
         GameContent.Use(_folder);
-        Log.Line += Capture;
+        LogSink.Line += Capture;
         try
         {
             var presets = PresetTeamData.LoadAll();
@@ -104,7 +104,7 @@ public sealed class ContentTests : IDisposable
         }
         finally
         {
-            Log.Line -= Capture;
+            LogSink.Line -= Capture;
         }
     }
 }

@@ -4,7 +4,12 @@ namespace Velmora.Game.Tests.Bots;
 
 public class ResultGeneratorTests
 {
-    private static Velmora.Engine.Engine NewEngine(int seed = 1) => new(seed);
+    private static GameEngine NewEngine(int seed = 1)
+    {
+        var engine = new GameEngine(seed);
+        _ = engine.Enter(); // stays entered for the rest of the case
+        return engine;
+    }
 
     [Theory]
     [InlineData(Discipline._100m, Gender.Men, RoundType.Heat, 1.0f, 10.08f, 11.1f)]

@@ -20,18 +20,19 @@ public sealed class FrontEndWorld : IDisposable
     public FrontEndWorld()
     {
         Temp = new TempDataFolder();
-        Engine = new Velmora.Engine.Engine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
+        Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
+        _ = Engine.Enter(); // stays entered on this thread for the fixture's life
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
         StartScreenScene.Register(Engine);
         PlayScene.Register(Engine);
         Engine.Scenes.Register("Lobby", _ => new GameObject("Lobby"));
-        Log.Line += Capture;
+        LogSink.Line += Capture;
         Menu = StartScreenSceneLoaded();
     }
 
     public TempDataFolder Temp { get; }
 
-    public Velmora.Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public MainMenu Menu { get; private set; }
 
@@ -101,7 +102,7 @@ public sealed class FrontEndWorld : IDisposable
 
     public void Dispose()
     {
-        Log.Line -= Capture;
+        LogSink.Line -= Capture;
         Temp.Dispose();
     }
 
@@ -112,7 +113,7 @@ public sealed class FrontEndWorld : IDisposable
         return Engine.FindAll<MainMenu>().Single();
     }
 
-    private void Capture(LogLevel level, string line)
+    private void Capture(string engine, LogLevel level, string line)
     {
         if (Environment.CurrentManagedThreadId == _thread)
         {

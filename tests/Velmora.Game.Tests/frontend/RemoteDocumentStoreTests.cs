@@ -66,7 +66,7 @@ internal sealed class LoopbackStore : IDisposable
 
 public sealed class RemoteDocumentStoreTests
 {
-    private static T? Fetch<T>(Velmora.Engine.Engine engine, Action<Action<T?>> start) where T : class
+    private static T? Fetch<T>(GameEngine engine, Action<Action<T?>> start) where T : class
     {
         bool done = false;
         T? value = null;
@@ -97,7 +97,8 @@ public sealed class RemoteDocumentStoreTests
             ["Rules.json"] = "{\"Link\":\"https://example.org/rules\"}",
             ["Broken.json"] = "{\"Link\": ",
         });
-        var engine = new Velmora.Engine.Engine(seed: 1) { Storage = new PersistentStorage(temp.Path) };
+        var engine = new GameEngine(seed: 1) { Storage = new PersistentStorage(temp.Path) };
+        using var entered_engine = engine.Enter();
         RemoteDocumentStore.SetBaseAddress(store.BaseAddress.TrimEnd('/')); // a missing "/" is added
 
         var config = Fetch<ServerConfig>(engine, RemoteDocumentStore.GetServerConfig);
@@ -133,7 +134,8 @@ public sealed class RemoteDocumentStoreTests
     [InlineData("not an address", false)]
     public void Only_web_addresses_are_opened_in_the_browser(string url, bool opens)
     {
-        var engine = new Velmora.Engine.Engine(seed: 1);
+        var engine = new GameEngine(seed: 1);
+        using var entered_engine = engine.Enter();
         var opened = new List<Uri>();
         engine.Platform.openBrowser = opened.Add;
         Assert.Equal(opens, engine.Platform.OpenURL(url));

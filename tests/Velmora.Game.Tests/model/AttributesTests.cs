@@ -1,4 +1,4 @@
-using VelmoraEngine = Velmora.Engine.Engine;
+using VelmoraEngine = Velmora.Engine.GameEngine;
 
 namespace Velmora.Game.Tests.model;
 

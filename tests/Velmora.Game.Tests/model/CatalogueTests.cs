@@ -1,3 +1,4 @@
+using Velmora.Engine;
 namespace Velmora.Game.Tests.model;
 
 public class CatalogueTests
@@ -42,10 +43,10 @@ public class CatalogueTests
     public void The_catalogue_instance_belongs_to_the_running_engine()
     {
         var catalogue = AllItems.CreateStartingCatalogue();
-        _ = new Velmora.Engine.Engine();
+        using var entered = new GameEngine().Enter();
         AllItems.Instance = catalogue;
         Assert.Same(catalogue, AllItems.Instance);
-        _ = new Velmora.Engine.Engine();
+        using var second = new GameEngine().Enter();
         Assert.Null(AllItems.Instance);
     }
 }

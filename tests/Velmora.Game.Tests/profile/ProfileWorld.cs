@@ -17,12 +17,12 @@ public sealed class ProfileWorld : IDisposable
     {
         Temp = new TempDataFolder();
         Engine = NewEngine();
-        Log.Line += Capture;
+        LogSink.Line += Capture;
     }
 
     public TempDataFolder Temp { get; }
 
-    public Velmora.Engine.Engine Engine { get; private set; }
+    public GameEngine Engine { get; private set; }
 
     public DataFolder Folder => Engine.Storage.Folder;
 
@@ -35,7 +35,7 @@ public sealed class ProfileWorld : IDisposable
     /// <summary>Log lines written on this test's thread.</summary>
     public IReadOnlyList<string> LogLines => _log;
 
-    public Velmora.Engine.Engine Restart()
+    public GameEngine Restart()
     {
         Engine = NewEngine();
         return Engine;
@@ -62,13 +62,18 @@ public sealed class ProfileWorld : IDisposable
 
     public void Dispose()
     {
-        Log.Line -= Capture;
+        LogSink.Line -= Capture;
         Temp.Dispose();
     }
 
-    private Velmora.Engine.Engine NewEngine() => new(seed: 1234) { Storage = new PersistentStorage(Temp.Path) };
+    private GameEngine NewEngine()
+    {
+        var engine = new GameEngine(seed: 1234) { Storage = new PersistentStorage(Temp.Path) };
+        _ = engine.Enter(); // stays entered on this thread for the world's life
+        return engine;
+    }
 
-    private void Capture(LogLevel level, string line)
+    private void Capture(string engine, LogLevel level, string line)
     {
         if (Environment.CurrentManagedThreadId == _thread)
         {

@@ -151,7 +151,7 @@ public class AthleteConfigTests
     [Fact]
     public void Scales_read_one_without_a_configuration_object()
     {
-        _ = new Velmora.Engine.Engine(3);
+        using var entered = new GameEngine(3).Enter();
         Assert.Equal(1f, GameConfig._100m_Men_Scale);
         Assert.Equal(1f, GameConfig._800m_Women_Scale);
         Assert.False(new GameObject("Config").AddComponent<GameConfig>().SetValue("NoSuchKey", 2f));
@@ -304,7 +304,7 @@ public class AthleteConfigTests
         catalogue.items.Insert(0, new Item { ItemName = "Poster" });
         AllItems.Instance = catalogue;
         var errors = new List<string>();
-        void Capture(LogLevel level, string line)
+        void Capture(string engine, LogLevel level, string line)
         {
             if (level == LogLevel.Error && line.Contains("Item stats", StringComparison.Ordinal))
             {
@@ -314,14 +314,14 @@ public class AthleteConfigTests
                 }
             }
         }
-        Log.Line += Capture;
+        LogSink.Line += Capture;
         try
         {
             f.Athlete.InitializeAthlete(record, Discipline._100m, Gender.Men, 1);
         }
         finally
         {
-            Log.Line -= Capture;
+            LogSink.Line -= Capture;
         }
 
         Assert.Equal(105, f.Athlete.fakeAttributes.Speed);

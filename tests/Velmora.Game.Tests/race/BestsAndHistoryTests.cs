@@ -62,7 +62,8 @@ public sealed class BestsAndHistoryTests
         Assert.Equal(2, athlete2.attributes.EventHistory.Count);
 
         // The save file holds what the race wrote.
-        var engine = new Velmora.Engine.Engine(seed: 1) { Storage = new PersistentStorage(temp.Path) };
+        var engine = new GameEngine(seed: 1) { Storage = new PersistentStorage(temp.Path) };
+        using var entered_engine = engine.Enter();
         var reloaded = new GameObject("DataManager", engine).AddComponent<DataManager>();
         Assert.Equal(second.Mark, reloaded.playerData.OfflinePersonalBests.Single().result.Mark, 3);
         Assert.Equal(2, reloaded.playerData.Athletes[0].attributes.EventHistory.Count);

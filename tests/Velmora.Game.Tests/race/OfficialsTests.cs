@@ -8,7 +8,8 @@ public sealed class OfficialsTests
 {
     private static ROOT BuildRace(Discipline discipline = Discipline._100m, PlayType play = PlayType.Offline)
     {
-        var engine = new Velmora.Engine.Engine(seed: 5);
+        var engine = new GameEngine(seed: 5);
+        using var entered_engine = engine.Enter();
         var setup = PlayScene.DefaultSetup();
         setup.Event = new _Event(Gender.Men, discipline);
         setup.playType = play;

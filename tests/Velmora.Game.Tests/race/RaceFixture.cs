@@ -11,7 +11,7 @@ internal sealed class RaceFixture
 {
     public const float Frame = 1f / 60f;
 
-    public Velmora.Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public ROOT Root { get; }
 
@@ -27,7 +27,8 @@ internal sealed class RaceFixture
 
     private RaceFixture(_Event ev, bool isPlayer, IEnumerable<AthleteData> records, RoundType round, PlayType playType, Func<float>? roomClock, int seed, bool testingHistory)
     {
-        Engine = new Velmora.Engine.Engine(seed);
+        Engine = new GameEngine(seed);
+        _ = Engine.Enter(); // stays entered on this thread for the fixture's life
         var rootObject = new GameObject("ROOT");
         Root = rootObject.AddComponent<ROOT>();
         Root.Event_ = ev;

@@ -7,9 +7,10 @@ public sealed class SoundsManagerTests
 {
     private const float Frame = 1f / 60f;
 
-    private static (Velmora.Engine.Engine engine, SoundsManager sounds, HeadlessAudioBackend backend) Make()
+    private static (GameEngine engine, SoundsManager sounds, HeadlessAudioBackend backend) Make()
     {
-        var engine = new Velmora.Engine.Engine(3);
+        var engine = new GameEngine(3);
+        _ = engine.Enter(); // stays entered for the rest of the case
         var backend = new HeadlessAudioBackend();
         AudioSystem.Of(engine).backend = backend;
         var sounds = SoundsManager.Create();
@@ -17,7 +18,7 @@ public sealed class SoundsManagerTests
         return (engine, sounds, backend);
     }
 
-    private static void Run(Velmora.Engine.Engine engine, float seconds)
+    private static void Run(GameEngine engine, float seconds)
     {
         for (float t = 0; t < seconds; t += Frame)
         {

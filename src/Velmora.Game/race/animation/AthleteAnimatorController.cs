@@ -1,3 +1,4 @@
+using Velmora.Engine;
 using Velmora.Engine.Animation;
 
 namespace Velmora.Game;
@@ -20,7 +21,7 @@ public static class AthleteAnimatorController
     /// <summary>The end poses the run-out picks from (flags of the same name).</summary>
     public static readonly string[] EndPoses = ["HoldKnees", "Crouch", "StandingPose", "SittingPose"];
 
-    public static AnimatorController For(Velmora.Engine.Engine engine)
+    public static AnimatorController For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var holder = engine.Single<Holder>();

@@ -22,8 +22,8 @@ public sealed class CameraFollow : Component
 
     public static CameraFollow? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<CameraFollow>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<CameraFollow>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     public AthleteTeam? team;

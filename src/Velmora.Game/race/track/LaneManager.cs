@@ -12,8 +12,8 @@ public sealed class LaneManager : Component
 {
     public static LaneManager? Instance
     {
-        get => Velmora.Engine.Engine.Current?.Single<LaneManager>();
-        set => Velmora.Engine.Engine.Require.SetSingle(value);
+        get => GameEngine.Current?.Single<LaneManager>();
+        set => GameEngine.Require.SetSingle(value);
     }
 
     /// <summary>The geometry the paths come from; a standard one is made when none is given.</summary>

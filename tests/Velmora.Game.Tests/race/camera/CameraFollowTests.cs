@@ -16,7 +16,7 @@ public sealed class CameraFollowTests : IDisposable
     {
         return HeadlessRace.Create(d, playerLane: 4, seed: 3, configure: _ =>
         {
-            var engine = Velmora.Engine.Engine.Current!;
+            var engine = GameEngine.Current!;
             engine.Storage = new PersistentStorage(_temp.Path);
             var gm = new GameObject("GameManager").AddComponent<GameManager>();
             gm.settings.cameraOption = option;

@@ -9,7 +9,8 @@ public sealed class FloatingPointOriginTests
     [Fact]
     public void The_scene_moves_back_only_once_the_carrier_is_past_the_threshold_on_the_ground_plane()
     {
-        var engine = new Velmora.Engine.Engine(1);
+        var engine = new GameEngine(1);
+        using var entered_engine = engine.Enter();
         var carrier = new GameObject("camera");
         var origin = carrier.AddComponent<FloatingPointOrigin>();
         var other = new GameObject("stand");
@@ -33,7 +34,8 @@ public sealed class FloatingPointOriginTests
     [Fact]
     public void After_a_move_far_bodies_fall_asleep_and_near_ones_get_the_default_threshold()
     {
-        var engine = new Velmora.Engine.Engine(1);
+        var engine = new GameEngine(1);
+        using var entered_engine = engine.Enter();
         var carrier = new GameObject("camera");
         carrier.AddComponent<FloatingPointOrigin>();
         SphereCollider Body(Vector3 at)

@@ -10,7 +10,7 @@ public class CurveTests
 
     private static ROOT RootWithBends(Discipline discipline)
     {
-        _ = new Velmora.Engine.Engine(seed: 1);
+        using var entered = new GameEngine(seed: 1).Enter();
         var root = new GameObject("ROOT").AddComponent<ROOT>();
         root.Event_ = new _Event(Gender.Men, discipline);
         root.curverMarker1 = Marker(1);

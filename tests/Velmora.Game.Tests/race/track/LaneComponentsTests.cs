@@ -73,7 +73,8 @@ public class LaneComponentsTests
     public void Track_colour_from_the_settings_paints_every_track_mesh_and_an_unknown_one_changes_nothing()
     {
         using var folder = new TempFolder();
-        var engine = new Velmora.Engine.Engine(seed: 1) { Storage = new Velmora.Engine.Storage.PersistentStorage(folder.Path) };
+        var engine = new GameEngine(seed: 1) { Storage = new Velmora.Engine.Storage.PersistentStorage(folder.Path) };
+        using var entered_engine = engine.Enter();
         var meshes = new List<TrackMesh> { new GameObject("a").AddComponent<TrackMesh>(), new GameObject("b").AddComponent<TrackMesh>() };
 
         engine.Storage.Settings.SetString(StoredSettings.TrackColourName, "Blue");

@@ -11,7 +11,8 @@ internal sealed class TrackFixture
 {
     public TrackFixture(Discipline discipline)
     {
-        Engine = new Velmora.Engine.Engine(seed: 7);
+        Engine = new GameEngine(seed: 7);
+        _ = Engine.Enter(); // stays entered on this thread for the fixture's life
         Root = new GameObject("ROOT").AddComponent<ROOT>();
         Root.Event_ = new _Event(Gender.Men, discipline);
         Marshal = new GameObject("Marshal").AddComponent<Marshal>();
@@ -20,7 +21,7 @@ internal sealed class TrackFixture
         Root.laneManager = Lanes;
     }
 
-    public Velmora.Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public ROOT Root { get; }
 

@@ -7,11 +7,13 @@ namespace Velmora.Engine;
 /// One engine, one world: owns its scenes, clock, random source, timed tasks and the registry behind
 /// every static <c>Instance</c> of the game. Static instances resolve against <see cref="Current"/>,
 /// so a server can step many engines in one process and every test starts from a fresh one.
+/// An engine is current only inside <see cref="Enter"/> or its own <see cref="Tick"/>; other threads
+/// hand it work with <see cref="Post"/>.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
     [ThreadStatic]
-    private static Engine? s_current;
+    private static GameEngine? s_current;
 
     private const int CbUpdate = 1;
     private const int CbFixed = 2;
@@ -31,26 +33,103 @@ public sealed class Engine
     private double _fixedTime;
     private Storage.PersistentStorage? _storage;
 
-    /// <summary>Creates an engine and makes it the current one on this thread.</summary>
-    public Engine(int? seed = null)
+    private static int s_made;
+    private readonly object _postGate = new();
+    private List<Action> _posted = new();
+    private List<Action> _running = new();
+
+    /// <summary>Creates an engine; it is not current anywhere until it is entered or ticked.</summary>
+    public GameEngine(int? seed = null, string? name = null)
     {
+        Name = name ?? "engine-" + Interlocked.Increment(ref s_made);
+        Log = new EngineLog(Name);
         Time = new Clock();
         Random = seed.HasValue ? new RandomSource(seed.Value) : new RandomSource();
         Tasks = new TaskRunner(this);
         Scenes = new SceneSet(this);
         _onEnter = DeliverContact;
-        s_current = this;
     }
 
-    /// <summary>The engine running on this thread.</summary>
-    public static Engine? Current
+    /// <summary>The engine entered on this thread, or null.</summary>
+    public static GameEngine? Current => s_current;
+
+    /// <summary>The entered engine, or an error that says none is entered.</summary>
+    public static GameEngine Require => s_current ?? throw new InvalidOperationException("No engine is entered on this thread: use engine.Enter() or engine.Tick().");
+
+    /// <summary>This engine's name: the tag of its log lines.</summary>
+    public string Name { get; }
+
+    /// <summary>This engine's log, forwarded to the process-wide sink under <see cref="Name"/>.</summary>
+    public EngineLog Log { get; }
+
+    /// <summary>
+    /// Makes this engine current on the calling thread until the returned scope is disposed, which
+    /// restores exactly the engine that was current before (or none).
+    /// </summary>
+    public EntryScope Enter()
     {
-        get => s_current;
-        set => s_current = value;
+        var previous = s_current;
+        s_current = this;
+        return new EntryScope(this, previous);
     }
 
-    /// <summary>The current engine, or an error that says none runs.</summary>
-    public static Engine Require => s_current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    /// <summary>Hands work to this engine from any thread; it runs at the start of the engine's next frame, entered.</summary>
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (_postGate)
+        {
+            _posted.Add(work);
+        }
+    }
+
+    private void RunPosted()
+    {
+        List<Action> batch;
+        lock (_postGate)
+        {
+            if (_posted.Count == 0)
+            {
+                return;
+            }
+            batch = _posted;
+            _posted = _running;
+            _running = batch;
+        }
+        foreach (var work in batch)
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, "posted work");
+            }
+        }
+        batch.Clear();
+    }
+
+    /// <summary>The scope of one <see cref="Enter"/>: disposing it puts back the engine that was current before.</summary>
+    public readonly struct EntryScope : IDisposable
+    {
+        private readonly GameEngine? _engine;
+        private readonly GameEngine? _previous;
+
+        internal EntryScope(GameEngine engine, GameEngine? previous)
+        {
+            _engine = engine;
+            _previous = previous;
+        }
+
+        public void Dispose()
+        {
+            if (_engine != null && ReferenceEquals(s_current, _engine))
+            {
+                s_current = _previous;
+            }
+        }
+    }
 
     public Clock Time { get; }
 
@@ -91,9 +170,6 @@ public sealed class Engine
     /// <summary>Runs after the components' physics callbacks and the physics world of each step.</summary>
     public event Action? PhysicsStep;
 
-    /// <summary>Makes this engine the current one on the calling thread.</summary>
-    public void MakeCurrent() => s_current = this;
-
     /// <summary>The single instance of a type registered with this engine, or null.</summary>
     public T? Single<T>() where T : class => _singles.TryGetValue(typeof(T), out var v) ? (T)v : null;
 
@@ -126,7 +202,7 @@ public sealed class Engine
         }
         finally
         {
-            s_current = previous ?? this;
+            s_current = previous;
         }
     }
 
@@ -143,6 +219,7 @@ public sealed class Engine
         Time.frameCount++;
         Input.BeginFrame();
 
+        RunPosted();
         _http?.RunCompletions();
         Scenes.StepPending();
         RunPendingStarts();
