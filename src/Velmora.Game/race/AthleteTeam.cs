@@ -195,7 +195,13 @@ public sealed partial class AthleteTeam : Component
         if (!recordedReactionTime && starter != null && starter.Go)
         {
             recordedReactionTime = true;
-            reactionTime = starter.time;
+
+            // Only the player's reaction is the moment of the first tap; a computer team keeps the
+            // reaction time its bot drew at the gun.
+            if (isPlayer)
+            {
+                reactionTime = starter.time;
+            }
         }
     }
 

@@ -110,7 +110,7 @@ public sealed class Finish : Component
         {
             KeepBests(team, result, ev);
         }
-        if (team.isPlayer || root.isTournament || root.playType != PlayType.Offline)
+        if (Announces(team))
         {
             FinishedEvent?.Invoke(result, team);
         }
@@ -120,8 +120,20 @@ public sealed class Finish : Component
         }
     }
 
-    /// <summary>Finishers whose result is not announced through <see cref="FinishedEvent"/> (other teams offline).</summary>
+    /// <summary>
+    /// Finishers whose result is not announced through <see cref="FinishedEvent"/>: every team but
+    /// the local player's outside a tournament.
+    /// </summary>
     public event Finished? OtherFinished;
+
+    /// <summary>
+    /// Whether a finisher is announced through <see cref="FinishedEvent"/>. A tournament files every
+    /// finisher against its registration. Otherwise only the local player's team is announced, in
+    /// every play type: other players' results come from the server (online) or from their own
+    /// devices (LAN), and a LAN device sends what it announces as its own result.
+    /// </summary>
+    private bool Announces(AthleteTeam team) =>
+        team.isPlayer || (root != null && root.isTournament && root.playType == PlayType.Offline);
 
     private void KeepBests(AthleteTeam team, Result result, _Event ev)
     {

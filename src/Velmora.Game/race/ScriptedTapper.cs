@@ -33,6 +33,7 @@ public sealed class ScriptedTapper : Component
     private bool _right;
     private bool _paceSet;
     private bool _subscribed;
+    private bool _reactionGiven;
 
     protected override void Start()
     {
@@ -74,6 +75,12 @@ public sealed class ScriptedTapper : Component
         if (!starter.Go)
         {
             return;
+        }
+        if (!_reactionGiven && !team.isPlayer)
+        {
+            // Standing in for a computer team: like a bot, the team keeps the reaction drawn for it.
+            _reactionGiven = true;
+            team.reactionTime = reactionTime;
         }
         float t = starter.time;
         if (!_paceSet && root!.Event_.isStaminaEvent)
