@@ -45,17 +45,17 @@ public class BotRaceBehaviourTests
     [InlineData(Discipline._200m, 7)]
     public void Computer_teams_are_filed_with_their_drawn_reaction_time_and_the_player_with_the_first_tap(Discipline d, int seed)
     {
-        using var race = BotRace.Create(d, seed: seed);
+        using var race = HeadlessRace.Create(d, RaceOptions.WithBots with { Seed = seed });
         var player = race.Team(4);
         var tapper = player.gameObject.AddComponent<ScriptedTapper>();
         tapper.reactionTime = 0.17f;
         float? firstTap = null;
-        player.inputProcessor.Tap_Event += _ => firstTap ??= race.Starter.time;
+        player.inputProcessor.Tap_Event += _ => firstTap ??= race.starter.time;
 
-        race.Ready();
-        Assert.True(race.RunToFinish(60f), $"only {race.Marshal.results.Count} results");
+        race.starter.Ready = true;
+        Assert.True(race.RunToFinish(60f), $"only {race.marshal.results.Count} results");
 
-        var byId = race.Marshal.results.ToDictionary(r => r.ID);
+        var byId = race.marshal.results.ToDictionary(r => r.ID);
         foreach (var bot in race.Bots)
         {
             // The first tap comes a physics step or so after the drawn moment; the team keeps the drawn one.
