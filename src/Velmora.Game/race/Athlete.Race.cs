@@ -62,8 +62,11 @@ public sealed partial class Athlete
         }
     }
 
-    /// <summary>A trigger volume touched the athlete's torso.</summary>
-    public void TorsoTrigger(string volumeTag)
+    /// <summary>A trigger volume touched the athlete's torso (now).</summary>
+    public void TorsoTrigger(string volumeTag) => TorsoTrigger(volumeTag, engine.Time.timeAsDouble);
+
+    /// <summary>A trigger volume touched the athlete's torso at game time <paramref name="atGameTime"/>; splits and the mark are taken at that moment.</summary>
+    public void TorsoTrigger(string volumeTag, double atGameTime)
     {
         switch (volumeTag)
         {
@@ -91,11 +94,11 @@ public sealed partial class Athlete
                 {
                     return;
                 }
-                team?.RecordSplit();
-                root?.finish?.FinishLineTrigger(this);
+                team?.RecordSplit(atGameTime);
+                root?.finish?.FinishLineTrigger(this, atGameTime);
                 break;
             case "SplitCollider":
-                team?.RecordSplit();
+                team?.RecordSplit(atGameTime);
                 break;
         }
     }

@@ -211,9 +211,12 @@ public sealed partial class AthleteTeam : Component
     }
 
     /// <summary>Records one split at the current race time.</summary>
-    public void RecordSplit()
+    public void RecordSplit() => RecordSplit(engine.Time.timeAsDouble);
+
+    /// <summary>Records one split at the race time of game time <paramref name="atGameTime"/> (the moment the line was crossed).</summary>
+    public void RecordSplit(double atGameTime)
     {
-        float t = root?.starter?.time ?? 0f;
+        float t = (float)(root?.starter?.TimeAt(atGameTime) ?? 0.0);
         var split = _splitStore.Count > 0 ? _splitStore.Dequeue() : new Result.SplitData();
         split.splitResult = t;
         split.splitMark = Splits.Count == 0 ? t : t - Splits[^1].splitResult;

@@ -48,8 +48,14 @@ public sealed class Finish : Component
         }
     }
 
-    /// <summary>Builds and records the result of an athlete that reached the finish.</summary>
-    public void FinishLineTrigger(Athlete athlete)
+    /// <summary>Builds and records the result of an athlete that reached the finish (now).</summary>
+    public void FinishLineTrigger(Athlete athlete) => FinishLineTrigger(athlete, engine.Time.timeAsDouble);
+
+    /// <summary>
+    /// Builds and records the result of an athlete that reached the finish at game time
+    /// <paramref name="atGameTime"/>: a track mark is the race time at that moment.
+    /// </summary>
+    public void FinishLineTrigger(Athlete athlete, double atGameTime)
     {
         var team = athlete.team;
         if (team == null || root == null)
@@ -84,7 +90,7 @@ public sealed class Finish : Component
             result.Name = ev.type == _EventType.Relay ? team.TeamName : athlete.data.FullName;
             if (!ev.isFieldEvent)
             {
-                result.Mark = root.starter?.time ?? 0f;
+                result.Mark = (float)(root.starter?.TimeAt(atGameTime) ?? 0.0);
                 result.ReactionTime = team.reactionTime;
             }
             result.isPlayer = team.isPlayer;
