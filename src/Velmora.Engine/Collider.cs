@@ -73,6 +73,13 @@ public abstract class Collider : Component
     /// <summary>Moves the shape to the object's placement; teleporting skips the sweep from the old place.</summary>
     public void SyncPose(bool teleport = false) => TakePose(teleport);
 
+    /// <summary>
+    /// Moves the shape by <paramref name="by"/> together with the pose it is swept from, as when the
+    /// whole world is moved (a floating origin): the collider keeps its sweep and nothing it touches
+    /// changes. The object is expected to have been moved by the same amount.
+    /// </summary>
+    public void ShiftPose(Vector3 by) => body.Shift(by);
+
     private bool TakePose(bool teleport)
     {
         var t = transform;

@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>The athlete's start, its lines on the track (dip, finish, splits) and the run-out after the finish.</summary>
-public sealed partial class Athlete
+public sealed partial class Athlete : IWorldShiftListener
 {
     /// <summary>The end pose drawn at the end of the run-out.</summary>
     public string endPose = string.Empty;
@@ -60,6 +60,17 @@ public sealed partial class Athlete
         {
             transform.rotation = MathUtil.LookRotation(to, Vector3.UnitY);
         }
+    }
+
+    /// <summary>The places the athlete remembers are world positions: they move with the scene.</summary>
+    public void OnWorldShift(Vector3 by)
+    {
+        startPosition += by;
+        targetPosition += by;
+        lastPosition += by;
+        targetLongDistanceStartPosition += by;
+        multiplayerTargetPosition += by;
+        _walkTarget += by;
     }
 
     /// <summary>A trigger volume touched the athlete's torso (now).</summary>

@@ -7,7 +7,7 @@ namespace Velmora.Game;
 /// One lane's team: turns its loadout into one athlete per leg, forwards taps to the running leg,
 /// judges false starts and reaction time, records splits and measures the distance covered.
 /// </summary>
-public sealed partial class AthleteTeam : Component
+public sealed partial class AthleteTeam : Component, IWorldShiftListener
 {
     public int Id;
     public int eventRegistrationID;
@@ -251,6 +251,9 @@ public sealed partial class AthleteTeam : Component
             _ => string.Empty,
         };
     }
+
+    /// <summary>The last point measured for the distance covered moves with the scene (a shift is no distance run).</summary>
+    public void OnWorldShift(Vector3 by) => lastPoint += by;
 
     /// <summary>Tells the race screen to offer the dip (in a relay only for the anchor).</summary>
     public void DiplineHit(Athlete athlete)

@@ -7,7 +7,7 @@ namespace Velmora.Game;
 /// The finish: builds a finisher's result, applies the marshal's verdict, keeps bests and history
 /// for the player's athletes, saves, and tells the listeners.
 /// </summary>
-public sealed class Finish : Component
+public sealed class Finish : Component, IWorldShiftListener
 {
     public delegate void Finished(Result result, AthleteTeam team);
 
@@ -29,6 +29,9 @@ public sealed class Finish : Component
     public Action? saveGame;
 
     public event Finished? FinishedEvent;
+
+    /// <summary>The jumps' measuring point is a world position: it moves with the scene.</summary>
+    public void OnWorldShift(Vector3 by) => measureMarker += by;
 
     protected override void Awake()
     {
