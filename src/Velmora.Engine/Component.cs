@@ -6,7 +6,8 @@ namespace Velmora.Engine;
 /// Behaviour attached to a game object. Callbacks are empty virtuals; override what you need. The
 /// engine calls them in this order: Awake when created, OnEnable, Start before the first frame,
 /// then FixedUpdate per physics step, Update per frame, LateUpdate after the timed tasks, and
-/// OnDestroy when the object or component is removed (at the end of the frame).
+/// OnDestroy when the object or component is removed (at the end of the frame). What a component
+/// needs from its parents or the engine it declares with <see cref="NeedsAttribute"/> fields.
 /// </summary>
 public abstract class Component
 {
@@ -50,12 +51,16 @@ public abstract class Component
     /// <summary>Enabled and on an active object.</summary>
     public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
 
+    /// <summary>The type of a <see cref="NeedsAttribute"/> field still empty at Start (the component was switched off for it), or null.</summary>
+    public Type? unmetNeed { get; internal set; }
+
     internal bool awakened;
     internal bool started;
     internal bool startQueued;
     internal bool destroyed;
     internal bool destroyQueued;
     internal int callbackMask;
+    internal bool needsMet;
 
     /// <summary>Runs an owned timed task; it dies with this component.</summary>
     public TimedTask Run(IEnumerator<Wait?> routine, bool realTime = false) => engine.Tasks.Start(this, routine, realTime);

@@ -21,6 +21,7 @@ public sealed class GameEngine
 
     private readonly Dictionary<Type, object> _singles = new();
     private readonly Dictionary<Type, int> _callbackMasks = new();
+    private readonly Dependencies _needs = new();
     private readonly List<Component> _update = new();
     private readonly List<Component> _fixed = new();
     private readonly List<Component> _late = new();
@@ -172,6 +173,8 @@ public sealed class GameEngine
 
     /// <summary>The single instance of a type registered with this engine, or null.</summary>
     public T? Single<T>() where T : class => _singles.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    internal object? SingleOf(Type type) => _singles.GetValueOrDefault(type);
 
     public void SetSingle<T>(T? value) where T : class
     {
@@ -379,6 +382,14 @@ public sealed class GameEngine
                 {
                     continue; // queued again when it is enabled
                 }
+                if (!c.needsMet)
+                {
+                    c.needsMet = _needs.FillOrSwitchOff(c);
+                    if (!c.needsMet)
+                    {
+                        continue; // switched off; looked for again if it is switched back on
+                    }
+                }
                 c.started = true;
                 try
                 {
@@ -406,6 +417,7 @@ public sealed class GameEngine
         {
             c.awakened = true;
             Register(c);
+            c.needsMet = _needs.Fill(c);
             try
             {
                 c.InvokeAwake();

@@ -22,6 +22,7 @@ public sealed partial class PlayerUI : Component
         set => GameEngine.Require.SetSingle(value);
     }
 
+    [Needs]
     public ROOT? root;
 
     /// <summary>The team whose running athlete the displays show: the player's team.</summary>
@@ -83,7 +84,6 @@ public sealed partial class PlayerUI : Component
     protected override void Awake()
     {
         Instance = this;
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         actions = BuildActions();
         engine.Input.AddMap(actions);
         BindKeys();

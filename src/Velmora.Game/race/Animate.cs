@@ -22,6 +22,7 @@ public sealed class Animate : Component
 
     public AthleteTeam? team;
     public Athlete? athlete;
+    [Needs]
     public ROOT? root;
 
     /// <summary>The visual model (a child of the athlete), leaned on bends.</summary>
@@ -102,7 +103,6 @@ public sealed class Animate : Component
     protected override void Start()
     {
         team ??= GetComponentInParent<AthleteTeam>();
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         athlete ??= GetComponent<Athlete>();
         if (athlete != null)
         {

@@ -34,6 +34,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
     public float interval = 0.3f;
     public float measureDistanceTimer = 0.3f;
     public List<Result.SplitData> Splits = new();
+    [Needs]
     public ROOT? root;
 
     private readonly Queue<Result.SplitData> _splitStore = new();
@@ -56,7 +57,6 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
 
     protected override void Start()
     {
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         SetUpTeam();
     }
 

@@ -12,6 +12,7 @@ public sealed class Finish : Component, IWorldShiftListener
     public delegate void Finished(Result result, AthleteTeam team);
 
     public Vector3 measureMarker;
+    [Needs]
     public ROOT? root;
 
     /// <summary>The three groups of split lines; switched on per discipline.</summary>
@@ -35,7 +36,6 @@ public sealed class Finish : Component, IWorldShiftListener
 
     protected override void Awake()
     {
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         SwitchSplitLines();
     }
 

@@ -16,9 +16,8 @@ public sealed class Marshal : Component
 
     public event FalseStartAction? falseStart_Event;
 
-    private ROOT? _root;
-
-    private ROOT? root => _root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
+    [Needs]
+    public ROOT? root;
 
     public void RegisterAthlete(Athlete athlete)
     {

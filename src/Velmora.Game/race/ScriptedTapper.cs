@@ -24,8 +24,10 @@ public sealed class ScriptedTapper : Component
     /// <summary>Dip when the dip is offered.</summary>
     public bool dip = true;
 
+    [Needs]
+    public ROOT? root;
+
     private AthleteTeam? _team;
-    private ROOT? _root;
     private float _nextTap;
     private bool _right;
     private bool _paceSet;
@@ -34,14 +36,13 @@ public sealed class ScriptedTapper : Component
     protected override void Start()
     {
         _team = GetComponent<AthleteTeam>();
-        _root = GetComponentInParent<ROOT>() ?? ROOT.Instance;
     }
 
     private void DipNow() => _team?.inputProcessor.Dip();
 
     protected override void FixedUpdate()
     {
-        var starter = _root?.starter;
+        var starter = root?.starter;
         var team = _team;
         if (starter == null || team == null || !team.isSetUp)
         {
@@ -74,7 +75,7 @@ public sealed class ScriptedTapper : Component
             return;
         }
         float t = starter.time;
-        if (!_paceSet && _root!.Event_.isStaminaEvent)
+        if (!_paceSet && root!.Event_.isStaminaEvent)
         {
             _paceSet = true;
             input.SetPace(pace);

@@ -36,6 +36,7 @@ public sealed class Starter : Component
     public bool _go;
     public float[] RandIntervals = new float[3];
     public float timeToGetReadyAt;
+    [Needs]
     public ROOT? root;
 
     /// <summary>
@@ -175,7 +176,6 @@ public sealed class Starter : Component
 
     protected override void Awake()
     {
-        root = GetComponentInParent<ROOT>() ?? ROOT.Instance;
         if (root == null || root.playType == PlayType.Offline)
         {
             setIntervals();

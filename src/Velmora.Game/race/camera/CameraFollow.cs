@@ -28,6 +28,7 @@ public sealed class CameraFollow : Component, IWorldShiftListener
     }
 
     public AthleteTeam? team;
+    [Needs]
     public ROOT? root;
     public Transform? Target;
     public Vector3 Offset = Option1Offset;
@@ -60,7 +61,6 @@ public sealed class CameraFollow : Component, IWorldShiftListener
     {
         tournament = Tournament.Instance;
         isTournament = tournament != null;
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
     }
 
     /// <summary>The option in use: the setting, except option 2 in a tournament heat the player does not run.</summary>

@@ -13,7 +13,9 @@ public sealed class _2ndCurveTrigger : Component, IWorldShiftListener
     /// <summary>Per leg, the athletes counted at the line, in order of arrival.</summary>
     public List<List<Athlete>> countedAthletes = new();
 
+    [Needs]
     public ROOT? root;
+    [Needs]
     public LaneManager? laneManager;
 
     // How far the scene has moved since the start tables were laid out (the floating origin).
@@ -23,8 +25,6 @@ public sealed class _2ndCurveTrigger : Component, IWorldShiftListener
 
     protected override void Start()
     {
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
-        laneManager ??= root?.laneManager as LaneManager ?? LaneManager.Instance;
         if (root == null)
         {
             return;

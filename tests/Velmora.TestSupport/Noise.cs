@@ -1,7 +1,7 @@
-namespace Velmora.Engine.Tests.Storage;
+namespace Velmora.TestSupport;
 
 /// <summary>Reproducible junk bytes (xorshift), for files that are not what they claim to be.</summary>
-internal static class Noise
+public static class Noise
 {
     public static byte[] Bytes(int length, int seed)
     {

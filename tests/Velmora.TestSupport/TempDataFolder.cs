@@ -1,4 +1,4 @@
-namespace Velmora.Engine.Tests.Storage;
+namespace Velmora.TestSupport;
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>
 public sealed class TempDataFolder : IDisposable

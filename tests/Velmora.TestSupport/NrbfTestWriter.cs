@@ -1,13 +1,13 @@
 using System.Text;
 
-namespace Velmora.Engine.Tests.Storage;
+namespace Velmora.TestSupport;
 
 /// <summary>
 /// Writes MS-NRBF streams record by record, shaped the way a binary formatter lays out an object
 /// graph (nested value types inline, objects by reference, lists as backing array plus size), so
 /// readers can be tested against old files without any formatter.
 /// </summary>
-internal sealed class NrbfTestWriter
+public sealed class NrbfTestWriter
 {
     private readonly MemoryStream _buffer = new();
     private readonly BinaryWriter _out;
@@ -154,7 +154,7 @@ internal sealed class NrbfTestWriter
     }
 
     /// <summary>One member: its name, type description and value.</summary>
-    internal sealed record M(string Name, byte BinaryType, Action<BinaryWriter>? WriteTypeInfo, Action<NrbfTestWriter, BinaryWriter> WriteValue)
+    public sealed record M(string Name, byte BinaryType, Action<BinaryWriter>? WriteTypeInfo, Action<NrbfTestWriter, BinaryWriter> WriteValue)
     {
         public static M Int(string name, int value) => new(name, 0, w => w.Write((byte)8), (_, w) => w.Write(value));
 
