@@ -142,6 +142,7 @@ public sealed partial class Athlete : Component
             root?.marshal?.RegisterAthlete(this);
         }
         lastPosition = transform.position;
+        TakeHurdleSetUp();
     }
 
     // ---- per frame ----
