@@ -201,7 +201,7 @@ public sealed class PlayerUI : Component
 
     public void OnDipTime() => _taps.OnDipTime();
 
-    /// <summary>The start key answers the start control on screen; without one it holds the jump.</summary>
+    /// <summary>The start key answers the start control on screen; without one it holds the jump or clears a hurdle.</summary>
     private void StartKey()
     {
         if (paused || RaceKeys.Busy)
@@ -447,6 +447,7 @@ public sealed class PlayerUI : Component
     public UiButton leftTapArea => _taps.leftTapArea;
     public UiButton rightTapArea => _taps.rightTapArea;
     public UiButton DipButton => _taps.DipButton;
+    public UiButton HurdleButton => _taps.HurdleButton;
     public UiButton RunOffButton => _taps.RunOffButton;
     public UiButton GreenExchangeButton => _taps.GreenExchangeButton;
     public UiButton RedExchangeButton => _taps.RedExchangeButton;
