@@ -28,6 +28,14 @@ public sealed class MainMenu : GameScreen
 
     public UiButton teamButton { get; private set; } = null!;
 
+    public UiButton storeButton { get; private set; } = null!;
+
+    public UiText coinsText { get; private set; } = null!;
+
+    public UiButton freeCoinsButton { get; private set; } = null!;
+
+    public Store? store;
+
     public UiButton menButton { get; private set; } = null!;
 
     public UiButton womenButton { get; private set; } = null!;
@@ -64,10 +72,14 @@ public sealed class MainMenu : GameScreen
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).bold = true;
         mainPage.AddText("Track and field", t.headingSize, color: t.textDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
         var buttons = mainPage.AddVertical("buttons", 18);
-        buttons.Place(Anchor.Center, new Vector2(0, 80), new Vector2(360, 3 * 72 + 2 * 18));
+        buttons.Place(Anchor.Center, new Vector2(0, 100), new Vector2(360, 4 * 72 + 3 * 18));
         quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(72);
         raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(72);
         teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(72);
+        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(72);
+        coinsText = mainPage.AddText("", t.headingSize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
+        var coins = CoinsManager.Bind(gameObject, coinsText);
+        freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
         selectionText = mainPage.AddText("", t.bodySize, color: t.textDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
 
         eventPage = root.AddContainer("events");
@@ -131,6 +143,7 @@ public sealed class MainMenu : GameScreen
         eventPage.Hide();
         selectPage.Hide();
         team?.Hide();
+        store?.Hide();
     }
 
     public void ShowEvents()
@@ -138,6 +151,7 @@ public sealed class MainMenu : GameScreen
         mainPage.Hide();
         selectPage.Hide();
         team?.Hide();
+        store?.Hide();
         eventPage.Show();
         var gm = GameManager.Instance;
         if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || gm.Event.gender is not (Gender.Men or Gender.Women)))
@@ -145,6 +159,19 @@ public sealed class MainMenu : GameScreen
             gm.Event = new _Event(Gender.Men, Discipline._100m);
         }
         RefreshEventButtons();
+    }
+
+    public void ShowStore()
+    {
+        if (store == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        store.Show();
     }
 
     public void ShowTeam()
@@ -156,6 +183,7 @@ public sealed class MainMenu : GameScreen
         mainPage.Hide();
         eventPage.Hide();
         selectPage.Hide();
+        store?.Hide();
         team.Show();
     }
 

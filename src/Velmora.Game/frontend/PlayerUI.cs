@@ -78,7 +78,13 @@ public sealed partial class PlayerUI : Component
         }
         var go = new GameObject("PlayerUI", root.engine);
         go.transform.SetParent(root.transform, false);
-        return go.AddComponent<PlayerUI>();
+        var ui = go.AddComponent<PlayerUI>();
+        var ads = Ads.Instance;
+        if (ads != null)
+        {
+            ui.showInterstitial ??= ads.InterstitialAd;
+        }
+        return ui;
     }
 
     protected override void Awake()
@@ -124,6 +130,7 @@ public sealed partial class PlayerUI : Component
                 Run(LeaderSwitch());
             }
         }
+        Ads.Instance?.RequestBanner();
         canvas.root.visible = true;
     }
 
@@ -134,6 +141,7 @@ public sealed partial class PlayerUI : Component
             Instance = null;
         }
         engine.Input.RemoveMap(actions);
+        Ads.Instance?.DestroyBanner();
         if (root?.marshal != null)
         {
             root.marshal.falseStart_Event -= OnFalseStart;
@@ -494,6 +502,7 @@ public sealed partial class PlayerUI : Component
         }
         finished = true;
         funcs.Invoke(() => Canvass.visible = false, 0.25f, this);
+        funcs.Invoke(() => Ads.Instance?.LoadBanner(), 1f, this);
         funcs.Invoke(ShowResults, 3f, this);
         var gm = GameManager.Instance;
         if (gm != null)
@@ -507,6 +516,10 @@ public sealed partial class PlayerUI : Component
         _shownResults = -1;
         RefreshResults();
         ResultsScreen.visible = true;
+        if (root != null)
+        {
+            Rewards.Attach(root);
+        }
     }
 
     private void RefreshResults()

@@ -20,6 +20,10 @@ public static class StartScreenScene
         {
             new GameObject("DataManager").AddComponent<DataManager>();
         }
+        if (AllItems.Instance == null)
+        {
+            AllItems.Instance = AllItems.Load(GameContent.Current);
+        }
         if (ScreenMessage.Instance == null)
         {
             var go = new GameObject("ScreenMessage");
@@ -34,6 +38,13 @@ public static class StartScreenScene
         if (LoadScene.Instance == null)
         {
             new GameObject("LoadScene").AddComponent<LoadScene>();
+        }
+        if (Ads.Instance == null)
+        {
+            var ads = new GameObject("Ads").AddComponent<Ads>();
+            var loader = LoadScene.Instance!;
+            loader.showInterstitial ??= ads.InterstitialAd;
+            loader.showRewardedVideo ??= () => ads.RewardedVideoAd(null);
         }
     }
 
@@ -53,6 +64,11 @@ public static class StartScreenScene
         team.Hide();
         menu.team = team;
         team.onBack = menu.ShowMain;
+        var store = go.AddComponent<Store>();
+        store.Build(canvas.root);
+        store.Hide();
+        store.onBack = menu.ShowMain;
+        menu.store = store;
         menu.ShowMain();
         return menu;
     }

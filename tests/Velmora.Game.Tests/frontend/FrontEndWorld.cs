@@ -18,9 +18,13 @@ public sealed class FrontEndWorld : IDisposable
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly GameEngine.EntryScope _entered;
 
-    public FrontEndWorld()
+    private readonly bool _ownsFolder;
+
+    /// <summary>A world on a fresh temporary folder, or on <paramref name="folder"/> (left in place when disposed), as a restart of the game would find it.</summary>
+    public FrontEndWorld(TempDataFolder? folder = null)
     {
-        Temp = new TempDataFolder();
+        _ownsFolder = folder == null;
+        Temp = folder ?? new TempDataFolder();
         Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
         _entered = Engine.Enter(); // until the world is disposed
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
@@ -48,6 +52,10 @@ public sealed class FrontEndWorld : IDisposable
     public UiMessageBox Box => ScreenMessageView.Instance!.box;
 
     public TeamManager Team => TeamManager.Instance!;
+
+    public Store Shop => Store.Instance!;
+
+    public Ads Ads => Ads.Instance!;
 
     public string ActiveScene => Engine.Scenes.activeScene.name;
 
@@ -105,7 +113,10 @@ public sealed class FrontEndWorld : IDisposable
     {
         LogSink.Line -= Capture;
         _entered.Dispose();
-        Temp.Dispose();
+        if (_ownsFolder)
+        {
+            Temp.Dispose();
+        }
     }
 
     private MainMenu StartScreenSceneLoaded()
