@@ -32,6 +32,14 @@ internal static class GameSetup
         }
         engine.Scenes.Load(scene);
         ApplyRaceChoices(options);
+        if (options.screen != null)
+        {
+            var menu = engine.FindAll<MainMenu>().FirstOrDefault();
+            if (menu == null || !menu.OpenScreen(options.screen))
+            {
+                Log.Error("no start-screen page '" + options.screen + "'");
+            }
+        }
     }
 
     /// <summary>Straight into a race: the front end's managers, the chosen event, lane and camera, then "Play".</summary>

@@ -36,6 +36,10 @@ public sealed class MainMenu : GameScreen
 
     public Store? store;
 
+    public Settings? settingsScreen;
+
+    public UiButton settingsButton { get; private set; } = null!;
+
     public UiButton menButton { get; private set; } = null!;
 
     public UiButton womenButton { get; private set; } = null!;
@@ -71,12 +75,13 @@ public sealed class MainMenu : GameScreen
         mainPage = root.AddContainer("main");
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).bold = true;
         mainPage.AddText("Track and field", t.headingSize, color: t.textDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
-        var buttons = mainPage.AddVertical("buttons", 18);
-        buttons.Place(Anchor.Center, new Vector2(0, 100), new Vector2(360, 4 * 72 + 3 * 18));
-        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(72);
-        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(72);
-        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(72);
-        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(72);
+        var buttons = mainPage.AddVertical("buttons", 14);
+        buttons.Place(Anchor.Center, new Vector2(0, 110), new Vector2(360, 5 * 64 + 4 * 14));
+        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(64);
+        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(64);
+        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(64);
+        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(64);
+        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(64);
         coinsText = mainPage.AddText("", t.headingSize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
         var coins = CoinsManager.Bind(gameObject, coinsText);
         freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
@@ -144,6 +149,17 @@ public sealed class MainMenu : GameScreen
         selectPage.Hide();
         team?.Hide();
         store?.Hide();
+        settingsScreen?.Hide();
+    }
+
+    public void ShowSettings()
+    {
+        if (settingsScreen == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        settingsScreen.Show();
     }
 
     public void ShowEvents()
@@ -159,6 +175,39 @@ public sealed class MainMenu : GameScreen
             gm.Event = new _Event(Gender.Men, Discipline._100m);
         }
         RefreshEventButtons();
+    }
+
+    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Store, Settings.</summary>
+    public bool OpenScreen(string name)
+    {
+        switch (name)
+        {
+            case "Main":
+                ShowMain();
+                return true;
+            case "Events":
+                ShowEvents();
+                return true;
+            case "Team" when team != null:
+                ShowTeam();
+                return true;
+            case "Items" when team != null:
+                ShowTeam();
+                team.loadInventory();
+                return true;
+            case "TeamKit" when team != null:
+                ShowTeam();
+                team.LoadTeamKit();
+                return true;
+            case "Settings" when settingsScreen != null:
+                ShowSettings();
+                return true;
+            case "Store" when store != null:
+                ShowStore();
+                return true;
+            default:
+                return false;
+        }
     }
 
     public void ShowStore()

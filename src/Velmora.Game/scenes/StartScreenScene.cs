@@ -69,6 +69,11 @@ public static class StartScreenScene
         store.Hide();
         store.onBack = menu.ShowMain;
         menu.store = store;
+        var settings = go.AddComponent<Settings>();
+        settings.Build(canvas.root);
+        settings.Hide();
+        settings.onBack = menu.ShowMain;
+        menu.settingsScreen = settings;
         menu.ShowMain();
         return menu;
     }
