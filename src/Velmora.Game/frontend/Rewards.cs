@@ -194,14 +194,15 @@ public sealed class Rewards : Component
         canvas = gameObject.AddComponent<Canvas>();
         canvas.sortOrder = CanvasSortOrder;
         var t = canvas.theme;
-        panel = canvas.root.AddPanel("rewards", t.panelLight).Place(Anchor.TopRight, new Vector2(-24, 84), new Vector2(360, 190));
-        panel.AddText("Coins earned", t.smallSize, color: t.textDim, name: "rewardsTitle").StretchTop(10, 28);
-        coinLabel = panel.AddText("", t.headingSize, color: t.accent, name: "coins").StretchTop(40, 44);
+        // A strip under the race's results table, so neither covers the other.
+        panel = canvas.root.AddPanel("rewards", t.panelLight).Place(Anchor.Bottom, new Vector2(0, -4), new Vector2(980, 54));
+        panel.AddText("Coins earned", t.smallSize, TextAlign.Left, t.textDim, "rewardsTitle").Place(Anchor.Left, new Vector2(20, 0), new Vector2(140, 48));
+        coinLabel = panel.AddText("", t.headingSize, TextAlign.Left, t.accent, "coins").Place(Anchor.Left, new Vector2(160, 0), new Vector2(260, 48));
         coinLabel.bold = true;
         adOfferPanel = panel.AddImage("adOffer", Color32.Clear);
-        adOfferPanel.StretchBottom(10, 96, 12, 12);
+        adOfferPanel.Place(Anchor.Right, new Vector2(-10, 0), new Vector2(540, 50));
         adOfferPanel.raycastTarget = false;
-        offerLabel = adOfferPanel.AddText("", t.smallSize, name: "offer").StretchTop(0, 30);
-        adOfferButton = adOfferPanel.AddButton("Watch video", AdOffer, ButtonStyle.Success, "watchVideo").StretchBottom(0, 56, 40, 40);
+        offerLabel = adOfferPanel.AddText("", t.smallSize, TextAlign.Right, name: "offer").Place(Anchor.Left, Vector2.Zero, new Vector2(320, 46));
+        adOfferButton = adOfferPanel.AddButton("Watch video", AdOffer, ButtonStyle.Success, "watchVideo").Place(Anchor.Right, Vector2.Zero, new Vector2(200, 46));
     }
 }
