@@ -20,11 +20,13 @@ public sealed class FrontEndWorld : IDisposable
 
     private readonly bool _ownsFolder;
 
-    /// <summary>A world on a fresh temporary folder, or on <paramref name="folder"/> (left in place when disposed), as a restart of the game would find it.</summary>
-    public FrontEndWorld(TempDataFolder? folder = null)
+    /// <param name="beforeStart">Puts files into the data folder before the game starts (a player's saves).</param>
+    /// <param name="folder">A folder to start on, left in place when disposed (as a restart of the game finds it); a fresh one by default.</param>
+    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null, TempDataFolder? folder = null)
     {
         _ownsFolder = folder == null;
         Temp = folder ?? new TempDataFolder();
+        beforeStart?.Invoke(Temp);
         Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
         _entered = Engine.Enter(); // until the world is disposed
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));

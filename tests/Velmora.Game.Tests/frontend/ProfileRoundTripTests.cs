@@ -10,7 +10,7 @@ public sealed class ProfileRoundTripTests
     {
         using var folder = new TempDataFolder();
         int coinsBeforeRace;
-        using (var w = new FrontEndWorld(folder))
+        using (var w = new FrontEndWorld(folder: folder))
         {
             var max = w.AddAthlete("Max", Gender.Men);
             w.Tap(w.Menu.teamButton);
@@ -67,7 +67,7 @@ public sealed class ProfileRoundTripTests
         }
         var afterRace = File.ReadAllBytes(folder.File("GameData.VLDATA"));
 
-        using (var w = new FrontEndWorld(folder))
+        using (var w = new FrontEndWorld(folder: folder))
         {
             Assert.Equal(afterRace, File.ReadAllBytes(folder.File("GameData.VLDATA")));
             var profile = w.Data.playerData;

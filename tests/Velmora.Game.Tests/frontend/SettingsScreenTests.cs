@@ -69,7 +69,7 @@ public sealed class SettingsScreenTests
     public void Every_choice_comes_back_from_the_stored_keys_after_a_restart()
     {
         using var folder = new TempDataFolder();
-        using (var w = new FrontEndWorld(folder))
+        using (var w = new FrontEndWorld(folder: folder))
         {
             var s = Open(w);
             w.Tap(s.harderButton);
@@ -82,7 +82,7 @@ public sealed class SettingsScreenTests
             s.ChangeSound(0.25f);
             Assert.Equal(1, w.Engine.Storage.Settings.GetInt(StoredSettings.AutoDifficulty));
         }
-        using (var w = new FrontEndWorld(folder))
+        using (var w = new FrontEndWorld(folder: folder))
         {
             var values = w.Manager.settings;
             Assert.Equal((Difficulty.IV, false, true, CameraOption.option3, 0.25f), (values.difficulty, values.AutoDifficulty, values.RandomLanes, values.cameraOption, values.SoundEffectsVolume));
