@@ -154,6 +154,26 @@ public class ArtificialDataManagerTests
     }
 
     [Fact]
+    public void An_oversized_pool_file_is_kept_aside_unread_and_the_pool_made_anew()
+    {
+        using var fx = new BotsFixture(4, "Aldermoor Swifts");
+        Directory.CreateDirectory(fx.DataFolder);
+        using (var huge = File.Create(fx.PoolFile))
+        {
+            huge.SetLength(ArtificialDataManager.MaxFileBytes + 1); // sparse: no room taken on disk
+        }
+
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var pool = ArtificialDataManager.Ensure().artificialData;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Assert.Single(pool.artificialTeams);
+        Assert.True(allocated < ArtificialDataManager.MaxFileBytes / 2, allocated + " bytes allocated");
+        var aside = Assert.Single(Directory.GetFiles(fx.DataFolder, "ArtificialData.unreadable-*"));
+        Assert.Equal(ArtificialDataManager.MaxFileBytes + 1, new FileInfo(aside).Length);
+    }
+
+    [Fact]
     public void A_stored_team_whose_preset_was_removed_is_dropped()
     {
         using var fx = new BotsFixture(8, "Aldermoor Swifts", "Brightwater Flyers");

@@ -18,9 +18,11 @@ public sealed class FrontEndWorld : IDisposable
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly GameEngine.EntryScope _entered;
 
-    public FrontEndWorld()
+    /// <param name="beforeStart">Puts files into the data folder before the game starts (a player's saves).</param>
+    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null)
     {
         Temp = new TempDataFolder();
+        beforeStart?.Invoke(Temp);
         Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
         _entered = Engine.Enter(); // until the world is disposed
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));

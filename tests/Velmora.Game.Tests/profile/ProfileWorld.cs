@@ -33,6 +33,17 @@ public sealed class ProfileWorld : IDisposable
 
     public string OldDataPath => Temp.File("Data.VLDATA");
 
+    public string BackupPath => Temp.File("GameData.backup.VLDATA");
+
+    /// <summary>A game data file holding <paramref name="json"/>, as the game writes it.</summary>
+    public static byte[] SaveBytes(string json) => new PlayerData_Container { playerData_JSON = json }.ToBytes();
+
+    public static byte[] SaveBytes(PlayerData profile) => SaveBytes(SaveJson.Serialize(profile));
+
+    /// <summary>Whether some file in the data folder holds exactly <paramref name="bytes"/>.</summary>
+    public bool HasFileWith(byte[] bytes) =>
+        Directory.GetFiles(Temp.Path).Any(f => new FileInfo(f).Length == bytes.Length && File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes));
+
     /// <summary>Log lines written on this test's thread.</summary>
     public IReadOnlyList<string> LogLines => _log;
 

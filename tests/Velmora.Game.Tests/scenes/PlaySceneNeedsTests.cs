@@ -26,12 +26,15 @@ public sealed class PlaySceneNeedsTests
         return data;
     }
 
-    /// <summary>The race's components that declare needs (the break-line trigger leaves races run in lanes, so it is not listed).</summary>
+    /// <summary>
+    /// The race's components that declare needs (the break-line trigger leaves races run in lanes, so it
+    /// is not listed; the race screen and its parts are handed their race when they are built).
+    /// </summary>
     private static readonly Type[] s_declaring =
     [
         typeof(Starter), typeof(Finish), typeof(Marshal), typeof(AthleteTeam), typeof(Athlete), typeof(Animate),
         typeof(InputProcessor), typeof(InputHandler), typeof(Bot), typeof(ScriptedTapper), typeof(CameraFollow),
-        typeof(PlayerUI), typeof(LaneStuff), typeof(PathFinder),
+        typeof(LaneStuff), typeof(PathFinder),
     ];
 
     [Theory]
