@@ -24,7 +24,7 @@ public class PacketFuzzTests
         new("InputPacket", w => new InputPacket { inputType = InputType.Tap }.Serialize(w), r => new InputPacket().Deserialize(r)),
         new("Result", w => Fixtures.Result().Serialize(w), r => new Game.Result().Deserialize(r)),
         new("LanNetworkData", w => PacketRoundTripTests.Lan().Serialize(w), r => new LanNetworkData().Deserialize(r)),
-        new("DiscoveryPacket", w => new DiscoveryPacket { ip = "1.2.3.4", port = 1, GameName = "g" }.Serialize(w), r => { r.GetByte(); new DiscoveryPacket().Deserialize(r); }),
+        new("DiscoveryPacket", w => new DiscoveryPacket { ip = "1.2.3.4", port = 1, GameName = "g" }.Serialize(w), r => { r.ReadByte(); new DiscoveryPacket().Deserialize(r); }),
         new("LeaderboardResultsPacketContainer", w => new LeaderboardResultsPacketContainer { results = [new LeaderboardResultPacket()] }.Serialize(w), r => new LeaderboardResultsPacketContainer().Deserialize(r)),
     };
 

@@ -71,7 +71,7 @@ public class PacketRoundTripTests
     };
 
     private static string Loadout(AthleteLoadout l) =>
-        $"{l.loadout.Count}:{string.Join(",", l.loadout.Select(a => a!.FirstName + a.attributes.Speed))}:{l.teamGear.Top.Name}:{l.teamGear.Inventory.Count}";
+        $"{l.loadout.Count}:{string.Join(",", l.loadout.Select(a => (a ?? new AthleteData()).FirstName + (a ?? new AthleteData()).attributes.Speed))}:{l.teamGear.Top.Name}:{l.teamGear.Inventory.Count}";
 
     private static string CardText(RoomPlayerData p) =>
         $"{p.displayName}|{p.displayPicture}|{p.roomConnectionID}|{p.excludeLoadOut}|{p.lane}|{(p.excludeLoadOut ? "-" : Loadout(p.loadout) + "|" + p.teamGear.Shoes.Name)}";
