@@ -116,6 +116,13 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// A trigger contact began, with the moment it began within the physics step. By default it
+    /// goes on to <see cref="OnTriggerEnter(Collider)"/>; components that time what crosses them
+    /// override this one.
+    /// </summary>
+    protected virtual void OnTriggerEnter(Collider other, ContactMoment when) => OnTriggerEnter(other);
+
     protected virtual void OnDestroy()
     {
     }
@@ -135,11 +142,11 @@ public abstract class Component
     internal void InvokeOnDestroy() => OnDestroy();
 
     /// <summary>Delivers a trigger enter event to this component (the physics world calls it).</summary>
-    internal void InvokeTriggerEnter(Collider other)
+    internal void InvokeTriggerEnter(Collider other, ContactMoment when)
     {
         try
         {
-            OnTriggerEnter(other);
+            OnTriggerEnter(other, when);
         }
         catch (Exception ex)
         {

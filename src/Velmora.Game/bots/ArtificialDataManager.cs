@@ -296,9 +296,20 @@ public sealed class ArtificialDataManager : Component
         return null;
     }
 
+    /// <summary>
+    /// Drops the stored teams whose preset is no longer shipped. When the presets cannot all be read
+    /// (folder missing, a file unreadable), or none are found, a team cannot be told removed from
+    /// unreadable, so every stored team is kept.
+    /// </summary>
     private static void DropTeamsWithoutPreset(ArtificialData pool)
     {
-        var names = new HashSet<string>(PresetTeamData.LoadAll().Select(p => p.TeamName), StringComparer.Ordinal);
+        var presets = PresetTeamData.LoadAll(out bool complete);
+        if (!complete || presets.Count == 0)
+        {
+            Log.Error("The preset teams could not all be read (" + presets.Count + " read); keeping all " + pool.artificialTeams.Count + " stored computer teams");
+            return;
+        }
+        var names = new HashSet<string>(presets.Select(p => p.TeamName), StringComparer.Ordinal);
         int dropped = pool.artificialTeams.RemoveAll(t => !names.Contains(t.TeamName));
         if (dropped > 0)
         {

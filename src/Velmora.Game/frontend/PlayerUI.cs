@@ -82,6 +82,7 @@ public sealed class PlayerUI : Component
         handler = localTeam?.GetComponent<InputHandler>();
         actions = RaceKeys.BuildMap();
         engine.Input.AddMap(actions);
+        ListenToHost(true);
         Build(localTeam);
         _keyHandlers.OnPress(actions["Start"], _ => StartKey());
         _keyHandlers.OnRelease(actions["Start"], _ => _taps.OnJumpRelease());
@@ -135,6 +136,7 @@ public sealed class PlayerUI : Component
         }
         _keyHandlers.Clear();
         engine.Input.RemoveMap(actions);
+        ListenToHost(false);
         if (_marshal != null)
         {
             _marshal.falseStart_Event -= OnFalseStart;
@@ -277,6 +279,19 @@ public sealed class PlayerUI : Component
 
     /// <summary>The application was paused or resumed by the system.</summary>
     public void OnApplicationPause(bool pauseStatus) => FocusChanged();
+
+    /// <summary>Hears (or stops hearing) the host's focus and pause notices.</summary>
+    private void ListenToHost(bool listen)
+    {
+        var platform = engine.Platform;
+        platform.FocusChanged -= OnApplicationFocus;
+        platform.PauseChanged -= OnApplicationPause;
+        if (listen)
+        {
+            platform.FocusChanged += OnApplicationFocus;
+            platform.PauseChanged += OnApplicationPause;
+        }
+    }
 
     private void FocusChanged()
     {

@@ -42,11 +42,15 @@ public sealed class Marshal : Component
         return null;
     }
 
-    /// <summary>Only the first false start of a race counts; it disqualifies that team and is announced.</summary>
+    /// <summary>
+    /// Every team that false-starts is disqualified; only the first false start of a race is
+    /// recorded and announced.
+    /// </summary>
     public void FalseStart(AthleteTeam team)
     {
         if (falseStartedTeam != null)
         {
+            DisqualifyTeam(team);
             return;
         }
         falseStartedTeam = team;

@@ -4,8 +4,9 @@ namespace Velmora.Game;
 
 /// <summary>
 /// A simple automatic racer for a team: answers the starter's commands, then taps at a steady rate
-/// after a reaction delay and holds a pace in the longer races. Used for demos, tests, benchmarks
-/// and the automatic player of scripted runs.
+/// after a reaction delay and holds a pace in the longer races, driving the team's input directly.
+/// Used for demos, tests and benchmarks; scripted runs of the program use the <see cref="AutoPlayer"/>,
+/// which plays through the race screen.
 /// </summary>
 public sealed class ScriptedTapper : Component
 {
@@ -32,6 +33,7 @@ public sealed class ScriptedTapper : Component
     private bool _right;
     private bool _paceSet;
     private bool _subscribed;
+    private bool _reactionGiven;
 
     protected override void Start()
     {
@@ -73,6 +75,12 @@ public sealed class ScriptedTapper : Component
         if (!starter.Go)
         {
             return;
+        }
+        if (!_reactionGiven && !team.isPlayer)
+        {
+            // Standing in for a computer team: like a bot, the team keeps the reaction drawn for it.
+            _reactionGiven = true;
+            team.reactionTime = reactionTime;
         }
         float t = starter.time;
         if (!_paceSet && root!.Event_.isStaminaEvent)

@@ -184,6 +184,52 @@ public class ArtificialDataManagerTests
         Assert.Equal(["Aldermoor Swifts"], manager.artificialData.artificialTeams.Select(t => t.TeamName));
     }
 
+    [Theory]
+    [InlineData("folder missing")]
+    [InlineData("preset unreadable")]
+    public void Presets_that_cannot_be_read_are_an_error_and_every_stored_team_is_kept(string fault)
+    {
+        using var fx = new BotsFixture(10, "Aldermoor Swifts", "Brightwater Flyers");
+        var manager = ArtificialDataManager.Ensure();
+        var before = fx.ReadPoolFile();
+        string stored = SaveJson.Serialize(before);
+        var presets = Path.Combine(fx.ContentFolder!, PresetTeamData.ResourceFolder);
+        if (fault == "folder missing")
+        {
+            Directory.Delete(presets, recursive: true);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(presets, "Brightwater Flyers.json"), "{\"TeamName\": ");
+        }
+        var errors = new List<string>();
+        void Capture(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error && line.Contains("stored computer teams"))
+            {
+                lock (errors)
+                {
+                    errors.Add(line);
+                }
+            }
+        }
+        fx.Engine.Log.Line += Capture;
+        try
+        {
+            manager.artificialData = null!;
+            Assert.Equal(2, manager.artificialData.artificialTeams.Count);
+        }
+        finally
+        {
+            fx.Engine.Log.Line -= Capture;
+        }
+
+        Assert.Single(errors);
+        Assert.Equal(stored, SaveJson.Serialize(fx.ReadPoolFile()));
+        static IEnumerable<string> Teams(ArtificialData pool) => pool.artificialTeams.OrderBy(t => t.TeamName, StringComparer.Ordinal).Select(t => SaveJson.Serialize(t));
+        Assert.Equal(Teams(before), Teams(manager.artificialData));
+    }
+
     [Fact]
     public void The_pool_is_dropped_after_the_start_check_and_reloaded_from_the_file_on_use()
     {

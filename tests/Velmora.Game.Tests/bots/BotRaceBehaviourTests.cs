@@ -40,6 +40,33 @@ public class BotRaceBehaviourTests
         }
     }
 
+    [Theory]
+    [InlineData(Discipline._100m, 6)]
+    [InlineData(Discipline._200m, 7)]
+    public void Computer_teams_are_filed_with_their_drawn_reaction_time_and_the_player_with_the_first_tap(Discipline d, int seed)
+    {
+        using var race = HeadlessRace.Create(d, RaceOptions.WithBots with { Seed = seed });
+        var player = race.Team(4);
+        var tapper = player.gameObject.AddComponent<ScriptedTapper>();
+        tapper.reactionTime = 0.17f;
+        float? firstTap = null;
+        player.inputProcessor.Tap_Event += _ => firstTap ??= race.starter.time;
+
+        race.starter.Ready = true;
+        Assert.True(race.RunToFinish(60f), $"only {race.marshal.results.Count} results");
+
+        var byId = race.marshal.results.ToDictionary(r => r.ID);
+        foreach (var bot in race.Bots)
+        {
+            // The first tap comes a physics step or so after the drawn moment; the team keeps the drawn one.
+            Assert.Equal(bot.reactionTime, bot.team!.reactionTime);
+            Assert.Equal(bot.reactionTime, byId[bot.team.Id].ReactionTime);
+        }
+        Assert.NotNull(firstTap);
+        Assert.Equal(firstTap.Value, player.reactionTime);
+        Assert.Equal(firstTap.Value, byId[player.Id].ReactionTime);
+    }
+
     [Fact]
     public void With_a_physics_step_longer_than_the_tap_interval_a_bot_taps_twice_but_keeps_only_one_interval()
     {

@@ -104,6 +104,81 @@ public sealed class RaceScreenTests
         Assert.Same(root, ROOT.Instance);
     }
 
+    /// <summary>The host's notice of one kind: "focus" (lost = false) or "pause" (paused = true).</summary>
+    private static void Notify(FrontEndWorld w, string notice, bool value)
+    {
+        if (notice == "focus")
+        {
+            w.Engine.Platform.ReportFocus(value);
+        }
+        else
+        {
+            w.Engine.Platform.ReportPause(value);
+        }
+    }
+
+    /// <summary>The player's team answers the starter by itself; frames until a moment after the gun.</summary>
+    private static void UntilAfterTheGun(FrontEndWorld w, PlayerUI ui, ROOT root)
+    {
+        ui.localTeam!.gameObject.AddComponent<ScriptedTapper>().pressReady = true;
+        TickUntil(w, () => root.starter!.Go);
+        w.Tick(30);
+    }
+
+    [Theory]
+    [InlineData("focus", false)] // the window loses the focus during the race
+    [InlineData("focus", true)] // it lost it before the gun and gets it back during the race
+    [InlineData("pause", true)] // the system pauses the game during the race
+    [InlineData("pause", false)] // it was paused before the gun and resumes during the race
+    public void A_focus_or_pause_notice_from_the_host_pauses_a_running_race_but_not_before_the_gun_or_after_the_finish(string notice, bool during)
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var starter = root.starter!;
+        Notify(w, notice, during);
+        Notify(w, notice, !during); // before the gun: nothing to pause
+        Assert.False(ui.paused);
+        Assert.False(ui.pauseMenu.visible);
+
+        UntilAfterTheGun(w, ui, root);
+        Assert.False(ui.paused);
+        Notify(w, notice, during);
+        Assert.True(ui.paused);
+        Assert.True(ui.pauseMenu.visibleInHierarchy);
+        Assert.Equal(0f, w.Engine.Time.timeScale);
+        float clock = starter.time;
+        w.Tick(60);
+        Assert.Equal(clock, starter.time);
+
+        ui.Pause(false);
+        w.Tick(10);
+        Assert.True(starter.time > clock);
+        ui.OnFinish(new Result { Name = "Max Test", Mark = 10.5f, isPlayer = true }, ui.localTeam!);
+        Notify(w, notice, !during); // after the finish: the race is not paused again
+        Assert.False(ui.paused);
+        Assert.Equal(1f, w.Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void A_race_screen_that_is_gone_no_longer_hears_focus_notices()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        UntilAfterTheGun(w, ui, root);
+        w.Tap(ui.pauseButton);
+        w.Tap(ui.quitButton);
+        w.TickUntilLoaded();
+        Assert.Null(PlayerUI.Instance);
+
+        w.Engine.Platform.ReportFocus(false);
+        w.Engine.Platform.ReportFocus(true);
+        Assert.Equal(1f, w.Engine.Time.timeScale); // the menus keep running
+        Assert.True(ui.paused); // from the pause menu; the notices did not reach it
+        ui.Pause(false);
+        w.Engine.Platform.ReportFocus(false);
+        Assert.False(ui.paused);
+    }
+
     [Fact]
     public void Restart_from_the_pause_menu_reloads_the_race_with_the_same_opponents()
     {

@@ -17,7 +17,7 @@ public sealed class OfficialsTests
         });
 
     [Fact]
-    public void Only_the_first_false_start_counts_and_clean_starters_keep_their_result()
+    public void Only_the_first_false_start_is_announced_every_false_starter_is_disqualified_and_clean_starters_keep_their_result()
     {
         using var race = BuildRace();
         var root = race.root;
@@ -34,10 +34,14 @@ public sealed class OfficialsTests
         }
         first.inputProcessor.Tap(true);
         second.inputProcessor.Tap(true);
+        second.inputProcessor.Tap(false);
         Assert.Equal(new[] { first }, announced);
-        Assert.Equal(new[] { first }, root.marshal.disqualifiedTeams);
+        Assert.Same(first, root.marshal.falseStartedTeam);
+        Assert.Equal(new[] { first, second }, root.marshal.disqualifiedTeams);
         Assert.True(root.marshal.CheckIFBadResultStatus(first, out var t1));
         Assert.Equal(ResultType.DQ, t1);
+        Assert.True(root.marshal.CheckIFBadResultStatus(second, out var t2));
+        Assert.Equal(ResultType.DQ, t2);
         Assert.False(root.marshal.CheckIFBadResultStatus(clean, out var t3));
         Assert.Equal(ResultType.regular, t3);
     }

@@ -60,7 +60,7 @@ public sealed class RaceHarnessTests
     }
 
     [Fact]
-    public void A_false_start_disqualifies_the_first_team_only()
+    public void Every_team_that_false_starts_is_disqualified_and_clean_starters_keep_their_results()
     {
         using var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 8, tapper: (lane, t) =>
         {
@@ -71,12 +71,15 @@ public sealed class RaceHarnessTests
         });
         Assert.True(race.RunToFinish(40f));
         var byLane = race.marshal.results.ToDictionary(r => r.ID);
-        Assert.Equal(ResultType.DQ, byLane[2].resultType);
-        Assert.Equal(float.MaxValue, byLane[2].Mark);
+        foreach (int lane in new[] { 2, 5 })
+        {
+            Assert.Equal(ResultType.DQ, byLane[lane].resultType);
+            Assert.Equal(float.MaxValue, byLane[lane].Mark);
+        }
         Assert.Same(race.Team(2), race.marshal.falseStartedTeam);
-        Assert.Equal(new[] { race.Team(2) }, race.marshal.disqualifiedTeams);
-        Assert.Equal(ResultType.regular, byLane[5].resultType);
-        Assert.Equal(7, race.marshal.results.Count(r => r.resultType == ResultType.regular));
+        Assert.Equal(new[] { race.Team(2), race.Team(5) }, race.marshal.disqualifiedTeams);
+        Assert.Equal(6, race.marshal.results.Count(r => r.resultType == ResultType.regular));
+        Assert.All(race.marshal.results.Where(r => r.ID is not (2 or 5)), r => Assert.True(r.Mark < 30f));
     }
 
     [Fact]

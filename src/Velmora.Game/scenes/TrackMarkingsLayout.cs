@@ -1,45 +1,32 @@
 using System.Numerics;
 using Velmora.Engine.Paths;
-using Velmora.Game;
+using Velmora.Engine.Rendering;
 
-namespace Velmora.Desktop.Render;
+namespace Velmora.Game;
 
 /// <summary>
-/// What the stadium mesh is built from, sampled from the game's lane paths: the nine lane edges of
-/// the lap (inside kerb to outer edge, closed, in running order), the nine edges of the extended
-/// home straight, the lines painted across the track, and where each lane's number is painted.
+/// What is painted on the stadium's track, sampled from the lane paths the race runs on: the nine
+/// lane edges of the lap (inside kerb to outer edge, closed, in running order), the nine edges of
+/// the extended home straight, the finish line and the sprint, 200 m and 400 m start lines, the
+/// lane numbers behind the sprint start and short of the finish, and the run-ups of the jumps.
 /// </summary>
-internal sealed class TrackOutline
+public static class TrackMarkingsLayout
 {
-    public readonly List<List<Vector3>> lapEdges = new();
-
-    public readonly List<List<Vector3>> straightEdges = new();
-
-    /// <summary>Lines across the track: middle, running direction, width across.</summary>
-    public readonly List<(Vector3 position, Vector3 direction, float width, float thickness)> lines = new();
-
-    /// <summary>Lane numbers: lane, centre point, running direction.</summary>
-    public readonly List<(int lane, Vector3 position, Vector3 direction)> numbers = new();
-
-    public float laneWidth = TrackGeometry.LaneWidth;
-
-    /// <summary>Run-ups of the jumps beside the back straight: from, to, width.</summary>
-    public readonly List<(Vector3 from, Vector3 to, float width)> runways = new();
-
-    /// <summary>The outline of the game's track: every lane's lap and straight-away path, and the finish and start lines.</summary>
-    public static TrackOutline FromGeometry(TrackGeometry g)
+    /// <summary>The markings of the track described by <paramref name="g"/>.</summary>
+    public static TrackMarkings Build(TrackGeometry g)
     {
-        var o = new TrackOutline();
+        ArgumentNullException.ThrowIfNull(g);
+        var o = new TrackMarkings { laneWidth = TrackGeometry.LaneWidth };
         o.lapEdges.AddRange(Edges(g._400mPaths, closed: true, step: 1.5f));
         o.straightEdges.AddRange(Edges(g._StraightAwayPaths, closed: false, step: 2f));
 
         // The jumpers stand at their marks facing along x; their run-ups lie between the track and the stands.
         var lj = Positions.LongJumpPosition;
         var tj = Positions.TripleJumpPosition;
-        o.runways.Add((new Vector3(lj.X - 8f, 0, lj.Z), new Vector3(lj.X + 55f, 0, lj.Z), 1.5f));
-        o.runways.Add((new Vector3(tj.X + 8f, 0, tj.Z), new Vector3(tj.X - 55f, 0, tj.Z), 1.5f));
+        o.runways.Add(new(new Vector3(lj.X - 8f, 0, lj.Z), new Vector3(lj.X + 55f, 0, lj.Z), 1.5f));
+        o.runways.Add(new(new Vector3(tj.X + 8f, 0, tj.Z), new Vector3(tj.X - 55f, 0, tj.Z), 1.5f));
         var finish = TrackGeometry.FinishLine;
-        o.lines.Add((finish.Position, Vector3.Transform(Vector3.UnitZ, finish.Rotation), finish.Width, 0.08f));
+        o.lines.Add(new(finish.Position, Vector3.Transform(Vector3.UnitZ, finish.Rotation), finish.Width, 0.08f));
         for (int lane = 1; lane <= TrackGeometry.LaneCount; lane++)
         {
             var straight = g._StraightAwayPaths[lane - 1];
@@ -49,18 +36,18 @@ internal sealed class TrackOutline
             AddStart(o, lap, Positions._400_Lanes[lane - 1], 0.4f);
             // Numbers behind the sprint start and just short of the finish, read by the runner coming up to them.
             float d = straight.NearestDistance(Positions._100_Lanes[lane - 1]);
-            o.numbers.Add((lane, straight.PointAt(d - 1.2f), straight.DirectionAt(d - 1.2f)));
+            o.numbers.Add(new(lane, straight.PointAt(d - 1.2f), straight.DirectionAt(d - 1.2f)));
             float f = lap.NearestDistance(TrackGeometry.HomeStraightAt(lane, TrackGeometry.FinishLineX));
-            o.numbers.Add((lane, lap.PointAt(f - 2.5f), lap.DirectionAt(f - 2.5f)));
+            o.numbers.Add(new(lane, lap.PointAt(f - 2.5f), lap.DirectionAt(f - 2.5f)));
         }
         return o;
     }
 
-    private static void AddStart(TrackOutline o, CurvePath path, Vector3 start, float ahead)
+    private static void AddStart(TrackMarkings o, CurvePath path, Vector3 start, float ahead)
     {
         float d = path.NearestDistance(start) + ahead;
         var line = TrackGeometry.AcrossLane(path, d);
-        o.lines.Add((line.Position, path.DirectionAt(d), TrackGeometry.LaneWidth - 0.05f, 0.05f));
+        o.lines.Add(new(line.Position, path.DirectionAt(d), TrackGeometry.LaneWidth - 0.05f, 0.05f));
     }
 
     /// <summary>
@@ -119,35 +106,4 @@ internal sealed class TrackOutline
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
-
-    /// <summary>Outward (towards the outer lanes) for a running direction: the runner's right.</summary>
-    public static Vector3 Outward(Vector3 direction)
-    {
-        var d = new Vector3(direction.X, 0, direction.Z);
-        if (d.LengthSquared() < 1e-10f)
-        {
-            return Vector3.UnitX;
-        }
-        d = Vector3.Normalize(d);
-        return new Vector3(d.Z, 0, -d.X);
-    }
-
-    /// <summary>Tangent of a polyline at point i (closed or open).</summary>
-    public static Vector3 Tangent(List<Vector3> pts, int i, bool closed)
-    {
-        int n = pts.Count;
-        Vector3 a, b;
-        if (closed)
-        {
-            a = pts[(i - 1 + n) % n];
-            b = pts[(i + 1) % n];
-        }
-        else
-        {
-            a = pts[Math.Max(0, i - 1)];
-            b = pts[Math.Min(n - 1, i + 1)];
-        }
-        var t = b - a;
-        return t.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(t);
-    }
 }

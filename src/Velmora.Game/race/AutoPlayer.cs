@@ -1,15 +1,16 @@
 using Velmora.Engine;
 using Velmora.Engine.Input;
-using Velmora.Game;
 
-namespace Velmora.Desktop;
+namespace Velmora.Game;
 
 /// <summary>
 /// The automatic player of scripted runs. It plays through the keyboard, as a person at the window
 /// would: Space for the ready, marks and set controls whenever the race screen shows one, the two
 /// tap keys in turn from a reaction time after the gun, and the dip key when the dip is offered.
+/// Unlike the <see cref="ScriptedTapper"/>, which drives a team's input directly, it goes through
+/// the race screen and its key bindings; the host feeds it before every frame.
 /// </summary>
-internal sealed class AutoPlayer
+public sealed class AutoPlayer : IInputFeeder
 {
     private double _nextStart;
     private double _nextTap;
@@ -25,7 +26,7 @@ internal sealed class AutoPlayer
     /// <summary>The result table of the race is on screen.</summary>
     public bool sawResults { get; private set; }
 
-    /// <summary>Decides the keys for the coming frame; <paramref name="now"/> is game time in seconds.</summary>
+    /// <summary>Decides the keys for the coming frame; <paramref name="now"/> is the engine's real time in seconds.</summary>
     public void Feed(InputState input, double now)
     {
         var ui = PlayerUI.Instance;
