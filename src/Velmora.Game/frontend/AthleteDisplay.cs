@@ -77,7 +77,7 @@ public sealed class AthleteDisplay : GameScreen
         upgradesText = panel.AddText("", t.bodySize, TextAlign.Left, t.textDim, "upgrades").Place(Anchor.TopLeft, new Vector2(470, 104), new Vector2(400, 40));
 
         var attrs = panel.AddVertical("attributes", 10);
-        attrs.Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(560, 250));
+        attrs.Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(520, 250));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Speed", t.speedBar));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Stamina", t.staminaBar));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Acceleration", t.accent));
