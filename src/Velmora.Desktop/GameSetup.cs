@@ -30,7 +30,7 @@ internal static class GameSetup
             Log.Error("scene '" + scene + "' is not registered; opening " + StartScreenScene.Name);
             scene = StartScreenScene.Name;
         }
-        var choices = new RaceChoices { discipline = options.discipline, gender = options.gender, lane = options.lane, camera = options.camera };
+        var choices = new RaceChoices { discipline = options.discipline, gender = options.gender, lane = options.lane, camera = options.camera, screen = options.screen };
         if (scene == PlayScene.Name)
         {
             QuickRace.Start(engine, choices);

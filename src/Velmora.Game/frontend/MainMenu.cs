@@ -31,6 +31,18 @@ public sealed class MainMenu : GameScreen
 
     public UiButton teamButton { get; private set; } = null!;
 
+    public UiButton storeButton { get; private set; } = null!;
+
+    public UiText coinsText { get; private set; } = null!;
+
+    public UiButton freeCoinsButton { get; private set; } = null!;
+
+    public Store? store;
+
+    public Settings? settingsScreen;
+
+    public UiButton settingsButton { get; private set; } = null!;
+
     public UiButton menButton { get; private set; } = null!;
 
     public UiButton womenButton { get; private set; } = null!;
@@ -73,11 +85,16 @@ public sealed class MainMenu : GameScreen
         mainPage = root.AddContainer("main");
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).bold = true;
         mainPage.AddText("Track and field", t.headingSize, color: t.textDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
-        var buttons = mainPage.AddVertical("buttons", 18);
-        buttons.Place(Anchor.Center, new Vector2(0, 80), new Vector2(360, 3 * 72 + 2 * 18));
-        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(72);
-        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(72);
-        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(72);
+        var buttons = mainPage.AddVertical("buttons", 14);
+        buttons.Place(Anchor.Center, new Vector2(0, 110), new Vector2(360, 5 * 64 + 4 * 14));
+        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(64);
+        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(64);
+        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(64);
+        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(64);
+        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(64);
+        coinsText = mainPage.AddText("", t.headingSize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
+        var coins = CoinsManager.Bind(gameObject, coinsText);
+        freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
         selectionText = mainPage.AddText("", t.bodySize, color: t.textDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
 
         eventPage = root.AddContainer("events");
@@ -144,6 +161,18 @@ public sealed class MainMenu : GameScreen
         eventPage.Hide();
         selectPage.Hide();
         team?.Hide();
+        store?.Hide();
+        settingsScreen?.Hide();
+    }
+
+    public void ShowSettings()
+    {
+        if (settingsScreen == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        settingsScreen.Show();
     }
 
     public void ShowEvents()
@@ -151,6 +180,7 @@ public sealed class MainMenu : GameScreen
         mainPage.Hide();
         selectPage.Hide();
         team?.Hide();
+        store?.Hide();
         eventPage.Show();
         var gm = GameManager.Instance;
         if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || !Offered(gm.Event.discipline, gm.Event.gender)))
@@ -158,6 +188,52 @@ public sealed class MainMenu : GameScreen
             gm.Event = new _Event(Gender.Men, Discipline._100m);
         }
         RefreshEventButtons();
+    }
+
+    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Store, Settings.</summary>
+    public bool OpenScreen(string name)
+    {
+        switch (name)
+        {
+            case "Main":
+                ShowMain();
+                return true;
+            case "Events":
+                ShowEvents();
+                return true;
+            case "Team" when team != null:
+                ShowTeam();
+                return true;
+            case "Items" when team != null:
+                ShowTeam();
+                team.loadInventory();
+                return true;
+            case "TeamKit" when team != null:
+                ShowTeam();
+                team.LoadTeamKit();
+                return true;
+            case "Settings" when settingsScreen != null:
+                ShowSettings();
+                return true;
+            case "Store" when store != null:
+                ShowStore();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public void ShowStore()
+    {
+        if (store == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        store.Show();
     }
 
     public void ShowTeam()
@@ -169,6 +245,7 @@ public sealed class MainMenu : GameScreen
         mainPage.Hide();
         eventPage.Hide();
         selectPage.Hide();
+        store?.Hide();
         team.Show();
     }
 

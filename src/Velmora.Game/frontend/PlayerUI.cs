@@ -125,6 +125,7 @@ public sealed class PlayerUI : Component
                 Run(LeaderSwitch());
             }
         }
+        services.requestBanner?.Invoke();
         canvas.root.visible = true;
     }
 
@@ -136,6 +137,7 @@ public sealed class PlayerUI : Component
         }
         _keyHandlers.Clear();
         engine.Input.RemoveMap(actions);
+        services.destroyBanner?.Invoke();
         ListenToHost(false);
         if (_marshal != null)
         {
@@ -260,7 +262,9 @@ public sealed class PlayerUI : Component
         }
         finished = true;
         funcs.Invoke(() => Canvass.visible = false, 0.25f, this);
+        funcs.Invoke(() => services.loadBanner?.Invoke(), 1f, this);
         _results.ShowAfter(3f);
+        funcs.Invoke(() => services.payRewards?.Invoke(root), 3f, this);
         var gm = GameManager.Instance;
         if (gm != null)
         {

@@ -104,7 +104,12 @@ public sealed class HeadlessRace : IDisposable
         string? owned = options.DataFolder == null ? Path.Combine(Path.GetTempPath(), "velmora-race-" + Guid.NewGuid().ToString("N")) : null;
         try
         {
-            return Build(engine, entered, owned, discipline, options);
+            var race = Build(engine, entered, owned, discipline, options);
+            if (!options.KeepEntered)
+            {
+                entered.Dispose();
+            }
+            return race;
         }
         catch
         {

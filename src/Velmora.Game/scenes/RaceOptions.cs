@@ -87,6 +87,13 @@ public sealed record RaceOptions
     /// <summary>Runs once the race objects exist, before any of them has started.</summary>
     public Action<ROOT>? BeforeStart { get; init; }
 
+    /// <summary>
+    /// True (the default): the harness keeps its engine entered on the creating thread until it is
+    /// disposed. False: the engine is left once the race is built, for hosts that step many races on
+    /// worker threads and enter each one explicitly (the game server).
+    /// </summary>
+    public bool KeepEntered { get; init; } = true;
+
     /// <summary>The data folder; by default the race makes a temporary one of its own and removes it when disposed.</summary>
     public string? DataFolder { get; init; }
 }
