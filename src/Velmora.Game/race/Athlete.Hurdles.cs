@@ -55,7 +55,7 @@ public sealed partial class Athlete
     /// <summary>The body and the own hurdles of the lane, once the athlete starts.</summary>
     private void TakeHurdleSetUp()
     {
-        Collider ??= gameObject.components.OfType<Collider>().FirstOrDefault(c => !c.isTrigger);
+        Collider ??= GameObject.Components.OfType<Collider>().FirstOrDefault(c => !c.IsTrigger);
         var manager = root?.hurdleManager;
         if (myHurdles == null && manager != null && team != null)
         {
@@ -79,7 +79,7 @@ public sealed partial class Athlete
         hurdling = true;
         if (Collider != null)
         {
-            Collider.enabled = false;
+            Collider.Enabled = false;
         }
         if (animate != null)
         {
@@ -97,7 +97,7 @@ public sealed partial class Athlete
         }
         if (player && NearOwnHurdle())
         {
-            float clock = engine.Time.time;
+            float clock = Engine.Time.Time;
             lastHurdleTime = clock;
             consecutiveHurdleHits = 0;
             if (hurdleHit && clock - lastHurdleHit < GiveBackWindow)
@@ -116,10 +116,10 @@ public sealed partial class Athlete
         {
             return false;
         }
-        var p = transform.position;
+        var p = Transform.Position;
         foreach (var h in myHurdles.hurdles)
         {
-            if (h != null && Vector3.Distance(h.transform.position, p) < NearHurdleDistance)
+            if (h != null && Vector3.Distance(h.Transform.Position, p) < NearHurdleDistance)
             {
                 return true;
             }
@@ -139,7 +139,7 @@ public sealed partial class Athlete
             while (t < PlainClearanceSeconds)
             {
                 HoldClearanceSpeed();
-                t += engine.Time.deltaTime;
+                t += Engine.Time.DeltaTime;
                 yield return null;
             }
         }
@@ -152,7 +152,7 @@ public sealed partial class Athlete
             while (InHurdleState && !Online)
             {
                 HoldClearanceSpeed();
-                animate.HurdleProgress = MathUtil.Clamp01(animate.GetCurrentAnimatorStateInfo(0).normalizedTime);
+                animate.HurdleProgress = MathUtil.Clamp01(animate.GetCurrentAnimatorStateInfo(0).NormalizedTime);
                 yield return null;
             }
         }
@@ -165,7 +165,7 @@ public sealed partial class Athlete
         hurdleHit = false;
         if (Collider != null)
         {
-            Collider.enabled = true;
+            Collider.Enabled = true;
         }
         _clearance = null;
     }
@@ -187,7 +187,7 @@ public sealed partial class Athlete
         {
             return;
         }
-        float clock = engine.Time.time;
+        float clock = Engine.Time.Time;
         if (clock - lastHurdleTime <= HitGraceAfterClearance)
         {
             return;
@@ -200,11 +200,11 @@ public sealed partial class Athlete
             return;
         }
         var manager = root.hurdleManager;
-        var hurdle = volume.gameObject;
+        var hurdle = volume.GameObject;
         team?.OnHurdleHit(manager?.AllHurdles.IndexOf(hurdle) ?? -1);
         manager?.HurdleFall(hurdle);
         // Down it goes: it cannot be hit again, not even later in this physics step.
-        volume.enabled = false;
+        volume.Enabled = false;
         GameObject.Destroy(volume);
 
         float f = root.Event_.discipline == Discipline._400mH ? 0.075f : 0.1f;

@@ -56,7 +56,7 @@ public sealed class AutoPlayer : IInputFeeder
             _reported = 0;
             _nextStart = now + 0.5;
         }
-        if (ui.ResultsScreen.visibleInHierarchy)
+        if (ui.ResultsScreen.VisibleInHierarchy)
         {
             if (!sawResults)
             {
@@ -66,11 +66,11 @@ public sealed class AutoPlayer : IInputFeeder
             ReportResults(root);
             return;
         }
-        var kb = input.keyboard;
+        var kb = input.Keyboard;
         var starter = root.starter;
         if (!starter.Go)
         {
-            bool startControl = ui.ReadyButton.visibleInHierarchy || ui.MarksButton.visibleInHierarchy || ui.SetButton.visibleInHierarchy;
+            bool startControl = ui.ReadyButton.VisibleInHierarchy || ui.MarksButton.VisibleInHierarchy || ui.SetButton.VisibleInHierarchy;
             if (startControl && now >= _nextStart)
             {
                 kb.PressAndRelease(Key.Space);
@@ -84,7 +84,7 @@ public sealed class AutoPlayer : IInputFeeder
             _goAt = now;
             _nextTap = now + reactionTime;
         }
-        if (!_dipped && ui.DipButton.visibleInHierarchy)
+        if (!_dipped && ui.DipButton.VisibleInHierarchy)
         {
             kb.PressAndRelease(Key.D);
             _dipped = true;
@@ -109,12 +109,12 @@ public sealed class AutoPlayer : IInputFeeder
     {
         var athlete = ui.localTeam?.CurrentLeg?.athlete;
         var hurdles = athlete?.myHurdles?.hurdles;
-        if (hurdles == null || !ui.HurdleButton.visibleInHierarchy || _nextHurdle >= hurdles.Count)
+        if (hurdles == null || !ui.HurdleButton.VisibleInHierarchy || _nextHurdle >= hurdles.Count)
         {
             return false;
         }
         var next = hurdles[_nextHurdle];
-        if (next == null || Vector3.Distance(next.transform.position, athlete!.transform.position) >= hurdleReach)
+        if (next == null || Vector3.Distance(next.Transform.Position, athlete!.Transform.Position) >= hurdleReach)
         {
             return false;
         }

@@ -59,7 +59,7 @@ public sealed class ScriptedTapper : Component
             return;
         }
         if (_nextHurdle < hurdles.Count && hurdles[_nextHurdle] is { } next
-            && System.Numerics.Vector3.Distance(next.transform.position, athlete.transform.position) < hurdleReach)
+            && System.Numerics.Vector3.Distance(next.Transform.Position, athlete.Transform.Position) < hurdleReach)
         {
             _nextHurdle++;
             _team!.inputProcessor.Hurdle();

@@ -20,25 +20,25 @@ public sealed class Torso : Component
     /// <summary>Where the torso sits on the runner when not dipping.</summary>
     public Vector3 restPosition => _rest;
 
-    protected override void Awake() => _rest = transform.localPosition;
+    protected override void Awake() => _rest = Transform.LocalPosition;
 
     /// <summary>After the frame's dip step: the torso leans out by the dip's share of the full reach.</summary>
     protected override void LateUpdate()
     {
         float dip = MathUtil.Clamp01(athlete?.animate?.GetFloat(AthleteAnimatorController.DipValue) ?? 0f);
         var at = _rest + new Vector3(0f, 0f, FullDipReach * dip);
-        if (transform.localPosition != at)
+        if (Transform.LocalPosition != at)
         {
-            transform.localPosition = at;
+            Transform.LocalPosition = at;
         }
     }
 
     /// <summary>Lines are timed where the torso met them within the physics step, not at the step's end.</summary>
     protected override void OnTriggerEnter(Collider other, ContactMoment when)
     {
-        if (athlete != null && athlete.isActiveAndEnabled && !athlete.isPlaceholder)
+        if (athlete != null && athlete.IsActiveAndEnabled && !athlete.isPlaceholder)
         {
-            athlete.TorsoTrigger(other.gameObject.tag, when.Time);
+            athlete.TorsoTrigger(other.GameObject.Tag, when.Time);
         }
     }
 }

@@ -47,7 +47,7 @@ public class BotRaceBehaviourTests
     {
         using var race = HeadlessRace.Create(d, RaceOptions.WithBots with { Seed = seed });
         var player = race.Team(4);
-        var tapper = player.gameObject.AddComponent<ScriptedTapper>();
+        var tapper = player.GameObject.AddComponent<ScriptedTapper>();
         tapper.reactionTime = 0.17f;
         float? firstTap = null;
         player.inputProcessor.Tap_Event += _ => firstTap ??= race.starter.time;
@@ -72,7 +72,7 @@ public class BotRaceBehaviourTests
     {
         using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with { Seed = 2 });
         const float Step = 0.07f;
-        race.engine.Time.fixedDeltaTime = Step;
+        race.engine.Time.FixedDeltaTime = Step;
         var bot = race.Bot(1);
         var counts = new List<int>();
         var timers = new List<float>();
@@ -160,7 +160,7 @@ public class BotRaceBehaviourTests
             if (runner.hurdling && !wasHurdling)
             {
                 var next = bot.hurdleTransitions.Last(h => h.hurdled);
-                jumpedAt.Add(System.Numerics.Vector3.Distance(next.hurdle!.transform.position, runner.transform.position));
+                jumpedAt.Add(System.Numerics.Vector3.Distance(next.hurdle!.Transform.Position, runner.Transform.Position));
             }
             wasHurdling = runner.hurdling;
         });

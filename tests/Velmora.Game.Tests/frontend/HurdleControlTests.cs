@@ -28,27 +28,27 @@ public sealed class HurdleControlTests
         var ui = PlayerUI.Instance!;
         var root = ROOT.Instance!;
         var starter = root.starter!;
-        var keyboard = w.Engine.Input.keyboard;
-        Assert.False(ui.HurdleButton.visible);
-        Assert.Contains("Hurdle", ui.keysText.text);
+        var keyboard = w.Engine.Input.Keyboard;
+        Assert.False(ui.HurdleButton.Visible);
+        Assert.Contains("Hurdle", ui.keysText.Text);
 
         w.Tap(ui.ReadyButton);
         TickUntil(w, () => starter.Marks);
         keyboard.PressAndRelease(Key.Space);
-        TickUntil(w, () => starter.Set && ui.SetButton.visible);
+        TickUntil(w, () => starter.Set && ui.SetButton.Visible);
         keyboard.PressAndRelease(Key.Space);
         w.Tick();
         TickUntil(w, () => starter.Go);
         w.Tick(10);
         var athlete = ui.localTeam!.CurrentLeg!.athlete!;
-        Assert.False(ui.HurdleButton.visible);
+        Assert.False(ui.HurdleButton.Visible);
         for (int i = 0; i < 30; i++)
         {
             keyboard.PressAndRelease(i % 2 == 0 ? Key.F : Key.J);
             w.Tick();
         }
         Assert.True(athlete.running);
-        Assert.True(ui.HurdleButton.visible);
+        Assert.True(ui.HurdleButton.Visible);
         Assert.False(athlete.hurdling);
 
         keyboard.PressAndRelease(key);
@@ -72,7 +72,7 @@ public sealed class HurdleControlTests
         Assert.Equal(DisciplineStrings.FinishedDisciplines.Order(), w.Menu.disciplineButtons.Keys.Order());
         w.Tap(gender switch { Gender.Men => w.Menu.menButton, Gender.Women => w.Menu.womenButton, _ => w.Menu.mixedButton });
         Assert.Equal(gender, w.Manager.Event.gender);
-        Assert.Equal(offered.Order(), w.Menu.disciplineButtons.Where(b => b.Value.interactable).Select(b => b.Key).Order());
+        Assert.Equal(offered.Order(), w.Menu.disciplineButtons.Where(b => b.Value.Interactable).Select(b => b.Key).Order());
         // The chosen event is always one the gender runs.
         Assert.Contains(w.Manager.Event.discipline, offered);
         foreach (var d in offered)

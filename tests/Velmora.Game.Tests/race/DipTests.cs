@@ -31,9 +31,9 @@ public sealed class DipTests
         race.StartRace();
         Assert.True(race.RunUntil(() => race.marshal.results.Count > 0, 20f, () =>
         {
-            var ahead = Vector3.Dot(torso.transform.position - a.transform.position, a.transform.forward);
+            var ahead = Vector3.Dot(torso.Transform.Position - a.Transform.Position, a.Transform.Forward);
             reach = MathF.Max(reach, ahead);
-            if (dipBefore is { } d && !dipped && torso.transform.position.X >= TrackGeometry.FinishLineX - d)
+            if (dipBefore is { } d && !dipped && torso.Transform.Position.X >= TrackGeometry.FinishLineX - d)
             {
                 dipped = true;
                 race.Team(1).inputProcessor.Dip();

@@ -45,19 +45,19 @@ public sealed class HurdleTests
             // Runners know their lane's hurdles, the player's as well as the bots'.
             Assert.Same(lane, runner.myHurdles);
             Assert.Equal(10, lane.hurdles.Count);
-            float start = runner.path!.GetClosestDistanceAlongPath(runner.transform.position);
+            float start = runner.path!.GetClosestDistanceAlongPath(runner.Transform.Position);
             for (int k = 0; k < 10; k++)
             {
                 var hurdle = lane.hurdles[k];
-                Assert.True(hurdle.activeInHierarchy);
-                Assert.Equal("Hurdle", hurdle.tag);
-                float at = runner.path.GetClosestDistanceAlongPath(hurdle.transform.position, start + first + spacing * k);
+                Assert.True(hurdle.ActiveInHierarchy);
+                Assert.Equal("Hurdle", hurdle.Tag);
+                float at = runner.path.GetClosestDistanceAlongPath(hurdle.Transform.Position, start + first + spacing * k);
                 Assert.Equal(first + spacing * k, at - start, 0.02f);
                 var box = hurdle.GetComponent<BoxCollider>()!;
-                Assert.True(box.isTrigger);
-                Assert.Equal(height, box.size.Y, 1e-4f);
+                Assert.True(box.IsTrigger);
+                Assert.Equal(height, box.Size.Y, 1e-4f);
             }
-            firsts.Add(lane.hurdles[0].transform.position);
+            firsts.Add(lane.hurdles[0].Transform.Position);
         }
         // The lanes' first hurdles stand apart along the track as their starts do (staggered round the bend in the 400 m).
         bool staggered = d == Discipline._400mH;
@@ -95,7 +95,7 @@ public sealed class HurdleTests
         Assert.True(a.hurdling);
         Assert.Equal(speed * a.hurdleJumpSpeedPercentage, afterFirst, 1e-5f);
         Assert.True(stamina1 < stamina && lactic1 > lactic, "a 400 m hurdles clearance costs stamina and lactic acid");
-        Assert.False(a.Collider!.enabled);
+        Assert.False(a.Collider!.Enabled);
 
         a.Hurdle();
         Assert.Equal(afterFirst, a.speed);
@@ -112,7 +112,7 @@ public sealed class HurdleTests
         Assert.Equal(held, a.savedSpeed);
 
         Assert.True(race.RunUntil(() => !a.hurdling, 2f));
-        Assert.True(a.Collider.enabled);
+        Assert.True(a.Collider.Enabled);
     }
 
     /// <summary>Runs the player into its hurdles, clearing those named; each hit with the speed and hit count it met.</summary>
@@ -137,7 +137,7 @@ public sealed class HurdleTests
         {
             foreach (int k in clear)
             {
-                if (k >= cleared && Vector3.Distance(lane[k].transform.position, a.transform.position) < 1.5f)
+                if (k >= cleared && Vector3.Distance(lane[k].Transform.Position, a.Transform.Position) < 1.5f)
                 {
                     cleared = k + 1;
                     a.Hurdle();
@@ -189,13 +189,13 @@ public sealed class HurdleTests
         var a = race.Runner(PlayerLane);
         float hitAt = -1f;
         float lost = 0f;
-        race.Team(PlayerLane).HurdleHitAction += _ => hitAt = race.engine.Time.time;
+        race.Team(PlayerLane).HurdleHitAction += _ => hitAt = race.engine.Time.Time;
         race.StartRace();
         Assert.True(race.RunUntil(() => hitAt >= 0f, 10f));
         lost = a.lastHurdleHitSpeedMinusAmount;
         Assert.True(lost > 0f);
         Assert.True(a.hurdleHit);
-        Assert.True(race.RunUntil(() => race.engine.Time.time - hitAt >= after - 1e-4f, 1f));
+        Assert.True(race.RunUntil(() => race.engine.Time.Time - hitAt >= after - 1e-4f, 1f));
         float before = a.speed;
         a.Hurdle();
         float expected = before * a.hurdleJumpSpeedPercentage + (givesBack ? 0.25f * lost : 0f);
@@ -216,7 +216,7 @@ public sealed class HurdleTests
         manager.hurdleHit += reported.Add;
         race.Team(PlayerLane).HurdleHitAction += teamReported.Add;
         var first = a.myHurdles!.hurdles[0];
-        var standing = first.transform.rotation;
+        var standing = first.Transform.Rotation;
         race.StartRace();
         Assert.True(race.RunUntil(() => reported.Count > 0, 10f));
         int index = manager.AllHurdles.IndexOf(first);
@@ -227,14 +227,14 @@ public sealed class HurdleTests
         // Down within a tenth of a second or so: lying flat, its board ahead of its base.
         race.RunUntil(() => false, 0.2f);
         Assert.Null(first.GetComponent<BoxCollider>());
-        var up = Vector3.Transform(Vector3.UnitY, first.transform.rotation);
+        var up = Vector3.Transform(Vector3.UnitY, first.Transform.Rotation);
         var along = Vector3.Transform(Vector3.UnitX, standing);
         Assert.Equal(0f, up.Y, 1e-3f);
         Assert.Equal(1f, Vector3.Dot(up, along), 1e-3f);
 
         // Back before it and through it again: no second hit.
-        float back = a.path!.GetClosestDistanceAlongPath(first.transform.position) - 3f;
-        a.transform.position = a.path.GetPointAtDistance(back);
+        float back = a.path!.GetClosestDistanceAlongPath(first.Transform.Position) - 3f;
+        a.Transform.Position = a.path.GetPointAtDistance(back);
         a.pathDistance = back;
         a.TeleportColliders();
         Assert.True(race.RunUntil(() => a.pathDistance > back + 5f, 3f));

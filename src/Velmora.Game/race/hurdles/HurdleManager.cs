@@ -100,7 +100,7 @@ public sealed class HurdleManager : Component
                 Log.Error(ex, "HurdleManager: a hurdle-hit listener failed");
             }
         }
-        Run(FallOver(hurdle.transform));
+        Run(FallOver(hurdle.Transform));
     }
 
     private static IEnumerator<Wait?> FallOver(Transform hurdle)
@@ -108,7 +108,7 @@ public sealed class HurdleManager : Component
         var step = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -FallStepDegrees * MathUtil.Deg2Rad);
         for (int i = 0; i < FallSteps; i++)
         {
-            hurdle.localRotation = Quaternion.Normalize(hurdle.localRotation * step);
+            hurdle.LocalRotation = Quaternion.Normalize(hurdle.LocalRotation * step);
             yield return Wait.Seconds(FallStepSeconds);
         }
     }
@@ -126,8 +126,8 @@ public sealed class HurdleManager : Component
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(geometry);
-        var go = new GameObject("HurdleManager", parent.engine);
-        go.transform.SetParent(parent.transform, false);
+        var go = new GameObject("HurdleManager", parent.Engine);
+        go.Transform.SetParent(parent.Transform, false);
         var manager = go.AddComponent<HurdleManager>();
         manager._400mH = BuildSet(manager, Discipline._400mH, race, geometry, geometry._400mPaths, manager._400mHurdles, layer);
         manager._110mH = BuildSet(manager, Discipline._110mH, race, geometry, geometry._StraightAwayPaths, manager._110mHurdles, layer);
@@ -140,20 +140,20 @@ public sealed class HurdleManager : Component
     {
         var layout = HurdleLayout.For(discipline, race.gender)!.Value;
         int count = race.discipline == discipline ? layout.Count : 0;
-        var set = new GameObject(discipline.ToString(), manager.engine);
-        set.transform.SetParent(manager.transform, false);
+        var set = new GameObject(discipline.ToString(), manager.Engine);
+        set.Transform.SetParent(manager.Transform, false);
         set.SetActive(false);
         for (int lane = 1; lane <= TrackGeometry.LaneCount; lane++)
         {
-            var laneObject = new GameObject("Lane " + lane.ToString(System.Globalization.CultureInfo.InvariantCulture), manager.engine);
-            laneObject.transform.SetParent(set.transform, false);
+            var laneObject = new GameObject("Lane " + lane.ToString(System.Globalization.CultureInfo.InvariantCulture), manager.Engine);
+            laneObject.Transform.SetParent(set.Transform, false);
             var container = laneObject.AddComponent<_hurdleContainer>();
             var path = paths[lane - 1];
             float start = path.GetClosestDistanceAlongPath(geometry.IndividualStart(discipline, lane).Position);
             for (int k = 0; k < count; k++)
             {
                 var hurdle = MakeHurdle(laneObject, path, start + layout.DistanceOf(k), layout.Height, layer);
-                hurdle.name = "Hurdle " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                hurdle.Name = "Hurdle " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 container.hurdles.Add(hurdle);
                 manager.AllHurdles.Add(hurdle);
             }
@@ -171,20 +171,20 @@ public sealed class HurdleManager : Component
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(path);
-        var go = new GameObject("Hurdle", parent.engine);
-        go.tag = HurdleTag;
-        go.layer = layer;
-        go.transform.SetParent(parent.transform, false);
+        var go = new GameObject("Hurdle", parent.Engine);
+        go.Tag = HurdleTag;
+        go.Layer = layer;
+        go.Transform.SetParent(parent.Transform, false);
         var along = path.GetDirectionAtDistance(distance);
         along.Y = 0f;
         along = Vector3.Normalize(along);
-        go.transform.position = path.GetPointAtDistance(distance);
-        go.transform.rotation = MathUtil.LookRotation(Vector3.Cross(along, Vector3.UnitY), Vector3.UnitY);
+        go.Transform.Position = path.GetPointAtDistance(distance);
+        go.Transform.Rotation = MathUtil.LookRotation(Vector3.Cross(along, Vector3.UnitY), Vector3.UnitY);
 
         var trigger = go.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.size = new Vector3(0.1f, height, TrackGeometry.LaneWidth - 0.2f);
-        trigger.center = new Vector3(0f, height * 0.5f, 0f);
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(0.1f, height, TrackGeometry.LaneWidth - 0.2f);
+        trigger.Center = new Vector3(0f, height * 0.5f, 0f);
 
         const float board = 0.07f;
         float half = HurdleLayout.Width * 0.5f - 0.02f;
@@ -204,9 +204,9 @@ public sealed class HurdleManager : Component
     private static void Shape(GameObject go, Vector3 size, Vector3 offset, Color32 colour)
     {
         var s = go.AddComponent<ShapeRenderer>();
-        s.shape = ShapeKind.Box;
-        s.size = size;
-        s.offset = offset;
-        s.material = new Material("Hurdle", colour);
+        s.Shape = ShapeKind.Box;
+        s.Size = size;
+        s.Offset = offset;
+        s.Material = new Material("Hurdle", colour);
     }
 }
