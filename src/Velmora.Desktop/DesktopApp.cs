@@ -167,10 +167,16 @@ internal sealed class DesktopApp : IDisposable
         int frame = 0;
         int frames = _options.frames;
         const float fixedStep = 1f / 60f;
+        var cpu = _options.cpuReportSeconds > 0 ? new CpuReport(_options.cpuReportSeconds) : null;
         while (!Raylib.WindowShouldClose())
         {
             if (frames > 0 && frame >= frames)
             {
+                break;
+            }
+            if (cpu != null && cpu.Done(clock.Elapsed.TotalSeconds))
+            {
+                StdOut.Line(cpu.Report());
                 break;
             }
             long start = clock.ElapsedTicks;

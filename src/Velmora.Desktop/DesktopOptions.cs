@@ -28,6 +28,9 @@ internal sealed class DesktopOptions
     public int? camera;
     public bool help;
 
+    /// <summary>When above 0: play this many seconds at the interactive pace, print the process's CPU use, quit.</summary>
+    public double cpuReportSeconds;
+
     public const string Usage =
         "Velmora, desktop\n" +
         "usage: Velmora.Desktop [options]\n" +
@@ -46,7 +49,8 @@ internal sealed class DesktopOptions
         "  --verbose              write debug lines to the log too\n" +
         "  --fullscreen           start in full screen (F11 toggles)\n" +
         "  --realtime             step game time by the measured frame time even in scripted runs\n" +
-        "  --seed <n>             seed the engine's random source (repeatable runs)\n";
+        "  --seed <n>             seed the engine's random source (repeatable runs)\n" +
+        "  --cpu-report <s>       run s seconds at 60 frames a second, print the CPU cores used, quit\n";
 
     /// <summary>Reads the options; an unknown option or a bad value gives an error text instead.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -159,6 +163,16 @@ internal sealed class DesktopOptions
                     }
                     o.seed = seed;
                     break;
+                case "--cpu-report":
+                    {
+                        string? s = Next();
+                        if (s == null || !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out o.cpuReportSeconds)
+                            || o.cpuReportSeconds <= 0 || o.cpuReportSeconds > 3600)
+                        {
+                            error = "--cpu-report needs a number of seconds (up to 3600)";
+                        }
+                        break;
+                    }
                 case "--verbose":
                     o.verbose = true;
                     break;

@@ -23,6 +23,8 @@ public sealed class OptionsTests
     [InlineData("--camera", "5")]
     [InlineData("--bogus", "1")]
     [InlineData("--screenshot", null)]
+    [InlineData("--cpu-report", "0")]
+    [InlineData("--cpu-report", "soon")]
     public void Bad_options_are_refused_with_a_reason(string option, string? value)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
@@ -41,5 +43,25 @@ public sealed class OptionsTests
         Assert.Equal(50, s.median);
         Assert.Equal(99, s.Percentile(99));
         Assert.Equal("frame-ms median: 50.00 p99: 99.00", s.Report());
+    }
+
+    [Fact]
+    public void A_cpu_report_takes_its_seconds()
+    {
+        var o = DesktopOptions.Parse(["--cpu-report", "7.5"], out var error);
+        Assert.Null(error);
+        Assert.Equal(7.5, o.cpuReportSeconds);
+    }
+
+    [Theory]
+    [InlineData("pcm.!default { type null }\nctl.!default { type hw card 0 }\n", true)]
+    [InlineData("pcm.!default {\n  type null\n}\n", true)]
+    [InlineData("# pcm.!default { type null }\npcm.!default { type pulse }\n", false)]
+    [InlineData("pcm.!default { type hw card 1 }\n", false)]
+    [InlineData("pcm.default { type null }\n", true)]
+    [InlineData("ctl.!default { type hw card 0 }\n", null)]
+    public void The_null_sound_sink_is_recognised_so_no_thread_mixes_for_it(string config, bool? expected)
+    {
+        Assert.Equal(expected, Velmora.Desktop.Audio.AlsaNullSink.DefaultIsNull(config));
     }
 }

@@ -16,10 +16,19 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend()
     {
+        if (AlsaNullSink.IsDefault())
+        {
+            // The sink throws samples away without a clock: the mixing thread would fill it as fast as a core runs.
+            Log.Info("audio: the default output is the null sink, playing silently");
+            return;
+        }
         Raylib.InitAudioDevice();
+        _deviceOpen = true;
         IsAudible = Raylib.IsAudioDeviceReady();
         Log.Info(IsAudible ? "audio: sound device open" : "audio: no sound device, playing silently");
     }
+
+    private readonly bool _deviceOpen;
 
     public bool IsAudible { get; }
 
@@ -138,7 +147,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.UnloadSound(s);
         }
         _clips.Clear();
-        if (IsAudible)
+        if (_deviceOpen && IsAudible)
         {
             Raylib.CloseAudioDevice();
         }

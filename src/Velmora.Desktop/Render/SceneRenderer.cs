@@ -44,12 +44,16 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(GameEngine engine, int width, int height)
     {
         Raylib.ClearBackground(SkyHorizon);
-        Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
-
         var registry = RenderRegistry.Of(engine);
         var track = PickTrack(registry);
-        EnsureStadium(track);
         var cam = PickCamera(registry);
+        if (track == null && cam == null && registry.Figures.Count == 0 && registry.Shapes.Count == 0)
+        {
+            // A menu scene: nothing in 3D, and the screens cover the window; the clear is enough.
+            return;
+        }
+        Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
+        EnsureStadium(track);
         Vector3 pos, forward, up;
         float fov, near, far;
         if (cam != null)

@@ -123,8 +123,13 @@ internal sealed class StadiumRenderer : IDisposable
         int n = kerb.Count;
         var b = new MeshBuilder();
 
-        // Ground all round, under everything.
-        b.Quad(new Vector3(-400, -0.03f, -400), new Vector3(400, -0.03f, -400), new Vector3(400, -0.03f, 400), new Vector3(-400, -0.03f, 400), Vector3.UnitY, Ground);
+        // Grass from the track to the stands (the stands close the view; outside them is the concourse).
+        var ring = o.Surround.Count > 2 ? o.Surround : outerEdge;
+        for (int i = 0; i < ring.Count; i++)
+        {
+            int j = (i + 1) % ring.Count;
+            b.Triangle(mid0(kerb), Edge(ring, i, true, 17.5f) - new Vector3(0, 0.03f, 0), Edge(ring, j, true, 17.5f) - new Vector3(0, 0.03f, 0), Vector3.UnitY, Ground);
+        }
         // Infield: a fan from the middle to the kerb, then mowing stripes across the middle.
         var mid = Vector3.Zero;
         foreach (var p in kerb)
@@ -163,13 +168,23 @@ internal sealed class StadiumRenderer : IDisposable
 
         // Lane lines, the finish and the starts.
         var white = new RlColor(245, 245, 245, 255);
-        foreach (var edge in o.LapEdges)
+        if (o.LaneLines.Count > 0)
         {
-            StripAlong(b, edge, true, -0.025f, 0.025f, 0.012f, white);
+            foreach (var line in o.LaneLines)
+            {
+                StripAlong(b, line, false, -0.025f, 0.025f, 0.012f, white);
+            }
         }
-        foreach (var edge in o.StraightEdges)
+        else
         {
-            StripAlong(b, edge, false, -0.025f, 0.025f, 0.012f, white);
+            foreach (var edge in o.LapEdges)
+            {
+                StripAlong(b, edge, true, -0.025f, 0.025f, 0.012f, white);
+            }
+            foreach (var edge in o.StraightEdges)
+            {
+                StripAlong(b, edge, false, -0.025f, 0.025f, 0.012f, white);
+            }
         }
         foreach (var (position, direction, width, thickness) in o.Lines)
         {
@@ -184,9 +199,50 @@ internal sealed class StadiumRenderer : IDisposable
         _numbers = MeshChunk.From(b);
         b.Clear();
 
-        Boards(b, outerEdge, 14.0f);
+        // Boards and stands round everything the runners reach; the ground ends behind the stands.
+        var surround = o.Surround.Count > 2 ? o.Surround : outerEdge;
+        Boards(b, surround, 14.0f);
         Flush(b, _static);
-        Stands(b, outerEdge, 17.0f);
+        Stands(b, surround, 17.0f);
+        Surroundings(b, surround, 17.0f + StandDepth);
+        Flush(b, _static);
+    }
+
+    private static Vector3 mid0(List<Vector3> loop)
+    {
+        var m = Vector3.Zero;
+        foreach (var p in loop)
+        {
+            m += p;
+        }
+        m /= loop.Count;
+        return new Vector3(m.X, -0.03f, m.Z);
+    }
+
+    private const float StandDepth = 12f;
+
+    /// <summary>
+    /// Outside the stands: their back wall down to the ground, and a paved concourse that ends a
+    /// little further out (beyond it the haze of the sky), so the stadium stands on bounded ground.
+    /// </summary>
+    private static void Surroundings(MeshBuilder b, List<Vector3> ring, float backOffset)
+    {
+        var wall = new RlColor(104, 104, 112, 255);
+        var paving = new RlColor(132, 130, 124, 255);
+        const float top = 1.2f + 6f + 2.5f;
+        int n = ring.Count;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var outward = Polyline.Outward(Polyline.Tangent(ring, i, true));
+            var a = Edge(ring, i, true, backOffset);
+            var c = Edge(ring, j, true, backOffset);
+            var up = new Vector3(0, top, 0);
+            b.Quad(c, a, a + up, c + up, outward, wall);
+            var a2 = Edge(ring, i, true, backOffset + 40f);
+            var c2 = Edge(ring, j, true, backOffset + 40f);
+            b.Quad(a - new Vector3(0, 0.02f, 0), a2 - new Vector3(0, 0.02f, 0), c2 - new Vector3(0, 0.02f, 0), c - new Vector3(0, 0.02f, 0), Vector3.UnitY, paving);
+        }
     }
 
     private static void Runway(MeshBuilder b, Vector3 from, Vector3 to, float width)
@@ -311,7 +367,7 @@ internal sealed class StadiumRenderer : IDisposable
     /// </summary>
     private void Stands(MeshBuilder b, List<Vector3> lap, float offset)
     {
-        const float depth = 12f;
+        const float depth = StandDepth;
         const float height = 6f;
         const float podium = 1.2f;
         var wallColour = new RlColor(120, 120, 128, 255);

@@ -27,6 +27,19 @@ public sealed class TrackMarkings
     /// <summary>Edges of the straight, open polylines, in the same order and sampled the same way.</summary>
     public List<List<Vector3>> StraightEdges { get; } = new();
 
+    /// <summary>
+    /// The white lane lines to paint, open polylines that never cross each other. When empty the
+    /// host paints every lap and straight edge instead.
+    /// </summary>
+    public List<List<Vector3>> LaneLines { get; } = new();
+
+    /// <summary>
+    /// The closed, convex outline round everything the runners can reach (the lap and the straight
+    /// with its ends), in the lap's running order: the boards and stands stand outside it. When
+    /// empty the host uses the lap's outer edge.
+    /// </summary>
+    public List<Vector3> Surround { get; } = new();
+
     public List<CrossLine> Lines { get; } = new();
 
     public List<LaneNumber> Numbers { get; } = new();

@@ -53,8 +53,17 @@ public static partial class PlayScene
         var breakLine = Line(track, "_2ndCurve", TrackGeometry.SecondCurveLine, tag: "2ndCurve");
         breakLine.AddComponent<_2ndCurveTrigger>();
 
+        // The lane stuff's own object is the lane trigger (put across the local runner's lane); the
+        // blocks stay in their container once placed under their runners, until the trigger clears them.
         var stuff = Child(track, "LaneStuff");
-        stuff.AddComponent<LaneStuff>();
+        stuff.Layer = TrackLayer;
+        var laneTrigger = stuff.AddComponent<BoxCollider>();
+        laneTrigger.Size = new Vector3(TrackGeometry.LaneWidth - 0.2f, 2.5f, 0.05f);
+        laneTrigger.Center = new Vector3(0f, 1.25f, 0f);
+        laneTrigger.IsTrigger = true;
+        var laneStuff = stuff.AddComponent<LaneStuff>();
+        laneStuff.laneCollider = laneTrigger;
+        laneStuff.blocksAndMarkersContainer = Child(track, "BlocksAndMarkers");
         track.AddComponent<TrackColourManager>();
     }
 

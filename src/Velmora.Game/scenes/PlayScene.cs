@@ -90,7 +90,7 @@ public static partial class PlayScene
                 Bot.Attach(team);
             }
         }
-        StadiumScenery.Build(root.Engine, root.GetComponentInChildren<TrackColourManager>(true));
+        StadiumScenery.Build(root.Engine, root.GetComponentInChildren<TrackColourManager>(true), StraightRace(setup.Event.discipline));
         RaceCameras.Build(root, content, root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer));
         PlayerUI.Attach(root);
         if (setup.playType != PlayType.Offline && !root.isServer)
@@ -100,6 +100,9 @@ public static partial class PlayScene
         }
         return root;
     }
+
+    /// <summary>Races run on the home straight and its extension (their lane lines win where it overlaps the bends).</summary>
+    public static bool StraightRace(Discipline d) => d is Discipline._100m or Discipline._100mH or Discipline._110mH or Discipline._60m;
 
     /// <summary>An athlete: the runner component, its animation and the torso that meets the track's lines.</summary>
     public static GameObject AthleteTemplate(Gender gender, bool placeholder)

@@ -15,14 +15,17 @@ public static class StadiumScenery
     /// <summary>The default surface: the classic red-brown.</summary>
     public static readonly Color32 DefaultTrackColour = new(181, 70, 52);
 
-    /// <summary>Builds the objects; the track colour manager, if given, paints the surface.</summary>
-    public static TrackMesh Build(GameEngine engine, TrackColourManager? colours = null)
+    /// <summary>
+    /// Builds the objects; the track colour manager, if given, paints the surface. A race on the
+    /// straight (<paramref name="straightRace"/>) shows the straight's lane lines where it overlaps the bends.
+    /// </summary>
+    public static TrackMesh Build(GameEngine engine, TrackColourManager? colours = null, bool straightRace = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var go = new GameObject("Stadium", engine);
         var track = go.AddComponent<TrackRenderer>();
         track.SurfaceColour = DefaultTrackColour;
-        track.MarkingsFrom(() => Markings(engine));
+        track.MarkingsFrom(() => Markings(engine, straightRace));
         var surface = new GameObject("TrackSurface", engine);
         surface.Transform.SetParent(go.Transform, false);
         var mesh = surface.AddComponent<TrackMesh>();
@@ -36,16 +39,18 @@ public static class StadiumScenery
     }
 
     /// <summary>The markings of the stadium's track: the same in every scene, so made once per engine.</summary>
-    public static TrackMarkings Markings(GameEngine engine)
+    public static TrackMarkings Markings(GameEngine engine, bool straightRace = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var holder = engine.Single<MarkingsHolder>();
         if (holder == null)
         {
-            holder = new MarkingsHolder(TrackMarkingsLayout.Build(new TrackGeometry()));
+            holder = new MarkingsHolder();
             engine.SetSingle(holder);
         }
-        return holder.markings;
+        ref var markings = ref straightRace ? ref holder.straight : ref holder.lap;
+        markings ??= TrackMarkingsLayout.Build(holder.geometry ??= new TrackGeometry(), straightRace);
+        return markings;
     }
 
     /// <summary>
@@ -64,10 +69,54 @@ public static class StadiumScenery
             {
                 var marker = new GameObject("LaneMarker " + lane.ToString(System.Globalization.CultureInfo.InvariantCulture), engine);
                 marker.Transform.SetParent(holder.Transform, false);
-                Shape(marker, ShapeKind.Box, new Vector3(0.05f, 0.5f, 0.05f), new Vector3(0, 0.25f, 0), new Color32(230, 230, 230));
-                Shape(marker, ShapeKind.Box, new Vector3(0.5f, 0.35f, 0.04f), new Vector3(0, 0.6f, 0), new Color32(250, 205, 40));
+                LaneMarkerLooks(marker, lane);
                 stuff.laneMarkers.Add(marker);
             }
+        }
+    }
+
+    /// <summary>How high a lane marker stands: a low block on the track, well under a runner's knee.</summary>
+    public const float LaneMarkerHeight = 0.3f;
+
+    /// <summary>
+    /// A lane marker: a low white block across the lane with its lane number in dark segments on
+    /// both faces (read from behind and from ahead).
+    /// </summary>
+    public static void LaneMarkerLooks(GameObject marker, int lane)
+    {
+        ArgumentNullException.ThrowIfNull(marker);
+        const float width = 0.55f, depth = 0.12f;
+        Shape(marker, ShapeKind.Box, new Vector3(width, LaneMarkerHeight, depth), new Vector3(0, LaneMarkerHeight / 2f, 0), new Color32(245, 245, 245));
+        var ink = new Color32(25, 25, 30);
+        foreach (var face in new[] { -1f, 1f })
+        {
+            foreach (var (x, y, w, h) in Segments(lane))
+            {
+                // The face behind the marker is read with local +x on the right; the one ahead with it on the left.
+                float gx = face < 0 ? x : -x;
+                Shape(marker, ShapeKind.Box, new Vector3(w, h, 0.01f), new Vector3(gx, LaneMarkerHeight / 2f + y, face * (depth / 2f + 0.004f)), ink);
+            }
+        }
+    }
+
+    /// <summary>The lit segments of a digit 0-9 as boxes (centre x, centre y, width, height) about the marker's face centre.</summary>
+    internal static IEnumerable<(float x, float y, float w, float h)> Segments(int digit)
+    {
+        // Segments a (top), b (top right), c (bottom right), d (bottom), e (bottom left), f (top left), g (middle).
+        string[] lit = ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
+        const float w = 0.12f, h = 0.2f, t = 0.028f;
+        foreach (char seg in lit[Math.Clamp(digit, 0, 9)])
+        {
+            yield return seg switch
+            {
+                'a' => (0f, h / 2f, w, t),
+                'b' => (w / 2f, h / 4f, t, h / 2f),
+                'c' => (w / 2f, -h / 4f, t, h / 2f),
+                'd' => (0f, -h / 2f, w, t),
+                'e' => (-w / 2f, -h / 4f, t, h / 2f),
+                'f' => (-w / 2f, h / 4f, t, h / 2f),
+                _ => (0f, 0f, w, t),
+            };
         }
     }
 
@@ -114,8 +163,8 @@ public static class StadiumScenery
 
     private sealed class MarkingsHolder
     {
-        public MarkingsHolder(TrackMarkings markings) => this.markings = markings;
-
-        public readonly TrackMarkings markings;
+        public TrackGeometry? geometry;
+        public TrackMarkings? lap;
+        public TrackMarkings? straight;
     }
 }

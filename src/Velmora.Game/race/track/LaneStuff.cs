@@ -98,6 +98,12 @@ public sealed class LaneStuff : Component
     internal void PlaceBlocksAndMarkers()
     {
         var teams = root?.allTeams ?? new List<AthleteTeam>();
+        // A marker shows only behind a runner it was put behind.
+        foreach (var marker in laneMarkers)
+        {
+            marker?.SetActive(false);
+        }
+
         foreach (var team in teams)
         {
             if (team.isPlayer)
@@ -119,10 +125,8 @@ public sealed class LaneStuff : Component
                 block.Transform.LocalPosition = BlockLocalPosition;
                 block.Transform.LocalScale = BlockLocalScale;
                 blocks[team] = block;
-                if (blocksAndMarkersContainer != null)
-                {
-                    block.Transform.SetParent(blocksAndMarkersContainer.Transform, true);
-                }
+                // Left where it was put: a block never runs along with its runner.
+                block.Transform.SetParent((blocksAndMarkersContainer ?? GameObject).Transform, true);
             }
 
             int laneIndex = team.Lane - 1;
@@ -132,6 +136,7 @@ public sealed class LaneStuff : Component
                 var marker = laneMarkers[laneIndex].Transform;
                 marker.Position = athlete.path.GetPointAtDistance(d);
                 marker.Rotation = athlete.path.GetRotationAtDistance(d);
+                marker.GameObject.SetActive(true);
             }
         }
     }
