@@ -170,7 +170,7 @@ internal sealed class DesktopApp : IDisposable
         var cpu = _options.cpuReportSeconds > 0 ? new CpuReport(_options.cpuReportSeconds) : null;
         while (!Raylib.WindowShouldClose())
         {
-            if (frames > 0 && frame >= frames)
+            if ((frames > 0 && frame >= frames) || engine.Platform.QuitRequested)
             {
                 break;
             }

@@ -25,7 +25,9 @@ internal sealed class UiRenderer
     public void Draw(GameEngine engine)
     {
         drawnWidgets = 0;
-        var canvases = UiEventSystem.Of(engine).DrawOrder;
+        var events = UiEventSystem.Of(engine);
+        _focusRing = events.FocusVisible ? events.Focused : null;
+        var canvases = events.DrawOrder;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -97,6 +99,8 @@ internal sealed class UiRenderer
     private static void Scissor(UiRect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
+    private Widget? _focusRing;
+
     private void DrawImage(UiImage image, float scale)
     {
         var r = image.ScreenFillRect;
@@ -104,6 +108,14 @@ internal sealed class UiRenderer
         if (r.Width <= 0 || r.Height <= 0)
         {
             return;
+        }
+        if (ReferenceEquals(image, _focusRing))
+        {
+            // The control the keyboard or the pad is on: a bright ring just outside it.
+            float grow = MathF.Max(2f, 4f * scale);
+            var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            float round = MathF.Min(1f, (image.CornerRadius * scale + grow) * 2f / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
+            Raylib.DrawRectangleRoundedLinesEx(ring, round, 8, MathF.Max(2f, 3f * scale), new RlColor(255, 214, 64, 255));
         }
         drawnWidgets++;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
@@ -159,7 +171,7 @@ internal sealed class UiRenderer
         var r = t.ScreenRect;
         float size = MathF.Max(1f, t.ScaledFontSize);
         float spacing = size * 0.02f;
-        var colour = C(t.Color);
+        var colour = C(t.DrawColor);
         float lineH = size * 1.15f;
         if (t.Wrap || s.Contains('\n'))
         {

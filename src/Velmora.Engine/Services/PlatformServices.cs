@@ -64,6 +64,16 @@ public sealed class PlatformServices
     /// <summary>Opens a web address; set by the desktop host.</summary>
     public Action<Uri>? OpenBrowser;
 
+    /// <summary>Whether the game asked to close (the start screen's Quit); the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame.</summary>
+    public void Quit()
+    {
+        QuitRequested = true;
+        Log.Info("quit: the player closed the game");
+    }
+
     /// <summary>Puts text on the system clipboard; set by the desktop host.</summary>
     public Action<string>? SetClipboard;
 

@@ -38,6 +38,12 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Whether the keyboard and the pad move the focus over this canvas's controls (Tab, arrows,
+    /// Enter, Esc; the pad's cross, A and B). A game screen that takes those keys itself turns it off.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; } = true;
+
     public UiTheme Theme { get; set; } = UiTheme.Default;
 
     /// <summary>Screen pixels per canvas unit.</summary>

@@ -48,7 +48,39 @@ public class UiButton : UiImage
     /// <summary>Raised on a click (pointer down and up on the button) and by <see cref="Click"/>.</summary>
     public event Action? Activated;
 
+    /// <summary>
+    /// Why the button cannot be pressed now: shown beside it when a disabled button is pressed
+    /// (a disabled button without a reason just stays silent).
+    /// </summary>
+    public string? DisabledReason { get; set; }
+
+    /// <summary>Raised when the button is pressed while disabled, with its <see cref="DisabledReason"/>.</summary>
+    public event Action<string>? DisabledPressed;
+
+    private bool? _isBack;
+
+    /// <summary>
+    /// Goes back one screen: Esc and the pad's B press the top-most shown back button. Buttons
+    /// named "back" are back buttons unless told otherwise.
+    /// </summary>
+    public bool IsBack
+    {
+        get => _isBack ?? string.Equals(Name, "back", StringComparison.Ordinal);
+        set => _isBack = value;
+    }
+
     protected internal override bool HandlesPress => true;
+
+    /// <summary>Buttons take the focus: the keyboard and the pad move it and Enter or A presses them.</summary>
+    protected internal override bool Focusable => true;
+
+    internal void RaiseDisabledPressed()
+    {
+        if (!string.IsNullOrEmpty(DisabledReason))
+        {
+            DisabledPressed?.Invoke(DisabledReason);
+        }
+    }
 
     /// <summary>Presses the button from code (keyboard shortcuts, tests): only when it is shown and interactable.</summary>
     public bool Click()
@@ -90,7 +122,8 @@ public class UiButton : UiImage
             NormalColor = baseColor;
             HoverColor = baseColor.Shade(0.15f);
             PressedColor = baseColor.Shade(-0.25f);
-            DisabledColor = t.Disabled;
+            // Dimmer than the face it would have, never lighter (lighter reads as a hover).
+            DisabledColor = baseColor.Shade(-0.45f).WithAlpha(150);
         }
         Color = NormalColor;
     }

@@ -22,6 +22,9 @@ public class UiText : Widget
 
     public Color32 Color { get; set; } = Color32.White;
 
+    /// <summary>The colour to draw in: faded on a disabled button.</summary>
+    public Color32 DrawColor => Parent is UiButton b && b.State == ButtonState.Disabled ? Color.WithAlpha((byte)(Color.A * 45 / 100)) : Color;
+
     public TextAlign Alignment { get; set; } = TextAlign.Center;
 
     /// <summary>Breaks lines at the rectangle's width.</summary>

@@ -66,6 +66,11 @@ public sealed class MainMenu : GameScreen
 
     public UiButton DisciplineButton(Discipline d) => _disciplineButtons[d];
 
+    /// <summary>Closes the game.</summary>
+    public UiButton quitButton { get; private set; } = null!;
+
+    public void Quit() => Engine.Platform.Quit();
+
     /// <summary>
     /// Whether a discipline is run by a gender: the short hurdles differ between men and women, and
     /// mixed teams run only the relays.
@@ -85,17 +90,18 @@ public sealed class MainMenu : GameScreen
         mainPage = root.AddContainer("main");
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).Bold = true;
         mainPage.AddText("Track and field", t.HeadingSize, color: t.TextDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
-        var buttons = mainPage.AddVertical("buttons", 14);
-        buttons.Place(Anchor.Center, new Vector2(0, 110), new Vector2(360, 5 * 64 + 4 * 14));
-        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(64);
-        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(64);
-        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(64);
-        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(64);
-        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(64);
+        var buttons = mainPage.AddVertical("buttons", 12);
+        buttons.Place(Anchor.Center, new Vector2(0, 100), new Vector2(360, 6 * 58 + 5 * 12));
+        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(58);
+        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(58);
+        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(58);
+        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(58);
+        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(58);
+        quitButton = buttons.AddButton("Quit", Quit, ButtonStyle.Secondary, "quit").Height(58);
         coinsText = mainPage.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
         var coins = CoinsManager.Bind(GameObject, coinsText);
         freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
-        selectionText = mainPage.AddText("", t.BodySize, color: t.TextDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
+        selectionText = mainPage.AddText("", t.BodySize, color: t.TextDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -14), new Vector2(900, 36));
 
         eventPage = root.AddContainer("events");
         eventPage.AddText("Choose an event", t.TitleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).Bold = true;
@@ -141,17 +147,6 @@ public sealed class MainMenu : GameScreen
         {
             selectionText.Text = MarkText.EventName(gm.Event) + "   Lane " + gm.myLane;
             eventText.Text = MarkText.EventName(gm.Event);
-        }
-        if (Engine.Input.Keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && ScreenMessage.Instance?.isQuestionShown != true)
-        {
-            if (selectPage.Visible)
-            {
-                ShowEvents();
-            }
-            else if (eventPage.Visible)
-            {
-                ShowMain();
-            }
         }
     }
 
@@ -335,7 +330,8 @@ public sealed class MainMenu : GameScreen
         foreach (var (d, b) in _disciplineButtons)
         {
             b.ApplyStyle(t, d == gm.Event.discipline ? ButtonStyle.Primary : ButtonStyle.Secondary);
-            b.Interactable = Offered(d, gm.Event.gender);
+            // Each gender's list holds only the events it runs.
+            b.Visible = Offered(d, gm.Event.gender);
         }
     }
 }

@@ -19,6 +19,7 @@ public sealed class PlayerUI : Component
 
     private readonly RaceKeys _keyHandlers = new();
     private RaceHud _hud = null!;
+    private RaceProgress _progress = null!;
     private RaceStartControls _start = null!;
     private RaceTapControls _taps = null!;
     private RacePauseMenu _pause = null!;
@@ -167,11 +168,14 @@ public sealed class PlayerUI : Component
     {
         canvas = GameObject.AddComponent<Canvas>();
         canvas.SortOrder = CanvasSortOrder;
+        // The race takes the arrows, Space, Esc and the pad itself (taps, start, pause).
+        canvas.KeyboardNavigation = false;
         mainCanvas = canvas.Root.AddContainer("mainCanvas");
         Canvass = mainCanvas.AddContainer("Canvass");
         var layers = new RaceOverlayLayers(Canvass);
 
         _hud = Part("HUD", new RaceHud(root, layers, actions, handler, () => localTeam, () => _taps.runningButtons.Visible, () => paused));
+        _progress = Part("Progress", new RaceProgress(root, layers, () => localTeam));
         _start = Part("Start controls", new RaceStartControls(root, layers, actions, handler, () => SpectatedHeat));
         _taps = Part("Tap controls", new RaceTapControls(root, layers, actions, handler, playerTeam,
             () => localTeam, () => paused, () => finished, _hud.ShowHoldBar, TournamentSkip));
@@ -429,6 +433,9 @@ public sealed class PlayerUI : Component
         get => _taps.FieldButtonActivationX;
         set => _taps.FieldButtonActivationX = value;
     }
+
+    /// <summary>The place, distance, lap and split panel.</summary>
+    public RaceProgress progress => _progress;
 
     public UiText timeText => _hud.timeText;
     public UiText nameText => _hud.nameText;

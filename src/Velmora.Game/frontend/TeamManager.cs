@@ -109,7 +109,7 @@ public sealed class TeamManager : GameScreen
         var actions = createOptions.AddHorizontal("createActions", 16);
         actions.StretchBottom(28, t.ButtonHeight, 60, 60);
         actions.ChildAlignment = TextAlign.Center;
-        actions.AddButton("Cancel", AthleteSaved, ButtonStyle.Secondary, "cancel").Width(240);
+        actions.AddButton("Cancel", AthleteSaved, ButtonStyle.Secondary, "cancel").Width(240).IsBack = true;
         createButton = actions.AddButton("Create", () => CreateAthlete(_newIsMale), ButtonStyle.Success, "create").Width(240);
         createOptions.Visible = false;
         ChooseGender(true);

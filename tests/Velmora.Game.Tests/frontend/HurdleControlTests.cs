@@ -65,14 +65,14 @@ public sealed class HurdleControlTests
 
     [Theory]
     [MemberData(nameof(Offers))]
-    public void The_menu_offers_every_finished_discipline_with_the_genders_that_run_it(Gender gender, Discipline[] offered)
+    public void Each_genders_event_list_holds_only_the_events_it_runs(Gender gender, Discipline[] offered)
     {
         using var w = new FrontEndWorld();
         w.Tap(w.Menu.raceButton);
         Assert.Equal(DisciplineStrings.FinishedDisciplines.Order(), w.Menu.disciplineButtons.Keys.Order());
         w.Tap(gender switch { Gender.Men => w.Menu.menButton, Gender.Women => w.Menu.womenButton, _ => w.Menu.mixedButton });
         Assert.Equal(gender, w.Manager.Event.gender);
-        Assert.Equal(offered.Order(), w.Menu.disciplineButtons.Where(b => b.Value.Interactable).Select(b => b.Key).Order());
+        Assert.Equal(offered.Order(), w.Menu.disciplineButtons.Where(b => b.Value.Visible).Select(b => b.Key).Order());
         // The chosen event is always one the gender runs.
         Assert.Contains(w.Manager.Event.discipline, offered);
         foreach (var d in offered)

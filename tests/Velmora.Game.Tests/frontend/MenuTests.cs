@@ -12,7 +12,7 @@ public sealed class MenuTests
 
         w.Tap(w.Menu.raceButton);
         w.Tap(w.Menu.womenButton);
-        Assert.False(w.Menu.DisciplineButton(Discipline._110mH).Interactable);
+        Assert.False(w.Menu.DisciplineButton(Discipline._110mH).Visible);
         w.Tap(w.Menu.DisciplineButton(Discipline._200m));
         w.Tap(w.Menu.startRaceButton);
 

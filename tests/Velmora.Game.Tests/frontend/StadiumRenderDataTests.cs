@@ -34,8 +34,8 @@ public sealed class StadiumRenderDataTests
         var lane8 = lanes._400mPaths[TrackGeometry.LaneCount - 1];
         Assert.All(m.LapEdges[0], p => Assert.InRange(Vector3.Distance(p, lane1.GetClosestPointOnPath(p)), 0.55f, 0.7f));
         Assert.All(m.LapEdges[^1], p => Assert.InRange(Vector3.Distance(p, lane8.GetClosestPointOnPath(p)), 0.55f, 0.7f));
-        // The finish line and three starts per lane; two numbers per lane.
-        Assert.Equal(1 + 3 * TrackGeometry.LaneCount, m.Lines.Count);
+        // The finish line and, in a race on the straight, its own start in every lane; two numbers per lane.
+        Assert.Equal(1 + TrackGeometry.LaneCount, m.Lines.Count);
         Assert.Equal(TrackGeometry.FinishLineX, m.Lines[0].Position.X, 0.01f);
         Assert.Equal(Enumerable.Range(1, TrackGeometry.LaneCount).SelectMany(l => new[] { l, l }), m.Numbers.Select(n => n.Lane));
 

@@ -35,10 +35,12 @@ public sealed class RaceStartControls : Component
         var layer = layers.startControls;
         var t = layer.Theme;
         string startKeys = "  [" + RaceKeys.FirstKey(keys, "Start") + "]";
-        var startSize = new Vector2(380, 90);
-        ReadyButton = layer.AddButton("Ready" + startKeys, OnReadyPressed, ButtonStyle.Success, "ReadyButton").Place(Anchor.Bottom, new Vector2(0, -120), startSize);
-        MarksButton = layer.AddButton("On your marks" + startKeys, OnMarksPressed, ButtonStyle.Primary, "MarksButton").Place(Anchor.Bottom, new Vector2(0, -120), startSize);
-        SetButton = layer.AddButton("Set" + startKeys, OnSetPressed, ButtonStyle.Primary, "SetButton").Place(Anchor.Bottom, new Vector2(0, -120), startSize);
+        // Low on the right: every race camera keeps the player's own athlete in the middle of the picture.
+        var startSize = new Vector2(340, 84);
+        var startAt = new Vector2(-36, -96);
+        ReadyButton = layer.AddButton("Ready" + startKeys, OnReadyPressed, ButtonStyle.Success, "ReadyButton").Place(Anchor.BottomRight, startAt, startSize);
+        MarksButton = layer.AddButton("On your marks" + startKeys, OnMarksPressed, ButtonStyle.Primary, "MarksButton").Place(Anchor.BottomRight, startAt, startSize);
+        SetButton = layer.AddButton("Set" + startKeys, OnSetPressed, ButtonStyle.Primary, "SetButton").Place(Anchor.BottomRight, startAt, startSize);
         MarksButton.Visible = false;
         SetButton.Visible = false;
 

@@ -7,7 +7,7 @@ namespace Velmora.Game;
 /// <summary>
 /// One camera rig of the race scene per camera choice. On its first frame a rig that does not serve
 /// the option in use removes itself, so one remains. Follow rigs (options 1 and 2) stand at a fixed
-/// world offset from the followed runner and never turn; riding rigs (3 and 4) ride along as a child
+/// world offset from the followed runner and turn to keep it framed; riding rigs (3 and 4) ride along as a child
 /// of the runner and glide into place. In field events the follow rigs use a view fixed to the athlete.
 /// </summary>
 public sealed class CameraFollow : Component, IWorldShiftListener
@@ -151,7 +151,25 @@ public sealed class CameraFollow : Component, IWorldShiftListener
         }
         TargetPosition = anchor + Offset + Target.Forward;
         Transform.Position = TargetPosition;
+        // The rig stands at its world offset and turns to keep the runner framed: a fixed direction
+        // would look out at the stands from the back straight. The runner's middle sits a little
+        // under the centre of the picture, leaving the stands and some sky above it.
+        var toRunner = anchor + new Vector3(0f, RunnerMiddle, 0f) - TargetPosition;
+        var flat = new Vector3(toRunner.X, 0f, toRunner.Z);
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            float fov = GetComponent<Velmora.Engine.Rendering.Camera>()?.FieldOfView ?? 60f;
+            float down = MathF.Atan2(-toRunner.Y, flat.Length()) - MathF.Atan(RunnerBelowCentre * MathF.Tan(fov * MathF.PI / 360f));
+            var look = Vector3.Normalize(flat) * MathF.Cos(down) - Vector3.UnitY * MathF.Sin(down);
+            Transform.Rotation = MathUtil.LookRotation(look, Vector3.UnitY);
+        }
     }
+
+    /// <summary>The height of a runner's middle over its feet: what the follow rigs keep framed.</summary>
+    public const float RunnerMiddle = 0.9f;
+
+    /// <summary>Where the runner's middle sits in the follow rigs' picture: this share of the half-height under the centre.</summary>
+    public const float RunnerBelowCentre = 0.2f;
 
     /// <summary>A heat without the player's athlete: the camera keeps to lane 5 while the runners are in lanes.</summary>
     private Vector3 SpectatorAnchor(Leg? leg)

@@ -6,7 +6,7 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The race scene's camera rigs, one per camera option, each with its lens; the follow rigs look
-/// down their offset at the runner. The rig that stays carries the floating origin.
+/// down their offset at the runner (and keep turning to it). The rig that stays carries the floating origin.
 /// </summary>
 public static class RaceCameras
 {
@@ -20,7 +20,7 @@ public static class RaceCameras
             var go = new GameObject("Camera " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), root.Engine);
             go.Transform.SetParent(parent.Transform, false);
             var cam = go.AddComponent<Camera>();
-            cam.FieldOfView = option is CameraOption.option3 or CameraOption.option4 ? 60f : 52f;
+            cam.FieldOfView = 60f;
             cam.NearClipPlane = 0.3f;
             cam.FarClipPlane = 1200f;
             var rig = go.AddComponent<CameraFollow>();

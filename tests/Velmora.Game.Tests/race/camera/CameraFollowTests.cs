@@ -35,13 +35,12 @@ public sealed class CameraFollowTests
     }
 
     [Fact]
-    public void A_follow_rig_stands_exactly_at_runner_plus_offset_plus_facing_every_frame_without_turning()
+    public void A_follow_rig_stands_exactly_at_runner_plus_offset_plus_facing_every_frame()
     {
         using var race = HeadlessRace.Create(Discipline._100m, playerLane: 4, seed: 3);
         var rig = CameraFollow.Instance!;
         var player = race.root.GetComponentsInChildren<AthleteTeam>(true).First(t => t.isPlayer);
         rig.team = player;
-        var turn = rig.Transform.Rotation;
         for (int i = 0; i < 600; i++)
         {
             race.engine.Tick(1 / 60f);
@@ -49,7 +48,40 @@ public sealed class CameraFollowTests
             Assert.Equal(a.Position + CameraFollow.Option1Offset + a.Forward, rig.Transform.Position);
         }
         Assert.True(player.CurrentLeg!.athlete!.Transform.Position.X > -58f, "the runner moved");
-        Assert.Equal(turn, rig.Transform.Rotation);
+    }
+
+    /// <summary>
+    /// Where the followed runner's middle (0.9 m up) falls in the picture, in fractions of the
+    /// half-width and half-height from the centre (the lens's vertical angle, a 16:9 window).
+    /// </summary>
+    private static Vector2 OnScreen(Transform camera, float fieldOfView, Vector3 runner)
+    {
+        var local = Vector3.Transform(runner + new Vector3(0, 0.9f, 0) - camera.Position, Quaternion.Inverse(camera.Rotation));
+        float t = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        return new Vector2(local.X / (local.Z * t * 16f / 9f), local.Y / (local.Z * t));
+    }
+
+    [Theory]
+    [InlineData(Discipline._400m, CameraOption.option1)]
+    [InlineData(Discipline._400m, CameraOption.option2)]
+    [InlineData(Discipline._1500m, CameraOption.option1)]
+    public void A_follow_rig_keeps_the_runner_in_the_middle_third_of_the_picture_all_round_the_track(Discipline d, CameraOption option)
+    {
+        using var race = Race(d, option);
+        race.StartRace();
+        var player = race.root.allTeams.First(t => t.isPlayer);
+        bool backStraight = false, bend = false;
+        race.RunUntil(() => backStraight && bend, 90f, () =>
+        {
+            var rig = CameraFollow.Instance!;
+            var runner = player.CurrentLeg!.athlete!.Transform.Position;
+            var at = OnScreen(rig.Transform, rig.GetComponent<Velmora.Engine.Rendering.Camera>()!.FieldOfView, runner);
+            Assert.True(MathF.Abs(at.X) < 1f / 3f && MathF.Abs(at.Y) < 1f / 3f,
+                $"runner at ({runner.X:0.0}, {runner.Z:0.0}) shows at ({at.X:0.00}, {at.Y:0.00}) of the half-frame");
+            backStraight |= runner.Z > 30f && MathF.Abs(runner.X) < 30f;
+            bend |= MathF.Abs(runner.X) > 60f;
+        });
+        Assert.True(backStraight && bend, "the runner reached the back straight and a bend");
     }
 
     [Fact]
