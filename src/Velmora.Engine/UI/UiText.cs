@@ -18,7 +18,15 @@ public class UiText : Widget
 
     public float FontSize { get; set; } = 24f;
 
-    public float ScaledFontSize => FontSize * (Canvas?.ScaleFactor ?? 1f);
+    /// <summary>
+    /// The size in screen pixels: scaled with the canvas, but never under
+    /// <see cref="MinReadablePixels"/> (or the size asked for, when that is smaller), so a small
+    /// window stays readable.
+    /// </summary>
+    public float ScaledFontSize => MathF.Max(FontSize * (Canvas?.ScaleFactor ?? 1f), MathF.Min(FontSize, MinReadablePixels));
+
+    /// <summary>The smallest text size in screen pixels that a shrunken window still draws.</summary>
+    public const float MinReadablePixels = 12f;
 
     public Color32 Color { get; set; } = Color32.White;
 

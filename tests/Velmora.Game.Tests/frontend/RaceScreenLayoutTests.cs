@@ -8,7 +8,7 @@ namespace Velmora.Game.Tests.frontend;
 /// <summary>Where the race screen's controls lie against the picture the race camera takes.</summary>
 public sealed class RaceScreenLayoutTests
 {
-    private static HeadlessRace Race(Discipline d, CameraOption option, int lane = 4) =>
+    internal static HeadlessRace Race(Discipline d, CameraOption option, int lane = 4) =>
         HeadlessRace.Create(d, playerLane: lane, seed: 3, configure: _ =>
         {
             var gm = new GameObject("GameManager").AddComponent<GameManager>();
@@ -74,4 +74,94 @@ public sealed class RaceScreenLayoutTests
             Assert.False(Overlap(figure, control.ScreenRect), $"{control.Name} {control.ScreenRect} covers the athlete at {figure}");
         }
     }
+}
+
+/// <summary>The race screen's texts at the window sizes a player may use, and the race panel as the race goes.</summary>
+public sealed class RaceHudLayoutTests
+{
+    [Theory]
+    [InlineData(800, 450, Discipline._400m)]
+    [InlineData(1920, 1080, Discipline._400m)]
+    [InlineData(800, 450, Discipline._1500m)]
+    [InlineData(1280, 720, Discipline._100m)]
+    public void Every_text_stays_inside_the_screen_and_readable(int width, int height, Discipline d)
+    {
+        using var race = RaceScreenLayoutTests.Race(d, CameraOption.option1);
+        race.engine.Input.ScreenSize = new Vector2(width, height);
+        var ui = PlayerUI.Instance!;
+        race.RunUntil(() => false, 0.5f);
+        Check(ui, width, height, "before the start");
+        race.StartRace();
+        race.RunUntil(() => race.starter.time > 8f, 30f);
+        Assert.True(ui.progress.positionText.VisibleInHierarchy);
+        Check(ui, width, height, "in the race");
+    }
+
+    private static void Check(PlayerUI ui, int width, int height, string when)
+    {
+        ui.canvas.EnsureLayout();
+        var texts = ui.canvas.Root.DescendantsAndSelf().OfType<UiText>().Where(t => t.VisibleInHierarchy && !string.IsNullOrWhiteSpace(t.Text)).ToList();
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+        {
+            var r = t.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f,
+                $"{when}: '{t.Text}' ({t.Name}) at {r} leaves the {width}x{height} screen");
+            Assert.True(t.ScaledFontSize >= UiText.MinReadablePixels, $"{when}: '{t.Text}' ({t.Name}) drawn at {t.ScaledFontSize:0.0} px");
+            // A line of text needs about half its size per letter: it must fit the box it is drawn in.
+            if (!t.Wrap && !t.Text.Contains('\n'))
+            {
+                float need = t.Text.Length * t.ScaledFontSize * 0.5f;
+                Assert.True(need <= r.Width + 1f, $"{when}: '{t.Text}' ({t.Name}) needs about {need:0} px in a box {r.Width:0} px wide");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_race_panel_shows_the_place_and_the_distance_to_go_changing_and_the_laps_with_the_bell()
+    {
+        using var race = RaceScreenLayoutTests.Race(Discipline._800m, CameraOption.option1);
+        var ui = PlayerUI.Instance!;
+        var progress = ui.progress;
+        race.RunUntil(() => false, 0.3f);
+        Assert.False(progress.panel.VisibleInHierarchy); // nothing to tell before the gun
+        race.StartRace();
+        race.RunUntil(() => race.starter.time > 5f, 10f);
+        var places = new HashSet<string>();
+        var distances = new List<string>();
+        var laps = new List<string>();
+        race.RunUntil(() => race.Runner(4).finished, 200f, () =>
+        {
+            places.Add(progress.positionText.Text);
+            if (distances.Count == 0 || distances[^1] != progress.distanceText.Text)
+            {
+                distances.Add(progress.distanceText.Text);
+            }
+            if (laps.Count == 0 || laps[^1] != progress.lapText.Text)
+            {
+                laps.Add(progress.lapText.Text);
+            }
+        });
+        race.Tick();
+        Assert.All(places, p => Assert.Matches(@"^[1-8](st|nd|rd|th)$", p));
+        Assert.Equal("of 8", progress.ofText.Text);
+        Assert.True(distances.Count > 100, "the distance to go counts down");
+        var metres = distances.Where(s => s.EndsWith(" m to go", StringComparison.Ordinal)).Select(s => int.Parse(s.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.InRange(metres[0], 700, 800);
+        Assert.Equal(metres.OrderByDescending(m => m), metres);
+        Assert.InRange(metres[^1], 0, 5);
+        Assert.Equal(["Lap 1 of 2", "Bell lap", ""], laps);
+        Assert.Equal("Finished", progress.distanceText.Text);
+    }
+
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(4, "4th")]
+    [InlineData(11, "11th")]
+    [InlineData(12, "12th")]
+    [InlineData(13, "13th")]
+    [InlineData(21, "21st")]
+    public void Places_read_as_ordinals(int n, string text) => Assert.Equal(text, RaceProgress.Ordinal(n));
 }

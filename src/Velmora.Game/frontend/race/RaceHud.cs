@@ -57,21 +57,25 @@ public sealed class RaceHud : Component
         accelBreakSlide.Handle.Visible = false;
         accelBreakSlide.Fill.Color = t.Accent;
 
+        // Each bar of the pace group says what it is.
         paceGroup = layer.AddPanel("paceGroup", t.Panel.WithAlpha(200)).Place(Anchor.TopLeft, new Vector2(16, 254), new Vector2(430, 150));
-        paceGroup.AddText("Pace  " + keys["PaceDown"].DisplayNames + " / " + keys["PaceUp"].DisplayNames, t.SmallSize, TextAlign.Left, t.TextDim, "paceLabel").StretchTop(8, 26, 18, 18);
+        paceGroup.AddText("Pace   slower " + RaceKeys.FirstKey(keys, "PaceDown") + "   faster " + RaceKeys.FirstKey(keys, "PaceUp"), t.SmallSize, TextAlign.Left, t.TextDim, "paceLabel").StretchTop(6, 26, 18, 18);
+        paceGroup.AddText("Target", t.SmallSize, TextAlign.Left, t.Text, "paceTargetLabel").StretchTop(42, 30, 18, 330);
         paceSetter = paceGroup.AddSlider("paceSetter", 0, 1, 0.5f);
-        paceSetter.StretchTop(46, 26, 24, 24);
+        paceSetter.StretchTop(44, 26, 110, 24);
         paceSetter.Fill.Color = t.PaceBar;
         paceSetter.OnValueChanged += v => _handler?.SetPace(v);
         paceSetter.PointerDown += _ => _handler?.OnPaceSetterDown();
         paceSetter.PointerUp += _ => _handler?.OnPaceSetterUp();
+        paceGroup.AddText("Holding", t.SmallSize, TextAlign.Left, t.Text, "paceHeldLabel").StretchTop(80, 26, 18, 330);
         paceDisplaySlide = paceGroup.AddSlider("paceDisplaySlide");
-        paceDisplaySlide.StretchTop(88, 10, 24, 24);
+        paceDisplaySlide.StretchTop(88, 10, 110, 24);
         paceDisplaySlide.Interactable = false;
         paceDisplaySlide.Handle.Visible = false;
         paceDisplaySlide.Fill.Color = t.PaceBar.WithAlpha(160);
+        paceGroup.AddText("Next tap", t.SmallSize, TextAlign.Left, t.Text, "strideLabel").StretchTop(106, 26, 18, 330);
         strideBar = paceGroup.AddBar("strideBar", t.Text.WithAlpha(180));
-        strideBar.StretchTop(114, 10, 24, 24);
+        strideBar.StretchTop(114, 10, 110, 24);
         paceGroup.Visible = false;
 
         fieldActionHoldBar = layer.AddBar("fieldActionHoldBar", t.Accent).Place(Anchor.Center, new Vector2(0, -150), new Vector2(400, 24));

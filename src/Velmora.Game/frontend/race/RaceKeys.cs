@@ -31,12 +31,40 @@ public sealed class RaceKeys
     public static string FirstKey(InputActionMap map, string action) => map[action].Bindings[0].DisplayName;
 
     /// <summary>The line of key hints along the bottom of the race overlay.</summary>
-    public static string Hints(InputActionMap map) =>
-        "Left " + map["TapLeft"].DisplayNames + "   Right " + map["TapRight"].DisplayNames
-        + "     Ready / marks / set " + map["Start"].DisplayNames
-        + "     Dip " + map["Dip"].DisplayNames + "   Hurdle " + map["Hurdle"].DisplayNames
-        + "     Exchange " + map["Exchange"].DisplayNames + "   Run off " + map["RunOff"].DisplayNames
-        + "     Pause " + map["Pause"].DisplayNames;
+    public static string Hints(InputActionMap map) => Hints(map, default);
+
+    /// <summary>
+    /// The help line of the race screen: only the keys the event uses, the first key of each,
+    /// short enough to stay on the screen.
+    /// </summary>
+    public static string Hints(InputActionMap map, _Event ev)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var parts = new List<string>
+        {
+            "Tap " + FirstKey(map, "TapLeft") + " " + FirstKey(map, "TapRight"),
+            "Start " + FirstKey(map, "Start"),
+        };
+        if (!ev.isFieldEvent)
+        {
+            parts.Add("Dip " + FirstKey(map, "Dip"));
+        }
+        if (ev.isHurdlesEvent)
+        {
+            parts.Add("Hurdle " + FirstKey(map, "Hurdle"));
+        }
+        if (ev.isStaminaEvent)
+        {
+            parts.Add("Pace " + FirstKey(map, "PaceDown") + " " + FirstKey(map, "PaceUp"));
+        }
+        if (ev.type == _EventType.Relay)
+        {
+            parts.Add("Exchange " + FirstKey(map, "Exchange"));
+            parts.Add("Run off " + FirstKey(map, "RunOff"));
+        }
+        parts.Add("Pause " + FirstKey(map, "Pause"));
+        return string.Join("   ·   ", parts);
+    }
 
     /// <summary>While a message or question is open, the race keys leave it alone.</summary>
     public static bool Busy

@@ -59,6 +59,15 @@ public sealed class RacePauseMenu : Component
     }
 
     public UiButton pauseButton { get; }
+
+    /// <summary>Once the player has finished the pause control goes: nothing lies over the results.</summary>
+    protected override void Update()
+    {
+        if (_finished() && pauseButton.Visible)
+        {
+            pauseButton.Visible = false;
+        }
+    }
     public UiImage pauseMenu { get; }
     public UiButton resumeButton { get; }
     public UiButton restartButton { get; }

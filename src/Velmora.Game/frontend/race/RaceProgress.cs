@@ -169,7 +169,7 @@ public sealed class RaceProgress : Component
             }
         }
         var line = new System.Text.StringBuilder();
-        line.Append(string.IsNullOrEmpty(split.splitName) ? "Split" : split.splitName).Append("  ").Append(funcs.GetTimeStringFormat(split.splitResult));
+        line.Append(SplitName(split, k)).Append("  ").Append(funcs.GetTimeStringFormat(split.splitResult));
         float behind = split.splitResult - leader;
         line.Append(behind <= 0.0005f ? "   leading" : "   +" + behind.ToString("0.00", CultureInfo.InvariantCulture) + " on the leader");
         if (_bestSplits != null && _bestSplits.Count > k && _bestSplits[k].splitResult > 0)
@@ -178,6 +178,16 @@ public sealed class RaceProgress : Component
             line.Append("   ").Append(pb < 0 ? "−" : "+").Append(MathF.Abs(pb).ToString("0.00", CultureInfo.InvariantCulture)).Append(" on PB");
         }
         return line.ToString();
+    }
+
+    /// <summary>The split's name; the 400 m's first split, unnamed in the results, is its 100 m mark.</summary>
+    private string SplitName(Result.SplitData split, int k)
+    {
+        if (!string.IsNullOrEmpty(split.splitName))
+        {
+            return split.splitName;
+        }
+        return _root.Event_.discipline is Discipline._400m or Discipline._400mH && k == 0 ? "100m" : "Split " + (k + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The splits of the athlete's personal best in this event, as it stood when the race began.</summary>

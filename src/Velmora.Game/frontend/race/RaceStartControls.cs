@@ -43,6 +43,11 @@ public sealed class RaceStartControls : Component
         SetButton = layer.AddButton("Set" + startKeys, OnSetPressed, ButtonStyle.Primary, "SetButton").Place(Anchor.BottomRight, startAt, startSize);
         MarksButton.Visible = false;
         SetButton.Visible = false;
+        // While the starter holds the field for the player's answer, a pulsing line says so.
+        waitCue = layer.AddText("The starter is waiting for you", t.BodySize, TextAlign.Right, t.Accent, "waitCue")
+            .Place(Anchor.BottomRight, startAt + new Vector2(0, -startSize.Y - 6), new Vector2(460, 36));
+        waitCue.Bold = true;
+        waitCue.Visible = false;
 
         GO_DIsplay = layers.notices.AddText("GO!", 140, color: t.Success, name: "GO_DIsplay").Place(Anchor.Center, new Vector2(0, -60), new Vector2(800, 180));
         GO_DIsplay.Bold = true;
@@ -51,7 +56,22 @@ public sealed class RaceStartControls : Component
         GO_DIsplay.Visible = false;
         FalseStartDisplay.Visible = false;
 
-        _widgets = [ReadyButton, MarksButton, SetButton, GO_DIsplay, FalseStartDisplay];
+        _widgets = [ReadyButton, MarksButton, SetButton, waitCue, GO_DIsplay, FalseStartDisplay];
+    }
+
+    /// <summary>"The starter is waiting for you": shown while the marks or set control waits for the player.</summary>
+    public UiText waitCue { get; }
+
+    protected override void Update()
+    {
+        bool waiting = !_spectatedHeat() && (MarksButton.VisibleInHierarchy || SetButton.VisibleInHierarchy);
+        waitCue.Visible = waiting;
+        if (waiting)
+        {
+            // A slow pulse on the real clock, so it also beats while the game is paused.
+            float pulse = 0.55f + 0.45f * MathF.Sin((float)Engine.Time.RealtimeSinceStartup * 5f);
+            waitCue.Color = waitCue.Color.WithAlpha((byte)(255 * pulse));
+        }
     }
 
     public UiButton ReadyButton { get; }

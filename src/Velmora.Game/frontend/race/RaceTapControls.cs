@@ -73,9 +73,18 @@ public sealed class RaceTapControls : Component
         failedExchangeDisplay = layers.notices.AddText("Baton dropped", 72, color: t.Danger, name: "failedExchangeDisplay").Place(Anchor.Center, new Vector2(0, 60), new Vector2(1000, 120));
         failedExchangeDisplay.Visible = false;
 
-        keysText = layers.keyHints.AddText(RaceKeys.Hints(keys), t.SmallSize, color: t.TextDim, name: "keysText").StretchBottom(4, 28);
+        // The help line: the event's own keys, light on a dark band along the bottom.
+        keysBand = layers.keyHints.AddPanel("keysBand", t.Panel.WithAlpha(190)).StretchBottom(0, 34);
+        keysBand.RaycastTarget = false;
+        keysText = keysBand.AddText(RaceKeys.Hints(keys, root.Event_), t.SmallSize, color: t.Text, name: "keysText").Stretch(12, 0, 12, 0);
 
-        _widgets = [runningButtons, DipButton, HurdleButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton, failedExchangeDisplay, keysText];
+        // Once the player has the feel of it, the big LEFT and RIGHT fade to small corner marks.
+        leftCorner = runningButtons.AddText("L", t.HeadingSize, TextAlign.Left, t.Text.WithAlpha(0), "leftCorner").Place(Anchor.BottomLeft, new Vector2(24, -44), new Vector2(60, 48));
+        rightCorner = runningButtons.AddText("R", t.HeadingSize, TextAlign.Right, t.Text.WithAlpha(0), "rightCorner").Place(Anchor.BottomRight, new Vector2(-24, -44), new Vector2(60, 48));
+        leftCorner.RaycastTarget = false;
+        rightCorner.RaycastTarget = false;
+
+        _widgets = [runningButtons, DipButton, HurdleButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton, failedExchangeDisplay, keysBand];
     }
 
     /// <summary>The two tap areas, left and right.</summary>
@@ -93,6 +102,23 @@ public sealed class RaceTapControls : Component
     public UiButton SkipButton { get; }
     public UiText failedExchangeDisplay { get; }
     public UiText keysText { get; }
+
+    /// <summary>The dark band the help line sits on.</summary>
+    public UiImage keysBand { get; }
+
+    /// <summary>The small marks in the lower corners that stand for the tap areas once their big labels have faded.</summary>
+    public UiText leftCorner { get; }
+
+    public UiText rightCorner { get; }
+
+    /// <summary>Taps after which the big tap labels have faded out completely.</summary>
+    public const int TapsToFade = 12;
+
+    /// <summary>Taps the player has made this race (the tap labels fade with them).</summary>
+    public int taps { get; private set; }
+
+    private const byte LabelAlpha = 90;
+    private const byte CornerAlpha = 120;
 
     /// <summary>In a long or triple jump the jump control shows once the athlete's x reaches this (at once when unset).</summary>
     public float? FieldButtonActivationX { get; set; }
@@ -234,7 +260,20 @@ public sealed class RaceTapControls : Component
         if (!_paused())
         {
             _handler?.Tap(isRight);
+            taps++;
+            FadeTapLabels();
         }
+    }
+
+    private void FadeTapLabels()
+    {
+        float left = Math.Clamp(1f - taps / (float)TapsToFade, 0f, 1f);
+        var label = (byte)MathF.Round(LabelAlpha * left);
+        leftTapArea.Label.Color = leftTapArea.Label.Color.WithAlpha(label);
+        rightTapArea.Label.Color = rightTapArea.Label.Color.WithAlpha(label);
+        var corner = (byte)MathF.Round(CornerAlpha * (1f - left));
+        leftCorner.Color = leftCorner.Color.WithAlpha(corner);
+        rightCorner.Color = rightCorner.Color.WithAlpha(corner);
     }
 
     private void TapUp(bool isRight)
