@@ -205,6 +205,7 @@ internal sealed class DesktopApp : IDisposable
             if (frames > 0 && frame == frames && _options.screenshot != null)
             {
                 SaveScreenshot(_options.screenshot);
+                ReportSubject(engine, w, h);
             }
             long end = clock.ElapsedTicks;
             // The work of the frame, without the wait for the next vertical blank in interactive play.
@@ -263,6 +264,35 @@ internal sealed class DesktopApp : IDisposable
         {
             Raylib.SetWindowSize(width, height);
         }
+    }
+
+    /// <summary>
+    /// Where the camera's subject (the followed runner) shows in the saved frame, as fractions of
+    /// the width and height: its feet and the top of its head (1.9 m up). Scripted runs print it so
+    /// a test can look at that part of the picture.
+    /// </summary>
+    private static void ReportSubject(GameEngine engine, int width, int height)
+    {
+        var cam = SceneRenderer.PickCamera(Velmora.Engine.Rendering.RenderRegistry.Of(engine));
+        var subject = cam?.Subject;
+        if (cam == null || subject == null || width <= 0 || height <= 0)
+        {
+            return;
+        }
+        var t = cam.Transform;
+        var inverse = System.Numerics.Quaternion.Inverse(t.Rotation);
+        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        float aspect = width / (float)height;
+        (float x, float y) At(System.Numerics.Vector3 p)
+        {
+            var local = System.Numerics.Vector3.Transform(p - t.Position, inverse);
+            float z = MathF.Max(0.01f, local.Z);
+            return (0.5f + local.X / (z * tan * aspect) / 2f, 0.5f - local.Y / (z * tan) / 2f);
+        }
+        var feet = At(subject.Position);
+        var head = At(subject.Position + new System.Numerics.Vector3(0, 1.9f, 0));
+        StdOut.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"camera: subject feet {feet.x:0.000} {feet.y:0.000} head {head.x:0.000} {head.y:0.000}"));
     }
 
     /// <summary>Saves what the window shows now (after EndDrawing) as a PNG at a real path.</summary>

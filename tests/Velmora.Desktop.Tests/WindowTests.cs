@@ -29,7 +29,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(img.DistinctColours() > 20, "the frame is nearly blank");
         // The menu: bright button faces in the middle column and light lettering on them.
         double buttons = img.Share(0.38, 0.42, 0.62, 0.80, c => c.R + c.G + c.B > 200 && Math.Max(c.R, Math.Max(c.G, c.B)) > 150);
-        Assert.True(buttons > 0.3, $"menu buttons cover {buttons:P0} of the middle column");
+        // The two bright faces (quick race, race) of the six stacked buttons.
+        Assert.True(buttons > 0.2, $"menu buttons cover {buttons:P0} of the middle column");
         double letters = img.Share(0.30, 0.08, 0.70, 0.22, c => c.R > 200 && c.G > 200 && c.B > 200, step: 2);
         Assert.True(letters > 0.02, $"the title lettering covers {letters:P1}");
     }
@@ -94,6 +95,108 @@ public sealed class WindowTests : IDisposable
         double between = img.Share(0.40, 0.27, 0.60, 0.45, IsHurdle, step: 1);
         Assert.True(ahead > 0.01, $"hurdle boards cover {ahead:P1} of the lanes ahead");
         Assert.True(between < ahead / 4, $"hurdle colour covers {between:P1} between the runner and the next hurdles");
+    }
+
+    /// <summary>Where the followed runner shows in the saved frame (fractions): its feet and the top of its head.</summary>
+    private static (double x, double feet, double head) Subject(string output)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"camera: subject feet (\d+\.\d+) (\d+\.\d+) head (\d+\.\d+) (\d+\.\d+)");
+        Assert.True(m.Success, "no subject line in:\n" + output);
+        double V(int g) => double.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (V(1), V(2), V(4));
+    }
+
+    /// <summary>The starting blocks' frame and plates: dark, nearly colourless greys (shoes and lines are far lighter, kit is coloured).</summary>
+    private static bool IsBlock(Raylib_cs.Color c)
+    {
+        int max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B));
+        int mean = (c.R + c.G + c.B) / 3;
+        return max - min < 18 && mean is > 40 and < 110;
+    }
+
+    [SkippableFact]
+    public void Three_seconds_after_the_gun_the_blocks_are_left_behind_at_the_start()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var running = _dir.File("running.png");
+        // Camera 3 rides behind the player: 3 s after the gun (frame 552 + 180) nothing dark at the runner's feet.
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(3), "--data", Data, "--scene", "Play", "--event", "_100m", "--lane", "4",
+            "--camera", "3", "--autoplay", "--seed", "5", "--frames", "740", "--screenshot", running);
+        Assert.True(run.exitCode == 0, run.output);
+        Assert.Contains("autoplay: the gun, tapping", run.output);
+        var (x, feet, head) = Subject(run.output);
+        using var shot = new Screenshot(running);
+        double blocks = shot.Share(x - 0.06, feet - 0.03, x + 0.06, Math.Min(1.0, feet + 0.06), IsBlock, step: 1);
+        Assert.True(blocks < 0.01, $"block grey covers {blocks:P1} round the runner's feet");
+    }
+
+    [SkippableFact]
+    public void In_the_400m_the_race_panel_tells_the_race_and_on_the_back_straight_the_runner_stays_in_the_middle_third()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var early = _dir.File("early.png");
+        var back = _dir.File("back.png");
+        // 400 m, lane 4: 6 s in on the first bend, then 24 s in on the back straight.
+        var a = DesktopRun.Start(TimeSpan.FromMinutes(3), "--data", Data, "--scene", "Play", "--event", "_400m", "--lane", "4",
+            "--autoplay", "--seed", "5", "--frames", "900", "--screenshot", early);
+        var b = DesktopRun.Start(TimeSpan.FromMinutes(4), "--data", Data, "--scene", "Play", "--event", "_400m", "--lane", "4",
+            "--autoplay", "--seed", "5", "--frames", "2000", "--screenshot", back);
+        Assert.True(a.exitCode == 0 && b.exitCode == 0, a.output + b.output);
+        var (x, feet, head) = Subject(b.output);
+        Assert.InRange(x, 1 / 3.0, 2 / 3.0);
+        Assert.InRange((feet + head) / 2, 1 / 3.0, 2 / 3.0);
+        using var one = new Screenshot(early);
+        using var two = new Screenshot(back);
+        // The runner is there in the picture: not track or grass round its middle.
+        double figure = two.Share(x - 0.02, head, x + 0.02, feet, c => !Screenshot.IsTrack(c) && !(c.G > c.R + 20 && c.G > c.B + 20), step: 1);
+        Assert.True(figure > 0.15, $"the runner's colours cover {figure:P0} of its box");
+
+        // The panel stands top middle: light lettering on it in both frames, and not the same lettering.
+        static bool Light(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+        double l1 = one.Share(0.37, 0.03, 0.63, 0.17, Light, step: 1);
+        double l2 = two.Share(0.37, 0.03, 0.63, 0.17, Light, step: 1);
+        Assert.True(l1 > 0.01 && l2 > 0.01, $"panel lettering {l1:P1} and {l2:P1}");
+        int differ = 0, n = 0;
+        for (int py = (int)(0.03 * one.height); py < (int)(0.17 * one.height); py++)
+        {
+            for (int px = (int)(0.37 * one.width); px < (int)(0.63 * one.width); px++)
+            {
+                n++;
+                if (Light(one.At(px, py)) != Light(two.At(px, py)))
+                {
+                    differ++;
+                }
+            }
+        }
+        Assert.True(differ > n / 1000, $"the panel's text did not change ({differ} of {n} pixels)");
+    }
+
+    [SkippableTheory]
+    [InlineData("1", "200")]
+    [InlineData("3", "300")]
+    public void The_start_control_never_covers_the_players_athlete(string camera, string frames)
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var shot = _dir.File("ready.png");
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(3), "--data", Data, "--scene", "Play", "--event", "_100m", "--lane", "4",
+            "--camera", camera, "--frames", frames, "--screenshot", shot);
+        Assert.True(run.exitCode == 0, run.output);
+        var (x, feet, head) = Subject(run.output);
+        using var img = new Screenshot(shot);
+        // The ready control is the bright green face; it is on the screen, and none of it over the athlete.
+        static bool Green(Raylib_cs.Color c) => c.G > 150 && c.R < 60 && c.B < 60;
+        Assert.True(img.Share(0.0, 0.5, 1.0, 1.0, Green) > 0.02, "the ready control is not on the screen");
+        double over = img.Share(x - 0.05, head - 0.02, x + 0.05, Math.Min(1.0, feet + 0.04), Green, step: 1);
+        Assert.True(over < 0.002, $"the ready control covers {over:P1} of the athlete's box");
+    }
+
+    [SkippableFact]
+    public void A_cpu_report_prints_the_cores_used_and_ends_the_program()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--cpu-report", "2");
+        Assert.True(run.exitCode == 0, run.output);
+        Assert.Matches(@"cpu: \d+\.\d\d cores over 2\.\d s", run.output);
     }
 
     /// <summary>The hurdles' boards: a warm yellow, nothing like the track, the grass or the kit.</summary>

@@ -95,7 +95,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private static EngineCamera? PickCamera(RenderRegistry registry)
+    internal static EngineCamera? PickCamera(RenderRegistry registry)
     {
         EngineCamera? best = null;
         var all = registry.Cameras;

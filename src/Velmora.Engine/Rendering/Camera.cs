@@ -9,6 +9,9 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>What the camera keeps in view (the followed runner), when it follows something; hosts may report where it shows.</summary>
+    public Transform? Subject { get; set; }
+
     public float NearClipPlane { get; set; } = 0.3f;
 
     public float FarClipPlane { get; set; } = 1000f;

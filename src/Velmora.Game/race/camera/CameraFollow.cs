@@ -102,6 +102,11 @@ public sealed class CameraFollow : Component, IWorldShiftListener
         {
             return;
         }
+        var lens = GetComponent<Velmora.Engine.Rendering.Camera>();
+        if (lens != null)
+        {
+            lens.Subject = team.CurrentLeg?.athlete?.Transform;
+        }
         if (isRiding)
         {
             Ride();
