@@ -28,6 +28,8 @@ public sealed class MainMenu : GameScreen
 
     public UiButton teamButton { get; private set; } = null!;
 
+    public UiButton onlineButton { get; private set; } = null!;
+
     public UiButton menButton { get; private set; } = null!;
 
     public UiButton womenButton { get; private set; } = null!;
@@ -43,6 +45,9 @@ public sealed class MainMenu : GameScreen
     public AthletePages selectPages { get; private set; } = null!;
 
     public TeamManager? team;
+
+    /// <summary>The online page (quick, ranked and custom rooms).</summary>
+    public OnlinePlaySetup? online;
 
     public IReadOnlyDictionary<Discipline, UiButton> disciplineButtons => _disciplineButtons;
 
@@ -64,9 +69,10 @@ public sealed class MainMenu : GameScreen
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).bold = true;
         mainPage.AddText("Track and field", t.headingSize, color: t.textDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
         var buttons = mainPage.AddVertical("buttons", 18);
-        buttons.Place(Anchor.Center, new Vector2(0, 80), new Vector2(360, 3 * 72 + 2 * 18));
+        buttons.Place(Anchor.Center, new Vector2(0, 100), new Vector2(360, 4 * 72 + 3 * 18));
         quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(72);
         raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(72);
+        onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(72);
         teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(72);
         selectionText = mainPage.AddText("", t.bodySize, color: t.textDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
 
@@ -131,6 +137,21 @@ public sealed class MainMenu : GameScreen
         eventPage.Hide();
         selectPage.Hide();
         team?.Hide();
+        online?.Hide();
+    }
+
+    /// <summary>The online page: the event chosen in the menus is the one asked for.</summary>
+    public void ShowOnline()
+    {
+        if (online == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        online.Show();
     }
 
     public void ShowEvents()
@@ -138,6 +159,7 @@ public sealed class MainMenu : GameScreen
         mainPage.Hide();
         selectPage.Hide();
         team?.Hide();
+        online?.Hide();
         eventPage.Show();
         var gm = GameManager.Instance;
         if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || gm.Event.gender is not (Gender.Men or Gender.Women)))

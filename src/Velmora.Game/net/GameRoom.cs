@@ -52,6 +52,11 @@ public sealed class GameRoom : Component
         Instance = this;
         Session.NetworkReceive_Event += OnMessageReceived;
         engine.PhysicsStep += RoomClockStart;
+        // The start sequence runs on the room clock: nobody readies the starter by hand.
+        if (PlayerUI.Instance is { } screen)
+        {
+            screen.ReadyButton.visible = false;
+        }
     }
 
     protected override void Start()

@@ -130,6 +130,16 @@ public sealed class Multiplayer : Component
         {
             return;
         }
+        if (matchType == MatchType.Custom)
+        {
+            // From inside the room the request only updates the player's card: asking to create
+            // a room again would move the player into a new one.
+            matchConfig.customMatchRequest.createNewRoom = false;
+            if (roomData.roomId.Length > 0)
+            {
+                matchConfig.customMatchRequest.roomID = roomData.roomId;
+            }
+        }
         writer.Reset();
         matchConfig.Serialize(writer);
         Send(writer, DeliveryMethod.ReliableOrdered);

@@ -12,8 +12,9 @@ public static class StartScreenScene
 
     /// <summary>
     /// Creates the single-instance objects that live across scenes, where they do not exist yet:
-    /// profile keeper, message box, game manager, scene loader, computer-team drawer and the
-    /// computer-team pool (which brings its stored file up to date when it is created).
+    /// profile keeper, message box, game manager, scene loader, computer-team drawer, the
+    /// computer-team pool (which brings its stored file up to date when it is created) and the
+    /// online objects (sign-in, client, session).
     /// </summary>
     public static void EnsureManagers()
     {
@@ -37,6 +38,7 @@ public static class StartScreenScene
         {
             new GameObject("LoadScene").AddComponent<LoadScene>();
         }
+        OnlineFlow.Ensure();
     }
 
     /// <summary>Builds the scene into the active scene and returns the menus.</summary>
@@ -55,6 +57,11 @@ public static class StartScreenScene
         team.Hide();
         menu.team = team;
         team.onBack = menu.ShowMain;
+        var online = go.AddComponent<OnlinePlaySetup>();
+        online.Build(canvas.root);
+        online.Hide();
+        online.onBack = menu.ShowMain;
+        menu.online = online;
         menu.ShowMain();
         return menu;
     }

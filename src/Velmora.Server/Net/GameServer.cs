@@ -207,9 +207,15 @@ public sealed class GameServer : IDisposable
 
         if (player.Room is { } current)
         {
+            bool sameEvent = current.Discipline == config.discipline && current.Gender == config.gender;
             bool sameKind = config.matchType == MatchType.Custom
                 ? current.Type == MatchType.Custom && !config.customMatchRequest.createNewRoom && (config.customMatchRequest.roomID.Length == 0 || config.customMatchRequest.roomID == current.Id)
-                : current.Type == config.matchType;
+                : current.Type == config.matchType && (sameEvent || !current.Open);
+            if (sameKind && !sameEvent && current.Type == MatchType.Custom && current.Host == player && current.State == Room.Phase.Lobby)
+            {
+                // The host of a custom room chose another event: everyone is asked to get ready again.
+                current.ChangeEvent(config.discipline, config.gender);
+            }
             if (sameKind)
             {
                 // A new line-up from the lobby: the room shows it from now on.

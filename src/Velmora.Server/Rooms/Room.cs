@@ -76,9 +76,9 @@ internal sealed class Room
 
     public MatchType Type { get; }
 
-    public Discipline Discipline { get; }
+    public Discipline Discipline { get; private set; }
 
-    public Gender Gender { get; }
+    public Gender Gender { get; private set; }
 
     /// <summary>The custom room's password as its SHA-256 digest (the password itself is never kept).</summary>
     public string? PasscodeDigest { get; }
@@ -158,6 +158,19 @@ internal sealed class Room
             SendRoomData();
         }
         Send(player, GameMessages.YourLane(_writer, (byte)player.Lane));
+    }
+
+    /// <summary>The custom room's host chose another event (in the lobby): nobody is ready any more.</summary>
+    public void ChangeEvent(Discipline discipline, Gender gender)
+    {
+        Discipline = discipline;
+        Gender = gender;
+        foreach (var p in Players)
+        {
+            p.Ready = false;
+            SendAll(GameMessages.LobbyReadyRelay(_writer, p.Id, false));
+        }
+        SendRoomData();
     }
 
     /// <summary>Takes a player out (left, dropped or moved); a running race goes on without them.</summary>
