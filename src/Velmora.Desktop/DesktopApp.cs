@@ -87,7 +87,7 @@ internal sealed class DesktopApp : IDisposable
             StdOut.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"frame-alloc-bytes median: {_allocations.median:0} p99: {_allocations.Percentile(99):0}"));
             StdOut.Line(_stats.Report());
-            return 0;
+            return GameSetup.ExitCode(_options);
         }
         finally
         {
@@ -166,6 +166,7 @@ internal sealed class DesktopApp : IDisposable
         long last = clock.ElapsedTicks;
         int frame = 0;
         int frames = _options.frames;
+        double? finishedAt = null;
         const float fixedStep = 1f / 60f;
         while (!Raylib.WindowShouldClose())
         {
@@ -173,6 +174,12 @@ internal sealed class DesktopApp : IDisposable
             {
                 break;
             }
+            if (GameSetup.RunFinished(_options))
+            {
+                // The results stay on screen a moment (the table comes up after the finish), then the run ends.
+                finishedAt ??= clock.Elapsed.TotalSeconds;
+            }
+            bool lastFrame = finishedAt != null && clock.Elapsed.TotalSeconds - finishedAt.Value >= 4.0;
             long start = clock.ElapsedTicks;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             float dt = _options.fixedStep ? fixedStep : Raylib.GetFrameTime();
@@ -196,9 +203,13 @@ internal sealed class DesktopApp : IDisposable
             Raylib.EndDrawing();
 
             frame++;
-            if (frames > 0 && frame == frames && _options.screenshot != null)
+            if (((frames > 0 && frame == frames) || lastFrame) && _options.screenshot != null)
             {
                 SaveScreenshot(_options.screenshot);
+            }
+            if (lastFrame)
+            {
+                break;
             }
             long end = clock.ElapsedTicks;
             // The work of the frame, without the wait for the next vertical blank in interactive play.
