@@ -117,6 +117,54 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.All(others, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
     }
 
+    [Theory]
+    [InlineData(3, 1, false)] // one tap every third frame: 16.7 a second, a quick thumb
+    [InlineData(1, 1, true)] // 50 a second
+    [InlineData(1, 3, true)] // 150 a second
+    public void Taps_faster_than_a_human_are_dropped_and_counted_and_the_rest_reach_the_race(int everyFrames, int taps, bool flood)
+    {
+        AddClients(1);
+        var c = _clients[0];
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 0.5f && c.Root?.allTeams.Find(t => t.isPlayer)?.GetComponent<ScriptedTapper>() != null, 60f), "the race did not start");
+        // Only the taps sent here: the game's own tapper stands still.
+        c.Root!.allTeams.Find(t => t.isPlayer)!.GetComponent<ScriptedTapper>()!.enabled = false;
+        var onServer = OnlyRoom.Race!.root.allTeams.Find(t => t.Id == c.Client.MyRoomID)!;
+        int before = onServer.inputProcessor.TapCount;
+        var writer = new LiteNetLib.Utils.NetDataWriter();
+        int sent = 0, frame = 0;
+        const float Seconds = 2f;
+        RunUntil(() => false, Seconds, _ =>
+        {
+            if (frame++ % everyFrames != 0)
+            {
+                return;
+            }
+            using (c.Engine.Enter())
+            {
+                for (int i = 0; i < taps; i++, sent++)
+                {
+                    c.Session.Send(GameMessages.Input(writer, InputType.Tap, sent % 2 == 0), LiteNetLib.DeliveryMethod.ReliableUnordered);
+                }
+            }
+        });
+        // Everything sent has arrived (reliable) once the link has had a moment.
+        RunUntil(() => false, 0.5f);
+
+        int accepted = onServer.inputProcessor.TapCount - before;
+        Assert.Equal(sent, accepted + _server.DroppedTaps);
+        if (flood)
+        {
+            Assert.True(_server.DroppedTaps > 0);
+            // No half second lets more than the limit through.
+            int windows = (int)Math.Ceiling(Seconds / Room.TapWindow) + 2;
+            Assert.InRange(accepted, Room.MaxTapsPerHalfSecond, Room.MaxTapsPerHalfSecond * windows);
+        }
+        else
+        {
+            Assert.Equal(0, _server.DroppedTaps);
+        }
+    }
+
     [Fact]
     public void Junk_and_oversized_datagrams_at_a_running_server_leave_the_race_to_finish()
     {

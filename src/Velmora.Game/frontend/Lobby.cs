@@ -398,7 +398,11 @@ public sealed class Lobby : GameScreen
 
     private void ShowReadyButtons()
     {
-        bool chosen = _selected || (GameManager.Instance?.loadout.loadout.Any(a => a != null) ?? false);
+        var gm = GameManager.Instance;
+        var g = gm?.Event.gender ?? Gender.Men;
+        // With no athlete of the event's gender on the team there is nothing to choose: the guest runner races.
+        bool nothingToChoose = !(DataManager.Instance?.playerData.Athletes.Exists(a => a.gender == g || g == Gender.Mixed) ?? false);
+        bool chosen = _selected || nothingToChoose || (gm?.loadout.loadout.Any(a => a != null) ?? false);
         SelectToGetReadyText.visible = !chosen;
         GreenReady.visible = chosen && !isReady;
         RedReady.visible = chosen && isReady;

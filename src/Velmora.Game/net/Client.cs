@@ -302,8 +302,9 @@ public sealed class Client : Component, INetEventListener
                 Log.Error(ex, "The server's refusal could not be read");
             }
         }
-        if (connectedBefore)
+        if (connectedBefore && disconnectInfo.Reason != DisconnectReason.DisconnectPeerCalled)
         {
+            // A connection this game closed itself (leaving, or connecting anew) is no news to the player.
             Show("Disconnected: " + disconnectInfo.Reason);
         }
         Disconnected_Event?.Invoke(peer);
