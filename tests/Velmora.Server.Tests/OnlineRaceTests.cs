@@ -12,11 +12,13 @@ public sealed class OnlineRaceTests : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "velmora-server-" + Guid.NewGuid().ToString("N"));
     private readonly GameServer _server;
     private readonly List<OnlineClient> _clients = new();
+    private LossyLink? _link;
+    private readonly ServerSettings _settings;
 
     public OnlineRaceTests()
     {
-        var settings = new ServerSettings { Port = 0, Bind = "127.0.0.1", Data = _data, BotWait = 2f, Countdown = 1, Workers = 2, ResultsTime = 600f };
-        _server = new GameServer(settings);
+        _settings = new ServerSettings { Port = 0, Bind = "127.0.0.1", Data = _data, BotWait = 2f, Countdown = 1, Workers = 2, ResultsTime = 600f };
+        _server = new GameServer(_settings);
         Assert.True(_server.Start());
     }
 
@@ -26,6 +28,7 @@ public sealed class OnlineRaceTests : IDisposable
         {
             c.Dispose();
         }
+        _link?.Dispose();
         _server.Dispose();
         try
         {
@@ -40,7 +43,7 @@ public sealed class OnlineRaceTests : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
-            var c = new OnlineClient(_server.Port, "Runner" + (i + 1), speed: 60 + 10 * i);
+            var c = new OnlineClient(_link?.Port ?? _server.Port, "Runner" + (i + 1), speed: 60 + 10 * i);
             _clients.Add(c);
             c.Connect();
         }
@@ -51,7 +54,9 @@ public sealed class OnlineRaceTests : IDisposable
     {
         for (float t = 0; t < seconds; t += Step)
         {
+            _link?.Step(Step);
             _server.Step(Step);
+            _link?.Step(0);
             foreach (var c in _clients)
             {
                 c.Tick(Step);
@@ -80,9 +85,17 @@ public sealed class OnlineRaceTests : IDisposable
     private static string Table(IEnumerable<Result> results) =>
         string.Join("\n", results.Select((r, i) => $"{i + 1}. id {r.ID} {r.resultType} {(r.isBadResult ? "DNF" : (MathF.Round(r.Mark * 1000f) / 1000f).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture))}"));
 
-    [Fact]
-    public void Eight_games_race_a_100m_to_results_that_match_the_servers_to_the_millisecond()
+    [Theory]
+    [InlineData(0.0, 0.0)]
+    [InlineData(0.1, 0.1)] // 10% of the datagrams lost and up to 100 ms of delay, each way
+    public void Eight_games_race_a_100m_to_results_that_match_the_servers_to_the_millisecond(double loss, double jitter)
     {
+        if (loss > 0 || jitter > 0)
+        {
+            _link = new LossyLink(_server.Port, loss, jitter, seed: 13);
+            // Connecting takes longer through a bad link: the room waits for all eight (it starts at once when full).
+            _settings.BotWait = 30f;
+        }
         AddClients(8);
         Assert.True(RunUntil(() => RaceDone(_clients), 120f), "the race did not reach its results: " + Describe());
 
@@ -96,7 +109,15 @@ public sealed class OnlineRaceTests : IDisposable
         }
         // Every game steered its own athlete to the server's positions: all reached the line.
         Assert.All(_clients, c => Assert.True(c.Root!.allTeams.Find(t => t.isPlayer)!.CurrentLeg!.athlete!.pathDistance > 90f));
-        Assert.Equal(0, _server.DroppedTaps);
+        if (_link == null)
+        {
+            // Through a bad link a resent batch of taps may land at once and trip the rate limit: only a clean one promises none.
+            Assert.Equal(0, _server.DroppedTaps);
+        }
+        else
+        {
+            Assert.True(_link.Dropped > 0 && _link.Passed > 0, $"the link passed {_link.Passed} and dropped {_link.Dropped}");
+        }
     }
 
     [Fact]
