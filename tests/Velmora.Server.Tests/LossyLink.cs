@@ -23,11 +23,12 @@ internal sealed class LossyLink : IDisposable
     private double _now;
     private long _order;
 
-    public LossyLink(int serverPort, double loss, double maxDelaySeconds, int seed)
+    public LossyLink(int serverPort, double loss, double maxDelaySeconds, int seed, double minDelaySeconds = 0)
     {
         _server = new IPEndPoint(IPAddress.Loopback, serverPort);
         Loss = loss;
-        MaxDelay = maxDelaySeconds;
+        MinDelay = minDelaySeconds;
+        MaxDelay = Math.Max(minDelaySeconds, maxDelaySeconds);
         _random = new RandomSource(seed);
         _front = Open();
     }
@@ -38,7 +39,10 @@ internal sealed class LossyLink : IDisposable
     /// <summary>Chance that a datagram is lost, each way.</summary>
     public double Loss { get; }
 
-    /// <summary>Longest delay of a datagram, each way (the delay is drawn evenly from 0 to this).</summary>
+    /// <summary>Shortest delay of a datagram, each way.</summary>
+    public double MinDelay { get; }
+
+    /// <summary>Longest delay of a datagram, each way (the delay is drawn evenly between the two).</summary>
     public double MaxDelay { get; }
 
     public int Passed { get; private set; }
@@ -93,7 +97,7 @@ internal sealed class LossyLink : IDisposable
                 Dropped++;
                 continue;
             }
-            _held.Add((_now + _random.NextDouble() * MaxDelay, _order++, via(from), to(from), _buffer.AsSpan(0, n).ToArray()));
+            _held.Add((_now + MinDelay + _random.NextDouble() * (MaxDelay - MinDelay), _order++, via(from), to(from), _buffer.AsSpan(0, n).ToArray()));
         }
     }
 
