@@ -187,6 +187,19 @@ public sealed class OnlineRaceTests : IDisposable
     }
 
     [Fact]
+    public void A_field_event_asked_for_online_is_refused_with_a_notice_and_opens_no_room()
+    {
+        var c = new OnlineClient(_server.Port, "Jumper", speed: 80);
+        _clients.Add(c);
+        c.Session.Event = new _Event(Gender.Men, Discipline.LongJump);
+        c.Connect();
+        Assert.True(RunUntil(() => c.Client.serverMessage.message.Length > 0, 10f), "no notice");
+        Assert.Equal(GameServer.FieldEventMessage, c.Client.serverMessage.message);
+        Assert.Empty(_server.Rooms);
+        Assert.True(c.Client.connected);
+    }
+
+    [Fact]
     public void Junk_and_oversized_datagrams_at_a_running_server_leave_the_race_to_finish()
     {
         AddClients(2);

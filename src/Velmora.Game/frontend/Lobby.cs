@@ -18,6 +18,9 @@ public sealed class Lobby : GameScreen
 {
     public const int MaxPlayers = 8;
 
+    /// <summary>The events raced online: the menus' individual events on the track (the server runs no field events).</summary>
+    public static readonly IReadOnlyList<Discipline> OnlineDisciplines = MainMenu.Disciplines.Where(d => !_Event.CheckIfFieldEvent(d)).ToList();
+
     public static readonly Color32 ReadyColour = new(0, 195, 13);
     public static readonly Color32 NotReadyColour = new(227, 0, 23);
 
@@ -149,7 +152,7 @@ public sealed class Lobby : GameScreen
         womenButton = genders.AddButton("Women", () => ChooseGender(Gender.Women), name: "women").Width(160);
         var grid = events.AddGrid("disciplines", new Vector2(200, 40), columns: 5);
         grid.Place(Anchor.TopLeft, new Vector2(0, 60), new Vector2(5 * 200 + 4 * 12, 2 * 40 + 12));
-        foreach (var d in MainMenu.Disciplines)
+        foreach (var d in OnlineDisciplines)
         {
             var disc = d;
             _disciplineButtons[d] = grid.AddButton(MarkText.DisciplineName(d), () => ChooseDiscipline(disc), ButtonStyle.Secondary, "discipline" + MarkText.DisciplineName(d));
@@ -337,7 +340,7 @@ public sealed class Lobby : GameScreen
     public void ChooseDiscipline(Discipline d)
     {
         var gm = GameManager.Instance;
-        if (gm == null || !MayChooseEvent || !MainMenu.Offered(d, gm.Event.gender))
+        if (gm == null || !MayChooseEvent || !MainMenu.Offered(d, gm.Event.gender) || !OnlineDisciplines.Contains(d))
         {
             return;
         }

@@ -22,6 +22,8 @@ public sealed class GameServer : IDisposable
 
     public const string BadRequestMessage = "The server could not read the connection request.";
 
+    public const string FieldEventMessage = "Field events cannot be played online yet. Please choose a track event.";
+
     private readonly ServerSettings _settings;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
@@ -198,6 +200,12 @@ public sealed class GameServer : IDisposable
     {
         var config = new MatchConfig();
         config.Deserialize(new NetDataReader(data));
+        if (_Event.CheckIfFieldEvent(config.discipline))
+        {
+            // The rooms run track races only.
+            Notice(player, FieldEventMessage);
+            return;
+        }
         player.Config = config;
         var first = config.loadout.loadout.FirstOrDefault();
         if (first != null && !string.IsNullOrWhiteSpace(first.FirstName))
