@@ -67,6 +67,7 @@ internal sealed class DesktopApp : IDisposable
             using var entered = _engine.Enter();
             _engine.Platform.openBrowser = OpenBrowser;
             _engine.Platform.setClipboard = Raylib_cs.Raylib.SetClipboardText;
+            _engine.Platform.ClipboardReader = Raylib_cs.Raylib.GetClipboardText_;
             _audio = new RaylibAudioBackend();
             AudioSystem.Of(_engine).backend = _audio;
             _input.ignoreDevices = _options.autoplay && _options.frames > 0;

@@ -5,8 +5,8 @@ namespace Velmora.Engine.UI;
 /// <summary>
 /// One line of text entry. Pressing it takes the keyboard focus; while focused it reads the typed
 /// characters of each frame (filtered by <see cref="contentType"/> and <see cref="characterFilter"/>,
-/// cut at <see cref="maxLength"/>), Backspace, Delete, the arrows, Home and End; Enter submits and
-/// Escape leaves. The caret blinks on real time.
+/// cut at <see cref="maxLength"/>), Backspace, Delete, the arrows, Home and End, and Ctrl+V (the
+/// clipboard's first line); Enter submits and Escape leaves. The caret blinks on real time.
 /// </summary>
 public class UiInputField : UiImage
 {
@@ -146,10 +146,17 @@ public class UiInputField : UiImage
             return;
         }
         _blink += deltaTime;
-        var input = canvas?.gameObject?.engine.Input;
-        if (input != null)
+        var engine = canvas?.gameObject?.engine;
+        if (engine != null)
         {
-            ReadKeyboard(input.keyboard);
+            ReadKeyboard(engine.Input.keyboard);
+            if (engine.Input.keyboard.control && engine.Input.keyboard.WasPressed(Key.V))
+            {
+                // Ctrl+V: the clipboard's first line, through the same filter and length rules as typing.
+                string pasted = engine.Platform.ClipboardText();
+                int end = pasted.IndexOfAny(['\r', '\n']);
+                TypeText(end >= 0 ? pasted[..end] : pasted);
+            }
         }
         Refresh();
     }

@@ -49,7 +49,17 @@ public static class StartScreenScene
         var canvas = go.AddComponent<Canvas>();
         var t = canvas.theme;
         canvas.root.AddImage("background", t.background).raycastTarget = false;
-        go.AddComponent<StartScreen>();
+        var start = go.AddComponent<StartScreen>();
+        var flow = OnlineFlow.Instance;
+        if (flow != null)
+        {
+            start.stopMultiplayer = flow.session.Stop;
+            start.connectOnline = done =>
+            {
+                flow.session.SetMatchType(MatchType.Normal);
+                flow.session.OnlineConnect(done);
+            };
+        }
         var menu = go.AddComponent<MainMenu>();
         menu.Build(canvas.root);
         var team = go.AddComponent<TeamManager>();
