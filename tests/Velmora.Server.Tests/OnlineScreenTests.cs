@@ -191,6 +191,56 @@ public sealed class OnlineScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_host_of_a_custom_room_changes_the_event_for_everyone_and_the_guest_may_not()
+    {
+        var host = Add("Host");
+        var guest = Add("Guest");
+        string id = CreateRoom(host, "pw");
+        Join(guest, id, "pw");
+        Assert.True(RunUntil(() => BothInLobbyOf(id, host, guest), 20f), Describe());
+        ReadyAll(guest);
+        Assert.True(RunUntil(() => OnlyRoom.Players.Exists(p => p.Ready), 5f));
+
+        guest.Tap(guest.Lobby!.Select);
+        guest.Tick();
+        Assert.False(guest.Lobby.events.visibleInHierarchy, "a guest sees no event choice");
+        guest.Lobby.ChooseDiscipline(Discipline._400m);
+
+        host.Tap(host.Lobby!.Select);
+        host.Tick();
+        host.Tap(host.Lobby.disciplineButtons[Discipline._200m]);
+        Assert.True(RunUntil(() => guest.Lobby.EventText.text == "Men's 200m" && host.Lobby.EventText.text == "Men's 200m", 10f), Describe());
+        Assert.Equal(Discipline._200m, OnlyRoom.Discipline);
+        Assert.All(OnlyRoom.Players, p => Assert.False(p.Ready));
+        Assert.True(RunUntil(() => guest.Lobby.GreenReady.visibleInHierarchy && !guest.Lobby.isReady, 5f), "the guest's ready state was not reset");
+    }
+
+    [Fact]
+    public void A_quick_match_player_who_picks_another_event_moves_to_a_room_of_that_event_and_menu_after_the_race_leaves_it()
+    {
+        var a = Add("A");
+        var b = Add("B");
+        OpenOnlinePage(a);
+        OpenOnlinePage(b);
+        a.Tap(a.Setup.quickMatchButton);
+        b.Tap(b.Setup.quickMatchButton);
+        Assert.True(RunUntil(() => a.Lobby != null && b.Lobby != null && a.Settled && b.Settled && _server.Rooms.Count == 1 && OnlyRoom.Players.Count == 2, 20f), Describe());
+        b.Tap(b.Lobby!.Select);
+        b.Tick();
+        b.Tap(b.Lobby.disciplineButtons[Discipline._200m]);
+        Assert.True(RunUntil(() => _server.Rooms.Count == 2 && b.Session.roomData.discipline == Discipline._200m, 5f), Describe());
+        Assert.Single(_server.Rooms, r => r.Discipline == Discipline._100m && r.Players.Count == 1);
+        Assert.Equal("Men's 200m", b.Lobby.EventText.text);
+
+        Assert.True(RunUntil(() => a.SeesResults, 120f), "the race did not reach the results: " + Describe());
+        a.Tap(a.RaceScreen!.resultsMenuButton);
+        Assert.True(RunUntil(() => a.Scene == StartScreenScene.Name && a.Settled, 10f), Describe());
+        Assert.Equal(PlayType.Offline, a.Session.playType);
+        Assert.True(RunUntil(() => _server.Rooms.All(r => r.Discipline != Discipline._100m), 10f), "the left room was not freed: " + Describe());
+        Assert.Equal("", a.Box.message);
+    }
+
+    [Fact]
     public void A_quick_match_from_the_start_screen_and_a_lost_server_bring_the_player_back_with_the_profile_intact()
     {
         var p = Add("Solo");

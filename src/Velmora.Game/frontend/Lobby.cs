@@ -72,6 +72,7 @@ public sealed class Lobby : GameScreen
     public UiButton womenButton { get; private set; } = null!;
     public UiButton selectPanelExitButton { get; private set; } = null!;
     public AthletePages athletePages { get; private set; } = null!;
+    public UiText noAthletesText { get; private set; } = null!;
 
     private readonly Dictionary<Discipline, UiButton> _disciplineButtons = new();
     private Multiplayer? _session;
@@ -163,6 +164,8 @@ public sealed class Lobby : GameScreen
         athletePages.inLobby = true;
         athletePages.lobbySelected = _ => Selected();
         athletePages.Build(body);
+        noAthletesText = body.AddText("No athlete of this event on your team yet: a guest runner races for you.", t.bodySize, color: t.textDim, name: "noAthletes").Stretch();
+        noAthletesText.wrap = true;
         SelectStuff.visible = false;
     }
 
@@ -317,7 +320,23 @@ public sealed class Lobby : GameScreen
         RefreshEventButtons();
         SelectStuff.visible = true;
         SelectStuff.BringToFront();
-        athletePages.Show();
+        ShowAthleteChoice();
+    }
+
+    /// <summary>The roster's athletes of the event's gender; with none, the guest runner races and the panel says so.</summary>
+    private void ShowAthleteChoice()
+    {
+        var g = GameManager.Instance?.Event.gender ?? Gender.Men;
+        bool any = DataManager.Instance?.playerData.Athletes.Exists(a => a.gender == g || g == Gender.Mixed) ?? false;
+        noAthletesText.visible = !any;
+        if (any)
+        {
+            athletePages.Show();
+        }
+        else
+        {
+            athletePages.Hide();
+        }
     }
 
     private void CloseSelection() => SelectStuff.visible = false;
@@ -358,7 +377,10 @@ public sealed class Lobby : GameScreen
         gm.ResetLoadOut();
         _selected = false;
         RefreshEventButtons();
-        athletePages.Redraw();
+        if (SelectStuff.visible)
+        {
+            ShowAthleteChoice();
+        }
         SendMatchConfig();
         if (Custom || LAN)
         {
