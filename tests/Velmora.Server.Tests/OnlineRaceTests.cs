@@ -121,6 +121,20 @@ public sealed class OnlineRaceTests : IDisposable
     }
 
     [Fact]
+    public void Every_game_sees_the_computer_athletes_take_their_marks_and_get_set()
+    {
+        AddClients(2);
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 0.5f, 60f), "the race did not start");
+        var bots = OnlyRoom.Race!.root.allTeams.Where(t => t.Id < 0).Select(t => t.Id).ToList();
+        Assert.Equal(6, bots.Count);
+        Assert.All(_clients, c => Assert.All(c.Root!.allTeams.Where(t => bots.Contains(t.Id)), t =>
+        {
+            Assert.True(t.inputProcessor.marked, $"lane {t.Lane} never took its marks");
+            Assert.True(t.inputProcessor.setted, $"lane {t.Lane} never got set");
+        }));
+    }
+
+    [Fact]
     public void A_game_killed_mid_race_is_marked_dnf_and_the_others_finish()
     {
         AddClients(3);

@@ -502,6 +502,10 @@ internal sealed class Room
                 _teams[team.Id] = team;
                 if (team.Id < 0)
                 {
+                    // The games draw the computer athletes too: they see them take their marks and get set.
+                    int botId = team.Id;
+                    team.inputProcessor.Marks_Event += () => SendAll(GameMessages.RelayedInput(_writer, botId, InputType.Marks));
+                    team.inputProcessor.Set_Event += () => SendAll(GameMessages.RelayedInput(_writer, botId, InputType.Set));
                     _botCards.Add(new RoomPlayerData
                     {
                         displayName = team.TeamName,
