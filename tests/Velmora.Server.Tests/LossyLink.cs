@@ -45,6 +45,9 @@ internal sealed class LossyLink : IDisposable
     /// <summary>Longest delay of a datagram, each way (the delay is drawn evenly between the two).</summary>
     public double MaxDelay { get; }
 
+    /// <summary>While set, nothing gets through either way (a game out of reach).</summary>
+    public bool Blackout { get; set; }
+
     public int Passed { get; private set; }
 
     public int Dropped { get; private set; }
@@ -92,7 +95,7 @@ internal sealed class LossyLink : IDisposable
                 // A port that went away answers with an error; nothing to pass on.
                 continue;
             }
-            if (_random.NextDouble() < Loss)
+            if (Blackout || _random.NextDouble() < Loss)
             {
                 Dropped++;
                 continue;

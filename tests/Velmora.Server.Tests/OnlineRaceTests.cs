@@ -134,6 +134,45 @@ public sealed class OnlineRaceTests : IDisposable
         }));
     }
 
+    [Theory]
+    [InlineData(6f, true)] // out of reach for six seconds: the game rejoins and its athlete finishes
+    [InlineData(17f, false)] // longer than the server holds the lane: did not finish, back to the start screen
+    public void A_game_cut_off_mid_race_rejoins_its_lane_within_ten_seconds(float outage, bool rejoins)
+    {
+        _link = new LossyLink(_server.Port, 0, 0, seed: 5);
+        var cut = new OnlineClient(_link.Port, "Cut", speed: 90);
+        _clients.Add(cut);
+        cut.Connect();
+        var steady = new OnlineClient(_server.Port, "Steady", speed: 80);
+        _clients.Add(steady);
+        steady.Connect();
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 2f && OnlyRoom.Players.Count == 2, 60f), "the race did not start");
+        int id = cut.Client.MyRoomID;
+        var firstScene = cut.Root;
+
+        _link.Blackout = true;
+        RunUntil(() => false, outage);
+        _link.Blackout = false;
+
+        if (rejoins)
+        {
+            Assert.True(RunUntil(() => RaceDone(_clients), 60f), "the race did not reach its results: " + Describe());
+            Assert.Equal(id, cut.Client.MyRoomID);
+            Assert.NotSame(firstScene, cut.Root);
+            var mine = OnlyRoom.LastResults.Single(r => r.ID == id);
+            Assert.NotEqual(ResultType.DNF, mine.resultType);
+            Assert.All(_clients, c => Assert.Equal(Table(OnlyRoom.LastResults), Table(c.Results)));
+            Assert.Equal(2, OnlyRoom.Players.Count);
+        }
+        else
+        {
+            Assert.True(RunUntil(() => RaceDone([steady]), 60f), "the race did not reach its results: " + Describe());
+            Assert.Equal(ResultType.DNF, OnlyRoom.LastResults.Single(r => r.ID == id).resultType);
+            Assert.Equal(PlayType.Offline, cut.Session.playType);
+            Assert.Single(OnlyRoom.Players);
+        }
+    }
+
     [Fact]
     public void A_game_killed_mid_race_is_marked_dnf_and_the_others_finish()
     {
