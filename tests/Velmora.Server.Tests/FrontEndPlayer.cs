@@ -50,7 +50,7 @@ internal sealed class FrontEndPlayer : IDisposable
 
     public OnlinePlaySetup Setup => Menu.online!;
 
-    public string Scene => Engine.Scenes.activeScene.name;
+    public string Scene => Engine.Scenes.ActiveScene.Name;
 
     public Lobby? Lobby => Engine.Single<Lobby>();
 
@@ -59,14 +59,14 @@ internal sealed class FrontEndPlayer : IDisposable
     public PlayerUI? RaceScreen => Engine.Single<PlayerUI>();
 
     /// <summary>No scene change under way and the loading overlay gone (it takes the taps while it shows).</summary>
-    public bool Settled => Engine.Single<LoadScene>() is { } loader && !loader.loadingScene && !loader.overlay.visible;
+    public bool Settled => Engine.Single<LoadScene>() is { } loader && !loader.loadingScene && !loader.overlay.Visible;
 
     public UiMessageBox Box => Engine.Single<ScreenMessage>()!.GetComponent<ScreenMessageView>()!.box;
 
     /// <summary>Errors the game logged.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
-    public bool SeesResults => RaceScreen is { } ui && ui.ResultsScreen.visibleInHierarchy && Race is { } root && OnlineFlow.RaceComplete(root);
+    public bool SeesResults => RaceScreen is { } ui && ui.ResultsScreen.VisibleInHierarchy && Race is { } root && OnlineFlow.RaceComplete(root);
 
     public void Tick(int frames = 1)
     {
@@ -74,7 +74,7 @@ internal sealed class FrontEndPlayer : IDisposable
         {
             using (Engine.Enter())
             {
-                _auto.Feed(Engine.Input, Engine.Time.realtimeSinceStartup);
+                _auto.Feed(Engine.Input, Engine.Time.RealtimeSinceStartup);
             }
             Engine.Tick(Frame);
         }
@@ -83,8 +83,8 @@ internal sealed class FrontEndPlayer : IDisposable
     /// <summary>Taps a widget where it is drawn, as a finger would (the next frame handles it).</summary>
     public void Tap(Widget w)
     {
-        Assert.True(w.visibleInHierarchy, $"{Name}: {w} is not on screen");
-        Engine.Input.Tap(w.screenRect.center, id: 0);
+        Assert.True(w.VisibleInHierarchy, $"{Name}: {w} is not on screen");
+        Engine.Input.Tap(w.ScreenRect.Center, id: 0);
     }
 
     /// <summary>Taps a text field and types into it (over two frames).</summary>
@@ -92,7 +92,7 @@ internal sealed class FrontEndPlayer : IDisposable
     {
         Tap(field);
         Tick();
-        Engine.Input.keyboard.Type(text);
+        Engine.Input.Keyboard.Type(text);
         Tick();
     }
 

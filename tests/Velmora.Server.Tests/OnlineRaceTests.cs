@@ -78,7 +78,7 @@ public sealed class OnlineRaceTests : IDisposable
         _server.Rooms.Count == 1 && OnlyRoom.RacesFinished == 1 && clients.All(c => c.Results.Count == 8);
 
     private string Describe() =>
-        $"rooms {_server.Rooms.Count} [{string.Join(",", _server.Rooms.Select(r => $"{r.Id} {r.State} players {r.Players.Count} results {r.Race?.marshal.results.Count} teams {(r.Race == null ? "" : string.Join(" ", r.Race.root.allTeams.Select(t => $"{t.Id}:{t.inputProcessor.TapCount}:{t.inputProcessor.setted}:{t.CurrentLeg?.athlete?.pathDistance:0.0}")))} go {r.Race?.starter.Go} got {string.Join(" ", r.Received.Select(kv => kv.Key + "=" + kv.Value))} dropped {string.Join(" ", r.Players.Select(p => p.DroppedTaps + "/" + p.RefusedInputs + "/" + p.Lane))}"))}] clients [{string.Join(",", _clients.Select(c => $"{c.Client.connected}/{c.Client.MyRoomID}/{c.Results.Count}/{c.Root?.allTeams.Count}/{c.Root?.allTeams.Find(t => t.isPlayer)?.inputProcessor.setted}:{c.Root?.allTeams.Find(t => t.isPlayer)?.isSetUp}:{c.Root?.allTeams.Find(t => t.isPlayer)?.GetComponent<ScriptedTapper>()?.enabled}:{c.Root?.starter?.Set}:{c.Root?.starter?.time}/{c.Root?.starter?.Go}/{GameRoomOf(c)}"))}]";
+        $"rooms {_server.Rooms.Count} [{string.Join(",", _server.Rooms.Select(r => $"{r.Id} {r.State} players {r.Players.Count} results {r.Race?.marshal.results.Count} teams {(r.Race == null ? "" : string.Join(" ", r.Race.root.allTeams.Select(t => $"{t.Id}:{t.inputProcessor.TapCount}:{t.inputProcessor.setted}:{t.CurrentLeg?.athlete?.pathDistance:0.0}")))} go {r.Race?.starter.Go} got {string.Join(" ", r.Received.Select(kv => kv.Key + "=" + kv.Value))} dropped {string.Join(" ", r.Players.Select(p => p.DroppedTaps + "/" + p.RefusedInputs + "/" + p.Lane))}"))}] clients [{string.Join(",", _clients.Select(c => $"{c.Client.connected}/{c.Client.MyRoomID}/{c.Results.Count}/{c.Root?.allTeams.Count}/{c.Root?.allTeams.Find(t => t.isPlayer)?.inputProcessor.setted}:{c.Root?.allTeams.Find(t => t.isPlayer)?.isSetUp}:{c.Root?.allTeams.Find(t => t.isPlayer)?.GetComponent<ScriptedTapper>()?.Enabled}:{c.Root?.starter?.Set}:{c.Root?.starter?.time}/{c.Root?.starter?.Go}/{GameRoomOf(c)}"))}]";
 
     private static string GameRoomOf(OnlineClient c) => c.Engine.Single<GameRoom>() is { } g ? $"spawn {g.gameRoomSpawnDatas.Count} local {g.localTeam?.Lane}" : "no room";
 
@@ -201,7 +201,7 @@ public sealed class OnlineRaceTests : IDisposable
         var c = _clients[0];
         Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 0.5f && c.Root?.allTeams.Find(t => t.isPlayer)?.GetComponent<ScriptedTapper>() != null, 60f), "the race did not start");
         // Only the taps sent here: the game's own tapper stands still.
-        c.Root!.allTeams.Find(t => t.isPlayer)!.GetComponent<ScriptedTapper>()!.enabled = false;
+        c.Root!.allTeams.Find(t => t.isPlayer)!.GetComponent<ScriptedTapper>()!.Enabled = false;
         var onServer = OnlyRoom.Race!.root.allTeams.Find(t => t.Id == c.Client.MyRoomID)!;
         int before = onServer.inputProcessor.TapCount;
         var writer = new LiteNetLib.Utils.NetDataWriter();

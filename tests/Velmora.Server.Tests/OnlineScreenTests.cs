@@ -69,7 +69,7 @@ public sealed class OnlineScreenTests : IDisposable
 
     private string Describe() =>
         $"rooms [{string.Join(",", _server.Rooms.Select(r => $"{r.Id} {r.Type} {r.State} players {r.Players.Count} ready {string.Join("/", r.Players.Select(q => q.Ready))} races {r.RacesFinished} got {string.Join(" ", r.Received.Select(kv => kv.Key + "=" + kv.Value))}"))}] " +
-        $"players [{string.Join(",", _players.Select(p => $"{p.Name} {p.Scene} connected {p.Session.Connected} room '{p.Session.roomData.roomId}' cards {p.Session.roomData.roomPlayers.Count} box '{p.Box.message}' errors {p.Errors.Count} lobby ready {p.Lobby?.isReady} green {p.Lobby?.GreenReady.visibleInHierarchy}"))}]";
+        $"players [{string.Join(",", _players.Select(p => $"{p.Name} {p.Scene} connected {p.Session.Connected} room '{p.Session.roomData.roomId}' cards {p.Session.roomData.roomPlayers.Count} box '{p.Box.Message}' errors {p.Errors.Count} lobby ready {p.Lobby?.isReady} green {p.Lobby?.GreenReady.VisibleInHierarchy}"))}]";
 
     private static void OpenOnlinePage(FrontEndPlayer p)
     {
@@ -94,10 +94,10 @@ public sealed class OnlineScreenTests : IDisposable
         {
             OpenOnlinePage(guest);
         }
-        guest.Setup.idInput.text = "";
+        guest.Setup.idInput.Text = "";
         guest.TypeInto(guest.Setup.idInput, idOrLink);
-        Assert.True(guest.Setup.passwordInput.visible, "the password field is offered");
-        guest.Setup.passwordInput.text = "";
+        Assert.True(guest.Setup.passwordInput.Visible, "the password field is offered");
+        guest.Setup.passwordInput.Text = "";
         guest.TypeInto(guest.Setup.passwordInput, password);
         guest.Tap(guest.Setup.joinRoomButton);
     }
@@ -109,7 +109,7 @@ public sealed class OnlineScreenTests : IDisposable
     {
         foreach (var p in players)
         {
-            Assert.True(RunUntil(() => p.Settled && p.Lobby!.GreenReady.visibleInHierarchy, 5f), p.Name + " has no ready button: " + Describe());
+            Assert.True(RunUntil(() => p.Settled && p.Lobby!.GreenReady.VisibleInHierarchy, 5f), p.Name + " has no ready button: " + Describe());
             p.Tap(p.Lobby!.GreenReady);
         }
     }
@@ -124,26 +124,26 @@ public sealed class OnlineScreenTests : IDisposable
         var guest = Add("Guest");
         string id = CreateRoom(host, "open sesame");
         Assert.Equal("opensesame", host.Session.client!.roomPassCode);
-        Assert.True(host.Lobby!.InvitePanel.visibleInHierarchy);
-        Assert.Equal("Room ID: " + id, host.Lobby.roomIdText.text);
-        Assert.Equal("Password: opensesame", host.Lobby.roomPasscodeText.text);
+        Assert.True(host.Lobby!.InvitePanel.VisibleInHierarchy);
+        Assert.Equal("Room ID: " + id, host.Lobby.roomIdText.Text);
+        Assert.Equal("Password: opensesame", host.Lobby.roomPasscodeText.Text);
         string link = host.Session.roomData.roomLink;
         Assert.EndsWith("roomid=" + id, link, StringComparison.Ordinal);
 
         // The link carries the room ID only: the joiner types the password.
         Join(guest, link, "open sesam");
-        Assert.True(RunUntil(() => guest.Box.message == "Wrong room password.", 20f), "no refusal: " + Describe());
+        Assert.True(RunUntil(() => guest.Box.Message == "Wrong room password.", 20f), "no refusal: " + Describe());
         Assert.Equal(StartScreenScene.Name, guest.Scene);
         Assert.Single(OnlyRoom.Players);
-        guest.Tap(guest.Box.okButton);
+        guest.Tap(guest.Box.OkButton);
         guest.Tick();
 
         Join(guest, link, "open sesame");
         Assert.True(RunUntil(() => BothInLobbyOf(id, host, guest), 20f), "the guest did not reach the host's lobby: " + Describe());
         Assert.Equal(2, OnlyRoom.Players.Count);
         Assert.Equal(MatchType.Custom, OnlyRoom.Type);
-        Assert.Equal("", guest.Box.message);
-        Assert.Equal("Password: ask the room's creator", guest.Lobby!.roomPasscodeText.text);
+        Assert.Equal("", guest.Box.Message);
+        Assert.Equal("Password: ask the room's creator", guest.Lobby!.roomPasscodeText.Text);
 
         ReadyAll(host, guest);
         RaceToResults(host, guest);
@@ -153,7 +153,7 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.Empty(host.Errors);
         Assert.Empty(guest.Errors);
         // The start sequence runs on the room clock: the race offers no ready control online.
-        Assert.False(host.RaceScreen!.ReadyButton.visible);
+        Assert.False(host.RaceScreen!.ReadyButton.Visible);
     }
 
     [Fact]
@@ -172,8 +172,8 @@ public sealed class OnlineScreenTests : IDisposable
 
         // Rematch: one asking waits for the other; both asking starts another race in the same room.
         host.Tap(host.RaceScreen!.againButton);
-        Assert.True(RunUntil(() => !host.RaceScreen!.againButton.interactable, 2f));
-        Assert.Equal("Waiting for the others", host.RaceScreen!.againButton.text);
+        Assert.True(RunUntil(() => !host.RaceScreen!.againButton.Interactable, 2f));
+        Assert.Equal("Waiting for the others", host.RaceScreen!.againButton.Text);
         Assert.False(RunUntil(() => host.Race != firstRace, 2f), "the rematch began before the guest asked");
         guest.Tap(guest.RaceScreen!.againButton);
         Assert.True(RunUntil(() => host.Race is { } again && again != firstRace && again.starter?.Go == true && guest.Race is { } other && other.starter?.Go == true, 30f), "no rematch: " + Describe());
@@ -185,7 +185,7 @@ public sealed class OnlineScreenTests : IDisposable
         guest.Tap(guest.RaceScreen!.lobbyButton!);
         Assert.True(RunUntil(() => OnlyRoom.State == Room.Phase.Lobby && BothInLobbyOf(id, host, guest), 20f), "not back in the lobby: " + Describe());
         Assert.All(OnlyRoom.Players, p => Assert.False(p.Ready));
-        Assert.True(RunUntil(() => host.Lobby?.GreenReady.visibleInHierarchy == true && guest.Lobby?.GreenReady.visibleInHierarchy == true, 5f));
+        Assert.True(RunUntil(() => host.Lobby?.GreenReady.VisibleInHierarchy == true && guest.Lobby?.GreenReady.VisibleInHierarchy == true, 5f));
         Assert.Empty(host.Errors);
         Assert.Empty(guest.Errors);
     }
@@ -203,16 +203,16 @@ public sealed class OnlineScreenTests : IDisposable
 
         guest.Tap(guest.Lobby!.Select);
         guest.Tick();
-        Assert.False(guest.Lobby.events.visibleInHierarchy, "a guest sees no event choice");
+        Assert.False(guest.Lobby.events.VisibleInHierarchy, "a guest sees no event choice");
         guest.Lobby.ChooseDiscipline(Discipline._400m);
 
         host.Tap(host.Lobby!.Select);
         host.Tick();
         host.Tap(host.Lobby.disciplineButtons[Discipline._200m]);
-        Assert.True(RunUntil(() => guest.Lobby.EventText.text == "Men's 200m" && host.Lobby.EventText.text == "Men's 200m", 10f), Describe());
+        Assert.True(RunUntil(() => guest.Lobby.EventText.Text == "Men's 200m" && host.Lobby.EventText.Text == "Men's 200m", 10f), Describe());
         Assert.Equal(Discipline._200m, OnlyRoom.Discipline);
         Assert.All(OnlyRoom.Players, p => Assert.False(p.Ready));
-        Assert.True(RunUntil(() => guest.Lobby.GreenReady.visibleInHierarchy && !guest.Lobby.isReady, 5f), "the guest's ready state was not reset");
+        Assert.True(RunUntil(() => guest.Lobby.GreenReady.VisibleInHierarchy && !guest.Lobby.isReady, 5f), "the guest's ready state was not reset");
     }
 
     [Fact]
@@ -230,14 +230,14 @@ public sealed class OnlineScreenTests : IDisposable
         b.Tap(b.Lobby.disciplineButtons[Discipline._200m]);
         Assert.True(RunUntil(() => _server.Rooms.Count == 2 && b.Session.roomData.discipline == Discipline._200m, 5f), Describe());
         Assert.Single(_server.Rooms, r => r.Discipline == Discipline._100m && r.Players.Count == 1);
-        Assert.Equal("Men's 200m", b.Lobby.EventText.text);
+        Assert.Equal("Men's 200m", b.Lobby.EventText.Text);
 
         Assert.True(RunUntil(() => a.SeesResults, 120f), "the race did not reach the results: " + Describe());
         a.Tap(a.RaceScreen!.resultsMenuButton);
         Assert.True(RunUntil(() => a.Scene == StartScreenScene.Name && a.Settled, 10f), Describe());
         Assert.Equal(PlayType.Offline, a.Session.playType);
         Assert.True(RunUntil(() => _server.Rooms.All(r => r.Discipline != Discipline._100m), 10f), "the left room was not freed: " + Describe());
-        Assert.Equal("", a.Box.message);
+        Assert.Equal("", a.Box.Message);
     }
 
     [Fact]
@@ -254,12 +254,12 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.True(RunUntil(() => p.Lobby != null && p.Session.roomData.roomPlayers.Count == 1, 20f), Describe());
         Assert.Equal(MatchType.Normal, OnlyRoom.Type);
         Assert.Equal("Ida Quick", OnlyRoom.Players[0].DisplayName);
-        Assert.False(p.Lobby!.InvitePanel.visibleInHierarchy);
+        Assert.False(p.Lobby!.InvitePanel.VisibleInHierarchy);
 
         _server.Dispose();
         _serverStopped = true;
         Assert.True(RunUntil(() => p.Scene == StartScreenScene.Name && p.Engine.Single<LoadScene>()!.loadingScene == false, 20f), "not back on the start screen: " + Describe());
-        Assert.StartsWith("Disconnected: ", p.Box.message, StringComparison.Ordinal);
+        Assert.StartsWith("Disconnected: ", p.Box.Message, StringComparison.Ordinal);
         Assert.Equal(PlayType.Offline, p.Session.playType);
         using (p.Engine.Enter())
         {

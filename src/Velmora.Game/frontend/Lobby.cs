@@ -95,11 +95,11 @@ public sealed class Lobby : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
-        titleText = root.AddText("Lobby", t.titleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 16), new Vector2(700, 64));
-        titleText.bold = true;
-        EventText = root.AddText("", t.headingSize, TextAlign.Left, t.accent, "event").Place(Anchor.TopLeft, new Vector2(40, 80), new Vector2(700, 44));
-        pingText = root.AddText("", t.bodySize, TextAlign.Right, ReadyColour, "ping").Place(Anchor.TopRight, new Vector2(-230, 28), new Vector2(220, 40));
+        var t = root.Theme;
+        titleText = root.AddText("Lobby", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 16), new Vector2(700, 64));
+        titleText.Bold = true;
+        EventText = root.AddText("", t.HeadingSize, TextAlign.Left, t.Accent, "event").Place(Anchor.TopLeft, new Vector2(40, 80), new Vector2(700, 44));
+        pingText = root.AddText("", t.BodySize, TextAlign.Right, ReadyColour, "ping").Place(Anchor.TopRight, new Vector2(-230, 28), new Vector2(220, 40));
         LeaveButton = root.AddButton("Leave", Leave, ButtonStyle.Danger, "leave").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
 
         var list = root.AddPanel("players").Place(Anchor.TopLeft, new Vector2(40, 140), new Vector2(640, 8 * 52 + 32));
@@ -112,39 +112,39 @@ public sealed class Lobby : GameScreen
             {
                 PlayerView = row,
                 readyImage = row.AddImage("ready", NotReadyColour),
-                LaneText = row.AddText("", t.bodySize, TextAlign.Left, t.textDim, "lane"),
-                DisplayNameText = row.AddText("", t.bodySize, TextAlign.Left, t.text, "name"),
-                StateText = row.AddText("", t.smallSize, TextAlign.Right, t.textDim, "state"),
+                LaneText = row.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "lane"),
+                DisplayNameText = row.AddText("", t.BodySize, TextAlign.Left, t.Text, "name"),
+                StateText = row.AddText("", t.SmallSize, TextAlign.Right, t.TextDim, "state"),
             };
             view.readyImage.Place(Anchor.Left, new Vector2(6, 0), new Vector2(14, 14));
-            view.readyImage.shape = UiShape.Ellipse;
+            view.readyImage.Shape = UiShape.Ellipse;
             view.LaneText.Region(0.05f, 0, 0.2f, 1);
             view.DisplayNameText.Region(0.2f, 0, 0.75f, 1);
             view.StateText.Region(0.75f, 0, 1, 1);
-            row.visible = false;
+            row.Visible = false;
             lobbyPlayers.Add(view);
         }
 
         InvitePanel = root.AddPanel("invite").Place(Anchor.TopRight, new Vector2(-40, 140), new Vector2(520, 250));
-        InvitePanel.AddText("Invite friends", t.headingSize, TextAlign.Left, name: "inviteTitle").StretchTop(14, 44, 20, 20).bold = true;
-        roomIdText = InvitePanel.AddText("", t.bodySize, TextAlign.Left, t.text, "roomId").StretchTop(64, 36, 20, 20);
-        roomPasscodeText = InvitePanel.AddText("", t.bodySize, TextAlign.Left, t.text, "roomPasscode").StretchTop(102, 36, 20, 20);
-        inviteLinkText = InvitePanel.AddText("", t.smallSize, TextAlign.Left, t.textDim, "inviteLink").StretchTop(140, 30, 20, 20);
+        InvitePanel.AddText("Invite friends", t.HeadingSize, TextAlign.Left, name: "inviteTitle").StretchTop(14, 44, 20, 20).Bold = true;
+        roomIdText = InvitePanel.AddText("", t.BodySize, TextAlign.Left, t.Text, "roomId").StretchTop(64, 36, 20, 20);
+        roomPasscodeText = InvitePanel.AddText("", t.BodySize, TextAlign.Left, t.Text, "roomPasscode").StretchTop(102, 36, 20, 20);
+        inviteLinkText = InvitePanel.AddText("", t.SmallSize, TextAlign.Left, t.TextDim, "inviteLink").StretchTop(140, 30, 20, 20);
         InviteButton = InvitePanel.AddButton("Copy invite link", CopyLinkFunction, ButtonStyle.Secondary, "copyLink").StretchBottom(16, 52, 20, 20);
 
-        countText = root.AddText("", 64, color: t.accent, name: "count").Place(Anchor.TopRight, new Vector2(-40, 420), new Vector2(520, 80));
-        countText.bold = true;
-        statusText = root.AddText("", t.bodySize, color: t.textDim, name: "status").Place(Anchor.TopRight, new Vector2(-40, 500), new Vector2(520, 70));
-        statusText.wrap = true;
+        countText = root.AddText("", 64, color: t.Accent, name: "count").Place(Anchor.TopRight, new Vector2(-40, 420), new Vector2(520, 80));
+        countText.Bold = true;
+        statusText = root.AddText("", t.BodySize, color: t.TextDim, name: "status").Place(Anchor.TopRight, new Vector2(-40, 500), new Vector2(520, 70));
+        statusText.Wrap = true;
 
         Select = root.AddButton("Choose event and athlete", SelectButtonPress, ButtonStyle.Secondary, "select").Place(Anchor.BottomLeft, new Vector2(40, -30), new Vector2(400, 72));
         ReadyButtons = root.AddContainer("readyButtons").Place(Anchor.BottomRight, new Vector2(-40, -30), new Vector2(520, 72));
         GreenReady = ReadyButtons.AddButton("Ready", () => SetReady(true), ButtonStyle.Success, "greenReady").Stretch();
         RedReady = ReadyButtons.AddButton("Not ready", () => SetReady(false), ButtonStyle.Danger, "redReady").Stretch();
-        SelectToGetReadyText = ReadyButtons.AddText("Choose your athlete to get ready", t.bodySize, color: t.textDim, name: "selectToGetReady").Stretch();
+        SelectToGetReadyText = ReadyButtons.AddText("Choose your athlete to get ready", t.BodySize, color: t.TextDim, name: "selectToGetReady").Stretch();
 
         SelectStuff = root.AddPanel("selectPanel").Stretch(30, 20, 30, 20);
-        SelectStuff.AddText("Choose the event and your athlete", t.headingSize, TextAlign.Left, name: "selectTitle").StretchTop(12, 48, 24, 240).bold = true;
+        SelectStuff.AddText("Choose the event and your athlete", t.HeadingSize, TextAlign.Left, name: "selectTitle").StretchTop(12, 48, 24, 240).Bold = true;
         selectPanelExitButton = SelectStuff.AddButton("Done", CloseSelection, ButtonStyle.Secondary, "selectDone").Place(Anchor.TopRight, new Vector2(-20, 12), new Vector2(180, 56));
         events = SelectStuff.AddContainer("events").StretchTop(72, 150, 24, 24);
         var genders = events.AddHorizontal("gender", 12);
@@ -159,20 +159,20 @@ public sealed class Lobby : GameScreen
             _disciplineButtons[d] = grid.AddButton(MarkText.DisciplineName(d), () => ChooseDiscipline(disc), ButtonStyle.Secondary, "discipline" + MarkText.DisciplineName(d));
         }
         var body = SelectStuff.AddContainer("athletes").Stretch(0, 220, 0, 0);
-        athletePages = gameObject.AddComponent<AthletePages>();
+        athletePages = GameObject.AddComponent<AthletePages>();
         athletePages.PlaySelect = true;
         athletePages.inLobby = true;
         athletePages.lobbySelected = _ => Selected();
         athletePages.Build(body);
-        noAthletesText = body.AddText("No athlete of this event on your team yet: a guest runner races for you.", t.bodySize, color: t.textDim, name: "noAthletes").Stretch();
-        noAthletesText.wrap = true;
-        SelectStuff.visible = false;
+        noAthletesText = body.AddText("No athlete of this event on your team yet: a guest runner races for you.", t.BodySize, color: t.TextDim, name: "noAthletes").Stretch();
+        noAthletesText.Wrap = true;
+        SelectStuff.Visible = false;
     }
 
     protected override void Start()
     {
         var session = Session;
-        var store = engine.Storage.Settings;
+        var store = Engine.Storage.Settings;
         store.SetInt(StoredSettings.PlayCount, 0);
         if (session == null)
         {
@@ -192,10 +192,10 @@ public sealed class Lobby : GameScreen
             ResetReadyButtons();
         }
         session.SendLobbyLoaded();
-        InvitePanel.visible = Custom;
-        ReadyButtons.visible = Custom || LAN;
-        countText.text = "";
-        titleText.text = session.matchType switch
+        InvitePanel.Visible = Custom;
+        ReadyButtons.Visible = Custom || LAN;
+        countText.Text = "";
+        titleText.Text = session.matchType switch
         {
             MatchType.Custom => "Custom room",
             MatchType.Ranked => "Ranked match",
@@ -224,8 +224,8 @@ public sealed class Lobby : GameScreen
 
     private void OnCountingDown(bool isCounting, int seconds)
     {
-        countText.visible = isCounting;
-        countText.text = isCounting ? "Race in " + seconds.ToString(CultureInfo.InvariantCulture) : "";
+        countText.Visible = isCounting;
+        countText.Text = isCounting ? "Race in " + seconds.ToString(CultureInfo.InvariantCulture) : "";
     }
 
     public void OnMessageReceived(NetDataReader reader, NetPeer peer)
@@ -316,9 +316,9 @@ public sealed class Lobby : GameScreen
 
     public void SelectButtonPress()
     {
-        events.visible = MayChooseEvent;
+        events.Visible = MayChooseEvent;
         RefreshEventButtons();
-        SelectStuff.visible = true;
+        SelectStuff.Visible = true;
         SelectStuff.BringToFront();
         ShowAthleteChoice();
     }
@@ -328,7 +328,7 @@ public sealed class Lobby : GameScreen
     {
         var g = GameManager.Instance?.Event.gender ?? Gender.Men;
         bool any = DataManager.Instance?.playerData.Athletes.Exists(a => a.gender == g || g == Gender.Mixed) ?? false;
-        noAthletesText.visible = !any;
+        noAthletesText.Visible = !any;
         if (any)
         {
             athletePages.Show();
@@ -339,7 +339,7 @@ public sealed class Lobby : GameScreen
         }
     }
 
-    private void CloseSelection() => SelectStuff.visible = false;
+    private void CloseSelection() => SelectStuff.Visible = false;
 
     public void ChooseGender(Gender g)
     {
@@ -377,7 +377,7 @@ public sealed class Lobby : GameScreen
         gm.ResetLoadOut();
         _selected = false;
         RefreshEventButtons();
-        if (SelectStuff.visible)
+        if (SelectStuff.Visible)
         {
             ShowAthleteChoice();
         }
@@ -395,13 +395,13 @@ public sealed class Lobby : GameScreen
         {
             return;
         }
-        var t = page.theme;
+        var t = page.Theme;
         menButton.ApplyStyle(t, gm.Event.gender == Gender.Men ? ButtonStyle.Primary : ButtonStyle.Secondary);
         womenButton.ApplyStyle(t, gm.Event.gender == Gender.Women ? ButtonStyle.Primary : ButtonStyle.Secondary);
         foreach (var (d, b) in _disciplineButtons)
         {
             b.ApplyStyle(t, d == gm.Event.discipline ? ButtonStyle.Primary : ButtonStyle.Secondary);
-            b.interactable = MainMenu.Offered(d, gm.Event.gender);
+            b.Interactable = MainMenu.Offered(d, gm.Event.gender);
         }
     }
 
@@ -428,9 +428,9 @@ public sealed class Lobby : GameScreen
         // With no athlete of the event's gender on the team there is nothing to choose: the guest runner races.
         bool nothingToChoose = !(DataManager.Instance?.playerData.Athletes.Exists(a => a.gender == g || g == Gender.Mixed) ?? false);
         bool chosen = _selected || nothingToChoose || (gm?.loadout.loadout.Any(a => a != null) ?? false);
-        SelectToGetReadyText.visible = !chosen;
-        GreenReady.visible = chosen && !isReady;
-        RedReady.visible = chosen && isReady;
+        SelectToGetReadyText.Visible = !chosen;
+        GreenReady.Visible = chosen && !isReady;
+        RedReady.Visible = chosen && isReady;
     }
 
     // ---- invite, leave ----
@@ -443,10 +443,10 @@ public sealed class Lobby : GameScreen
         {
             return;
         }
-        roomIdText.text = "Room ID: " + (session.roomData.roomId.Length > 0 ? session.roomData.roomId : "...");
+        roomIdText.Text = "Room ID: " + (session.roomData.roomId.Length > 0 ? session.roomData.roomId : "...");
         string pass = session.client?.roomPassCode ?? "";
-        roomPasscodeText.text = pass.Length > 0 ? "Password: " + pass : "Password: ask the room's creator";
-        inviteLinkText.text = session.roomData.roomLink;
+        roomPasscodeText.Text = pass.Length > 0 ? "Password: " + pass : "Password: ask the room's creator";
+        inviteLinkText.Text = session.roomData.roomLink;
     }
 
     public void CopyLinkFunction()
@@ -456,7 +456,7 @@ public sealed class Lobby : GameScreen
         {
             return;
         }
-        if (engine.Platform.CopyToClipboard(link))
+        if (Engine.Platform.CopyToClipboard(link))
         {
             ScreenMessage.Instance?.ShowMessage("Invite link copied. Send your friends the room password too.");
         }
@@ -487,14 +487,14 @@ public sealed class Lobby : GameScreen
             }
         }
         var e = room.roomId.Length > 0 ? session.Event : gm?.Event ?? session.Event;
-        EventText.text = MarkText.EventName(e);
+        EventText.Text = MarkText.EventName(e);
 
         var players = room.roomPlayers.OrderBy(p => p.lane).ToList();
-        var t = page.theme;
+        var t = page.Theme;
         for (int i = 0; i < lobbyPlayers.Count; i++)
         {
             var view = lobbyPlayers[i];
-            view.PlayerView.visible = i < players.Count;
+            view.PlayerView.Visible = i < players.Count;
             if (i >= players.Count)
             {
                 continue;
@@ -502,15 +502,15 @@ public sealed class Lobby : GameScreen
             var p = players[i];
             bool me = p.roomConnectionID == session.MyRoomID;
             bool bot = p.roomConnectionID < 0;
-            view.LaneText.text = p.lane is >= 1 and <= 8 ? "Lane " + p.lane.ToString(CultureInfo.InvariantCulture) : "";
-            view.DisplayNameText.text = p.displayName.Length > 0 ? p.displayName : "Player " + p.roomConnectionID.ToString(CultureInfo.InvariantCulture);
-            view.DisplayNameText.color = me ? t.accent : t.text;
-            view.readyImage.visible = Custom && !bot;
-            view.readyImage.color = p.isReady ? ReadyColour : NotReadyColour;
-            view.StateText.text = bot ? "computer" : me ? "you" : Custom ? (p.isReady ? "ready" : "not ready") : "";
+            view.LaneText.Text = p.lane is >= 1 and <= 8 ? "Lane " + p.lane.ToString(CultureInfo.InvariantCulture) : "";
+            view.DisplayNameText.Text = p.displayName.Length > 0 ? p.displayName : "Player " + p.roomConnectionID.ToString(CultureInfo.InvariantCulture);
+            view.DisplayNameText.Color = me ? t.Accent : t.Text;
+            view.readyImage.Visible = Custom && !bot;
+            view.readyImage.Color = p.isReady ? ReadyColour : NotReadyColour;
+            view.StateText.Text = bot ? "computer" : me ? "you" : Custom ? (p.isReady ? "ready" : "not ready") : "";
         }
 
-        statusText.text = room.roomId.Length == 0
+        statusText.Text = room.roomId.Length == 0
             ? "Finding a room..."
             : Custom
                 ? (players.Count(p => p.roomConnectionID >= 0) < 2 ? "Waiting for friends to join. " : "") + "The race starts when everyone is ready."
@@ -521,12 +521,12 @@ public sealed class Lobby : GameScreen
             inviteScreenData();
         }
         int ping = session.ping;
-        pingText.text = "Ping " + ping.ToString(CultureInfo.InvariantCulture) + " ms";
-        pingText.color = PingColour(ping);
+        pingText.Text = "Ping " + ping.ToString(CultureInfo.InvariantCulture) + " ms";
+        pingText.Color = PingColour(ping);
 
-        if (engine.Input.keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true)
+        if (Engine.Input.Keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true)
         {
-            if (SelectStuff.visible)
+            if (SelectStuff.Visible)
             {
                 CloseSelection();
             }

@@ -48,15 +48,15 @@ public sealed class OnlinePlaySetup : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
-        root.AddText("Online", t.titleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).bold = true;
+        var t = root.Theme;
+        root.AddText("Online", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
 
-        root.AddText("Server", t.bodySize, TextAlign.Left, t.textDim, "serverLabel").Place(Anchor.TopLeft, new Vector2(40, 100), new Vector2(140, t.fieldHeight));
+        root.AddText("Server", t.BodySize, TextAlign.Left, t.TextDim, "serverLabel").Place(Anchor.TopLeft, new Vector2(40, 100), new Vector2(140, t.FieldHeight));
         serverInput = root.AddInputField("server", "the game's own server", 100);
-        serverInput.Place(Anchor.TopLeft, new Vector2(180, 100), new Vector2(520, t.fieldHeight));
-        serverInput.onEndEdit += SetServer;
-        serverInput.onSubmit += SetServer;
+        serverInput.Place(Anchor.TopLeft, new Vector2(180, 100), new Vector2(520, t.FieldHeight));
+        serverInput.OnEndEdit += SetServer;
+        serverInput.OnSubmit += SetServer;
 
         var matches = root.AddHorizontal("matches", 24);
         matches.Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(2 * 300 + 24, 76));
@@ -64,31 +64,31 @@ public sealed class OnlinePlaySetup : GameScreen
         rankedMatchButton = matches.AddButton("Ranked match", () => Match(MatchType.Ranked), name: "rankedMatch").Width(300);
 
         var create = root.AddPanel("createPanel").Place(Anchor.TopLeft, new Vector2(40, 290), new Vector2(560, 330));
-        create.AddText("Create a room", t.headingSize, TextAlign.Left, name: "createTitle").StretchTop(20, 48, 24, 24).bold = true;
-        create.AddText("Friends join with the room ID and this password.", t.smallSize, TextAlign.Left, t.textDim, "createHint").StretchTop(74, 30, 24, 24);
+        create.AddText("Create a room", t.HeadingSize, TextAlign.Left, name: "createTitle").StretchTop(20, 48, 24, 24).Bold = true;
+        create.AddText("Friends join with the room ID and this password.", t.SmallSize, TextAlign.Left, t.TextDim, "createHint").StretchTop(74, 30, 24, 24);
         createPasswordInput = create.AddInputField("createPassword", "Password (one is made when empty)", PasswordLength, InputContentType.Password);
-        createPasswordInput.StretchTop(120, t.fieldHeight, 24, 24);
-        createPasswordInput.onValueChanged += SetPassword;
-        createRoomButton = create.AddButton("Create room", SendCreateRoomRequest, name: "createRoom").StretchBottom(24, t.buttonHeight, 24, 24);
+        createPasswordInput.StretchTop(120, t.FieldHeight, 24, 24);
+        createPasswordInput.OnValueChanged += SetPassword;
+        createRoomButton = create.AddButton("Create room", SendCreateRoomRequest, name: "createRoom").StretchBottom(24, t.ButtonHeight, 24, 24);
 
         var join = root.AddPanel("joinPanel").Place(Anchor.TopRight, new Vector2(-40, 290), new Vector2(560, 330));
-        join.AddText("Join a room", t.headingSize, TextAlign.Left, name: "joinTitle").StretchTop(20, 48, 24, 24).bold = true;
+        join.AddText("Join a room", t.HeadingSize, TextAlign.Left, name: "joinTitle").StretchTop(20, 48, 24, 24).Bold = true;
         idInput = join.AddInputField("roomId", "Room ID or invite link", 300);
-        idInput.StretchTop(80, t.fieldHeight, 24, 24);
-        idInput.onValueChanged += InsertRoomID;
+        idInput.StretchTop(80, t.FieldHeight, 24, 24);
+        idInput.OnValueChanged += InsertRoomID;
         passwordInput = join.AddInputField("joinPassword", "Room password", PasswordLength, InputContentType.Password);
-        passwordInput.StretchTop(150, t.fieldHeight, 24, 24);
-        passwordInput.onValueChanged += SetPassword;
-        joinRoomButton = join.AddButton("Join room", SendJoinRoomRequest, name: "joinRoom").StretchBottom(24, t.buttonHeight, 24, 24);
+        passwordInput.StretchTop(150, t.FieldHeight, 24, 24);
+        passwordInput.OnValueChanged += SetPassword;
+        joinRoomButton = join.AddButton("Join room", SendJoinRoomRequest, name: "joinRoom").StretchBottom(24, t.ButtonHeight, 24, 24);
 
-        connectingText = root.AddText("", t.bodySize, color: t.accent, name: "connecting").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(900, 48));
+        connectingText = root.AddText("", t.BodySize, color: t.Accent, name: "connecting").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(900, 48));
     }
 
     protected override void OnShown()
     {
-        serverInput.text = engine.Storage.Settings.GetString(Client.ServerAddressKey, "");
-        passwordInput.visible = false;
-        connectingText.text = "";
+        serverInput.Text = Engine.Storage.Settings.GetString(Client.ServerAddressKey, "");
+        passwordInput.Visible = false;
+        connectingText.Text = "";
     }
 
     protected override void Update()
@@ -101,25 +101,25 @@ public sealed class OnlinePlaySetup : GameScreen
         if (c != null && c.attemptingToConnect)
         {
             // One more dot every second, back to none after three.
-            int dots = (int)engine.Time.realtimeSinceStartup % 4;
-            connectingText.text = "Connecting to server" + string.Concat(Enumerable.Repeat(" .", dots));
+            int dots = (int)Engine.Time.RealtimeSinceStartup % 4;
+            connectingText.Text = "Connecting to server" + string.Concat(Enumerable.Repeat(" .", dots));
         }
         else
         {
-            connectingText.text = "";
+            connectingText.Text = "";
         }
         bool busy = c != null && c.attemptingToConnect;
-        quickMatchButton.interactable = !busy;
-        rankedMatchButton.interactable = !busy;
-        createRoomButton.interactable = !busy;
-        joinRoomButton.interactable = !busy && GivenID.Length > 0;
-        if (engine.Input.keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && !AnyFieldFocused())
+        quickMatchButton.Interactable = !busy;
+        rankedMatchButton.Interactable = !busy;
+        createRoomButton.Interactable = !busy;
+        joinRoomButton.Interactable = !busy && GivenID.Length > 0;
+        if (Engine.Input.Keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && !AnyFieldFocused())
         {
             onBack?.Invoke();
         }
     }
 
-    private bool AnyFieldFocused() => serverInput.isFocused || createPasswordInput.isFocused || idInput.isFocused || passwordInput.isFocused;
+    private bool AnyFieldFocused() => serverInput.IsFocused || createPasswordInput.IsFocused || idInput.IsFocused || passwordInput.IsFocused;
 
     /// <summary>Keeps the typed server ("host" or "host:port"); empty goes back to the game's configured server.</summary>
     public void SetServer(string text)
@@ -130,7 +130,7 @@ public sealed class OnlinePlaySetup : GameScreen
             ScreenMessage.Instance?.ShowMessage("'" + text + "' is not a server address. Use host or host:port.");
             return;
         }
-        engine.Storage.Settings.SetString(Client.ServerAddressKey, text);
+        Engine.Storage.Settings.SetString(Client.ServerAddressKey, text);
     }
 
     public void SetPassword(string password) => Password = new string((password ?? "").Where(c => !char.IsWhiteSpace(c)).ToArray());
@@ -148,14 +148,14 @@ public sealed class OnlinePlaySetup : GameScreen
             var parsed = GameManager.ParseDeepLink(StringID);
             GivenID = parsed?.roomId ?? "";
             string linkPassword = parsed?.password ?? "";
-            passwordInput.visible = linkPassword.Length == 0;
+            passwordInput.Visible = linkPassword.Length == 0;
             if (linkPassword.Length > 0)
             {
                 SetPassword(linkPassword);
             }
             return;
         }
-        passwordInput.visible = true;
+        passwordInput.Visible = true;
         GivenID = StringID;
     }
 
@@ -163,7 +163,7 @@ public sealed class OnlinePlaySetup : GameScreen
 
     public void SendCreateRoomRequest()
     {
-        SetPassword(createPasswordInput.text);
+        SetPassword(createPasswordInput.Text);
         OnlineFlow.Instance?.CreateRoom(Password, ok => NotConnected(ok));
     }
 
@@ -174,9 +174,9 @@ public sealed class OnlinePlaySetup : GameScreen
             ScreenMessage.Instance?.ShowMessage("Type the room ID or paste the invite link.");
             return;
         }
-        if (passwordInput.visible)
+        if (passwordInput.Visible)
         {
-            SetPassword(passwordInput.text);
+            SetPassword(passwordInput.Text);
         }
         OnlineFlow.Instance?.JoinRoom(GivenID, Password, ok => NotConnected(ok));
     }

@@ -65,7 +65,7 @@ public sealed class Multiplayer : Component
 
     public bool isHost => client?.isHost ?? false;
 
-    public float roomTime => (float)engine.Time.realtimeSinceStartup - roomStartTime;
+    public float roomTime => (float)Engine.Time.RealtimeSinceStartup - roomStartTime;
 
     public int ping => Connected ? client!.ping : 0;
 
@@ -227,9 +227,9 @@ public sealed class Multiplayer : Component
         {
             openLobby();
         }
-        else if (engine.Scenes.IsRegistered(LobbySceneName) && engine.Scenes.activeScene.name != LobbySceneName)
+        else if (Engine.Scenes.IsRegistered(LobbySceneName) && Engine.Scenes.ActiveScene.Name != LobbySceneName)
         {
-            engine.Scenes.Load(LobbySceneName);
+            Engine.Scenes.Load(LobbySceneName);
         }
     }
 
@@ -271,7 +271,7 @@ public sealed class Multiplayer : Component
         {
             return false;
         }
-        var root = engine.Single<ROOT>();
+        var root = Engine.Single<ROOT>();
         return root != null && root.playType == PlayType.Online && !OnlineFlow.RaceComplete(root);
     }
 
@@ -285,10 +285,10 @@ public sealed class Multiplayer : Component
         ActivatePlayScene = false;
         var c = client!;
         c.quietDisconnects = true;
-        double until = engine.Time.realtimeSinceStartup + RejoinSeconds;
+        double until = Engine.Time.RealtimeSinceStartup + RejoinSeconds;
         Log.Info("Connection lost mid-race: rejoining");
         bool back = false;
-        while (!back && engine.Time.realtimeSinceStartup < until && playType == PlayType.Online)
+        while (!back && Engine.Time.RealtimeSinceStartup < until && playType == PlayType.Online)
         {
             bool? outcome = null;
             c.Connect(ok => outcome = ok);
@@ -305,8 +305,8 @@ public sealed class Multiplayer : Component
         if (back)
         {
             // The server sends the race again when it kept the seat; otherwise the race is gone.
-            double wait = engine.Time.realtimeSinceStartup + 3.0;
-            while (!loadingScene && !ActivatePlayScene && engine.Time.realtimeSinceStartup < wait)
+            double wait = Engine.Time.RealtimeSinceStartup + 3.0;
+            while (!loadingScene && !ActivatePlayScene && Engine.Time.RealtimeSinceStartup < wait)
             {
                 yield return null;
             }
@@ -361,11 +361,11 @@ public sealed class Multiplayer : Component
     {
         loadingScene = true;
         RaceSetup.Current = RaceSetupFromRoom();
-        if (!engine.Scenes.IsRegistered(PlayScene.Name))
+        if (!Engine.Scenes.IsRegistered(PlayScene.Name))
         {
-            PlayScene.Register(engine);
+            PlayScene.Register(Engine);
         }
-        engine.Scenes.Load(PlayScene.Name);
+        Engine.Scenes.Load(PlayScene.Name);
     }
 
     /// <summary>The race scene's replication took over: it reads what waited.</summary>
@@ -441,7 +441,7 @@ public sealed class Multiplayer : Component
                         float stamp = reader.ReadFloat();
                         savedTimeStamp = stamp;
                         int latency = peer?.Ping ?? 0;
-                        roomStartTime = (float)engine.Time.realtimeSinceStartup - stamp - 2f * (latency / 1000) - engine.Time.unscaledDeltaTime;
+                        roomStartTime = (float)Engine.Time.RealtimeSinceStartup - stamp - 2f * (latency / 1000) - Engine.Time.UnscaledDeltaTime;
                         break;
                     }
                 case PacketType.PlayerRemoved:

@@ -158,7 +158,7 @@ public sealed class OnlineFlow : Component
     /// </summary>
     public string DefaultRoomPasscode()
     {
-        var store = engine.Storage.Settings;
+        var store = Engine.Storage.Settings;
         string word = store.GetString(DefaultRoomPasscodeKey, "");
         if (word.Length == 8 && word.All(c => c is >= 'a' and <= 'z'))
         {
@@ -177,7 +177,7 @@ public sealed class OnlineFlow : Component
     /// <summary>Changes scene through the loader; a change asked for while another runs waits for it.</summary>
     public void GoTo(string scene)
     {
-        if (!engine.Scenes.IsRegistered(scene))
+        if (!Engine.Scenes.IsRegistered(scene))
         {
             Log.Error("No scene '" + scene + "' in this game");
             return;
@@ -196,7 +196,7 @@ public sealed class OnlineFlow : Component
             }
             yield return null;
         }
-        if (engine.Scenes.activeScene.name == scene)
+        if (Engine.Scenes.ActiveScene.Name == scene)
         {
             yield break;
         }
@@ -206,7 +206,7 @@ public sealed class OnlineFlow : Component
         }
         else
         {
-            engine.Scenes.Load(scene);
+            Engine.Scenes.Load(scene);
         }
     }
 
@@ -222,7 +222,7 @@ public sealed class OnlineFlow : Component
         {
             return;
         }
-        if (!_scriptedStarted && engine.Scenes.activeScene.name == StartScreenScene.Name && LoadScene.Instance?.loadingScene != true)
+        if (!_scriptedStarted && Engine.Scenes.ActiveScene.Name == StartScreenScene.Name && LoadScene.Instance?.loadingScene != true)
         {
             _scriptedStarted = true;
             Log.Info("online run: connecting for a " + (scriptedMatch == MatchType.Ranked ? "ranked" : "quick") + " match");

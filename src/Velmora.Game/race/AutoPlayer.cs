@@ -42,7 +42,7 @@ public sealed class AutoPlayer : IInputFeeder
             _dipped = false;
             _nextStart = now + 0.5;
         }
-        if (ui.ResultsScreen.visibleInHierarchy)
+        if (ui.ResultsScreen.VisibleInHierarchy)
         {
             if (!sawResults)
             {
@@ -51,11 +51,11 @@ public sealed class AutoPlayer : IInputFeeder
             }
             return;
         }
-        var kb = input.keyboard;
+        var kb = input.Keyboard;
         var starter = root.starter;
         if (!starter.Go)
         {
-            bool startControl = ui.ReadyButton.visibleInHierarchy || ui.MarksButton.visibleInHierarchy || ui.SetButton.visibleInHierarchy;
+            bool startControl = ui.ReadyButton.VisibleInHierarchy || ui.MarksButton.VisibleInHierarchy || ui.SetButton.VisibleInHierarchy;
             if (startControl && now >= _nextStart)
             {
                 kb.PressAndRelease(Key.Space);
@@ -69,7 +69,7 @@ public sealed class AutoPlayer : IInputFeeder
             _goAt = now;
             _nextTap = now + reactionTime;
         }
-        if (!_dipped && ui.DipButton.visibleInHierarchy)
+        if (!_dipped && ui.DipButton.VisibleInHierarchy)
         {
             kb.PressAndRelease(Key.D);
             _dipped = true;

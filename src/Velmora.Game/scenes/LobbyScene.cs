@@ -20,9 +20,9 @@ public static class LobbyScene
         StartScreenScene.EnsureManagers();
         var go = new GameObject("Lobby");
         var canvas = go.AddComponent<Canvas>();
-        canvas.root.AddImage("background", canvas.theme.background).raycastTarget = false;
+        canvas.Root.AddImage("background", canvas.Theme.Background).RaycastTarget = false;
         var lobby = go.AddComponent<Lobby>();
-        lobby.Build(canvas.root);
+        lobby.Build(canvas.Root);
         return lobby;
     }
 }

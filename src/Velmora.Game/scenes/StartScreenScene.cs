@@ -47,8 +47,8 @@ public static class StartScreenScene
         EnsureManagers();
         var go = new GameObject("StartScreen");
         var canvas = go.AddComponent<Canvas>();
-        var t = canvas.theme;
-        canvas.root.AddImage("background", t.background).raycastTarget = false;
+        var t = canvas.Theme;
+        canvas.Root.AddImage("background", t.Background).RaycastTarget = false;
         var start = go.AddComponent<StartScreen>();
         var flow = OnlineFlow.Instance;
         if (flow != null)
@@ -61,14 +61,14 @@ public static class StartScreenScene
             };
         }
         var menu = go.AddComponent<MainMenu>();
-        menu.Build(canvas.root);
+        menu.Build(canvas.Root);
         var team = go.AddComponent<TeamManager>();
-        team.Build(canvas.root);
+        team.Build(canvas.Root);
         team.Hide();
         menu.team = team;
         team.onBack = menu.ShowMain;
         var online = go.AddComponent<OnlinePlaySetup>();
-        online.Build(canvas.root);
+        online.Build(canvas.Root);
         online.Hide();
         online.onBack = menu.ShowMain;
         menu.online = online;
