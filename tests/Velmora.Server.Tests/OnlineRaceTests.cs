@@ -90,6 +90,8 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal(8, room.Players.Count);
         string server = Table(room.LastResults);
         Assert.Equal(8, room.LastResults.Count(r => r.resultType != ResultType.DNF));
+        // Each player's reaction is the first tap after the gun, as the server saw it.
+        Assert.All(room.LastResults, r => Assert.InRange(r.ReactionTime, 0.1f, 1.5f));
         foreach (var c in _clients)
         {
             Assert.Equal(server, Table(c.Results));

@@ -199,9 +199,9 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         {
             recordedReactionTime = true;
 
-            // Only the player's reaction is the moment of the first tap; a computer team keeps the
-            // reaction time its bot drew at the gun.
-            if (isPlayer)
+            // A human's reaction is the moment of the first tap (the player here, another player's
+            // team on the server); a computer team keeps the reaction time its bot drew at the gun.
+            if (isPlayer || reactionTime <= 0f)
             {
                 reactionTime = starter.time;
             }
