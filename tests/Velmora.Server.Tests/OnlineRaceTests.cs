@@ -120,6 +120,28 @@ public sealed class OnlineRaceTests : IDisposable
     }
 
     [Fact]
+    public void When_the_floating_origin_moves_the_scene_the_server_positions_move_with_it()
+    {
+        AddClients(8);
+        // A low threshold makes every game move its origin several times in a 100 m.
+        Assert.True(RunUntil(() => RaceDone(_clients), 120f, _ =>
+        {
+            foreach (var c in _clients)
+            {
+                foreach (var origin in c.Engine.FindAll<FloatingPointOrigin>())
+                {
+                    origin.threshold = 40f;
+                }
+            }
+        }), "the race did not reach its results: " + Describe());
+
+        var room = OnlyRoom;
+        Assert.Equal(8, room.LastResults.Count(r => r.resultType != ResultType.DNF));
+        Assert.All(_clients, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
+        Assert.All(_clients, c => Assert.Equal(0, c.Engine.Single<GameRoom>()?.snaps ?? 0));
+    }
+
+    [Fact]
     public void Junk_and_oversized_datagrams_at_a_running_server_leave_the_race_to_finish()
     {
         AddClients(2);
