@@ -79,6 +79,12 @@ public sealed partial class Athlete : IWorldShiftListener
     /// <summary>A trigger volume touched the athlete's torso at game time <paramref name="atGameTime"/>; splits and the mark are taken at that moment.</summary>
     public void TorsoTrigger(string volumeTag, double atGameTime)
     {
+        // A relay runner waiting or running off crosses the lines before its own leg: they count
+        // for it only once it carries the baton.
+        if (team != null && !isCurrentLeg && _Event.GetEventType(root?.Event_.discipline ?? discipline) == _EventType.Relay)
+        {
+            return;
+        }
         switch (volumeTag)
         {
             case "Dipline":

@@ -73,8 +73,6 @@ public sealed partial class Athlete : Component
     public bool _2ndCurve;
     public int Laps;
 
-    /// <summary>Not drawn (relay legs waiting out of sight until they are needed).</summary>
-    public bool hidden;
 
     /// <summary>A relay stand-in figure: it never registers with the marshal.</summary>
     public bool isPlaceholder;

@@ -91,6 +91,10 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
             current.isActive = true;
             lastPoint = current.transform.position;
         }
+        if (ev.type == _EventType.Relay)
+        {
+            SetUpRelayExchange();
+        }
         measuringDistance = true;
         SetUpDone?.Invoke(this);
     }
@@ -282,6 +286,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         {
             return;
         }
+        StepRelay(engine.Time.deltaTime);
         var current = CurrentLeg?.athlete;
         if (current == null)
         {
