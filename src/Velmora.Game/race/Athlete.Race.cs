@@ -190,16 +190,6 @@ public sealed partial class Athlete : IWorldShiftListener
         animate?.Play(AnimationValue._Sprint);
     }
 
-    /// <summary>Field-event hold (the run-up pause before a take-off).</summary>
-    public void FieldActionHold() => paused = true;
-
-    /// <summary>Field-event release: the take-off.</summary>
-    public void FieldActionRelease()
-    {
-        paused = false;
-        fieldAction = true;
-    }
-
     /// <summary>Moves the athlete's colliders with it without sweeping (a placement, not a run).</summary>
     public void TeleportColliders()
     {

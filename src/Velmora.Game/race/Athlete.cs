@@ -140,6 +140,7 @@ public sealed partial class Athlete : Component
             root?.marshal?.RegisterAthlete(this);
         }
         lastPosition = transform.position;
+        SetUpFieldEvent();
     }
 
     // ---- per frame ----

@@ -25,8 +25,18 @@ public sealed class ScriptedTapper : Component
     /// <summary>Dip when the dip is offered.</summary>
     public bool dip = true;
 
+    /// <summary>Relays: run off when the incoming runner is this close; hand over as soon as the exchange is in range.</summary>
+    public float runOffAt = 7f;
+
+    /// <summary>Jumps: hold the take-off control this far before the board, and let it go after this many gauge steps.</summary>
+    public float holdBeforeBoard = 1.2f;
+    public int gaugeSteps = 11;
+
     [Needs]
     public ROOT? root;
+
+    private int _heldFrames = -1;
+    private float _fieldClock;
 
     private AthleteTeam? _team;
     private float _nextTap;
@@ -41,6 +51,48 @@ public sealed class ScriptedTapper : Component
     }
 
     private void DipNow() => _team?.inputProcessor.Dip();
+
+    /// <summary>The actions of a frame: the run-off and the exchange in relays, the take-off in a jump.</summary>
+    protected override void Update()
+    {
+        var team = _team;
+        if (team == null || !team.isSetUp || root?.starter == null || !root.starter.Go)
+        {
+            return;
+        }
+        var input = team.inputProcessor;
+        if (root.Event_.type == _EventType.Relay && team.currentLegIndex < 3)
+        {
+            if (!team.ranOff && team.inRunOffRange && team.ExchangeGap < runOffAt)
+            {
+                input.RunOff();
+            }
+            if (team.inExchangeRange)
+            {
+                input.Exchange();
+            }
+            return;
+        }
+        if (root.Event_.discipline != Discipline.LongJump)
+        {
+            return;
+        }
+        var jumper = team.CurrentLeg?.athlete;
+        if (jumper == null)
+        {
+            return;
+        }
+        if (_heldFrames < 0 && !jumper.fieldAction && jumper.running
+            && jumper.transform.position.X >= PlayScene.LongJumpBoard.X - holdBeforeBoard)
+        {
+            input.FieldActionHold();
+            _heldFrames = 0;
+        }
+        else if (_heldFrames >= 0 && jumper.holding && ++_heldFrames > gaugeSteps)
+        {
+            input.FieldActionRelease();
+        }
+    }
 
     protected override void FixedUpdate()
     {
@@ -82,7 +134,9 @@ public sealed class ScriptedTapper : Component
             _reactionGiven = true;
             team.reactionTime = reactionTime;
         }
-        float t = starter.time;
+        // A field event has no race clock: the tapper keeps its own from the first step it may run.
+        _fieldClock += engine.Time.fixedDeltaTime;
+        float t = root!.Event_.isFieldEvent ? _fieldClock : starter.time;
         if (!_paceSet && root!.Event_.isStaminaEvent)
         {
             _paceSet = true;

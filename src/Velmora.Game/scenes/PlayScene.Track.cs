@@ -35,7 +35,7 @@ public static partial class PlayScene
         root.curverMarker2 = CurveMarkerFor(track, 2);
 
         var finish = root.finish!;
-        finish.measureMarker = Positions.LongJumpPosition;
+        BuildLongJump(track, finish);
         Line(finish.gameObject, "Dipline", TrackGeometry.AcrossHomeStraight(TrackGeometry.FinishLineX - DipLineBeforeFinish));
         Line(finish.gameObject, "Finishline", TrackGeometry.FinishLine);
         var geometry = lanes.geometry ?? new TrackGeometry();
