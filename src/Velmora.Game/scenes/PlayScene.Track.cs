@@ -20,7 +20,6 @@ public static partial class PlayScene
 
     private static void BuildTrack(ROOT root, GameObject content, RaceSetup setup)
     {
-        _ = setup;
         var physics = root.engine.Physics;
         // Runners never block each other; bodies and torsos only meet the lines on the track.
         physics.SetLayerCollision(AthleteLayer, AthleteLayer, false);
@@ -45,6 +44,8 @@ public static partial class PlayScene
 
         var breakLine = Line(track, "_2ndCurve", TrackGeometry.SecondCurveLine, tag: "2ndCurve");
         breakLine.AddComponent<_2ndCurveTrigger>();
+
+        BuildRelayZones(track, setup, geometry);
 
         var stuff = Child(track, "LaneStuff");
         stuff.AddComponent<LaneStuff>();
