@@ -259,7 +259,8 @@ public sealed class PlayerUI : Component
             return;
         }
         finished = true;
-        funcs.Invoke(() => Canvass.visible = false, 0.25f, this);
+        // A jump's mark stays on the race screen until the results table comes up.
+        funcs.Invoke(() => Canvass.visible = false, root.Event_.isFieldEvent ? 3f : 0.25f, this);
         _results.ShowAfter(3f);
         var gm = GameManager.Instance;
         if (gm != null)

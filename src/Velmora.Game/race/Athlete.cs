@@ -247,7 +247,8 @@ public sealed partial class Athlete : Component
             return;
         }
         pathDistance = path.GetClosestDistanceAlongPath(transform.position, pathDistance);
-        targetPosition = path.GetPointAtDistance(pathDistance) + positionOffset + rightOffset * transform.up;
+        // The side offset (relay runners pass the baton side by side) is across the lane, never up.
+        targetPosition = path.GetPointAtDistance(pathDistance) + positionOffset + rightOffset * transform.right;
         transform.position = targetPosition;
         transform.rotation = path.GetRotationAtDistance(pathDistance);
     }

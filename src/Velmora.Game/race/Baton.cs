@@ -16,7 +16,7 @@ public sealed class Baton : Component
     public static readonly Color32 Colour = new(255, 214, 0);
 
     public const float Length = 0.30f;
-    public const float Radius = 0.028f;
+    public const float Radius = 0.032f;
 
     public Athlete? athlete;
     public bool rightHand;

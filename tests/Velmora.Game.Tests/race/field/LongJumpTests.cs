@@ -126,4 +126,16 @@ public class LongJumpTests
         Assert.Equal(1f, d.Length(), 4);
         Assert.Equal(0f, d.Z, 5);
     }
+
+    [Fact]
+    public void A_jumper_gets_no_starting_blocks()
+    {
+        using var race = Jump();
+        for (int i = 0; i < 12; i++)
+        {
+            race.Tick();
+        }
+        var stuff = race.root.GetComponentInChildren<LaneStuff>(true)!;
+        Assert.Empty(stuff.blocks);
+    }
 }

@@ -153,4 +153,17 @@ public class ExchangeTests
         Assert.True(team.savedStamina1 > 120f);
         Assert.Equal(team.savedStamina1, team.Legs[2].athlete!.Stamina, 3);
     }
+
+    [Fact]
+    public void The_sprint_relay_legs_stand_side_by_side_on_the_track_not_above_it()
+    {
+        using var race = Relay();
+        race.Tick();
+        race.Tick();
+        var waiting = race.Team(1).Legs[1].athlete!;
+        var path = waiting.path!;
+        var onPath = path.GetPointAtDistance(path.GetClosestDistanceAlongPath(waiting.transform.position));
+        Assert.Equal(onPath.Y, waiting.transform.position.Y, 3);
+        Assert.Equal(0.35f, Vector3.Distance(onPath, waiting.transform.position), 2);
+    }
 }
