@@ -16,7 +16,7 @@ public sealed class Baton : Component
     public static readonly Color32 Colour = new(255, 214, 0);
 
     public const float Length = 0.30f;
-    public const float Radius = 0.032f;
+    public const float Radius = 0.03f;
 
     public Athlete? athlete;
     public bool rightHand;
@@ -80,9 +80,11 @@ public sealed class Baton : Component
             return;
         }
         var hand = HandPosition(out var along);
-        // Gripped in the fist, sticking out a little past the fingers.
-        transform.position = hand - along * (Length * 0.45f);
-        transform.rotation = FromUp(along);
+        // Gripped in the middle, across the fist: upright when the forearm is level.
+        var axis = Vector3.UnitY - along * Vector3.Dot(Vector3.UnitY, along);
+        axis = axis.LengthSquared() > 1e-6f ? Vector3.Normalize(axis) : Vector3.UnitX;
+        transform.position = hand - axis * (Length * 0.5f);
+        transform.rotation = FromUp(axis);
     }
 
     /// <summary>The rotation that turns the up axis onto <paramref name="to"/>.</summary>
