@@ -61,13 +61,13 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Where the body is in the world now (ahead of the object until the step's end).</summary>
-    public Vector3 Position => _colliders.Count > 0 ? _colliders[0].body.Position : transform.position;
+    public Vector3 Position => _colliders.Count > 0 ? _colliders[0].Body.Position : Transform.Position;
 
     protected override void Awake()
     {
         Attach();
         _afterStep = FollowBody;
-        engine.PhysicsStep += _afterStep;
+        Engine.PhysicsStep += _afterStep;
     }
 
     protected override void Start() => Attach();
@@ -76,14 +76,14 @@ public sealed class Rigidbody : Component
     {
         if (_afterStep != null)
         {
-            engine.PhysicsStep -= _afterStep;
+            Engine.PhysicsStep -= _afterStep;
             _afterStep = null;
         }
         foreach (var c in _colliders)
         {
-            if (ReferenceEquals(c.body.Body, Body))
+            if (ReferenceEquals(c.Body.Body, Body))
             {
-                c.body.Body = null;
+                c.Body.Body = null;
             }
         }
         _colliders.Clear();
@@ -92,9 +92,9 @@ public sealed class Rigidbody : Component
     /// <summary>Gives the body to every collider of this object (colliders added later join at the next call).</summary>
     private void Attach()
     {
-        foreach (var c in gameObject.GetComponents<Collider>())
+        foreach (var c in GameObject.GetComponents<Collider>())
         {
-            c.body.Body = Body;
+            c.Body.Body = Body;
             if (!_colliders.Contains(c))
             {
                 _colliders.Add(c);
@@ -105,14 +105,14 @@ public sealed class Rigidbody : Component
     /// <summary>A dynamic body moved in the step: the object (and so every child) takes its place.</summary>
     private void FollowBody()
     {
-        if (Body.IsKinematic || _colliders.Count == 0 || !isActiveAndEnabled)
+        if (Body.IsKinematic || _colliders.Count == 0 || !IsActiveAndEnabled)
         {
             return;
         }
-        var p = _colliders[0].body.Position;
-        if (transform.position != p)
+        var p = _colliders[0].Body.Position;
+        if (Transform.Position != p)
         {
-            transform.position = p;
+            Transform.Position = p;
         }
     }
 }

@@ -58,20 +58,20 @@ public sealed class MainMenu : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
+        var t = root.Theme;
 
         mainPage = root.AddContainer("main");
-        mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).bold = true;
-        mainPage.AddText("Track and field", t.headingSize, color: t.textDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
+        mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).Bold = true;
+        mainPage.AddText("Track and field", t.HeadingSize, color: t.TextDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
         var buttons = mainPage.AddVertical("buttons", 18);
         buttons.Place(Anchor.Center, new Vector2(0, 80), new Vector2(360, 3 * 72 + 2 * 18));
         quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(72);
         raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(72);
         teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(72);
-        selectionText = mainPage.AddText("", t.bodySize, color: t.textDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
+        selectionText = mainPage.AddText("", t.BodySize, color: t.TextDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
 
         eventPage = root.AddContainer("events");
-        eventPage.AddText("Choose an event", t.titleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).bold = true;
+        eventPage.AddText("Choose an event", t.TitleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).Bold = true;
         eventPage.AddButton("Back", ShowMain, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var genders = eventPage.AddHorizontal("gender", 16);
         genders.Place(Anchor.TopLeft, new Vector2(40, 110), new Vector2(2 * 200 + 16, 56));
@@ -84,14 +84,14 @@ public sealed class MainMenu : GameScreen
             var disc = d;
             _disciplineButtons[d] = grid.AddButton(MarkText.DisciplineName(d), () => ChooseDiscipline(disc), ButtonStyle.Secondary, "discipline" + MarkText.DisciplineName(d));
         }
-        eventText = eventPage.AddText("", t.headingSize, TextAlign.Left, t.accent, "eventText").Place(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(700, 60));
+        eventText = eventPage.AddText("", t.HeadingSize, TextAlign.Left, t.Accent, "eventText").Place(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(700, 60));
         startRaceButton = eventPage.AddButton("Start race", ShowAthleteChoice, ButtonStyle.Success, "startRace").Place(Anchor.BottomRight, new Vector2(-40, -30), new Vector2(300, 76));
 
         selectPage = root.AddContainer("select");
-        selectPage.AddText("Choose your athlete", t.titleSize, TextAlign.Left, name: "selectTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(800, 64)).bold = true;
+        selectPage.AddText("Choose your athlete", t.TitleSize, TextAlign.Left, name: "selectTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(800, 64)).Bold = true;
         selectPage.AddButton("Back", ShowEvents, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var body = selectPage.AddContainer("body").Stretch(0, 100, 0, 0);
-        selectPages = gameObject.AddComponent<AthletePages>();
+        selectPages = GameObject.AddComponent<AthletePages>();
         selectPages.PlaySelect = true;
         selectPages.Build(body);
 
@@ -109,16 +109,16 @@ public sealed class MainMenu : GameScreen
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            selectionText.text = MarkText.EventName(gm.Event) + "   Lane " + gm.myLane;
-            eventText.text = MarkText.EventName(gm.Event);
+            selectionText.Text = MarkText.EventName(gm.Event) + "   Lane " + gm.myLane;
+            eventText.Text = MarkText.EventName(gm.Event);
         }
-        if (engine.Input.keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && ScreenMessage.Instance?.isQuestionShown != true)
+        if (Engine.Input.Keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && ScreenMessage.Instance?.isQuestionShown != true)
         {
-            if (selectPage.visible)
+            if (selectPage.Visible)
             {
                 ShowEvents();
             }
-            else if (eventPage.visible)
+            else if (eventPage.Visible)
             {
                 ShowMain();
             }
@@ -235,13 +235,13 @@ public sealed class MainMenu : GameScreen
         {
             return;
         }
-        var t = page.theme;
+        var t = page.Theme;
         menButton.ApplyStyle(t, gm.Event.gender == Gender.Men ? ButtonStyle.Primary : ButtonStyle.Secondary);
         womenButton.ApplyStyle(t, gm.Event.gender == Gender.Women ? ButtonStyle.Primary : ButtonStyle.Secondary);
         foreach (var (d, b) in _disciplineButtons)
         {
             b.ApplyStyle(t, d == gm.Event.discipline ? ButtonStyle.Primary : ButtonStyle.Secondary);
-            b.interactable = Offered(d, gm.Event.gender);
+            b.Interactable = Offered(d, gm.Event.gender);
         }
     }
 }

@@ -47,13 +47,13 @@ public sealed partial class Athlete
         {
             return;
         }
-        body ??= GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        body ??= GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         if (GetComponent<JumperBody>() == null)
         {
-            gameObject.AddComponent<JumperBody>().athlete = this;
+            GameObject.AddComponent<JumperBody>().athlete = this;
         }
-        groundHeight = transform.position.Y;
+        groundHeight = Transform.Position.Y;
     }
 
     /// <summary>
@@ -150,17 +150,17 @@ public sealed partial class Athlete
         {
             return;
         }
-        initY = transform.position.Y;
+        initY = Transform.Position.Y;
         float launch = speed * speedPercentage * 0.85f * (1f + ForcePercentage);
         running = false;
-        body ??= GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        body ??= GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
         body.UseGravity = true;
         body.FreezeRotation = true;
         body.IsKinematic = false;
-        var v = TakeOffDirection(transform.forward, holdAmount) * launch;
+        var v = TakeOffDirection(Transform.Forward, holdAmount) * launch;
         body.Velocity = v;
         inFlight = true;
-        float g = MathF.Abs(engine.Physics.Gravity.Y);
+        float g = MathF.Abs(Engine.Physics.Gravity.Y);
         float theta = holdAmount / 10f * 89.99f * MathF.PI / 180f;
         MaxHeight = v.Y * v.Y / 19.62f;
         TimeOfFlight = g > 0 ? MathF.Sin(theta) * 2f * v.Y / g : 0f;
@@ -193,7 +193,7 @@ public sealed partial class Athlete
         {
             Log.Info("jump: the attempt's time ran out");
             landedOutsidePit = true;
-            Land(transform.position, Vector3.Zero);
+            Land(Transform.Position, Vector3.Zero);
         }
     }
 
@@ -204,7 +204,7 @@ public sealed partial class Athlete
         {
             return;
         }
-        var p = body?.Position ?? transform.position;
+        var p = body?.Position ?? Transform.Position;
         var v = body != null && !body.IsKinematic ? body.Velocity : Vector3.Zero;
         Land(p, v);
     }
@@ -229,7 +229,7 @@ public sealed partial class Athlete
         holding = false;
         paused = false;
         speed = 0f;
-        transform.position = p;
+        Transform.Position = p;
         TeleportColliders();
         root?.finish?.FinishLineTrigger(this);
         if (!_finished)
@@ -247,11 +247,11 @@ public sealed class JumperBody : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (athlete != null && other.gameObject.tag == "Finish")
+        if (athlete != null && other.GameObject.Tag == "Finish")
         {
             athlete.ReachedPit();
         }
     }
 
-    protected override void FixedUpdate() => athlete?.StepFieldEventStep(engine.Time.fixedDeltaTime);
+    protected override void FixedUpdate() => athlete?.StepFieldEventStep(Engine.Time.FixedDeltaTime);
 }

@@ -21,10 +21,10 @@ public sealed partial class Athlete
         set
         {
             _hidden = value;
-            var figure = (animate ?? GetComponent<Animate>())?.model?.gameObject.GetComponent<Velmora.Engine.Rendering.HumanFigure>();
+            var figure = (animate ?? GetComponent<Animate>())?.model?.GameObject.GetComponent<Velmora.Engine.Rendering.HumanFigure>();
             if (figure != null)
             {
-                figure.enabled = !value;
+                figure.Enabled = !value;
             }
             leftBaton?.SetHidden(value);
             rightBaton?.SetHidden(value);
@@ -53,8 +53,8 @@ public sealed partial class Athlete
     {
         var show = rightHand ? (rightBaton ??= Baton.For(this, true)) : (leftBaton ??= Baton.For(this, false));
         var hide = rightHand ? leftBaton : rightBaton;
-        hide?.gameObject.SetActive(false);
-        show.gameObject.SetActive(true);
+        hide?.GameObject.SetActive(false);
+        show.GameObject.SetActive(true);
         show.SetHidden(hidden);
         animate?.HoldAnimation(true, rightHand);
     }
@@ -62,11 +62,11 @@ public sealed partial class Athlete
     /// <summary>Both batons out of the hands (the baton has been handed over).</summary>
     public void HideBatons()
     {
-        leftBaton?.gameObject.SetActive(false);
-        rightBaton?.gameObject.SetActive(false);
+        leftBaton?.GameObject.SetActive(false);
+        rightBaton?.GameObject.SetActive(false);
         animate?.HoldAnimation(false, true);
     }
 
     /// <summary>Whether a baton is in the hand now.</summary>
-    public bool HoldsBaton => (leftBaton?.gameObject.activeSelf ?? false) || (rightBaton?.gameObject.activeSelf ?? false);
+    public bool HoldsBaton => (leftBaton?.GameObject.ActiveSelf ?? false) || (rightBaton?.GameObject.ActiveSelf ?? false);
 }

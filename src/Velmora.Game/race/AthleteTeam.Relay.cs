@@ -63,7 +63,7 @@ public sealed partial class AthleteTeam
         {
             var current = CurrentLeg?.athlete;
             var next = NextLeg?.athlete;
-            return current == null || next == null ? float.PositiveInfinity : Vector3.Distance(current.transform.position, next.transform.position);
+            return current == null || next == null ? float.PositiveInfinity : Vector3.Distance(current.Transform.Position, next.Transform.Position);
         }
     }
 
@@ -114,8 +114,8 @@ public sealed partial class AthleteTeam
         {
             return;
         }
-        var ahead = current.transform.position + current.transform.forward * 100f;
-        isInfront = Vector3.Distance(current.transform.position, ahead) < Vector3.Distance(next.transform.position, ahead);
+        var ahead = current.Transform.Position + current.Transform.Forward * 100f;
+        isInfront = Vector3.Distance(current.Transform.Position, ahead) < Vector3.Distance(next.Transform.Position, ahead);
         if (isInfront && !inExchangeRange && (ExchangeGap > FailedExchangeGap || outOfExchangeRangetime > 7f))
         {
             FailExchange();
@@ -206,16 +206,16 @@ public sealed partial class AthleteTeam
         var real = leg.athlete;
         if (real != null && stand.athlete != null)
         {
-            real.transform.position = stand.athlete.transform.position;
-            real.transform.rotation = stand.athlete.transform.rotation;
+            real.Transform.Position = stand.athlete.Transform.Position;
+            real.Transform.Rotation = stand.athlete.Transform.Rotation;
             real.startPosition = stand.athlete.startPosition;
-            real.lastPosition = real.transform.position;
-            real.gameObject.SetActive(true);
+            real.lastPosition = real.Transform.Position;
+            real.GameObject.SetActive(true);
             real.hidden = false;
             real.TeleportColliders();
             real.animate?.Play(AnimationValue._ThreePointStart);
         }
-        stand.athleteTransform?.gameObject.SetActive(false);
+        stand.athleteTransform?.GameObject.SetActive(false);
         Legs_Placeholder.Remove(stand);
         leg.placeholder = null;
     }
@@ -311,7 +311,7 @@ public sealed partial class AthleteTeam
         root?.marshal?.RemoveAthlete(passer);
         passer.running = true;
         passer.finished = true;
-        Run(RemoveLater(passer.gameObject, 6f));
+        Run(RemoveLater(passer.GameObject, 6f));
 
         ranOff = false;
         inRunOffRange = false;
@@ -339,7 +339,7 @@ public sealed partial class AthleteTeam
         }
         if (NextLeg?.athlete is { } waiting)
         {
-            waiting.gameObject.SetActive(true);
+            waiting.GameObject.SetActive(true);
         }
         Log.Debug($"relay: lane {Lane} hands over from leg {from} to leg {from + 1}");
         Exchanged_Event?.Invoke(currentLegIndex + 1);

@@ -61,7 +61,7 @@ public sealed class AutoPlayer : IInputFeeder
             sawResults = false;
             _nextStart = now + 0.5;
         }
-        if (ui.ResultsScreen.visibleInHierarchy)
+        if (ui.ResultsScreen.VisibleInHierarchy)
         {
             if (!sawResults)
             {
@@ -71,11 +71,11 @@ public sealed class AutoPlayer : IInputFeeder
             }
             return;
         }
-        var kb = input.keyboard;
+        var kb = input.Keyboard;
         var starter = root.starter;
         if (!starter.Go)
         {
-            bool startControl = ui.ReadyButton.visibleInHierarchy || ui.MarksButton.visibleInHierarchy || ui.SetButton.visibleInHierarchy;
+            bool startControl = ui.ReadyButton.VisibleInHierarchy || ui.MarksButton.VisibleInHierarchy || ui.SetButton.VisibleInHierarchy;
             if (startControl && now >= _nextStart)
             {
                 kb.PressAndRelease(Key.Space);
@@ -89,7 +89,7 @@ public sealed class AutoPlayer : IInputFeeder
             _goAt = now;
             _nextTap = now + reactionTime;
         }
-        if (!_dipped && ui.DipButton.visibleInHierarchy)
+        if (!_dipped && ui.DipButton.VisibleInHierarchy)
         {
             kb.PressAndRelease(Key.D);
             _dipped = true;
@@ -120,7 +120,7 @@ public sealed class AutoPlayer : IInputFeeder
         {
             return false;
         }
-        if (ui.GreenExchangeButton.visibleInHierarchy)
+        if (ui.GreenExchangeButton.VisibleInHierarchy)
         {
             // First the frame in which the hands meet (told with where they are on the screen),
             // then the key.
@@ -134,7 +134,7 @@ public sealed class AutoPlayer : IInputFeeder
             kb.PressAndRelease(Key.E);
             return true;
         }
-        if (ui.RunOffButton.visibleInHierarchy && !team.ranOff && team.ExchangeGap < runOffAt)
+        if (ui.RunOffButton.VisibleInHierarchy && !team.ranOff && team.ExchangeGap < runOffAt)
         {
             Log.Info("autoplay: run off");
             kb.PressAndRelease(Key.R);
@@ -152,8 +152,8 @@ public sealed class AutoPlayer : IInputFeeder
         {
             return false;
         }
-        if (_holdFrames < 0 && ui.JumpButton.visibleInHierarchy && !jumper.fieldAction
-            && jumper.transform.position.X >= PlayScene.LongJumpBoard.X - 1.2f)
+        if (_holdFrames < 0 && ui.JumpButton.VisibleInHierarchy && !jumper.fieldAction
+            && jumper.Transform.Position.X >= PlayScene.LongJumpBoard.X - 1.2f)
         {
             kb.SetKey(Key.Space, true);
             _holdFrames = 0;
@@ -172,7 +172,7 @@ public sealed class AutoPlayer : IInputFeeder
         if (jumper.inFlight && !_reportedFlight && jumper.body != null && jumper.body.Velocity.Y <= 0f)
         {
             _reportedFlight = true;
-            var pit = root.finish?.measureMarker ?? jumper.transform.position;
+            var pit = root.finish?.measureMarker ?? jumper.Transform.Position;
             Log.Info("autoplay: in flight" + Where(jumper, null) + " pit" + Screen(pit + new Vector3(PlayScene.PitGap + PlayScene.PitLength / 2f, 0f, 0f)));
         }
         return false;
@@ -188,10 +188,10 @@ public sealed class AutoPlayer : IInputFeeder
             {
                 continue;
             }
-            var baton = x.rightBaton != null && x.rightBaton.gameObject.activeSelf ? x.rightBaton : x.leftBaton;
+            var baton = x.rightBaton != null && x.rightBaton.GameObject.ActiveSelf ? x.rightBaton : x.leftBaton;
             var p = x.animate?.animator != null
                 ? (baton != null ? baton.HandPosition(out _) : HandOf(x))
-                : x.transform.position + Vector3.UnitY;
+                : x.Transform.Position + Vector3.UnitY;
             text += " at" + Screen(p);
         }
         return text;
@@ -203,13 +203,13 @@ public sealed class AutoPlayer : IInputFeeder
         animator.UpdateWorldPose();
         bool inFlight = x.inFlight;
         return inFlight
-            ? animator.worldPositions[(int)Velmora.Engine.Animation.HumanBone.Hips]
-            : (animator.worldPositions[(int)Velmora.Engine.Animation.HumanBone.RightHand] + animator.worldPositions[(int)Velmora.Engine.Animation.HumanBone.LeftHand]) / 2f;
+            ? animator.WorldPositions[(int)Velmora.Engine.Animation.HumanBone.Hips]
+            : (animator.WorldPositions[(int)Velmora.Engine.Animation.HumanBone.RightHand] + animator.WorldPositions[(int)Velmora.Engine.Animation.HumanBone.LeftHand]) / 2f;
     }
 
     private static string Screen(Vector3 world)
     {
-        var cam = Velmora.Engine.Rendering.Camera.main;
+        var cam = Velmora.Engine.Rendering.Camera.Main;
         var s = cam?.WorldToScreenFraction(world, 16f / 9f);
         return s == null ? " (off screen)" : string.Create(CultureInfo.InvariantCulture, $" ({s.Value.X:0.000}, {s.Value.Y:0.000})");
     }

@@ -27,16 +27,16 @@ public sealed class Baton : Component
     public static Baton For(Athlete athlete, bool rightHand)
     {
         ArgumentNullException.ThrowIfNull(athlete);
-        var go = new GameObject(rightHand ? "Baton (right)" : "Baton (left)", athlete.engine);
-        go.transform.SetParent(athlete.transform, false);
+        var go = new GameObject(rightHand ? "Baton (right)" : "Baton (left)", athlete.Engine);
+        go.Transform.SetParent(athlete.Transform, false);
         go.SetActive(false);
         var baton = go.AddComponent<Baton>();
         baton.athlete = athlete;
         baton.rightHand = rightHand;
         var shape = go.AddComponent<ShapeRenderer>();
-        shape.shape = ShapeKind.Cylinder;
-        shape.size = new Vector3(Radius, Length, Radius);
-        shape.material = new Material("Baton", Colour);
+        shape.Shape = ShapeKind.Cylinder;
+        shape.Size = new Vector3(Radius, Length, Radius);
+        shape.Material = new Material("Baton", Colour);
         baton._shape = shape;
         return baton;
     }
@@ -47,7 +47,7 @@ public sealed class Baton : Component
         _shape ??= GetComponent<ShapeRenderer>();
         if (_shape != null)
         {
-            _shape.enabled = !value;
+            _shape.Enabled = !value;
         }
     }
 
@@ -58,13 +58,13 @@ public sealed class Baton : Component
         along = Vector3.UnitY;
         if (animator == null || athlete == null)
         {
-            var t = athlete?.transform ?? transform;
-            along = t.forward;
-            return t.position + t.up * 0.95f + t.right * (rightHand ? 0.25f : -0.25f);
+            var t = athlete?.Transform ?? Transform;
+            along = t.Forward;
+            return t.Position + t.Up * 0.95f + t.Right * (rightHand ? 0.25f : -0.25f);
         }
         animator.UpdateWorldPose();
-        var hand = animator.worldPositions[(int)(rightHand ? HumanBone.RightHand : HumanBone.LeftHand)];
-        var elbow = animator.worldPositions[(int)(rightHand ? HumanBone.RightLowerArm : HumanBone.LeftLowerArm)];
+        var hand = animator.WorldPositions[(int)(rightHand ? HumanBone.RightHand : HumanBone.LeftHand)];
+        var elbow = animator.WorldPositions[(int)(rightHand ? HumanBone.RightLowerArm : HumanBone.LeftLowerArm)];
         var d = hand - elbow;
         if (d.LengthSquared() > 1e-8f)
         {
@@ -75,7 +75,7 @@ public sealed class Baton : Component
 
     protected override void LateUpdate()
     {
-        if (_shape == null || !_shape.enabled)
+        if (_shape == null || !_shape.Enabled)
         {
             return;
         }
@@ -83,8 +83,8 @@ public sealed class Baton : Component
         // Gripped in the middle, across the fist: upright when the forearm is level.
         var axis = Vector3.UnitY - along * Vector3.Dot(Vector3.UnitY, along);
         axis = axis.LengthSquared() > 1e-6f ? Vector3.Normalize(axis) : Vector3.UnitX;
-        transform.position = hand - axis * (Length * 0.5f);
-        transform.rotation = FromUp(axis);
+        Transform.Position = hand - axis * (Length * 0.5f);
+        Transform.Rotation = FromUp(axis);
     }
 
     /// <summary>The rotation that turns the up axis onto <paramref name="to"/>.</summary>

@@ -32,11 +32,11 @@ public sealed class RelayZone : Component
         if (root == null || root.Event_.discipline != MyDiscipline || (myLane != 0 && myLane != root.myLane))
         {
             // Another event's zone, or another lane's: only the player's team is judged.
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         root.marshal?.relayZones.Add(this);
-        gameObject.name = "Zone" + ZoneNumber + " Lane" + myLane;
+        GameObject.Name = "Zone" + ZoneNumber + " Lane" + myLane;
         _active = ZoneNumber == 1;
     }
 
@@ -49,7 +49,7 @@ public sealed class RelayZone : Component
         }
         foreach (var c in root.marshal.relayZones)
         {
-            if (c is RelayZone z && z != this && !z.gameObject.destroyed && z.MyDiscipline == MyDiscipline
+            if (c is RelayZone z && z != this && !z.GameObject.Destroyed && z.MyDiscipline == MyDiscipline
                 && z.ZoneNumber == ZoneNumber + 1 && (z.myLane == myLane || z.myLane == 0))
             {
                 return z;
@@ -63,11 +63,11 @@ public sealed class RelayZone : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!_active || root?.marshal == null || other.gameObject.tag != "Athlete")
+        if (!_active || root?.marshal == null || other.GameObject.Tag != "Athlete")
         {
             return;
         }
-        var athlete = root.marshal.GetAthlete(other.gameObject);
+        var athlete = root.marshal.GetAthlete(other.GameObject);
         var team = athlete?.team;
         if (athlete == null || team == null || athlete.leg != ZoneNumber + 1 || !team.isPlayer)
         {
@@ -96,6 +96,6 @@ public sealed class RelayZone : Component
     private void Remove()
     {
         root?.marshal?.relayZones.Remove(this);
-        GameObject.Destroy(gameObject);
+        GameObject.Destroy(GameObject);
     }
 }

@@ -83,7 +83,7 @@ public sealed class ScriptedTapper : Component
             return;
         }
         if (_heldFrames < 0 && !jumper.fieldAction && jumper.running
-            && jumper.transform.position.X >= PlayScene.LongJumpBoard.X - holdBeforeBoard)
+            && jumper.Transform.Position.X >= PlayScene.LongJumpBoard.X - holdBeforeBoard)
         {
             input.FieldActionHold();
             _heldFrames = 0;
@@ -135,7 +135,7 @@ public sealed class ScriptedTapper : Component
             team.reactionTime = reactionTime;
         }
         // A field event has no race clock: the tapper keeps its own from the first step it may run.
-        _fieldClock += engine.Time.fixedDeltaTime;
+        _fieldClock += Engine.Time.FixedDeltaTime;
         float t = root!.Event_.isFieldEvent ? _fieldClock : starter.time;
         if (!_paceSet && root!.Event_.isStaminaEvent)
         {

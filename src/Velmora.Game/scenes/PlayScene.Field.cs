@@ -35,28 +35,28 @@ public static partial class PlayScene
         float ground = Positions.LongJumpPosition.Y;
 
         var board = Child(area, "TakeOffBoard");
-        board.transform.position = new Vector3(LongJumpBoard.X, ground - 0.03f, LongJumpBoard.Z);
+        board.Transform.Position = new Vector3(LongJumpBoard.X, ground - 0.03f, LongJumpBoard.Z);
         var boardShape = board.AddComponent<ShapeRenderer>();
-        boardShape.size = new Vector3(0.2f, 0.04f, 1.22f);
-        boardShape.material = new Velmora.Engine.Rendering.Material("Board", Color32.White);
+        boardShape.Size = new Vector3(0.2f, 0.04f, 1.22f);
+        boardShape.Material = new Velmora.Engine.Rendering.Material("Board", Color32.White);
         finish.measureMarker = new Vector3(LongJumpBoard.X, ground, LongJumpBoard.Z);
 
         var pit = Child(area, "Pit");
-        pit.tag = "Finish";
-        pit.layer = TrackLayer;
+        pit.Tag = "Finish";
+        pit.Layer = TrackLayer;
         var centre = new Vector3(LongJumpBoard.X + PitGap + PitLength / 2f, ground, LongJumpBoard.Z);
-        pit.transform.position = centre;
+        pit.Transform.Position = centre;
         var sand = pit.AddComponent<ShapeRenderer>();
-        sand.size = new Vector3(PitLength, 0.04f, PitWidth);
-        sand.offset = new Vector3(0f, -0.03f, 0f);
-        sand.material = new Velmora.Engine.Rendering.Material("Sand", SandColour);
+        sand.Size = new Vector3(PitLength, 0.04f, PitWidth);
+        sand.Offset = new Vector3(0f, -0.03f, 0f);
+        sand.Material = new Velmora.Engine.Rendering.Material("Sand", SandColour);
         // From deep under the sand to a hand above it: a run into the pit and a landing both meet it.
         var volume = pit.AddComponent<BoxCollider>();
-        volume.isTrigger = true;
-        volume.size = new Vector3(PitLength, 1.2f, PitWidth);
-        volume.center = new Vector3(0f, -0.45f, 0f);
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(PitLength, 1.2f, PitWidth);
+        volume.Center = new Vector3(0f, -0.45f, 0f);
 
         var activation = Child(area, "FieldButtonActivationPosition");
-        activation.transform.position = new Vector3(FieldButtonActivationX, ground, LongJumpBoard.Z);
+        activation.Transform.Position = new Vector3(FieldButtonActivationX, ground, LongJumpBoard.Z);
     }
 }

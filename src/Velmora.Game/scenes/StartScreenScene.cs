@@ -45,13 +45,13 @@ public static class StartScreenScene
         EnsureManagers();
         var go = new GameObject("StartScreen");
         var canvas = go.AddComponent<Canvas>();
-        var t = canvas.theme;
-        canvas.root.AddImage("background", t.background).raycastTarget = false;
+        var t = canvas.Theme;
+        canvas.Root.AddImage("background", t.Background).RaycastTarget = false;
         go.AddComponent<StartScreen>();
         var menu = go.AddComponent<MainMenu>();
-        menu.Build(canvas.root);
+        menu.Build(canvas.Root);
         var team = go.AddComponent<TeamManager>();
-        team.Build(canvas.root);
+        team.Build(canvas.Root);
         team.Hide();
         menu.team = team;
         team.onBack = menu.ShowMain;

@@ -24,15 +24,15 @@ public class LongJumpTests
     {
         using var race = Jump();
         var jumper = race.Runner(4);
-        Assert.True(race.RunToFinish(90f), $"{race.marshal.results.Count} results; jumper at {jumper.transform.position}");
+        Assert.True(race.RunToFinish(90f), $"{race.marshal.results.Count} results; jumper at {jumper.Transform.Position}");
 
         var r = PlayerResult(race);
         Assert.False(r.isBadResult, r.resultType.ToString());
         Assert.True(jumper.fieldAction);
         Assert.InRange(r.Mark, 3f, 12f);
         // Measured straight from the board to where the feet met the sand, in the pit.
-        Assert.Equal(Vector3.Distance(race.root.finish!.measureMarker, jumper.transform.position), r.Mark, 3);
-        Assert.InRange(jumper.transform.position.X, PlayScene.LongJumpBoard.X + PlayScene.PitGap, PlayScene.LongJumpBoard.X + PlayScene.PitGap + PlayScene.PitLength);
+        Assert.Equal(Vector3.Distance(race.root.finish!.measureMarker, jumper.Transform.Position), r.Mark, 3);
+        Assert.InRange(jumper.Transform.Position.X, PlayScene.LongJumpBoard.X + PlayScene.PitGap, PlayScene.LongJumpBoard.X + PlayScene.PitGap + PlayScene.PitLength);
         Assert.True(jumper.MaxHeight > 0.3f, $"the flight rose {jumper.MaxHeight} m");
 
         Assert.Equal(8, race.marshal.results.Count);
@@ -47,7 +47,7 @@ public class LongJumpTests
         var jumper = race.Runner(4);
         Assert.True(race.RunUntil(() => jumper.inFlight, 30f));
         var rise = new List<float>();
-        Assert.True(race.RunUntil(() => !jumper.inFlight, 5f, () => rise.Add(jumper.transform.position.Y)));
+        Assert.True(race.RunUntil(() => !jumper.inFlight, 5f, () => rise.Add(jumper.Transform.Position.Y)));
         Assert.True(rise.Max() > jumper.groundHeight + 0.3f, "the jumper never left the ground");
         Assert.False(jumper.body!.IsKinematic && rise.Count < 5, "the flight was not stepped");
     }

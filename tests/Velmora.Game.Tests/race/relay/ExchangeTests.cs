@@ -28,9 +28,9 @@ public class ExchangeTests
         waiting.rightOffset = 0f;
         var path = waiting.path!;
         float d = path.GetClosestDistanceAlongPath(waiting.startPosition);
-        waiting.transform.position = waiting.startPosition = path.GetPointAtDistance(d);
+        waiting.Transform.Position = waiting.startPosition = path.GetPointAtDistance(d);
         var at = path.GetPointAtDistance(d - gap);
-        incoming.transform.position = incoming.startPosition = incoming.lastPosition = at;
+        incoming.Transform.Position = incoming.startPosition = incoming.lastPosition = at;
         incoming.pathDistance = path.GetClosestDistanceAlongPath(at);
         incoming.running = true;
         incoming.isActive = true;
@@ -78,7 +78,7 @@ public class ExchangeTests
             race.Tick();
         }
         Assert.Equal(runsOff ? waiting.MaxLimit / 2f : 0f, waiting.speed, 3);
-        Assert.Equal(runsOff, Vector3.Distance(waiting.transform.position, waiting.startPosition) > 1f);
+        Assert.Equal(runsOff, Vector3.Distance(waiting.Transform.Position, waiting.startPosition) > 1f);
     }
 
     [Theory]
@@ -162,8 +162,8 @@ public class ExchangeTests
         race.Tick();
         var waiting = race.Team(1).Legs[1].athlete!;
         var path = waiting.path!;
-        var onPath = path.GetPointAtDistance(path.GetClosestDistanceAlongPath(waiting.transform.position));
-        Assert.Equal(onPath.Y, waiting.transform.position.Y, 3);
-        Assert.Equal(0.35f, Vector3.Distance(onPath, waiting.transform.position), 2);
+        var onPath = path.GetPointAtDistance(path.GetClosestDistanceAlongPath(waiting.Transform.Position));
+        Assert.Equal(onPath.Y, waiting.Transform.Position.Y, 3);
+        Assert.Equal(0.35f, Vector3.Distance(onPath, waiting.Transform.Position), 2);
     }
 }
