@@ -141,6 +141,7 @@ public sealed partial class Athlete : Component
         }
         lastPosition = Transform.Position;
         SetUpFieldEvent();
+        TakeHurdleSetUp();
     }
 
     // ---- per frame ----

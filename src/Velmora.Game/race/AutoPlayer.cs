@@ -8,13 +8,14 @@ namespace Velmora.Game;
 /// <summary>
 /// The automatic player of scripted runs. It plays through the keyboard, as a person at the window
 /// would: Space for the ready, marks and set controls whenever the race screen shows one, the two
-/// tap keys in turn from a reaction time after the gun, and the dip key when the dip is offered; in
-/// relays the run-off key a few metres before the incoming runner arrives and the exchange key
-/// when the green exchange control lights; in the long jump the start key held near the board
-/// and let go after a few swings of the gauge. When the results table is shown it prints one
-/// line per result ("result place lane lane mark status name").
-/// Unlike the <see cref="ScriptedTapper"/>, which drives a team's input directly, it goes through
-/// the race screen and its key bindings; the host feeds it before every frame.
+/// tap keys in turn from a reaction time after the gun, the hurdle key as each hurdle of its lane
+/// comes within reach, and the dip key when the dip is offered; in relays the run-off key a few
+/// metres before the incoming runner arrives and the exchange key when the green exchange control
+/// lights; in the long jump the start key held near the board and let go after a few swings of the
+/// gauge. Unlike the <see cref="ScriptedTapper"/>,
+/// which drives a team's input directly, it goes through the race screen and its key bindings; the
+/// host feeds it before every frame. Once the results table is shown it reports each result as a
+/// line "result &lt;place&gt; lane &lt;lane&gt; &lt;mark&gt; &lt;status&gt; &lt;name&gt;" (see <see cref="ResultLine"/>).
 /// </summary>
 public sealed class AutoPlayer : IInputFeeder
 {
@@ -23,6 +24,8 @@ public sealed class AutoPlayer : IInputFeeder
     private double _goAt = -1;
     private bool _right;
     private bool _dipped;
+    private int _nextHurdle;
+    private int _reported;
     private object? _race;
     private int _holdFrames = -1;
     private bool _reportedFlight;
@@ -38,8 +41,14 @@ public sealed class AutoPlayer : IInputFeeder
 
     public float reactionTime { get; set; } = 0.2f;
 
+    /// <summary>How close the next hurdle must be before the hurdle key is pressed (as a bot clears it).</summary>
+    public float hurdleReach { get; set; } = Bot.HurdleReach;
+
     /// <summary>The result table of the race is on screen.</summary>
     public bool sawResults { get; private set; }
+
+    /// <summary>Where the result lines go (the program's console in scripted runs); none by default.</summary>
+    public Action<string>? report { get; set; }
 
     /// <summary>Decides the keys for the coming frame; <paramref name="now"/> is the engine's real time in seconds.</summary>
     public void Feed(InputState input, double now)
@@ -55,10 +64,11 @@ public sealed class AutoPlayer : IInputFeeder
             _race = root;
             _goAt = -1;
             _dipped = false;
+            _nextHurdle = 0;
+            _reported = 0;
             _holdFrames = -1;
             _reportedFlight = false;
             _exchangeSeenFor = -1;
-            sawResults = false;
             _nextStart = now + 0.5;
         }
         if (ui.ResultsScreen.VisibleInHierarchy)
@@ -67,8 +77,8 @@ public sealed class AutoPlayer : IInputFeeder
             {
                 sawResults = true;
                 Log.Info("autoplay: the results table is shown");
-                PrintResults(root);
             }
+            ReportResults(root);
             return;
         }
         var kb = input.Keyboard;
@@ -96,12 +106,17 @@ public sealed class AutoPlayer : IInputFeeder
             Log.Info("autoplay: dip");
             return;
         }
-        if (root.Event_.type == _EventType.Relay && Relay(ui, root, kb))
+        if (root.Event_.type == _EventType.Relay && Relay(ui, kb))
         {
             return;
         }
         if (root.Event_.discipline == Discipline.LongJump && Jump(ui, root, kb))
         {
+            return;
+        }
+        if (HurdleNow(ui))
+        {
+            kb.PressAndRelease(Key.Up);
             return;
         }
         if (now >= _nextTap)
@@ -113,7 +128,7 @@ public sealed class AutoPlayer : IInputFeeder
     }
 
     /// <summary>The relay keys; true when a key went down this frame.</summary>
-    private bool Relay(PlayerUI ui, ROOT root, Keyboard kb)
+    private bool Relay(PlayerUI ui, Keyboard kb)
     {
         var team = ui.localTeam;
         if (team == null || team.currentLegIndex >= 3)
@@ -140,7 +155,6 @@ public sealed class AutoPlayer : IInputFeeder
             kb.PressAndRelease(Key.R);
             return true;
         }
-        _ = root;
         return false;
     }
 
@@ -214,22 +228,60 @@ public sealed class AutoPlayer : IInputFeeder
         return s == null ? " (off screen)" : string.Create(CultureInfo.InvariantCulture, $" ({s.Value.X:0.000}, {s.Value.Y:0.000})");
     }
 
-    /// <summary>One line per result, best first: "result place lane lane mark status name".</summary>
-    private static void PrintResults(ROOT root)
+    /// <summary>Whether the next hurdle of the player's lane has come within reach (each is taken once).</summary>
+    private bool HurdleNow(PlayerUI ui)
+    {
+        var athlete = ui.localTeam?.CurrentLeg?.athlete;
+        var hurdles = athlete?.myHurdles?.hurdles;
+        if (hurdles == null || !ui.HurdleButton.VisibleInHierarchy || _nextHurdle >= hurdles.Count)
+        {
+            return false;
+        }
+        var next = hurdles[_nextHurdle];
+        if (next == null || Vector3.Distance(next.Transform.Position, athlete!.Transform.Position) >= hurdleReach)
+        {
+            return false;
+        }
+        _nextHurdle++;
+        return true;
+    }
+
+    /// <summary>Reports the results not reported yet, in the order they came in.</summary>
+    private void ReportResults(ROOT root)
     {
         var results = root.marshal?.results;
-        if (results == null)
+        if (report == null || results == null)
         {
             return;
         }
-        bool field = root.Event_.isFieldEvent;
-        var ordered = results.Where(r => !r.isBadResult).OrderBy(r => field ? -r.Mark : r.Mark).Concat(results.Where(r => r.isBadResult)).ToList();
-        for (int i = 0; i < ordered.Count; i++)
+        for (; _reported < results.Count; _reported++)
         {
-            var r = ordered[i];
-            int lane = root.allTeams.Find(t => (root.isTournament ? t.eventRegistrationID : t.Id) == r.ID)?.Lane ?? 0;
-            string mark = r.isBadResult ? "-" : field ? r.Mark.ToString("0.00", CultureInfo.InvariantCulture) : r.Mark.ToString("0.000", CultureInfo.InvariantCulture);
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"result {i + 1} lane {lane} {mark} {r.resultType} {r.Name}"));
+            report(ResultLine(root, results, results[_reported]));
         }
+    }
+
+    /// <summary>
+    /// "result &lt;place&gt; lane &lt;lane&gt; &lt;mark&gt; &lt;status&gt; &lt;name&gt;": the place among the
+    /// good results by mark ("-" for a bad result), the lane of the team, the mark in seconds to three
+    /// decimals or metres to two ("-" for a bad result), the result type, and the name last (it may
+    /// hold spaces).
+    /// </summary>
+    public static string ResultLine(ROOT root, IReadOnlyList<Result> results, Result r)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(results);
+        ArgumentNullException.ThrowIfNull(r);
+        bool field = _Event.CheckIfFieldEvent(r.discipline);
+        string place = "-";
+        string mark = "-";
+        if (!r.isBadResult)
+        {
+            int better = results.Count(o => !o.isBadResult && (field ? o.Mark > r.Mark : o.Mark < r.Mark));
+            place = (better + 1).ToString(CultureInfo.InvariantCulture);
+            mark = r.Mark.ToString(field ? "0.00" : "0.000", CultureInfo.InvariantCulture);
+        }
+        var team = root.allTeams.FirstOrDefault(t => t.Id == r.ID) ?? root.allTeams.FirstOrDefault(t => t.eventRegistrationID == r.ID);
+        string lane = team != null ? team.Lane.ToString(CultureInfo.InvariantCulture) : "-";
+        return "result " + place + " lane " + lane + " " + mark + " " + r.resultType + " " + r.Name;
     }
 }

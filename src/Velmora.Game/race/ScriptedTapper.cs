@@ -31,6 +31,11 @@ public sealed class ScriptedTapper : Component
     /// <summary>Jumps: hold the take-off control this far before the board, and let it go after this many gauge steps.</summary>
     public float holdBeforeBoard = 1.2f;
     public int gaugeSteps = 11;
+    /// <summary>Clear each hurdle of the lane once it is within <see cref="hurdleReach"/>.</summary>
+    public bool hurdle = true;
+
+    /// <summary>How close the next hurdle must be before the tapper clears it (as a bot does).</summary>
+    public float hurdleReach = Bot.HurdleReach;
 
     [Needs]
     public ROOT? root;
@@ -44,6 +49,7 @@ public sealed class ScriptedTapper : Component
     private bool _paceSet;
     private bool _subscribed;
     private bool _reactionGiven;
+    private int _nextHurdle;
 
     protected override void Start()
     {
@@ -53,7 +59,7 @@ public sealed class ScriptedTapper : Component
     private void DipNow() => _team?.inputProcessor.Dip();
 
     /// <summary>The actions of a frame: the run-off and the exchange in relays, the take-off in a jump.</summary>
-    protected override void Update()
+    private void StepRelayAndJump()
     {
         var team = _team;
         if (team == null || !team.isSetUp || root?.starter == null || !root.starter.Go)
@@ -91,6 +97,24 @@ public sealed class ScriptedTapper : Component
         else if (_heldFrames >= 0 && jumper.holding && ++_heldFrames > gaugeSteps)
         {
             input.FieldActionRelease();
+        }
+    }
+
+    /// <summary>Every frame, as a bot does: the next hurdle of the lane is cleared once it is within reach.</summary>
+    protected override void Update()
+    {
+        StepRelayAndJump();
+        var athlete = _team?.CurrentLeg?.athlete;
+        var hurdles = athlete?.myHurdles?.hurdles;
+        if (!hurdle || hurdles == null || athlete!.finished || root?.starter?.Go != true)
+        {
+            return;
+        }
+        if (_nextHurdle < hurdles.Count && hurdles[_nextHurdle] is { } next
+            && System.Numerics.Vector3.Distance(next.Transform.Position, athlete.Transform.Position) < hurdleReach)
+        {
+            _nextHurdle++;
+            _team!.inputProcessor.Hurdle();
         }
     }
 

@@ -15,6 +15,9 @@ public static partial class PlayScene
     /// <summary>Physics layer of the lines and zones on the track.</summary>
     public const int TrackLayer = 10;
 
+    /// <summary>Physics layer of the hurdles (only the runners' bodies meet them).</summary>
+    public const int HurdleLayer = 11;
+
     /// <summary>How far before the finish the dip line lies: far enough for a full dip, and past the walk to a middle-distance start.</summary>
     public const float DipLineBeforeFinish = 8f;
 
@@ -26,6 +29,9 @@ public static partial class PlayScene
         physics.SetLayerCollision(AthleteLayer, TorsoLayer, false);
         physics.SetLayerCollision(TorsoLayer, TorsoLayer, false);
         physics.SetLayerCollision(TrackLayer, TrackLayer, false);
+        physics.SetLayerCollision(HurdleLayer, TorsoLayer, false);
+        physics.SetLayerCollision(HurdleLayer, TrackLayer, false);
+        physics.SetLayerCollision(HurdleLayer, HurdleLayer, false);
         var track = Child(content, "Track");
         var lanes = track.AddComponent<LaneManager>();
         root.laneManager = lanes;
@@ -41,6 +47,8 @@ public static partial class PlayScene
         finish._100m_Colliders = SplitGroup(finish.GameObject, "_100m_Colliders", geometry.SplitLines100m());
         finish._200m_Colliders = SplitGroup(finish.GameObject, "_200m_Colliders", geometry.SplitLines200m());
         finish._400m_Colliders = SplitGroup(finish.GameObject, "_400m_Colliders", geometry.SplitLines400m());
+
+        root.hurdleManager = HurdleManager.Build(track, geometry, setup.Event, HurdleLayer);
 
         var breakLine = Line(track, "_2ndCurve", TrackGeometry.SecondCurveLine, tag: "2ndCurve");
         breakLine.AddComponent<_2ndCurveTrigger>();
