@@ -94,6 +94,10 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
             current.isActive = true;
             lastPoint = current.Transform.Position;
         }
+        if (ev.type == _EventType.Relay)
+        {
+            SetUpRelayExchange();
+        }
         measuringDistance = true;
         SetUpDone?.Invoke(this);
     }
@@ -288,6 +292,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         {
             return;
         }
+        StepRelay(Engine.Time.DeltaTime);
         var current = CurrentLeg?.athlete;
         if (current == null)
         {
