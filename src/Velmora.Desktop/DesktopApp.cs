@@ -175,7 +175,7 @@ internal sealed class DesktopApp : IDisposable
             {
                 break;
             }
-            if (GameSetup.RunFinished(_options))
+            if (GameSetup.RunFinished(_options, _autoPlayer))
             {
                 // The results stay on screen a moment (the table comes up after the finish), then the run ends.
                 finishedAt ??= clock.Elapsed.TotalSeconds;
@@ -204,9 +204,15 @@ internal sealed class DesktopApp : IDisposable
             Raylib.EndDrawing();
 
             frame++;
-            if (((frames > 0 && frame == frames) || lastFrame) && _options.screenshot != null)
+            if (_options.screenshot != null)
             {
-                SaveScreenshot(_options.screenshot);
+                // A scripted online run saves its last frame, whenever the run ends.
+                bool wanted = lastFrame || (_options.screenshotOn == null ? frames > 0 && frame == frames : _shotAsked);
+                if (wanted && !_shotTaken)
+                {
+                    _shotTaken = true;
+                    SaveScreenshot(_options.screenshot);
+                }
             }
             if (lastFrame)
             {
@@ -300,8 +306,15 @@ internal sealed class DesktopApp : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
-    private static void OnLog(string engineName, LogLevel level, string message)
+    private bool _shotAsked;
+    private bool _shotTaken;
+
+    private void OnLog(string engineName, LogLevel level, string message)
     {
+        if (_options.screenshotOn != null && !_shotAsked && message.Contains(_options.screenshotOn, StringComparison.Ordinal))
+        {
+            _shotAsked = true;
+        }
         switch (level)
         {
             case LogLevel.Error:

@@ -7,12 +7,18 @@ internal sealed class DesktopOptions
 {
     public string? dataFolder;
     public string? scene;
+
+    /// <summary>A menu screen to open on the start screen (Store, Team, Items, Settings ...).</summary>
+    public string? screen;
     public string? discipline;
     public string? gender;
     public int lane;
     public bool autoplay;
     public int frames;
     public string? screenshot;
+
+    /// <summary>Save the screenshot at the end of the first frame that logged a line containing this, instead of the last frame.</summary>
+    public string? screenshotOn;
     public int width = 1280;
     public int height = 720;
     public bool hidden;
@@ -36,6 +42,7 @@ internal sealed class DesktopOptions
         "usage: Velmora.Desktop [options]\n" +
         "  --data <folder>        where the profile and settings live (default: the user's data folder)\n" +
         "  --scene <name>         scene to open: StartScreen (default), Play, Lobby\n" +
+        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Settings, Events\n" +
         "  --event <discipline>   event for --scene Play, e.g. _100m, _400m, _1500m\n" +
         "  --gender <Men|Women>   gender of the event (default Men)\n" +
         "  --lane <1-8>           the player's lane\n" +
@@ -43,6 +50,7 @@ internal sealed class DesktopOptions
         "  --autoplay             an automatic player taps and presses the start controls\n" +
         "  --frames <N>           run N frames, then quit (game time steps 1/60 s per frame)\n" +
         "  --screenshot <file>    save the last frame as a PNG\n" +
+        "  --screenshot-on <text> save it instead at the first frame that logs a line containing the text\n" +
         "  --width <px> --height <px>   window size (default 1280x720)\n" +
         "  --hidden               render in a hidden window\n" +
         "  --verbose              write debug lines to the log too\n" +
@@ -94,6 +102,13 @@ internal sealed class DesktopOptions
                         error = "--scene needs a scene name";
                     }
                     break;
+                case "--screen":
+                    o.screen = Next();
+                    if (string.IsNullOrWhiteSpace(o.screen))
+                    {
+                        error = "--screen needs a page name";
+                    }
+                    break;
                 case "--event":
                     o.discipline = Next();
                     if (string.IsNullOrWhiteSpace(o.discipline))
@@ -135,6 +150,13 @@ internal sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(o.screenshot))
                     {
                         error = "--screenshot needs a file name";
+                    }
+                    break;
+                case "--screenshot-on":
+                    o.screenshotOn = Next();
+                    if (string.IsNullOrEmpty(o.screenshotOn))
+                    {
+                        error = "--screenshot-on needs a text to wait for";
                     }
                     break;
                 case "--width":

@@ -32,7 +32,7 @@ internal static class GameSetup
             Log.Error("scene '" + scene + "' is not registered; opening " + StartScreenScene.Name);
             scene = StartScreenScene.Name;
         }
-        var choices = new RaceChoices { discipline = options.discipline, gender = options.gender, lane = options.lane, camera = options.camera };
+        var choices = new RaceChoices { discipline = options.discipline, gender = options.gender, lane = options.lane, camera = options.camera, screen = options.screen };
         if (scene == PlayScene.Name)
         {
             QuickRace.Start(engine, choices);
@@ -50,25 +50,29 @@ internal static class GameSetup
             if (options.online != null)
             {
                 online.scriptedMatch = options.online == "ranked" ? Velmora.Game.MatchType.Ranked : Velmora.Game.MatchType.Normal;
-                if (options.autoplay)
-                {
-                    online.resultLine = StdOut.Line;
-                }
             }
         }
     }
 
-    /// <summary>A scripted online run with the automatic player has printed its results (or failed): the run ends.</summary>
-    public static bool RunFinished(DesktopOptions options)
+    /// <summary>
+    /// A scripted online run with the automatic player ends once the race is complete and its
+    /// results table is on screen (the player prints the lines), or when the run failed.
+    /// </summary>
+    public static bool RunFinished(DesktopOptions options, IInputFeeder? player)
     {
         var online = OnlineFlow.Instance;
-        return options.online != null && options.autoplay && online != null && online.scriptedRunDone;
+        if (options.online == null || !options.autoplay || online == null || !online.scriptedRunDone)
+        {
+            return false;
+        }
+        return online.scriptedRunFailure.Length > 0 || player is AutoPlayer { sawResults: true };
     }
 
     /// <summary>The exit code of the run: 1 when a scripted online run failed.</summary>
     public static int ExitCode(DesktopOptions options) =>
         options.online != null && OnlineFlow.Instance is { scriptedRunFailure.Length: > 0 } ? 1 : 0;
 
-    /// <summary>The game's automatic player, when the options ask for one.</summary>
-    public static IInputFeeder? AutomaticPlayer(DesktopOptions options) => options.autoplay ? new AutoPlayer() : null;
+    /// <summary>The game's automatic player, when the options ask for one; it prints the race's results on the console.</summary>
+    public static IInputFeeder? AutomaticPlayer(DesktopOptions options) =>
+        options.autoplay ? new AutoPlayer { report = StdOut.Line } : null;
 }

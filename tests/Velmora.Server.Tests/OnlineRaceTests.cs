@@ -103,6 +103,8 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal(8, room.Players.Count);
         string server = Table(room.LastResults);
         Assert.Equal(8, room.LastResults.Count(r => r.resultType != ResultType.DNF));
+        // Each player's reaction is the first tap after the gun, as the server saw it.
+        Assert.All(room.LastResults, r => Assert.InRange(r.ReactionTime, 0.1f, 1.5f));
         foreach (var c in _clients)
         {
             Assert.Equal(server, Table(c.Results));
@@ -250,6 +252,28 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal(GameServer.FieldEventMessage, c.Client.serverMessage.message);
         Assert.Empty(_server.Rooms);
         Assert.True(c.Client.connected);
+    }
+
+    [Fact]
+    public void When_the_floating_origin_moves_the_scene_the_server_positions_move_with_it()
+    {
+        AddClients(8);
+        // A low threshold makes every game move its origin several times in a 100 m.
+        Assert.True(RunUntil(() => RaceDone(_clients), 120f, _ =>
+        {
+            foreach (var c in _clients)
+            {
+                foreach (var origin in c.Engine.FindAll<FloatingPointOrigin>())
+                {
+                    origin.threshold = 40f;
+                }
+            }
+        }), "the race did not reach its results: " + Describe());
+
+        var room = OnlyRoom;
+        Assert.Equal(8, room.LastResults.Count(r => r.resultType != ResultType.DNF));
+        Assert.All(_clients, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
+        Assert.All(_clients, c => Assert.Equal(0, c.Engine.Single<GameRoom>()?.snaps ?? 0));
     }
 
     [Fact]

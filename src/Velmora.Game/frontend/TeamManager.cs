@@ -39,6 +39,18 @@ public sealed class TeamManager : GameScreen
 
     public UiButton backButton { get; private set; } = null!;
 
+    /// <summary>The team inventory, in use mode.</summary>
+    public InventoryDisplay teamInventory { get; private set; } = null!;
+
+    /// <summary>An athlete's items or the team kit's packs, in remove mode.</summary>
+    public InventoryDisplay wornItems { get; private set; } = null!;
+
+    public UiButton inventoryButton { get; private set; } = null!;
+
+    public UiButton teamKitButton { get; private set; } = null!;
+
+    public UiText coinsText { get; private set; } = null!;
+
     /// <summary>Goes back to where the team screen was opened from.</summary>
     public Action? onBack;
 
@@ -63,6 +75,10 @@ public sealed class TeamManager : GameScreen
         var t = root.Theme;
         root.AddText("Team", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
+        inventoryButton = root.AddButton("Items", loadInventory, ButtonStyle.Primary, "inventory").Place(Anchor.TopRight, new Vector2(-230, 24), new Vector2(180, 56));
+        teamKitButton = root.AddButton("Team kit", LoadTeamKit, ButtonStyle.Primary, "teamKit").Place(Anchor.TopRight, new Vector2(-430, 24), new Vector2(180, 56));
+        coinsText = root.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-630, 28), new Vector2(260, 50));
+        CoinsManager.Bind(GameObject, coinsText);
 
         var body = root.AddContainer("body").Stretch(0, 100, 0, 0);
         athletePages = GameObject.AddComponent<AthletePages>();
@@ -71,6 +87,14 @@ public sealed class TeamManager : GameScreen
         athleteDisplay.Build(body);
         athletePages.athleteDisplay = athleteDisplay;
         athleteDisplay.athletePages = athletePages;
+        teamInventory = GameObject.AddComponent<InventoryDisplay>();
+        teamInventory.mainInventory = true;
+        teamInventory.Build(root);
+        teamInventory.onBack = CloseInventories;
+        wornItems = GameObject.AddComponent<InventoryDisplay>();
+        wornItems.Build(root);
+        wornItems.onBack = CloseInventories;
+        athleteDisplay.inventoryDisplay = wornItems;
 
         createOptions = body.AddPanel("createOptions").Place(Anchor.Center, new Vector2(0, -20), new Vector2(640, 470));
         createOptions.AddText("New athlete", t.HeadingSize, name: "createTitle").StretchTop(24, 48);
@@ -91,8 +115,61 @@ public sealed class TeamManager : GameScreen
         ChooseGender(true);
     }
 
+    /// <summary>The team inventory in use mode: tap an item to put it on an athlete or on the team.</summary>
+    public void loadInventory()
+    {
+        var data = DataManager.Instance;
+        if (data == null)
+        {
+            return;
+        }
+        HideBody();
+        teamInventory.Show();
+        teamInventory.loadInventory(data.playerData.Inventory, null);
+    }
+
+    /// <summary>The team-gear packs the team wears, in remove mode.</summary>
+    public void LoadTeamKit()
+    {
+        var data = DataManager.Instance;
+        if (data == null)
+        {
+            return;
+        }
+        HideBody();
+        wornItems.Show();
+        wornItems.loadInventory(data.playerData.teamGear.Inventory, null);
+    }
+
+    private void HideBody()
+    {
+        createOptions.Visible = false;
+        athletePages.Hide();
+        athleteDisplay.Hide();
+        teamInventory.Hide();
+        wornItems.Hide();
+    }
+
+    private void CloseInventories()
+    {
+        bool fromAthlete = wornItems.athleteData != null && wornItems.isShown;
+        teamInventory.Hide();
+        wornItems.Hide();
+        if (fromAthlete && athleteDisplay.athleteData != null)
+        {
+            athleteDisplay.Show();
+            athleteDisplay.Display(athleteDisplay.athleteData);
+        }
+        else
+        {
+            athletePages.Show();
+        }
+    }
+
     protected override void OnShown()
     {
+        teamInventory.Hide();
+        wornItems.Hide();
         createOptions.Visible = false;
         athleteDisplay.Hide();
         athletePages.Show();

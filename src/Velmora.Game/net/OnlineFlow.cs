@@ -8,7 +8,7 @@ namespace Velmora.Game;
 /// sign-in, client and session on one long-lived object, the session's scene hooks (the lobby,
 /// and the start screen after leaving or after a lost connection, the profile untouched), the
 /// start screen's and deep links' ways in, and the scripted online run of the desktop program
-/// (a quick or ranked match played to its results, whose lines it hands to the host).
+/// (a quick or ranked match played until every result is in; the automatic player prints them).
 /// </summary>
 public sealed class OnlineFlow : Component
 {
@@ -28,10 +28,7 @@ public sealed class OnlineFlow : Component
     /// <summary>A scripted run: the match type to play as soon as the start screen is up (null: none).</summary>
     public MatchType? scriptedMatch;
 
-    /// <summary>Receives each results line of a scripted run ("result 1 lane 4 10.523 ok Ann Test").</summary>
-    public Action<string>? resultLine;
-
-    /// <summary>The scripted run has printed its results (or given up): the host may stop.</summary>
+    /// <summary>The scripted run's race is complete (or the run gave up): once its results are on screen the host may stop.</summary>
     public bool scriptedRunDone { get; private set; }
 
     /// <summary>Why a scripted run gave up, or "".</summary>
@@ -239,17 +236,7 @@ public sealed class OnlineFlow : Component
         if (root != null && root != _printedRace && root.playType == PlayType.Online && RaceComplete(root))
         {
             _printedRace = root;
-            foreach (var line in ResultLines(root))
-            {
-                if (resultLine != null)
-                {
-                    resultLine(line);
-                }
-                else
-                {
-                    Log.Info(line);
-                }
-            }
+            Log.Info("online run: every result is in");
             scriptedRunDone = true;
         }
     }
@@ -269,33 +256,11 @@ public sealed class OnlineFlow : Component
         return results != null && root.allTeams.Count > 0 && root.allTeams.All(t => results.Exists(r => r.ID == t.Id));
     }
 
-    /// <summary>
-    /// The results of a race as scripted runs print them, best first and bad results last:
-    /// "result &lt;place&gt; lane &lt;lane&gt; &lt;mark&gt; &lt;status&gt; &lt;name&gt;", the mark in seconds
-    /// (metres in field events) with three decimals or "-", the status ok, dnf, dq or foul.
-    /// </summary>
+    /// <summary>The results of a race as scripted runs print them (<see cref="AutoPlayer.ResultLine"/>), in the order they came in.</summary>
     public static IReadOnlyList<string> ResultLines(ROOT root)
     {
         ArgumentNullException.ThrowIfNull(root);
         var results = root.marshal?.results ?? [];
-        bool field = root.Event_.isFieldEvent;
-        var ordered = results.Where(r => !r.isBadResult).OrderBy(r => field ? -r.Mark : r.Mark).Concat(results.Where(r => r.isBadResult)).ToList();
-        var lines = new List<string>(ordered.Count);
-        for (int i = 0; i < ordered.Count; i++)
-        {
-            var r = ordered[i];
-            int lane = root.allTeams.Find(t => t.Id == r.ID)?.Lane ?? 0;
-            string place = r.isBadResult ? "-" : (i + 1).ToString(CultureInfo.InvariantCulture);
-            string mark = r.isBadResult || r.Mark >= Result.TrackBadMark ? "-" : r.Mark.ToString("0.000", CultureInfo.InvariantCulture);
-            string status = r.resultType switch
-            {
-                ResultType.DNF => "dnf",
-                ResultType.DQ => "dq",
-                ResultType.Foul => "foul",
-                _ => "ok",
-            };
-            lines.Add($"result {place} lane {lane.ToString(CultureInfo.InvariantCulture)} {mark} {status} {r.Name}");
-        }
-        return lines;
+        return results.Select(r => AutoPlayer.ResultLine(root, results, r)).ToList();
     }
 }

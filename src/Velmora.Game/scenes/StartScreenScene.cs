@@ -22,6 +22,10 @@ public static class StartScreenScene
         {
             new GameObject("DataManager").AddComponent<DataManager>();
         }
+        if (AllItems.Instance == null)
+        {
+            AllItems.Instance = AllItems.Load(GameContent.Current);
+        }
         if (ScreenMessage.Instance == null)
         {
             var go = new GameObject("ScreenMessage");
@@ -37,6 +41,13 @@ public static class StartScreenScene
         if (LoadScene.Instance == null)
         {
             new GameObject("LoadScene").AddComponent<LoadScene>();
+        }
+        if (Ads.Instance == null)
+        {
+            var ads = new GameObject("Ads").AddComponent<Ads>();
+            var loader = LoadScene.Instance!;
+            loader.showInterstitial ??= ads.InterstitialAd;
+            loader.showRewardedVideo ??= () => ads.RewardedVideoAd(null);
         }
         OnlineFlow.Ensure();
     }
@@ -72,6 +83,16 @@ public static class StartScreenScene
         online.Hide();
         online.onBack = menu.ShowMain;
         menu.online = online;
+        var store = go.AddComponent<Store>();
+        store.Build(canvas.Root);
+        store.Hide();
+        store.onBack = menu.ShowMain;
+        menu.store = store;
+        var settings = go.AddComponent<Settings>();
+        settings.Build(canvas.Root);
+        settings.Hide();
+        settings.onBack = menu.ShowMain;
+        menu.settingsScreen = settings;
         menu.ShowMain();
         return menu;
     }

@@ -18,10 +18,14 @@ public sealed class FrontEndWorld : IDisposable
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly GameEngine.EntryScope _entered;
 
+    private readonly bool _ownsFolder;
+
     /// <param name="beforeStart">Puts files into the data folder before the game starts (a player's saves).</param>
-    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null)
+    /// <param name="folder">A folder to start on, left in place when disposed (as a restart of the game finds it); a fresh one by default.</param>
+    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null, TempDataFolder? folder = null)
     {
-        Temp = new TempDataFolder();
+        _ownsFolder = folder == null;
+        Temp = folder ?? new TempDataFolder();
         beforeStart?.Invoke(Temp);
         Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
         _entered = Engine.Enter(); // until the world is disposed
@@ -50,6 +54,10 @@ public sealed class FrontEndWorld : IDisposable
     public UiMessageBox Box => ScreenMessageView.Instance!.box;
 
     public TeamManager Team => TeamManager.Instance!;
+
+    public Store Shop => Store.Instance!;
+
+    public Ads Ads => Ads.Instance!;
 
     public string ActiveScene => Engine.Scenes.ActiveScene.Name;
 
@@ -107,7 +115,10 @@ public sealed class FrontEndWorld : IDisposable
     {
         LogSink.Line -= Capture;
         _entered.Dispose();
-        Temp.Dispose();
+        if (_ownsFolder)
+        {
+            Temp.Dispose();
+        }
     }
 
     private MainMenu StartScreenSceneLoaded()

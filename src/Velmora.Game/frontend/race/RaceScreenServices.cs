@@ -30,9 +30,20 @@ public sealed class RaceScreenServices
     /// <summary>Asks the tournament to skip the heat.</summary>
     public Action? tournamentSkip { get; init; }
 
+    /// <summary>The advertising banner: made when the screen starts, shown after the finish, removed with the screen.</summary>
+    public Action? requestBanner { get; init; }
+
+    public Action? loadBanner { get; init; }
+
+    public Action? destroyBanner { get; init; }
+
+    /// <summary>Pays the player's results (the rewards panel) when the results table shows.</summary>
+    public Action<ROOT>? payRewards { get; init; }
+
     /// <summary>
-    /// The services the running game has: the crowd of the sound manager and, when the game
-    /// has a multiplayer session, its rematch, quit and way back to the lobby. The manager takes its
+    /// The services the running game has: the crowd of the sound manager, the advertisements,
+    /// the rewards and, when the game has a multiplayer session, its rematch, quit and way back to
+    /// the lobby. The manager takes its
     /// place on its first frame, which may come after a race built straight away (a run that opens
     /// on the race), so the crowd is found when it is muted.
     /// </summary>
@@ -42,6 +53,11 @@ public sealed class RaceScreenServices
         return new()
         {
             muteCheering = mute => SoundsManager.Instance?.muteCheering(mute),
+            showInterstitial = () => Ads.Instance?.InterstitialAd(),
+            requestBanner = () => Ads.Instance?.RequestBanner(),
+            loadBanner = () => Ads.Instance?.LoadBanner(),
+            destroyBanner = () => Ads.Instance?.DestroyBanner(),
+            payRewards = root => Rewards.Attach(root),
             rematch = session == null ? null : session.Rematch,
             multiplayerQuit = session == null ? null : session.Quit,
             backToLobby = session == null ? null : session.BackToLobby,
