@@ -83,6 +83,7 @@ public sealed class HeadlessTournament : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         var run = new HeadlessTournament(options);
         run.tournament = Tournament.Create();
+        run.AlignToStepGrid();
         if (!run.tournament.InitContinueTournament(options.Name))
         {
             run.Dispose();
@@ -135,6 +136,7 @@ public sealed class HeadlessTournament : IDisposable
         feePaid = fee;
         profile.playerData.Currency -= fee;
         profile.Save();
+        AlignToStepGrid();
         tournament.StartChampionShip();
     }
 
@@ -153,6 +155,25 @@ public sealed class HeadlessTournament : IDisposable
         athlete.attributes.Upgrades = 0;
         profile.AddNewAthlete(athlete);
         return athlete;
+    }
+
+    /// <summary>
+    /// Frames until the game clock stands on a whole number of physics steps (a 0.1 s grid), so that
+    /// every heat's race starts on the same step phase whether the run went straight on or was
+    /// continued from its files: a race's marks depend on where its frames fall between physics steps.
+    /// </summary>
+    public void AlignToStepGrid()
+    {
+        const double grid = 0.1;
+        for (int i = 0; i < 1000; i++)
+        {
+            double t = engine.Time.TimeAsDouble;
+            if (Math.Abs(t - Math.Round(t / grid) * grid) < 1e-6)
+            {
+                return;
+            }
+            Tick();
+        }
     }
 
     public void Tick(int frames = 1)
@@ -220,10 +241,12 @@ public sealed class HeadlessTournament : IDisposable
             }
             heatsRaced++;
             heatsRun++;
+            AlignToStepGrid();
             t.GoNext();
         }
         else
         {
+            AlignToStepGrid();
             var ui = PlayerUI.Instance;
             if (ui != null)
             {
