@@ -16,6 +16,9 @@ internal sealed class DesktopOptions
     public bool autoplay;
     public int frames;
     public string? screenshot;
+
+    /// <summary>Save the screenshot at the end of the first frame that logged a line containing this, instead of the last frame.</summary>
+    public string? screenshotOn;
     public int width = 1280;
     public int height = 720;
     public bool hidden;
@@ -41,6 +44,7 @@ internal sealed class DesktopOptions
         "  --autoplay             an automatic player taps and presses the start controls\n" +
         "  --frames <N>           run N frames, then quit (game time steps 1/60 s per frame)\n" +
         "  --screenshot <file>    save the last frame as a PNG\n" +
+        "  --screenshot-on <text> save it instead at the first frame that logs a line containing the text\n" +
         "  --width <px> --height <px>   window size (default 1280x720)\n" +
         "  --hidden               render in a hidden window\n" +
         "  --verbose              write debug lines to the log too\n" +
@@ -138,6 +142,13 @@ internal sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(o.screenshot))
                     {
                         error = "--screenshot needs a file name";
+                    }
+                    break;
+                case "--screenshot-on":
+                    o.screenshotOn = Next();
+                    if (string.IsNullOrEmpty(o.screenshotOn))
+                    {
+                        error = "--screenshot-on needs a text to wait for";
                     }
                     break;
                 case "--width":

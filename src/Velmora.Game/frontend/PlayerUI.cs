@@ -282,7 +282,8 @@ public sealed class PlayerUI : Component
             return;
         }
         finished = true;
-        funcs.Invoke(() => Canvass.Visible = false, 0.25f, this);
+        // A jump's mark stays on the race screen until the results table comes up.
+        funcs.Invoke(() => Canvass.Visible = false, root.Event_.isFieldEvent ? 3f : 0.25f, this);
         funcs.Invoke(() => services.loadBanner?.Invoke(), 1f, this);
         if (isTournament && Tournament.Instance != null)
         {

@@ -79,6 +79,12 @@ public sealed partial class Athlete : IWorldShiftListener
     /// <summary>A trigger volume touched the athlete's torso at game time <paramref name="atGameTime"/>; splits and the mark are taken at that moment.</summary>
     public void TorsoTrigger(string volumeTag, double atGameTime)
     {
+        // A relay runner waiting or running off crosses the lines before its own leg: they count
+        // for it only once it carries the baton.
+        if (team != null && !isCurrentLeg && _Event.GetEventType(root?.Event_.discipline ?? discipline) == _EventType.Relay)
+        {
+            return;
+        }
         switch (volumeTag)
         {
             case "Dipline":
@@ -149,16 +155,6 @@ public sealed partial class Athlete : IWorldShiftListener
         endPose = s_endPoses[Engine.Random.Range(0, s_endPoses.Length)];
         animate?.SetBool(endPose, true);
         updateEnabled = false;
-    }
-
-    /// <summary>Field-event hold (the run-up pause before a take-off).</summary>
-    public void FieldActionHold() => paused = true;
-
-    /// <summary>Field-event release: the take-off.</summary>
-    public void FieldActionRelease()
-    {
-        paused = false;
-        fieldAction = true;
     }
 
     /// <summary>Moves the athlete's colliders with it without sweeping (a placement, not a run).</summary>

@@ -43,10 +43,18 @@ public sealed class InputHandler : Component
             _sounds = sounds;
             root.starter.GoEvent += sounds.goEvent;
         }
+        if (team != null && root != null && root.Event_.type == _EventType.Relay)
+        {
+            team.FailedBatonChange_Event += RaiseFailedExchange;
+        }
     }
 
     protected override void OnDestroy()
     {
+        if (team != null)
+        {
+            team.FailedBatonChange_Event -= RaiseFailedExchange;
+        }
         if (_sounds != null)
         {
             if (root?.starter != null)
