@@ -48,6 +48,18 @@ public sealed partial class AthleteTeam
     public event Action? RunOff_Event;
     public event Action? FailedBatonChange_Event;
 
+    /// <summary>
+    /// How far a runner must have carried the baton before the dip line counts for it: more than an
+    /// exchange zone, less than the shortest leg.
+    /// </summary>
+    public const float LegRunBeforeTheLineCounts = 40f;
+
+    /// <summary>The team's distance when the running leg took the baton.</summary>
+    private float _legStartDistance;
+
+    /// <summary>How far the running leg has carried the baton so far.</summary>
+    public float CurrentLegDistance => DistanceTravelled - _legStartDistance;
+
     private bool _shownInRunOffRange;
     private bool _shownInExchangeRange;
     private TimedTask? _reachBack;
@@ -317,6 +329,7 @@ public sealed partial class AthleteTeam
         inRunOffRange = false;
         inExchangeRange = false;
         currentLegIndex++;
+        _legStartDistance = DistanceTravelled;
         taker.isActive = true;
 
         if (d == Discipline._2x2x400m)
