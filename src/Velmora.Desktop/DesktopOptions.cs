@@ -16,6 +16,9 @@ internal sealed class DesktopOptions
     public bool autoplay;
     public int frames;
     public string? screenshot;
+
+    /// <summary>Save the screenshot at the end of the first frame that logged a line containing this, instead of the last frame.</summary>
+    public string? screenshotOn;
     public int width = 1280;
     public int height = 720;
     public bool hidden;
@@ -31,6 +34,12 @@ internal sealed class DesktopOptions
     /// <summary>When above 0: play this many seconds at the interactive pace, print the process's CPU use, quit.</summary>
     public double cpuReportSeconds;
 
+    /// <summary>The online game server, "host" or "host:port" (this run only; the stored setting otherwise).</summary>
+    public string? server;
+
+    /// <summary>A scripted online run: "quick" or "ranked" match played as soon as the start screen is up.</summary>
+    public string? online;
+
     public const string Usage =
         "Velmora, desktop\n" +
         "usage: Velmora.Desktop [options]\n" +
@@ -44,12 +53,15 @@ internal sealed class DesktopOptions
         "  --autoplay             an automatic player taps and presses the start controls\n" +
         "  --frames <N>           run N frames, then quit (game time steps 1/60 s per frame)\n" +
         "  --screenshot <file>    save the last frame as a PNG\n" +
+        "  --screenshot-on <text> save it instead at the first frame that logs a line containing the text\n" +
         "  --width <px> --height <px>   window size (default 1280x720)\n" +
         "  --hidden               render in a hidden window\n" +
         "  --verbose              write debug lines to the log too\n" +
         "  --fullscreen           start in full screen (F11 toggles)\n" +
         "  --realtime             step game time by the measured frame time even in scripted runs\n" +
         "  --seed <n>             seed the engine's random source (repeatable runs)\n" +
+        "  --server <host:port>   the online game server for this run (default: the stored setting, else the game's configuration)\n" +
+        "  --online <quick|ranked>  play that online match at once; with --autoplay the run ends at the results and prints them\n" +
         "  --cpu-report <s>       run s seconds at 60 frames a second, print the CPU cores used, quit\n";
 
     /// <summary>Reads the options; an unknown option or a bad value gives an error text instead.</summary>
@@ -144,6 +156,13 @@ internal sealed class DesktopOptions
                         error = "--screenshot needs a file name";
                     }
                     break;
+                case "--screenshot-on":
+                    o.screenshotOn = Next();
+                    if (string.IsNullOrEmpty(o.screenshotOn))
+                    {
+                        error = "--screenshot-on needs a text to wait for";
+                    }
+                    break;
                 case "--width":
                     if (!NextInt(out o.width, 160, 16384))
                     {
@@ -185,6 +204,20 @@ internal sealed class DesktopOptions
                 case "--realtime":
                     o.realTime = true;
                     break;
+                case "--server":
+                    o.server = Next();
+                    if (string.IsNullOrWhiteSpace(o.server))
+                    {
+                        error = "--server needs host or host:port";
+                    }
+                    break;
+                case "--online":
+                    o.online = Next()?.Trim().ToLowerInvariant();
+                    if (o.online is not ("quick" or "ranked"))
+                    {
+                        error = "--online needs quick or ranked";
+                    }
+                    break;
                 case "--help":
                 case "-h":
                     o.help = true;
@@ -202,5 +235,6 @@ internal sealed class DesktopOptions
     }
 
     /// <summary>Scripted runs step the game by a fixed 1/60 s, so a run plays the same whatever the machine.</summary>
-    public bool fixedStep => frames > 0 && !realTime;
+    /// Online runs keep real time: the server's clock does not wait for the window.
+    public bool fixedStep => frames > 0 && !realTime && online == null;
 }

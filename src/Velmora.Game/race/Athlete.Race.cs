@@ -79,6 +79,12 @@ public sealed partial class Athlete : IWorldShiftListener
     /// <summary>A trigger volume touched the athlete's torso at game time <paramref name="atGameTime"/>; splits and the mark are taken at that moment.</summary>
     public void TorsoTrigger(string volumeTag, double atGameTime)
     {
+        // A relay runner waiting or running off crosses the lines before its own leg: they count
+        // for it only once it carries the baton.
+        if (!RelayLinesCount(volumeTag))
+        {
+            return;
+        }
         switch (volumeTag)
         {
             case "Dipline":
@@ -112,6 +118,26 @@ public sealed partial class Athlete : IWorldShiftListener
                 team?.RecordSplit(atGameTime);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Whether a line counts for this runner. A relay runner waiting or running off crosses lines
+    /// before its own leg: they count only once it carries the baton. And a runner who takes the
+    /// baton before the dip line (the 400 m relays hand over around the finish line) has not run a
+    /// lap yet: the dip line counts for it only once it is well into its own leg, so the crossing in
+    /// the exchange zone neither ends its race early nor counts as its lap.
+    /// </summary>
+    private bool RelayLinesCount(string volumeTag)
+    {
+        if (team == null || _Event.GetEventType(root?.Event_.discipline ?? discipline) != _EventType.Relay)
+        {
+            return true;
+        }
+        if (!isCurrentLeg)
+        {
+            return false;
+        }
+        return volumeTag != "Dipline" || leg <= 1 || team.CurrentLegDistance >= AthleteTeam.LegRunBeforeTheLineCounts;
     }
 
     private IEnumerator<Wait?> DipLater()
@@ -151,16 +177,6 @@ public sealed partial class Athlete : IWorldShiftListener
         updateEnabled = false;
     }
 
-    /// <summary>Field-event hold (the run-up pause before a take-off).</summary>
-    public void FieldActionHold() => paused = true;
-
-    /// <summary>Field-event release: the take-off.</summary>
-    public void FieldActionRelease()
-    {
-        paused = false;
-        fieldAction = true;
-    }
-
     /// <summary>Moves the athlete's colliders with it without sweeping (a placement, not a run).</summary>
     public void TeleportColliders()
     {
@@ -181,7 +197,7 @@ public sealed partial class Athlete : IWorldShiftListener
             HitHurdle(other);
             return;
         }
-        if (discipline == Discipline._800m && other.GameObject.Tag == "Dipline" && !dipline)
+        if (discipline == Discipline._800m && other.GameObject.Tag == "Dipline" && !dipline && RelayLinesCount("Dipline"))
         {
             dipline = true;
             if (isFinalLap)

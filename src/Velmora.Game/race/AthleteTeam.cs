@@ -94,6 +94,10 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
             current.isActive = true;
             lastPoint = current.Transform.Position;
         }
+        if (ev.type == _EventType.Relay)
+        {
+            SetUpRelayExchange();
+        }
         measuringDistance = true;
         SetUpDone?.Invoke(this);
     }
@@ -199,9 +203,9 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         {
             recordedReactionTime = true;
 
-            // Only the player's reaction is the moment of the first tap; a computer team keeps the
-            // reaction time its bot drew at the gun.
-            if (isPlayer)
+            // A human's reaction is the moment of the first tap (the player here, another player's
+            // team on the server); a computer team keeps the reaction time its bot drew at the gun.
+            if (isPlayer || reactionTime <= 0f)
             {
                 reactionTime = starter.time;
             }
@@ -211,7 +215,15 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
     public void BotTap(bool isRight) => throw new NotImplementedException("Bots tap through InputProcessor.BotTap.");
 
     /// <summary>Sets the running leg from a leg number received from another device.</summary>
-    public void UpdateCurrentLeg(int newCurrentLeg) => currentLegIndex = Math.Clamp(newCurrentLeg - 1, 0, 3);
+    public void UpdateCurrentLeg(int newCurrentLeg)
+    {
+        int index = Math.Clamp(newCurrentLeg - 1, 0, 3);
+        if (index != currentLegIndex)
+        {
+            _legStartDistance = DistanceTravelled;
+        }
+        currentLegIndex = index;
+    }
 
     public void SetLegPosition(Leg leg) => _ = leg;
 
@@ -288,6 +300,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         {
             return;
         }
+        StepRelay(Engine.Time.DeltaTime);
         var current = CurrentLeg?.athlete;
         if (current == null)
         {

@@ -43,10 +43,18 @@ public sealed class InputHandler : Component
             _sounds = sounds;
             root.starter.GoEvent += sounds.goEvent;
         }
+        if (team != null && root != null && root.Event_.type == _EventType.Relay)
+        {
+            team.FailedBatonChange_Event += RaiseFailedExchange;
+        }
     }
 
     protected override void OnDestroy()
     {
+        if (team != null)
+        {
+            team.FailedBatonChange_Event -= RaiseFailedExchange;
+        }
         if (_sounds != null)
         {
             if (root?.starter != null)
@@ -155,5 +163,13 @@ public sealed class InputHandler : Component
     public void OnPaceSetterUp() => paceSetterTouched = false;
 
     /// <summary>Called by the relay exchange when the player's team dropped the baton.</summary>
-    public void RaiseFailedExchange() => FailedExchange?.Invoke();
+    public void RaiseFailedExchange()
+    {
+        FailedExchange?.Invoke();
+        // In a tournament the heat is settled with the player's team out, and the tournament moves on.
+        if (root != null && root.isTournament)
+        {
+            Tournament.Instance?.OnFailedExchange();
+        }
+    }
 }

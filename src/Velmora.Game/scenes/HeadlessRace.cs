@@ -98,7 +98,7 @@ public sealed class HeadlessRace : IDisposable
         {
             throw new ArgumentException("Computer athletes race on the track.", nameof(options));
         }
-        var engine = new GameEngine(options.Seed);
+        var engine = new GameEngine(options.Seed, options.EngineName);
         var entered = engine.Enter();
         // A race run without a window never touches the player's own data folder.
         string? owned = options.DataFolder == null ? Path.Combine(Path.GetTempPath(), "velmora-race-" + Guid.NewGuid().ToString("N")) : null;
@@ -238,17 +238,7 @@ public sealed class HeadlessRace : IDisposable
         foreach (var entry in setup.lanes.OrderBy(l => l.Lane))
         {
             var team = PlayScene.Child(rootObject, "Lane " + entry.Lane.ToString(System.Globalization.CultureInfo.InvariantCulture)).AddComponent<AthleteTeam>();
-            team.root = root;
-            team.Lane = entry.Lane;
-            team.isPlayer = entry.isPlayer;
-            team.Id = entry.Id;
-            team.teamID = entry.teamID;
-            team.eventRegistrationID = entry.eventRegistrationID;
-            team.TeamName = entry.TeamName;
-            team.TeamAbbreviation = entry.TeamAbbreviation;
-            team.topKitColour = entry.topKitColour;
-            team.bottomKitColour = entry.bottomKitColour;
-            team.loadout = entry.loadout;
+            PlayScene.TakeLaneEntry(team, root, entry);
             team.maleAthletePreset = () => Runner(straight);
             team.femaleAthletePreset = () => Runner(straight);
         }

@@ -40,7 +40,7 @@ public static partial class PlayScene
         root.curverMarker2 = CurveMarkerFor(track, 2);
 
         var finish = root.finish!;
-        finish.measureMarker = Positions.LongJumpPosition;
+        BuildLongJump(track, finish);
         Line(finish.GameObject, "Dipline", TrackGeometry.AcrossHomeStraight(TrackGeometry.FinishLineX - DipLineBeforeFinish));
         Line(finish.GameObject, "Finishline", TrackGeometry.FinishLine);
         var geometry = lanes.geometry ?? new TrackGeometry();
@@ -52,6 +52,8 @@ public static partial class PlayScene
 
         var breakLine = Line(track, "_2ndCurve", TrackGeometry.SecondCurveLine, tag: "2ndCurve");
         breakLine.AddComponent<_2ndCurveTrigger>();
+
+        BuildRelayZones(track, setup, geometry);
 
         // The lane stuff's own object is the lane trigger (put across the local runner's lane); the
         // blocks stay in their container once placed under their runners, until the trigger clears them.

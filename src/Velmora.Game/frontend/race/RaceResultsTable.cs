@@ -19,7 +19,8 @@ public sealed class RaceResultsTable : Component
     /// <param name="parent">Where the table goes on the race screen.</param>
     /// <param name="again">Restarts the race.</param>
     /// <param name="quit">Leaves the race.</param>
-    public RaceResultsTable(ROOT root, Widget parent, Action again, Action quit)
+    /// <param name="lobby">Back to the multiplayer lobby; without it the table has no lobby button.</param>
+    public RaceResultsTable(ROOT root, Widget parent, Action again, Action quit, Action? lobby = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(parent);
@@ -34,7 +35,12 @@ public sealed class RaceResultsTable : Component
         resultButtons.StretchBottom(24, t.ButtonHeight, 40, 40);
         resultButtons.ChildAlignment = TextAlign.Center;
         againButton = resultButtons.AddButton("Race again", again, ButtonStyle.Success, "againButton").Width(280);
-        menuButton = resultButtons.AddButton("Menu", quit, ButtonStyle.Secondary, "menuButton").Width(280);
+        if (lobby != null)
+        {
+            lobbyButton = resultButtons.AddButton("Lobby", lobby, ButtonStyle.Primary, "lobbyButton").Width(240);
+            againButton.Width(240);
+        }
+        menuButton = resultButtons.AddButton("Menu", quit, ButtonStyle.Secondary, "menuButton").Width(lobby != null ? 240 : 280);
         ResultsScreen.Visible = false;
     }
 
@@ -43,6 +49,16 @@ public sealed class RaceResultsTable : Component
     public UiVerticalLayout resultsTable { get; }
     public UiButton againButton { get; }
     public UiButton menuButton { get; }
+
+    /// <summary>Back to the lobby (multiplayer only).</summary>
+    public UiButton? lobbyButton { get; }
+
+    /// <summary>A rematch was asked for: the table says it waits for the others.</summary>
+    public void ShowRematchAsked()
+    {
+        againButton.Text = "Waiting for the others";
+        againButton.Interactable = false;
+    }
 
     protected override void OnDestroy() => ResultsScreen.RemoveFromParent();
 

@@ -58,9 +58,9 @@ public sealed class RaceTapControls : Component
         var t = layer.Theme;
         DipButton = layer.AddButton("Dip  [" + RaceKeys.FirstKey(keys, "Dip") + "]", OnDipPressed, ButtonStyle.Danger, "DipButton").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(300, 84));
         HurdleButton = layer.AddButton("Hurdle  [" + RaceKeys.FirstKey(keys, "Hurdle") + "]", OnHurdlePressed, ButtonStyle.Primary, "HurdleButton").Place(Anchor.BottomRight, new Vector2(-40, -60), new Vector2(280, 84));
-        RunOffButton = layer.AddButton("Run off  [" + RaceKeys.FirstKey(keys, "RunOff") + "]", () => _handler?.RunOff(), ButtonStyle.Primary, "RunOffButton").Place(Anchor.Bottom, new Vector2(-170, -140), new Vector2(300, 76));
-        GreenExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Success, "GreenExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
-        RedExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Danger, "RedExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
+        RunOffButton = layer.AddButton("Run off  [" + RaceKeys.FirstKey(keys, "RunOff") + "]", () => _handler?.RunOff(), ButtonStyle.Primary, "RunOffButton").Place(Anchor.BottomLeft, new Vector2(40, -140), new Vector2(300, 76));
+        GreenExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Success, "GreenExchangeButton").Place(Anchor.BottomRight, new Vector2(-40, -140), new Vector2(300, 76));
+        RedExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Danger, "RedExchangeButton").Place(Anchor.BottomRight, new Vector2(-40, -140), new Vector2(300, 76));
         JumpButton = layer.AddButton("Jump  [" + RaceKeys.FirstKey(keys, "Start") + "]", null, ButtonStyle.Success, "JumpButton").Place(Anchor.Bottom, new Vector2(0, -140), new Vector2(300, 84));
         JumpButton.PointerDown += _ => OnJumpHold();
         JumpButton.PointerUp += _ => OnJumpRelease();
@@ -195,12 +195,31 @@ public sealed class RaceTapControls : Component
         {
             return;
         }
+        ShowRelayControls();
         var d = _root.Event_.discipline;
         if ((d == Discipline.LongJump || d == Discipline.TripleJump) && !JumpButton.Visible && !_finished()
             && (FieldButtonActivationX == null || a.Transform.Position.X >= FieldButtonActivationX.Value))
         {
             JumpButton.Visible = true;
         }
+    }
+
+    /// <summary>
+    /// Offline and on a LAN the relay controls follow the player's team every frame: run-off while
+    /// in run-off range, the green exchange in exchange range, the red one in between (online play
+    /// drives them from the race replication).
+    /// </summary>
+    private void ShowRelayControls()
+    {
+        var team = _playerTeam;
+        if (team == null || _root.Event_.type != _EventType.Relay || _root.playType == PlayType.Online)
+        {
+            return;
+        }
+        bool live = !_finished() && !team.batonExchangeFailed && team.currentLegIndex < 3;
+        RunOffButton.Visible = live && team.inRunOffRange;
+        GreenExchangeButton.Visible = live && team.inExchangeRange;
+        RedExchangeButton.Visible = live && team.inRunOffRange && !team.inExchangeRange;
     }
 
     public void OnDipTime() => DipButton.Visible = true;
