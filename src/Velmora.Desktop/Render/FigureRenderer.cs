@@ -17,14 +17,48 @@ internal sealed class FigureRenderer : IDisposable
     private Mesh _sphere;
     private Mesh _cube;
     private Material _material;
+    private Material _digitMaterial;
+    private RenderTexture2D _digits;
+    private readonly Mesh[] _digitFaces = new Mesh[10];
 
-    public FigureRenderer(Shader shader)
+    public FigureRenderer(Shader shader, Font font)
     {
         _cylinder = Raylib.GenMeshCylinder(1f, 1f, 10);
         _sphere = Raylib.GenMeshSphere(1f, 8, 10);
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
+        _digits = DigitAtlas(font);
+        _digitMaterial = Raylib.LoadMaterialDefault();
+        _digitMaterial.Shader = shader;
+        Raylib.SetMaterialTexture(ref _digitMaterial, MaterialMapIndex.Albedo, _digits.Texture);
+        for (int d = 0; d < 10; d++)
+        {
+            // A unit square in the x-y plane facing +z, showing digit d of the atlas.
+            var b = new MeshBuilder();
+            float u0 = d / 10f, u1 = (d + 1) / 10f;
+            b.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0), Vector3.UnitZ, RlColor.White,
+                new Vector2(u0, 0), new Vector2(u1, 0), new Vector2(u1, 1), new Vector2(u0, 1));
+            _digitFaces[d] = MeshChunk.From(b).mesh;
+        }
+    }
+
+    /// <summary>The digits 0 to 9 in a row, dark on clear, for the bibs.</summary>
+    private static RenderTexture2D DigitAtlas(Font font)
+    {
+        const int cell = 64;
+        var rt = Raylib.LoadRenderTexture(cell * 10, cell);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RlColor(255, 255, 255, 0));
+        for (int d = 0; d <= 9; d++)
+        {
+            string s = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var size = Raylib.MeasureTextEx(font, s, 56, 0);
+            Raylib.DrawTextEx(font, s, new Vector2(d * cell + (cell - size.X) / 2f, (cell - size.Y) / 2f), 56, 0, new RlColor(20, 20, 24, 255));
+        }
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return rt;
     }
 
     public int drawnFigures { get; private set; }
@@ -76,9 +110,16 @@ internal sealed class FigureRenderer : IDisposable
         var spineP = p[(int)HumanBone.Spine];
         var chestP = p[(int)HumanBone.Chest];
         var neckP = p[(int)HumanBone.Neck];
-        Block(hipsP + (spineP - hipsP) * 0.2f, r[(int)HumanBone.Hips], new Vector3(0.32f * k, 0.2f, 0.19f * k), bottom);
+        Block(hipsP + (spineP - hipsP) * 0.2f, r[(int)HumanBone.Hips], new Vector3(0.32f * k * f.Hips, 0.2f, 0.19f * k), bottom);
         var torsoMid = (spineP + neckP) * 0.5f;
-        Block(torsoMid - (neckP - spineP) * 0.04f, r[(int)HumanBone.Chest], new Vector3(0.36f * k, Vector3.Distance(spineP, neckP) * 1.02f, 0.2f * k), top);
+        var chestR = r[(int)HumanBone.Chest];
+        float torsoLength = Vector3.Distance(spineP, neckP) * 1.02f;
+        var torsoCentre = torsoMid - (neckP - spineP) * 0.04f;
+        Block(torsoCentre, chestR, new Vector3(0.36f * k * f.Shoulders, torsoLength, 0.2f * k), top);
+        if (f.BibNumber > 0)
+        {
+            Bib(torsoCentre, chestR, 0.1f * k + 0.004f, torsoLength, f.BibNumber);
+        }
         _ = chestP;
 
         // Arms.
@@ -101,6 +142,28 @@ internal sealed class FigureRenderer : IDisposable
         var headCentre = headP + Vector3.Transform(new Vector3(0, 0.11f, 0.01f), headR);
         Ball(headCentre, 0.11f, skin);
         Ball(headCentre + Vector3.Transform(new Vector3(0, 0.022f, -0.02f), headR), 0.108f, hair);
+    }
+
+    /// <summary>A white bib with the number on the chest and on the back of the torso (its depth axis is local z).</summary>
+    private void Bib(Vector3 torsoCentre, Quaternion chest, float halfDepth, float torsoLength, int number)
+    {
+        string digits = Math.Clamp(number, 0, 999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float bibW = 0.2f, bibH = MathF.Min(0.16f, torsoLength * 0.4f);
+        float digitH = bibH * 0.85f, digitW = digitH * 0.62f;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            var bibCentre = torsoCentre + Vector3.Transform(new Vector3(0, torsoLength * 0.05f, side * halfDepth), chest);
+            Block(bibCentre, chest, new Vector3(bibW, bibH, 0.004f), new RlColor(245, 245, 245, 255));
+            // Each face is read from outside: the digits run the other way across the back.
+            var face = side > 0 ? chest : chest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            for (int i = 0; i < digits.Length; i++)
+            {
+                float x = (i - (digits.Length - 1) / 2f) * digitW;
+                var at = bibCentre + Vector3.Transform(new Vector3(side > 0 ? -x : x, 0, side * 0.004f), chest);
+                var m = Gl.Trs(Gl.P(at), Gl.Q(face), new Vector3(digitW, digitH, 1f));
+                Raylib.DrawMesh(_digitFaces[digits[i] - '0'], _digitMaterial, m);
+            }
+        }
     }
 
     private void Limb(Vector3[] p, HumanBone from, HumanBone to, float r0, float r1, RlColor c) =>
@@ -159,5 +222,10 @@ internal sealed class FigureRenderer : IDisposable
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_sphere);
         Raylib.UnloadMesh(_cube);
+        foreach (var m in _digitFaces)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        Raylib.UnloadRenderTexture(_digits);
     }
 }

@@ -30,7 +30,7 @@ internal sealed class SceneRenderer : IDisposable
         _font = font;
         _lit = new LitShader();
         var shader = _lit.valid ? _lit.shader : Raylib.LoadMaterialDefault().Shader;
-        _figures = new FigureRenderer(shader);
+        _figures = new FigureRenderer(shader, font);
         _shapes = new ShapeDrawer(shader);
     }
 

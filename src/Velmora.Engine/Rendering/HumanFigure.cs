@@ -32,6 +32,12 @@ public sealed class HumanFigure : Component
     /// <summary>Relative limb thickness (1 = average build).</summary>
     public float Build { get; set; } = 1f;
 
+    /// <summary>Relative width of the shoulders and chest (1 = average).</summary>
+    public float Shoulders { get; set; } = 1f;
+
+    /// <summary>Relative width of the hips (1 = average).</summary>
+    public float Hips { get; set; } = 1f;
+
     /// <summary>The animator that poses the figure (found on the object when not set).</summary>
     public Animator? Animator { get; set; }
 

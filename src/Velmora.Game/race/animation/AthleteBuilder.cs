@@ -73,7 +73,16 @@ public static class AthleteBuilder
             {
                 figure.Bottom = bottom;
             }
-            figure.BibNumber = team.Lane;
+            // The competition number: the registration in a tournament heat, the lane otherwise.
+            figure.BibNumber = team.root != null && team.root.isTournament && team.eventRegistrationID > 0 ? team.eventRegistrationID % 1000 : team.Lane;
+        }
+        if (athlete != null)
+        {
+            // Men and women differ in build: broader shoulders on the men, wider hips and slimmer limbs on the women.
+            bool woman = athlete.gender == Gender.Women;
+            figure.Shoulders = woman ? 0.86f : 1.08f;
+            figure.Hips = woman ? 1.06f : 0.94f;
+            figure.Build = woman ? 0.9f : 1.04f;
         }
         var json = athlete?.data?.appearanceData?.Body_JSON;
         if (!string.IsNullOrWhiteSpace(json))
@@ -83,7 +92,7 @@ public static class AthleteBuilder
                 var look = SaveJson.Deserialize<CharacterSetup>(json);
                 figure.Skin = FromSetup(look.SkinColor, figure.Skin);
                 figure.Hair = FromSetup(look.HairColor, figure.Hair);
-                figure.Build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
+                figure.Build = (athlete!.gender == Gender.Women ? 0.9f : 1.04f) * (0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f);
                 if (animator != null)
                 {
                     animator.BodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
