@@ -21,7 +21,9 @@ internal sealed class FigureRenderer : IDisposable
     private RenderTexture2D _digits;
     private readonly Mesh[] _digitFaces = new Mesh[10];
 
-    public FigureRenderer(Shader shader, Font font)
+    /// <param name="shader">The lit shader for the solid figure.</param>
+    /// <param name="cutout">The lit shader that drops see-through texels (the bib digits).</param>
+    public FigureRenderer(Shader shader, Shader cutout, Font font)
     {
         _cylinder = Raylib.GenMeshCylinder(1f, 1f, 10);
         _sphere = Raylib.GenMeshSphere(1f, 8, 10);
@@ -30,7 +32,7 @@ internal sealed class FigureRenderer : IDisposable
         _material.Shader = shader;
         _digits = DigitAtlas(font);
         _digitMaterial = Raylib.LoadMaterialDefault();
-        _digitMaterial.Shader = shader;
+        _digitMaterial.Shader = cutout;
         Raylib.SetMaterialTexture(ref _digitMaterial, MaterialMapIndex.Albedo, _digits.Texture);
         for (int d = 0; d < 10; d++)
         {

@@ -61,17 +61,27 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogDensity;
+    private readonly int _oLightDir, _oLightColor, _oAmbient, _oViewPos, _oFogColor, _oFogDensity;
 
     public LitShader()
     {
         shader = Raylib.LoadShaderFromMemory(Vs, Fs);
-        valid = Raylib.IsShaderValid(shader);
+        // Solid surfaces never cut holes: without the discard the depth test can reject hidden
+        // fragments before they are shaded (most of a stadium frame under software GL).
+        opaque = Raylib.LoadShaderFromMemory(Vs, Fs.Replace("if (base.a < 0.05) discard;", "", StringComparison.Ordinal));
+        valid = Raylib.IsShaderValid(shader) && Raylib.IsShaderValid(opaque);
         _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(shader, "ambient");
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        _oLightDir = Raylib.GetShaderLocation(opaque, "lightDir");
+        _oLightColor = Raylib.GetShaderLocation(opaque, "lightColor");
+        _oAmbient = Raylib.GetShaderLocation(opaque, "ambient");
+        _oViewPos = Raylib.GetShaderLocation(opaque, "viewPos");
+        _oFogColor = Raylib.GetShaderLocation(opaque, "fogColor");
+        _oFogDensity = Raylib.GetShaderLocation(opaque, "fogDensity");
         unsafe
         {
             shader.Locs[(int)ShaderLocationIndex.VectorView] = _viewPos;
@@ -80,7 +90,11 @@ internal sealed class LitShader : IDisposable
         SetFog(new Vector3(0.72f, 0.82f, 0.92f), 0.0018f);
     }
 
+    /// <summary>The lit shader that drops see-through texels (lane numbers, bib digits).</summary>
     public Shader shader;
+
+    /// <summary>The same lighting for solid surfaces (no texel is dropped).</summary>
+    public Shader opaque;
 
     public bool valid { get; }
 
@@ -90,15 +104,24 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(shader, _lightDir, direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _lightColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _ambient, ambientColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(opaque, _oLightDir, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(opaque, _oLightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(opaque, _oAmbient, ambientColor, ShaderUniformDataType.Vec3);
     }
 
     public void SetFog(Vector3 color, float density)
     {
         Raylib.SetShaderValue(shader, _fogColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _fogDensity, density, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(opaque, _oFogColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(opaque, _oFogDensity, density, ShaderUniformDataType.Float);
     }
 
-    public void SetViewPosition(Vector3 glPosition) => Raylib.SetShaderValue(shader, _viewPos, glPosition, ShaderUniformDataType.Vec3);
+    public void SetViewPosition(Vector3 glPosition)
+    {
+        Raylib.SetShaderValue(shader, _viewPos, glPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(opaque, _oViewPos, glPosition, ShaderUniformDataType.Vec3);
+    }
 
     public void Dispose()
     {
@@ -106,6 +129,11 @@ internal sealed class LitShader : IDisposable
         {
             Raylib.UnloadShader(shader);
             shader = default;
+        }
+        if (opaque.Id != 0)
+        {
+            Raylib.UnloadShader(opaque);
+            opaque = default;
         }
     }
 }

@@ -29,9 +29,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         _font = font;
         _lit = new LitShader();
-        var shader = _lit.valid ? _lit.shader : Raylib.LoadMaterialDefault().Shader;
-        _figures = new FigureRenderer(shader, font);
-        _shapes = new ShapeDrawer(shader);
+        var fallback = Raylib.LoadMaterialDefault().Shader;
+        var shader = _lit.valid ? _lit.shader : fallback;
+        var opaque = _lit.valid ? _lit.opaque : fallback;
+        _figures = new FigureRenderer(opaque, shader, font);
+        _shapes = new ShapeDrawer(opaque);
     }
 
     public bool litShaderValid => _lit.valid;
@@ -133,7 +135,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         _stadium?.Dispose();
-        _stadium = new StadiumRenderer(markings, _lit.valid ? _lit.shader : Raylib.LoadMaterialDefault().Shader, _font);
+        var fallback = Raylib.LoadMaterialDefault().Shader;
+        _stadium = new StadiumRenderer(markings, _lit.valid ? _lit.opaque : fallback, _lit.valid ? _lit.shader : fallback, _font);
         _stadiumMarkings = markings;
     }
 

@@ -34,12 +34,14 @@ internal sealed class StadiumRenderer : IDisposable
 
     public int totalChunks => _static.Count + _track.Count + _crowd.Count + 1;
 
-    public StadiumRenderer(TrackMarkings markings, Shader shader, Font font)
+    /// <param name="shader">The lit shader for solid surfaces.</param>
+    /// <param name="cutout">The lit shader that drops see-through texels (the lane numbers).</param>
+    public StadiumRenderer(TrackMarkings markings, Shader shader, Shader cutout, Font font)
     {
         _plain = Raylib.LoadMaterialDefault();
         _plain.Shader = shader;
         _textured = Raylib.LoadMaterialDefault();
-        _textured.Shader = shader;
+        _textured.Shader = cutout;
         _digits = MakeDigitAtlas(font);
         Raylib.SetMaterialTexture(ref _textured, MaterialMapIndex.Albedo, _digits.Texture);
         _crowdMaterial = Raylib.LoadMaterialDefault();
