@@ -68,7 +68,7 @@ public sealed class AthleteBuilderTests
         Assert.Equal(6, figure.BibNumber);
         Assert.Equal(new Color32(255, 128, 0, 255), figure.Skin);
         Assert.Equal(new Color32(0, 0, 255, 255), figure.Hair);
-        Assert.Equal(0.9f + 0.25f + 0.09f, figure.Build, 4);
+        Assert.Equal(0.9f * (0.9f + 0.25f + 0.09f), figure.Build, 4); // a woman's slimmer limbs, then the stored look
         Assert.Equal(1.90f, animator.BodyHeight, 4); // a stored look wins over the women's default
     }
 

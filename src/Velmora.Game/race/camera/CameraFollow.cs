@@ -174,7 +174,7 @@ public sealed class CameraFollow : Component, IWorldShiftListener
     public const float RunnerMiddle = 0.9f;
 
     /// <summary>Where the runner's middle sits in the follow rigs' picture: this share of the half-height under the centre.</summary>
-    public const float RunnerBelowCentre = 0.2f;
+    public const float RunnerBelowCentre = 0.28f;
 
     /// <summary>A heat without the player's athlete: the camera keeps to lane 5 while the runners are in lanes.</summary>
     private Vector3 SpectatorAnchor(Leg? leg)

@@ -20,7 +20,7 @@ public static class RaceCameras
             var go = new GameObject("Camera " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), root.Engine);
             go.Transform.SetParent(parent.Transform, false);
             var cam = go.AddComponent<Camera>();
-            cam.FieldOfView = 60f;
+            cam.FieldOfView = option is CameraOption.option3 or CameraOption.option4 ? 60f : 52f;
             cam.NearClipPlane = 0.3f;
             cam.FarClipPlane = 1200f;
             var rig = go.AddComponent<CameraFollow>();
