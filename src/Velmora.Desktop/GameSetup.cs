@@ -41,5 +41,5 @@ internal static class GameSetup
     }
 
     /// <summary>The game's automatic player, when the options ask for one.</summary>
-    public static IInputFeeder? AutomaticPlayer(DesktopOptions options) => options.autoplay ? new AutoPlayer() : null;
+    public static IInputFeeder? AutomaticPlayer(DesktopOptions options) => options.autoplay ? new AutoPlayer { openSplits = options.screen == RaceChoices.SplitsPage } : null;
 }

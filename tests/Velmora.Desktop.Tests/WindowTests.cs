@@ -52,17 +52,24 @@ public sealed class WindowTests : IDisposable
             Assert.True(track > 0.35, $"track covers {track:P0} of the lower half");
         }
 
+        // The whole race; then the automatic player opens its own splits from the results table.
         var full = DesktopRun.Start(TimeSpan.FromMinutes(4), "--data", Data, "--scene", "Play", "--event", "_100m", "--lane", "4",
-            "--autoplay", "--seed", "5", "--frames", "2400", "--screenshot", end);
+            "--autoplay", "--seed", "5", "--frames", "2400", "--screen", "Splits", "--screenshot", end);
         Assert.True(full.exitCode == 0, full.output);
         Assert.Contains("autoplay: the results table is shown", full.output);
+        Assert.Contains("autoplay: the player's splits are shown", full.output);
         using (var img = new Screenshot(end))
         {
-            // The table stands in the middle; the stadium still shows round it.
+            // The splits panel stands in the middle; the stadium still shows round it.
             double table = img.Share(0.2, 0.25, 0.8, 0.75, c => c.R < 90 && c.G < 90 && c.B < 110);
-            Assert.True(table > 0.4, $"the dark results panel covers {table:P0} of the middle");
+            Assert.True(table > 0.4, $"the dark splits panel covers {table:P0} of the middle");
             double track = img.Share(0.0, 0.5, 0.11, 1.0, Screenshot.IsTrack);
             Assert.True(track > 0.2, $"track covers {track:P0} of the left margin");
+            // The two splits' ranks, in amber in the rank column; nothing amber below the second split.
+            static bool Amber(Raylib_cs.Color c) => c.R > 200 && c.G is > 120 and < 210 && c.B < 90;
+            double ranks = img.Share(0.76, 0.25, 0.84, 0.37, Amber);
+            double below = img.Share(0.76, 0.40, 0.84, 0.75, Amber);
+            Assert.True(ranks > 0.005 && below < 0.001, $"rank figures cover {ranks:P1} of the two split lines and {below:P1} below them");
         }
     }
 }

@@ -11,8 +11,6 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class AthleteDisplay : GameScreen
 {
-    public const int HistoryShown = 10;
-
     public const string NoUpgradesMessage = "You can't upgrade this athlete anymore";
 
     public AthleteData? athleteData { get; private set; }
@@ -30,9 +28,16 @@ public sealed class AthleteDisplay : GameScreen
     /// <summary>Speed, stamina, acceleration, strength and force, in that order.</summary>
     public List<AthleteDisplayAttributeDisplayer> attributeDisplayers { get; } = new();
 
-    public UiScrollView bestsList { get; private set; } = null!;
+    public PersonalBestPages personalBests { get; private set; } = null!;
 
-    public UiScrollView historyList { get; private set; } = null!;
+    public HistoryDisplayer history { get; private set; } = null!;
+
+    /// <summary>The view panels on the right: bests and history, one shown at a time.</summary>
+    public List<Widget> viewPanels { get; } = new();
+
+    public UiButton bestsViewButton { get; private set; } = null!;
+
+    public UiButton historyViewButton { get; private set; } = null!;
 
     public UiButton resetButton { get; private set; } = null!;
 
@@ -90,13 +95,22 @@ public sealed class AthleteDisplay : GameScreen
             var choice = name;
             addAttributeButtons.Add(plus.AddButton("+", () => AddAttribute(choice), ButtonStyle.Success, "add" + name).Height(42));
         }
-        wornText = panel.AddText("", t.smallSize, TextAlign.Left, t.textDim, "worn").Place(Anchor.TopLeft, new Vector2(40, 450), new Vector2(1100, 60));
+        wornText = panel.AddText("", t.smallSize, TextAlign.Left, t.textDim, "worn").Place(Anchor.TopLeft, new Vector2(40, 450), new Vector2(590, 90));
         wornText.wrap = true;
 
-        panel.AddText("Personal bests", t.bodySize, TextAlign.Left, t.accent, "bestsTitle").Place(Anchor.TopLeft, new Vector2(650, 170), new Vector2(260, 40));
-        bestsList = panel.AddScrollView("bests", 4).Place(Anchor.TopLeft, new Vector2(650, 214), new Vector2(260, 300));
-        panel.AddText("Recent races", t.bodySize, TextAlign.Left, t.accent, "historyTitle").Place(Anchor.TopLeft, new Vector2(930, 170), new Vector2(260, 40));
-        historyList = panel.AddScrollView("history", 4).Place(Anchor.TopLeft, new Vector2(930, 214), new Vector2(260, 300));
+        var views = panel.AddHorizontal("viewOptions", 10);
+        views.Place(Anchor.TopLeft, new Vector2(650, 110), new Vector2(2 * 160 + 10, 48));
+        var bestsView = panel.AddContainer("bestsView").Place(Anchor.TopLeft, new Vector2(650, 164), new Vector2(520, 420));
+        var historyView = panel.AddContainer("historyView").Place(Anchor.TopLeft, new Vector2(650, 164), new Vector2(520, 420));
+        viewPanels.Add(bestsView);
+        viewPanels.Add(historyView);
+        bestsViewButton = views.AddButton("Bests", () => OpenViewOption(bestsView), ButtonStyle.Secondary, "bestsView").Width(160);
+        historyViewButton = views.AddButton("History", () => OpenViewOption(historyView), ButtonStyle.Secondary, "historyView").Width(160);
+        personalBests = gameObject.AddComponent<PersonalBestPages>();
+        personalBests.Build(bestsView, "Personal bests");
+        history = gameObject.AddComponent<HistoryDisplayer>();
+        history.Build(historyView, "Event history");
+        OpenViewOption(bestsView);
 
         var buttons = panel.AddHorizontal("buttons", 16);
         buttons.StretchBottom(24, t.buttonHeight, 40, 40);
@@ -229,31 +243,24 @@ public sealed class AthleteDisplay : GameScreen
             attributeDisplayers[i].UpdateValue(values[i]);
         }
 
-        var t = page.theme;
-        bestsList.content.ClearChildren();
-        foreach (var pb in data.OfflinePersonalBests ?? new List<PersonalBest_Data>())
-        {
-            var ev = new _Event(pb.gender, pb.discipline);
-            bestsList.content.AddText(MarkText.EventName(ev) + "  " + MarkText.Mark(pb.result ?? new Result()), t.smallSize, TextAlign.Left).Height(30);
-        }
-        if (bestsList.content.children.Count == 0)
-        {
-            bestsList.content.AddText("No races yet", t.smallSize, TextAlign.Left, t.textDim).Height(30);
-        }
-        bestsList.ScrollToTop();
+        // The board moves from athlete to athlete: tiles of events this one has not run are emptied.
+        personalBests.navigateTo(0);
+        personalBests.DisplayOnly(data.OfflinePersonalBests);
+        history.DisplayEventHistory(data);
+    }
 
-        historyList.content.ClearChildren();
-        var history = a.EventHistory ?? new List<EventHistoryRecord>();
-        foreach (var h in history.AsEnumerable().Reverse().Take(HistoryShown))
+    /// <summary>Shows one of the view panels (bests or history) and hides the others.</summary>
+    public void OpenViewOption(Widget panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var t = panel.theme;
+        for (int i = 0; i < viewPanels.Count; i++)
         {
-            var type = h.resultData?.resultType ?? ResultType.regular;
-            historyList.content.AddText(MarkText.EventName(new _Event(h.gender, h.Discipline)) + "  " + MarkText.Mark(h.Discipline, h.result, type), t.smallSize, TextAlign.Left).Height(30);
+            bool shown = ReferenceEquals(viewPanels[i], panel);
+            viewPanels[i].visible = shown;
+            var button = i == 0 ? bestsViewButton : historyViewButton;
+            button?.ApplyStyle(t, shown ? ButtonStyle.Primary : ButtonStyle.Secondary);
         }
-        if (historyList.content.children.Count == 0)
-        {
-            historyList.content.AddText("No races yet", t.smallSize, TextAlign.Left, t.textDim).Height(30);
-        }
-        historyList.ScrollToTop();
     }
 
     public void ResetAthlete() =>

@@ -465,5 +465,5 @@ public sealed class PlayerUI : Component
     public UiButton quitButton => _pause.quitButton;
 
     public UiImage ResultsScreen => _results.ResultsScreen;
-    public UiVerticalLayout resultsTable => _results.resultsTable;
+    public Result_Screen resultScreen => _results.resultScreen;
 }

@@ -51,6 +51,15 @@ public sealed class TeamManager : GameScreen
 
     public UiText coinsText { get; private set; } = null!;
 
+    public UiButton bestsButton { get; private set; } = null!;
+
+    /// <summary>The team's personal bests: offline races on the left, online on the right.</summary>
+    public Widget teamBests { get; private set; } = null!;
+
+    public PersonalBestPages offlineBests { get; private set; } = null!;
+
+    public PersonalBestPages onlineBests { get; private set; } = null!;
+
     /// <summary>Goes back to where the team screen was opened from.</summary>
     public Action? onBack;
 
@@ -77,7 +86,8 @@ public sealed class TeamManager : GameScreen
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         inventoryButton = root.AddButton("Items", loadInventory, ButtonStyle.Primary, "inventory").Place(Anchor.TopRight, new Vector2(-230, 24), new Vector2(180, 56));
         teamKitButton = root.AddButton("Team kit", LoadTeamKit, ButtonStyle.Primary, "teamKit").Place(Anchor.TopRight, new Vector2(-430, 24), new Vector2(180, 56));
-        coinsText = root.AddText("", t.headingSize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-630, 28), new Vector2(260, 50));
+        bestsButton = root.AddButton("Bests", ShowTeamBests, ButtonStyle.Primary, "bests").Place(Anchor.TopRight, new Vector2(-630, 24), new Vector2(180, 56));
+        coinsText = root.AddText("", t.headingSize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-830, 28), new Vector2(220, 50));
         CoinsManager.Bind(gameObject, coinsText);
 
         var body = root.AddContainer("body").Stretch(0, 100, 0, 0);
@@ -95,6 +105,18 @@ public sealed class TeamManager : GameScreen
         wornItems.Build(root);
         wornItems.onBack = CloseInventories;
         athleteDisplay.inventoryDisplay = wornItems;
+
+        teamBests = body.AddPanel("teamBests").Stretch(40, 10, 40, 20);
+        var offline = teamBests.AddContainer("offlineBests").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(520, 540));
+        var online = teamBests.AddContainer("onlineBests").Place(Anchor.TopRight, new Vector2(-40, 20), new Vector2(520, 540));
+        offlineBests = gameObject.AddComponent<PersonalBestPages>();
+        offlineBests.tileSize = new Vector2(250, 190);
+        offlineBests.Build(offline, "Team bests (offline)");
+        onlineBests = gameObject.AddComponent<PersonalBestPages>();
+        onlineBests.tileSize = new Vector2(250, 190);
+        onlineBests.Build(online, "Team bests (online)");
+        teamBests.visible = false;
+        ShowTeamBestsData();
 
         createOptions = body.AddPanel("createOptions").Place(Anchor.Center, new Vector2(0, -20), new Vector2(640, 470));
         createOptions.AddText("New athlete", t.headingSize, name: "createTitle").StretchTop(24, 48);
@@ -141,9 +163,27 @@ public sealed class TeamManager : GameScreen
         wornItems.loadInventory(data.playerData.teamGear.Inventory, null);
     }
 
+    /// <summary>The team's offline and online bests, each board on its first page.</summary>
+    public void ShowTeamBests()
+    {
+        HideBody();
+        teamBests.visible = true;
+        ShowTeamBestsData();
+    }
+
+    private void ShowTeamBestsData()
+    {
+        var profile = DataManager.Instance?.playerData;
+        offlineBests.navigateTo(0);
+        onlineBests.navigateTo(0);
+        offlineBests.DisplayOnly(profile?.OfflinePersonalBests);
+        onlineBests.DisplayOnly(profile?.OnlinePersonalBests);
+    }
+
     private void HideBody()
     {
         createOptions.visible = false;
+        teamBests.visible = false;
         athletePages.Hide();
         athleteDisplay.Hide();
         teamInventory.Hide();
@@ -153,6 +193,7 @@ public sealed class TeamManager : GameScreen
     private void CloseInventories()
     {
         bool fromAthlete = wornItems.athleteData != null && wornItems.isShown;
+        teamBests.visible = false;
         teamInventory.Hide();
         wornItems.Hide();
         if (fromAthlete && athleteDisplay.athleteData != null)
@@ -168,6 +209,7 @@ public sealed class TeamManager : GameScreen
 
     protected override void OnShown()
     {
+        teamBests.visible = false;
         teamInventory.Hide();
         wornItems.Hide();
         createOptions.visible = false;

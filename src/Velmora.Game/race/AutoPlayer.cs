@@ -23,6 +23,9 @@ public sealed class AutoPlayer : IInputFeeder
 
     public float reactionTime { get; set; } = 0.2f;
 
+    /// <summary>Opens the player's splits once the results are shown.</summary>
+    public bool openSplits { get; set; }
+
     /// <summary>The result table of the race is on screen.</summary>
     public bool sawResults { get; private set; }
 
@@ -48,6 +51,15 @@ public sealed class AutoPlayer : IInputFeeder
             {
                 sawResults = true;
                 Log.Info("autoplay: the results table is shown");
+            }
+            else if (openSplits && ui.resultScreen.resultsPanel.visibleInHierarchy)
+            {
+                int row = ui.resultScreen.OrderedResults.FindIndex(r => r.isPlayer);
+                if (row >= 0 && row < Result_Screen.Rows && ui.resultScreen.rows[row].Click())
+                {
+                    openSplits = false;
+                    Log.Info("autoplay: the player's splits are shown");
+                }
             }
             return;
         }

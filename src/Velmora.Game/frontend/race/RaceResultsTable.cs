@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.UI;
@@ -6,14 +5,15 @@ using Velmora.Engine.UI;
 namespace Velmora.Game;
 
 /// <summary>
-/// The results table of the race screen, shown after the player finishes: place, athlete, mark and
-/// reaction time of every result so far (the player's row picked out, bad results last), kept up
-/// to date as more athletes finish, with "Race again" and "Menu".
+/// The results of the race screen, shown after the player finishes: the race's <see cref="Result_Screen"/>
+/// (place, athlete, mark, tag and reaction time of every result so far, kept up to date as more
+/// athletes finish, a row opening its splits), with "Race again" and "Menu".
 /// </summary>
 public sealed class RaceResultsTable : Component
 {
     private readonly ROOT _root;
-    private int _shownResults = -1;
+    private readonly Action _again;
+    private readonly Action _quit;
 
     /// <param name="root">The race; its marshal keeps the results.</param>
     /// <param name="parent">Where the table goes on the race screen.</param>
@@ -24,79 +24,43 @@ public sealed class RaceResultsTable : Component
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(parent);
         _root = root;
-
-        var t = parent.theme;
+        _again = again;
+        _quit = quit;
         ResultsScreen = parent.AddPanel("ResultsScreen").Place(Anchor.Center, Vector2.Zero, new Vector2(980, 600));
-        ResultsScreen.AddText("Results", t.titleSize, name: "resultsTitle").StretchTop(16, 64).bold = true;
-        resultsTable = ResultsScreen.AddVertical("resultsTable", 4);
-        resultsTable.StretchTop(92, 400, 40, 40);
-        var resultButtons = ResultsScreen.AddHorizontal("resultButtons", 24);
-        resultButtons.StretchBottom(24, t.buttonHeight, 40, 40);
-        resultButtons.childAlignment = TextAlign.Center;
-        againButton = resultButtons.AddButton("Race again", again, ButtonStyle.Success, "againButton").Width(280);
-        menuButton = resultButtons.AddButton("Menu", quit, ButtonStyle.Secondary, "menuButton").Width(280);
         ResultsScreen.visible = false;
     }
 
-    /// <summary>The results table shown 3 s after the player finishes.</summary>
+    /// <summary>The results panel shown 3 s after the player finishes.</summary>
     public UiImage ResultsScreen { get; }
-    public UiVerticalLayout resultsTable { get; }
-    public UiButton againButton { get; }
-    public UiButton menuButton { get; }
+
+    public Result_Screen resultScreen { get; private set; } = null!;
+
+    public UiButton againButton { get; private set; } = null!;
+
+    public UiButton menuButton { get; private set; } = null!;
+
+    /// <summary>The multiplayer group's way back (the lobby or the menus).</summary>
+    public UiButton multiplayerMenuButton { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        resultScreen = gameObject.AddComponent<Result_Screen>();
+        resultScreen.root = _root;
+        resultScreen.Build(ResultsScreen);
+        againButton = resultScreen.plainButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(280);
+        menuButton = resultScreen.plainButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "menuButton").Width(280);
+        multiplayerMenuButton = resultScreen.multiplayerButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "multiplayerMenuButton").Width(280);
+    }
 
     protected override void OnDestroy() => ResultsScreen.RemoveFromParent();
 
-    protected override void Update()
-    {
-        if (ResultsScreen.visible)
-        {
-            Refresh();
-        }
-    }
-
     public void Show()
     {
-        _shownResults = -1;
-        Refresh();
+        resultScreen.ChooseButtonGroup();
+        resultScreen.CloseSplits();
         ResultsScreen.visible = true;
     }
 
     /// <summary>Shows the table after <paramref name="seconds"/> of game time (unless this table is gone by then).</summary>
     public void ShowAfter(float seconds) => funcs.Invoke(Show, seconds, this);
-
-    private void Refresh()
-    {
-        var results = _root.marshal?.results;
-        int count = results?.Count ?? 0;
-        if (count == _shownResults)
-        {
-            return;
-        }
-        _shownResults = count;
-        resultsTable.ClearChildren();
-        var t = resultsTable.theme;
-        AddRow(resultsTable, t, "#", "Athlete", "Mark", "Reaction", t.textDim);
-        if (results == null)
-        {
-            return;
-        }
-        bool field = _root.Event_.isFieldEvent;
-        var ordered = results.Where(r => !r.isBadResult).OrderBy(r => field ? -r.Mark : r.Mark).Concat(results.Where(r => r.isBadResult)).ToList();
-        for (int i = 0; i < ordered.Count; i++)
-        {
-            var r = ordered[i];
-            string place = r.isBadResult ? "-" : (i + 1).ToString(CultureInfo.InvariantCulture);
-            string reaction = field || r.isBadResult ? "" : r.ReactionTime.ToString("0.000", CultureInfo.InvariantCulture);
-            AddRow(resultsTable, t, place, r.Name, MarkText.Mark(r), reaction, r.isPlayer ? t.accent : t.text);
-        }
-    }
-
-    private static void AddRow(Widget table, UiTheme t, string place, string name, string mark, string reaction, Color32 colour)
-    {
-        var row = table.AddContainer("row").Height(40);
-        row.AddText(place, t.bodySize, TextAlign.Left, colour).Region(0, 0, 0.08f, 1);
-        row.AddText(name, t.bodySize, TextAlign.Left, colour).Region(0.08f, 0, 0.6f, 1);
-        row.AddText(mark, t.bodySize, TextAlign.Right, colour).Region(0.6f, 0, 0.8f, 1);
-        row.AddText(reaction, t.bodySize, TextAlign.Right, colour).Region(0.8f, 0, 1, 1);
-    }
 }
