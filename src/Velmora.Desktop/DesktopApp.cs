@@ -5,6 +5,7 @@ using Velmora.Desktop.Input;
 using Velmora.Desktop.Render;
 using Velmora.Desktop.Ui;
 using Velmora.Engine;
+using Velmora.Engine.UI;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Input;
 
@@ -74,7 +75,7 @@ internal sealed class DesktopApp : IDisposable
             _input.Feed(_engine.Input);
             GameSetup.Start(_engine, _options);
             _renderer = new SceneRenderer(_font);
-            _ui = new UiRenderer(_font);
+            _ui = new UiRenderer(_font) { drawModel = _renderer.DrawModelView };
             if (!_renderer.litShaderValid)
             {
                 Log.Error("render: the lighting shader did not compile; drawing unlit");
@@ -159,6 +160,29 @@ internal sealed class DesktopApp : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The scripted presses: from frame 10, one named button a frame, the first shown one of that name.</summary>
+    private void PressScripted(GameEngine engine, int frame)
+    {
+        int index = frame - 10;
+        if (index < 0 || index >= _options.press.Count)
+        {
+            return;
+        }
+        string name = _options.press[index];
+        foreach (var canvas in UiEventSystem.Of(engine).drawOrder)
+        {
+            foreach (var w in canvas.root.DescendantsAndSelf())
+            {
+                if (w is UiButton b && w.name == name && w.visibleInHierarchy && b.Click())
+                {
+                    Log.Info("press: " + name);
+                    return;
+                }
+            }
+        }
+        Log.Error("press: no shown button '" + name + "'");
+    }
+
     private void Loop()
     {
         var engine = _engine!;
@@ -184,6 +208,7 @@ internal sealed class DesktopApp : IDisposable
             ReportWindowState(engine);
             _autoPlayer?.Feed(engine.Input, engine.Time.realtimeSinceStartup);
             engine.Tick(dt);
+            PressScripted(engine, frame);
             ApplyRequestedResolution(engine);
             afterTick?.Invoke(this, frame);
             AudioSystem.Of(engine).Update();

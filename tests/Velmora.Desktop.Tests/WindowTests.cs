@@ -72,6 +72,30 @@ public sealed class WindowTests : IDisposable
             Assert.True(ranks > 0.005 && below < 0.001, $"rank figures cover {ranks:P1} of the two split lines and {below:P1} below them");
         }
     }
+
+    [SkippableFact]
+    public void The_customisers_figure_shows_a_changed_hair_colour()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        static bool Green(Raylib_cs.Color c) => c.G > 150 && c.R < 120 && c.B < 140;
+        double GreenInView(string shot)
+        {
+            using var img = new Screenshot(shot);
+            return img.Share(0.1, 0.28, 0.27, 0.45, Green, step: 2); // round the head in the model view
+        }
+
+        var before = _dir.File("customizer.png");
+        var after = _dir.File("green-hair.png");
+        var plain = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--screen", "Customizer", "--frames", "50", "--press", "faceView", "--screenshot", before);
+        Assert.True(plain.exitCode == 0, plain.output);
+        var presses = string.Join(",", new[] { "faceView" }.Concat(Enumerable.Repeat("nextHairColour", 9))); // black to green
+        var green = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--screen", "Customizer", "--frames", "50", "--press", presses, "--screenshot", after);
+        Assert.True(green.exitCode == 0, green.output);
+        Assert.Contains("press: nextHairColour", green.output);
+        double was = GreenInView(before);
+        double now = GreenInView(after);
+        Assert.True(was < 0.01 && now > 0.1, $"green hair covers {was:P1} of the view before and {now:P1} after");
+    }
 }
 
 [CollectionDefinition("virtual screen", DisableParallelization = true)]

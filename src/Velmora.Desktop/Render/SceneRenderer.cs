@@ -1,7 +1,9 @@
 using Velmora.Engine;
 using System.Numerics;
 using Raylib_cs;
+using Velmora.Engine.Animation;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
 using RlColor = Raylib_cs.Color;
 using EngineCamera = Velmora.Engine.Rendering.Camera;
 
@@ -24,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private StadiumRenderer? _stadium;
     private TrackMarkings? _stadiumMarkings;
     private Frustum _frustum;
+    private readonly Dictionary<UiModelView, RenderTexture2D> _views = new(ReferenceEqualityComparer.Instance);
 
     public SceneRenderer(Font font)
     {
@@ -133,8 +136,68 @@ internal sealed class SceneRenderer : IDisposable
         _stadiumMarkings = markings;
     }
 
+    /// <summary>
+    /// Draws a model view's figure into the view's rectangle: rendered into a texture of that size
+    /// (kept for the next frame) from a camera in front of the figure framing the whole body or,
+    /// with the view's focus, the head; then the texture is drawn over the screen.
+    /// </summary>
+    public void DrawModelView(UiModelView view, UiRect rect)
+    {
+        if (!view.HasFigure || rect.width < 2 || rect.height < 2)
+        {
+            return;
+        }
+        var f = view.Figure!;
+        int w = (int)MathF.Ceiling(rect.width);
+        int h = (int)MathF.Ceiling(rect.height);
+        if (!_views.TryGetValue(view, out var target) || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (_views.ContainsKey(view))
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+            target = Raylib.LoadRenderTexture(w, h);
+            _views[view] = target;
+        }
+        var anim = f.animator!;
+        anim.UpdateWorldPose();
+        var pos = anim.worldPositions;
+        var head = pos[(int)HumanBone.Head];
+        float feet = Math.Min(pos[(int)HumanBone.LeftFoot].Y, pos[(int)HumanBone.RightFoot].Y) - 0.08f;
+        float top = head.Y + 0.3f;
+        var hips = pos[(int)HumanBone.Hips];
+        var bodyCentre = new Vector3(hips.X, (top + feet) * 0.5f, hips.Z);
+        float bodyHalf = (top - feet) * 0.5f * 1.08f;
+        var headCentre = head + new Vector3(0, 0.06f, 0);
+        float headHalf = 0.36f;
+        float k = view.Focus;
+        var aim = Vector3.Lerp(bodyCentre, headCentre, k);
+        float half = bodyHalf + (headHalf - bodyHalf) * k;
+        const float Fov = 30f;
+        float distance = half / MathF.Tan(Fov * 0.5f * MathF.PI / 180f);
+        // In front of the figure's stage: the view looks back along the world's -Z at the figure's face.
+        var eye = aim + new Vector3(0, 0.05f, distance);
+        var camera = new Camera3D(Gl.P(eye), Gl.P(aim), Vector3.UnitY, Fov, CameraProjection.Perspective);
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.SetClipPlanes(0.05f, distance + 10f);
+        _lit.SetViewPosition(Gl.P(eye));
+        Raylib.BeginMode3D(camera);
+        _figures.DrawOne(f);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        var source = new Rectangle(0, 0, w, -h);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(rect.x, rect.y, w, h), Vector2.Zero, 0f, RlColor.White);
+    }
+
     public void Dispose()
     {
+        foreach (var t in _views.Values)
+        {
+            Raylib.UnloadRenderTexture(t);
+        }
+        _views.Clear();
         _stadium?.Dispose();
         _figures.Dispose();
         _shapes.Dispose();

@@ -22,6 +22,9 @@ internal sealed class UiRenderer
 
     public int drawnWidgets { get; private set; }
 
+    /// <summary>Draws a model view's figure into its rectangle (the 3D renderer supplies it).</summary>
+    public Action<UiModelView, UiRect>? drawModel { get; set; }
+
     public void Draw(GameEngine engine)
     {
         drawnWidgets = 0;
@@ -56,6 +59,10 @@ internal sealed class UiRenderer
         }
         switch (w)
         {
+            case UiModelView view:
+                DrawImage(view, scale);
+                drawModel?.Invoke(view, view.screenRect);
+                break;
             case UiImage image:
                 DrawImage(image, scale);
                 break;

@@ -21,9 +21,14 @@ public sealed class AthleteDisplay : GameScreen
 
     public UiText upgradesText { get; private set; } = null!;
 
-    public UiImage maleModel { get; private set; } = null!;
+    /// <summary>The athlete's figure, for a man and for a woman (one shown, by gender).</summary>
+    public UiModelView maleModel { get; private set; } = null!;
 
-    public UiImage femaleModel { get; private set; } = null!;
+    public UiModelView femaleModel { get; private set; } = null!;
+
+    public Appearance maleAppearance { get; private set; } = null!;
+
+    public Appearance femaleAppearance { get; private set; } = null!;
 
     /// <summary>Speed, stamina, acceleration, strength and force, in that order.</summary>
     public List<AthleteDisplayAttributeDisplayer> attributeDisplayers { get; } = new();
@@ -70,43 +75,44 @@ public sealed class AthleteDisplay : GameScreen
         var panel = root.AddPanel("panel").Stretch(40, 20, 40, 20);
         content = panel;
 
-        maleModel = panel.Add(new UiImage("male") { color = new Color32(40, 110, 200), shape = UiShape.Ellipse, raycastTarget = false });
-        maleModel.Place(Anchor.TopLeft, new Vector2(40, 40), new Vector2(110, 110));
-        maleModel.AddText("M", t.headingSize).Stretch();
-        femaleModel = panel.Add(new UiImage("female") { color = new Color32(200, 60, 120), shape = UiShape.Ellipse, raycastTarget = false });
-        femaleModel.Place(Anchor.TopLeft, new Vector2(40, 40), new Vector2(110, 110));
-        femaleModel.AddText("W", t.headingSize).Stretch();
-        nameText = panel.AddText("", t.titleSize, TextAlign.Left, name: "name").Place(Anchor.TopLeft, new Vector2(170, 40), new Vector2(700, 60));
+        maleAppearance = MenuFigure.Create(gameObject, "AthleteDisplay male", Gender.Men);
+        femaleAppearance = MenuFigure.Create(gameObject, "AthleteDisplay female", Gender.Women);
+        maleModel = MenuFigure.View(panel, "male", maleAppearance, t.panelLight);
+        maleModel.Place(Anchor.TopLeft, new Vector2(30, 24), new Vector2(240, 446));
+        femaleModel = MenuFigure.View(panel, "female", femaleAppearance, t.panelLight);
+        femaleModel.Place(Anchor.TopLeft, new Vector2(30, 24), new Vector2(240, 446));
+        nameText = panel.AddText("", t.titleSize, TextAlign.Left, name: "name").Place(Anchor.TopLeft, new Vector2(300, 24), new Vector2(500, 60));
         nameText.bold = true;
-        levelText = panel.AddText("", t.bodySize, TextAlign.Left, t.textDim, "level").Place(Anchor.TopLeft, new Vector2(170, 104), new Vector2(300, 40));
-        upgradesText = panel.AddText("", t.bodySize, TextAlign.Left, t.textDim, "upgrades").Place(Anchor.TopLeft, new Vector2(470, 104), new Vector2(400, 40));
+        levelText = panel.AddText("", t.bodySize, TextAlign.Left, t.textDim, "level").Place(Anchor.TopLeft, new Vector2(300, 86), new Vector2(240, 40));
+        upgradesText = panel.AddText("", t.bodySize, TextAlign.Left, t.textDim, "upgrades").Place(Anchor.TopLeft, new Vector2(540, 86), new Vector2(260, 40));
 
         var attrs = panel.AddVertical("attributes", 10);
-        attrs.Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(520, 250));
+        attrs.Place(Anchor.TopLeft, new Vector2(300, 140), new Vector2(420, 250));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Speed", t.speedBar));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Stamina", t.staminaBar));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Acceleration", t.accent));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Strength", t.warning));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Force", t.lacticBar));
         var plus = panel.AddVertical("addAttributes", 10);
-        plus.Place(Anchor.TopLeft, new Vector2(570, 180), new Vector2(56, 250));
+        plus.Place(Anchor.TopLeft, new Vector2(730, 140), new Vector2(56, 250));
         foreach (var name in AttributeBuyScreen.AttributeNames)
         {
             var choice = name;
             addAttributeButtons.Add(plus.AddButton("+", () => AddAttribute(choice), ButtonStyle.Success, "add" + name).Height(42));
         }
-        wornText = panel.AddText("", t.smallSize, TextAlign.Left, t.textDim, "worn").Place(Anchor.TopLeft, new Vector2(40, 450), new Vector2(590, 90));
+        wornText = panel.AddText("", t.smallSize, TextAlign.Left, t.textDim, "worn").Place(Anchor.TopLeft, new Vector2(300, 400), new Vector2(490, 76));
         wornText.wrap = true;
 
         var views = panel.AddHorizontal("viewOptions", 10);
-        views.Place(Anchor.TopLeft, new Vector2(650, 110), new Vector2(2 * 160 + 10, 48));
-        var bestsView = panel.AddContainer("bestsView").Place(Anchor.TopLeft, new Vector2(650, 164), new Vector2(520, 420));
-        var historyView = panel.AddContainer("historyView").Place(Anchor.TopLeft, new Vector2(650, 164), new Vector2(520, 420));
+        views.Place(Anchor.TopLeft, new Vector2(810, 24), new Vector2(2 * 170 + 10, 48));
+        var bestsView = panel.AddContainer("bestsView").Place(Anchor.TopLeft, new Vector2(810, 80), new Vector2(360, 400));
+        var historyView = panel.AddContainer("historyView").Place(Anchor.TopLeft, new Vector2(810, 80), new Vector2(360, 400));
         viewPanels.Add(bestsView);
         viewPanels.Add(historyView);
         bestsViewButton = views.AddButton("Bests", () => OpenViewOption(bestsView), ButtonStyle.Secondary, "bestsView").Width(160);
         historyViewButton = views.AddButton("History", () => OpenViewOption(historyView), ButtonStyle.Secondary, "historyView").Width(160);
         personalBests = gameObject.AddComponent<PersonalBestPages>();
+        personalBests.tileSize = new Vector2(175, 135);
         personalBests.Build(bestsView, "Personal bests");
         history = gameObject.AddComponent<HistoryDisplayer>();
         history.Build(historyView, "Event history");
@@ -232,8 +238,11 @@ public sealed class AthleteDisplay : GameScreen
         athleteData = data;
         var a = data.attributes;
         nameText.text = data.FullName;
-        maleModel.visible = data.gender == Gender.Men;
+        maleModel.visible = data.gender != Gender.Women;
         femaleModel.visible = data.gender == Gender.Women;
+        var shown = data.gender == Gender.Women ? femaleAppearance : maleAppearance;
+        shown.abbreviationText = engine.Storage.Settings.GetString(StoredSettings.Abbreviation);
+        shown.loadFullAppearance(data, DataManager.Instance?.playerData.teamGear);
         levelText.text = "Level " + a.Level.ToString(CultureInfo.InvariantCulture);
         upgradesText.text = "Upgrades left: " + a.Upgrades.ToString(CultureInfo.InvariantCulture);
         wornText.text = WornSummary(data, DataManager.Instance?.playerData.teamGear);

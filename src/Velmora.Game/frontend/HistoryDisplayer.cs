@@ -35,7 +35,7 @@ public sealed class HistoryDisplayer : Component
     {
         public Row(Widget parent, UiTheme t, int index)
         {
-            background = parent.AddPanel("history" + index.ToString(CultureInfo.InvariantCulture), t.panelLight).Height(28);
+            background = parent.AddPanel("history" + index.ToString(CultureInfo.InvariantCulture), t.panelLight).Height(26);
             background.cornerRadius = 4;
             discipline = background.AddText("", t.smallSize, TextAlign.Left, t.text, "discipline").Region(0.03f, 0, 0.5f, 1);
             gender = background.AddText("", t.smallSize, TextAlign.Left, t.textDim, "gender").Region(0.5f, 0, 0.72f, 1);

@@ -177,7 +177,7 @@ public sealed class MainMenu : GameScreen
         RefreshEventButtons();
     }
 
-    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Bests, Store, Settings.</summary>
+    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Bests, Customizer, Store, Settings.</summary>
     public bool OpenScreen(string name)
     {
         switch (name)
@@ -198,6 +198,10 @@ public sealed class MainMenu : GameScreen
             case "TeamKit" when team != null:
                 ShowTeam();
                 team.LoadTeamKit();
+                return true;
+            case "Customizer" when team != null:
+                ShowTeam();
+                team.CreateAthlete(true);
                 return true;
             case "Bests" when team != null:
                 ShowTeam();

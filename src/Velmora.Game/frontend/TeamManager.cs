@@ -5,8 +5,9 @@ using Velmora.Engine.UI;
 namespace Velmora.Game;
 
 /// <summary>
-/// The team screen: the athlete list in management mode, the form that makes a new athlete (name and
-/// gender, until the customiser exists) and the athlete detail screen.
+/// The team screen: the athlete list in management mode, the choice of gender that opens the athlete
+/// customiser, the athlete detail screen, the team editor (kit colours, name, abbreviation, packs)
+/// and the team's personal bests.
 /// </summary>
 public sealed class TeamManager : GameScreen
 {
@@ -24,12 +25,14 @@ public sealed class TeamManager : GameScreen
 
     public AthleteDisplay athleteDisplay { get; private set; } = null!;
 
-    /// <summary>The create-athlete options: name fields, gender and create.</summary>
+    /// <summary>The create-athlete options: the new athlete's gender.</summary>
     public UiImage createOptions { get; private set; } = null!;
 
-    public UiInputField firstNameField { get; private set; } = null!;
+    /// <summary>The athlete customiser (names and look of a new athlete; charges the price).</summary>
+    public Customizer customizer { get; private set; } = null!;
 
-    public UiInputField lastNameField { get; private set; } = null!;
+    /// <summary>The team editor, opened by the team-kit button.</summary>
+    public TeamCustomizer teamCustomizer { get; private set; } = null!;
 
     public UiButton menButton { get; private set; } = null!;
 
@@ -118,13 +121,20 @@ public sealed class TeamManager : GameScreen
         teamBests.visible = false;
         ShowTeamBestsData();
 
-        createOptions = body.AddPanel("createOptions").Place(Anchor.Center, new Vector2(0, -20), new Vector2(640, 470));
+        teamCustomizer = gameObject.AddComponent<TeamCustomizer>();
+        teamCustomizer.Build(body);
+        teamCustomizer.inventoryDisplay = wornItems;
+        teamCustomizer.onBack = () =>
+        {
+            teamCustomizer.Hide();
+            athletePages.Show();
+        };
+
+        createOptions = body.AddPanel("createOptions").Place(Anchor.Center, new Vector2(0, -20), new Vector2(640, 360));
         createOptions.AddText("New athlete", t.headingSize, name: "createTitle").StretchTop(24, 48);
-        var form = createOptions.AddVertical("form", 14);
-        form.StretchTop(96, 300, 60, 60);
-        firstNameField = form.AddInputField("firstName", "First name", NameLength, InputContentType.Name);
-        lastNameField = form.AddInputField("lastName", "Last name", NameLength, InputContentType.Name);
-        var genders = form.AddHorizontal("gender", 16).Height(t.buttonHeight);
+        createOptions.AddText("Choose a man or a woman, then the look", t.bodySize, color: t.textDim, name: "createHint").StretchTop(84, 40);
+        var genders = createOptions.AddHorizontal("gender", 16);
+        genders.StretchTop(150, t.buttonHeight, 60, 60);
         genders.childAlignment = TextAlign.Center;
         menButton = genders.AddButton("Man", () => ChooseGender(true), name: "men").Width(240);
         womenButton = genders.AddButton("Woman", () => ChooseGender(false), name: "women").Width(240);
@@ -132,9 +142,15 @@ public sealed class TeamManager : GameScreen
         actions.StretchBottom(28, t.buttonHeight, 60, 60);
         actions.childAlignment = TextAlign.Center;
         actions.AddButton("Cancel", AthleteSaved, ButtonStyle.Secondary, "cancel").Width(240);
-        createButton = actions.AddButton("Create", () => CreateAthlete(_newIsMale), ButtonStyle.Success, "create").Width(240);
+        createButton = actions.AddButton("Next", () => CreateAthlete(_newIsMale), ButtonStyle.Success, "create").Width(240);
         createOptions.visible = false;
         ChooseGender(true);
+
+        // Last, so that it covers the whole team screen while it is open.
+        customizer = gameObject.AddComponent<Customizer>();
+        customizer.Build(root);
+        customizer.onSaved = AthleteSaved;
+        customizer.onCancel = AthleteSaved;
     }
 
     /// <summary>The team inventory in use mode: tap an item to put it on an athlete or on the team.</summary>
@@ -150,17 +166,11 @@ public sealed class TeamManager : GameScreen
         teamInventory.loadInventory(data.playerData.Inventory, null);
     }
 
-    /// <summary>The team-gear packs the team wears, in remove mode.</summary>
+    /// <summary>The team editor: kit colours, name, abbreviation and the team-gear packs.</summary>
     public void LoadTeamKit()
     {
-        var data = DataManager.Instance;
-        if (data == null)
-        {
-            return;
-        }
         HideBody();
-        wornItems.Show();
-        wornItems.loadInventory(data.playerData.teamGear.Inventory, null);
+        teamCustomizer.Show();
     }
 
     /// <summary>The team's offline and online bests, each board on its first page.</summary>
@@ -184,6 +194,8 @@ public sealed class TeamManager : GameScreen
     {
         createOptions.visible = false;
         teamBests.visible = false;
+        customizer.Hide();
+        teamCustomizer.Hide();
         athletePages.Hide();
         athleteDisplay.Hide();
         teamInventory.Hide();
@@ -210,6 +222,8 @@ public sealed class TeamManager : GameScreen
     protected override void OnShown()
     {
         teamBests.visible = false;
+        customizer.Hide();
+        teamCustomizer.Hide();
         teamInventory.Hide();
         wornItems.Hide();
         createOptions.visible = false;
@@ -221,42 +235,23 @@ public sealed class TeamManager : GameScreen
     public void CreateNewAthleteOptions()
     {
         athletePages.Hide();
-        firstNameField.text = "";
-        lastNameField.text = "";
         ChooseGender(true);
         createOptions.visible = true;
-        firstNameField.Focus();
     }
 
-    /// <summary>Makes the athlete of the form and adds it to the roster (it gets the next unused ID).</summary>
+    /// <summary>Opens the customiser for a new man or woman; it adds the athlete to the roster when saved.</summary>
     public void CreateAthlete(bool isMale)
     {
-        var first = firstNameField.text.Trim();
-        var last = lastNameField.text.Trim();
-        if (first.Length == 0 && last.Length == 0)
-        {
-            ScreenMessage.Instance?.ShowMessage("Please give your athlete a name");
-            return;
-        }
-        var data = DataManager.Instance;
-        if (data == null)
-        {
-            Log.Error("No profile keeper: the athlete cannot be saved");
-            return;
-        }
-        data.AddNewAthlete(new AthleteData
-        {
-            FirstName = first,
-            LastName = last,
-            gender = isMale ? Gender.Men : Gender.Women,
-        });
-        AthleteSaved();
+        HideBody();
+        customizer.Show();
+        customizer.Begin(isMale ? Gender.Men : Gender.Women);
     }
 
-    /// <summary>Back from the create options to the list.</summary>
+    /// <summary>Back from the create options or the customiser to the list.</summary>
     public void AthleteSaved()
     {
         createOptions.visible = false;
+        customizer.Hide();
         athletePages.Show();
     }
 

@@ -104,7 +104,7 @@ public sealed class AthleteBuilderTests
         Assert.Equal(top, figure.top);
         Assert.Equal(Color32.FromHex("#202020"), figure.bottom);
         Assert.Equal(skin, figure.skin);
-        Assert.Contains(errors, e => e.Contains("Runner: reading the athlete's look", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith(Appearance.DeserializeError, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -76,34 +76,22 @@ public static class AthleteBuilder
             figure.bibNumber = team.Lane;
         }
         var json = athlete?.data?.appearanceData?.Body_JSON;
-        if (!string.IsNullOrWhiteSpace(json))
+        var look = Appearance.ReadSetup(athlete?.data);
+        if (look != null)
         {
-            try
-            {
-                var look = SaveJson.Deserialize<CharacterSetup>(json);
-                figure.skin = FromSetup(look.SkinColor, figure.skin);
-                figure.hair = FromSetup(look.HairColor, figure.hair);
-                figure.build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
-                if (animator != null)
-                {
-                    animator.bodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error(ex, "Athlete " + athlete!.name + ": reading the athlete's look");
-            }
+            Appearance.ApplySetup(figure, animator, look, athlete!.gender);
+        }
+        if (athlete?.data != null)
+        {
+            // Own accessories always; worn clothes except in a tournament, where the team kit rules.
+            bool tournament = team?.root?.isTournament ?? false;
+            Appearance.WearItems(figure, athlete.data, AllItems.Instance ?? AllItems.CreateStartingCatalogue(), clothes: !tournament);
         }
         if (athlete != null && athlete.gender == Gender.Women && animator != null && string.IsNullOrWhiteSpace(json))
         {
             animator.bodyHeight = DefaultWomenHeight;
         }
     }
-
-    private static Color32 FromSetup(CharacterSetup.SetupColor? c, Color32 fallback) =>
-        c == null ? fallback : new Color32(ToByte(c.r), ToByte(c.g), ToByte(c.b), 255);
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static bool TryColour(string? hex, out Color32 colour)
     {
