@@ -16,12 +16,20 @@ public sealed class WindowTests : IDisposable
 
     private string Data => _dir.File("data");
 
+    /// <summary>The data folder of a player who has done the first-time tutorial (the menus open on the main page).</summary>
+    private string PastTutorial()
+    {
+        Directory.CreateDirectory(Data);
+        new Velmora.Engine.Storage.PersistentStorage(Data).Settings.SetInt("FirstTimeTutorial", 1);
+        return Data;
+    }
+
     [SkippableFact]
     public void The_start_screen_opens_with_the_menu_drawn_and_reports_its_frame_times()
     {
         Skip.IfNot(VirtualScreen.Available(out var why), why);
         var shot = _dir.File("start.png");
-        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--frames", "40", "--screenshot", shot);
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", PastTutorial(), "--frames", "40", "--screenshot", shot);
         Assert.True(run.exitCode == 0, run.output);
         Assert.Matches(@"frame-ms median: \d+\.\d\d p99: \d+\.\d\d", run.output);
         using var img = new Screenshot(shot);
@@ -86,7 +94,7 @@ public sealed class WindowTests : IDisposable
 
         var before = _dir.File("customizer.png");
         var after = _dir.File("green-hair.png");
-        var plain = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--screen", "Customizer", "--frames", "50", "--press", "faceView", "--screenshot", before);
+        var plain = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", PastTutorial(), "--screen", "Customizer", "--frames", "50", "--press", "faceView", "--screenshot", before);
         Assert.True(plain.exitCode == 0, plain.output);
         var presses = string.Join(",", new[] { "faceView" }.Concat(Enumerable.Repeat("nextHairColour", 9))); // black to green
         var green = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--screen", "Customizer", "--frames", "50", "--press", presses, "--screenshot", after);
@@ -95,6 +103,20 @@ public sealed class WindowTests : IDisposable
         double was = GreenInView(before);
         double now = GreenInView(after);
         Assert.True(was < 0.01 && now > 0.1, $"green hair covers {was:P1} of the view before and {now:P1} after");
+    }
+
+    [SkippableFact]
+    public void A_new_player_is_welcomed_by_the_tutorial_over_the_making_of_a_first_athlete()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var shot = _dir.File("tutorial.png");
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--frames", "360", "--screenshot", shot);
+        Assert.True(run.exitCode == 0, run.output);
+        using var img = new Screenshot(shot);
+        // The welcome panel in the bottom right corner, its title in amber; the create options in the middle.
+        double panel = img.Share(0.63, 0.81, 0.97, 0.86, c => c.R is > 35 and < 60 && c.G is > 45 and < 70 && c.B is > 65 and < 95);
+        double title = img.Share(0.63, 0.67, 0.97, 0.73, c => c.R > 200 && c.G is > 120 and < 210 && c.B < 90, step: 2);
+        Assert.True(panel > 0.3 && title > 0.01, $"the welcome panel covers {panel:P0} of the corner, its title {title:P1}");
     }
 }
 

@@ -17,6 +17,7 @@ internal sealed class UiRenderer
     private readonly Font _font;
     private readonly Dictionary<UiText, Wrapped> _wrapCache = new();
     private readonly List<UiRect> _clipStack = new();
+    private readonly Dictionary<string, Texture2D?> _pictures = new();
 
     public UiRenderer(Font font) => _font = font;
 
@@ -101,6 +102,32 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>A shipped picture by its path under assets/ (loaded once); null when it is missing (logged once, the flat colour is drawn).</summary>
+    private Texture2D? Picture(string name)
+    {
+        if (_pictures.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+        Texture2D? loaded = null;
+        var path = AssetPaths.Find(name);
+        if (path != null)
+        {
+            var t = Raylib.LoadTexture(path);
+            if (t.Id != 0)
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                loaded = t;
+            }
+        }
+        if (loaded == null)
+        {
+            Log.Error("ui: no picture '" + name + "' under assets");
+        }
+        _pictures[name] = loaded;
+        return loaded;
+    }
+
     private static void Scissor(UiRect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
 
@@ -115,6 +142,11 @@ internal sealed class UiRenderer
         drawnWidgets++;
         var rect = new Rectangle(r.x, r.y, r.width, r.height);
         var c = C(colour);
+        if (image.sprite != null && Picture(image.sprite) is { } picture)
+        {
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height), rect, Vector2.Zero, 0f, c);
+            return;
+        }
         float outline = image.outlineWidth * scale;
         bool hasOutline = outline > 0 && image.outlineColor.a > 0;
         switch (image.shape)

@@ -58,6 +58,9 @@ public sealed class MainMenu : GameScreen
 
     public IReadOnlyDictionary<Discipline, UiButton> disciplineButtons => _disciplineButtons;
 
+    /// <summary>The event chooser of the event page (track and field rows).</summary>
+    public SelectEvent selectEvent { get; private set; } = null!;
+
     public UiButton DisciplineButton(Discipline d) => _disciplineButtons[d];
 
     /// <summary>Whether a discipline is run by a gender (the short hurdles differ between men and women).</summary>
@@ -94,12 +97,12 @@ public sealed class MainMenu : GameScreen
         genders.Place(Anchor.TopLeft, new Vector2(40, 110), new Vector2(2 * 200 + 16, 56));
         menButton = genders.AddButton("Men", () => ChooseGender(Gender.Men), name: "men").Width(200);
         womenButton = genders.AddButton("Women", () => ChooseGender(Gender.Women), name: "women").Width(200);
-        var grid = eventPage.AddGrid("disciplines", new Vector2(260, 80), columns: 4);
-        grid.Place(Anchor.TopLeft, new Vector2(40, 200), new Vector2(4 * 260 + 3 * 12, 3 * 80 + 2 * 12));
-        foreach (var d in Disciplines)
+        var chooser = eventPage.AddContainer("disciplines").Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(1200, 440));
+        selectEvent = gameObject.AddComponent<SelectEvent>();
+        selectEvent.Build(chooser, Disciplines, ChooseDiscipline);
+        foreach (var (d, b) in selectEvent.buttons)
         {
-            var disc = d;
-            _disciplineButtons[d] = grid.AddButton(MarkText.DisciplineName(d), () => ChooseDiscipline(disc), ButtonStyle.Secondary, "discipline" + MarkText.DisciplineName(d));
+            _disciplineButtons[d] = b;
         }
         eventText = eventPage.AddText("", t.headingSize, TextAlign.Left, t.accent, "eventText").Place(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(700, 60));
         startRaceButton = eventPage.AddButton("Start race", ShowAthleteChoice, ButtonStyle.Success, "startRace").Place(Anchor.BottomRight, new Vector2(-40, -30), new Vector2(300, 76));
@@ -265,7 +268,8 @@ public sealed class MainMenu : GameScreen
         {
             d = d == Discipline._110mH ? Discipline._100mH : d == Discipline._100mH ? Discipline._110mH : Discipline._100m;
         }
-        gm.Event = new _Event(g, d);
+        selectEvent.SetEvent(d);
+        selectEvent.SetGender(g);
         RefreshEventButtons();
     }
 
@@ -276,7 +280,7 @@ public sealed class MainMenu : GameScreen
         {
             return;
         }
-        gm.Event = new _Event(gm.Event.gender, d);
+        selectEvent.SetEvent(d);
         RefreshEventButtons();
     }
 

@@ -40,6 +40,9 @@ public sealed class TeamManager : GameScreen
 
     public UiButton createButton { get; private set; } = null!;
 
+    /// <summary>The way back out of the create options.</summary>
+    public UiButton createCancelButton { get; private set; } = null!;
+
     public UiButton backButton { get; private set; } = null!;
 
     /// <summary>The team inventory, in use mode.</summary>
@@ -141,7 +144,7 @@ public sealed class TeamManager : GameScreen
         var actions = createOptions.AddHorizontal("createActions", 16);
         actions.StretchBottom(28, t.buttonHeight, 60, 60);
         actions.childAlignment = TextAlign.Center;
-        actions.AddButton("Cancel", AthleteSaved, ButtonStyle.Secondary, "cancel").Width(240);
+        createCancelButton = actions.AddButton("Cancel", AthleteSaved, ButtonStyle.Secondary, "cancel").Width(240);
         createButton = actions.AddButton("Next", () => CreateAthlete(_newIsMale), ButtonStyle.Success, "create").Width(240);
         createOptions.visible = false;
         ChooseGender(true);
