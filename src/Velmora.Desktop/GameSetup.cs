@@ -22,7 +22,7 @@ internal static class GameSetup
         PlayScene.Register(engine);
         PreviewScenes.Register(engine);
         var sounds = SoundsManager.Ensure();
-        sounds.gameObject.DontDestroyOnLoad();
+        sounds.GameObject.DontDestroyOnLoad();
 
         string scene = options.scene ?? StartScreenScene.Name;
         if (!engine.Scenes.IsRegistered(scene))

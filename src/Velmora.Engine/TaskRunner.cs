@@ -41,19 +41,19 @@ public sealed class TaskRunner
     {
         _snapshot.Clear();
         _snapshot.AddRange(_tasks);
-        bool paused = _engine.Time.timeScale == 0f;
+        bool paused = _engine.Time.TimeScale == 0f;
         foreach (var task in _snapshot)
         {
             if (!task.IsRunning)
             {
                 continue;
             }
-            if (task.Owner != null && task.Owner.destroyed)
+            if (task.Owner != null && task.Owner.Destroyed)
             {
                 task.IsRunning = false;
                 continue;
             }
-            var w = task.current;
+            var w = task.Current;
             var kind = w?.kind ?? Wait.Kind.NextFrame;
             bool isReal = task.RealTime || kind == Wait.Kind.RealSeconds;
             if (paused && !isReal)
@@ -66,8 +66,8 @@ public sealed class TaskRunner
                 Wait.Kind.FixedStep => pass == Wait.Kind.FixedStep,
                 _ when pass != Wait.Kind.NextFrame => false,
                 Wait.Kind.NextFrame => true,
-                Wait.Kind.GameSeconds => _engine.Time.time >= task.resumeAt,
-                Wait.Kind.RealSeconds => _engine.Time.realtimeSinceStartup >= task.resumeAt,
+                Wait.Kind.GameSeconds => _engine.Time.Time >= task.ResumeAt,
+                Wait.Kind.RealSeconds => _engine.Time.RealtimeSinceStartup >= task.ResumeAt,
                 Wait.Kind.Until => SafeCondition(w!),
                 _ => true,
             };
@@ -83,7 +83,7 @@ public sealed class TaskRunner
     {
         try
         {
-            return w.condition!();
+            return w.Condition!();
         }
         catch (Exception ex)
         {
@@ -97,7 +97,7 @@ public sealed class TaskRunner
         bool more;
         try
         {
-            more = task.routine.MoveNext();
+            more = task.Routine.MoveNext();
         }
         catch (Exception ex)
         {
@@ -109,17 +109,17 @@ public sealed class TaskRunner
             task.IsRunning = false;
             return;
         }
-        var w = task.routine.Current;
-        task.current = w;
+        var w = task.Routine.Current;
+        task.Current = w;
         if (w != null)
         {
             if (w.kind == Wait.Kind.GameSeconds)
             {
-                task.resumeAt = _engine.Time.time + w.seconds;
+                task.ResumeAt = _engine.Time.Time + w.seconds;
             }
             else if (w.kind == Wait.Kind.RealSeconds)
             {
-                task.resumeAt = _engine.Time.realtimeSinceStartup + w.seconds;
+                task.ResumeAt = _engine.Time.RealtimeSinceStartup + w.seconds;
             }
         }
     }

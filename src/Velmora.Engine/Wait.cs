@@ -15,7 +15,7 @@ public sealed class Wait
 
     internal Kind kind;
     internal float seconds;
-    internal Func<bool>? condition;
+    internal Func<bool>? Condition;
 
     private Wait(Kind k) => kind = k;
 
@@ -35,8 +35,8 @@ public sealed class Wait
     public static Wait RealSeconds(float s) => new(Kind.RealSeconds) { seconds = s };
 
     /// <summary>Resume on the first frame where the condition holds.</summary>
-    public static Wait Until(Func<bool> condition) => new(Kind.Until) { condition = condition };
+    public static Wait Until(Func<bool> condition) => new(Kind.Until) { Condition = condition };
 
     /// <summary>Resume on the first frame where the condition no longer holds.</summary>
-    public static Wait While(Func<bool> condition) => new(Kind.Until) { condition = () => !condition() };
+    public static Wait While(Func<bool> condition) => new(Kind.Until) { Condition = () => !condition() };
 }

@@ -57,17 +57,17 @@ internal sealed class SceneRenderer : IDisposable
         float fov, near, far;
         if (cam != null)
         {
-            var t = cam.transform;
-            pos = t.position;
-            forward = t.forward;
-            up = t.up;
-            fov = cam.fieldOfView;
-            near = cam.nearClipPlane;
-            far = cam.farClipPlane;
+            var t = cam.Transform;
+            pos = t.Position;
+            forward = t.Forward;
+            up = t.Up;
+            fov = cam.FieldOfView;
+            near = cam.NearClipPlane;
+            far = cam.FarClipPlane;
         }
         else
         {
-            float a = (float)(engine.Time.realtimeSinceStartup * 0.06);
+            float a = (float)(engine.Time.RealtimeSinceStartup * 0.06);
             pos = new Vector3(MathF.Cos(a) * 125f, 38f, MathF.Sin(a) * 95f);
             forward = Vector3.Normalize(new Vector3(0, 0, 0) - pos);
             up = Vector3.UnitY;
@@ -87,21 +87,21 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         if (track != null && _stadium != null)
         {
-            _stadium.Draw(_frustum, track.surfaceColour, track.transform.position);
+            _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
         }
-        _shapes.Draw(registry.shapes, _frustum);
-        _figures.Draw(registry.figures, _frustum);
+        _shapes.Draw(registry.Shapes, _frustum);
+        _figures.Draw(registry.Figures, _frustum);
         Raylib.EndMode3D();
     }
 
     private static EngineCamera? PickCamera(RenderRegistry registry)
     {
         EngineCamera? best = null;
-        var all = registry.cameras;
+        var all = registry.Cameras;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.isActiveAndEnabled && (best == null || c.depth > best.depth))
+            if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth))
             {
                 best = c;
             }
@@ -112,10 +112,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The stadium the scene shows: its first enabled track.</summary>
     private static TrackRenderer? PickTrack(RenderRegistry registry)
     {
-        var all = registry.tracks;
+        var all = registry.Tracks;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i].isActiveAndEnabled && all[i].markings != null)
+            if (all[i].IsActiveAndEnabled && all[i].Markings != null)
             {
                 return all[i];
             }
@@ -126,7 +126,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Builds the stadium's meshes for the track's markings; the same markings in the next scene keep them.</summary>
     private void EnsureStadium(TrackRenderer? track)
     {
-        var markings = track?.markings;
+        var markings = track?.Markings;
         if (markings == null || ReferenceEquals(markings, _stadiumMarkings))
         {
             return;
@@ -143,13 +143,13 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void DrawModelView(UiModelView view, UiRect rect)
     {
-        if (!view.HasFigure || rect.width < 2 || rect.height < 2)
+        if (!view.HasFigure || rect.Width < 2 || rect.Height < 2)
         {
             return;
         }
         var f = view.Figure!;
-        int w = (int)MathF.Ceiling(rect.width);
-        int h = (int)MathF.Ceiling(rect.height);
+        int w = (int)MathF.Ceiling(rect.Width);
+        int h = (int)MathF.Ceiling(rect.Height);
         if (!_views.TryGetValue(view, out var target) || target.Texture.Width != w || target.Texture.Height != h)
         {
             if (_views.ContainsKey(view))
@@ -159,9 +159,9 @@ internal sealed class SceneRenderer : IDisposable
             target = Raylib.LoadRenderTexture(w, h);
             _views[view] = target;
         }
-        var anim = f.animator!;
+        var anim = f.Animator!;
         anim.UpdateWorldPose();
-        var pos = anim.worldPositions;
+        var pos = anim.WorldPositions;
         var head = pos[(int)HumanBone.Head];
         float feet = Math.Min(pos[(int)HumanBone.LeftFoot].Y, pos[(int)HumanBone.RightFoot].Y) - 0.08f;
         float top = head.Y + 0.3f;
@@ -188,7 +188,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         var source = new Rectangle(0, 0, w, -h);
-        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(rect.x, rect.y, w, h), Vector2.Zero, 0f, RlColor.White);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(rect.X, rect.Y, w, h), Vector2.Zero, 0f, RlColor.White);
     }
 
     public void Dispose()

@@ -7,7 +7,7 @@ namespace Velmora.Engine.Audio;
 public interface IAudioBackend
 {
     /// <summary>True when sound really reaches a device.</summary>
-    bool isAudible { get; }
+    bool IsAudible { get; }
 
     /// <summary>Starts the source's clip from the beginning (a restart when it already plays).</summary>
     void Play(AudioSource source);

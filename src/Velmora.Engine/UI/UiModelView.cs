@@ -12,10 +12,10 @@ public class UiModelView : UiImage
     public UiModelView(string name = "")
         : base(name)
     {
-        raycastTarget = false;
+        RaycastTarget = false;
     }
 
-    public override WidgetKind kind => WidgetKind.ModelView;
+    public override WidgetKind Kind => WidgetKind.ModelView;
 
     /// <summary>The figure shown; nothing is drawn without one, or while it is disabled.</summary>
     public HumanFigure? Figure { get; set; }
@@ -30,5 +30,5 @@ public class UiModelView : UiImage
     private float _focus;
 
     /// <summary>Whether the host has something to draw.</summary>
-    public bool HasFigure => Figure != null && Figure.isActiveAndEnabled && Figure.animator != null;
+    public bool HasFigure => Figure != null && Figure.IsActiveAndEnabled && Figure.Animator != null;
 }

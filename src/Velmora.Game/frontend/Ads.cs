@@ -108,7 +108,7 @@ public sealed class Ads : Component
         {
             return;
         }
-        gameObject.DontDestroyOnLoad();
+        GameObject.DontDestroyOnLoad();
         BuildOverlay();
         if (testAds)
         {
@@ -141,27 +141,27 @@ public sealed class Ads : Component
         {
             return;
         }
-        shownFor += engine.Time.unscaledDeltaTime;
+        shownFor += Engine.Time.UnscaledDeltaTime;
         if (showing.rewarded)
         {
-            overlayProgress.value = Math.Clamp(shownFor / RewardedLength, 0f, 1f);
+            overlayProgress.Value = Math.Clamp(shownFor / RewardedLength, 0f, 1f);
             if (!showing.earned && shownFor >= RewardedLength)
             {
                 showing.earned = true;
                 OnRewardEarned();
-                overlayText.text = "Reward earned. " + StandInLabel + ".";
-                closeButton.text = "Close";
+                overlayText.Text = "Reward earned. " + StandInLabel + ".";
+                closeButton.Text = "Close";
             }
             else if (!showing.earned)
             {
-                overlayText.text = StandInLabel + ".\nThe reward comes after " + Seconds(RewardedLength - shownFor) + "; closing now gives nothing.";
+                overlayText.Text = StandInLabel + ".\nThe reward comes after " + Seconds(RewardedLength - shownFor) + "; closing now gives nothing.";
             }
         }
         else
         {
             bool canClose = shownFor >= InterstitialCloseAfter;
-            closeButton.visible = canClose;
-            overlayText.text = StandInLabel + "." + (canClose ? "" : "\nYou can close this in " + Seconds(InterstitialCloseAfter - shownFor) + ".");
+            closeButton.Visible = canClose;
+            overlayText.Text = StandInLabel + "." + (canClose ? "" : "\nYou can close this in " + Seconds(InterstitialCloseAfter - shownFor) + ".");
         }
     }
 
@@ -210,12 +210,12 @@ public sealed class Ads : Component
     public void RequestBanner()
     {
         DestroyBanner();
-        banner = canvas.root.AddPanel("banner", new Color32(250, 250, 250, 235));
+        banner = canvas.Root.AddPanel("banner", new Color32(250, 250, 250, 235));
         banner.Place(Anchor.Top, new Vector2(0, 4), new Vector2(468, 60));
-        banner.raycastTarget = false;
+        banner.RaycastTarget = false;
         var text = banner.AddText("Stand-in banner (" + BannerAdUnit + ")", 18, color: new Color32(30, 30, 40), name: "bannerText").Stretch(8, 4, 8, 4);
-        text.raycastTarget = false;
-        banner.visible = false;
+        text.RaycastTarget = false;
+        banner.Visible = false;
     }
 
     /// <summary>Shows the banner that was requested (nothing happens without one).</summary>
@@ -226,7 +226,7 @@ public sealed class Ads : Component
             Log.Info("No banner to load");
             return;
         }
-        banner.visible = true;
+        banner.Visible = true;
     }
 
     public void DestroyBanner()
@@ -248,7 +248,7 @@ public sealed class Ads : Component
             return;
         }
         showing = null;
-        overlay.visible = false;
+        overlay.Visible = false;
         if (ad.rewarded)
         {
             // Closed (early or not): the request is over. Leaving it pending would refuse every
@@ -306,13 +306,13 @@ public sealed class Ads : Component
         ad.used = true;
         showing = ad;
         shownFor = 0f;
-        overlay.visible = true;
+        overlay.Visible = true;
         overlay.BringToFront();
-        overlayTitle.text = ad.rewarded ? "Rewarded video" : "Advertisement";
-        overlayProgress.visible = ad.rewarded;
-        overlayProgress.value = 0f;
-        closeButton.visible = ad.rewarded;
-        closeButton.text = ad.rewarded ? "Close (no reward)" : "Close";
+        overlayTitle.Text = ad.rewarded ? "Rewarded video" : "Advertisement";
+        overlayProgress.Visible = ad.rewarded;
+        overlayProgress.Value = 0f;
+        closeButton.Visible = ad.rewarded;
+        closeButton.Text = ad.rewarded ? "Close (no reward)" : "Close";
         if (ad.rewarded)
         {
             rewardedShown++;
@@ -326,22 +326,22 @@ public sealed class Ads : Component
 
     private void BuildOverlay()
     {
-        var go = new GameObject("AdsCanvas", engine);
-        go.transform.SetParent(transform, false);
+        var go = new GameObject("AdsCanvas", Engine);
+        go.Transform.SetParent(Transform, false);
         canvas = go.AddComponent<Canvas>();
-        canvas.sortOrder = CanvasSortOrder;
-        var t = canvas.theme;
-        overlay = canvas.root.AddImage("adOverlay", new Color32(8, 10, 16, 250));
-        overlay.raycastTarget = true;
-        var card = overlay.AddPanel("adCard", t.panelLight).Place(Anchor.Center, Vector2.Zero, new Vector2(820, 420));
-        card.AddText("STAND-IN", t.smallSize, color: t.warning, name: "standIn").StretchTop(18, 28);
-        overlayTitle = card.AddText("Advertisement", t.titleSize, name: "adTitle").StretchTop(50, 64);
-        overlayTitle.bold = true;
-        overlayText = card.AddText("", t.bodySize, color: t.textDim, name: "adText").StretchTop(130, 120, 40, 40);
-        overlayText.wrap = true;
-        overlayProgress = card.AddBar("adProgress", t.success).StretchTop(262, 24, 80, 80);
-        closeButton = card.AddButton("Close", Close, ButtonStyle.Secondary, "adClose").Place(Anchor.Bottom, new Vector2(0, -28), new Vector2(320, t.buttonHeight));
-        overlay.visible = false;
+        canvas.SortOrder = CanvasSortOrder;
+        var t = canvas.Theme;
+        overlay = canvas.Root.AddImage("adOverlay", new Color32(8, 10, 16, 250));
+        overlay.RaycastTarget = true;
+        var card = overlay.AddPanel("adCard", t.PanelLight).Place(Anchor.Center, Vector2.Zero, new Vector2(820, 420));
+        card.AddText("STAND-IN", t.SmallSize, color: t.Warning, name: "standIn").StretchTop(18, 28);
+        overlayTitle = card.AddText("Advertisement", t.TitleSize, name: "adTitle").StretchTop(50, 64);
+        overlayTitle.Bold = true;
+        overlayText = card.AddText("", t.BodySize, color: t.TextDim, name: "adText").StretchTop(130, 120, 40, 40);
+        overlayText.Wrap = true;
+        overlayProgress = card.AddBar("adProgress", t.Success).StretchTop(262, 24, 80, 80);
+        closeButton = card.AddButton("Close", Close, ButtonStyle.Secondary, "adClose").Place(Anchor.Bottom, new Vector2(0, -28), new Vector2(320, t.ButtonHeight));
+        overlay.Visible = false;
     }
 
     private static string Seconds(float s) => Math.Ceiling(Math.Max(0f, s)).ToString(CultureInfo.InvariantCulture) + " s";

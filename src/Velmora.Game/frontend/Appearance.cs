@@ -41,8 +41,8 @@ public sealed class Appearance : Component
     /// <summary>Finds the figure and its animator (once).</summary>
     public void Initialize()
     {
-        figure ??= GetComponent<HumanFigure>() ?? gameObject.GetComponentInChildren<HumanFigure>(true);
-        animator ??= figure?.animator ?? GetComponent<Animator>();
+        figure ??= GetComponent<HumanFigure>() ?? GameObject.GetComponentInChildren<HumanFigure>(true);
+        animator ??= figure?.Animator ?? GetComponent<Animator>();
     }
 
     /// <summary>Dresses the figure for <paramref name="data"/> with the team kit <paramref name="kit"/>; an error is logged and drawing stops there.</summary>
@@ -59,10 +59,10 @@ public sealed class Appearance : Component
                 return;
             }
             f.ClearAccessories();
-            f.sleeves = false;
-            f.longBottoms = false;
-            f.top = toppper;
-            f.bottom = boppper;
+            f.Sleeves = false;
+            f.LongBottoms = false;
+            f.Top = toppper;
+            f.Bottom = boppper;
             athleteData = data;
             gearData = kit;
 
@@ -73,8 +73,8 @@ public sealed class Appearance : Component
             }
             if (ignoreTeamGear)
             {
-                f.top = toppper;
-                f.bottom = boppper;
+                f.Top = toppper;
+                f.Bottom = boppper;
             }
             else
             {
@@ -113,8 +113,8 @@ public sealed class Appearance : Component
             return;
         }
         var catalogue = Catalogue;
-        f.top = PaletteColour(catalogue, kit.Top?.Colour);
-        f.bottom = PaletteColour(catalogue, kit.Bottom?.Colour);
+        f.Top = PaletteColour(catalogue, kit.Top?.Colour);
+        f.Bottom = PaletteColour(catalogue, kit.Bottom?.Colour);
         var gender = athleteData?.gender ?? Gender.Mixed;
         var named = new List<AthleteGear>();
         foreach (var name in new[] { kit.Top?.Name, kit.Bottom?.Name, kit.Overall?.Name })
@@ -195,16 +195,16 @@ public sealed class Appearance : Component
     {
         ArgumentNullException.ThrowIfNull(f);
         ArgumentNullException.ThrowIfNull(look);
-        f.skin = FromSetup(look.SkinColor, f.skin);
-        f.hair = FromSetup(look.HairColor, f.hair);
+        f.Skin = FromSetup(look.SkinColor, f.Skin);
+        f.Hair = FromSetup(look.HairColor, f.Hair);
         f.Eyes = FromSetup(look.EyeColor, f.Eyes);
         f.HairStyle = Navigation.Wrap(look.Hair, HumanFigure.HairStyles);
         f.BeardStyle = gender == Gender.Women ? 0 : Navigation.Wrap(look.Beard, HumanFigure.BeardStyles);
         f.HeadScale = 1f + Math.Clamp(look.HeadSize, -100f, 100f) / 100f * 0.15f;
-        f.build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
+        f.Build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
         if (animator != null)
         {
-            animator.bodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
+            animator.BodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
         }
     }
 
@@ -307,28 +307,28 @@ public sealed class Appearance : Component
             {
                 case GearType.Top when !top:
                     top = true;
-                    f.sleeves = presets.Contains("Long Sleeve", StringComparison.OrdinalIgnoreCase);
+                    f.Sleeves = presets.Contains("Long Sleeve", StringComparison.OrdinalIgnoreCase);
                     if (!keepColours && colour is { } tc)
                     {
-                        f.top = tc;
+                        f.Top = tc;
                     }
                     break;
                 case GearType.Bottom when !bottom:
                     bottom = true;
-                    f.longBottoms = presets.Contains("Tights", StringComparison.OrdinalIgnoreCase);
+                    f.LongBottoms = presets.Contains("Tights", StringComparison.OrdinalIgnoreCase);
                     if (!keepColours && colour is { } bc)
                     {
-                        f.bottom = bc;
+                        f.Bottom = bc;
                     }
                     break;
                 case GearType.Overall or GearType.FullBody when !overall:
                     overall = true;
-                    f.sleeves = presets.Contains("Sleeve", StringComparison.OrdinalIgnoreCase) || g.gearType == GearType.FullBody;
-                    f.longBottoms = presets.Contains("Legs", StringComparison.OrdinalIgnoreCase) || g.gearType == GearType.FullBody;
+                    f.Sleeves = presets.Contains("Sleeve", StringComparison.OrdinalIgnoreCase) || g.gearType == GearType.FullBody;
+                    f.LongBottoms = presets.Contains("Legs", StringComparison.OrdinalIgnoreCase) || g.gearType == GearType.FullBody;
                     if (!keepColours && colour is { } oc)
                     {
-                        f.top = oc;
-                        f.bottom = oc;
+                        f.Top = oc;
+                        f.Bottom = oc;
                     }
                     break;
             }

@@ -71,28 +71,28 @@ public sealed class AthleteDisplay : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
+        var t = root.Theme;
         var panel = root.AddPanel("panel").Stretch(40, 20, 40, 20);
         content = panel;
 
-        maleAppearance = MenuFigure.Create(gameObject, "AthleteDisplay male", Gender.Men);
-        femaleAppearance = MenuFigure.Create(gameObject, "AthleteDisplay female", Gender.Women);
-        maleModel = MenuFigure.View(panel, "male", maleAppearance, t.panelLight);
+        maleAppearance = MenuFigure.Create(GameObject, "AthleteDisplay male", Gender.Men);
+        femaleAppearance = MenuFigure.Create(GameObject, "AthleteDisplay female", Gender.Women);
+        maleModel = MenuFigure.View(panel, "male", maleAppearance, t.PanelLight);
         maleModel.Place(Anchor.TopLeft, new Vector2(30, 24), new Vector2(240, 446));
-        femaleModel = MenuFigure.View(panel, "female", femaleAppearance, t.panelLight);
+        femaleModel = MenuFigure.View(panel, "female", femaleAppearance, t.PanelLight);
         femaleModel.Place(Anchor.TopLeft, new Vector2(30, 24), new Vector2(240, 446));
-        nameText = panel.AddText("", t.titleSize, TextAlign.Left, name: "name").Place(Anchor.TopLeft, new Vector2(300, 24), new Vector2(500, 60));
-        nameText.bold = true;
-        levelText = panel.AddText("", t.bodySize, TextAlign.Left, t.textDim, "level").Place(Anchor.TopLeft, new Vector2(300, 86), new Vector2(240, 40));
-        upgradesText = panel.AddText("", t.bodySize, TextAlign.Left, t.textDim, "upgrades").Place(Anchor.TopLeft, new Vector2(540, 86), new Vector2(260, 40));
+        nameText = panel.AddText("", t.TitleSize, TextAlign.Left, name: "name").Place(Anchor.TopLeft, new Vector2(300, 24), new Vector2(500, 60));
+        nameText.Bold = true;
+        levelText = panel.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "level").Place(Anchor.TopLeft, new Vector2(300, 86), new Vector2(240, 40));
+        upgradesText = panel.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "upgrades").Place(Anchor.TopLeft, new Vector2(540, 86), new Vector2(260, 40));
 
         var attrs = panel.AddVertical("attributes", 10);
         attrs.Place(Anchor.TopLeft, new Vector2(300, 140), new Vector2(420, 250));
-        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Speed", t.speedBar));
-        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Stamina", t.staminaBar));
-        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Acceleration", t.accent));
-        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Strength", t.warning));
-        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Force", t.lacticBar));
+        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Speed", t.SpeedBar));
+        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Stamina", t.StaminaBar));
+        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Acceleration", t.Accent));
+        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Strength", t.Warning));
+        attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Force", t.LacticBar));
         var plus = panel.AddVertical("addAttributes", 10);
         plus.Place(Anchor.TopLeft, new Vector2(730, 140), new Vector2(56, 250));
         foreach (var name in AttributeBuyScreen.AttributeNames)
@@ -100,8 +100,8 @@ public sealed class AthleteDisplay : GameScreen
             var choice = name;
             addAttributeButtons.Add(plus.AddButton("+", () => AddAttribute(choice), ButtonStyle.Success, "add" + name).Height(42));
         }
-        wornText = panel.AddText("", t.smallSize, TextAlign.Left, t.textDim, "worn").Place(Anchor.TopLeft, new Vector2(300, 400), new Vector2(490, 76));
-        wornText.wrap = true;
+        wornText = panel.AddText("", t.SmallSize, TextAlign.Left, t.TextDim, "worn").Place(Anchor.TopLeft, new Vector2(300, 400), new Vector2(490, 76));
+        wornText.Wrap = true;
 
         var views = panel.AddHorizontal("viewOptions", 10);
         views.Place(Anchor.TopLeft, new Vector2(810, 24), new Vector2(2 * 170 + 10, 48));
@@ -111,29 +111,29 @@ public sealed class AthleteDisplay : GameScreen
         viewPanels.Add(historyView);
         bestsViewButton = views.AddButton("Bests", () => OpenViewOption(bestsView), ButtonStyle.Secondary, "bestsView").Width(160);
         historyViewButton = views.AddButton("History", () => OpenViewOption(historyView), ButtonStyle.Secondary, "historyView").Width(160);
-        personalBests = gameObject.AddComponent<PersonalBestPages>();
+        personalBests = GameObject.AddComponent<PersonalBestPages>();
         personalBests.tileSize = new Vector2(175, 135);
         personalBests.Build(bestsView, "Personal bests");
-        history = gameObject.AddComponent<HistoryDisplayer>();
+        history = GameObject.AddComponent<HistoryDisplayer>();
         history.Build(historyView, "Event history");
         OpenViewOption(bestsView);
 
         var buttons = panel.AddHorizontal("buttons", 16);
-        buttons.StretchBottom(24, t.buttonHeight, 40, 40);
+        buttons.StretchBottom(24, t.ButtonHeight, 40, 40);
         backButton = buttons.AddButton("Back", Close, ButtonStyle.Secondary, "back").Width(220);
         itemsButton = buttons.AddButton("Items", DisplayInventory, ButtonStyle.Primary, "items").Width(220);
         resetButton = buttons.AddButton("Reset", ResetAthlete, ButtonStyle.Primary, "reset").Width(220);
         deleteButton = buttons.AddButton("Delete", DeleteAthlete, ButtonStyle.Danger, "delete").Width(220);
 
-        attributeBuyScreen = gameObject.AddComponent<AttributeBuyScreen>();
+        attributeBuyScreen = GameObject.AddComponent<AttributeBuyScreen>();
         attributeBuyScreen.Build(root);
         attributeBuyScreen.onBack = CloseAttributeBuy;
-        root.visible = false;
+        root.Visible = false;
     }
 
     protected override void OnShown()
     {
-        content.visible = true;
+        content.Visible = true;
         attributeBuyScreen.Hide();
     }
 
@@ -150,7 +150,7 @@ public sealed class AthleteDisplay : GameScreen
             ScreenMessage.Instance?.ShowMessage(NoUpgradesMessage);
             return;
         }
-        content.visible = false;
+        content.Visible = false;
         attributeBuyScreen.Show();
         attributeBuyScreen.SetAttributeForBuy(choice, a, ok =>
         {
@@ -164,7 +164,7 @@ public sealed class AthleteDisplay : GameScreen
     public void CloseAttributeBuy()
     {
         attributeBuyScreen.Hide();
-        content.visible = true;
+        content.Visible = true;
         if (athleteData != null)
         {
             Display(athleteData);
@@ -237,15 +237,15 @@ public sealed class AthleteDisplay : GameScreen
     {
         athleteData = data;
         var a = data.attributes;
-        nameText.text = data.FullName;
-        maleModel.visible = data.gender != Gender.Women;
-        femaleModel.visible = data.gender == Gender.Women;
+        nameText.Text = data.FullName;
+        maleModel.Visible = data.gender != Gender.Women;
+        femaleModel.Visible = data.gender == Gender.Women;
         var shown = data.gender == Gender.Women ? femaleAppearance : maleAppearance;
-        shown.abbreviationText = engine.Storage.Settings.GetString(StoredSettings.Abbreviation);
+        shown.abbreviationText = Engine.Storage.Settings.GetString(StoredSettings.Abbreviation);
         shown.loadFullAppearance(data, DataManager.Instance?.playerData.teamGear);
-        levelText.text = "Level " + a.Level.ToString(CultureInfo.InvariantCulture);
-        upgradesText.text = "Upgrades left: " + a.Upgrades.ToString(CultureInfo.InvariantCulture);
-        wornText.text = WornSummary(data, DataManager.Instance?.playerData.teamGear);
+        levelText.Text = "Level " + a.Level.ToString(CultureInfo.InvariantCulture);
+        upgradesText.Text = "Upgrades left: " + a.Upgrades.ToString(CultureInfo.InvariantCulture);
+        wornText.Text = WornSummary(data, DataManager.Instance?.playerData.teamGear);
         int[] values = [a.Speed, a.Stamina, a.Acceleration, a.Strength, a.Force];
         for (int i = 0; i < values.Length; i++)
         {
@@ -262,11 +262,11 @@ public sealed class AthleteDisplay : GameScreen
     public void OpenViewOption(Widget panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        var t = panel.theme;
+        var t = panel.Theme;
         for (int i = 0; i < viewPanels.Count; i++)
         {
             bool shown = ReferenceEquals(viewPanels[i], panel);
-            viewPanels[i].visible = shown;
+            viewPanels[i].Visible = shown;
             var button = i == 0 ? bestsViewButton : historyViewButton;
             button?.ApplyStyle(t, shown ? ButtonStyle.Primary : ButtonStyle.Secondary);
         }

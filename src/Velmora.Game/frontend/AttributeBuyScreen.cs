@@ -63,30 +63,30 @@ public sealed class AttributeBuyScreen : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
+        var t = root.Theme;
         var panel = root.AddPanel("attributeBuy").Place(Anchor.Center, new Vector2(0, 0), new Vector2(720, 480));
-        coinsText = panel.AddText("", t.bodySize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 20), new Vector2(300, 40));
-        CoinsManager.Bind(gameObject, coinsText);
-        nameLabel = panel.AddText("", t.titleSize, name: "attributeName").StretchTop(70, 120, 30, 30);
-        nameLabel.bold = true;
-        nameLabel.wrap = true;
-        costLabel = panel.AddText("", t.bodySize, color: t.textDim, name: "cost").StretchTop(196, 40);
+        coinsText = panel.AddText("", t.BodySize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 20), new Vector2(300, 40));
+        CoinsManager.Bind(GameObject, coinsText);
+        nameLabel = panel.AddText("", t.TitleSize, name: "attributeName").StretchTop(70, 120, 30, 30);
+        nameLabel.Bold = true;
+        nameLabel.Wrap = true;
+        costLabel = panel.AddText("", t.BodySize, color: t.TextDim, name: "cost").StretchTop(196, 40);
         var row = panel.AddContainer("quantityRow").Place(Anchor.Center, new Vector2(0, 40), new Vector2(420, 64));
         minusButton = row.AddButton("-", () => Navigate(-1), ButtonStyle.Secondary, "minus").Place(Anchor.Left, Vector2.Zero, new Vector2(80, 60));
         quantityField = row.AddInputField("quantity", "0", 12, InputContentType.Standard);
         quantityField.Place(Anchor.Center, Vector2.Zero, new Vector2(200, 60));
         // While typing only the number is taken; the field shows the kept value once editing ends,
         // so rewriting it does not move the caret under the player's fingers.
-        quantityField.onValueChanged += TypedQuantity;
-        quantityField.onEndEdit += QuantityChange;
-        quantityField.onSubmit += QuantityChange;
+        quantityField.OnValueChanged += TypedQuantity;
+        quantityField.OnEndEdit += QuantityChange;
+        quantityField.OnSubmit += QuantityChange;
         plusButton = row.AddButton("+", () => Navigate(1), ButtonStyle.Secondary, "plus").Place(Anchor.Right, Vector2.Zero, new Vector2(80, 60));
         var actions = panel.AddHorizontal("attributeActions", 16);
-        actions.StretchBottom(30, t.buttonHeight, 80, 80);
-        actions.childAlignment = TextAlign.Center;
+        actions.StretchBottom(30, t.ButtonHeight, 80, 80);
+        actions.ChildAlignment = TextAlign.Center;
         backButton = actions.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Width(220);
         buyButton = actions.AddButton("", Buy, ButtonStyle.Success, "buy").Width(300);
-        root.visible = false;
+        root.Visible = false;
     }
 
     /// <summary>Prepares the screen for one attribute of one athlete, quantity 1.</summary>
@@ -97,10 +97,10 @@ public sealed class AttributeBuyScreen : GameScreen
         this.attributeName = attributeName ?? "";
         this.athleteData = athleteData;
         this.callback = callback;
-        costLabel.text = costPerAttribute.ToString(CultureInfo.InvariantCulture) + " per upgrade";
+        costLabel.Text = costPerAttribute.ToString(CultureInfo.InvariantCulture) + " per upgrade";
         WriteField("1");
         RefreshPrice();
-        nameLabel.text = this.attributeName + Suffix(this.attributeName, athleteData.attributes);
+        nameLabel.Text = this.attributeName + Suffix(this.attributeName, athleteData.attributes);
         pressable = true;
     }
 
@@ -225,7 +225,7 @@ public sealed class AttributeBuyScreen : GameScreen
         _writing = true;
         try
         {
-            quantityField.text = text;
+            quantityField.Text = text;
         }
         finally
         {
@@ -233,5 +233,5 @@ public sealed class AttributeBuyScreen : GameScreen
         }
     }
 
-    private void RefreshPrice() => buyButton.text = price.ToString(CultureInfo.InvariantCulture);
+    private void RefreshPrice() => buyButton.Text = price.ToString(CultureInfo.InvariantCulture);
 }

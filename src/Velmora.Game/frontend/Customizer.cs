@@ -120,15 +120,15 @@ public sealed class Customizer : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
-        root.AddImage("background", t.background).raycastTarget = true; // covers the team screen under it
-        titleText = root.AddText("New athlete", t.titleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 16), new Vector2(600, 64));
-        titleText.bold = true;
-        appearance = MenuFigure.Create(gameObject, "Customizer model", Gender.Men);
-        modelView = MenuFigure.View(root, "model", appearance, t.panelLight);
+        var t = root.Theme;
+        root.AddImage("background", t.Background).RaycastTarget = true; // covers the team screen under it
+        titleText = root.AddText("New athlete", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 16), new Vector2(600, 64));
+        titleText.Bold = true;
+        appearance = MenuFigure.Create(GameObject, "Customizer model", Gender.Men);
+        modelView = MenuFigure.View(root, "model", appearance, t.PanelLight);
         modelView.Place(Anchor.TopLeft, new Vector2(40, 90), new Vector2(400, 520));
         rotateSlider = root.AddSlider("rotate", 0f, 1f, 0f).Place(Anchor.TopLeft, new Vector2(60, 624), new Vector2(360, 24));
-        rotateSlider.onValueChanged += Rotate;
+        rotateSlider.OnValueChanged += Rotate;
         var views = root.AddHorizontal("views", 10);
         views.Place(Anchor.TopLeft, new Vector2(40, 660), new Vector2(400, 48));
         bodyViewButton = views.AddButton("Body", () => Navigate(-currentSection), ButtonStyle.Secondary, "bodyView").Width(195);
@@ -136,14 +136,14 @@ public sealed class Customizer : GameScreen
 
         var panel = root.AddPanel("options").Place(Anchor.TopLeft, new Vector2(470, 90), new Vector2(770, 540));
         var names = panel.AddHorizontal("names", 12);
-        names.Place(Anchor.TopLeft, new Vector2(24, 20), new Vector2(722, t.fieldHeight));
+        names.Place(Anchor.TopLeft, new Vector2(24, 20), new Vector2(722, t.FieldHeight));
         firstNameField = names.AddInputField("firstName", "First name", TeamManager.NameLength, InputContentType.Name).Width(355);
         lastNameField = names.AddInputField("lastName", "Last name", TeamManager.NameLength, InputContentType.Name).Width(355);
 
         Widget Row(string title, int row)
         {
             var r = panel.AddContainer("row" + row.ToString(CultureInfo.InvariantCulture)).Place(Anchor.TopLeft, new Vector2(24, 92 + row * 52), new Vector2(722, 48));
-            r.AddText(title, t.bodySize, TextAlign.Left, t.textDim, "rowTitle").Place(Anchor.Left, Vector2.Zero, new Vector2(170, 44));
+            r.AddText(title, t.BodySize, TextAlign.Left, t.TextDim, "rowTitle").Place(Anchor.Left, Vector2.Zero, new Vector2(170, 44));
             return r;
         }
 
@@ -153,16 +153,16 @@ public sealed class Customizer : GameScreen
             int index = i;
             var b = skin.AddButton("", () => SetSkinTone(index), ButtonStyle.Secondary, "skin" + i.ToString(CultureInfo.InvariantCulture));
             b.Place(Anchor.Left, new Vector2(180 + i * 52, 0), new Vector2(44, 44));
-            b.normalColor = SkinTones[i];
-            b.hoverColor = SkinTones[i].Shade(0.15f);
-            b.pressedColor = SkinTones[i].Shade(-0.15f);
+            b.NormalColor = SkinTones[i];
+            b.HoverColor = SkinTones[i].Shade(0.15f);
+            b.PressedColor = SkinTones[i].Shade(-0.15f);
             skinToneButtons.Add(b);
         }
 
         (UiButton prev, UiText label, UiButton next) Stepper(Widget row, string name, Action<int> step)
         {
             var prev = row.AddButton("<", () => step(-1), ButtonStyle.Secondary, "previous" + name).Place(Anchor.Left, new Vector2(180, 0), new Vector2(56, 44));
-            var label = row.AddText("", t.bodySize, name: name).Place(Anchor.Left, new Vector2(242, 0), new Vector2(190, 44));
+            var label = row.AddText("", t.BodySize, name: name).Place(Anchor.Left, new Vector2(242, 0), new Vector2(190, 44));
             var next = row.AddButton(">", () => step(1), ButtonStyle.Secondary, "next" + name).Place(Anchor.Left, new Vector2(438, 0), new Vector2(56, 44));
             return (prev, label, next);
         }
@@ -174,7 +174,7 @@ public sealed class Customizer : GameScreen
         UiSlider Slider(int row, string title, float min, float max, Action<float> set)
         {
             var s = Row(title, row).AddSlider(title, min, max, 0f).Place(Anchor.Left, new Vector2(180, 0), new Vector2(314, 24));
-            s.onValueChanged += set;
+            s.OnValueChanged += set;
             return s;
         }
 
@@ -194,7 +194,7 @@ public sealed class Customizer : GameScreen
         heightSlider = Slider(7, "Height", -0.1f, 0.1f, SetHeight);
 
         var face = panel.AddContainer("face").Place(Anchor.TopLeft, new Vector2(520, 248), new Vector2(226, 280));
-        face.AddText("Face", t.bodySize, TextAlign.Left, t.textDim, "faceTitle").StretchTop(0, 30);
+        face.AddText("Face", t.BodySize, TextAlign.Left, t.TextDim, "faceTitle").StretchTop(0, 30);
         for (int i = 0; i < FaceShapes.Count; i++)
         {
             var selecter = new FaceShapeSelecter(this, face, FaceShapes[i], i);
@@ -202,10 +202,10 @@ public sealed class Customizer : GameScreen
         }
         randomizeFaceButton = face.AddButton("Random face", RandomizeFace, ButtonStyle.Secondary, "randomFace").StretchBottom(0, 44);
 
-        priceText = root.AddText("", t.headingSize, TextAlign.Left, t.accent, "price").Place(Anchor.TopLeft, new Vector2(470, 646), new Vector2(330, 56));
+        priceText = root.AddText("", t.HeadingSize, TextAlign.Left, t.Accent, "price").Place(Anchor.TopLeft, new Vector2(470, 646), new Vector2(330, 56));
         cancelButton = root.AddButton("Cancel", () => onCancel?.Invoke(), ButtonStyle.Secondary, "cancel").Place(Anchor.TopLeft, new Vector2(810, 646), new Vector2(200, 60));
         saveButton = root.AddButton("Create", Save, ButtonStyle.Success, "save").Place(Anchor.TopLeft, new Vector2(1030, 646), new Vector2(210, 60));
-        root.visible = false;
+        root.Visible = false;
     }
 
     /// <summary>Starts a new athlete of <paramref name="newGender"/>: default look, empty names, the whole body in view.</summary>
@@ -219,8 +219,8 @@ public sealed class Customizer : GameScreen
         skinToneIndex = 4;
         currentSection = 0;
         modelView.Focus = 0;
-        firstNameField.text = "";
-        lastNameField.text = "";
+        firstNameField.Text = "";
+        lastNameField.Text = "";
         rotateSlider.SetValueWithoutNotify(0f);
         fatSlider.SetValueWithoutNotify(0f);
         musclesSlider.SetValueWithoutNotify(0f);
@@ -230,16 +230,16 @@ public sealed class Customizer : GameScreen
         {
             f.slider.SetValueWithoutNotify(0f);
         }
-        titleText.text = gender == Gender.Women ? "New athlete (woman)" : "New athlete (man)";
-        previousFacialButton.interactable = gender == Gender.Men;
-        nextFacialButton.interactable = gender == Gender.Men;
+        titleText.Text = gender == Gender.Women ? "New athlete (woman)" : "New athlete (man)";
+        previousFacialButton.Interactable = gender == Gender.Men;
+        nextFacialButton.Interactable = gender == Gender.Men;
         setup.Hair = hairIndex;
         setup.Beard = beardIndex;
         setup.SkinColor = ToSetup(SkinTones[skinToneIndex]);
         setup.HairColor = ToSetup(HairColours[hairColourIndex].colour);
         _startTurn = 0f;
         MenuFigure.Turn(appearance, _startTurn);
-        appearance.animator!.bodyHeight = gender == Gender.Women ? AthleteBuilder.DefaultWomenHeight : 1.80f;
+        appearance.animator!.BodyHeight = gender == Gender.Women ? AthleteBuilder.DefaultWomenHeight : 1.80f;
         ShowPrice();
         Apply();
     }
@@ -253,7 +253,7 @@ public sealed class Customizer : GameScreen
             return;
         }
         float target = currentSection == 1 ? 1f : 0f;
-        float step = Math.Min(1f, engine.Time.deltaTime * 7f);
+        float step = Math.Min(1f, Engine.Time.DeltaTime * 7f);
         modelView.Focus += (target - modelView.Focus) * step;
     }
 
@@ -263,7 +263,7 @@ public sealed class Customizer : GameScreen
     public void Navigate(int direction)
     {
         currentSection += direction;
-        var t = page.theme;
+        var t = page.Theme;
         bodyViewButton.ApplyStyle(t, currentSection == 1 ? ButtonStyle.Secondary : ButtonStyle.Primary);
         faceViewButton.ApplyStyle(t, currentSection == 1 ? ButtonStyle.Primary : ButtonStyle.Secondary);
     }
@@ -365,7 +365,7 @@ public sealed class Customizer : GameScreen
                 ScreenMessage.Instance?.ShowMessage("The profile is not loaded");
                 return;
             }
-            string last = funcs.RemoveCharacter(lastNameField.text, ' ');
+            string last = funcs.RemoveCharacter(lastNameField.Text, ' ');
             int cost = GameManager.Instance?.testing == true ? 0 : price;
             int balance = data.playerData.Currency;
             if (balance < cost)
@@ -375,7 +375,7 @@ public sealed class Customizer : GameScreen
             }
             var athlete = new AthleteData
             {
-                FirstName = firstNameField.text ?? "",
+                FirstName = firstNameField.Text ?? "",
                 LastName = last,
                 gender = gender,
                 appearanceData = new AppearanceData { Body_JSON = SaveJson.Serialize(setup) },
@@ -393,24 +393,24 @@ public sealed class Customizer : GameScreen
     private void ShowPrice()
     {
         int cost = GameManager.Instance?.testing == true ? 0 : price;
-        priceText.text = cost == 0 ? "Free" : "Price: " + CoinsManager.Format(cost);
+        priceText.Text = cost == 0 ? "Free" : "Price: " + CoinsManager.Format(cost);
     }
 
     /// <summary>Shows the look on the figure, in the team kit, and the labels.</summary>
     private void Apply()
     {
-        hairLabel.text = "Hair " + hairIndex.ToString(CultureInfo.InvariantCulture);
-        facialLabel.text = "Facial " + beardIndex.ToString(CultureInfo.InvariantCulture);
-        hairColourLabel.text = HairColours[hairColourIndex].name;
+        hairLabel.Text = "Hair " + hairIndex.ToString(CultureInfo.InvariantCulture);
+        facialLabel.Text = "Facial " + beardIndex.ToString(CultureInfo.InvariantCulture);
+        hairColourLabel.Text = HairColours[hairColourIndex].name;
         _preview = new AthleteData
         {
-            FirstName = firstNameField.text ?? "",
+            FirstName = firstNameField.Text ?? "",
             gender = gender,
             appearanceData = new AppearanceData { Body_JSON = SaveJson.Serialize(setup) },
         };
-        appearance.abbreviationText = engine.Storage.Settings.GetString(StoredSettings.Abbreviation);
+        appearance.abbreviationText = Engine.Storage.Settings.GetString(StoredSettings.Abbreviation);
         appearance.loadFullAppearance(_preview, DataManager.Instance?.playerData.teamGear);
     }
 
-    private static CharacterSetup.SetupColor ToSetup(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, 1f);
+    private static CharacterSetup.SetupColor ToSetup(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, 1f);
 }

@@ -15,11 +15,11 @@ public sealed class FaceShapeSelecter
         ArgumentNullException.ThrowIfNull(parent);
         _customizer = customizer;
         this.faceShapeType = faceShapeType;
-        var t = parent.theme;
+        var t = parent.Theme;
         var row = parent.AddContainer(faceShapeType).Place(Anchor.TopLeft, new Vector2(0, 34 + index * 32), new Vector2(226, 30));
-        nameLabel = row.AddText(faceShapeType.Replace('_', ' '), t.smallSize, TextAlign.Left, t.textDim, "name").Region(0, 0, 0.45f, 1);
+        nameLabel = row.AddText(faceShapeType.Replace('_', ' '), t.SmallSize, TextAlign.Left, t.TextDim, "name").Region(0, 0, 0.45f, 1);
         slider = row.AddSlider(faceShapeType, 0f, 1f, 0f).Region(0.47f, 0.2f, 1f, 0.8f);
-        slider.onValueChanged += SetFaceShape;
+        slider.OnValueChanged += SetFaceShape;
     }
 
     public string faceShapeType { get; }
@@ -38,5 +38,5 @@ public sealed class FaceShapeSelecter
     }
 
     /// <summary>A random value from 0 to 1.1; the slider keeps it within its range and applies it.</summary>
-    public void randomize() => slider.value = GameEngine.Require.Random.Range(0f, 1.1f);
+    public void randomize() => slider.Value = GameEngine.Require.Random.Range(0f, 1.1f);
 }

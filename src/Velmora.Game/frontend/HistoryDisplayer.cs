@@ -35,11 +35,11 @@ public sealed class HistoryDisplayer : Component
     {
         public Row(Widget parent, UiTheme t, int index)
         {
-            background = parent.AddPanel("history" + index.ToString(CultureInfo.InvariantCulture), t.panelLight).Height(26);
-            background.cornerRadius = 4;
-            discipline = background.AddText("", t.smallSize, TextAlign.Left, t.text, "discipline").Region(0.03f, 0, 0.5f, 1);
-            gender = background.AddText("", t.smallSize, TextAlign.Left, t.textDim, "gender").Region(0.5f, 0, 0.72f, 1);
-            result = background.AddText("", t.smallSize, TextAlign.Right, t.accent, "result").Region(0.72f, 0, 0.97f, 1);
+            background = parent.AddPanel("history" + index.ToString(CultureInfo.InvariantCulture), t.PanelLight).Height(26);
+            background.CornerRadius = 4;
+            discipline = background.AddText("", t.SmallSize, TextAlign.Left, t.Text, "discipline").Region(0.03f, 0, 0.5f, 1);
+            gender = background.AddText("", t.SmallSize, TextAlign.Left, t.TextDim, "gender").Region(0.5f, 0, 0.72f, 1);
+            result = background.AddText("", t.SmallSize, TextAlign.Right, t.Accent, "result").Region(0.72f, 0, 0.97f, 1);
         }
 
         public UiImage background { get; }
@@ -54,16 +54,16 @@ public sealed class HistoryDisplayer : Component
     public void Build(Widget parent, string title)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var t = parent.theme;
+        var t = parent.Theme;
         root = parent.AddContainer("eventHistory").Stretch();
-        root.AddText(title, t.bodySize, TextAlign.Left, t.accent, "historyTitle").StretchTop(0, 36);
+        root.AddText(title, t.BodySize, TextAlign.Left, t.Accent, "historyTitle").StretchTop(0, 36);
         _list = root.AddVertical("historyRows", 3);
         _list.Stretch(0, 42, 0, 62);
         var nav = root.AddHorizontal("historyNav", 10);
         nav.StretchBottom(0, 52, 0, 0);
-        nav.childAlignment = TextAlign.Center;
+        nav.ChildAlignment = TextAlign.Center;
         previousButton = nav.AddButton("<", () => navigateEventHistory(-1), ButtonStyle.Secondary, "previousHistory").Width(64);
-        pageText = nav.AddText("", t.smallSize, name: "historyPage").Width(110);
+        pageText = nav.AddText("", t.SmallSize, name: "historyPage").Width(110);
         nextButton = nav.AddButton(">", () => navigateEventHistory(1), ButtonStyle.Secondary, "nextHistory").Width(64);
     }
 
@@ -74,7 +74,7 @@ public sealed class HistoryDisplayer : Component
         athleteData = data;
         if (_spots.Count == 0)
         {
-            var t = _list.theme;
+            var t = _list.Theme;
             for (int i = 0; i < PerPage; i++)
             {
                 _spots.Add(new Row(_list, t, i));
@@ -118,19 +118,19 @@ public sealed class HistoryDisplayer : Component
         }
         foreach (var row in _spots)
         {
-            row.background.visible = false;
+            row.background.Visible = false;
         }
         int first = currentHistoryRecordPage * PerPage;
         for (int j = 0; j < _spots.Count && first + j < records.Count; j++)
         {
             var r = records[first + j];
             var row = _spots[j];
-            row.background.visible = true;
-            row.discipline.text = MarkText.DisciplineName(r.Discipline);
-            row.gender.text = r.gender.ToString();
-            row.result.text = ResultText(r);
+            row.background.Visible = true;
+            row.discipline.Text = MarkText.DisciplineName(r.Discipline);
+            row.gender.Text = r.gender.ToString();
+            row.result.Text = ResultText(r);
         }
         int pages = Math.Max(1, (records.Count + PerPage - 1) / PerPage);
-        pageText.text = records.Count == 0 ? "No races yet" : (currentHistoryRecordPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
+        pageText.Text = records.Count == 0 ? "No races yet" : (currentHistoryRecordPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -62,25 +62,25 @@ public sealed class InventoryDisplay : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
-        titleText = root.AddText("Items", t.titleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64));
-        titleText.bold = true;
+        var t = root.Theme;
+        titleText = root.AddText("Items", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64));
+        titleText.Bold = true;
         backButton = root.AddButton("Back", Back, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
-        hintText = root.AddText("", t.bodySize, TextAlign.Left, t.textDim, "hint").Place(Anchor.TopLeft, new Vector2(40, 96), new Vector2(1000, 40));
+        hintText = root.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "hint").Place(Anchor.TopLeft, new Vector2(40, 96), new Vector2(1000, 40));
         itemArea = root.AddContainer("items").Stretch(110, 150, 110, 90);
-        emptyText = itemArea.AddText("No items", t.headingSize, color: t.textDim, name: "empty").Stretch();
+        emptyText = itemArea.AddText("No items", t.HeadingSize, color: t.TextDim, name: "empty").Stretch();
         previousButton = root.AddButton("<", () => NavigatePages(-1), ButtonStyle.Secondary, "previous").Place(Anchor.Left, new Vector2(20, 40), new Vector2(70, 120));
         nextButton = root.AddButton(">", () => NavigatePages(1), ButtonStyle.Secondary, "next").Place(Anchor.Right, new Vector2(-20, 40), new Vector2(70, 120));
-        pageLabel = root.AddText("", t.bodySize, color: t.textDim, name: "pageLabel").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(200, 40));
+        pageLabel = root.AddText("", t.BodySize, color: t.TextDim, name: "pageLabel").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(200, 40));
 
         athleteChoice = root.AddPanel("athleteChoice").Place(Anchor.Center, new Vector2(0, 30), new Vector2(560, 520));
-        athleteChoice.AddText("Who wears it?", t.headingSize, name: "choiceTitle").StretchTop(18, 48);
+        athleteChoice.AddText("Who wears it?", t.HeadingSize, name: "choiceTitle").StretchTop(18, 48);
         var scroll = athleteChoice.AddScrollView("athletes", 10);
         scroll.Stretch(30, 80, 30, 100);
-        athleteButtons = scroll.content;
-        athleteChoice.AddButton("Cancel", CloseAthleteChoice, ButtonStyle.Secondary, "cancelChoice").StretchBottom(20, t.buttonHeight, 150, 150);
-        athleteChoice.visible = false;
-        root.visible = false;
+        athleteButtons = scroll.Content;
+        athleteChoice.AddButton("Cancel", CloseAthleteChoice, ButtonStyle.Secondary, "cancelChoice").StretchBottom(20, t.ButtonHeight, 150, 150);
+        athleteChoice.Visible = false;
+        root.Visible = false;
     }
 
     /// <summary>An athlete's own items, always in remove mode; <paramref name="selectCallback"/> runs after each removal.</summary>
@@ -91,7 +91,7 @@ public sealed class InventoryDisplay : GameScreen
         showingTeamKit = false;
         mainInventory = false;
         _callback = selectCallback;
-        titleText.text = athleteData.FullName + ": items worn";
+        titleText.Text = athleteData.FullName + ": items worn";
         Draw(athleteData.Inventory);
     }
 
@@ -103,7 +103,7 @@ public sealed class InventoryDisplay : GameScreen
         var profile = DataManager.Instance?.playerData;
         showingTeamKit = profile != null && ReferenceEquals(items, profile.teamGear.Inventory);
         _callback = useItemCallback;
-        titleText.text = mainInventory ? "Team inventory" : showingTeamKit ? "Team kit" : "Items";
+        titleText.Text = mainInventory ? "Team inventory" : showingTeamKit ? "Team kit" : "Items";
         Draw(items);
     }
 
@@ -179,9 +179,9 @@ public sealed class InventoryDisplay : GameScreen
         }
         _pages.Clear();
         tiles.Clear();
-        hintText.text = mainInventory ? "Tap an item to put it on an athlete (team kits go on the whole team)" : "Tap an item to take it off";
+        hintText.Text = mainInventory ? "Tap an item to put it on an athlete (team kits go on the whole team)" : "Tap an item to take it off";
         var catalogue = AllItems.Instance;
-        var t = page.theme;
+        var t = page.Theme;
         NewPage();
         int placed = 0;
         foreach (var owned in items.ToList())
@@ -197,16 +197,16 @@ public sealed class InventoryDisplay : GameScreen
                 var item = owned;
                 var button = _pages[^1].AddButton("", () => Tapped(item), ButtonStyle.Secondary, "tile" + entry.ItemName);
                 var colour = entry.colourOptions ? catalogue.PaletteColour(owned.colourIndex) : null;
-                var swatch = button.Add(new UiImage("swatch") { color = ItemDisplay.ItemColour(entry), cornerRadius = 10, raycastTarget = false });
+                var swatch = button.Add(new UiImage("swatch") { Color = ItemDisplay.ItemColour(entry), CornerRadius = 10, RaycastTarget = false });
                 swatch.Place(Anchor.Top, new Vector2(0, 12), new Vector2(70, 70));
                 if (colour != null)
                 {
-                    var tint = swatch.Add(new UiImage("colour") { color = ItemDisplay.ToColor(colour), shape = UiShape.Ellipse, raycastTarget = false });
+                    var tint = swatch.Add(new UiImage("colour") { Color = ItemDisplay.ToColor(colour), Shape = UiShape.Ellipse, RaycastTarget = false });
                     tint.Place(Anchor.BottomRight, new Vector2(-4, -4), new Vector2(30, 30));
                 }
                 string side = entry is AthleteGear { gearType: GearType.ArmSleeve or GearType.LegSleeve or GearType.Gloves } ? (owned.RightSide ? " (R)" : " (L)") : "";
-                button.AddText(entry.DisplayName + side, t.smallSize, name: "tileName").StretchTop(90, 30, 6, 6).raycastTarget = false;
-                button.AddText(colour?.name ?? "", t.smallSize, color: t.textDim, name: "tileColour").StretchTop(120, 26, 6, 6).raycastTarget = false;
+                button.AddText(entry.DisplayName + side, t.SmallSize, name: "tileName").StretchTop(90, 30, 6, 6).RaycastTarget = false;
+                button.AddText(colour?.name ?? "", t.SmallSize, color: t.TextDim, name: "tileColour").StretchTop(120, 26, 6, 6).RaycastTarget = false;
                 tiles.Add((owned, button));
                 placed++;
             }
@@ -219,14 +219,14 @@ public sealed class InventoryDisplay : GameScreen
         {
             currentPage = _pages.Count - 1;
         }
-        emptyText.visible = tiles.Count == 0;
+        emptyText.Visible = tiles.Count == 0;
         ShowPage();
     }
 
     private void NewPage()
     {
         var grid = itemArea.AddGrid("page" + _pages.Count.ToString(CultureInfo.InvariantCulture), new Vector2(230, 160), columns: 4);
-        grid.cellSpacing = new Vector2(20, 20);
+        grid.CellSpacing = new Vector2(20, 20);
         grid.Stretch();
         _pages.Add(grid);
     }
@@ -235,11 +235,11 @@ public sealed class InventoryDisplay : GameScreen
     {
         for (int i = 0; i < _pages.Count; i++)
         {
-            _pages[i].visible = i == currentPage;
+            _pages[i].Visible = i == currentPage;
         }
-        pageLabel.text = _pages.Count > 1 ? (currentPage + 1).ToString(CultureInfo.InvariantCulture) + "/" + _pages.Count.ToString(CultureInfo.InvariantCulture) : "";
-        previousButton.visible = _pages.Count > 1;
-        nextButton.visible = _pages.Count > 1;
+        pageLabel.Text = _pages.Count > 1 ? (currentPage + 1).ToString(CultureInfo.InvariantCulture) + "/" + _pages.Count.ToString(CultureInfo.InvariantCulture) : "";
+        previousButton.Visible = _pages.Count > 1;
+        nextButton.Visible = _pages.Count > 1;
     }
 
     private void Tapped(InventoryItem item)
@@ -283,14 +283,14 @@ public sealed class InventoryDisplay : GameScreen
         }
         _chosen = item;
         athleteButtons.ClearChildren();
-        var t = page.theme;
+        var t = page.Theme;
         foreach (var a in wearers)
         {
             var athlete = a;
-            athleteButtons.AddButton(a.FullName, () => UseItemOnThisAthlete(athlete), ButtonStyle.Primary, "wear" + a.ID.ToString(CultureInfo.InvariantCulture)).Height(t.buttonHeight);
+            athleteButtons.AddButton(a.FullName, () => UseItemOnThisAthlete(athlete), ButtonStyle.Primary, "wear" + a.ID.ToString(CultureInfo.InvariantCulture)).Height(t.ButtonHeight);
         }
-        itemArea.visible = false;
-        athleteChoice.visible = true;
+        itemArea.Visible = false;
+        athleteChoice.Visible = true;
     }
 
     private void CloseAthleteChoice()
@@ -298,8 +298,8 @@ public sealed class InventoryDisplay : GameScreen
         _chosen = null;
         if (athleteChoice != null)
         {
-            athleteChoice.visible = false;
-            itemArea.visible = true;
+            athleteChoice.Visible = false;
+            itemArea.Visible = true;
         }
     }
 

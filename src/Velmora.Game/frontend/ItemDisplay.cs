@@ -70,37 +70,37 @@ public sealed class ItemDisplay : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
+        var t = root.Theme;
         var panel = root.AddPanel("buyPanel").Place(Anchor.Center, new Vector2(0, 20), new Vector2(900, 560));
-        coinsText = panel.AddText("", t.bodySize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 20), new Vector2(300, 40));
-        CoinsManager.Bind(gameObject, coinsText);
-        primaryDisplay = panel.Add(new UiImage("primaryDisplay") { color = Color32.White, cornerRadius = 18, raycastTarget = false });
+        coinsText = panel.AddText("", t.BodySize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 20), new Vector2(300, 40));
+        CoinsManager.Bind(GameObject, coinsText);
+        primaryDisplay = panel.Add(new UiImage("primaryDisplay") { Color = Color32.White, CornerRadius = 18, RaycastTarget = false });
         primaryDisplay.Place(Anchor.TopLeft, new Vector2(40, 40), new Vector2(220, 220));
-        secondaryDisplay = primaryDisplay.Add(new UiImage("secondaryDisplay") { color = Color32.White, shape = UiShape.Ellipse, raycastTarget = false });
+        secondaryDisplay = primaryDisplay.Add(new UiImage("secondaryDisplay") { Color = Color32.White, Shape = UiShape.Ellipse, RaycastTarget = false });
         secondaryDisplay.Place(Anchor.BottomRight, new Vector2(-14, -14), new Vector2(70, 70));
-        nameText = panel.AddText("", t.titleSize, TextAlign.Left, name: "itemName").Place(Anchor.TopLeft, new Vector2(290, 60), new Vector2(560, 60));
-        nameText.bold = true;
-        detailText = panel.AddText("", t.bodySize, TextAlign.Left, t.textDim, "itemDetail").Place(Anchor.TopLeft, new Vector2(290, 124), new Vector2(560, 40));
+        nameText = panel.AddText("", t.TitleSize, TextAlign.Left, name: "itemName").Place(Anchor.TopLeft, new Vector2(290, 60), new Vector2(560, 60));
+        nameText.Bold = true;
+        detailText = panel.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "itemDetail").Place(Anchor.TopLeft, new Vector2(290, 124), new Vector2(560, 40));
 
         colourRow = panel.AddContainer("colourRow").Place(Anchor.TopLeft, new Vector2(290, 180), new Vector2(560, 64));
         previousColourButton = colourRow.AddButton("<", () => SwitchColour(-1), ButtonStyle.Secondary, "previousColour").Place(Anchor.Left, Vector2.Zero, new Vector2(64, 56));
-        colourLabel = colourRow.AddText("", t.bodySize, name: "colourName").Place(Anchor.Left, new Vector2(74, 0), new Vector2(220, 56));
+        colourLabel = colourRow.AddText("", t.BodySize, name: "colourName").Place(Anchor.Left, new Vector2(74, 0), new Vector2(220, 56));
         nextColourButton = colourRow.AddButton(">", () => SwitchColour(1), ButtonStyle.Secondary, "nextColour").Place(Anchor.Left, new Vector2(304, 0), new Vector2(64, 56));
         rightSideToggle = panel.AddToggle("Wear on the right", false, toggleRight, "rightSide").Place(Anchor.TopLeft, new Vector2(290, 256), new Vector2(400, 48));
 
         var qty = panel.AddContainer("quantityRow").Place(Anchor.TopLeft, new Vector2(40, 330), new Vector2(600, 64));
-        qty.AddText("Quantity", t.bodySize, TextAlign.Left, name: "quantityTitle").Place(Anchor.Left, Vector2.Zero, new Vector2(140, 56));
+        qty.AddText("Quantity", t.BodySize, TextAlign.Left, name: "quantityTitle").Place(Anchor.Left, Vector2.Zero, new Vector2(140, 56));
         lessButton = qty.AddButton("-", () => Quantity(-1), ButtonStyle.Secondary, "less").Place(Anchor.Left, new Vector2(150, 0), new Vector2(64, 56));
-        quantityLabel = qty.AddText("1", t.headingSize, name: "quantity").Place(Anchor.Left, new Vector2(224, 0), new Vector2(90, 56));
+        quantityLabel = qty.AddText("1", t.HeadingSize, name: "quantity").Place(Anchor.Left, new Vector2(224, 0), new Vector2(90, 56));
         moreButton = qty.AddButton("+", () => Quantity(1), ButtonStyle.Secondary, "more").Place(Anchor.Left, new Vector2(324, 0), new Vector2(64, 56));
-        priceLabel = panel.AddText("", t.headingSize, TextAlign.Left, t.accent, "price").Place(Anchor.TopLeft, new Vector2(40, 410), new Vector2(600, 50));
+        priceLabel = panel.AddText("", t.HeadingSize, TextAlign.Left, t.Accent, "price").Place(Anchor.TopLeft, new Vector2(40, 410), new Vector2(600, 50));
 
         var actions = panel.AddHorizontal("buyActions", 16);
-        actions.StretchBottom(26, t.buttonHeight, 40, 40);
-        actions.childAlignment = TextAlign.Right;
+        actions.StretchBottom(26, t.ButtonHeight, 40, 40);
+        actions.ChildAlignment = TextAlign.Right;
         backButton = actions.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Width(220);
         buyButton = actions.AddButton("Buy", BuyItem, ButtonStyle.Success, "buy").Width(260);
-        root.visible = false;
+        root.Visible = false;
     }
 
     /// <summary>Prepares the screen for one item at one price: first colour, quantity 1.</summary>
@@ -113,8 +113,8 @@ public sealed class ItemDisplay : GameScreen
         SwitchColour(0);
         _quantity = 1;
         Quantity(0);
-        colourRow.visible = item.colourOptions;
-        rightSideToggle.visible = item is AthleteGear { gearType: GearType.ArmSleeve or GearType.LegSleeve or GearType.Gloves };
+        colourRow.Visible = item.colourOptions;
+        rightSideToggle.Visible = item is AthleteGear { gearType: GearType.ArmSleeve or GearType.LegSleeve or GearType.Gloves };
         RightSide = false;
         rightSideToggle.SetIsOnWithoutNotify(false);
         pressable = true;
@@ -125,10 +125,10 @@ public sealed class ItemDisplay : GameScreen
     {
         ArgumentNullException.ThrowIfNull(item);
         this.item = item;
-        nameText.text = item.DisplayName;
-        detailText.text = Describe(item);
-        primaryDisplay.color = ItemColour(item);
-        secondaryDisplay.visible = item.colourOptions;
+        nameText.Text = item.DisplayName;
+        detailText.Text = Describe(item);
+        primaryDisplay.Color = ItemColour(item);
+        secondaryDisplay.Visible = item.colourOptions;
     }
 
     /// <summary>Moves over the palette with wrap-around; the picture takes the colour.</summary>
@@ -137,13 +137,13 @@ public sealed class ItemDisplay : GameScreen
         var palette = AllItems.Instance?.generalMaterials;
         if (palette == null || palette.Count == 0)
         {
-            colourLabel.text = "";
+            colourLabel.Text = "";
             return;
         }
         colourIndex = Navigation.Wrap(colourIndex + direction, palette.Count);
         var m = palette[colourIndex];
-        colourLabel.text = m.name;
-        secondaryDisplay.color = ToColor(m);
+        colourLabel.Text = m.name;
+        secondaryDisplay.Color = ToColor(m);
     }
 
     /// <summary>Quantity +/- with wrap-around: below 0 gives the most, past the most gives 1 (0 is allowed).</summary>
@@ -158,8 +158,8 @@ public sealed class ItemDisplay : GameScreen
         {
             _quantity = 1;
         }
-        quantityLabel.text = _quantity.ToString(CultureInfo.InvariantCulture);
-        priceLabel.text = ((long)_quantity * price).ToString(CultureInfo.InvariantCulture) + " coins";
+        quantityLabel.Text = _quantity.ToString(CultureInfo.InvariantCulture);
+        priceLabel.Text = ((long)_quantity * price).ToString(CultureInfo.InvariantCulture) + " coins";
     }
 
     public void toggleRight(bool b) => RightSide = b;

@@ -73,11 +73,11 @@ public sealed class MainMenu : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
+        var t = root.Theme;
 
         mainPage = root.AddContainer("main");
-        mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).bold = true;
-        mainPage.AddText("Track and field", t.headingSize, color: t.textDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
+        mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).Bold = true;
+        mainPage.AddText("Track and field", t.HeadingSize, color: t.TextDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
         var buttons = mainPage.AddVertical("buttons", 14);
         buttons.Place(Anchor.Center, new Vector2(0, 110), new Vector2(360, 5 * 64 + 4 * 14));
         quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(64);
@@ -85,33 +85,33 @@ public sealed class MainMenu : GameScreen
         teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(64);
         storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(64);
         settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(64);
-        coinsText = mainPage.AddText("", t.headingSize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
-        var coins = CoinsManager.Bind(gameObject, coinsText);
+        coinsText = mainPage.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
+        var coins = CoinsManager.Bind(GameObject, coinsText);
         freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
-        selectionText = mainPage.AddText("", t.bodySize, color: t.textDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
+        selectionText = mainPage.AddText("", t.BodySize, color: t.TextDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
 
         eventPage = root.AddContainer("events");
-        eventPage.AddText("Choose an event", t.titleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).bold = true;
+        eventPage.AddText("Choose an event", t.TitleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).Bold = true;
         eventPage.AddButton("Back", ShowMain, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var genders = eventPage.AddHorizontal("gender", 16);
         genders.Place(Anchor.TopLeft, new Vector2(40, 110), new Vector2(2 * 200 + 16, 56));
         menButton = genders.AddButton("Men", () => ChooseGender(Gender.Men), name: "men").Width(200);
         womenButton = genders.AddButton("Women", () => ChooseGender(Gender.Women), name: "women").Width(200);
         var chooser = eventPage.AddContainer("disciplines").Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(1200, 440));
-        selectEvent = gameObject.AddComponent<SelectEvent>();
+        selectEvent = GameObject.AddComponent<SelectEvent>();
         selectEvent.Build(chooser, Disciplines, ChooseDiscipline);
         foreach (var (d, b) in selectEvent.buttons)
         {
             _disciplineButtons[d] = b;
         }
-        eventText = eventPage.AddText("", t.headingSize, TextAlign.Left, t.accent, "eventText").Place(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(700, 60));
+        eventText = eventPage.AddText("", t.HeadingSize, TextAlign.Left, t.Accent, "eventText").Place(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(700, 60));
         startRaceButton = eventPage.AddButton("Start race", ShowAthleteChoice, ButtonStyle.Success, "startRace").Place(Anchor.BottomRight, new Vector2(-40, -30), new Vector2(300, 76));
 
         selectPage = root.AddContainer("select");
-        selectPage.AddText("Choose your athlete", t.titleSize, TextAlign.Left, name: "selectTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(800, 64)).bold = true;
+        selectPage.AddText("Choose your athlete", t.TitleSize, TextAlign.Left, name: "selectTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(800, 64)).Bold = true;
         selectPage.AddButton("Back", ShowEvents, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var body = selectPage.AddContainer("body").Stretch(0, 100, 0, 0);
-        selectPages = gameObject.AddComponent<AthletePages>();
+        selectPages = GameObject.AddComponent<AthletePages>();
         selectPages.PlaySelect = true;
         selectPages.Build(body);
 
@@ -129,16 +129,16 @@ public sealed class MainMenu : GameScreen
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            selectionText.text = MarkText.EventName(gm.Event) + "   Lane " + gm.myLane;
-            eventText.text = MarkText.EventName(gm.Event);
+            selectionText.Text = MarkText.EventName(gm.Event) + "   Lane " + gm.myLane;
+            eventText.Text = MarkText.EventName(gm.Event);
         }
-        if (engine.Input.keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && ScreenMessage.Instance?.isQuestionShown != true)
+        if (Engine.Input.Keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && ScreenMessage.Instance?.isQuestionShown != true)
         {
-            if (selectPage.visible)
+            if (selectPage.Visible)
             {
                 ShowEvents();
             }
-            else if (eventPage.visible)
+            else if (eventPage.Visible)
             {
                 ShowMain();
             }
@@ -324,13 +324,13 @@ public sealed class MainMenu : GameScreen
         {
             return;
         }
-        var t = page.theme;
+        var t = page.Theme;
         menButton.ApplyStyle(t, gm.Event.gender == Gender.Men ? ButtonStyle.Primary : ButtonStyle.Secondary);
         womenButton.ApplyStyle(t, gm.Event.gender == Gender.Women ? ButtonStyle.Primary : ButtonStyle.Secondary);
         foreach (var (d, b) in _disciplineButtons)
         {
             b.ApplyStyle(t, d == gm.Event.discipline ? ButtonStyle.Primary : ButtonStyle.Secondary);
-            b.interactable = Offered(d, gm.Event.gender);
+            b.Interactable = Offered(d, gm.Event.gender);
         }
     }
 }

@@ -18,15 +18,15 @@ public static class MenuFigure
     public static Appearance Create(GameObject owner, string name, Gender gender)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        var go = new GameObject(name, owner.engine);
-        go.transform.SetParent(owner.transform, false);
-        go.transform.position = Stage;
-        var (model, animator) = AthleteBuilder.BuildModel(go.transform);
-        var figure = model.gameObject.GetComponent<HumanFigure>()!;
+        var go = new GameObject(name, owner.Engine);
+        go.Transform.SetParent(owner.Transform, false);
+        go.Transform.Position = Stage;
+        var (model, animator) = AthleteBuilder.BuildModel(go.Transform);
+        var figure = model.GameObject.GetComponent<HumanFigure>()!;
         figure.DrawnInWorld = false;
         if (gender == Gender.Women)
         {
-            animator.bodyHeight = AthleteBuilder.DefaultWomenHeight;
+            animator.BodyHeight = AthleteBuilder.DefaultWomenHeight;
         }
         var appearance = go.AddComponent<Appearance>();
         appearance.figure = figure;
@@ -39,7 +39,7 @@ public static class MenuFigure
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(appearance);
-        var view = parent.Add(new UiModelView(name) { Figure = appearance.figure, color = background ?? Color32.Clear, cornerRadius = 8 });
+        var view = parent.Add(new UiModelView(name) { Figure = appearance.figure, Color = background ?? Color32.Clear, CornerRadius = 8 });
         return view;
     }
 
@@ -47,6 +47,6 @@ public static class MenuFigure
     public static void Turn(Appearance appearance, float degrees)
     {
         ArgumentNullException.ThrowIfNull(appearance);
-        appearance.transform.rotation = MathUtil.FromEulerDegrees(new Vector3(0, degrees, 0));
+        appearance.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, degrees, 0));
     }
 }

@@ -11,12 +11,12 @@ public sealed class PB_Display_Class
         ArgumentNullException.ThrowIfNull(t);
         this.discipline = discipline;
         this.gender = gender;
-        tile = parent.AddPanel("pb" + MarkText.DisciplineName(discipline) + gender, t.panelLight);
-        tile.cornerRadius = 8;
-        disciplineText = tile.AddText(MarkText.DisciplineName(discipline), t.bodySize, TextAlign.Left, t.text, "discipline").Region(0.06f, 0.05f, 0.94f, 0.38f);
-        disciplineText.bold = true;
-        genderText = tile.AddText(gender.ToString(), t.smallSize, TextAlign.Left, t.textDim, "gender").Region(0.06f, 0.38f, 0.94f, 0.62f);
-        resultText = tile.AddText("-", t.headingSize, TextAlign.Right, t.accent, "result").Region(0.06f, 0.55f, 0.94f, 0.97f);
+        tile = parent.AddPanel("pb" + MarkText.DisciplineName(discipline) + gender, t.PanelLight);
+        tile.CornerRadius = 8;
+        disciplineText = tile.AddText(MarkText.DisciplineName(discipline), t.BodySize, TextAlign.Left, t.Text, "discipline").Region(0.06f, 0.05f, 0.94f, 0.38f);
+        disciplineText.Bold = true;
+        genderText = tile.AddText(gender.ToString(), t.SmallSize, TextAlign.Left, t.TextDim, "gender").Region(0.06f, 0.38f, 0.94f, 0.62f);
+        resultText = tile.AddText("-", t.HeadingSize, TextAlign.Right, t.Accent, "result").Region(0.06f, 0.55f, 0.94f, 0.97f);
     }
 
     public Discipline discipline { get; }
@@ -38,15 +38,15 @@ public sealed class PB_Display_Class
     {
         ArgumentNullException.ThrowIfNull(best);
         shown = best;
-        disciplineText.text = MarkText.DisciplineName(best.discipline);
-        genderText.text = best.gender.ToString();
-        resultText.text = PersonalBestPages.MarkOf(best.discipline, best.result?.Mark ?? 0);
+        disciplineText.Text = MarkText.DisciplineName(best.discipline);
+        genderText.Text = best.gender.ToString();
+        resultText.Text = PersonalBestPages.MarkOf(best.discipline, best.result?.Mark ?? 0);
     }
 
     /// <summary>Back to the empty tile.</summary>
     public void Clear()
     {
         shown = null;
-        resultText.text = "-";
+        resultText.Text = "-";
     }
 }

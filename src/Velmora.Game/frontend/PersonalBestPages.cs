@@ -66,15 +66,15 @@ public sealed class PersonalBestPages : Component
     public void Build(Widget parent, string title)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var t = parent.theme;
+        var t = parent.Theme;
         root = parent.AddContainer("personalBests").Stretch();
-        root.AddText(title, t.bodySize, TextAlign.Left, t.accent, "bestsTitle").StretchTop(0, 36);
+        root.AddText(title, t.BodySize, TextAlign.Left, t.Accent, "bestsTitle").StretchTop(0, 36);
         var events = Events().ToList();
         for (int p = 0; p * tilesPerPage < events.Count; p++)
         {
             var page = root.AddGrid("page" + (p + 1).ToString(CultureInfo.InvariantCulture), tileSize, columns);
             page.Stretch(0, 42, 0, 62);
-            page.cellSpacing = new Vector2(10, 10);
+            page.CellSpacing = new Vector2(10, 10);
             foreach (var ev in events.Skip(p * tilesPerPage).Take(tilesPerPage))
             {
                 pB_Display_Classes.Add(new PB_Display_Class(page, t, ev.discipline, ev.gender));
@@ -83,9 +83,9 @@ public sealed class PersonalBestPages : Component
         }
         var nav = root.AddHorizontal("bestsNav", 10);
         nav.StretchBottom(0, 52, 0, 0);
-        nav.childAlignment = TextAlign.Center;
+        nav.ChildAlignment = TextAlign.Center;
         previousButton = nav.AddButton("<", () => navigate(-1), ButtonStyle.Secondary, "previousBests").Width(64);
-        pageText = nav.AddText("", t.smallSize, name: "bestsPage").Width(110);
+        pageText = nav.AddText("", t.SmallSize, name: "bestsPage").Width(110);
         nextButton = nav.AddButton(">", () => navigate(1), ButtonStyle.Secondary, "nextBests").Width(64);
         navigateTo(0);
     }
@@ -133,8 +133,8 @@ public sealed class PersonalBestPages : Component
         currentPage = Math.Clamp(index, 0, _pages.Count - 1);
         for (int i = 0; i < _pages.Count; i++)
         {
-            _pages[i].visible = i == currentPage;
+            _pages[i].Visible = i == currentPage;
         }
-        pageText.text = (currentPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + _pages.Count.ToString(CultureInfo.InvariantCulture);
+        pageText.Text = (currentPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + _pages.Count.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -10,8 +10,8 @@ public sealed class ResultScreenSplitLine
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(t);
-        row = parent.AddPanel("splitLine" + index.ToString(CultureInfo.InvariantCulture), t.panelLight).Height(40);
-        var cells = AddColumns(row, t, "", "", "", "", t.text);
+        row = parent.AddPanel("splitLine" + index.ToString(CultureInfo.InvariantCulture), t.PanelLight).Height(40);
+        var cells = AddColumns(row, t, "", "", "", "", t.Text);
         splitName = cells[0];
         splitResult = cells[1];
         splitTime = cells[2];
@@ -31,20 +31,20 @@ public sealed class ResultScreenSplitLine
     public void Display(Result.SplitData split)
     {
         ArgumentNullException.ThrowIfNull(split);
-        row.visible = true;
-        splitName.text = split.splitName;
-        splitResult.text = split.splitResult.ToString("f2", CultureInfo.InvariantCulture);
-        splitTime.text = split.splitMark.ToString("f2", CultureInfo.InvariantCulture);
-        splitRank.text = ((int)split.splitRank).ToString(CultureInfo.InvariantCulture);
+        row.Visible = true;
+        splitName.Text = split.splitName;
+        splitResult.Text = split.splitResult.ToString("f2", CultureInfo.InvariantCulture);
+        splitTime.Text = split.splitMark.ToString("f2", CultureInfo.InvariantCulture);
+        splitRank.Text = ((int)split.splitRank).ToString(CultureInfo.InvariantCulture);
     }
 
-    public void Hide() => row.visible = false;
+    public void Hide() => row.Visible = false;
 
     internal static UiText[] AddColumns(Widget row, UiTheme t, string name, string result, string time, string rank, Color32 colour) =>
     [
-        row.AddText(name, t.bodySize, TextAlign.Left, colour, "splitName").Region(0.03f, 0, 0.4f, 1),
-        row.AddText(result, t.bodySize, TextAlign.Right, colour, "splitResult").Region(0.4f, 0, 0.62f, 1),
-        row.AddText(time, t.bodySize, TextAlign.Right, colour, "splitTime").Region(0.62f, 0, 0.84f, 1),
-        row.AddText(rank, t.bodySize, TextAlign.Right, t.accent, "splitRank").Region(0.84f, 0, 0.97f, 1),
+        row.AddText(name, t.BodySize, TextAlign.Left, colour, "splitName").Region(0.03f, 0, 0.4f, 1),
+        row.AddText(result, t.BodySize, TextAlign.Right, colour, "splitResult").Region(0.4f, 0, 0.62f, 1),
+        row.AddText(time, t.BodySize, TextAlign.Right, colour, "splitTime").Region(0.62f, 0, 0.84f, 1),
+        row.AddText(rank, t.BodySize, TextAlign.Right, t.Accent, "splitRank").Region(0.84f, 0, 0.97f, 1),
     ];
 }

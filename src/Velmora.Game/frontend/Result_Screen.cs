@@ -79,20 +79,20 @@ public sealed class Result_Screen : Component
     public void Build(Widget parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var t = parent.theme;
+        var t = parent.Theme;
         resultsPanel = parent.AddContainer("resultsPanel").Stretch();
-        EventName = resultsPanel.AddText("", t.headingSize, name: "EventName").StretchTop(16, 56);
-        EventName.bold = true;
+        EventName = resultsPanel.AddText("", t.HeadingSize, name: "EventName").StretchTop(16, 56);
+        EventName.Bold = true;
         var head = resultsPanel.AddContainer("columns").StretchTop(80, 32, 40, 40);
-        AddColumns(head, t, "#", "Athlete", "Mark", "", "Reaction", t.textDim);
+        AddColumns(head, t, "#", "Athlete", "Mark", "", "Reaction", t.TextDim);
         var table = resultsPanel.AddVertical("rows", 4);
         table.StretchTop(116, Rows * 44, 40, 40);
         for (int i = 0; i < Rows; i++)
         {
             int index = i;
             var row = table.AddButton("", () => DisplaySplits(index), ButtonStyle.Secondary, "row" + (i + 1).ToString(CultureInfo.InvariantCulture)).Height(40);
-            row.normalColor = t.panelLight;
-            var cells = AddColumns(row, t, "", "", "", "", "", t.text);
+            row.NormalColor = t.PanelLight;
+            var cells = AddColumns(row, t, "", "", "", "", "", t.Text);
             places[i] = cells[0];
             names[i] = cells[1];
             times[i] = cells[2];
@@ -105,7 +105,7 @@ public sealed class Result_Screen : Component
         tournamentButtons = ButtonGroup(resultsPanel, t, "tournamentButtons");
         tournamentButtons.AddButton("Next", TournamentNext, ButtonStyle.Success, "tournamentNext").Width(280);
 
-        splitsDisplay = gameObject.AddComponent<ResultsScreenSplitsDisplay>();
+        splitsDisplay = GameObject.AddComponent<ResultsScreenSplitsDisplay>();
         splitsDisplay.Build(parent);
         splitsDisplay.onClose = CloseSplits;
         ChooseButtonGroup();
@@ -120,14 +120,14 @@ public sealed class Result_Screen : Component
     {
         tournamentRunning = Tournament.Instance != null || (root?.isTournament ?? false);
         var play = GameManager.Instance?.playType ?? root?.playType ?? PlayType.Offline;
-        plainButtons.visible = !asLineup && play == PlayType.Offline && !tournamentRunning;
-        tournamentButtons.visible = !asLineup && play == PlayType.Offline && tournamentRunning;
-        multiplayerButtons.visible = !asLineup && play != PlayType.Offline;
+        plainButtons.Visible = !asLineup && play == PlayType.Offline && !tournamentRunning;
+        tournamentButtons.Visible = !asLineup && play == PlayType.Offline && tournamentRunning;
+        multiplayerButtons.Visible = !asLineup && play != PlayType.Offline;
     }
 
     protected override void Update()
     {
-        if (resultsPanel == null || !resultsPanel.visibleInHierarchy && !splitsDisplay.isShown)
+        if (resultsPanel == null || !resultsPanel.VisibleInHierarchy && !splitsDisplay.isShown)
         {
             return;
         }
@@ -136,7 +136,7 @@ public sealed class Result_Screen : Component
             results = root.marshal?.results ?? results;
             var gm = GameManager.Instance;
             var ev = gm?.Event ?? root.Event_;
-            EventName.text = MarkText.DisciplineName(ev.discipline) + " " + ev.gender;
+            EventName.Text = MarkText.DisciplineName(ev.discipline) + " " + ev.gender;
         }
         if (!asLineup)
         {
@@ -178,27 +178,27 @@ public sealed class Result_Screen : Component
             var r = OrderedResults[i];
             if (i < Rows)
             {
-                rows[i].visible = true;
-                places[i].text = r.isBadResult ? "-" : (i + 1).ToString(CultureInfo.InvariantCulture);
-                times[i].text = TimeText(r);
-                names[i].text = r.Name;
+                rows[i].Visible = true;
+                places[i].Text = r.isBadResult ? "-" : (i + 1).ToString(CultureInfo.InvariantCulture);
+                times[i].Text = TimeText(r);
+                names[i].Text = r.Name;
                 // A field event has no start reaction to show.
-                reactionTimes[i].text = _Event.CheckIfFieldEvent(r.discipline) ? "" : r.ReactionTime.ToString("f3", CultureInfo.InvariantCulture);
-                var colour = r.isPlayer ? rows[i].theme.accent : rows[i].theme.text;
-                names[i].color = colour;
-                times[i].color = colour;
-                places[i].color = colour;
+                reactionTimes[i].Text = _Event.CheckIfFieldEvent(r.discipline) ? "" : r.ReactionTime.ToString("f3", CultureInfo.InvariantCulture);
+                var colour = r.isPlayer ? rows[i].Theme.Accent : rows[i].Theme.Text;
+                names[i].Color = colour;
+                times[i].Color = colour;
+                places[i].Color = colour;
                 switch (r.resultType)
                 {
                     case ResultType.DQ or ResultType.DNF:
-                        times[i].text = r.resultType.ToString();
+                        times[i].Text = r.resultType.ToString();
                         break;
                     case ResultType.PB or ResultType.AB or ResultType.Q or ResultType.q:
-                        resultType[i].text = r.resultType.ToString();
+                        resultType[i].Text = r.resultType.ToString();
                         break;
                     case ResultType.Foul:
-                        resultType[i].text = "Foul";
-                        times[i].text = "Foul";
+                        resultType[i].Text = "Foul";
+                        times[i].Text = "Foul";
                         break;
                 }
             }
@@ -259,9 +259,9 @@ public sealed class Result_Screen : Component
     public void DisplayLineup(Tournament.TournamentHeat heat, _Event _Event, RoundType roundType, int heatNumber)
     {
         ArgumentNullException.ThrowIfNull(heat);
-        EventName.text = MarkText.DisciplineName(_Event.discipline) + " " + _Event.gender + " " + roundType + " "
+        EventName.Text = MarkText.DisciplineName(_Event.discipline) + " " + _Event.gender + " " + roundType + " "
             + (roundType == RoundType.Final ? "" : heatNumber.ToString(CultureInfo.InvariantCulture));
-        var settings = engine.Storage.Settings;
+        var settings = Engine.Storage.Settings;
         bool relay = _Event.type == _EventType.Relay;
         heatNames = new List<string>();
         heatAbbreviations = new List<string>();
@@ -321,14 +321,14 @@ public sealed class Result_Screen : Component
         }
         splitsDisplay.Show();
         splitsDisplay.DisplaySplits(chosen, index + 1);
-        resultsPanel.visible = false;
+        resultsPanel.Visible = false;
     }
 
     /// <summary>Back from the splits to the table.</summary>
     public void CloseSplits()
     {
         splitsDisplay.Hide();
-        resultsPanel.visible = true;
+        resultsPanel.Visible = true;
     }
 
     /// <summary>The tournament button: the final standings when the tournament has ended, else its next race.</summary>
@@ -350,30 +350,30 @@ public sealed class Result_Screen : Component
 
     private void ShowLineupRow(int row, string name, string abbreviation)
     {
-        rows[row].visible = true;
-        places[row].text = (row + 1).ToString(CultureInfo.InvariantCulture);
-        names[row].text = name;
-        times[row].text = abbreviation;
+        rows[row].Visible = true;
+        places[row].Text = (row + 1).ToString(CultureInfo.InvariantCulture);
+        names[row].Text = name;
+        times[row].Text = abbreviation;
     }
 
     private void Clear()
     {
         for (int i = 0; i < Rows; i++)
         {
-            places[i].text = "";
-            names[i].text = "";
-            times[i].text = "";
-            resultType[i].text = "";
-            reactionTimes[i].text = "";
-            rows[i].visible = false;
+            places[i].Text = "";
+            names[i].Text = "";
+            times[i].Text = "";
+            resultType[i].Text = "";
+            reactionTimes[i].Text = "";
+            rows[i].Visible = false;
         }
     }
 
     private static Widget ButtonGroup(Widget parent, UiTheme t, string name)
     {
         var group = parent.AddHorizontal(name, 24);
-        group.StretchBottom(24, t.buttonHeight, 40, 40);
-        group.childAlignment = TextAlign.Center;
+        group.StretchBottom(24, t.ButtonHeight, 40, 40);
+        group.ChildAlignment = TextAlign.Center;
         return group;
     }
 
@@ -382,14 +382,14 @@ public sealed class Result_Screen : Component
         Cell(row, place, t, TextAlign.Left, colour, 0.02f, 0.09f, "place"),
         Cell(row, name, t, TextAlign.Left, colour, 0.09f, 0.55f, "name"),
         Cell(row, mark, t, TextAlign.Right, colour, 0.55f, 0.72f, "time"),
-        Cell(row, tag, t, TextAlign.Center, t.accent, 0.72f, 0.82f, "tag"),
+        Cell(row, tag, t, TextAlign.Center, t.Accent, 0.72f, 0.82f, "tag"),
         Cell(row, reaction, t, TextAlign.Right, colour, 0.82f, 0.98f, "reaction"),
     ];
 
     private static UiText Cell(Widget row, string text, UiTheme t, TextAlign align, Color32 colour, float x0, float x1, string name)
     {
-        var cell = row.AddText(text, t.bodySize, align, colour, name).Region(x0, 0, x1, 1);
-        cell.raycastTarget = false;
+        var cell = row.AddText(text, t.BodySize, align, colour, name).Region(x0, 0, x1, 1);
+        cell.RaycastTarget = false;
         return cell;
     }
 }

@@ -32,7 +32,7 @@ public sealed class ResultsScreenSplitsDisplay : Component
 
     public Action? onClose;
 
-    public bool isShown => panel != null && panel.visibleInHierarchy;
+    public bool isShown => panel != null && panel.VisibleInHierarchy;
 
     /// <summary>Pages of the shown result's splits (at least one).</summary>
     public int pageCount => Math.Max(1, ((result?.Splits?.Count ?? 0) + maxPerPage - 1) / maxPerPage);
@@ -40,12 +40,12 @@ public sealed class ResultsScreenSplitsDisplay : Component
     public void Build(Widget parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var t = parent.theme;
+        var t = parent.Theme;
         panel = parent.AddPanel("splitsDisplay").Stretch();
-        heading = panel.AddText("", t.headingSize, name: "splitsHeading").StretchTop(16, 56);
-        heading.bold = true;
+        heading = panel.AddText("", t.HeadingSize, name: "splitsHeading").StretchTop(16, 56);
+        heading.Bold = true;
         var head = panel.AddContainer("splitColumns").StretchTop(80, 32, 40, 40);
-        ResultScreenSplitLine.AddColumns(head, t, "Split", "Race time", "Split time", "Rank", t.textDim);
+        ResultScreenSplitLine.AddColumns(head, t, "Split", "Race time", "Split time", "Rank", t.TextDim);
         var list = panel.AddVertical("splitLines", 6);
         list.StretchTop(116, maxPerPage * 46, 40, 40);
         for (int i = 0; i < maxPerPage; i++)
@@ -53,21 +53,21 @@ public sealed class ResultsScreenSplitsDisplay : Component
             lines[i] = new ResultScreenSplitLine(list, t, i);
         }
         var nav = panel.AddHorizontal("splitButtons", 24);
-        nav.StretchBottom(24, t.buttonHeight, 40, 40);
-        nav.childAlignment = TextAlign.Center;
+        nav.StretchBottom(24, t.ButtonHeight, 40, 40);
+        nav.ChildAlignment = TextAlign.Center;
         previousButton = nav.AddButton("<", () => Navigate(-1), ButtonStyle.Secondary, "previousSplits").Width(90);
-        pageText = nav.AddText("", t.bodySize, name: "splitsPage").Width(140);
+        pageText = nav.AddText("", t.BodySize, name: "splitsPage").Width(140);
         nextButton = nav.AddButton(">", () => Navigate(1), ButtonStyle.Secondary, "nextSplits").Width(90);
         closeButton = nav.AddButton("Back", () => onClose?.Invoke(), ButtonStyle.Primary, "closeSplits").Width(240);
-        panel.visible = false;
+        panel.Visible = false;
     }
 
-    public void Show() => panel.visible = true;
+    public void Show() => panel.Visible = true;
 
     /// <summary>Hides the display; it opens on page 1 next time.</summary>
     public void Hide()
     {
-        panel.visible = false;
+        panel.Visible = false;
         currentPage = 1;
     }
 
@@ -76,7 +76,7 @@ public sealed class ResultsScreenSplitsDisplay : Component
     {
         ArgumentNullException.ThrowIfNull(shown);
         result = shown;
-        heading.text = position.ToString(CultureInfo.InvariantCulture) + ". " + shown.Name;
+        heading.Text = position.ToString(CultureInfo.InvariantCulture) + ". " + shown.Name;
         Draw();
     }
 
@@ -108,9 +108,9 @@ public sealed class ResultsScreenSplitsDisplay : Component
         {
             lines[j].Display(splits[first + j] ?? new Result.SplitData());
         }
-        pageText.text = currentPage.ToString(CultureInfo.InvariantCulture) + " / " + pageCount.ToString(CultureInfo.InvariantCulture);
+        pageText.Text = currentPage.ToString(CultureInfo.InvariantCulture) + " / " + pageCount.ToString(CultureInfo.InvariantCulture);
         bool paged = pageCount > 1;
-        previousButton.interactable = paged;
-        nextButton.interactable = paged;
+        previousButton.Interactable = paged;
+        nextButton.Interactable = paged;
     }
 }

@@ -52,8 +52,8 @@ public sealed class Rewards : Component
         {
             return existing;
         }
-        var go = new GameObject("Rewards", root.engine);
-        go.transform.SetParent(root.transform, false);
+        var go = new GameObject("Rewards", root.Engine);
+        go.Transform.SetParent(root.Transform, false);
         var rewards = go.AddComponent<Rewards>();
         rewards.root ??= root;
         return rewards;
@@ -104,10 +104,10 @@ public sealed class Rewards : Component
             return;
         }
         _paid = true;
-        var store = engine.Storage.Settings;
+        var store = Engine.Storage.Settings;
         PlayCount = store.GetInt(StoredSettings.PlayCount);
         bool lan = root.playType == PlayType.LAN;
-        adOfferPanel.visible = !lan;
+        adOfferPanel.Visible = !lan;
         store.SetInt(StoredSettings.PlayCount, PlayCount);
 
         var gm = GameManager.Instance;
@@ -127,11 +127,11 @@ public sealed class Rewards : Component
         }
         if (lan)
         {
-            coinLabel.text = "";
+            coinLabel.Text = "";
         }
         if (root.playType != PlayType.Offline)
         {
-            panel.visible = false;
+            panel.Visible = false;
         }
     }
 
@@ -146,8 +146,8 @@ public sealed class Rewards : Component
         bool final = root.isTournament && root.roundTpye == RoundType.Final;
         earnedCurrency = Payout(difficulty, processor?.TapCount ?? 0, result.Position, final);
         currencyOfferFromAdd = earnedCurrency * AdMultiplier;
-        coinLabel.text = "+" + earnedCurrency.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
-        offerLabel.text = "Watch a video for +" + currencyOfferFromAdd.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        coinLabel.Text = "+" + earnedCurrency.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
+        offerLabel.Text = "Watch a video for +" + currencyOfferFromAdd.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var data = DataManager.Instance;
         if (data == null)
         {
@@ -179,30 +179,30 @@ public sealed class Rewards : Component
         }
         _offerTaken = true;
         earnedCurrency += currencyOfferFromAdd;
-        coinLabel.text = "+" + earnedCurrency.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
+        coinLabel.Text = "+" + earnedCurrency.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
         var data = DataManager.Instance;
         if (data != null)
         {
             data.playerData._currency = PlayerData.ClampCurrency((long)data.playerData._currency + currencyOfferFromAdd);
             data.Save();
         }
-        adOfferPanel.visible = false;
+        adOfferPanel.Visible = false;
     }
 
     private void BuildPanel()
     {
-        canvas = gameObject.AddComponent<Canvas>();
-        canvas.sortOrder = CanvasSortOrder;
-        var t = canvas.theme;
+        canvas = GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+        var t = canvas.Theme;
         // A strip under the race's results table, so neither covers the other.
-        panel = canvas.root.AddPanel("rewards", t.panelLight).Place(Anchor.Bottom, new Vector2(0, -4), new Vector2(980, 54));
-        panel.AddText("Coins earned", t.smallSize, TextAlign.Left, t.textDim, "rewardsTitle").Place(Anchor.Left, new Vector2(20, 0), new Vector2(140, 48));
-        coinLabel = panel.AddText("", t.headingSize, TextAlign.Left, t.accent, "coins").Place(Anchor.Left, new Vector2(160, 0), new Vector2(260, 48));
-        coinLabel.bold = true;
+        panel = canvas.Root.AddPanel("rewards", t.PanelLight).Place(Anchor.Bottom, new Vector2(0, -4), new Vector2(980, 54));
+        panel.AddText("Coins earned", t.SmallSize, TextAlign.Left, t.TextDim, "rewardsTitle").Place(Anchor.Left, new Vector2(20, 0), new Vector2(140, 48));
+        coinLabel = panel.AddText("", t.HeadingSize, TextAlign.Left, t.Accent, "coins").Place(Anchor.Left, new Vector2(160, 0), new Vector2(260, 48));
+        coinLabel.Bold = true;
         adOfferPanel = panel.AddImage("adOffer", Color32.Clear);
         adOfferPanel.Place(Anchor.Right, new Vector2(-10, 0), new Vector2(540, 50));
-        adOfferPanel.raycastTarget = false;
-        offerLabel = adOfferPanel.AddText("", t.smallSize, TextAlign.Right, name: "offer").Place(Anchor.Left, Vector2.Zero, new Vector2(320, 46));
+        adOfferPanel.RaycastTarget = false;
+        offerLabel = adOfferPanel.AddText("", t.SmallSize, TextAlign.Right, name: "offer").Place(Anchor.Left, Vector2.Zero, new Vector2(320, 46));
         adOfferButton = adOfferPanel.AddButton("Watch video", AdOffer, ButtonStyle.Success, "watchVideo").Place(Anchor.Right, Vector2.Zero, new Vector2(200, 46));
     }
 }

@@ -21,19 +21,19 @@ public sealed class RotateObjects : Component
 
     protected override void Update()
     {
-        float dt = engine.Time.deltaTime;
+        float dt = Engine.Time.DeltaTime;
         var turn = Axis switch
         {
             "x" => Quaternion.CreateFromAxisAngle(Vector3.UnitX, dt * MathF.PI / 180f),
             "z" => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 180f),
             _ => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 180f),
         };
-        transform.localRotation = Quaternion.Normalize(transform.localRotation * turn);
+        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * turn);
         if (PunchingBag)
         {
             _t += dt;
             float swing = MathF.Sin(_t / (Period == 0 ? 1f : Period)) * Angle;
-            transform.localRotation = MathUtil.FromEulerDegrees(new Vector3(swing, 0, 0));
+            Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(swing, 0, 0));
         }
     }
 }

@@ -44,7 +44,7 @@ public sealed class SelectEvent : Component
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(disciplines);
         ArgumentNullException.ThrowIfNull(choose);
-        var t = parent.theme;
+        var t = parent.Theme;
         var track = disciplines.Where(d => !_Event.CheckIfFieldEvent(d)).ToList();
         var field = disciplines.Where(_Event.CheckIfFieldEvent).ToList();
         Row(parent, t, "Track", 0, track, TrackPerPage, _trackPages, choose, navigateTrack);
@@ -122,7 +122,7 @@ public sealed class SelectEvent : Component
     private void Row(Widget parent, UiTheme t, string title, float top, List<Discipline> list, int perPage, List<Widget> pages, Action<Discipline> choose, Action<int> navigate)
     {
         var row = parent.AddContainer(title.ToLowerInvariant() + "Events").Place(Anchor.TopLeft, new Vector2(0, top), new Vector2(1200, 2 * 92 + 40));
-        row.AddText(title, t.bodySize, TextAlign.Left, t.textDim, "rowTitle").Place(Anchor.TopLeft, Vector2.Zero, new Vector2(300, 36));
+        row.AddText(title, t.BodySize, TextAlign.Left, t.TextDim, "rowTitle").Place(Anchor.TopLeft, Vector2.Zero, new Vector2(300, 36));
         int columns = Math.Min(4, perPage);
         for (int p = 0; p * perPage < Math.Max(1, list.Count); p++)
         {
@@ -146,7 +146,7 @@ public sealed class SelectEvent : Component
     {
         for (int i = 0; i < pages.Count; i++)
         {
-            pages[i].visible = i == shown;
+            pages[i].Visible = i == shown;
         }
     }
 }

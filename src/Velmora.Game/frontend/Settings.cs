@@ -58,33 +58,33 @@ public sealed class Settings : GameScreen
 
     public UiButton backButton { get; private set; } = null!;
 
-    private SettingsStore Store => engine.Storage.Settings;
+    private SettingsStore Store => Engine.Storage.Settings;
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
-        root.AddText("Settings", t.titleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).bold = true;
+        var t = root.Theme;
+        root.AddText("Settings", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var panel = root.AddPanel("settingsPanel").Stretch(40, 100, 40, 30);
 
         Widget Row(string title, int row)
         {
             var r = panel.AddContainer("row" + row.ToString(CultureInfo.InvariantCulture)).Place(Anchor.TopLeft, new Vector2(40, 24 + row * 72), new Vector2(1100, 60));
-            r.AddText(title, t.bodySize, TextAlign.Left, name: "rowTitle").Place(Anchor.Left, Vector2.Zero, new Vector2(330, 56));
+            r.AddText(title, t.BodySize, TextAlign.Left, name: "rowTitle").Place(Anchor.Left, Vector2.Zero, new Vector2(330, 56));
             return r;
         }
 
         var diff = Row("Opponents' level", 0);
         easierButton = diff.AddButton("<", () => NavigateDifficulty(-1), ButtonStyle.Secondary, "easier").Place(Anchor.Left, new Vector2(340, 0), new Vector2(64, 56));
-        difficultyLabel = diff.AddText("", t.headingSize, name: "difficulty").Place(Anchor.Left, new Vector2(410, 0), new Vector2(120, 56));
+        difficultyLabel = diff.AddText("", t.HeadingSize, name: "difficulty").Place(Anchor.Left, new Vector2(410, 0), new Vector2(120, 56));
         harderButton = diff.AddButton(">", () => NavigateDifficulty(1), ButtonStyle.Secondary, "harder").Place(Anchor.Left, new Vector2(536, 0), new Vector2(64, 56));
         autoDifficultyToggle = diff.AddToggle("Automatic", true, AutoDifficulty, "autoDifficulty").Place(Anchor.Left, new Vector2(640, 0), new Vector2(300, 48));
 
         var lane = Row("Your lane (1-8)", 1);
         laneField = lane.AddInputField("lane", "", 3, InputContentType.Standard);
         laneField.Place(Anchor.Left, new Vector2(340, 0), new Vector2(160, 56));
-        laneField.onEndEdit += ChangeLane;
-        laneField.onSubmit += ChangeLane;
+        laneField.OnEndEdit += ChangeLane;
+        laneField.OnSubmit += ChangeLane;
 
         var random = Row("Random lanes", 2);
         randomLanesToggle = random.AddToggle("Every race", false, RandomLane, "randomLanes").Place(Anchor.Left, new Vector2(340, 0), new Vector2(260, 48));
@@ -92,24 +92,24 @@ public sealed class Settings : GameScreen
 
         var sound = Row("Sound volume", 3);
         soundSlider = sound.AddSlider("sound", 0f, 1f, 1f).Place(Anchor.Left, new Vector2(340, 0), new Vector2(400, 40));
-        soundSlider.onValueChanged += ChangeSound;
+        soundSlider.OnValueChanged += ChangeSound;
 
         var cam = Row("Race camera", 4);
         previousCameraButton = cam.AddButton("<", () => StepCamera(-1), ButtonStyle.Secondary, "previousCamera").Place(Anchor.Left, new Vector2(340, 0), new Vector2(64, 56));
-        cameraLabel = cam.AddText("", t.bodySize, name: "camera").Place(Anchor.Left, new Vector2(410, 0), new Vector2(160, 56));
+        cameraLabel = cam.AddText("", t.BodySize, name: "camera").Place(Anchor.Left, new Vector2(410, 0), new Vector2(160, 56));
         nextCameraButton = cam.AddButton(">", () => StepCamera(1), ButtonStyle.Secondary, "nextCamera").Place(Anchor.Left, new Vector2(576, 0), new Vector2(64, 56));
 
         var track = Row("Track colour", 5);
         previousTrackColourButton = track.AddButton("<", () => NavigateTrackColour(-1), ButtonStyle.Secondary, "previousTrackColour").Place(Anchor.Left, new Vector2(340, 0), new Vector2(64, 56));
-        trackColourLabel = track.AddText("", t.bodySize, name: "trackColour").Place(Anchor.Left, new Vector2(410, 0), new Vector2(220, 56));
+        trackColourLabel = track.AddText("", t.BodySize, name: "trackColour").Place(Anchor.Left, new Vector2(410, 0), new Vector2(220, 56));
         nextTrackColourButton = track.AddButton(">", () => NavigateTrackColour(1), ButtonStyle.Secondary, "nextTrackColour").Place(Anchor.Left, new Vector2(636, 0), new Vector2(64, 56));
-        trackColourSwatch = track.Add(new UiImage("trackSwatch") { cornerRadius = 8, raycastTarget = false });
+        trackColourSwatch = track.Add(new UiImage("trackSwatch") { CornerRadius = 8, RaycastTarget = false });
         trackColourSwatch.Place(Anchor.Left, new Vector2(716, 0), new Vector2(90, 48));
 
         // No sign-in service on this build: the control waits for one.
         signInButton = panel.AddButton("Sign in", null, ButtonStyle.Primary, "signIn").Place(Anchor.BottomRight, new Vector2(-30, -24), new Vector2(220, 56));
-        signInButton.visible = false;
-        root.visible = false;
+        signInButton.Visible = false;
+        root.Visible = false;
     }
 
     protected override void OnShown() => Load();
@@ -118,8 +118,8 @@ public sealed class Settings : GameScreen
     public void Load()
     {
         settings = GameManager.Instance?.settings ?? settings;
-        laneField.text = settings.Lane.ToString(CultureInfo.InvariantCulture);
-        laneField.placeholder = settings.Lane.ToString(CultureInfo.InvariantCulture);
+        laneField.Text = settings.Lane.ToString(CultureInfo.InvariantCulture);
+        laneField.Placeholder = settings.Lane.ToString(CultureInfo.InvariantCulture);
         soundSlider.SetValueWithoutNotify(settings.SoundEffectsVolume);
         randomLanesToggle.SetIsOnWithoutNotify(settings.RandomLanes);
         randomLanesAfterRestartToggle.SetIsOnWithoutNotify(settings.RandomLanesAfterRestart);
@@ -141,7 +141,7 @@ public sealed class Settings : GameScreen
     {
         difficultyNavigator.navigate(direction);
         var level = (Difficulty)difficultyNavigator.Current;
-        difficultyLabel.text = level.ToString();
+        difficultyLabel.Text = level.ToString();
         Store.SetInt(StoredSettings.Difficulty, (int)level);
         settings.difficulty = level;
         ChangeDifficulty(DifficultyHelper.GetDifficultyValue(level));
@@ -181,7 +181,7 @@ public sealed class Settings : GameScreen
     public void ChangeLane(string text)
     {
         int lane = Math.Clamp(funcs.Intify(text ?? ""), 1, 8);
-        laneField.text = lane.ToString(CultureInfo.InvariantCulture);
+        laneField.Text = lane.ToString(CultureInfo.InvariantCulture);
         Store.SetInt(StoredSettings.Lane, lane);
         settings.Lane = lane;
         var gm = GameManager.Instance;
@@ -210,16 +210,16 @@ public sealed class Settings : GameScreen
     {
         if (trackColourNavigator.options is not { Length: > 0 })
         {
-            trackColourLabel.text = "";
+            trackColourLabel.Text = "";
             return;
         }
         trackColourNavigator.navigate(direction);
         var m = trackColourNavigator.Current;
         Store.SetString(StoredSettings.TrackColourName, m.name);
-        trackColourLabel.text = m.name;
-        trackColourSwatch.color = ItemDisplay.ToColor(m);
+        trackColourLabel.Text = m.name;
+        trackColourSwatch.Color = ItemDisplay.ToColor(m);
         // Recolours a track in the scene (there is none in the menus; the next race reads the key).
-        foreach (var manager in engine.FindAll<TrackColourManager>())
+        foreach (var manager in Engine.FindAll<TrackColourManager>())
         {
             manager.ApplyStoredColour();
         }
@@ -230,6 +230,6 @@ public sealed class Settings : GameScreen
     private void ShowCamera()
     {
         int v = Math.Clamp(Store.GetInt(StoredSettings.CameraOption), 0, CameraNames.Length - 1);
-        cameraLabel.text = CameraNames[v];
+        cameraLabel.Text = CameraNames[v];
     }
 }

@@ -70,7 +70,7 @@ public sealed class ShowInstructions : Component
     public UiButton playButton { get; private set; } = null!;
 
     /// <summary>The instructions are open (they step aside while the pause menu is open).</summary>
-    public bool isShown => panel != null && panel.visible;
+    public bool isShown => panel != null && panel.Visible;
 
     /// <summary>The instructions of a race, on their own canvas over the race screen.</summary>
     public static ShowInstructions? Attach(ROOT root)
@@ -80,8 +80,8 @@ public sealed class ShowInstructions : Component
         {
             return null;
         }
-        var go = new GameObject("Instructions", root.engine);
-        go.transform.SetParent(root.transform, false);
+        var go = new GameObject("Instructions", root.Engine);
+        go.Transform.SetParent(root.Transform, false);
         return go.AttachComponent(new ShowInstructions(root));
     }
 
@@ -103,20 +103,20 @@ public sealed class ShowInstructions : Component
 
     protected override void Awake()
     {
-        canvas = gameObject.AddComponent<Canvas>();
-        canvas.sortOrder = CanvasSortOrder;
-        var t = canvas.theme;
-        panel = canvas.root.AddPanel("instructions").Place(Anchor.Top, new Vector2(90, 60), new Vector2(560, 430));
-        panel.raycastTarget = true;
-        panel.AddText("How to race", t.headingSize, name: "instructionsTitle").StretchTop(10, 44).bold = true;
-        picture = panel.Add(new UiImage("picture") { color = Color32.White, raycastTarget = false });
+        canvas = GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+        var t = canvas.Theme;
+        panel = canvas.Root.AddPanel("instructions").Place(Anchor.Top, new Vector2(90, 60), new Vector2(560, 430));
+        panel.RaycastTarget = true;
+        panel.AddText("How to race", t.HeadingSize, name: "instructionsTitle").StretchTop(10, 44).Bold = true;
+        picture = panel.Add(new UiImage("picture") { Color = Color32.White, RaycastTarget = false });
         picture.Place(Anchor.Top, new Vector2(0, 60), new Vector2(480, 270));
-        caption = panel.AddText("", t.bodySize, name: "caption").StretchTop(334, 34, 20, 20);
+        caption = panel.AddText("", t.BodySize, name: "caption").StretchTop(334, 34, 20, 20);
         var nav = panel.AddHorizontal("instructionButtons", 14);
         nav.StretchBottom(10, 50, 20, 20);
-        nav.childAlignment = TextAlign.Center;
+        nav.ChildAlignment = TextAlign.Center;
         previousButton = nav.AddButton("<", () => Navigate(-1), ButtonStyle.Secondary, "previousInstruction").Width(70);
-        pageText = nav.AddText("", t.smallSize, name: "instructionPage").Width(80);
+        pageText = nav.AddText("", t.SmallSize, name: "instructionPage").Width(80);
         nextButton = nav.AddButton(">", () => Navigate(1), ButtonStyle.Secondary, "nextInstruction").Width(70);
         playButton = nav.AddButton("Play", Play, ButtonStyle.Success, "playInstructions").Width(180);
     }
@@ -129,10 +129,10 @@ public sealed class ShowInstructions : Component
         }
         var gm = GameManager.Instance;
         bool offline = (gm?.playType ?? PlayType.Offline) == PlayType.Offline && !(_root?.isTournament ?? false);
-        bool firstRace = engine.Storage.Settings.GetInt(StoredSettings.PlayCount) <= 1;
+        bool firstRace = Engine.Storage.Settings.GetInt(StoredSettings.PlayCount) <= 1;
         if (!offline || !firstRace)
         {
-            panel.visible = false;
+            panel.Visible = false;
             return;
         }
         Load(SetFor(gm?.Event ?? _root?.Event_ ?? new _Event(Gender.Men, Discipline._100m)));
@@ -148,7 +148,7 @@ public sealed class ShowInstructions : Component
         }
         // The pause menu (and anything else the race screen puts over the race) comes first.
         var ui = PlayerUI.Instance;
-        canvas.root.visible = ui == null || !(ui.pauseMenu.visibleInHierarchy || ui.ResultsScreen.visibleInHierarchy);
+        canvas.Root.Visible = ui == null || !(ui.pauseMenu.VisibleInHierarchy || ui.ResultsScreen.VisibleInHierarchy);
     }
 
     /// <summary>Shows a set of pictures from its first.</summary>
@@ -156,7 +156,7 @@ public sealed class ShowInstructions : Component
     {
         InstructionSet = set ?? new List<InstructionPicture>();
         index = 0;
-        panel.visible = InstructionSet.Count > 0;
+        panel.Visible = InstructionSet.Count > 0;
         Draw();
     }
 
@@ -174,8 +174,8 @@ public sealed class ShowInstructions : Component
     /// <summary>Closes the instructions.</summary>
     public void Play()
     {
-        panel.visible = false;
-        GameObject.Destroy(gameObject);
+        panel.Visible = false;
+        GameObject.Destroy(GameObject);
     }
 
     private void Draw()
@@ -185,12 +185,12 @@ public sealed class ShowInstructions : Component
             return;
         }
         var p = InstructionSet[index];
-        picture.sprite = p.sprite;
-        caption.text = p.caption;
-        pageText.text = (index + 1).ToString(CultureInfo.InvariantCulture) + " / " + InstructionSet.Count.ToString(CultureInfo.InvariantCulture);
-        previousButton.interactable = index > 0;
-        nextButton.interactable = index < InstructionSet.Count - 1;
+        picture.Sprite = p.sprite;
+        caption.Text = p.caption;
+        pageText.Text = (index + 1).ToString(CultureInfo.InvariantCulture) + " / " + InstructionSet.Count.ToString(CultureInfo.InvariantCulture);
+        previousButton.Interactable = index > 0;
+        nextButton.Interactable = index < InstructionSet.Count - 1;
         // Race instructions can be closed at any picture; others only from the last.
-        playButton.visible = PlayInstructions || index == InstructionSet.Count - 1;
+        playButton.Visible = PlayInstructions || index == InstructionSet.Count - 1;
     }
 }

@@ -72,11 +72,11 @@ public sealed class Store : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
+        var t = root.Theme;
         shelves = root.AddContainer("shelves");
-        shelves.AddText("Store", t.titleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(400, 64)).bold = true;
-        coinsText = shelves.AddText("", t.headingSize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-230, 28), new Vector2(320, 50));
-        CoinsManager.Bind(gameObject, coinsText);
+        shelves.AddText("Store", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(400, 64)).Bold = true;
+        coinsText = shelves.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-230, 28), new Vector2(320, 50));
+        CoinsManager.Bind(GameObject, coinsText);
         backButton = shelves.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
 
         var tabs = shelves.AddHorizontal("groups", 12);
@@ -90,8 +90,8 @@ public sealed class Store : GameScreen
         var area = shelves.AddContainer("tiles").Stretch(110, 180, 110, 90);
         previousButton = shelves.AddButton("<", () => NavigateGroup(currentGroup, -1), ButtonStyle.Secondary, "previous").Place(Anchor.Left, new Vector2(20, 40), new Vector2(70, 120));
         nextButton = shelves.AddButton(">", () => NavigateGroup(currentGroup, 1), ButtonStyle.Secondary, "next").Place(Anchor.Right, new Vector2(-20, 40), new Vector2(70, 120));
-        pageLabel = shelves.AddText("", t.bodySize, color: t.textDim, name: "pageLabel").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(200, 40));
-        emptyText = area.AddText("Nothing on sale here yet", t.headingSize, color: t.textDim, name: "empty").Stretch();
+        pageLabel = shelves.AddText("", t.BodySize, color: t.TextDim, name: "pageLabel").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(200, 40));
+        emptyText = area.AddText("Nothing on sale here yet", t.HeadingSize, color: t.TextDim, name: "empty").Stretch();
 
         var catalogueTiles = AllItems.Instance?.storeTiles ?? new List<StoreTile>();
         foreach (var group in AllItems.StoreGroups)
@@ -103,7 +103,7 @@ public sealed class Store : GameScreen
                 if (i % TilesPerPage == 0)
                 {
                     var grid = area.AddGrid(group + "Page" + pages.Count.ToString(CultureInfo.InvariantCulture), new Vector2(320, 200), columns: 3);
-                    grid.cellSpacing = new Vector2(24, 24);
+                    grid.CellSpacing = new Vector2(24, 24);
                     grid.Stretch();
                     pages.Add(grid);
                 }
@@ -113,7 +113,7 @@ public sealed class Store : GameScreen
             _pageIndex[group] = 0;
         }
 
-        buyScreen = gameObject.AddComponent<ItemDisplay>();
+        buyScreen = GameObject.AddComponent<ItemDisplay>();
         buyScreen.Build(root);
         buyScreen.onBack = CloseBuyScreen;
         ShowGroup(currentGroup);
@@ -137,7 +137,7 @@ public sealed class Store : GameScreen
             return;
         }
         currentGroup = group;
-        var t = page.theme;
+        var t = page.Theme;
         foreach (var (g, b) in _groupButtons)
         {
             b.ApplyStyle(t, g == group ? ButtonStyle.Primary : ButtonStyle.Secondary);
@@ -148,7 +148,7 @@ public sealed class Store : GameScreen
     /// <summary>Hides the shelves and opens the buy screen for an item at a price.</summary>
     public void LoadBuyScreen(Item item, int PRICE)
     {
-        shelves.visible = false;
+        shelves.Visible = false;
         buyScreen.LoadBuyScreen(item, PRICE);
         buyScreen.Show();
     }
@@ -156,7 +156,7 @@ public sealed class Store : GameScreen
     public void CloseBuyScreen()
     {
         buyScreen.Hide();
-        shelves.visible = true;
+        shelves.Visible = true;
     }
 
     private void NavigateGroup(string group, int direction)
@@ -178,25 +178,25 @@ public sealed class Store : GameScreen
         {
             for (int i = 0; i < pages.Count; i++)
             {
-                pages[i].visible = g == currentGroup && i == _pageIndex[g];
+                pages[i].Visible = g == currentGroup && i == _pageIndex[g];
             }
         }
         int count = _pages[currentGroup].Count;
-        emptyText.visible = count == 0;
-        pageLabel.text = count == 0 ? "" : (_pageIndex[currentGroup] + 1).ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
-        previousButton.visible = count > 1;
-        nextButton.visible = count > 1;
+        emptyText.Visible = count == 0;
+        pageLabel.Text = count == 0 ? "" : (_pageIndex[currentGroup] + 1).ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
+        previousButton.Visible = count > 1;
+        nextButton.Visible = count > 1;
     }
 
     private UiButton AddTile(Widget grid, StoreTile tile)
     {
-        var t = grid.theme;
+        var t = grid.Theme;
         var button = grid.AddButton("", () => LoadBuyScreen(tile.item, tile.price), ButtonStyle.Secondary, "tile" + tile.item.ItemName);
-        button.userData = tile;
-        var swatch = button.Add(new UiImage("swatch") { color = ItemDisplay.ItemColour(tile.item), cornerRadius = 12, raycastTarget = false });
+        button.UserData = tile;
+        var swatch = button.Add(new UiImage("swatch") { Color = ItemDisplay.ItemColour(tile.item), CornerRadius = 12, RaycastTarget = false });
         swatch.Place(Anchor.Top, new Vector2(0, 16), new Vector2(90, 90));
-        button.AddText(tile.item.DisplayName, t.bodySize, name: "tileName").StretchTop(114, 34, 8, 8).raycastTarget = false;
-        button.AddText(tile.price.ToString("#,#", CultureInfo.InvariantCulture) + " coins", t.smallSize, color: t.accent, name: "tilePrice").StretchTop(150, 30, 8, 8).raycastTarget = false;
+        button.AddText(tile.item.DisplayName, t.BodySize, name: "tileName").StretchTop(114, 34, 8, 8).RaycastTarget = false;
+        button.AddText(tile.price.ToString("#,#", CultureInfo.InvariantCulture) + " coins", t.SmallSize, color: t.Accent, name: "tilePrice").StretchTop(150, 30, 8, 8).RaycastTarget = false;
         return button;
     }
 

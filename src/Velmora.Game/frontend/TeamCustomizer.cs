@@ -60,46 +60,46 @@ public sealed class TeamCustomizer : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
-        maleAppearance = MenuFigure.Create(gameObject, "Team kit male", Gender.Men);
-        femaleAppearance = MenuFigure.Create(gameObject, "Team kit female", Gender.Women);
+        var t = root.Theme;
+        maleAppearance = MenuFigure.Create(GameObject, "Team kit male", Gender.Men);
+        femaleAppearance = MenuFigure.Create(GameObject, "Team kit female", Gender.Women);
         var panel = root.AddPanel("teamCustomizer").Stretch(40, 10, 40, 20);
-        maleModel = MenuFigure.View(panel, "male", maleAppearance, t.panelLight);
+        maleModel = MenuFigure.View(panel, "male", maleAppearance, t.PanelLight);
         maleModel.Place(Anchor.TopLeft, new Vector2(30, 30), new Vector2(260, 500));
-        femaleModel = MenuFigure.View(panel, "female", femaleAppearance, t.panelLight);
+        femaleModel = MenuFigure.View(panel, "female", femaleAppearance, t.PanelLight);
         femaleModel.Place(Anchor.TopLeft, new Vector2(300, 30), new Vector2(260, 500));
         rotateSlider = panel.AddSlider("rotate", -0.5f, 0.5f, 0f).Place(Anchor.TopLeft, new Vector2(60, 556), new Vector2(470, 24));
-        rotateSlider.onValueChanged += RotateModels;
+        rotateSlider.OnValueChanged += RotateModels;
 
         Widget Row(string title, int row)
         {
             var r = panel.AddContainer("kitRow" + row).Place(Anchor.TopLeft, new Vector2(600, 40 + row * 80), new Vector2(560, 60));
-            r.AddText(title, t.bodySize, TextAlign.Left, t.textDim, "rowTitle").Place(Anchor.Left, Vector2.Zero, new Vector2(170, 56));
+            r.AddText(title, t.BodySize, TextAlign.Left, t.TextDim, "rowTitle").Place(Anchor.Left, Vector2.Zero, new Vector2(170, 56));
             return r;
         }
 
         var top = Row("Top colour", 0);
         previousTopButton = top.AddButton("<", () => NavigateTopColour(-1), ButtonStyle.Secondary, "previousTop").Place(Anchor.Left, new Vector2(180, 0), new Vector2(60, 56));
-        topColourLabel = top.AddText("", t.bodySize, name: "topColour").Place(Anchor.Left, new Vector2(246, 0), new Vector2(200, 56));
+        topColourLabel = top.AddText("", t.BodySize, name: "topColour").Place(Anchor.Left, new Vector2(246, 0), new Vector2(200, 56));
         nextTopButton = top.AddButton(">", () => NavigateTopColour(1), ButtonStyle.Secondary, "nextTop").Place(Anchor.Left, new Vector2(452, 0), new Vector2(60, 56));
         var bottom = Row("Bottom colour", 1);
         previousBottomButton = bottom.AddButton("<", () => NavigateBottomColour(-1), ButtonStyle.Secondary, "previousBottom").Place(Anchor.Left, new Vector2(180, 0), new Vector2(60, 56));
-        bottomColourLabel = bottom.AddText("", t.bodySize, name: "bottomColour").Place(Anchor.Left, new Vector2(246, 0), new Vector2(200, 56));
+        bottomColourLabel = bottom.AddText("", t.BodySize, name: "bottomColour").Place(Anchor.Left, new Vector2(246, 0), new Vector2(200, 56));
         nextBottomButton = bottom.AddButton(">", () => NavigateBottomColour(1), ButtonStyle.Secondary, "nextBottom").Place(Anchor.Left, new Vector2(452, 0), new Vector2(60, 56));
         teamNameField = Row("Team name", 2).AddInputField("teamName", "Team name", 24, InputContentType.Standard);
         teamNameField.Place(Anchor.Left, new Vector2(180, 0), new Vector2(360, 56));
-        teamNameField.onEndEdit += OnChangeTeamName;
-        teamNameField.onSubmit += OnChangeTeamName;
+        teamNameField.OnEndEdit += OnChangeTeamName;
+        teamNameField.OnSubmit += OnChangeTeamName;
         abbreviationField = Row("Abbreviation", 3).AddInputField("abbreviation", StoredSettings.DefaultAbbreviation, AbbreviationLength, InputContentType.Alphanumeric);
         abbreviationField.Place(Anchor.Left, new Vector2(180, 0), new Vector2(160, 56));
-        abbreviationField.onEndEdit += OnChangeAbbreviation;
-        abbreviationField.onSubmit += OnChangeAbbreviation;
+        abbreviationField.OnEndEdit += OnChangeAbbreviation;
+        abbreviationField.OnSubmit += OnChangeAbbreviation;
 
         var buttons = panel.AddHorizontal("kitButtons", 16);
-        buttons.Place(Anchor.TopLeft, new Vector2(600, 400), new Vector2(560, t.buttonHeight));
+        buttons.Place(Anchor.TopLeft, new Vector2(600, 400), new Vector2(560, t.ButtonHeight));
         teamGearButton = buttons.AddButton("Team gear", LoadInventory, ButtonStyle.Primary, "teamGear").Width(260);
         backButton = buttons.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "kitBack").Width(200);
-        root.visible = false;
+        root.Visible = false;
     }
 
     /// <summary>Places both navigators on the kit's colours, applies them, dresses both models and shows the stored name and abbreviation.</summary>
@@ -114,9 +114,9 @@ public sealed class TeamCustomizer : GameScreen
         bottomColourNavigator = new MaterialNavigator(palette, Math.Max(0, Array.FindIndex(palette, m => m.name == kit.Bottom?.Colour)));
         NavigateBottomColour(0);
         NavigateTopColour(0);
-        var store = engine.Storage.Settings;
-        teamNameField.text = store.GetString(StoredSettings.TeamName);
-        abbreviationField.text = store.GetString(StoredSettings.Abbreviation);
+        var store = Engine.Storage.Settings;
+        teamNameField.Text = store.GetString(StoredSettings.TeamName);
+        abbreviationField.Text = store.GetString(StoredSettings.Abbreviation);
         PutOnKit();
     }
 
@@ -131,7 +131,7 @@ public sealed class TeamCustomizer : GameScreen
         (kit.Top ??= new GearData.GearDataMetaData()).Colour = topColourNavigator.Current.name;
         PutOnKit();
         DataManager.Instance?.Save();
-        topColourLabel.text = topColourNavigator.Current.name;
+        topColourLabel.Text = topColourNavigator.Current.name;
     }
 
     public void NavigateBottomColour(int direction)
@@ -145,7 +145,7 @@ public sealed class TeamCustomizer : GameScreen
         (kit.Bottom ??= new GearData.GearDataMetaData()).Colour = bottomColourNavigator.Current.name;
         PutOnKit();
         DataManager.Instance?.Save();
-        bottomColourLabel.text = bottomColourNavigator.Current.name;
+        bottomColourLabel.Text = bottomColourNavigator.Current.name;
     }
 
     /// <summary>The team-gear packs in remove mode; each removal draws the list and the models again.</summary>
@@ -166,7 +166,7 @@ public sealed class TeamCustomizer : GameScreen
         inventory.loadInventory(Kit.Inventory, PutOnKit);
     }
 
-    public void OnChangeTeamName(string name) => engine.Storage.Settings.SetString(StoredSettings.TeamName, name ?? "");
+    public void OnChangeTeamName(string name) => Engine.Storage.Settings.SetString(StoredSettings.TeamName, name ?? "");
 
     /// <summary>The kit's letters: stored in upper case, or the default letters when emptied.</summary>
     public void OnChangeAbbreviation(string text)
@@ -175,7 +175,7 @@ public sealed class TeamCustomizer : GameScreen
         maleAppearance.abbreviationText = text;
         femaleAppearance.abbreviationText = text;
         string stored = text.Length == 0 ? StoredSettings.DefaultAbbreviation : text.ToUpperInvariant();
-        engine.Storage.Settings.SetString(StoredSettings.Abbreviation, stored);
+        Engine.Storage.Settings.SetString(StoredSettings.Abbreviation, stored);
         PutOnKit();
     }
 

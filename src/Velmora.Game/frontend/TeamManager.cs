@@ -87,27 +87,27 @@ public sealed class TeamManager : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
-        root.AddText("Team", t.titleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).bold = true;
+        var t = root.Theme;
+        root.AddText("Team", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         inventoryButton = root.AddButton("Items", loadInventory, ButtonStyle.Primary, "inventory").Place(Anchor.TopRight, new Vector2(-230, 24), new Vector2(180, 56));
         teamKitButton = root.AddButton("Team kit", LoadTeamKit, ButtonStyle.Primary, "teamKit").Place(Anchor.TopRight, new Vector2(-430, 24), new Vector2(180, 56));
         bestsButton = root.AddButton("Bests", ShowTeamBests, ButtonStyle.Primary, "bests").Place(Anchor.TopRight, new Vector2(-630, 24), new Vector2(180, 56));
-        coinsText = root.AddText("", t.headingSize, TextAlign.Right, t.accent, "coins").Place(Anchor.TopRight, new Vector2(-830, 28), new Vector2(220, 50));
-        CoinsManager.Bind(gameObject, coinsText);
+        coinsText = root.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-830, 28), new Vector2(220, 50));
+        CoinsManager.Bind(GameObject, coinsText);
 
         var body = root.AddContainer("body").Stretch(0, 100, 0, 0);
-        athletePages = gameObject.AddComponent<AthletePages>();
+        athletePages = GameObject.AddComponent<AthletePages>();
         athletePages.Build(body);
-        athleteDisplay = gameObject.AddComponent<AthleteDisplay>();
+        athleteDisplay = GameObject.AddComponent<AthleteDisplay>();
         athleteDisplay.Build(body);
         athletePages.athleteDisplay = athleteDisplay;
         athleteDisplay.athletePages = athletePages;
-        teamInventory = gameObject.AddComponent<InventoryDisplay>();
+        teamInventory = GameObject.AddComponent<InventoryDisplay>();
         teamInventory.mainInventory = true;
         teamInventory.Build(root);
         teamInventory.onBack = CloseInventories;
-        wornItems = gameObject.AddComponent<InventoryDisplay>();
+        wornItems = GameObject.AddComponent<InventoryDisplay>();
         wornItems.Build(root);
         wornItems.onBack = CloseInventories;
         athleteDisplay.inventoryDisplay = wornItems;
@@ -115,16 +115,16 @@ public sealed class TeamManager : GameScreen
         teamBests = body.AddPanel("teamBests").Stretch(40, 10, 40, 20);
         var offline = teamBests.AddContainer("offlineBests").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(520, 540));
         var online = teamBests.AddContainer("onlineBests").Place(Anchor.TopRight, new Vector2(-40, 20), new Vector2(520, 540));
-        offlineBests = gameObject.AddComponent<PersonalBestPages>();
+        offlineBests = GameObject.AddComponent<PersonalBestPages>();
         offlineBests.tileSize = new Vector2(250, 190);
         offlineBests.Build(offline, "Team bests (offline)");
-        onlineBests = gameObject.AddComponent<PersonalBestPages>();
+        onlineBests = GameObject.AddComponent<PersonalBestPages>();
         onlineBests.tileSize = new Vector2(250, 190);
         onlineBests.Build(online, "Team bests (online)");
-        teamBests.visible = false;
+        teamBests.Visible = false;
         ShowTeamBestsData();
 
-        teamCustomizer = gameObject.AddComponent<TeamCustomizer>();
+        teamCustomizer = GameObject.AddComponent<TeamCustomizer>();
         teamCustomizer.Build(body);
         teamCustomizer.inventoryDisplay = wornItems;
         teamCustomizer.onBack = () =>
@@ -134,23 +134,23 @@ public sealed class TeamManager : GameScreen
         };
 
         createOptions = body.AddPanel("createOptions").Place(Anchor.Center, new Vector2(0, -20), new Vector2(640, 360));
-        createOptions.AddText("New athlete", t.headingSize, name: "createTitle").StretchTop(24, 48);
-        createOptions.AddText("Choose a man or a woman, then the look", t.bodySize, color: t.textDim, name: "createHint").StretchTop(84, 40);
+        createOptions.AddText("New athlete", t.HeadingSize, name: "createTitle").StretchTop(24, 48);
+        createOptions.AddText("Choose a man or a woman, then the look", t.BodySize, color: t.TextDim, name: "createHint").StretchTop(84, 40);
         var genders = createOptions.AddHorizontal("gender", 16);
-        genders.StretchTop(150, t.buttonHeight, 60, 60);
-        genders.childAlignment = TextAlign.Center;
+        genders.StretchTop(150, t.ButtonHeight, 60, 60);
+        genders.ChildAlignment = TextAlign.Center;
         menButton = genders.AddButton("Man", () => ChooseGender(true), name: "men").Width(240);
         womenButton = genders.AddButton("Woman", () => ChooseGender(false), name: "women").Width(240);
         var actions = createOptions.AddHorizontal("createActions", 16);
-        actions.StretchBottom(28, t.buttonHeight, 60, 60);
-        actions.childAlignment = TextAlign.Center;
+        actions.StretchBottom(28, t.ButtonHeight, 60, 60);
+        actions.ChildAlignment = TextAlign.Center;
         createCancelButton = actions.AddButton("Cancel", AthleteSaved, ButtonStyle.Secondary, "cancel").Width(240);
         createButton = actions.AddButton("Next", () => CreateAthlete(_newIsMale), ButtonStyle.Success, "create").Width(240);
-        createOptions.visible = false;
+        createOptions.Visible = false;
         ChooseGender(true);
 
         // Last, so that it covers the whole team screen while it is open.
-        customizer = gameObject.AddComponent<Customizer>();
+        customizer = GameObject.AddComponent<Customizer>();
         customizer.Build(root);
         customizer.onSaved = AthleteSaved;
         customizer.onCancel = AthleteSaved;
@@ -180,7 +180,7 @@ public sealed class TeamManager : GameScreen
     public void ShowTeamBests()
     {
         HideBody();
-        teamBests.visible = true;
+        teamBests.Visible = true;
         ShowTeamBestsData();
     }
 
@@ -195,8 +195,8 @@ public sealed class TeamManager : GameScreen
 
     private void HideBody()
     {
-        createOptions.visible = false;
-        teamBests.visible = false;
+        createOptions.Visible = false;
+        teamBests.Visible = false;
         customizer.Hide();
         teamCustomizer.Hide();
         athletePages.Hide();
@@ -208,7 +208,7 @@ public sealed class TeamManager : GameScreen
     private void CloseInventories()
     {
         bool fromAthlete = wornItems.athleteData != null && wornItems.isShown;
-        teamBests.visible = false;
+        teamBests.Visible = false;
         teamInventory.Hide();
         wornItems.Hide();
         if (fromAthlete && athleteDisplay.athleteData != null)
@@ -224,12 +224,12 @@ public sealed class TeamManager : GameScreen
 
     protected override void OnShown()
     {
-        teamBests.visible = false;
+        teamBests.Visible = false;
         customizer.Hide();
         teamCustomizer.Hide();
         teamInventory.Hide();
         wornItems.Hide();
-        createOptions.visible = false;
+        createOptions.Visible = false;
         athleteDisplay.Hide();
         athletePages.Show();
     }
@@ -239,7 +239,7 @@ public sealed class TeamManager : GameScreen
     {
         athletePages.Hide();
         ChooseGender(true);
-        createOptions.visible = true;
+        createOptions.Visible = true;
     }
 
     /// <summary>Opens the customiser for a new man or woman; it adds the athlete to the roster when saved.</summary>
@@ -253,7 +253,7 @@ public sealed class TeamManager : GameScreen
     /// <summary>Back from the create options or the customiser to the list.</summary>
     public void AthleteSaved()
     {
-        createOptions.visible = false;
+        createOptions.Visible = false;
         customizer.Hide();
         athletePages.Show();
     }
@@ -261,7 +261,7 @@ public sealed class TeamManager : GameScreen
     private void ChooseGender(bool isMale)
     {
         _newIsMale = isMale;
-        var t = page.theme;
+        var t = page.Theme;
         menButton.ApplyStyle(t, isMale ? ButtonStyle.Primary : ButtonStyle.Secondary);
         womenButton.ApplyStyle(t, isMale ? ButtonStyle.Secondary : ButtonStyle.Primary);
     }

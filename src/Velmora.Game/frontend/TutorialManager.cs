@@ -54,34 +54,34 @@ public sealed class TutorialManager : Component
 
     protected override void Awake()
     {
-        tutorialCanvas = gameObject.AddComponent<Canvas>();
-        tutorialCanvas.sortOrder = CanvasSortOrder;
-        var t = tutorialCanvas.theme;
-        blocker = tutorialCanvas.root.AddImage("blocker", Color32.Clear).Place(Anchor.Top, Vector2.Zero, new Vector2(1280, 96));
-        blocker.raycastTarget = true;
-        welcomePanel = tutorialCanvas.root.AddPanel("welcomePanel", t.panelLight).Place(Anchor.BottomRight, new Vector2(-16, -16), new Vector2(480, 230));
-        welcomePanel.raycastTarget = true;
-        welcomeText = welcomePanel.AddText("", t.headingSize, TextAlign.Left, t.accent, "welcome").StretchTop(16, 44, 24, 24);
-        welcomeText.bold = true;
-        createPromptText = welcomePanel.AddText("", t.bodySize, TextAlign.Left, t.text, "createPrompt").StretchTop(66, 36, 24, 24);
-        memoText = welcomePanel.AddText("", t.smallSize, TextAlign.TopLeft, t.text, "memo").StretchTop(66, 110, 24, 24);
-        memoText.wrap = true;
+        tutorialCanvas = GameObject.AddComponent<Canvas>();
+        tutorialCanvas.SortOrder = CanvasSortOrder;
+        var t = tutorialCanvas.Theme;
+        blocker = tutorialCanvas.Root.AddImage("blocker", Color32.Clear).Place(Anchor.Top, Vector2.Zero, new Vector2(1280, 96));
+        blocker.RaycastTarget = true;
+        welcomePanel = tutorialCanvas.Root.AddPanel("welcomePanel", t.PanelLight).Place(Anchor.BottomRight, new Vector2(-16, -16), new Vector2(480, 230));
+        welcomePanel.RaycastTarget = true;
+        welcomeText = welcomePanel.AddText("", t.HeadingSize, TextAlign.Left, t.Accent, "welcome").StretchTop(16, 44, 24, 24);
+        welcomeText.Bold = true;
+        createPromptText = welcomePanel.AddText("", t.BodySize, TextAlign.Left, t.Text, "createPrompt").StretchTop(66, 36, 24, 24);
+        memoText = welcomePanel.AddText("", t.SmallSize, TextAlign.TopLeft, t.Text, "memo").StretchTop(66, 110, 24, 24);
+        memoText.Wrap = true;
         var buttons = welcomePanel.AddHorizontal("tutorialButtons", 12);
         buttons.StretchBottom(16, 52, 24, 24);
-        buttons.childAlignment = TextAlign.Right;
+        buttons.ChildAlignment = TextAlign.Right;
         skipButton = buttons.AddButton("Skip", skip, ButtonStyle.Secondary, "skipTutorial").Width(150);
         welcomeButton = buttons.AddButton("OK", WelcomeButton, ButtonStyle.Success, "welcomeButton").Width(150);
-        tutorialCanvas.root.visible = false;
+        tutorialCanvas.Root.Visible = false;
     }
 
     protected override void Start()
     {
-        if (engine.Storage.Settings.GetInt(StoredSettings.FirstTimeTutorial) == 1)
+        if (Engine.Storage.Settings.GetInt(StoredSettings.FirstTimeTutorial) == 1)
         {
             return;
         }
         running = true;
-        tutorialCanvas.root.visible = true;
+        tutorialCanvas.Root.Visible = true;
         Run(Tutorial());
     }
 
@@ -91,10 +91,10 @@ public sealed class TutorialManager : Component
     public void OnCreatedFirstAthlete(AthleteData athleteData)
     {
         firstAthleteWasCreated = true;
-        blocker.visible = false;
+        blocker.Visible = false;
         foreach (var b in createAthleteBackButtons)
         {
-            b.visible = true;
+            b.Visible = true;
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class TutorialManager : Component
             completeTutorial();
             return;
         }
-        welcomePanel.visible = false;
+        welcomePanel.Visible = false;
     }
 
     /// <summary>Only in the final stage: stores that the tutorial is done and opens the start screen.</summary>
@@ -116,9 +116,9 @@ public sealed class TutorialManager : Component
         {
             return;
         }
-        engine.Storage.Settings.SetInt(StoredSettings.FirstTimeTutorial, 1);
+        Engine.Storage.Settings.SetInt(StoredSettings.FirstTimeTutorial, 1);
         running = false;
-        tutorialCanvas.root.visible = false;
+        tutorialCanvas.Root.Visible = false;
         var loader = LoadScene.Instance;
         if (loader != null)
         {
@@ -126,7 +126,7 @@ public sealed class TutorialManager : Component
         }
         else
         {
-            engine.Scenes.Load(StartScreenScene.Name);
+            Engine.Scenes.Load(StartScreenScene.Name);
         }
     }
 
@@ -155,41 +155,41 @@ public sealed class TutorialManager : Component
         Open_UI_Paths.Instance?.GoToCreateAthlete(false);
         foreach (var b in createAthleteBackButtons)
         {
-            b.visible = false;
+            b.Visible = false;
         }
-        welcomePanel.visible = true;
-        welcomeButton.visible = false;
-        welcomeText.text = "";
-        memoText.text = "";
-        createPromptText.text = "";
+        welcomePanel.Visible = true;
+        welcomeButton.Visible = false;
+        welcomeText.Text = "";
+        memoText.Text = "";
+        createPromptText.Text = "";
         foreach (var w in Type(welcomeText, WelcomeText))
         {
             yield return w;
         }
         yield return Wait.Seconds(1f);
 
-        createPromptText.text = "";
+        createPromptText.Text = "";
         foreach (var w in Type(createPromptText, CreatePromptText))
         {
             yield return w;
         }
-        welcomeButton.visible = true;
+        welcomeButton.Visible = true;
 
         while (!firstAthleteWasCreated)
         {
             yield return Wait.NextFrame;
         }
 
-        welcomePanel.visible = true;
-        welcomeText.text = "";
-        createPromptText.text = "";
-        memoText.text = "";
-        welcomeButton.visible = false;
+        welcomePanel.Visible = true;
+        welcomeText.Text = "";
+        createPromptText.Text = "";
+        memoText.Text = "";
+        welcomeButton.Visible = false;
         foreach (var w in Type(memoText, MemoText))
         {
             yield return w;
         }
-        welcomeButton.visible = true;
+        welcomeButton.Visible = true;
         finalStageOfTutorial = true;
     }
 
@@ -198,7 +198,7 @@ public sealed class TutorialManager : Component
     {
         foreach (char c in text)
         {
-            label.text += c;
+            label.Text += c;
             yield return Wait.Seconds(LetterSeconds);
         }
     }

@@ -31,18 +31,18 @@ public sealed class UIAnimation : Component
     {
         ArgumentNullException.ThrowIfNull(widget);
         target = widget;
-        _startSize = widget.sizeDelta;
+        _startSize = widget.SizeDelta;
         _scale = 1f;
         _growing = true;
     }
 
     protected override void Update()
     {
-        if (target == null || !target.visibleInHierarchy)
+        if (target == null || !target.VisibleInHierarchy)
         {
             return;
         }
-        float dt = engine.Time.deltaTime;
+        float dt = Engine.Time.DeltaTime;
         if (_growing)
         {
             _scale += maxSize * speed * dt;
@@ -53,6 +53,6 @@ public sealed class UIAnimation : Component
             _scale -= minSize * speed * dt;
             _growing = _scale <= 1f - minSize;
         }
-        target.sizeDelta = _startSize * _scale;
+        target.SizeDelta = _startSize * _scale;
     }
 }

@@ -25,7 +25,7 @@ public sealed record UIPathNode(Widget? widget, bool setActive, GameScreen? scre
         }
         else if (widget != null)
         {
-            widget.visible = show;
+            widget.Visible = show;
         }
     }
 }

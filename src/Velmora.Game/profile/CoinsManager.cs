@@ -53,7 +53,7 @@ public sealed class CoinsManager : Component
         var data = DataManager.Instance;
         if (label != null && data != null)
         {
-            label.text = Format(data.playerData.Currency);
+            label.Text = Format(data.playerData.Currency);
         }
     }
 

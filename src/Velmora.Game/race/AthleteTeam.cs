@@ -51,7 +51,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
 
     public Leg? LastLeg => currentLegIndex > 0 && currentLegIndex - 1 < Legs.Count ? Legs[currentLegIndex - 1] : null;
 
-    public InputProcessor inputProcessor => _input ??= GetComponent<InputProcessor>() ?? gameObject.AddComponent<InputProcessor>();
+    public InputProcessor inputProcessor => _input ??= GetComponent<InputProcessor>() ?? GameObject.AddComponent<InputProcessor>();
 
     public bool isSetUp { get; private set; }
 
@@ -89,7 +89,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         if (current != null)
         {
             current.isActive = true;
-            lastPoint = current.transform.position;
+            lastPoint = current.Transform.Position;
         }
         measuringDistance = true;
         SetUpDone?.Invoke(this);
@@ -145,7 +145,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
     {
         var template = g == Gender.Women ? femaleAthletePreset : maleAthletePreset;
         var go = template != null ? template() : new GameObject("Athlete");
-        go.transform.SetParent(transform, false);
+        go.Transform.SetParent(Transform, false);
         var athlete = go.GetComponent<Athlete>() ?? go.AddComponent<Athlete>();
         athlete.team = this;
         athlete.root = root;
@@ -153,7 +153,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         var leg = new Leg
         {
             athlete = athlete,
-            athleteTransform = go.transform,
+            athleteTransform = go.Transform,
             animate = go.GetComponent<Animate>(),
             legValue = legValue,
         };
@@ -217,7 +217,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
     }
 
     /// <summary>Records one split at the current race time.</summary>
-    public void RecordSplit() => RecordSplit(engine.Time.timeAsDouble);
+    public void RecordSplit() => RecordSplit(Engine.Time.TimeAsDouble);
 
     /// <summary>Records one split at the race time of game time <paramref name="atGameTime"/> (the moment the line was crossed).</summary>
     public void RecordSplit(double atGameTime)
@@ -289,18 +289,18 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         }
         if (!measuringDistance)
         {
-            lastPoint = current.transform.position;
+            lastPoint = current.Transform.Position;
             return;
         }
         if (root?.starter != null && !root.starter.Go)
         {
             DistanceTravelled = 0f;
         }
-        measureDistanceTimer += engine.Time.deltaTime;
+        measureDistanceTimer += Engine.Time.DeltaTime;
         if (measureDistanceTimer >= interval)
         {
             measureDistanceTimer = 0f;
-            var p = current.path != null ? current.path.GetClosestPointOnPath(current.transform.position) : current.transform.position;
+            var p = current.path != null ? current.path.GetClosestPointOnPath(current.Transform.Position) : current.Transform.Position;
             DistanceTravelled += Vector3.Distance(lastPoint, p);
             lastPoint = p;
         }

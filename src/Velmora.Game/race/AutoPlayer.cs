@@ -45,14 +45,14 @@ public sealed class AutoPlayer : IInputFeeder
             _dipped = false;
             _nextStart = now + 0.5;
         }
-        if (ui.ResultsScreen.visibleInHierarchy)
+        if (ui.ResultsScreen.VisibleInHierarchy)
         {
             if (!sawResults)
             {
                 sawResults = true;
                 Log.Info("autoplay: the results table is shown");
             }
-            else if (openSplits && ui.resultScreen.resultsPanel.visibleInHierarchy)
+            else if (openSplits && ui.resultScreen.resultsPanel.VisibleInHierarchy)
             {
                 int row = ui.resultScreen.OrderedResults.FindIndex(r => r.isPlayer);
                 if (row >= 0 && row < Result_Screen.Rows && ui.resultScreen.rows[row].Click())
@@ -63,11 +63,11 @@ public sealed class AutoPlayer : IInputFeeder
             }
             return;
         }
-        var kb = input.keyboard;
+        var kb = input.Keyboard;
         var starter = root.starter;
         if (!starter.Go)
         {
-            bool startControl = ui.ReadyButton.visibleInHierarchy || ui.MarksButton.visibleInHierarchy || ui.SetButton.visibleInHierarchy;
+            bool startControl = ui.ReadyButton.VisibleInHierarchy || ui.MarksButton.VisibleInHierarchy || ui.SetButton.VisibleInHierarchy;
             if (startControl && now >= _nextStart)
             {
                 kb.PressAndRelease(Key.Space);
@@ -81,7 +81,7 @@ public sealed class AutoPlayer : IInputFeeder
             _goAt = now;
             _nextTap = now + reactionTime;
         }
-        if (!_dipped && ui.DipButton.visibleInHierarchy)
+        if (!_dipped && ui.DipButton.VisibleInHierarchy)
         {
             kb.PressAndRelease(Key.D);
             _dipped = true;

@@ -63,7 +63,7 @@ public static class QuickRace
         }
         if (choices.screen != null && choices.screen != RaceChoices.SplitsPage)
         {
-            var menu = gm.engine.FindAll<MainMenu>().FirstOrDefault();
+            var menu = gm.Engine.FindAll<MainMenu>().FirstOrDefault();
             if (menu == null || !menu.OpenScreen(choices.screen))
             {
                 Log.Error("no start-screen page '" + choices.screen + "'");

@@ -10,9 +10,9 @@ public sealed class Torso : Component
     /// <summary>Lines are timed where the torso met them within the physics step, not at the step's end.</summary>
     protected override void OnTriggerEnter(Collider other, ContactMoment when)
     {
-        if (athlete != null && athlete.isActiveAndEnabled && !athlete.isPlaceholder)
+        if (athlete != null && athlete.IsActiveAndEnabled && !athlete.isPlaceholder)
         {
-            athlete.TorsoTrigger(other.gameObject.tag, when.Time);
+            athlete.TorsoTrigger(other.GameObject.Tag, when.Time);
         }
     }
 }

@@ -9,7 +9,7 @@ public sealed class AudioSourceTests
         public readonly List<string> calls = new();
         public float lastVolume = -1f;
 
-        public bool isAudible => true;
+        public bool IsAudible => true;
 
         public void Play(AudioSource source) => calls.Add("play");
 
@@ -33,10 +33,10 @@ public sealed class AudioSourceTests
         var engine = new GameEngine();
         using var entered_engine = engine.Enter();
         var backend = new RecordingBackend();
-        AudioSystem.Of(engine).backend = backend;
+        AudioSystem.Of(engine).Backend = backend;
         var s = new GameObject("speaker").AddComponent<AudioSource>();
-        s.clip = Tone(seconds);
-        s.loop = loop;
+        s.Clip = Tone(seconds);
+        s.Loop = loop;
         engine.Tick(0f);
         return (engine, s, backend);
     }
@@ -46,15 +46,15 @@ public sealed class AudioSourceTests
     {
         var (engine, s, backend) = Make(1f);
         s.Play();
-        engine.Time.timeScale = 0f;
+        engine.Time.TimeScale = 0f;
         engine.Tick(0.25f);
         engine.Tick(0.25f);
-        Assert.True(s.isPlaying);
-        Assert.Equal(0.5f, s.time, 3);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0.5f, s.Time, 3);
         engine.Tick(0.3f);
         engine.Tick(0.3f);
-        Assert.False(s.isPlaying);
-        Assert.Equal(0f, s.time);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
         Assert.Equal(new[] { "play", "stop" }, backend.calls);
     }
 
@@ -67,8 +67,8 @@ public sealed class AudioSourceTests
         {
             engine.Tick(0.25f);
         }
-        Assert.True(s.isPlaying);
-        Assert.Equal(0.25f, s.time, 3);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0.25f, s.Time, 3);
         Assert.Equal(2, backend.calls.Count(c => c == "play"));
     }
 
@@ -76,17 +76,17 @@ public sealed class AudioSourceTests
     public void Mute_and_master_volume_reach_the_backend_without_changing_the_source_volume()
     {
         var (engine, s, backend) = Make(2f);
-        s.volume = 0.8f;
+        s.Volume = 0.8f;
         s.Play();
         Assert.Equal(0.8f, backend.lastVolume, 3);
-        s.mute = true;
+        s.Mute = true;
         engine.Tick(0.1f);
         Assert.Equal(0f, backend.lastVolume);
-        s.mute = false;
-        AudioSystem.Of(engine).masterVolume = 0.5f;
+        s.Mute = false;
+        AudioSystem.Of(engine).MasterVolume = 0.5f;
         engine.Tick(0.1f);
         Assert.Equal(0.4f, backend.lastVolume, 3);
-        Assert.Equal(0.8f, s.volume, 3);
+        Assert.Equal(0.8f, s.Volume, 3);
     }
 
     [Fact]
@@ -97,14 +97,14 @@ public sealed class AudioSourceTests
         engine.Tick(0.25f);
         s.Pause();
         engine.Tick(0.25f);
-        Assert.Equal(0.25f, s.time, 3);
+        Assert.Equal(0.25f, s.Time, 3);
         s.UnPause();
         engine.Tick(0.25f);
-        Assert.Equal(0.5f, s.time, 3);
-        GameObject.Destroy(s.gameObject);
+        Assert.Equal(0.5f, s.Time, 3);
+        GameObject.Destroy(s.GameObject);
         engine.Tick(0f);
         Assert.Contains("release", backend.calls);
-        Assert.DoesNotContain(s, AudioSystem.Of(engine).sources);
+        Assert.DoesNotContain(s, AudioSystem.Of(engine).Sources);
     }
 
     [Fact]
@@ -115,23 +115,23 @@ public sealed class AudioSourceTests
         Assert.True(early > 0.5f, "the shot cracks");
         Assert.True(late < early * 0.2f, "and dies away");
         var crowd = AudioSynth.Crowd("crowd", 4f, 7);
-        Assert.InRange(crowd.length, 3.99f, 4.01f);
+        Assert.InRange(crowd.Length, 3.99f, 4.01f);
         Assert.True(Peak(crowd, 1f, 3f) > 0.05f);
         var music = AudioSynth.MenuMusic(1, bars: 4);
-        Assert.True(music.length > 6f && music.length < 10f);
+        Assert.True(music.Length > 6f && music.Length < 10f);
         foreach (var clip in new[] { gun, crowd, music })
         {
-            Assert.All(clip.samples, v => Assert.InRange(v, -1f, 1f));
+            Assert.All(clip.Samples, v => Assert.InRange(v, -1f, 1f));
         }
-        Assert.Equal(AudioSynth.Crowd("c", 1f, 3).samples, AudioSynth.Crowd("c", 1f, 3).samples);
+        Assert.Equal(AudioSynth.Crowd("c", 1f, 3).Samples, AudioSynth.Crowd("c", 1f, 3).Samples);
     }
 
     private static float Peak(AudioClip c, float from, float to)
     {
         float peak = 0;
-        for (int i = (int)(from * c.frequency); i < Math.Min(c.samples.Length, (int)(to * c.frequency)); i++)
+        for (int i = (int)(from * c.Frequency); i < Math.Min(c.Samples.Length, (int)(to * c.Frequency)); i++)
         {
-            peak = MathF.Max(peak, MathF.Abs(c.samples[i]));
+            peak = MathF.Max(peak, MathF.Abs(c.Samples[i]));
         }
         return peak;
     }

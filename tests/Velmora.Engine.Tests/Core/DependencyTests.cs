@@ -60,7 +60,7 @@ public sealed class DependencyTests
             go.SetActive(active);
             if (parent != null)
             {
-                go.transform.SetParent(parent.transform, false);
+                go.Transform.SetParent(parent.Transform, false);
             }
             return go;
         }
@@ -89,12 +89,12 @@ public sealed class DependencyTests
         var top = w.Object("top", active: false);
         var far = top.AddComponent<Hub>();
         var near = w.Object("near", top).AddComponent<Hub>();
-        var deep = w.Object("deep", near.gameObject).AddComponent<Needer>();
+        var deep = w.Object("deep", near.GameObject).AddComponent<Needer>();
         var onTop = top.AddComponent<Needer>();
         var alone = w.Object("alone", active: false).AddComponent<Needer>();
 
         top.SetActive(true);
-        alone.gameObject.SetActive(true);
+        alone.GameObject.SetActive(true);
 
         Assert.Same(near, deep.hub);
         Assert.Same(near, deep.hubInAwake);
@@ -120,18 +120,18 @@ public sealed class DependencyTests
         Assert.Contains("Needer", error);
         Assert.Contains("Robot/Arm", error);
         Assert.Contains("Hub", error);
-        Assert.False(needer.enabled);
-        Assert.Equal(typeof(Hub), needer.unmetNeed);
+        Assert.False(needer.Enabled);
+        Assert.Equal(typeof(Hub), needer.UnmetNeed);
         Assert.False(needer.ranStart);
         Assert.Equal(0, needer.updates);
         Assert.Equal(1, needer.disables);
 
         // Switched back on once the engine has one, it is looked for again and the component runs.
         var single = w.Single();
-        needer.enabled = true;
+        needer.Enabled = true;
         w.Frames();
         Assert.Same(single, needer.hub);
-        Assert.Null(needer.unmetNeed);
+        Assert.Null(needer.UnmetNeed);
         Assert.True(needer.ranStart);
         Assert.True(needer.updates > 0);
         Assert.Single(w.errors);
@@ -170,7 +170,7 @@ public sealed class DependencyTests
             return go;
         };
 
-        var made = GameObject.Instantiate(template, holder.transform);
+        var made = GameObject.Instantiate(template, holder.Transform);
         var needer = made.GetComponent<DerivedNeeder>()!;
         Assert.Null(needer.hubInAwake); // awake came before the parent
         w.Frames();

@@ -14,7 +14,7 @@ public sealed class RoomEntryTests
         {
             made++;
             var child = new GameObject("spawned " + made);
-            child.transform.SetParent(transform, false);
+            child.Transform.SetParent(Transform, false);
             Log.Info("spawned " + made);
         }
     }
@@ -128,10 +128,10 @@ public sealed class RoomEntryTests
         var (roomA, roomB, spawnerA, spawnerB) = rooms;
         Assert.Equal(5, spawnerA.made);
         Assert.Equal(10, spawnerB.made);
-        Assert.All(spawnerA.transform.children, t => Assert.Same(roomA, t.gameObject.engine));
-        Assert.All(spawnerB.transform.children, t => Assert.Same(roomB, t.gameObject.engine));
-        Assert.Equal(5, spawnerA.transform.children.Count);
-        Assert.Equal(10, spawnerB.transform.children.Count);
+        Assert.All(spawnerA.Transform.Children, t => Assert.Same(roomA, t.GameObject.Engine));
+        Assert.All(spawnerB.Transform.Children, t => Assert.Same(roomB, t.GameObject.Engine));
+        Assert.Equal(5, spawnerA.Transform.Children.Count);
+        Assert.Equal(10, spawnerB.Transform.Children.Count);
         Assert.NotNull(roomA.Single<Marker>());
         Assert.Null(roomB.Single<Marker>());
     }
@@ -161,7 +161,7 @@ public sealed class RoomEntryTests
             return 0;
         });
         Assert.Equal(4 * PerThread, made.Count);
-        Assert.All(made, m => Assert.Same(m.Room, m.Object.engine));
+        Assert.All(made, m => Assert.Same(m.Room, m.Object.Engine));
         Assert.Equal(2 * PerThread, made.Count(m => m.Room == a));
     }
 

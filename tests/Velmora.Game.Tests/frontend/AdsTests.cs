@@ -11,14 +11,14 @@ public sealed class AdsTests
         var ads = w.Ads;
         ads.InterstitialAd();
         w.Tick();
-        Assert.True(ads.overlay.visibleInHierarchy);
-        Assert.Contains("Stand-in advertisement", ads.overlayText.text);
-        Assert.False(ads.closeButton.visibleInHierarchy);
+        Assert.True(ads.overlay.VisibleInHierarchy);
+        Assert.Contains("Stand-in advertisement", ads.overlayText.Text);
+        Assert.False(ads.closeButton.VisibleInHierarchy);
         ads.Close();
         Assert.NotNull(ads.showing);
         w.Tick(5 * Second + 2);
         w.Tap(ads.closeButton);
-        Assert.False(ads.overlay.visibleInHierarchy);
+        Assert.False(ads.overlay.VisibleInHierarchy);
         Assert.Null(ads.showing);
         Assert.Contains("Print Called Interstitial Ad", w.LogLines);
     }
@@ -60,7 +60,7 @@ public sealed class AdsTests
         w.Tick(Second + 2);
         Assert.Equal((1, 0), (paid, other));
         Assert.False(ads.pressed);
-        Assert.Equal("Close", ads.closeButton.text);
+        Assert.Equal("Close", ads.closeButton.Text);
         w.Tap(ads.closeButton);
         Assert.Equal(1, paid);
         Assert.Equal(1, ads.rewardedShown);
@@ -104,13 +104,13 @@ public sealed class AdsTests
         using var w = new FrontEndWorld();
         w.Data.playerData.Currency = 1000;
         w.Data.Save();
-        Assert.Equal("1,000", w.Menu.coinsText.text);
+        Assert.Equal("1,000", w.Menu.coinsText.Text);
         w.Tap(w.Menu.freeCoinsButton);
         w.Tick(16 * Second);
         Assert.Equal(56_000, w.Data.playerData.Currency);
-        Assert.Equal("56,000", w.Menu.coinsText.text);
-        Assert.Equal("56,000", w.Shop.coinsText.text);
-        Assert.Equal("56,000", w.Team.coinsText.text);
+        Assert.Equal("56,000", w.Menu.coinsText.Text);
+        Assert.Equal("56,000", w.Shop.coinsText.Text);
+        Assert.Equal("56,000", w.Team.coinsText.Text);
     }
 
     [Fact]
@@ -122,10 +122,10 @@ public sealed class AdsTests
         w.TickUntilLoaded();
         var banner = w.Ads.banner;
         Assert.NotNull(banner);
-        Assert.False(banner.visible);
+        Assert.False(banner.Visible);
         w.Ads.LoadBanner();
-        Assert.True(banner.visibleInHierarchy);
-        Assert.Contains("Stand-in banner", banner.Find<Engine.UI.UiText>("bannerText")!.text);
+        Assert.True(banner.VisibleInHierarchy);
+        Assert.Contains("Stand-in banner", banner.Find<Engine.UI.UiText>("bannerText")!.Text);
         PlayerUI.Instance!.Quit();
         w.TickUntilLoaded();
         Assert.Null(w.Ads.banner);

@@ -25,9 +25,9 @@ public sealed class AppearanceTests
         var look = new CharacterSetup { Hair = 7, Beard = 3, Height = 0.08f, HairColor = new(0f, 1f, 0f, 1f), SkinColor = new(0.5f, 0.25f, 0f, 1f) };
         var athlete = new AthleteData { FirstName = "A", gender = Gender.Men, appearanceData = new AppearanceData { Body_JSON = SaveJson.Serialize(look) } };
         a.loadFullAppearance(athlete, new GearData());
-        Assert.Equal((new Color32(0, 255, 0), new Color32(128, 64, 0)), (f.hair, f.skin));
+        Assert.Equal((new Color32(0, 255, 0), new Color32(128, 64, 0)), (f.Hair, f.Skin));
         Assert.Equal((7, 3), (f.HairStyle, f.BeardStyle));
-        Assert.Equal(1.88f, a.animator!.bodyHeight, 3);
+        Assert.Equal(1.88f, a.animator!.BodyHeight, 3);
     }
 
     [Fact]
@@ -35,11 +35,11 @@ public sealed class AppearanceTests
     {
         var (w, a, f) = NewFigure();
         using var _ = w;
-        var (skin, hair, style) = (f.skin, f.hair, f.HairStyle);
+        var (skin, hair, style) = (f.Skin, f.Hair, f.HairStyle);
         var athlete = new AthleteData { FirstName = "Bad", gender = Gender.Men, appearanceData = new AppearanceData { Body_JSON = "{\"Hair\":\"x\"" } };
         a.loadFullAppearance(athlete, new GearData { Top = new() { Colour = "Red" } });
-        Assert.Equal((skin, hair, style), (f.skin, f.hair, f.HairStyle));
-        Assert.Equal(Palette(2), f.top); // the kit is still put on
+        Assert.Equal((skin, hair, style), (f.Skin, f.Hair, f.HairStyle));
+        Assert.Equal(Palette(2), f.Top); // the kit is still put on
         Assert.Single(w.LogLines, l => l.StartsWith(Appearance.DeserializeError, StringComparison.Ordinal));
     }
 
@@ -51,7 +51,7 @@ public sealed class AppearanceTests
         var (w, a, f) = NewFigure();
         using var _ = w;
         a.loadFullAppearance(new AthleteData { gender = Gender.Men }, new GearData { Top = new() { Colour = top }, Bottom = new() { Colour = bottom } });
-        Assert.Equal((Palette(topIndex), Palette(bottomIndex)), (f.top, f.bottom));
+        Assert.Equal((Palette(topIndex), Palette(bottomIndex)), (f.Top, f.Bottom));
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class AppearanceTests
         athlete.Inventory.Add(new InventoryItem { itemIndex = AllItems.Instance.items.Count - 1, itemType = ItemType.AthleteGear });
         a.tournamentRace = tournament;
         a.loadFullAppearance(athlete, new GearData());
-        Assert.Equal(longBottoms, f.longBottoms);
+        Assert.Equal(longBottoms, f.LongBottoms);
     }
 
     [Fact]
@@ -98,9 +98,9 @@ public sealed class AppearanceTests
         var (w, a, f) = NewFigure();
         using var _ = w;
         a.loadFullAppearance(new AthleteData { gender = Gender.Men }, new GearData { Top = new() { Colour = "Green" } });
-        var top = f.top;
+        var top = f.Top;
         a.LoadGear(null);
-        Assert.Equal(top, f.top);
+        Assert.Equal(top, f.Top);
         Assert.Contains("Null Gear", w.LogLines);
     }
 }

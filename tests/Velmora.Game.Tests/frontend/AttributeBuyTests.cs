@@ -10,7 +10,7 @@ public sealed class AttributeBuyTests
         var display = w.Team.athleteDisplay;
         w.Tap(display.addAttributeButtons[AttributeBuyScreen.AttributeNames.ToList().IndexOf(attribute)]);
         Assert.True(display.attributeBuyScreen.isShown);
-        Assert.False(display.content.visibleInHierarchy);
+        Assert.False(display.content.VisibleInHierarchy);
         return display.attributeBuyScreen;
     }
 
@@ -30,8 +30,8 @@ public sealed class AttributeBuyTests
             w.Tap(p < 0 ? buy.minusButton : buy.plusButton);
         }
         Assert.Equal(expected, buy.quantity);
-        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), buy.quantityField.text);
-        Assert.Equal((expected * 100).ToString(System.Globalization.CultureInfo.InvariantCulture), buy.buyButton.text);
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), buy.quantityField.Text);
+        Assert.Equal((expected * 100).ToString(System.Globalization.CultureInfo.InvariantCulture), buy.buyButton.Text);
     }
 
     [Theory]
@@ -46,13 +46,13 @@ public sealed class AttributeBuyTests
         a.attributes.Upgrades = upgrades;
         var buy = Open(w, a, "Stamina");
         w.Tap(buy.quantityField);
-        w.Engine.Input.keyboard.PressAndRelease(Engine.Input.Key.Backspace);
+        w.Engine.Input.Keyboard.PressAndRelease(Engine.Input.Key.Backspace);
         w.Tick();
         w.Type(typed);
         Assert.Equal(expected, buy.quantity);
-        w.Engine.Input.keyboard.PressAndRelease(Engine.Input.Key.Enter);
+        w.Engine.Input.Keyboard.PressAndRelease(Engine.Input.Key.Enter);
         w.Tick();
-        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), buy.quantityField.text);
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), buy.quantityField.Text);
     }
 
     [Fact]
@@ -62,18 +62,18 @@ public sealed class AttributeBuyTests
         var a = w.AddAthlete("Kim", Gender.Women);
         w.Data.playerData.Currency = 1000;
         var buy = Open(w, a, "Speed");
-        Assert.Equal("Speed (0)", buy.nameLabel.text);
-        Assert.Equal("100 per upgrade", buy.costLabel.text);
+        Assert.Equal("Speed (0)", buy.nameLabel.Text);
+        Assert.Equal("100 per upgrade", buy.costLabel.Text);
         w.Tap(buy.plusButton);
         w.Tap(buy.plusButton);
         w.Tap(buy.buyButton);
         Assert.Equal((3, 197, 700), (a.attributes.Speed, a.attributes.Upgrades, w.Data.playerData.Currency));
-        Assert.Equal(("100", "1", "Speed (3)"), (buy.buyButton.text, buy.quantityField.text, buy.nameLabel.text));
-        Assert.Equal("700", buy.coinsText.text);
+        Assert.Equal(("100", "1", "Speed (3)"), (buy.buyButton.Text, buy.quantityField.Text, buy.nameLabel.Text));
+        Assert.Equal("700", buy.coinsText.Text);
         Assert.Contains("\"Speed\":3", w.SavedProfile());
         w.Tap(buy.backButton);
-        Assert.Equal("Upgrades left: 197", w.Team.athleteDisplay.upgradesText.text);
-        Assert.Equal("3", w.Team.athleteDisplay.attributeDisplayers[0].numberLabel.text);
+        Assert.Equal("Upgrades left: 197", w.Team.athleteDisplay.upgradesText.Text);
+        Assert.Equal("3", w.Team.athleteDisplay.attributeDisplayers[0].numberLabel.Text);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class AttributeBuyTests
         var a = w.AddAthlete("Kim", Gender.Women);
         w.Data.playerData.Currency = 450;
         var buy = Open(w, a, "Acceleration");
-        Assert.Equal("Acceleration\n (0)", buy.nameLabel.text);
+        Assert.Equal("Acceleration\n (0)", buy.nameLabel.Text);
         bool? told = null;
         buy.SetAttributeForBuy("Acceleration", a, ok => told = ok);
         for (int i = 0; i < 4; i++)
@@ -91,7 +91,7 @@ public sealed class AttributeBuyTests
             w.Tap(buy.plusButton);
         }
         w.Tap(buy.buyButton);
-        Assert.Equal("Not enough coins, you need 50more to purchase.", w.Box.message);
+        Assert.Equal("Not enough coins, you need 50more to purchase.", w.Box.Message);
         Assert.False(told);
         Assert.Equal((0, 200, 450), (a.attributes.Acceleration, a.attributes.Upgrades, w.Data.playerData.Currency));
     }
@@ -110,7 +110,7 @@ public sealed class AttributeBuyTests
         Assert.Equal(funcs.MaxAttributes, a.attributes.Force + a.attributes.Speed + a.attributes.Stamina + a.attributes.Acceleration + a.attributes.Strength);
         w.Tap(buy.backButton);
         w.Tap(w.Team.athleteDisplay.addAttributeButtons[0]);
-        Assert.Equal("You can't upgrade this athlete anymore", w.Box.message);
+        Assert.Equal("You can't upgrade this athlete anymore", w.Box.Message);
         Assert.False(w.Team.athleteDisplay.attributeBuyScreen.isShown);
     }
 }

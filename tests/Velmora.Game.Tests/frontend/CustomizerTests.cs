@@ -41,7 +41,7 @@ public sealed class CustomizerTests
         }
         else
         {
-            Assert.Equal(message, w.Box.message);
+            Assert.Equal(message, w.Box.Message);
             Assert.True(c.isShown);
         }
     }
@@ -62,7 +62,7 @@ public sealed class CustomizerTests
         Assert.Equal(("Ana", "vanDijk", Gender.Women), (a.FirstName, a.LastName, a.gender));
         var look = SaveJson.Deserialize<CharacterSetup>(a.appearanceData.Body_JSON);
         Assert.Equal(2, look.Hair);
-        Assert.Equal(Customizer.HairColours[1].colour.r / 255f, look.HairColor.r, 3);
+        Assert.Equal(Customizer.HairColours[1].colour.R / 255f, look.HairColor.r, 3);
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public sealed class CustomizerTests
         {
             c.NavigateFacial(Math.Sign(beardSteps));
         }
-        Assert.Equal((hair, beard), (c.hairLabel.text, c.facialLabel.text));
+        Assert.Equal((hair, beard), (c.hairLabel.Text, c.facialLabel.Text));
     }
 
     [Fact]
@@ -91,19 +91,19 @@ public sealed class CustomizerTests
         using var w = new FrontEndWorld();
         var c = Open(w);
         var figure = c.appearance.figure!;
-        var before = figure.hair;
+        var before = figure.Hair;
         w.Tap(c.nextHairColourButton);
         var green = Customizer.HairColours[1].colour;
-        Assert.NotEqual(before, figure.hair);
-        Assert.Equal(green, figure.hair);
+        Assert.NotEqual(before, figure.Hair);
+        Assert.Equal(green, figure.Hair);
         Assert.Same(figure, c.modelView.Figure);
 
         w.Tap(c.saveButton);
         var card = w.Team.athletePages.athletePanels.First(p => p.visible && p.athleteData != null);
-        Assert.Equal(green, card.maleAppearance.figure!.hair);
-        Assert.True(card.maleModel.visibleInHierarchy);
+        Assert.Equal(green, card.maleAppearance.figure!.Hair);
+        Assert.True(card.maleModel.VisibleInHierarchy);
         w.Tap(card.card);
-        Assert.Equal(green, w.Team.athleteDisplay.maleAppearance.figure!.hair);
+        Assert.Equal(green, w.Team.athleteDisplay.maleAppearance.figure!.Hair);
         Assert.True(w.Team.athleteDisplay.maleModel.HasFigure);
     }
 
@@ -131,9 +131,9 @@ public sealed class CustomizerTests
         var card = w.Team.athletePages.athletePanels.First(p => p.visible && p.athleteData != null);
         w.Tap(card.card);
         Assert.True(w.Team.athleteDisplay.isShown);
-        Assert.Equal("Odd Look", w.Team.athleteDisplay.nameText.text);
+        Assert.Equal("Odd Look", w.Team.athleteDisplay.nameText.Text);
         Assert.Contains(w.LogLines, l => l.StartsWith(Appearance.DeserializeError, StringComparison.Ordinal));
-        Assert.Equal(new Engine.Rendering.HumanFigure().skin, w.Team.athleteDisplay.maleAppearance.figure!.skin);
+        Assert.Equal(new Engine.Rendering.HumanFigure().Skin, w.Team.athleteDisplay.maleAppearance.figure!.Skin);
     }
 
     [Theory]
@@ -148,11 +148,11 @@ public sealed class CustomizerTests
         w.Tap(tc.abbreviationField);
         for (int i = 0; i < 4; i++)
         {
-            w.Engine.Input.keyboard.PressAndRelease(Key.Backspace);
+            w.Engine.Input.Keyboard.PressAndRelease(Key.Backspace);
             w.Tick();
         }
         w.Type(typed);
-        w.Engine.Input.keyboard.PressAndRelease(Key.Enter);
+        w.Engine.Input.Keyboard.PressAndRelease(Key.Enter);
         w.Tick();
         Assert.Equal(stored, w.Engine.Storage.Settings.GetString(StoredSettings.Abbreviation));
         Assert.Equal(typed, tc.maleAppearance.abbreviationText);
@@ -169,11 +169,11 @@ public sealed class CustomizerTests
         w.Tap(w.Team.teamKitButton);
         var tc = w.Team.teamCustomizer;
         var palette = AllItems.Instance!.generalMaterials;
-        Assert.Equal(palette[0].name, tc.topColourLabel.text);
-        Assert.Equal(ItemDisplay.ToColor(palette[0]), tc.maleAppearance.figure!.top);
+        Assert.Equal(palette[0].name, tc.topColourLabel.Text);
+        Assert.Equal(ItemDisplay.ToColor(palette[0]), tc.maleAppearance.figure!.Top);
         w.Tap(tc.nextTopButton);
         Assert.Equal(palette[1].name, w.Data.playerData.teamGear.Top.Colour);
         Assert.Contains("\"Colour\":\"" + palette[1].name + "\"", w.SavedProfile());
-        Assert.Equal(ItemDisplay.ToColor(palette[1]), tc.femaleAppearance.figure!.top);
+        Assert.Equal(ItemDisplay.ToColor(palette[1]), tc.femaleAppearance.figure!.Top);
     }
 }

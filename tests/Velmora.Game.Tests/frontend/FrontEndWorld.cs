@@ -64,7 +64,7 @@ public sealed class FrontEndWorld : IDisposable
 
     public Ads Ads => Ads.Instance!;
 
-    public string ActiveScene => Engine.Scenes.activeScene.name;
+    public string ActiveScene => Engine.Scenes.ActiveScene.Name;
 
     public IReadOnlyList<string> LogLines => _log;
 
@@ -79,14 +79,14 @@ public sealed class FrontEndWorld : IDisposable
     /// <summary>Taps a widget where it is drawn, as a finger would, and runs the frame.</summary>
     public void Tap(Widget w)
     {
-        Assert.True(w.visibleInHierarchy, w + " is not on screen");
-        Engine.Input.Tap(w.screenRect.center, id: 0);
+        Assert.True(w.VisibleInHierarchy, w + " is not on screen");
+        Engine.Input.Tap(w.ScreenRect.Center, id: 0);
         Tick();
     }
 
     public void Type(string text)
     {
-        Engine.Input.keyboard.Type(text);
+        Engine.Input.Keyboard.Type(text);
         Tick();
     }
 

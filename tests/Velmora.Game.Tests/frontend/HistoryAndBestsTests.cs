@@ -21,7 +21,7 @@ public sealed class HistoryAndBestsTests
 
     /// <summary>The record numbers (1 = oldest) of the rows shown, read back from their marks.</summary>
     private static int[] Shown(HistoryDisplayer h) =>
-        h.spots.Where(r => r.background.visible).Select(r => (int)Math.Round((float.Parse(r.result.text, System.Globalization.CultureInfo.InvariantCulture) - 10f) * 100f)).ToArray();
+        h.spots.Where(r => r.background.Visible).Select(r => (int)Math.Round((float.Parse(r.result.Text, System.Globalization.CultureInfo.InvariantCulture) - 10f) * 100f)).ToArray();
 
     [Theory]
     [InlineData(25, new int[0], 1, 10)]
@@ -51,7 +51,7 @@ public sealed class HistoryAndBestsTests
         h.DisplayEventHistory(WithHistory(25));
         h.navigateEventHistory(2);
         h.DisplayEventHistory(WithHistory(0));
-        Assert.DoesNotContain(h.spots, r => r.background.visible);
+        Assert.DoesNotContain(h.spots, r => r.background.Visible);
         Assert.Equal(HistoryDisplayer.PerPage, h.spots.Count);
         h.DisplayEventHistory(WithHistory(12));
         Assert.Equal(0, h.currentHistoryRecordPage);
@@ -82,11 +82,11 @@ public sealed class HistoryAndBestsTests
             new PersonalBest_Data { discipline = Discipline.LongJump, gender = Gender.Men, result = new Result { Mark = 75.5f } },
             new PersonalBest_Data { discipline = Discipline._60m, gender = Gender.Men, result = new Result { Mark = 6.5f } }, // no tile: skipped
         ]);
-        Assert.Equal("10.46", Tile(Discipline._100m, Gender.Men).resultText.text);
-        Assert.Equal("1:15.50", Tile(Discipline._800m, Gender.Women).resultText.text);
-        Assert.Equal("75.50", Tile(Discipline.LongJump, Gender.Men).resultText.text); // metres, never minutes
-        Assert.Equal("-", Tile(Discipline._100m, Gender.Women).resultText.text);
-        Assert.Equal(("800m", "Women"), (Tile(Discipline._800m, Gender.Women).disciplineText.text, Tile(Discipline._800m, Gender.Women).genderText.text));
+        Assert.Equal("10.46", Tile(Discipline._100m, Gender.Men).resultText.Text);
+        Assert.Equal("1:15.50", Tile(Discipline._800m, Gender.Women).resultText.Text);
+        Assert.Equal("75.50", Tile(Discipline.LongJump, Gender.Men).resultText.Text); // metres, never minutes
+        Assert.Equal("-", Tile(Discipline._100m, Gender.Women).resultText.Text);
+        Assert.Equal(("800m", "Women"), (Tile(Discipline._800m, Gender.Women).disciplineText.Text, Tile(Discipline._800m, Gender.Women).genderText.Text));
     }
 
     [Fact]
@@ -102,6 +102,6 @@ public sealed class HistoryAndBestsTests
         b.navigate(1);
         Assert.Equal(0, b.currentPage);
         b.navigateTo(2);
-        Assert.Equal(new[] { 2 }, Enumerable.Range(0, b.pageCount).Where(i => b.pages[i].visible));
+        Assert.Equal(new[] { 2 }, Enumerable.Range(0, b.pageCount).Where(i => b.pages[i].Visible));
     }
 }

@@ -30,14 +30,14 @@ public sealed class ProfileRoundTripTests
             w.Tap(button);
             w.Tap(w.Shop.buyScreen.nextColourButton);
             w.Tap(w.Shop.buyScreen.buyButton);
-            w.Tap(w.Box.okButton);
+            w.Tap(w.Box.OkButton);
             w.Tap(w.Shop.buyScreen.backButton);
             w.Tap(w.Shop.backButton);
 
             w.Tap(w.Menu.teamButton);
             w.Tap(w.Team.inventoryButton);
             w.Tap(Assert.Single(w.Team.teamInventory.tiles).button);
-            w.Tap(w.Team.teamInventory.athleteButtons.children.OfType<Engine.UI.UiButton>().Single());
+            w.Tap(w.Team.teamInventory.athleteButtons.Children.OfType<Engine.UI.UiButton>().Single());
             Assert.Equal((3, 197, 10_000 - 300 - 400), (max.attributes.Speed, max.attributes.Upgrades, w.Data.playerData.Currency));
             coinsBeforeRace = w.Data.playerData.Currency;
         }
@@ -78,7 +78,7 @@ public sealed class ProfileRoundTripTests
             Assert.Empty(profile.Inventory);
             Assert.Single(max.attributes.EventHistory);
             Assert.Equal(coinsBeforeRace + paid, profile.Currency);
-            Assert.Equal(CoinsManager.Format(coinsBeforeRace + paid), w.Menu.coinsText.text);
+            Assert.Equal(CoinsManager.Format(coinsBeforeRace + paid), w.Menu.coinsText.Text);
             w.Data.Save();
             Assert.Equal(afterRace, File.ReadAllBytes(folder.File("GameData.VLDATA")));
         }

@@ -23,8 +23,8 @@ public sealed class ResultScreenTests
         Splits = splits.Select((s, i) => new Result.SplitData { splitName = (100 * (i + 1)).ToString(CultureInfo.InvariantCulture) + "m", splitMark = s, splitResult = splits.Take(i + 1).Sum() }).ToList(),
     };
 
-    private static string[] Rows(Result_Screen s) => Enumerable.Range(0, Result_Screen.Rows).Where(i => s.rows[i].visible)
-        .Select(i => string.Join("|", s.places[i].text, s.names[i].text, s.times[i].text, s.resultType[i].text, s.reactionTimes[i].text)).ToArray();
+    private static string[] Rows(Result_Screen s) => Enumerable.Range(0, Result_Screen.Rows).Where(i => s.rows[i].Visible)
+        .Select(i => string.Join("|", s.places[i].Text, s.names[i].Text, s.times[i].Text, s.resultType[i].Text, s.reactionTimes[i].Text)).ToArray();
 
     [Fact]
     public void A_race_is_drawn_fastest_first_with_the_disqualified_runner_last_and_every_result_numbered()
@@ -54,7 +54,7 @@ public sealed class ResultScreenTests
         using var w = new UiWorld();
         var s = NewScreen(w);
         s.Display(new List<Result> { Run("A", mark, type) });
-        Assert.Equal((time, tag), (s.times[0].text, s.resultType[0].text));
+        Assert.Equal((time, tag), (s.times[0].Text, s.resultType[0].Text));
     }
 
     [Fact]
@@ -83,18 +83,18 @@ public sealed class ResultScreenTests
         w.Tap(s.rows[1]); // B, second
         var d = s.splitsDisplay;
         Assert.True(d.isShown);
-        Assert.False(s.resultsPanel.visible);
-        Assert.Equal("2. B", d.heading.text);
+        Assert.False(s.resultsPanel.Visible);
+        Assert.Equal("2. B", d.heading.Text);
         Assert.Equal(new[] { 1f, 3f, 2f, 2f }, b.Splits.Select(x => x.splitRank));
         Assert.Equal(new[] { 2f, 2f, 1f, 1f }, a.Splits.Select(x => x.splitRank));
         Assert.Equal(new[] { 3f, 1f }, c.Splits.Select(x => x.splitRank));
         var line = d.lines[0];
-        Assert.Equal(("100m", "11.20", "11.20", "1"), (line.splitName.text, line.splitResult.text, line.splitTime.text, line.splitRank.text));
-        Assert.Equal("22.10", d.lines[1].splitResult.text);
-        Assert.Equal(4, d.lines.Count(l => l.row.visible));
+        Assert.Equal(("100m", "11.20", "11.20", "1"), (line.splitName.Text, line.splitResult.Text, line.splitTime.Text, line.splitRank.Text));
+        Assert.Equal("22.10", d.lines[1].splitResult.Text);
+        Assert.Equal(4, d.lines.Count(l => l.row.Visible));
 
         w.Tap(d.closeButton);
-        Assert.True(s.resultsPanel.visible);
+        Assert.True(s.resultsPanel.Visible);
         Assert.False(d.isShown);
     }
 
@@ -115,7 +115,7 @@ public sealed class ResultScreenTests
         {
             d.Navigate(Math.Sign(steps));
         }
-        Assert.Equal((page, lines), (d.currentPage, d.lines.Count(l => l.row.visible)));
+        Assert.Equal((page, lines), (d.currentPage, d.lines.Count(l => l.row.Visible)));
         d.Hide();
         Assert.Equal(1, d.currentPage);
     }
@@ -130,12 +130,12 @@ public sealed class ResultScreenTests
         heat.athletes.Add(new Tournament.AthleteRegistrationData { Lane = 5, isPlayer = true, loadout = { new AthleteData { FirstName = "Ana", LastName = "Mine" } } });
         heat.athletes.Add(new Tournament.AthleteRegistrationData { Lane = 2, TeamAbbreviation = "RIV", loadout = { new AthleteData { FirstName = "Bo", LastName = "Rival" } } });
         s.DisplayLineup(heat, new _Event(Gender.Women, Discipline._200m), RoundType.Final, 2);
-        Assert.Equal("200m Women Final ", s.EventName.text);
-        Assert.Equal(("Bo Rival", "RIV"), (s.names[1].text, s.times[1].text));
-        Assert.Equal(("Ana Mine", "VEL"), (s.names[4].text, s.times[4].text));
-        Assert.Equal(2, s.rows.Count(r => r.visible));
+        Assert.Equal("200m Women Final ", s.EventName.Text);
+        Assert.Equal(("Bo Rival", "RIV"), (s.names[1].Text, s.times[1].Text));
+        Assert.Equal(("Ana Mine", "VEL"), (s.names[4].Text, s.times[4].Text));
+        Assert.Equal(2, s.rows.Count(r => r.Visible));
         s.DisplayLineup(heat, new _Event(Gender.Women, Discipline._200m), RoundType.SemiFinal, 2);
-        Assert.Equal("200m Women SemiFinal 2", s.EventName.text);
+        Assert.Equal("200m Women SemiFinal 2", s.EventName.Text);
     }
 
     [Fact]

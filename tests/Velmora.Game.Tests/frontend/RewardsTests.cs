@@ -75,15 +75,15 @@ public sealed class RewardsTests
         Assert.Same(rewards, Rewards.Attach(root));
         w.Tick(3);
         Assert.Equal(after, w.Data.playerData.Currency);
-        Assert.Equal(offerShown, rewards.adOfferPanel.visible);
+        Assert.Equal(offerShown, rewards.adOfferPanel.Visible);
         if (playType == PlayType.LAN)
         {
-            Assert.Equal("", rewards.coinLabel.text);
+            Assert.Equal("", rewards.coinLabel.Text);
             return;
         }
         // Automatic difficulty with points left: difficulty 0, so 0.5 x 100 x 3 x 8 = 1200, paid 1080.
         Assert.Equal((0f, 1080, 5400), (rewards.difficulty, rewards.earnedCurrency, rewards.currencyOfferFromAdd));
-        Assert.Equal("+1080 coins", rewards.coinLabel.text);
+        Assert.Equal("+1080 coins", rewards.coinLabel.Text);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class RewardsTests
         var rewards = Rewards.Attach(root);
         w.Tick(2);
         Assert.Equal(start + 2160, w.Data.playerData.Currency);
-        Assert.Equal("Watch a video for +10800", rewards.offerLabel.text);
+        Assert.Equal("Watch a video for +10800", rewards.offerLabel.Text);
 
         w.Tap(rewards.adOfferButton);
         Assert.NotNull(w.Ads.showing);
@@ -111,9 +111,9 @@ public sealed class RewardsTests
         Assert.Equal(start + 2160, w.Data.playerData.Currency);
         w.Tick(60 * 2);
         Assert.Equal(start + 2160 + 10800, w.Data.playerData.Currency);
-        Assert.False(rewards.adOfferPanel.visible);
+        Assert.False(rewards.adOfferPanel.Visible);
         rewards.OnAddWatched();
         Assert.Equal(start + 2160 + 10800, w.Data.playerData.Currency);
-        Assert.Equal("+12960 coins", rewards.coinLabel.text);
+        Assert.Equal("+12960 coins", rewards.coinLabel.Text);
     }
 }

@@ -23,12 +23,12 @@ public sealed class SettingsScreenTests
         using var w = new FrontEndWorld();
         var s = Open(w);
         w.Tap(s.laneField);
-        w.Engine.Input.keyboard.PressAndRelease(Key.Backspace);
+        w.Engine.Input.Keyboard.PressAndRelease(Key.Backspace);
         w.Tick();
         w.Type(typed);
-        w.Engine.Input.keyboard.PressAndRelease(Key.Enter);
+        w.Engine.Input.Keyboard.PressAndRelease(Key.Enter);
         w.Tick();
-        Assert.Equal(lane.ToString(System.Globalization.CultureInfo.InvariantCulture), s.laneField.text);
+        Assert.Equal(lane.ToString(System.Globalization.CultureInfo.InvariantCulture), s.laneField.Text);
         Assert.Equal((lane, lane, lane), (w.Engine.Storage.Settings.GetInt(StoredSettings.Lane), w.Manager.settings.Lane, w.Manager.myLane));
     }
 
@@ -42,9 +42,9 @@ public sealed class SettingsScreenTests
         Assert.Equal((0, 1), (store.GetInt(StoredSettings.RandomeLanes), store.GetInt(StoredSettings.RandomeLanesAfterRestart)));
         w.Tap(s.randomLanesToggle);
         Assert.Equal((1, 0), (store.GetInt(StoredSettings.RandomeLanes), store.GetInt(StoredSettings.RandomeLanesAfterRestart)));
-        Assert.False(s.randomLanesAfterRestartToggle.isOn);
+        Assert.False(s.randomLanesAfterRestartToggle.IsOn);
         w.Tap(s.randomLanesAfterRestartToggle);
-        Assert.False(s.randomLanesToggle.isOn);
+        Assert.False(s.randomLanesToggle.IsOn);
         Assert.Equal((false, true), (w.Manager.settings.RandomLanes, w.Manager.settings.RandomLanesAfterRestart));
     }
 
@@ -61,7 +61,7 @@ public sealed class SettingsScreenTests
             w.Tap(step < 0 ? s.easierButton : s.harderButton);
         }
         var store = w.Engine.Storage.Settings;
-        Assert.Equal(level.ToString(), s.difficultyLabel.text);
+        Assert.Equal(level.ToString(), s.difficultyLabel.Text);
         Assert.Equal(((int)level, value, level), (store.GetInt(StoredSettings.Difficulty), store.GetFloat(StoredSettings.Difficulty), w.Manager.settings.difficulty));
     }
 
@@ -87,10 +87,10 @@ public sealed class SettingsScreenTests
             var values = w.Manager.settings;
             Assert.Equal((Difficulty.IV, false, true, CameraOption.option3, 0.25f), (values.difficulty, values.AutoDifficulty, values.RandomLanes, values.cameraOption, values.SoundEffectsVolume));
             var s = Open(w);
-            Assert.Equal(("IV", "Wide"), (s.difficultyLabel.text, s.cameraLabel.text));
-            Assert.False(s.autoDifficultyToggle.isOn);
-            Assert.True(s.randomLanesToggle.isOn);
-            Assert.Equal(AllItems.Instance!.trackColours[1].name, s.trackColourLabel.text);
+            Assert.Equal(("IV", "Wide"), (s.difficultyLabel.Text, s.cameraLabel.Text));
+            Assert.False(s.autoDifficultyToggle.IsOn);
+            Assert.True(s.randomLanesToggle.IsOn);
+            Assert.Equal(AllItems.Instance!.trackColours[1].name, s.trackColourLabel.Text);
             Assert.Equal(AllItems.Instance.trackColours[1].name, w.Engine.Storage.Settings.GetString(StoredSettings.TrackColourName));
         }
     }
@@ -101,7 +101,7 @@ public sealed class SettingsScreenTests
         using var w = new FrontEndWorld();
         w.Engine.Storage.Settings.SetString(StoredSettings.TrackColourName, "Plaid");
         var s = Open(w);
-        Assert.Equal(AllItems.Instance!.trackColours[0].name, s.trackColourLabel.text);
+        Assert.Equal(AllItems.Instance!.trackColours[0].name, s.trackColourLabel.Text);
         Assert.Equal(AllItems.Instance.trackColours[0].name, w.Engine.Storage.Settings.GetString(StoredSettings.TrackColourName));
     }
 }

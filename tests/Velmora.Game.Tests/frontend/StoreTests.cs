@@ -8,13 +8,13 @@ public sealed class StoreTests
         var store = Store.Instance!;
         var (tile, button) = store.tiles.Single(x => x.tile.item.ItemName == itemName);
         w.Tap(store.groupButtons[tile.group]);
-        for (int i = 0; i < store.PageCount(tile.group) && !button.visibleInHierarchy; i++)
+        for (int i = 0; i < store.PageCount(tile.group) && !button.VisibleInHierarchy; i++)
         {
             w.Tap(store.nextButton);
         }
         w.Tap(button);
         Assert.True(store.buyScreen.isShown);
-        Assert.False(store.shelves.visibleInHierarchy);
+        Assert.False(store.shelves.VisibleInHierarchy);
         return store.buyScreen;
     }
 
@@ -34,20 +34,20 @@ public sealed class StoreTests
         using var w = new FrontEndWorld();
         w.Data.playerData.Currency = 2000;
         var buy = OpenTile(w, "HeadBand");
-        Assert.Equal("Head Band", buy.nameText.text);
-        Assert.Equal("400 coins", buy.priceLabel.text);
+        Assert.Equal("Head Band", buy.nameText.Text);
+        Assert.Equal("400 coins", buy.priceLabel.Text);
         w.Tap(buy.nextColourButton);
         w.Tap(buy.moreButton);
         w.Tap(buy.moreButton);
-        Assert.Equal("1200 coins", buy.priceLabel.text);
+        Assert.Equal("1200 coins", buy.priceLabel.Text);
         w.Tap(buy.buyButton);
 
         Assert.Equal(800, w.Data.playerData.Currency);
         var items = w.Data.playerData.Inventory;
         Assert.Equal(3, items.Count);
         Assert.All(items, i => Assert.Equal((ItemType.AthleteGear, Index("HeadBand"), 1, "", ""), (i.itemType, i.itemIndex, i.colourIndex, i.itemName, i.colourName)));
-        Assert.Equal("You purchased Head Band(3) ", w.Box.message);
-        Assert.Equal("800", w.Shop.coinsText.text);
+        Assert.Equal("You purchased Head Band(3) ", w.Box.Message);
+        Assert.Equal("800", w.Shop.coinsText.Text);
         Assert.Contains("\"_currency\":800", w.SavedProfile());
     }
 
@@ -62,11 +62,11 @@ public sealed class StoreTests
             w.Tap(buy.moreButton);
         }
         w.Tap(buy.buyButton);
-        Assert.Equal("Not enough coins, you need 50more to purchase.", w.Box.message);
+        Assert.Equal("Not enough coins, you need 50more to purchase.", w.Box.Message);
         Assert.Equal(1950, w.Data.playerData.Currency);
         Assert.Empty(w.Data.playerData.Inventory);
 
-        w.Tap(w.Box.okButton);
+        w.Tap(w.Box.OkButton);
         w.Tap(buy.lessButton);
         w.Tap(buy.buyButton);
         Assert.Equal(350, w.Data.playerData.Currency);
@@ -87,7 +87,7 @@ public sealed class StoreTests
             w.Tap(p < 0 ? buy.lessButton : buy.moreButton);
         }
         Assert.Equal(expected, buy.quantity);
-        Assert.Equal((expected * 1000).ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", buy.priceLabel.text);
+        Assert.Equal((expected * 1000).ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", buy.priceLabel.Text);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class StoreTests
         var buy = OpenTile(w, "HeadBand");
         w.Tap(buy.moreButton);
         w.Tap(buy.buyButton);
-        Assert.StartsWith("Your team inventory is full", w.Box.message);
+        Assert.StartsWith("Your team inventory is full", w.Box.Message);
         Assert.Equal((coins, ItemDisplay.InventoryLimit - 1), (w.Data.playerData.Currency, w.Data.playerData.Inventory.Count));
     }
 
@@ -113,20 +113,20 @@ public sealed class StoreTests
         var pack = Assert.Single(w.Data.playerData.Inventory);
         Assert.Equal((ItemType.TeamGear, 1), (pack.itemType, pack.itemIndex));
 
-        w.Tap(w.Box.okButton);
+        w.Tap(w.Box.OkButton);
         w.Tap(buy.backButton);
         w.Tap(w.Shop.backButton);
         w.Tap(w.Menu.teamButton);
         w.Tap(w.Team.inventoryButton);
         var tile = Assert.Single(w.Team.teamInventory.tiles);
         w.Tap(tile.button);
-        Assert.Equal("Item added to Team Gear", w.Box.message);
-        Assert.False(w.Team.teamInventory.athleteChoice.visible);
+        Assert.Equal("Item added to Team Gear", w.Box.Message);
+        Assert.False(w.Team.teamInventory.athleteChoice.Visible);
         Assert.Empty(w.Data.playerData.Inventory);
         Assert.Same(pack, Assert.Single(w.Data.playerData.teamGear.Inventory));
         Assert.Contains("\"Inventory\":[{\"itemIndex\":1", w.SavedProfile());
 
-        w.Tap(w.Box.okButton);
+        w.Tap(w.Box.OkButton);
         w.Tap(w.Team.teamInventory.backButton);
         w.Tap(w.Team.teamKitButton);
         w.Tap(w.Team.teamCustomizer.teamGearButton);
@@ -148,8 +148,8 @@ public sealed class StoreTests
         w.Tap(w.Menu.teamButton);
         w.Tap(w.Team.inventoryButton);
         w.Tap(Assert.Single(w.Team.teamInventory.tiles).button);
-        Assert.True(w.Team.teamInventory.athleteChoice.visibleInHierarchy);
-        Assert.Equal(offered, w.Team.teamInventory.athleteButtons.children.OfType<Engine.UI.UiButton>().Select(b => b.text));
+        Assert.True(w.Team.teamInventory.athleteChoice.VisibleInHierarchy);
+        Assert.Equal(offered, w.Team.teamInventory.athleteButtons.Children.OfType<Engine.UI.UiButton>().Select(b => b.Text));
     }
 
     [Fact]
@@ -163,17 +163,17 @@ public sealed class StoreTests
         foreach (var name in new[] { "HeadBand", "RaceShades" })
         {
             w.Tap(w.Team.teamInventory.tiles.First(t => t.item.itemIndex == Index(name)).button);
-            w.Tap(w.Team.teamInventory.athleteButtons.children.OfType<Engine.UI.UiButton>().Single());
+            w.Tap(w.Team.teamInventory.athleteButtons.Children.OfType<Engine.UI.UiButton>().Single());
         }
         Assert.Empty(w.Data.playerData.Inventory);
         Assert.Equal(new[] { Index("HeadBand"), Index("RaceShades") }, ann.Inventory.Select(i => i.itemIndex));
         Assert.Empty(w.Team.teamInventory.tiles);
-        Assert.True(w.Team.teamInventory.emptyText.visibleInHierarchy);
+        Assert.True(w.Team.teamInventory.emptyText.VisibleInHierarchy);
 
         // Through the athlete's own screen: take the band off.
         w.Tap(w.Team.teamInventory.backButton);
         w.Tap(w.Team.athletePages.athletePanels.First(p => p.visible && p.athleteData == ann).card);
-        Assert.Equal("Wears: Head Band (Red), Race Shades", w.Team.athleteDisplay.wornText.text);
+        Assert.Equal("Wears: Head Band (Red), Race Shades", w.Team.athleteDisplay.wornText.Text);
         w.Tap(w.Team.athleteDisplay.itemsButton);
         var worn = w.Team.wornItems;
         Assert.Equal(2, worn.tiles.Count);
@@ -183,7 +183,7 @@ public sealed class StoreTests
         Assert.Equal(2, w.Data.playerData.Inventory[0].colourIndex);
         w.Tap(worn.backButton);
         Assert.True(w.Team.athleteDisplay.isShown);
-        Assert.Equal("Wears: Race Shades", w.Team.athleteDisplay.wornText.text);
+        Assert.Equal("Wears: Race Shades", w.Team.athleteDisplay.wornText.Text);
         Assert.Contains("\"Athletes\":[{", w.SavedProfile());
     }
 
@@ -209,8 +209,8 @@ public sealed class StoreTests
         w.Tap(w.Team.inventoryButton);
         w.Tap(Assert.Single(w.Team.teamInventory.tiles).button);
         w.Data.playerData.Athletes.Remove(ann);
-        w.Tap(w.Team.teamInventory.athleteButtons.children.OfType<Engine.UI.UiButton>().Single());
-        Assert.Equal("That athlete is no longer in your team", w.Box.message);
+        w.Tap(w.Team.teamInventory.athleteButtons.Children.OfType<Engine.UI.UiButton>().Single());
+        Assert.Equal("That athlete is no longer in your team", w.Box.Message);
         Assert.Single(w.Data.playerData.Inventory);
         Assert.Empty(ann.Inventory);
     }

@@ -23,8 +23,8 @@ public sealed class TutorialTests
         w.Tick(120);
         var t = Tutorial(w);
         Assert.False(t.running);
-        Assert.False(t.tutorialCanvas.root.visible);
-        Assert.True(w.Menu.mainPage.visibleInHierarchy);
+        Assert.False(t.tutorialCanvas.Root.Visible);
+        Assert.True(w.Menu.mainPage.VisibleInHierarchy);
     }
 
     [Fact]
@@ -33,36 +33,36 @@ public sealed class TutorialTests
         using var w = new FrontEndWorld(tutorial: true);
         var t = Tutorial(w);
         Assert.True(t.running);
-        Assert.True(w.Team.createOptions.visibleInHierarchy); // walked the create-athlete path
-        Assert.False(w.Menu.mainPage.visibleInHierarchy);
-        Assert.False(w.Team.createCancelButton.visible);
-        Assert.True(t.blocker.visible);
+        Assert.True(w.Team.createOptions.VisibleInHierarchy); // walked the create-athlete path
+        Assert.False(w.Menu.mainPage.VisibleInHierarchy);
+        Assert.False(w.Team.createCancelButton.Visible);
+        Assert.True(t.blocker.Visible);
         w.Tick(30);
-        Assert.StartsWith("Welc", t.welcomeText.text, StringComparison.Ordinal);
-        Assert.NotEqual(TutorialManager.WelcomeText, t.welcomeText.text); // typed letter by letter
-        TickUntil(w, () => t.welcomeButton.visible);
-        Assert.Equal((TutorialManager.WelcomeText, TutorialManager.CreatePromptText), (t.welcomeText.text, t.createPromptText.text));
+        Assert.StartsWith("Welc", t.welcomeText.Text, StringComparison.Ordinal);
+        Assert.NotEqual(TutorialManager.WelcomeText, t.welcomeText.Text); // typed letter by letter
+        TickUntil(w, () => t.welcomeButton.Visible);
+        Assert.Equal((TutorialManager.WelcomeText, TutorialManager.CreatePromptText), (t.welcomeText.Text, t.createPromptText.Text));
 
         // Before the final stage the button only puts the panel away.
         w.Tap(t.welcomeButton);
-        Assert.False(t.welcomePanel.visible);
+        Assert.False(t.welcomePanel.Visible);
         Assert.NotEqual(1, w.Engine.Storage.Settings.GetInt(StoredSettings.FirstTimeTutorial));
 
         w.Tap(w.Team.createButton);
         w.Tap(w.Team.customizer.saveButton); // the starting 10,000 coins pay for it
         Assert.Single(w.Data.playerData.Athletes);
         Assert.True(t.firstAthleteWasCreated);
-        Assert.False(t.blocker.visible);
-        Assert.True(w.Team.createCancelButton.visible);
-        Assert.True(t.welcomePanel.visible);
+        Assert.False(t.blocker.Visible);
+        Assert.True(w.Team.createCancelButton.Visible);
+        Assert.True(t.welcomePanel.Visible);
         TickUntil(w, () => t.finalStageOfTutorial);
-        Assert.Equal(TutorialManager.MemoText, t.memoText.text);
+        Assert.Equal(TutorialManager.MemoText, t.memoText.Text);
 
         w.Tap(t.welcomeButton);
         Assert.Equal(1, w.Engine.Storage.Settings.GetInt(StoredSettings.FirstTimeTutorial));
         w.TickUntilLoaded();
         Assert.False(Tutorial(w).running); // the fresh start screen
-        Assert.True(w.Engine.FindAll<MainMenu>().Single().mainPage.visibleInHierarchy);
+        Assert.True(w.Engine.FindAll<MainMenu>().Single().mainPage.VisibleInHierarchy);
     }
 
     [Theory]
@@ -73,8 +73,8 @@ public sealed class TutorialTests
         using var w = new FrontEndWorld(tutorial: true);
         var t = Tutorial(w);
         w.Tap(t.skipButton);
-        Assert.Equal(TutorialManager.SkipQuestion, w.Box.message);
-        w.Tap(yes ? w.Box.yesButton : w.Box.noButton);
+        Assert.Equal(TutorialManager.SkipQuestion, w.Box.Message);
+        w.Tap(yes ? w.Box.YesButton : w.Box.NoButton);
         Assert.Equal(stored, w.Engine.Storage.Settings.GetInt(StoredSettings.FirstTimeTutorial));
         if (yes)
         {
@@ -93,9 +93,9 @@ public sealed class TutorialTests
         using var w = new FrontEndWorld();
         var paths = Open_UI_Paths.Instance!;
         paths.GoToCreateAthlete(false);
-        Assert.Equal((false, true, false, true), (w.Menu.mainPage.visible, w.Team.isShown, w.Team.athletePages.isShown, w.Team.createOptions.visible));
+        Assert.Equal((false, true, false, true), (w.Menu.mainPage.Visible, w.Team.isShown, w.Team.athletePages.isShown, w.Team.createOptions.Visible));
         paths.GoToCreateAthlete(true);
-        Assert.Equal((true, false, false), (w.Menu.mainPage.visible, w.Team.page.visible, w.Team.createOptions.visible));
+        Assert.Equal((true, false, false), (w.Menu.mainPage.Visible, w.Team.page.Visible, w.Team.createOptions.Visible));
     }
 }
 
@@ -137,7 +137,7 @@ public sealed class InstructionsTests
         Assert.Equal(0, shown.index); // no wrap-around
         w.Tap(shown.nextButton);
         Assert.Equal(1, shown.index);
-        Assert.True(shown.playButton.visible); // race instructions can be closed at any picture
+        Assert.True(shown.playButton.Visible); // race instructions can be closed at any picture
 
         // The ready control lies clear of the panel; calling the marks puts the instructions away.
         w.Tap(PlayerUI.Instance!.ReadyButton);

@@ -28,7 +28,7 @@ public sealed class UiWorld : IDisposable
 
     public Canvas Canvas { get; }
 
-    public Widget Root => Canvas.root;
+    public Widget Root => Canvas.Root;
 
     public IReadOnlyList<string> LogLines => _log;
 
@@ -46,8 +46,8 @@ public sealed class UiWorld : IDisposable
     public void Tap(Widget w)
     {
         Tick();
-        Assert.True(w.visibleInHierarchy, w + " is not on screen");
-        Engine.Input.Tap(w.screenRect.center, id: 0);
+        Assert.True(w.VisibleInHierarchy, w + " is not on screen");
+        Engine.Input.Tap(w.ScreenRect.Center, id: 0);
         Tick();
     }
 

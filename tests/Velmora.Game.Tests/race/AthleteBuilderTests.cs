@@ -20,7 +20,7 @@ public sealed class AthleteBuilderTests
         team.topKitColour = "#1E90FF";
         team.bottomKitColour = "#202020";
         var runner = new GameObject("Runner");
-        runner.transform.SetParent(teamObject.transform, false);
+        runner.Transform.SetParent(teamObject.Transform, false);
         var athlete = runner.AddComponent<Athlete>();
         athlete.gender = gender;
         athlete.data.appearanceData.Body_JSON = look;
@@ -31,18 +31,18 @@ public sealed class AthleteBuilderTests
     public void The_body_is_a_model_child_at_its_resting_roll_with_the_animator_that_the_figure_draws()
     {
         var (_, _, athlete) = Lane6Athlete(Gender.Men, "");
-        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
 
-        Assert.Same(model, athlete.transform.Find("Model"));
-        Assert.Equal(AthleteBuilder.ModelRoll, MathUtil.ToEulerDegrees(model.localRotation).Z, 3);
-        Assert.Same(animator, model.gameObject.GetComponent<Animator>());
-        Assert.Same(animator, model.gameObject.GetComponent<HumanFigure>()!.animator);
-        Assert.NotNull(animator.runtimeAnimatorController);
+        Assert.Same(model, athlete.Transform.Find("Model"));
+        Assert.Equal(AthleteBuilder.ModelRoll, MathUtil.ToEulerDegrees(model.LocalRotation).Z, 3);
+        Assert.Same(animator, model.GameObject.GetComponent<Animator>());
+        Assert.Same(animator, model.GameObject.GetComponent<HumanFigure>()!.Animator);
+        Assert.NotNull(animator.RuntimeAnimatorController);
 
-        var again = AthleteBuilder.BuildModel(athlete.transform); // a second build finds the body, it makes no other
+        var again = AthleteBuilder.BuildModel(athlete.Transform); // a second build finds the body, it makes no other
         Assert.Same(model, again.model);
         Assert.Same(animator, again.animator);
-        Assert.Single(athlete.transform.children);
+        Assert.Single(athlete.Transform.Children);
     }
 
     [Fact]
@@ -57,17 +57,17 @@ public sealed class AthleteBuilderTests
             Height = 0.1f,
         };
         var (_, team, athlete) = Lane6Athlete(Gender.Women, SaveJson.Serialize(look));
-        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
         AthleteBuilder.ApplyLooks(model, animator, team, athlete);
 
-        var figure = model.gameObject.GetComponent<HumanFigure>()!;
-        Assert.Equal(Color32.FromHex("#1E90FF"), figure.top);
-        Assert.Equal(Color32.FromHex("#202020"), figure.bottom);
-        Assert.Equal(6, figure.bibNumber);
-        Assert.Equal(new Color32(255, 128, 0, 255), figure.skin);
-        Assert.Equal(new Color32(0, 0, 255, 255), figure.hair);
-        Assert.Equal(0.9f + 0.25f + 0.09f, figure.build, 4);
-        Assert.Equal(1.90f, animator.bodyHeight, 4); // a stored look wins over the women's default
+        var figure = model.GameObject.GetComponent<HumanFigure>()!;
+        Assert.Equal(Color32.FromHex("#1E90FF"), figure.Top);
+        Assert.Equal(Color32.FromHex("#202020"), figure.Bottom);
+        Assert.Equal(6, figure.BibNumber);
+        Assert.Equal(new Color32(255, 128, 0, 255), figure.Skin);
+        Assert.Equal(new Color32(0, 0, 255, 255), figure.Hair);
+        Assert.Equal(0.9f + 0.25f + 0.09f, figure.Build, 4);
+        Assert.Equal(1.90f, animator.BodyHeight, 4); // a stored look wins over the women's default
     }
 
     [Theory]
@@ -76,11 +76,11 @@ public sealed class AthleteBuilderTests
     public void Without_a_stored_look_women_stand_1_70_and_men_keep_the_skeletons_height(Gender gender, float height)
     {
         var (_, team, athlete) = Lane6Athlete(gender, "");
-        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
-        var skin = model.gameObject.GetComponent<HumanFigure>()!.skin;
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
+        var skin = model.GameObject.GetComponent<HumanFigure>()!.Skin;
         AthleteBuilder.ApplyLooks(model, animator, team, athlete);
-        Assert.Equal(height, animator.bodyHeight, 4);
-        Assert.Equal(skin, model.gameObject.GetComponent<HumanFigure>()!.skin);
+        Assert.Equal(height, animator.BodyHeight, 4);
+        Assert.Equal(skin, model.GameObject.GetComponent<HumanFigure>()!.Skin);
     }
 
     [Fact]
@@ -96,14 +96,14 @@ public sealed class AthleteBuilderTests
                 errors.Add(line);
             }
         };
-        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
-        var figure = model.gameObject.GetComponent<HumanFigure>()!;
-        var (top, skin) = (figure.top, figure.skin);
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
+        var figure = model.GameObject.GetComponent<HumanFigure>()!;
+        var (top, skin) = (figure.Top, figure.Skin);
         AthleteBuilder.ApplyLooks(model, animator, team, athlete);
 
-        Assert.Equal(top, figure.top);
-        Assert.Equal(Color32.FromHex("#202020"), figure.bottom);
-        Assert.Equal(skin, figure.skin);
+        Assert.Equal(top, figure.Top);
+        Assert.Equal(Color32.FromHex("#202020"), figure.Bottom);
+        Assert.Equal(skin, figure.Skin);
         Assert.Contains(errors, e => e.StartsWith(Appearance.DeserializeError, StringComparison.Ordinal));
     }
 
@@ -115,8 +115,8 @@ public sealed class AthleteBuilderTests
         var athlete = race.Runner(1);
         var a = athlete.animate!;
         Assert.NotNull(a.animator);
-        Assert.Same(a.model, athlete.transform.Find("Model"));
-        Assert.Same(a.animator, a.model!.gameObject.GetComponent<HumanFigure>()!.animator);
-        Assert.Equal(AthleteBuilder.DefaultWomenHeight, a.animator!.bodyHeight, 4);
+        Assert.Same(a.model, athlete.Transform.Find("Model"));
+        Assert.Same(a.animator, a.model!.GameObject.GetComponent<HumanFigure>()!.Animator);
+        Assert.Equal(AthleteBuilder.DefaultWomenHeight, a.animator!.BodyHeight, 4);
     }
 }

@@ -27,7 +27,7 @@ public sealed class RaceResultsTable : Component
         _again = again;
         _quit = quit;
         ResultsScreen = parent.AddPanel("ResultsScreen").Place(Anchor.Center, Vector2.Zero, new Vector2(980, 600));
-        ResultsScreen.visible = false;
+        ResultsScreen.Visible = false;
     }
 
     /// <summary>The results panel shown 3 s after the player finishes.</summary>
@@ -44,7 +44,7 @@ public sealed class RaceResultsTable : Component
 
     protected override void Awake()
     {
-        resultScreen = gameObject.AddComponent<Result_Screen>();
+        resultScreen = GameObject.AddComponent<Result_Screen>();
         resultScreen.root = _root;
         resultScreen.Build(ResultsScreen);
         againButton = resultScreen.plainButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(280);
@@ -58,7 +58,7 @@ public sealed class RaceResultsTable : Component
     {
         resultScreen.ChooseButtonGroup();
         resultScreen.CloseSplits();
-        ResultsScreen.visible = true;
+        ResultsScreen.Visible = true;
     }
 
     /// <summary>Shows the table after <paramref name="seconds"/> of game time (unless this table is gone by then).</summary>

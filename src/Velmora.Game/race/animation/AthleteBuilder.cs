@@ -37,20 +37,20 @@ public static class AthleteBuilder
             }
             else
             {
-                var go = new GameObject("Model", athlete.gameObject.engine);
-                go.transform.SetParent(athlete, false);
-                go.transform.localRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, ModelRoll));
-                model = go.transform;
+                var go = new GameObject("Model", athlete.GameObject.Engine);
+                go.Transform.SetParent(athlete, false);
+                go.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, ModelRoll));
+                model = go.Transform;
             }
         }
-        var m = model.gameObject;
+        var m = model.GameObject;
         animator ??= m.GetComponent<Animator>() ?? m.AddComponent<Animator>();
-        animator.runtimeAnimatorController ??= AthleteAnimatorController.For(m.engine);
+        animator.RuntimeAnimatorController ??= AthleteAnimatorController.For(m.Engine);
         // The model stands up by its resting roll; the figure undoes it so only the bend lean shows.
-        animator.rootCorrection = MathUtil.FromEulerDegrees(new Vector3(0, 0, -ModelRoll));
+        animator.RootCorrection = MathUtil.FromEulerDegrees(new Vector3(0, 0, -ModelRoll));
         if (m.GetComponent<HumanFigure>() == null)
         {
-            m.AddComponent<HumanFigure>().animator = animator;
+            m.AddComponent<HumanFigure>().Animator = animator;
         }
         return (model, animator);
     }
@@ -58,7 +58,7 @@ public static class AthleteBuilder
     /// <summary>Kit colours and bib from the team; skin, hair, build and height from the athlete's stored look.</summary>
     public static void ApplyLooks(Transform? model, Animator? animator, AthleteTeam? team, Athlete? athlete)
     {
-        var figure = model?.gameObject.GetComponent<HumanFigure>();
+        var figure = model?.GameObject.GetComponent<HumanFigure>();
         if (figure == null)
         {
             return;
@@ -67,13 +67,13 @@ public static class AthleteBuilder
         {
             if (TryColour(team.topKitColour, out var top))
             {
-                figure.top = top;
+                figure.Top = top;
             }
             if (TryColour(team.bottomKitColour, out var bottom))
             {
-                figure.bottom = bottom;
+                figure.Bottom = bottom;
             }
-            figure.bibNumber = team.Lane;
+            figure.BibNumber = team.Lane;
         }
         var json = athlete?.data?.appearanceData?.Body_JSON;
         var look = Appearance.ReadSetup(athlete?.data);
@@ -89,7 +89,7 @@ public static class AthleteBuilder
         }
         if (athlete != null && athlete.gender == Gender.Women && animator != null && string.IsNullOrWhiteSpace(json))
         {
-            animator.bodyHeight = DefaultWomenHeight;
+            animator.BodyHeight = DefaultWomenHeight;
         }
     }
 
