@@ -7,9 +7,12 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// Balance of the computer opponents: seeded offline races of eight bots at every difficulty level,
-/// for every finished individual track discipline and both genders (the sprint hurdles only for the
-/// gender that runs them). Prints the median winning time and the median last time per row, as
-/// "_100m Men I: winner 9.95 last 10.60". <c>--short</c> runs one race per row.
+/// for every finished track discipline and both genders (the sprint hurdles only for the gender
+/// that runs them, the relays for mixed teams too), then the automatic player's long jump with
+/// strong attributes at the best release it finds ("LongJump Men autoplay: 8.12"). Prints the median winning time and the median last time per row, as
+/// "_100m Men I: winner 9.95 last 10.60"; the strongest level's row of an event with a known
+/// championship range adds it, as " (championship winners 12.90 to 13.40)". <c>--short</c> runs one
+/// race per row; naming events after "balance" ("110mH 400mH") runs only their rows.
 /// </summary>
 internal static class BalanceBench
 {
@@ -19,9 +22,12 @@ internal static class BalanceBench
     {
         int races = shortRun ? 1 : 9;
         var folder = Path.Combine(Path.GetTempPath(), "velmora-balance-" + Guid.NewGuid().ToString("N"));
+        var only = Environment.GetCommandLineArgs().Skip(1)
+            .Select(a => QuickRace.TryDiscipline(a, out var d) ? d : (Discipline?)null)
+            .OfType<Discipline>().ToHashSet();
         try
         {
-            foreach (var (discipline, gender) in Events())
+            foreach (var (discipline, gender) in Events().Where(e => only.Count == 0 || only.Contains(e.Item1)))
             {
                 foreach (var level in DifficultyHelper.difficulties.Reverse())
                 {
@@ -42,6 +48,10 @@ internal static class BalanceBench
                     Report.Line(Row(discipline, gender, level, winners, lasts, unfinished));
                 }
             }
+            if (only.Count == 0 || only.Contains(Discipline.LongJump))
+            {
+                Report.Line(LongJumpRow(folder, shortRun));
+            }
         }
         finally
         {
@@ -61,8 +71,15 @@ internal static class BalanceBench
     {
         foreach (var d in DisciplineStrings.FinishedDisciplines)
         {
-            if (_Event.GetEventType(d) == _EventType.Relay || _Event.CheckIfFieldEvent(d))
+            if (_Event.CheckIfFieldEvent(d))
             {
+                continue;
+            }
+            if (_Event.GetEventType(d) == _EventType.Relay)
+            {
+                yield return (d, Gender.Men);
+                yield return (d, Gender.Women);
+                yield return (d, Gender.Mixed);
                 continue;
             }
             if (d != Discipline._100mH)
@@ -84,8 +101,29 @@ internal static class BalanceBench
             return head + " no race finished";
         }
         string line = head + " winner " + funcs.GetTimeStringFormat(Median(winners)) + " last " + funcs.GetTimeStringFormat(Median(lasts));
+        if (level == DifficultyHelper.difficulties.Max() && ChampionshipWinners(d, g) is var (lo, hi))
+        {
+            line += " (championship winners " + funcs.GetTimeStringFormat(lo) + " to " + funcs.GetTimeStringFormat(hi) + ")";
+        }
         return unfinished > 0 ? line + string.Create(CultureInfo.InvariantCulture, $" ({unfinished} races unfinished)") : line;
     }
+
+    /// <summary>
+    /// The winning marks of real championships, where the strongest bots should land: the hurdle
+    /// races and the relays. The women's 400 m hurdles and relay ranges are ours (the men's, about 6 s slower, as real races are).
+    /// </summary>
+    private static (float lo, float hi)? ChampionshipWinners(Discipline d, Gender g) => (d, g) switch
+    {
+        (Discipline._110mH, Gender.Men) => (12.9f, 13.4f),
+        (Discipline._100mH, Gender.Women) => (12.2f, 12.8f),
+        (Discipline._400mH, Gender.Men) => (46.5f, 48.5f),
+        (Discipline._400mH, Gender.Women) => (52f, 54.5f),
+        (Discipline._4x100m, Gender.Men) => (37f, 38.5f),
+        (Discipline._4x100m, Gender.Women) => (40.8f, 42.5f),
+        (Discipline._4x400m, Gender.Men) => (176f, 181f),
+        (Discipline._4x400m, Gender.Women) => (198f, 204f),
+        _ => null,
+    };
 
     private static float Median(List<float> values)
     {
@@ -126,7 +164,55 @@ internal static class BalanceBench
         Discipline._200m => 200f,
         Discipline._400m or Discipline._400mH => 400f,
         Discipline._800m => 800f,
+        Discipline._4x100m => 400f,
+        Discipline._4x200m => 800f,
+        Discipline._4x400m or Discipline._2x2x400m => 1600f,
         Discipline._1500m => 1500f,
         _ => 400f,
     };
+
+    /// <summary>
+    /// The automatic player's long jump: an athlete of the strongest attributes runs up at the
+    /// player's tap rate and lets the gauge go after each number of swing steps in turn; the best
+    /// measured mark that was not a foul.
+    /// </summary>
+    private static string LongJumpRow(string folder, bool shortRun)
+    {
+        float best = -1f;
+        float bestGauge = 0f;
+        var strong = new Attributes { Speed = 200, Acceleration = 200, Stamina = 200, Force = 200, Upgrades = 0 };
+        for (int steps = 1; steps <= (shortRun ? 12 : 30); steps += shortRun ? 11 : 1)
+        {
+            using var race = HeadlessRace.Create(Discipline.LongJump, new RaceOptions
+            {
+                Gender = Gender.Men,
+                PlayerLane = 4,
+                Seed = 1,
+                Bots = true,
+                BotDifficulty = Difficulty.I,
+                Tappers = true,
+                FrameTime = Frame,
+                DataFolder = Path.Combine(folder, "jump"),
+                Athletes = (_, _) => new AthleteData { FirstName = "Auto", LastName = "Player", gender = Gender.Men, attributes = strong },
+                Tapper = (_, t) =>
+                {
+                    t.tapsPerSecond = 12f;
+                    t.gaugeSteps = steps;
+                },
+            });
+            if (!race.RunUntil(() => race.marshal.results.Any(r => r.isPlayer), 90f))
+            {
+                continue;
+            }
+            var mine = race.marshal.results.First(r => r.isPlayer);
+            if (!mine.isBadResult && mine.Mark > best)
+            {
+                best = mine.Mark;
+                bestGauge = race.Runner(4).holdAmount;
+            }
+        }
+        return best < 0
+            ? "LongJump Men autoplay: no valid jump"
+            : string.Create(CultureInfo.InvariantCulture, $"LongJump Men autoplay: {best:0.00} (gauge {bestGauge:0.0}, take-off at {bestGauge / 10f * 89.99f:0.0} degrees)");
+    }
 }

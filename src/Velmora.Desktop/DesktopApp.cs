@@ -221,9 +221,13 @@ internal sealed class DesktopApp : IDisposable
             Raylib.EndDrawing();
 
             frame++;
-            if (frames > 0 && frame == frames && _options.screenshot != null)
+            if (_options.screenshot != null)
             {
-                SaveScreenshot(_options.screenshot);
+                if (_options.screenshotOn == null ? frames > 0 && frame == frames : _shotAsked && !_shotTaken)
+                {
+                    _shotTaken = true;
+                    SaveScreenshot(_options.screenshot);
+                }
             }
             long end = clock.ElapsedTicks;
             // The work of the frame, without the wait for the next vertical blank in interactive play.
@@ -313,8 +317,15 @@ internal sealed class DesktopApp : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
-    private static void OnLog(string engineName, LogLevel level, string message)
+    private bool _shotAsked;
+    private bool _shotTaken;
+
+    private void OnLog(string engineName, LogLevel level, string message)
     {
+        if (_options.screenshotOn != null && !_shotAsked && message.Contains(_options.screenshotOn, StringComparison.Ordinal))
+        {
+            _shotAsked = true;
+        }
         switch (level)
         {
             case LogLevel.Error:

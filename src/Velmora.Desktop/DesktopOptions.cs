@@ -19,6 +19,8 @@ internal sealed class DesktopOptions
 
     /// <summary>Buttons to press by name, one a frame from frame 10 (scripted runs of the menus).</summary>
     public List<string> press = new();
+    /// <summary>Save the screenshot at the end of the first frame that logged a line containing this, instead of the last frame.</summary>
+    public string? screenshotOn;
     public int width = 1280;
     public int height = 720;
     public bool hidden;
@@ -46,6 +48,7 @@ internal sealed class DesktopOptions
         "  --frames <N>           run N frames, then quit (game time steps 1/60 s per frame)\n" +
         "  --screenshot <file>    save the last frame as a PNG\n" +
         "  --press <a,b,...>      press the shown buttons of these names, one a frame from frame 10\n" +
+        "  --screenshot-on <text> save it instead at the first frame that logs a line containing the text\n" +
         "  --width <px> --height <px>   window size (default 1280x720)\n" +
         "  --hidden               render in a hidden window\n" +
         "  --verbose              write debug lines to the log too\n" +
@@ -152,6 +155,13 @@ internal sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(o.screenshot))
                     {
                         error = "--screenshot needs a file name";
+                    }
+                    break;
+                case "--screenshot-on":
+                    o.screenshotOn = Next();
+                    if (string.IsNullOrEmpty(o.screenshotOn))
+                    {
+                        error = "--screenshot-on needs a text to wait for";
                     }
                     break;
                 case "--width":

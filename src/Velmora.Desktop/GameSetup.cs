@@ -40,6 +40,7 @@ internal static class GameSetup
         QuickRace.Apply(choices);
     }
 
-    /// <summary>The game's automatic player, when the options ask for one.</summary>
-    public static IInputFeeder? AutomaticPlayer(DesktopOptions options) => options.autoplay ? new AutoPlayer { openSplits = options.screen == RaceChoices.SplitsPage } : null;
+    /// <summary>The game's automatic player, when the options ask for one; it prints the race's results on the console.</summary>
+    public static IInputFeeder? AutomaticPlayer(DesktopOptions options) =>
+        options.autoplay ? new AutoPlayer { report = StdOut.Line, openSplits = options.screen == RaceChoices.SplitsPage } : null;
 }

@@ -12,8 +12,13 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class GameEngine
 {
+    // The entries of this thread, innermost first. Entries left out of order are skipped when the
+    // ones inside them are left, so every engine goes back to exactly what was current before it.
     [ThreadStatic]
-    private static GameEngine? s_current;
+    private static Entry? s_top;
+
+    private readonly Entry _tickEntry;
+    private bool _ticking;
 
     private const int CbUpdate = 1;
     private const int CbFixed = 2;
@@ -49,13 +54,14 @@ public sealed class GameEngine
         Tasks = new TaskRunner(this);
         Scenes = new SceneSet(this);
         _onEnter = DeliverContact;
+        _tickEntry = new Entry(this, null);
     }
 
     /// <summary>The engine entered on this thread, or null.</summary>
-    public static GameEngine? Current => s_current;
+    public static GameEngine? Current => s_top?.Engine;
 
     /// <summary>The entered engine, or an error that says none is entered.</summary>
-    public static GameEngine Require => s_current ?? throw new InvalidOperationException("No engine is entered on this thread: use engine.Enter() or engine.Tick().");
+    public static GameEngine Require => s_top?.Engine ?? throw new InvalidOperationException("No engine is entered on this thread: use engine.Enter() or engine.Tick().");
 
     /// <summary>This engine's name: the tag of its log lines.</summary>
     public string Name { get; }
@@ -69,9 +75,9 @@ public sealed class GameEngine
     /// </summary>
     public EntryScope Enter()
     {
-        var previous = s_current;
-        s_current = this;
-        return new EntryScope(this, previous);
+        var entry = new Entry(this, s_top);
+        s_top = entry;
+        return new EntryScope(entry);
     }
 
     /// <summary>Hands work to this engine from any thread; it runs at the start of the engine's next frame, entered.</summary>
@@ -111,23 +117,47 @@ public sealed class GameEngine
         batch.Clear();
     }
 
-    /// <summary>The scope of one <see cref="Enter"/>: disposing it puts back the engine that was current before.</summary>
+    private sealed class Entry
+    {
+        public Entry(GameEngine engine, Entry? previous)
+        {
+            Engine = engine;
+            Previous = previous;
+        }
+
+        public GameEngine Engine { get; }
+
+        public Entry? Previous { get; set; }
+
+        public bool Left { get; set; }
+    }
+
+    /// <summary>
+    /// The scope of one <see cref="Enter"/>: disposing it puts back the engine that was current before.
+    /// A scope left while another is inside it stays in force until the inner one is left too, and
+    /// then both go: a current engine is never one whose scope has ended.
+    /// </summary>
     public readonly struct EntryScope : IDisposable
     {
-        private readonly GameEngine? _engine;
-        private readonly GameEngine? _previous;
+        private readonly Entry? _entry;
 
-        internal EntryScope(GameEngine engine, GameEngine? previous)
-        {
-            _engine = engine;
-            _previous = previous;
-        }
+        internal EntryScope(object entry) => _entry = (Entry)entry;
 
         public void Dispose()
         {
-            if (_engine != null && ReferenceEquals(s_current, _engine))
+            if (_entry == null || _entry.Left)
             {
-                s_current = _previous;
+                return;
+            }
+            _entry.Left = true;
+            if (ReferenceEquals(s_top, _entry))
+            {
+                var top = _entry.Previous;
+                while (top != null && top.Left)
+                {
+                    top = top.Previous;
+                }
+                s_top = top;
             }
         }
     }
@@ -197,15 +227,24 @@ public sealed class GameEngine
     /// </summary>
     public void Tick(float realSeconds)
     {
-        var previous = s_current;
-        s_current = this;
+        var previous = s_top;
+        var entry = _ticking ? new Entry(this, previous) : _tickEntry;
+        bool outer = !_ticking;
+        entry.Previous = previous;
+        entry.Left = false;
+        _ticking = true;
+        s_top = entry;
         try
         {
             TickCore(realSeconds);
         }
         finally
         {
-            s_current = previous;
+            s_top = previous;
+            if (outer)
+            {
+                _ticking = false;
+            }
         }
     }
 

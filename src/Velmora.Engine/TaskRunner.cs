@@ -31,13 +31,13 @@ public sealed class TaskRunner
         }
     }
 
-    internal void StepFrame() => Step(Wait.Kind.NextFrame);
+    internal void StepFrame() => Step(Wait.WaitKind.NextFrame);
 
-    internal void StepEndOfFrame() => Step(Wait.Kind.EndOfFrame);
+    internal void StepEndOfFrame() => Step(Wait.WaitKind.EndOfFrame);
 
-    internal void StepFixed() => Step(Wait.Kind.FixedStep);
+    internal void StepFixed() => Step(Wait.WaitKind.FixedStep);
 
-    private void Step(Wait.Kind pass)
+    private void Step(Wait.WaitKind pass)
     {
         _snapshot.Clear();
         _snapshot.AddRange(_tasks);
@@ -54,21 +54,21 @@ public sealed class TaskRunner
                 continue;
             }
             var w = task.Current;
-            var kind = w?.kind ?? Wait.Kind.NextFrame;
-            bool isReal = task.RealTime || kind == Wait.Kind.RealSeconds;
+            var kind = w?.Kind ?? Wait.WaitKind.NextFrame;
+            bool isReal = task.RealTime || kind == Wait.WaitKind.RealSeconds;
             if (paused && !isReal)
             {
                 continue;
             }
             bool ready = kind switch
             {
-                Wait.Kind.EndOfFrame => pass == Wait.Kind.EndOfFrame,
-                Wait.Kind.FixedStep => pass == Wait.Kind.FixedStep,
-                _ when pass != Wait.Kind.NextFrame => false,
-                Wait.Kind.NextFrame => true,
-                Wait.Kind.GameSeconds => _engine.Time.Time >= task.ResumeAt,
-                Wait.Kind.RealSeconds => _engine.Time.RealtimeSinceStartup >= task.ResumeAt,
-                Wait.Kind.Until => SafeCondition(w!),
+                Wait.WaitKind.EndOfFrame => pass == Wait.WaitKind.EndOfFrame,
+                Wait.WaitKind.FixedStep => pass == Wait.WaitKind.FixedStep,
+                _ when pass != Wait.WaitKind.NextFrame => false,
+                Wait.WaitKind.NextFrame => true,
+                Wait.WaitKind.GameSeconds => _engine.Time.Time >= task.ResumeAt,
+                Wait.WaitKind.RealSeconds => _engine.Time.RealtimeSinceStartup >= task.ResumeAt,
+                Wait.WaitKind.Until => SafeCondition(w!),
                 _ => true,
             };
             if (ready)
@@ -113,13 +113,13 @@ public sealed class TaskRunner
         task.Current = w;
         if (w != null)
         {
-            if (w.kind == Wait.Kind.GameSeconds)
+            if (w.Kind == Wait.WaitKind.GameSeconds)
             {
-                task.ResumeAt = _engine.Time.Time + w.seconds;
+                task.ResumeAt = _engine.Time.Time + w.Duration;
             }
-            else if (w.kind == Wait.Kind.RealSeconds)
+            else if (w.Kind == Wait.WaitKind.RealSeconds)
             {
-                task.ResumeAt = _engine.Time.RealtimeSinceStartup + w.seconds;
+                task.ResumeAt = _engine.Time.RealtimeSinceStartup + w.Duration;
             }
         }
     }

@@ -66,6 +66,12 @@ public sealed class WindowTests : IDisposable
         Assert.True(full.exitCode == 0, full.output);
         Assert.Contains("autoplay: the results table is shown", full.output);
         Assert.Contains("autoplay: the player's splits are shown", full.output);
+        // One line per result: place, lane, mark to the millisecond, status, name; every lane once, the places 1 to 8.
+        var lines = System.Text.RegularExpressions.Regex.Matches(full.output, @"^result (\d) lane (\d) (\d+\.\d{3}) (\w+) (.+)$",
+            System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.Equal(8, lines.Count);
+        Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
+        Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
         using (var img = new Screenshot(end))
         {
             // The splits panel stands in the middle; the stadium still shows round it.
@@ -118,6 +124,102 @@ public sealed class WindowTests : IDisposable
         double title = img.Share(0.63, 0.67, 0.97, 0.73, c => c.R > 200 && c.G is > 120 and < 210 && c.B < 90, step: 2);
         Assert.True(panel > 0.3 && title > 0.01, $"the welcome panel covers {panel:P0} of the corner, its title {title:P1}");
     }
+    /// <summary>The screen points (fractions of the picture) logged on a line that starts with <paramref name="start"/>.</summary>
+    private static List<(double X, double Y)> Points(string output, string start)
+    {
+        var line = output.Split('\n').First(l => l.Contains(start, StringComparison.Ordinal));
+        var points = new List<(double, double)>();
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(line, @"\((\d+\.\d+), (\d+\.\d+)\)"))
+        {
+            points.Add((double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+                double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        return points;
+    }
+
+    /// <summary>The baton's yellow, lit or in shade (kit, skin and track are redder or bluer).</summary>
+    private static bool IsBaton(Raylib_cs.Color c) => c.R > 150 && c.G > 110 && c.B < 90 && c.R - c.B > 100 && c.G > c.R * 0.72;
+
+    private static bool IsSand(Raylib_cs.Color c) => c.R > 200 && c.G > 175 && c.B > 110 && c.B < 190 && c.R > c.B + 40;
+
+    [SkippableFact]
+    public void At_a_4x100m_exchange_the_baton_is_drawn_between_both_runners_hands_and_the_race_ends_with_eight_results()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var shot = _dir.File("exchange.png");
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(4), "--data", Data, "--scene", "Play", "--event", "_4x100m", "--lane", "4",
+            "--autoplay", "--seed", "5", "--frames", "4000", "--screenshot", shot, "--screenshot-on", "autoplay: in exchange range");
+        Assert.True(run.exitCode == 0, run.output);
+        Assert.Contains("autoplay: the results table is shown", run.output);
+        Assert.Equal(8, System.Text.RegularExpressions.Regex.Matches(run.output, @"result \d lane \d \d+\.\d{3} \w+").Count);
+        Assert.Equal(3, System.Text.RegularExpressions.Regex.Matches(run.output, "autoplay: exchange\n|autoplay: exchange\r").Count);
+
+        var hands = Points(run.output, "autoplay: in exchange range");
+        Assert.Equal(2, hands.Count);
+        using var img = new Screenshot(shot);
+        // The two hands reach for each other: the baton shows in the small box around them.
+        double x0 = Math.Min(hands[0].X, hands[1].X) - 0.03, x1 = Math.Max(hands[0].X, hands[1].X) + 0.03;
+        double y0 = Math.Min(hands[0].Y, hands[1].Y) - 0.04, y1 = Math.Max(hands[0].Y, hands[1].Y) + 0.04;
+        double baton = img.Share(x0, y0, x1, y1, IsBaton, step: 1);
+        double pixels = baton * (x1 - x0) * img.width * (y1 - y0) * img.height;
+        Assert.True(pixels >= 6, $"the baton shows in {pixels:0} pixels of the box round the hands");
+        // ... and runners' kit and skin are there too: it is the runners', not the track's.
+        double runners = img.Share(x0, y0, x1, y1, c => !Screenshot.IsTrack(c) && !IsBaton(c) && !(c.R > 220 && c.G > 220 && c.B > 220), step: 1);
+        Assert.True(runners > 0.1, $"the runners cover {runners:P0} of the box");
+    }
+
+    [SkippableFact]
+    public void A_long_jumper_in_flight_is_drawn_above_the_sand_of_the_pit_and_the_jump_is_measured()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var shot = _dir.File("jump.png");
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(3), "--data", Data, "--scene", "Play", "--event", "LongJump", "--lane", "4",
+            "--autoplay", "--seed", "5", "--frames", "1500", "--screenshot", shot, "--screenshot-on", "autoplay: in flight");
+        Assert.True(run.exitCode == 0, run.output);
+        Assert.Contains("autoplay: jump released", run.output);
+        Assert.Matches(@"result \d lane 4 \d+\.\d\d (regular|PB|AB) ", run.output);
+        Assert.Equal(8, System.Text.RegularExpressions.Regex.Matches(run.output, @"result \d lane \d \d+\.\d\d ").Count);
+
+        var points = Points(run.output, "autoplay: in flight");
+        Assert.Equal(2, points.Count);
+        var (jx, jy) = points[0];
+        using var img = new Screenshot(shot);
+        // The jumper's figure at its hips, with sand below it and no sand in the figure itself.
+        double figure = img.Share(jx - 0.015, jy - 0.03, jx + 0.015, jy + 0.01, c => !IsSand(c), step: 1);
+        Assert.True(figure > 0.5, $"the figure covers {figure:P0} round its hips");
+        double below = img.Share(jx - 0.05, jy + 0.08, jx + 0.05, jy + 0.14, IsSand, step: 1);
+        Assert.True(below > 0.5, $"sand covers {below:P0} of the band under the jumper");
+        var (px, py) = points[1];
+        Assert.True(img.Share(px - 0.02, py - 0.02, px + 0.02, py + 0.02, IsSand, step: 1) > 0.6, "no sand where the pit is");
+    }
+
+
+    [SkippableFact]
+    public void Mid_race_in_the_110m_hurdles_the_hurdles_stand_in_the_lanes_ahead_of_the_runners()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var shot = _dir.File("hurdles.png");
+        // Camera 4 looks down the track from behind the runners: 3.5 s after the gun the runner is past
+        // the first hurdle (under it on screen) with the next ones ahead, up the picture.
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(3), "--data", Data, "--scene", "Play", "--event", "_110mH", "--lane", "4",
+            "--camera", "4", "--autoplay", "--seed", "5", "--frames", "700", "--screenshot", shot);
+        Assert.True(run.exitCode == 0, run.output);
+        Assert.Contains("autoplay: the gun, tapping", run.output);
+        using var img = new Screenshot(shot);
+        // The runner in the middle of the picture, on the track.
+        double track = img.Share(0.0, 0.3, 1.0, 1.0, Screenshot.IsTrack);
+        Assert.True(track > 0.4, $"track covers {track:P0} of the lower part");
+        double runner = img.Share(0.45, 0.45, 0.55, 0.65, c => !Screenshot.IsTrack(c) && !IsHurdle(c));
+        Assert.True(runner > 0.05, $"the runner covers {runner:P0} of the middle");
+        // The boards of the next hurdles across the lanes ahead, and none between them and the runner.
+        double ahead = img.Share(0.40, 0.15, 0.60, 0.25, IsHurdle, step: 1);
+        double between = img.Share(0.40, 0.27, 0.60, 0.45, IsHurdle, step: 1);
+        Assert.True(ahead > 0.01, $"hurdle boards cover {ahead:P1} of the lanes ahead");
+        Assert.True(between < ahead / 4, $"hurdle colour covers {between:P1} between the runner and the next hurdles");
+    }
+
+    /// <summary>The hurdles' boards: a warm yellow, nothing like the track, the grass or the kit.</summary>
+    private static bool IsHurdle(Raylib_cs.Color c) => c.R > 190 && c.G > 140 && c.B < 90 && c.R - c.B > 120 && c.G > c.R * 0.6;
 }
 
 [CollectionDefinition("virtual screen", DisableParallelization = true)]

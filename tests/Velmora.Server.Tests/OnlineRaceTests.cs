@@ -90,6 +90,8 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal(8, room.Players.Count);
         string server = Table(room.LastResults);
         Assert.Equal(8, room.LastResults.Count(r => r.resultType != ResultType.DNF));
+        // Each player's reaction is the first tap after the gun, as the server saw it.
+        Assert.All(room.LastResults, r => Assert.InRange(r.ReactionTime, 0.1f, 1.5f));
         foreach (var c in _clients)
         {
             Assert.Equal(server, Table(c.Results));
@@ -115,6 +117,28 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(room.LastResults.Exists(r => r.ID == victimId), $"victim {victimId}: " + Table(room.LastResults) + Describe());
         Assert.Equal(ResultType.DNF, room.LastResults.Single(r => r.ID == victimId).resultType);
         Assert.All(others, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
+    }
+
+    [Fact]
+    public void When_the_floating_origin_moves_the_scene_the_server_positions_move_with_it()
+    {
+        AddClients(8);
+        // A low threshold makes every game move its origin several times in a 100 m.
+        Assert.True(RunUntil(() => RaceDone(_clients), 120f, _ =>
+        {
+            foreach (var c in _clients)
+            {
+                foreach (var origin in c.Engine.FindAll<FloatingPointOrigin>())
+                {
+                    origin.threshold = 40f;
+                }
+            }
+        }), "the race did not reach its results: " + Describe());
+
+        var room = OnlyRoom;
+        Assert.Equal(8, room.LastResults.Count(r => r.resultType != ResultType.DNF));
+        Assert.All(_clients, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
+        Assert.All(_clients, c => Assert.Equal(0, c.Engine.Single<GameRoom>()?.snaps ?? 0));
     }
 
     [Fact]

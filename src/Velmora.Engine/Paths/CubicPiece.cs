@@ -187,13 +187,13 @@ internal sealed class CubicPiece : PathPiece
     {
         // Three-point Gauss-Legendre on |B'(t)|; over one sample interval of the gentle curves paths
         // are made of it is exact to far below a millimetre.
-        const float X = 0.7745967f;
-        const float W0 = 0.5555556f;
-        const float W1 = 0.8888889f;
+        const float node = 0.7745967f;
+        const float outerWeight = 0.5555556f;
+        const float middleWeight = 0.8888889f;
         float half = (tb - ta) * 0.5f;
         float mid = (ta + tb) * 0.5f;
-        return half * (W0 * Derivative(mid - half * X).Length()
-            + W1 * Derivative(mid).Length()
-            + W0 * Derivative(mid + half * X).Length());
+        return half * (outerWeight * Derivative(mid - half * node).Length()
+            + middleWeight * Derivative(mid).Length()
+            + outerWeight * Derivative(mid + half * node).Length());
     }
 }

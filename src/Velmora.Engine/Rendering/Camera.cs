@@ -40,6 +40,25 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Where a world point appears in a picture of <paramref name="aspect"/> (width / height) drawn
+    /// from this camera, as fractions of the picture from its top-left corner; null behind the camera.
+    /// </summary>
+    public System.Numerics.Vector2? WorldToScreenFraction(System.Numerics.Vector3 world, float aspect)
+    {
+        var t = Transform;
+        var d = world - t.Position;
+        float z = System.Numerics.Vector3.Dot(d, t.Forward);
+        if (z <= 1e-4f)
+        {
+            return null;
+        }
+        float h = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float x = System.Numerics.Vector3.Dot(d, t.Right) / (z * h * MathF.Max(1e-4f, aspect));
+        float y = System.Numerics.Vector3.Dot(d, t.Up) / (z * h);
+        return new System.Numerics.Vector2(0.5f + 0.5f * x, 0.5f - 0.5f * y);
+    }
+
     protected override void OnEnable() => RenderRegistry.Of(Engine).Add(this);
 
     protected override void OnDisable() => RenderRegistry.Of(Engine).Remove(this);

@@ -108,7 +108,7 @@ public static class Ui
         return label;
     }
 
-    public static UiButton AddButton(this Widget parent, string text, Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, string name = "")
+    public static UiButton AddButton(this Widget parent, string text, Action? activated = null, ButtonStyle style = ButtonStyle.Primary, string name = "")
     {
         var t = parent.Theme;
         var b = new UiButton(name.Length > 0 ? name : text, text);
@@ -118,9 +118,9 @@ public static class Ui
         b.CornerRadius = t.CornerRadius;
         b.SizeDelta = new Vector2(t.ButtonWidth, t.ButtonHeight);
         b.PreferredHeight = t.ButtonHeight;
-        if (onClick != null)
+        if (activated != null)
         {
-            b.onClick += onClick;
+            b.Activated += activated;
         }
         return parent.Add(b);
     }

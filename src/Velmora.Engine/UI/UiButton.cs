@@ -46,7 +46,7 @@ public class UiButton : UiImage
     };
 
     /// <summary>Raised on a click (pointer down and up on the button) and by <see cref="Click"/>.</summary>
-    public event Action? onClick;
+    public event Action? Activated;
 
     protected internal override bool HandlesPress => true;
 
@@ -57,14 +57,14 @@ public class UiButton : UiImage
         {
             return false;
         }
-        onClick?.Invoke();
+        Activated?.Invoke();
         return true;
     }
 
     protected internal override void OnClick(UiPointerEvent e)
     {
         base.OnClick(e);
-        onClick?.Invoke();
+        Activated?.Invoke();
     }
 
     /// <summary>Takes the theme's colours for a style.</summary>

@@ -19,18 +19,18 @@ public class UiMessageBox : Widget
         NoticeText = NoticePanel.Add(MakeText(name + ".notice.text", t));
         OkButton = NoticePanel.Add(new UiButton(name + ".ok", "OK"));
         OkButton.Place(Anchor.Bottom, new Vector2(0, -28), new Vector2(220, t.ButtonHeight), Anchor.Bottom);
-        OkButton.onClick += Ok;
+        OkButton.Activated += Ok;
 
         QuestionPanel = Add(MakePanel(name + ".question", t));
         QuestionText = QuestionPanel.Add(MakeText(name + ".question.text", t));
         YesButton = QuestionPanel.Add(new UiButton(name + ".yes", "Yes"));
         YesButton.ApplyStyle(t, ButtonStyle.Success);
         YesButton.Place(Anchor.Bottom, new Vector2(-130, -28), new Vector2(220, t.ButtonHeight), Anchor.Bottom);
-        YesButton.onClick += Yes;
+        YesButton.Activated += Yes;
         NoButton = QuestionPanel.Add(new UiButton(name + ".no", "No"));
         NoButton.ApplyStyle(t, ButtonStyle.Danger);
         NoButton.Place(Anchor.Bottom, new Vector2(130, -28), new Vector2(220, t.ButtonHeight), Anchor.Bottom);
-        NoButton.onClick += No;
+        NoButton.Activated += No;
 
         NoticePanel.Visible = false;
         QuestionPanel.Visible = false;

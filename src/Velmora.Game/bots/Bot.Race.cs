@@ -244,15 +244,20 @@ public sealed partial class Bot
         }
     }
 
-    /// <summary>The hurdles of the bot's lane, in running order, once the race has its hurdle sets.</summary>
+    /// <summary>The hurdles of the bot's lane, in running order, from the race's hurdle sets.</summary>
     private void TakeLaneHurdles()
     {
         hurdleTransitions.Clear();
-        if (root == null || !root.Event_.isHurdlesEvent)
+        if (root == null || team == null || !root.Event_.isHurdlesEvent)
         {
             return;
         }
-        foreach (var hurdle in myHurdles)
+        myHurdles = root.hurdleManager?.LaneHurdles(root.Event_.discipline, team.Lane);
+        if (myHurdles == null)
+        {
+            return;
+        }
+        foreach (var hurdle in myHurdles.hurdles)
         {
             hurdleTransitions.Add(new HurdleTransition { hurdle = hurdle });
         }

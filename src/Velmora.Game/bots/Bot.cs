@@ -54,7 +54,7 @@ public sealed partial class Bot : Component
     public bool isRelayEvent;
     public float RunOffDistance;
     public float ExchangeDistance;
-    public List<GameObject> myHurdles = new();
+    public _hurdleContainer? myHurdles;
     public List<HurdleTransition> hurdleTransitions = new();
     public BotCentralStuff.BotDataStuff? botData;
 

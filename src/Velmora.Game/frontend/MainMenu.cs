@@ -5,14 +5,17 @@ using Velmora.Engine.UI;
 namespace Velmora.Game;
 
 /// <summary>
-/// The start screen's menus: the main page (quick race, race, team), the event choice (the finished
-/// individual disciplines and the gender) and the athlete choice that starts the race.
+/// The start screen's menus: the main page (quick race, race, team), the event choice (every finished
+/// discipline, relays and the long jump included, and the genders each is run by) and the athlete
+/// choice that starts the race.
 /// </summary>
 public sealed class MainMenu : GameScreen
 {
-    /// <summary>The events the menus offer: every finished individual discipline.</summary>
-    public static readonly IReadOnlyList<Discipline> Disciplines =
-        DisciplineStrings.FinishedDisciplines.Where(d => _Event.GetEventType(d) == _EventType.Individual).ToList();
+    /// <summary>The events the menus offer: every finished discipline, in the game's order.</summary>
+    public static IReadOnlyList<Discipline> Disciplines => DisciplineStrings.FinishedDisciplines;
+
+    /// <summary>The relay a mixed team is first offered.</summary>
+    public const Discipline FirstMixedRelay = Discipline._4x400m;
 
     private readonly Dictionary<Discipline, UiButton> _disciplineButtons = new();
 
@@ -44,6 +47,9 @@ public sealed class MainMenu : GameScreen
 
     public UiButton womenButton { get; private set; } = null!;
 
+    /// <summary>Mixed teams, for the relays.</summary>
+    public UiButton mixedButton { get; private set; } = null!;
+
     /// <summary>Goes on from the event choice to the athlete choice.</summary>
     public UiButton startRaceButton { get; private set; } = null!;
 
@@ -63,12 +69,16 @@ public sealed class MainMenu : GameScreen
 
     public UiButton DisciplineButton(Discipline d) => _disciplineButtons[d];
 
-    /// <summary>Whether a discipline is run by a gender (the short hurdles differ between men and women).</summary>
-    public static bool Offered(Discipline d, Gender g) => d switch
+    /// <summary>
+    /// Whether a discipline is run by a gender: the short hurdles differ between men and women, and
+    /// mixed teams run only the relays.
+    /// </summary>
+    public static bool Offered(Discipline d, Gender g) => g switch
     {
-        Discipline._110mH => g == Gender.Men,
-        Discipline._100mH => g == Gender.Women,
-        _ => true,
+        Gender.Men => d != Discipline._100mH,
+        Gender.Women => d != Discipline._110mH,
+        Gender.Mixed => _Event.GetEventType(d) == _EventType.Relay,
+        _ => false,
     };
 
     protected override void BuildPage(Widget root)
@@ -94,9 +104,10 @@ public sealed class MainMenu : GameScreen
         eventPage.AddText("Choose an event", t.TitleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).Bold = true;
         eventPage.AddButton("Back", ShowMain, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var genders = eventPage.AddHorizontal("gender", 16);
-        genders.Place(Anchor.TopLeft, new Vector2(40, 110), new Vector2(2 * 200 + 16, 56));
+        genders.Place(Anchor.TopLeft, new Vector2(40, 110), new Vector2(3 * 200 + 2 * 16, 56));
         menButton = genders.AddButton("Men", () => ChooseGender(Gender.Men), name: "men").Width(200);
         womenButton = genders.AddButton("Women", () => ChooseGender(Gender.Women), name: "women").Width(200);
+        mixedButton = genders.AddButton("Mixed", () => ChooseGender(Gender.Mixed), name: "mixed").Width(200);
         var chooser = eventPage.AddContainer("disciplines").Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(1200, 440));
         selectEvent = GameObject.AddComponent<SelectEvent>();
         selectEvent.Build(chooser, Disciplines, ChooseDiscipline);
@@ -173,7 +184,7 @@ public sealed class MainMenu : GameScreen
         store?.Hide();
         eventPage.Show();
         var gm = GameManager.Instance;
-        if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || gm.Event.gender is not (Gender.Men or Gender.Women)))
+        if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || !Offered(gm.Event.discipline, gm.Event.gender)))
         {
             gm.Event = new _Event(Gender.Men, Discipline._100m);
         }
@@ -266,7 +277,10 @@ public sealed class MainMenu : GameScreen
         var d = gm.Event.discipline;
         if (!Offered(d, g))
         {
-            d = d == Discipline._110mH ? Discipline._100mH : d == Discipline._100mH ? Discipline._110mH : Discipline._100m;
+            d = g == Gender.Mixed ? FirstMixedRelay
+                : d == Discipline._110mH ? Discipline._100mH
+                : d == Discipline._100mH ? Discipline._110mH
+                : Discipline._100m;
         }
         selectEvent.SetEvent(d);
         selectEvent.SetGender(g);
@@ -327,6 +341,7 @@ public sealed class MainMenu : GameScreen
         var t = page.Theme;
         menButton.ApplyStyle(t, gm.Event.gender == Gender.Men ? ButtonStyle.Primary : ButtonStyle.Secondary);
         womenButton.ApplyStyle(t, gm.Event.gender == Gender.Women ? ButtonStyle.Primary : ButtonStyle.Secondary);
+        mixedButton.ApplyStyle(t, gm.Event.gender == Gender.Mixed ? ButtonStyle.Primary : ButtonStyle.Secondary);
         foreach (var (d, b) in _disciplineButtons)
         {
             b.ApplyStyle(t, d == gm.Event.discipline ? ButtonStyle.Primary : ButtonStyle.Secondary);

@@ -203,7 +203,7 @@ public sealed class PlayerUI : Component
 
     public void OnDipTime() => _taps.OnDipTime();
 
-    /// <summary>The start key answers the start control on screen; without one it holds the jump.</summary>
+    /// <summary>The start key answers the start control on screen; without one it holds the jump or clears a hurdle.</summary>
     private void StartKey()
     {
         if (paused || RaceKeys.Busy)
@@ -261,7 +261,8 @@ public sealed class PlayerUI : Component
             return;
         }
         finished = true;
-        funcs.Invoke(() => Canvass.Visible = false, 0.25f, this);
+        // A jump's mark stays on the race screen until the results table comes up.
+        funcs.Invoke(() => Canvass.Visible = false, root.Event_.isFieldEvent ? 3f : 0.25f, this);
         funcs.Invoke(() => services.loadBanner?.Invoke(), 1f, this);
         _results.ShowAfter(3f);
         funcs.Invoke(() => services.payRewards?.Invoke(root), 3f, this);
@@ -451,6 +452,7 @@ public sealed class PlayerUI : Component
     public UiButton leftTapArea => _taps.leftTapArea;
     public UiButton rightTapArea => _taps.rightTapArea;
     public UiButton DipButton => _taps.DipButton;
+    public UiButton HurdleButton => _taps.HurdleButton;
     public UiButton RunOffButton => _taps.RunOffButton;
     public UiButton GreenExchangeButton => _taps.GreenExchangeButton;
     public UiButton RedExchangeButton => _taps.RedExchangeButton;

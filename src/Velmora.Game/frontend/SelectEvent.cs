@@ -11,9 +11,9 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class SelectEvent : Component
 {
-    public const int TrackPerPage = 8;
+    public const int TrackPerPage = 15;
 
-    public const int FieldPerPage = 4;
+    public const int FieldPerPage = 5;
 
     private readonly List<Widget> _trackPages = new();
     private readonly List<Widget> _fieldPages = new();
@@ -48,7 +48,7 @@ public sealed class SelectEvent : Component
         var track = disciplines.Where(d => !_Event.CheckIfFieldEvent(d)).ToList();
         var field = disciplines.Where(_Event.CheckIfFieldEvent).ToList();
         Row(parent, t, "Track", 0, track, TrackPerPage, _trackPages, choose, navigateTrack);
-        Row(parent, t, "Field", 2 * 92 + 52, field, FieldPerPage, _fieldPages, choose, navigateField);
+        Row(parent, t, "Field", 3 * 84 + 48, field, FieldPerPage, _fieldPages, choose, navigateField);
         ShowPages(_trackPages, 0);
         ShowPages(_fieldPages, 0);
     }
@@ -121,13 +121,14 @@ public sealed class SelectEvent : Component
 
     private void Row(Widget parent, UiTheme t, string title, float top, List<Discipline> list, int perPage, List<Widget> pages, Action<Discipline> choose, Action<int> navigate)
     {
-        var row = parent.AddContainer(title.ToLowerInvariant() + "Events").Place(Anchor.TopLeft, new Vector2(0, top), new Vector2(1200, 2 * 92 + 40));
+        int columns = Math.Min(5, perPage);
+        int rows = (perPage + columns - 1) / columns;
+        var row = parent.AddContainer(title.ToLowerInvariant() + "Events").Place(Anchor.TopLeft, new Vector2(0, top), new Vector2(1200, rows * 84 + 40));
         row.AddText(title, t.BodySize, TextAlign.Left, t.TextDim, "rowTitle").Place(Anchor.TopLeft, Vector2.Zero, new Vector2(300, 36));
-        int columns = Math.Min(4, perPage);
         for (int p = 0; p * perPage < Math.Max(1, list.Count); p++)
         {
-            var grid = row.AddGrid("page" + (p + 1).ToString(CultureInfo.InvariantCulture), new Vector2(250, 80), columns);
-            grid.Place(Anchor.TopLeft, new Vector2(0, 40), new Vector2(4 * 250 + 3 * 12, 2 * 80 + 12));
+            var grid = row.AddGrid("page" + (p + 1).ToString(CultureInfo.InvariantCulture), new Vector2(200, 72), columns);
+            grid.Place(Anchor.TopLeft, new Vector2(0, 40), new Vector2(columns * 200 + (columns - 1) * 12, rows * 72 + (rows - 1) * 12));
             foreach (var d in list.Skip(p * perPage).Take(perPage))
             {
                 var disc = d;
@@ -137,8 +138,8 @@ public sealed class SelectEvent : Component
         }
         if (pages.Count > 1)
         {
-            row.AddButton("<", () => navigate(-1), ButtonStyle.Secondary, "previous" + title).Place(Anchor.TopLeft, new Vector2(1050, 40), new Vector2(60, 80));
-            row.AddButton(">", () => navigate(1), ButtonStyle.Secondary, "next" + title).Place(Anchor.TopLeft, new Vector2(1120, 40), new Vector2(60, 80));
+            row.AddButton("<", () => navigate(-1), ButtonStyle.Secondary, "previous" + title).Place(Anchor.TopLeft, new Vector2(1060, 40), new Vector2(60, 72));
+            row.AddButton(">", () => navigate(1), ButtonStyle.Secondary, "next" + title).Place(Anchor.TopLeft, new Vector2(1130, 40), new Vector2(60, 72));
         }
     }
 

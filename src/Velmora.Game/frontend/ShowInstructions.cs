@@ -35,7 +35,7 @@ public sealed class ShowInstructions : Component
         new("instructions/finish-dip.png", "Dip at the line (D) to gain a few hundredths"),
     ];
 
-    /// <summary>Configured for the long jump; no race shows it yet.</summary>
+    /// <summary>The long jump's run-up and take-off.</summary>
     public static readonly IReadOnlyList<InstructionPicture> LongJump =
     [
         new("instructions/long-jump.png", "Run up, take off before the board and jump"),
@@ -85,10 +85,18 @@ public sealed class ShowInstructions : Component
         return go.AttachComponent(new ShowInstructions(root));
     }
 
-    /// <summary>The pictures for an event: sprinting; then the stamina pictures, the hurdles pictures; then the finish.</summary>
+    /// <summary>
+    /// The pictures for an event: sprinting; then the stamina pictures, the hurdles pictures; then the
+    /// finish. A jump has no line to dip at: its run-up and take-off take the finish's place.
+    /// </summary>
     public static List<InstructionPicture> SetFor(_Event ev)
     {
         var set = new List<InstructionPicture>(Sprinting);
+        if (ev.isFieldEvent)
+        {
+            set.AddRange(LongJump);
+            return set;
+        }
         if (ev.isStaminaEvent)
         {
             set.AddRange(StaminaEvent);
@@ -140,8 +148,8 @@ public sealed class ShowInstructions : Component
 
     protected override void Update()
     {
-        // The race is under way: the instructions make way for it.
-        if (PlayInstructions && isShown && _root?.starter?.Marks == true)
+        // The race is under way (the marks called, or the player's first tap in a field event): the instructions make way for it.
+        if (PlayInstructions && isShown && _root != null && (_root.starter?.Marks == true || PlayerTapped(_root)))
         {
             Play();
             return;
@@ -149,6 +157,18 @@ public sealed class ShowInstructions : Component
         // The pause menu (and anything else the race screen puts over the race) comes first.
         var ui = PlayerUI.Instance;
         canvas.Root.Visible = ui == null || !(ui.pauseMenu.VisibleInHierarchy || ui.ResultsScreen.VisibleInHierarchy);
+    }
+
+    private static bool PlayerTapped(ROOT root)
+    {
+        foreach (var team in root.allTeams)
+        {
+            if (team != null && team.isPlayer && team.inputProcessor != null && team.inputProcessor.TapCount > 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Shows a set of pictures from its first.</summary>

@@ -12,7 +12,7 @@ namespace Velmora.Game;
 /// included) to the positions the server sends, starts the start sequence on the room clock and
 /// lists the results the server files.
 /// </summary>
-public sealed class GameRoom : Component
+public sealed class GameRoom : Component, IWorldShiftListener
 {
     public static GameRoom? Instance
     {
@@ -289,6 +289,23 @@ public sealed class GameRoom : Component
             distance = ((distance % length) + length) % length;
         }
         return path.GetPointAtDistance(distance);
+    }
+
+    /// <summary>The scene moved under the floating origin: the positions the server sent move with it.</summary>
+    public void OnWorldShift(Vector3 by)
+    {
+        foreach (var entry in gameRoomSpawnDatas)
+        {
+            for (int s = 0; s < entry.currentPositions.Length; s++)
+            {
+                entry.currentPositions[s] += by;
+                entry.previousPositions[s] += by;
+            }
+        }
+        for (int s = 0; s < cachedPositions.Length; s++)
+        {
+            cachedPositions[s] += by;
+        }
     }
 
     public void OnTransformUpdate(TransformUpdate update)

@@ -146,7 +146,11 @@ public sealed class Animate : Component
     /// <summary>Plays a state by its value. Long-distance and field athletes start from the standing start instead of the drive-out.</summary>
     public void Play(AnimationValue value)
     {
-        Log.Info("Animate " + Name + ": " + value);
+        var log = Engine.Log;
+        if (log.DebugEnabled)
+        {
+            log.Debug("Animate " + Name + ": " + value);
+        }
         if (value == AnimationValue._DriveOut && athlete != null
             && (_Event.CheckIfLongDistanceEvent(athlete.discipline) || _Event.CheckIfFieldEvent(athlete.discipline)))
         {

@@ -79,6 +79,12 @@ public sealed partial class Athlete : IWorldShiftListener
     /// <summary>A trigger volume touched the athlete's torso at game time <paramref name="atGameTime"/>; splits and the mark are taken at that moment.</summary>
     public void TorsoTrigger(string volumeTag, double atGameTime)
     {
+        // A relay runner waiting or running off crosses the lines before its own leg: they count
+        // for it only once it carries the baton.
+        if (team != null && !isCurrentLeg && _Event.GetEventType(root?.Event_.discipline ?? discipline) == _EventType.Relay)
+        {
+            return;
+        }
         switch (volumeTag)
         {
             case "Dipline":
@@ -151,49 +157,6 @@ public sealed partial class Athlete : IWorldShiftListener
         updateEnabled = false;
     }
 
-    /// <summary>Starts a hurdle clearance (the hurdles code completes the jump itself).</summary>
-    public void Hurdle()
-    {
-        if (hurdling || !running || _finished)
-        {
-            return;
-        }
-        hurdling = true;
-        if (animate != null)
-        {
-            animate.HurdleProgress = 0f;
-            animate.Play(AnimationValue._Hurdle);
-        }
-        Run(ClearHurdle());
-    }
-
-    private IEnumerator<Wait?> ClearHurdle()
-    {
-        const float clearance = 0.45f;
-        float t = 0f;
-        while (t < clearance)
-        {
-            t += Engine.Time.DeltaTime;
-            if (animate != null)
-            {
-                animate.HurdleProgress = MathF.Min(1f, t / clearance);
-            }
-            yield return null;
-        }
-        hurdling = false;
-        animate?.Play(AnimationValue._Sprint);
-    }
-
-    /// <summary>Field-event hold (the run-up pause before a take-off).</summary>
-    public void FieldActionHold() => paused = true;
-
-    /// <summary>Field-event release: the take-off.</summary>
-    public void FieldActionRelease()
-    {
-        paused = false;
-        fieldAction = true;
-    }
-
     /// <summary>Moves the athlete's colliders with it without sweeping (a placement, not a run).</summary>
     public void TeleportColliders()
     {
@@ -203,9 +166,17 @@ public sealed partial class Athlete : IWorldShiftListener
         }
     }
 
-    /// <summary>The body reacts to the dip line in the 800 m, so a missed torso contact cannot skip the dip.</summary>
+    /// <summary>
+    /// The body meets the hurdles of its lane; and it reacts to the dip line in the 800 m, so a missed
+    /// torso contact cannot skip the dip.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
+        if (other.GameObject.Tag == HurdleManager.HurdleTag)
+        {
+            HitHurdle(other);
+            return;
+        }
         if (discipline == Discipline._800m && other.GameObject.Tag == "Dipline" && !dipline)
         {
             dipline = true;

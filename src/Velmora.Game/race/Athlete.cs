@@ -73,8 +73,6 @@ public sealed partial class Athlete : Component
     public bool _2ndCurve;
     public int Laps;
 
-    /// <summary>Not drawn (relay legs waiting out of sight until they are needed).</summary>
-    public bool hidden;
 
     /// <summary>A relay stand-in figure: it never registers with the marshal.</summary>
     public bool isPlaceholder;
@@ -142,6 +140,8 @@ public sealed partial class Athlete : Component
             root?.marshal?.RegisterAthlete(this);
         }
         lastPosition = Transform.Position;
+        SetUpFieldEvent();
+        TakeHurdleSetUp();
     }
 
     // ---- per frame ----
@@ -248,7 +248,8 @@ public sealed partial class Athlete : Component
             return;
         }
         pathDistance = path.GetClosestDistanceAlongPath(Transform.Position, pathDistance);
-        targetPosition = path.GetPointAtDistance(pathDistance) + positionOffset + rightOffset * Transform.Up;
+        // The side offset (relay runners pass the baton side by side) is across the lane, never up.
+        targetPosition = path.GetPointAtDistance(pathDistance) + positionOffset + rightOffset * Transform.Right;
         Transform.Position = targetPosition;
         Transform.Rotation = path.GetRotationAtDistance(pathDistance);
     }

@@ -26,7 +26,6 @@ public sealed partial class AthleteTeam
             return;
         }
         PlaceRelay(ev.discipline, lanes, i);
-        CurrentLeg?.animate?.HoldAnimation(true, true);
     }
 
     private static void PlaceIndividual(Athlete a, Discipline d, LaneManager lanes, int i)

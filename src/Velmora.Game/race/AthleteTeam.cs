@@ -42,6 +42,9 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
 
     public event Action? DipTime_Event;
 
+    /// <summary>One of the team's runners knocked a hurdle over (its index among the scene's hurdles).</summary>
+    public event Action<int>? HurdleHitAction;
+
     /// <summary>Raised after the team has spawned, configured and placed its athletes.</summary>
     public event Action<AthleteTeam>? SetUpDone;
 
@@ -90,6 +93,10 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         {
             current.isActive = true;
             lastPoint = current.Transform.Position;
+        }
+        if (ev.type == _EventType.Relay)
+        {
+            SetUpRelayExchange();
         }
         measuringDistance = true;
         SetUpDone?.Invoke(this);
@@ -196,9 +203,9 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         {
             recordedReactionTime = true;
 
-            // Only the player's reaction is the moment of the first tap; a computer team keeps the
-            // reaction time its bot drew at the gun.
-            if (isPlayer)
+            // A human's reaction is the moment of the first tap (the player here, another player's
+            // team on the server); a computer team keeps the reaction time its bot drew at the gun.
+            if (isPlayer || reactionTime <= 0f)
             {
                 reactionTime = starter.time;
             }
@@ -261,6 +268,9 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
     /// <summary>The last point measured for the distance covered moves with the scene (a shift is no distance run).</summary>
     public void OnWorldShift(Vector3 by) => lastPoint += by;
 
+    /// <summary>A runner of the team hit hurdle <paramref name="index"/> (of the scene's hurdles).</summary>
+    public void OnHurdleHit(int index) => HurdleHitAction?.Invoke(index);
+
     /// <summary>Tells the race screen to offer the dip (in a relay only for the anchor).</summary>
     public void DiplineHit(Athlete athlete)
     {
@@ -282,6 +292,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         {
             return;
         }
+        StepRelay(Engine.Time.DeltaTime);
         var current = CurrentLeg?.athlete;
         if (current == null)
         {

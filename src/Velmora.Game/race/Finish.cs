@@ -80,7 +80,7 @@ public sealed class Finish : Component, IWorldShiftListener
         }
         if (ev.discipline is Discipline.LongJump or Discipline.TripleJump)
         {
-            if (!athlete.fieldAction)
+            if (!athlete.fieldAction || athlete.landedOutsidePit)
             {
                 result.resultType = ResultType.Foul;
             }

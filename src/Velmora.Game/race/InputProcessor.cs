@@ -34,9 +34,34 @@ public sealed class InputProcessor : Component
     public event Action? Exchange_Event;
     public event Action? Hurdle_Event;
 
-    /// <summary>Run-off and exchange of the baton, supplied by the relay exchange code when it exists.</summary>
+    /// <summary>Run-off and exchange of the baton; by default the team's own (a test or host may stand in).</summary>
     public Action<AthleteTeam>? runOffHandler;
     public Action<AthleteTeam, int>? exchangeHandler;
+
+    private void RunOffTeam(AthleteTeam team)
+    {
+        if (runOffHandler != null)
+        {
+            runOffHandler(team);
+        }
+        else
+        {
+            team.RunOff();
+        }
+    }
+
+    /// <summary>The exchange; a leg number other than 0 comes from the network and forces the hand-over to that leg.</summary>
+    private void ExchangeTeam(AthleteTeam team, int legNumber)
+    {
+        if (exchangeHandler != null)
+        {
+            exchangeHandler(team, legNumber);
+        }
+        else
+        {
+            team.Exchange(legNumber != 0, legNumber);
+        }
+    }
 
     private Athlete? Current => Team?.CurrentLeg?.athlete;
 
@@ -124,7 +149,7 @@ public sealed class InputProcessor : Component
     {
         if (Play != PlayType.Online && Team != null)
         {
-            runOffHandler?.Invoke(Team);
+            RunOffTeam(Team);
         }
         RunOff_Event?.Invoke();
     }
@@ -133,7 +158,7 @@ public sealed class InputProcessor : Component
     {
         if (Play != PlayType.Online && Team != null)
         {
-            exchangeHandler?.Invoke(Team, 0);
+            ExchangeTeam(Team, 0);
         }
         Exchange_Event?.Invoke();
     }
@@ -186,7 +211,8 @@ public sealed class InputProcessor : Component
                     }
                     else if (Team != null)
                     {
-                        runOffHandler?.Invoke(Team);
+                        Team.inRunOffRange = true;
+                        RunOffTeam(Team);
                     }
                     break;
                 case InputType.Exchange:
@@ -203,7 +229,7 @@ public sealed class InputProcessor : Component
                         int legNumber = reader.GetByte();
                         if (Team != null && Team.currentLegIndex + 1 != legNumber)
                         {
-                            exchangeHandler?.Invoke(Team, legNumber);
+                            ExchangeTeam(Team, legNumber);
                         }
                     }
                     break;

@@ -33,7 +33,7 @@ public sealed class ROOT : Component
     public Starter? starter;
     public Finish? finish;
     public Component? laneManager;
-    public Component? hurdleManager;
+    public HurdleManager? hurdleManager;
     public GameObject? content;
     public CurveMarker? curverMarker1;
     public CurveMarker? curverMarker2;

@@ -25,8 +25,23 @@ public sealed class ScriptedTapper : Component
     /// <summary>Dip when the dip is offered.</summary>
     public bool dip = true;
 
+    /// <summary>Relays: run off when the incoming runner is this close; hand over as soon as the exchange is in range.</summary>
+    public float runOffAt = 7f;
+
+    /// <summary>Jumps: hold the take-off control this far before the board, and let it go after this many gauge steps.</summary>
+    public float holdBeforeBoard = 1.2f;
+    public int gaugeSteps = 11;
+    /// <summary>Clear each hurdle of the lane once it is within <see cref="hurdleReach"/>.</summary>
+    public bool hurdle = true;
+
+    /// <summary>How close the next hurdle must be before the tapper clears it (as a bot does).</summary>
+    public float hurdleReach = Bot.HurdleReach;
+
     [Needs]
     public ROOT? root;
+
+    private int _heldFrames = -1;
+    private float _fieldClock;
 
     private AthleteTeam? _team;
     private float _nextTap;
@@ -34,6 +49,7 @@ public sealed class ScriptedTapper : Component
     private bool _paceSet;
     private bool _subscribed;
     private bool _reactionGiven;
+    private int _nextHurdle;
 
     protected override void Start()
     {
@@ -41,6 +57,66 @@ public sealed class ScriptedTapper : Component
     }
 
     private void DipNow() => _team?.inputProcessor.Dip();
+
+    /// <summary>The actions of a frame: the run-off and the exchange in relays, the take-off in a jump.</summary>
+    private void StepRelayAndJump()
+    {
+        var team = _team;
+        if (team == null || !team.isSetUp || root?.starter == null || !root.starter.Go)
+        {
+            return;
+        }
+        var input = team.inputProcessor;
+        if (root.Event_.type == _EventType.Relay && team.currentLegIndex < 3)
+        {
+            if (!team.ranOff && team.inRunOffRange && team.ExchangeGap < runOffAt)
+            {
+                input.RunOff();
+            }
+            if (team.inExchangeRange)
+            {
+                input.Exchange();
+            }
+            return;
+        }
+        if (root.Event_.discipline != Discipline.LongJump)
+        {
+            return;
+        }
+        var jumper = team.CurrentLeg?.athlete;
+        if (jumper == null)
+        {
+            return;
+        }
+        if (_heldFrames < 0 && !jumper.fieldAction && jumper.running
+            && jumper.Transform.Position.X >= PlayScene.LongJumpBoard.X - holdBeforeBoard)
+        {
+            input.FieldActionHold();
+            _heldFrames = 0;
+        }
+        else if (_heldFrames >= 0 && jumper.holding && ++_heldFrames > gaugeSteps)
+        {
+            input.FieldActionRelease();
+        }
+    }
+
+    /// <summary>Every frame, as a bot does: the next hurdle of the lane is cleared once it is within reach.</summary>
+    protected override void Update()
+    {
+        StepRelayAndJump();
+        var athlete = _team?.CurrentLeg?.athlete;
+        var hurdles = athlete?.myHurdles?.hurdles;
+        if (!hurdle || hurdles == null || athlete!.finished || root?.starter?.Go != true)
+        {
+            return;
+        }
+        if (_nextHurdle < hurdles.Count && hurdles[_nextHurdle] is { } next
+            && System.Numerics.Vector3.Distance(next.Transform.Position, athlete.Transform.Position) < hurdleReach)
+        {
+            _nextHurdle++;
+            _team!.inputProcessor.Hurdle();
+        }
+    }
 
     protected override void FixedUpdate()
     {
@@ -82,7 +158,9 @@ public sealed class ScriptedTapper : Component
             _reactionGiven = true;
             team.reactionTime = reactionTime;
         }
-        float t = starter.time;
+        // A field event has no race clock: the tapper keeps its own from the first step it may run.
+        _fieldClock += Engine.Time.FixedDeltaTime;
+        float t = root!.Event_.isFieldEvent ? _fieldClock : starter.time;
         if (!_paceSet && root!.Event_.isStaminaEvent)
         {
             _paceSet = true;

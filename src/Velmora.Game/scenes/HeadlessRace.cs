@@ -98,7 +98,7 @@ public sealed class HeadlessRace : IDisposable
         {
             throw new ArgumentException("Computer athletes race on the track.", nameof(options));
         }
-        var engine = new GameEngine(options.Seed);
+        var engine = new GameEngine(options.Seed, options.EngineName);
         var entered = engine.Enter();
         // A race run without a window never touches the player's own data folder.
         string? owned = options.DataFolder == null ? Path.Combine(Path.GetTempPath(), "velmora-race-" + Guid.NewGuid().ToString("N")) : null;

@@ -15,18 +15,23 @@ public static partial class PlayScene
     /// <summary>Physics layer of the lines and zones on the track.</summary>
     public const int TrackLayer = 10;
 
+    /// <summary>Physics layer of the hurdles (only the runners' bodies meet them).</summary>
+    public const int HurdleLayer = 11;
+
     /// <summary>How far before the finish the dip line lies: far enough for a full dip, and past the walk to a middle-distance start.</summary>
     public const float DipLineBeforeFinish = 8f;
 
     private static void BuildTrack(ROOT root, GameObject content, RaceSetup setup)
     {
-        _ = setup;
         var physics = root.Engine.Physics;
         // Runners never block each other; bodies and torsos only meet the lines on the track.
         physics.SetLayerCollision(AthleteLayer, AthleteLayer, false);
         physics.SetLayerCollision(AthleteLayer, TorsoLayer, false);
         physics.SetLayerCollision(TorsoLayer, TorsoLayer, false);
         physics.SetLayerCollision(TrackLayer, TrackLayer, false);
+        physics.SetLayerCollision(HurdleLayer, TorsoLayer, false);
+        physics.SetLayerCollision(HurdleLayer, TrackLayer, false);
+        physics.SetLayerCollision(HurdleLayer, HurdleLayer, false);
         var track = Child(content, "Track");
         var lanes = track.AddComponent<LaneManager>();
         root.laneManager = lanes;
@@ -35,7 +40,7 @@ public static partial class PlayScene
         root.curverMarker2 = CurveMarkerFor(track, 2);
 
         var finish = root.finish!;
-        finish.measureMarker = Positions.LongJumpPosition;
+        BuildLongJump(track, finish);
         Line(finish.GameObject, "Dipline", TrackGeometry.AcrossHomeStraight(TrackGeometry.FinishLineX - DipLineBeforeFinish));
         Line(finish.GameObject, "Finishline", TrackGeometry.FinishLine);
         var geometry = lanes.geometry ?? new TrackGeometry();
@@ -43,8 +48,12 @@ public static partial class PlayScene
         finish._200m_Colliders = SplitGroup(finish.GameObject, "_200m_Colliders", geometry.SplitLines200m());
         finish._400m_Colliders = SplitGroup(finish.GameObject, "_400m_Colliders", geometry.SplitLines400m());
 
+        root.hurdleManager = HurdleManager.Build(track, geometry, setup.Event, HurdleLayer);
+
         var breakLine = Line(track, "_2ndCurve", TrackGeometry.SecondCurveLine, tag: "2ndCurve");
         breakLine.AddComponent<_2ndCurveTrigger>();
+
+        BuildRelayZones(track, setup, geometry);
 
         var stuff = Child(track, "LaneStuff");
         stuff.AddComponent<LaneStuff>();

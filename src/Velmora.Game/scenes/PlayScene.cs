@@ -92,8 +92,17 @@ public static partial class PlayScene
         }
         StadiumScenery.Build(root.Engine, root.GetComponentInChildren<TrackColourManager>(true));
         RaceCameras.Build(root, content, root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer));
-        PlayerUI.Attach(root);
+        var screen = PlayerUI.Attach(root);
         ShowInstructions.Attach(root);
+        if (screen != null && setup.Event.discipline == Discipline.LongJump)
+        {
+            screen.FieldButtonActivationX = FieldButtonActivationX;
+        }
+        if (setup.Event.isFieldEvent && setup.playType == PlayType.Offline)
+        {
+            // Nobody jumps against the player: the other marks of the field are generated.
+            rootObject.AddComponent<GeneratedFieldMarks>().root = root;
+        }
         if (setup.playType != PlayType.Offline && !root.isServer)
         {
             // Multiplayer races are joined to the other devices (online: to the server).

@@ -448,6 +448,7 @@ internal sealed class Room
             Gender = Gender,
             PlayerLane = 0,
             Seed = RandomNumberGenerator.GetInt32(int.MaxValue),
+            EngineName = "room-" + Id,
             Tappers = false,
             KeepEntered = false,
             DataFolder = _folder,

@@ -37,14 +37,17 @@ public sealed class DependencyTests
         public IScoreboard? board;
     }
 
-    private sealed class World
+    private sealed class World : IDisposable
     {
         public readonly GameEngine engine = new(seed: 1);
         public readonly List<string> errors = new();
+        private readonly GameEngine.EntryScope _entered;
+
+        public void Dispose() => _entered.Dispose();
 
         public World()
         {
-            _ = engine.Enter(); // stays entered on this thread for the test's life
+            _entered = engine.Enter();
             engine.Log.Line += (level, line) =>
             {
                 if (level == LogLevel.Error)
@@ -84,7 +87,7 @@ public sealed class DependencyTests
     [Fact]
     public void The_nearest_holder_among_the_parents_wins_over_the_engine_single_and_is_there_in_awake()
     {
-        var w = new World();
+        using var w = new World();
         var single = w.Single();
         var top = w.Object("top", active: false);
         var far = top.AddComponent<Hub>();
@@ -109,7 +112,7 @@ public sealed class DependencyTests
     [Fact]
     public void A_missing_need_is_one_error_naming_the_component_its_path_and_the_type_and_the_component_never_runs()
     {
-        var w = new World();
+        using var w = new World();
         var arm = w.Object("Arm", w.Object("Robot"));
         var needer = arm.AddComponent<Needer>();
         Assert.Null(needer.hubInAwake);
@@ -142,7 +145,7 @@ public sealed class DependencyTests
     [InlineData(false)]
     public void A_value_the_builder_set_is_kept_before_or_after_awake(bool setBeforeAwake)
     {
-        var w = new World();
+        using var w = new World();
         w.Single();
         var parent = w.Object("parent", active: !setBeforeAwake);
         parent.AddComponent<Hub>();
@@ -161,7 +164,7 @@ public sealed class DependencyTests
     [Fact]
     public void An_object_made_from_a_template_finds_the_parent_it_is_given_after_awake()
     {
-        var w = new World();
+        using var w = new World();
         var holder = w.Object("holder").AddComponent<Hub>();
         Func<GameObject> template = () =>
         {

@@ -81,6 +81,30 @@ public sealed class RoomEntryTests
     }
 
     [Fact]
+    public void Scopes_left_out_of_order_never_leave_an_ended_engine_current()
+    {
+        var (afterA, afterB, afterC) = OnFreshThread(() =>
+        {
+            var a = new GameEngine();
+            var b = new GameEngine();
+            var c = new GameEngine();
+            var outer = c.Enter();
+            var first = a.Enter();
+            var second = b.Enter();
+            first.Dispose();          // left while b is still inside it
+            var stillB = GameEngine.Current;
+            second.Dispose();         // both go: back to c, not to a
+            var backToC = GameEngine.Current;
+            outer.Dispose();
+            outer.Dispose();          // a second dispose changes nothing
+            return (stillB == b, backToC == c, GameEngine.Current);
+        });
+        Assert.True(afterA);
+        Assert.True(afterB);
+        Assert.Null(afterC);
+    }
+
+    [Fact]
     public void Making_an_object_with_no_engine_entered_is_an_error()
     {
         var error = OnFreshThread<Exception?>(() =>

@@ -149,15 +149,9 @@ public class BotRaceBehaviourTests
         using var race = HeadlessRace.Create(Discipline._110mH, RaceOptions.WithBots with { Seed = 3 });
         var bot = race.Bot(2);
         var runner = bot.team!.CurrentLeg!.athlete!;
-        float start = runner.path!.GetClosestDistanceAlongPath(runner.Transform.Position);
-        var hurdles = new List<Velmora.Engine.GameObject>();
-        for (int k = 0; k < 10; k++)
-        {
-            var hurdle = new Velmora.Engine.GameObject("Hurdle " + k);
-            hurdle.Transform.Position = runner.path.GetPointAtDistance(start + 13.72f + 9.14f * k);
-            hurdles.Add(hurdle);
-            bot.hurdleTransitions.Add(new Bot.HurdleTransition { hurdle = hurdle });
-        }
+        // The bot takes its lane's hurdles from the race's hurdle set.
+        Assert.Same(race.root.hurdleManager!.LaneHurdles(Discipline._110mH, 2), bot.myHurdles);
+        Assert.Equal(bot.myHurdles!.hurdles, bot.hurdleTransitions.Select(h => h.hurdle));
         var jumpedAt = new List<float>();
         bool wasHurdling = false;
         race.starter.Ready = true;

@@ -354,7 +354,7 @@ public sealed class RaceScreenTests
         var owners = Parts(ui).Append(ui).ToList();
         var publishers = Publishers(ui, root);
         var before = HandlersOf(owners, publishers);
-        foreach (var expected in new[] { "Starter.MarksEvent", "Starter.GoEvent", "Marshal.falseStart_Event", "Finish.FinishedEvent", "AthleteTeam.DipTime_Event", "InputHandler.ShowRunningControls", "InputAction.performed", "InputAction.canceled" })
+        foreach (var expected in new[] { "Starter.MarksEvent", "Starter.GoEvent", "Marshal.falseStart_Event", "Finish.FinishedEvent", "AthleteTeam.DipTime_Event", "InputHandler.ShowRunningControls", "InputAction.Performed", "InputAction.Canceled" })
         {
             Assert.Contains(before, h => h.StartsWith(expected, StringComparison.Ordinal));
         }

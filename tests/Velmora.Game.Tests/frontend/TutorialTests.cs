@@ -108,6 +108,7 @@ public sealed class InstructionsTests
     [InlineData(Discipline._100m, new[] { "sprint-ready", "sprint-tap", "finish-dip" })]
     [InlineData(Discipline._800m, new[] { "sprint-ready", "sprint-tap", "stamina-pace", "finish-dip" })]
     [InlineData(Discipline._110mH, new[] { "sprint-ready", "sprint-tap", "hurdles", "finish-dip" })]
+    [InlineData(Discipline.LongJump, new[] { "sprint-ready", "sprint-tap", "long-jump" })] // no line to dip at in a jump
     public void The_pictures_follow_the_event(Discipline d, string[] expected) => Assert.Equal(expected, Pictures(new _Event(Gender.Men, d)));
 
     [Fact]

@@ -9,10 +9,10 @@ namespace Velmora.Game.Tests.race;
 public sealed class AthleteBuilderTests
 {
     /// <summary>A team (lane 6, blue top, dark bottom) with one athlete, left inactive so nothing but the builder acts on them.</summary>
-    private static (GameEngine engine, AthleteTeam team, Athlete athlete) Lane6Athlete(Gender gender, string look)
+    private static (GameEngine engine, AthleteTeam team, Athlete athlete, GameEngine.EntryScope entered) Lane6Athlete(Gender gender, string look)
     {
         var engine = new GameEngine(1);
-        _ = engine.Enter();
+        var entered = engine.Enter();
         var teamObject = new GameObject("Team");
         teamObject.SetActive(false);
         var team = teamObject.AddComponent<AthleteTeam>();
@@ -24,13 +24,14 @@ public sealed class AthleteBuilderTests
         var athlete = runner.AddComponent<Athlete>();
         athlete.gender = gender;
         athlete.data.appearanceData.Body_JSON = look;
-        return (engine, team, athlete);
+        return (engine, team, athlete, entered);
     }
 
     [Fact]
     public void The_body_is_a_model_child_at_its_resting_roll_with_the_animator_that_the_figure_draws()
     {
-        var (_, _, athlete) = Lane6Athlete(Gender.Men, "");
+        var (_, _, athlete, entered) = Lane6Athlete(Gender.Men, "");
+        using var leave = entered;
         var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
 
         Assert.Same(model, athlete.Transform.Find("Model"));
@@ -56,7 +57,8 @@ public sealed class AthleteBuilderTests
             Fat = 30,
             Height = 0.1f,
         };
-        var (_, team, athlete) = Lane6Athlete(Gender.Women, SaveJson.Serialize(look));
+        var (_, team, athlete, entered) = Lane6Athlete(Gender.Women, SaveJson.Serialize(look));
+        using var leave = entered;
         var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
         AthleteBuilder.ApplyLooks(model, animator, team, athlete);
 
@@ -75,7 +77,8 @@ public sealed class AthleteBuilderTests
     [InlineData(Gender.Men, HumanSkeleton.RestHeight)]
     public void Without_a_stored_look_women_stand_1_70_and_men_keep_the_skeletons_height(Gender gender, float height)
     {
-        var (_, team, athlete) = Lane6Athlete(gender, "");
+        var (_, team, athlete, entered) = Lane6Athlete(gender, "");
+        using var leave = entered;
         var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
         var skin = model.GameObject.GetComponent<HumanFigure>()!.Skin;
         AthleteBuilder.ApplyLooks(model, animator, team, athlete);
@@ -86,7 +89,8 @@ public sealed class AthleteBuilderTests
     [Fact]
     public void An_unreadable_look_or_kit_colour_is_logged_or_skipped_and_the_figure_keeps_its_defaults()
     {
-        var (engine, team, athlete) = Lane6Athlete(Gender.Men, "{ not json");
+        var (engine, team, athlete, entered) = Lane6Athlete(Gender.Men, "{ not json");
+        using var leave = entered;
         team.topKitColour = "blue";
         var errors = new List<string>();
         engine.Log.Line += (level, line) =>

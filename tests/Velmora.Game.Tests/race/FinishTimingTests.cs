@@ -111,6 +111,8 @@ public sealed class FinishTimingTests
         {
             var athlete = team.CurrentLeg!.athlete!;
             athlete.updateEnabled = false;
+            // Upright all the way: a dip would carry the torso off the paced line.
+            athlete.animate = null;
             var pacer = athlete.GameObject.AddComponent<Pacer>();
             pacer.path = athlete.path;
             pacer.start = athlete.pathDistance;

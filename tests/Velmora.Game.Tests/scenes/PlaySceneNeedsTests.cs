@@ -34,7 +34,7 @@ public sealed class PlaySceneNeedsTests
     [
         typeof(Starter), typeof(Finish), typeof(Marshal), typeof(AthleteTeam), typeof(Athlete), typeof(Animate),
         typeof(InputProcessor), typeof(InputHandler), typeof(Bot), typeof(ScriptedTapper), typeof(CameraFollow),
-        typeof(LaneStuff), typeof(PathFinder),
+        typeof(LaneStuff), typeof(PathFinder), typeof(HurdleManager),
     ];
 
     [Theory]

@@ -76,8 +76,10 @@ public sealed class RaceHud : Component
 
         fieldActionHoldBar = layer.AddBar("fieldActionHoldBar", t.Accent).Place(Anchor.Center, new Vector2(0, -150), new Vector2(400, 24));
         fieldActionHoldBar.Visible = false;
+        fieldMarkText = layer.AddText("", t.TitleSize, color: t.Text, name: "fieldMarkText").Place(Anchor.Center, new Vector2(0, -210), new Vector2(600, 90));
+        fieldMarkText.Visible = false;
 
-        _widgets = [hud, accelBreakSlide, paceGroup, fieldActionHoldBar];
+        _widgets = [hud, accelBreakSlide, paceGroup, fieldActionHoldBar, fieldMarkText];
     }
 
     public UiText timeText { get; }
@@ -88,6 +90,9 @@ public sealed class RaceHud : Component
     public UiBar strideBar { get; }
     public UiBar fieldActionHoldBar { get; }
     public UiSlider accelBreakSlide { get; }
+
+    /// <summary>A jump's measured mark (or the foul), shown once the attempt has been measured.</summary>
+    public UiText fieldMarkText { get; }
     public UiSlider paceDisplaySlide { get; }
 
     /// <summary>The player's pace choice in stamina events (0..1).</summary>
@@ -132,6 +137,16 @@ public sealed class RaceHud : Component
         lacticAcidBar.Value = Ratio(a.LacticAcid, a.MaxLaticAcid);
         staminaBar.Value = Ratio(a.Stamina, a.MaxStamina);
         accelBreakSlide.SetValueWithoutNotify(Ratio(a.AccelBreak, a.MaxLimit));
+        fieldActionHoldBar.Value = Ratio(a.holdAmount, 10f);
+        if (_root.Event_.isFieldEvent && !fieldMarkText.Visible && a.finished)
+        {
+            var mine = _root.marshal?.results.Find(r => r.isPlayer);
+            if (mine != null)
+            {
+                fieldMarkText.Text = MarkText.Mark(mine);
+                fieldMarkText.Visible = true;
+            }
+        }
         bool stamina = _root.Event_.isStaminaEvent;
         paceGroup.Visible = stamina && _tapControlsShown();
         if (stamina)

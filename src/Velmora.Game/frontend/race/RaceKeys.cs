@@ -3,7 +3,7 @@ using Velmora.Engine.Input;
 namespace Velmora.Game;
 
 /// <summary>
-/// The race keys (taps, start commands, dip, exchange, run-off, pace and pause) and the handlers a
+/// The race keys (taps, start commands, dip, hurdle, exchange, run-off, pace and pause) and the handlers a
 /// part of the race screen puts on them, taken off together when the part goes.
 /// </summary>
 public sealed class RaceKeys
@@ -18,6 +18,7 @@ public sealed class RaceKeys
         map.AddAction("TapRight", Key.J, Key.Right, GamepadButton.FaceRight, GamepadButton.RightShoulder);
         map.AddAction("Start", Key.Space, GamepadButton.FaceDown);
         map.AddAction("Dip", Key.D, Key.Down, GamepadButton.FaceUp);
+        map.AddAction("Hurdle", Key.Up, Key.H, GamepadButton.DpadRight);
         map.AddAction("Exchange", Key.E, GamepadButton.RightTrigger);
         map.AddAction("RunOff", Key.R, GamepadButton.LeftTrigger);
         map.AddAction("PaceUp", Key.W, GamepadButton.DpadUp);
@@ -33,7 +34,7 @@ public sealed class RaceKeys
     public static string Hints(InputActionMap map) =>
         "Left " + map["TapLeft"].DisplayNames + "   Right " + map["TapRight"].DisplayNames
         + "     Ready / marks / set " + map["Start"].DisplayNames
-        + "     Dip " + map["Dip"].DisplayNames
+        + "     Dip " + map["Dip"].DisplayNames + "   Hurdle " + map["Hurdle"].DisplayNames
         + "     Exchange " + map["Exchange"].DisplayNames + "   Run off " + map["RunOff"].DisplayNames
         + "     Pause " + map["Pause"].DisplayNames;
 

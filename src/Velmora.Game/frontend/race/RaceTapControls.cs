@@ -7,7 +7,7 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The race screen's running controls: the two tap areas (under every other control) and the tap
-/// keys, the dip, run-off and exchange controls, the jump of a long or triple jump (held, with its
+/// keys, the dip, hurdle, run-off and exchange controls, the jump of a long or triple jump (held, with its
 /// bar), the skip of a spectated heat, the failed-exchange notice and the line of key hints.
 /// </summary>
 public sealed class RaceTapControls : Component
@@ -57,14 +57,15 @@ public sealed class RaceTapControls : Component
         var layer = layers.raceControls;
         var t = layer.Theme;
         DipButton = layer.AddButton("Dip  [" + RaceKeys.FirstKey(keys, "Dip") + "]", OnDipPressed, ButtonStyle.Danger, "DipButton").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(300, 84));
-        RunOffButton = layer.AddButton("Run off  [" + RaceKeys.FirstKey(keys, "RunOff") + "]", () => _handler?.RunOff(), ButtonStyle.Primary, "RunOffButton").Place(Anchor.Bottom, new Vector2(-170, -140), new Vector2(300, 76));
-        GreenExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Success, "GreenExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
-        RedExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Danger, "RedExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
+        HurdleButton = layer.AddButton("Hurdle  [" + RaceKeys.FirstKey(keys, "Hurdle") + "]", OnHurdlePressed, ButtonStyle.Primary, "HurdleButton").Place(Anchor.BottomRight, new Vector2(-40, -60), new Vector2(280, 84));
+        RunOffButton = layer.AddButton("Run off  [" + RaceKeys.FirstKey(keys, "RunOff") + "]", () => _handler?.RunOff(), ButtonStyle.Primary, "RunOffButton").Place(Anchor.BottomLeft, new Vector2(40, -140), new Vector2(300, 76));
+        GreenExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Success, "GreenExchangeButton").Place(Anchor.BottomRight, new Vector2(-40, -140), new Vector2(300, 76));
+        RedExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Danger, "RedExchangeButton").Place(Anchor.BottomRight, new Vector2(-40, -140), new Vector2(300, 76));
         JumpButton = layer.AddButton("Jump  [" + RaceKeys.FirstKey(keys, "Start") + "]", null, ButtonStyle.Success, "JumpButton").Place(Anchor.Bottom, new Vector2(0, -140), new Vector2(300, 84));
         JumpButton.PointerDown += _ => OnJumpHold();
         JumpButton.PointerUp += _ => OnJumpRelease();
         SkipButton = layer.AddButton("Skip heat", skipHeat, ButtonStyle.Secondary, "SkipButton").Place(Anchor.BottomRight, new Vector2(-20, -20), new Vector2(240, 64));
-        foreach (var b in new[] { DipButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton })
+        foreach (var b in new[] { DipButton, HurdleButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton })
         {
             b.Visible = false;
         }
@@ -74,7 +75,7 @@ public sealed class RaceTapControls : Component
 
         keysText = layers.keyHints.AddText(RaceKeys.Hints(keys), t.SmallSize, color: t.TextDim, name: "keysText").StretchBottom(4, 28);
 
-        _widgets = [runningButtons, DipButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton, failedExchangeDisplay, keysText];
+        _widgets = [runningButtons, DipButton, HurdleButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton, failedExchangeDisplay, keysText];
     }
 
     /// <summary>The two tap areas, left and right.</summary>
@@ -82,6 +83,9 @@ public sealed class RaceTapControls : Component
     public UiButton leftTapArea { get; }
     public UiButton rightTapArea { get; }
     public UiButton DipButton { get; }
+
+    /// <summary>Clears the next hurdle; shown in a hurdle race from the player's first tap.</summary>
+    public UiButton HurdleButton { get; }
     public UiButton RunOffButton { get; }
     public UiButton GreenExchangeButton { get; }
     public UiButton RedExchangeButton { get; }
@@ -102,6 +106,7 @@ public sealed class RaceTapControls : Component
         if (_handler != null)
         {
             _handler.ShowRunningControls += ShowRunningControls;
+            _handler.ShowHurdleControl += ShowHurdleControl;
             _handler.FailedExchange += OnFailedExchange;
         }
         _keyHandlers.OnPress(_keys["TapLeft"], _ => KeyTap(false));
@@ -113,6 +118,13 @@ public sealed class RaceTapControls : Component
             if (!_paused() && DipButton.VisibleInHierarchy)
             {
                 OnDipPressed();
+            }
+        });
+        _keyHandlers.OnPress(_keys["Hurdle"], _ =>
+        {
+            if (!_paused() && HurdleButton.VisibleInHierarchy && !RaceKeys.Busy)
+            {
+                OnHurdlePressed();
             }
         });
         _keyHandlers.OnPress(_keys["Exchange"], _ =>
@@ -140,6 +152,7 @@ public sealed class RaceTapControls : Component
         if (_handler != null)
         {
             _handler.ShowRunningControls -= ShowRunningControls;
+            _handler.ShowHurdleControl -= ShowHurdleControl;
             _handler.FailedExchange -= OnFailedExchange;
         }
         _keyHandlers.Clear();
@@ -156,6 +169,7 @@ public sealed class RaceTapControls : Component
         {
             return;
         }
+        ShowRelayControls();
         var d = _root.Event_.discipline;
         if ((d == Discipline.LongJump || d == Discipline.TripleJump) && !JumpButton.Visible && !_finished()
             && (FieldButtonActivationX == null || a.Transform.Position.X >= FieldButtonActivationX.Value))
@@ -164,14 +178,36 @@ public sealed class RaceTapControls : Component
         }
     }
 
+    /// <summary>
+    /// Offline and on a LAN the relay controls follow the player's team every frame: run-off while
+    /// in run-off range, the green exchange in exchange range, the red one in between (online play
+    /// drives them from the race replication).
+    /// </summary>
+    private void ShowRelayControls()
+    {
+        var team = _playerTeam;
+        if (team == null || _root.Event_.type != _EventType.Relay || _root.playType == PlayType.Online)
+        {
+            return;
+        }
+        bool live = !_finished() && !team.batonExchangeFailed && team.currentLegIndex < 3;
+        RunOffButton.Visible = live && team.inRunOffRange;
+        GreenExchangeButton.Visible = live && team.inExchangeRange;
+        RedExchangeButton.Visible = live && team.inRunOffRange && !team.inExchangeRange;
+    }
+
     public void OnDipTime() => DipButton.Visible = true;
 
-    /// <summary>The start key, when no start control took it: holds the jump if its control is up.</summary>
+    /// <summary>The start key, when no start control took it: holds the jump if its control is up, or clears a hurdle.</summary>
     public void StartKey()
     {
         if (JumpButton.VisibleInHierarchy)
         {
             OnJumpHold();
+        }
+        else if (HurdleButton.VisibleInHierarchy)
+        {
+            OnHurdlePressed();
         }
     }
 
@@ -187,6 +223,22 @@ public sealed class RaceTapControls : Component
     }
 
     private void ShowRunningControls() => runningButtons.Visible = true;
+
+    private void ShowHurdleControl()
+    {
+        if (!_finished())
+        {
+            HurdleButton.Visible = true;
+        }
+    }
+
+    private void OnHurdlePressed()
+    {
+        if (!_paused())
+        {
+            _handler?.Hurdle();
+        }
+    }
 
     private void OnFailedExchange() => failedExchangeDisplay.Visible = true;
 

@@ -106,7 +106,8 @@ public sealed class LaneStuff : Component
             }
 
             var athlete = team.CurrentLeg?.athlete;
-            if (athlete == null || _Event.CheckIfLongDistanceEvent(athlete.discipline))
+            // Long-distance runners start standing, and a jumper has no blocks (nor a lane to mark).
+            if (athlete == null || _Event.CheckIfLongDistanceEvent(athlete.discipline) || _Event.CheckIfFieldEvent(athlete.discipline))
             {
                 continue;
             }

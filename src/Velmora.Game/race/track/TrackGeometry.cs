@@ -74,9 +74,11 @@ public sealed class TrackGeometry
         _400mAnchor = Lanes(TrackPaths.Lap);
         _1500mStartPaths = Lanes(TrackPaths.Start1500);
         JavelinPath = TrackPaths.Javelin();
-        left = TrackPaths.Aside(new Vector3(FinishLineX - 20f, 0f, -33f), Vector3.UnitX);
-        right = TrackPaths.Aside(new Vector3(FinishLineX - 20f, 0f, -49.5f), Vector3.UnitX);
-        top = TrackPaths.Aside(new Vector3(20f, 0f, 33f), -Vector3.UnitX);
+        // The later legs of the long relays wait out of sight, far beyond the stands: a waiting
+        // runner near the track would count as the next runner in range before it has come out.
+        left = TrackPaths.Aside(new Vector3(FinishLineX - 20f, 0f, -OutOfSight), Vector3.UnitX);
+        right = TrackPaths.Aside(new Vector3(FinishLineX - 20f, 0f, -OutOfSight - 10f), Vector3.UnitX);
+        top = TrackPaths.Aside(new Vector3(20f, 0f, OutOfSight), -Vector3.UnitX);
     }
 
     /// <summary>Per lane: the home straight, carried on behind bend 2 for the 100 m start and past the finish for the run-out.</summary>
@@ -100,6 +102,9 @@ public sealed class TrackGeometry
     public CurvePath JavelinPath { get; }
 
     /// <summary>Where hidden relay runners stand until they are called to their line: infield beside the exchange.</summary>
+    /// <summary>How far from the track's centre line the out-of-sight waiting paths lie.</summary>
+    public const float OutOfSight = 400f;
+
     public CurvePath left { get; }
 
     /// <summary>Outside lane 8 beside the exchange.</summary>

@@ -151,6 +151,8 @@ public sealed class _2ndCurveTrigger : Component, IWorldShiftListener
         next.startPosition = waitAt;
         next.pathDistance = path.GetClosestDistanceAlongPath(waitAt);
         next.GameObject.SetActive(true);
+        next.hidden = false;
+        next.TeleportColliders();
         var animate = next.animate ?? next.GetComponent<Animate>();
         if (animate != null)
         {

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Velmora.Game.Tests.race.relay;
+
+/// <summary>
+/// The baton exchange between the first two runners of a 4x100 m team on the real lane paths:
+/// the incoming runner is put a chosen distance behind (or past) the waiting one and the team
+/// decides what the run-off and the exchange may do.
+/// </summary>
+public class ExchangeTests
+{
+    private static HeadlessRace Relay(PlayType play = PlayType.Offline) =>
+        HeadlessRace.Create(Discipline._4x100m, RaceOptions.LanePathsOnly with
+        {
+            Lanes = 1,
+            PlayerLane = 1,
+            Configure = s => s.playType = play,
+        });
+
+    /// <summary>The incoming runner <paramref name="gap"/> m behind the waiting one (negative: past it), running flat out.</summary>
+    private static AthleteTeam Gap(HeadlessRace race, float gap)
+    {
+        race.Tick();
+        var team = race.Team(1);
+        var incoming = team.Legs[0].athlete!;
+        var waiting = team.Legs[1].athlete!;
+        incoming.rightOffset = 0f;
+        waiting.rightOffset = 0f;
+        var path = waiting.path!;
+        float d = path.GetClosestDistanceAlongPath(waiting.startPosition);
+        waiting.Transform.Position = waiting.startPosition = path.GetPointAtDistance(d);
+        var at = path.GetPointAtDistance(d - gap);
+        incoming.Transform.Position = incoming.startPosition = incoming.lastPosition = at;
+        incoming.pathDistance = path.GetClosestDistanceAlongPath(at);
+        incoming.running = true;
+        incoming.isActive = true;
+        incoming.speed = incoming.MaxLimit * 0.9f;
+        incoming.decelTime = -999999f;
+        race.Tick();
+        return team;
+    }
+
+    [Theory]
+    [InlineData(PlayType.Offline, false)]
+    [InlineData(PlayType.LAN, false)]
+    [InlineData(PlayType.Online, true)]
+    public void An_exchange_attempt_at_1_7_m_hands_over_only_in_online_play(PlayType play, bool handsOver)
+    {
+        using var race = Relay(play);
+        var team = Gap(race, 1.7f);
+        var gap = team.ExchangeGap;
+        Assert.InRange(gap, 1.6f, 1.8f);
+
+        team.Exchange(false, 0);
+
+        Assert.Equal(handsOver, team.currentLegIndex == 1);
+        Assert.Equal(handsOver, team.Legs[1].athlete!.HoldsBaton);
+        Assert.Equal(!handsOver, team.Legs[0].athlete!.HoldsBaton);
+    }
+
+    [Theory]
+    [InlineData(26f, false)]
+    [InlineData(24f, true)]
+    public void The_run_off_starts_the_waiting_runner_at_half_its_top_speed_only_within_25_m(float gap, bool runsOff)
+    {
+        using var race = Relay();
+        var team = Gap(race, gap);
+        var waiting = team.Legs[1].athlete!;
+
+        team.RunOff();
+        Assert.Equal(runsOff, team.ranOff);
+        Assert.Equal(runsOff ? waiting.MaxLimit / 2f : 0f, waiting.speed, 3);
+
+        // Without a tap of its own the runner keeps that speed.
+        for (int i = 0; i < 30; i++)
+        {
+            team.CurrentLeg!.athlete!.decelTime = 0f;
+            race.Tick();
+        }
+        Assert.Equal(runsOff ? waiting.MaxLimit / 2f : 0f, waiting.speed, 3);
+        Assert.Equal(runsOff, Vector3.Distance(waiting.Transform.Position, waiting.startPosition) > 1f);
+    }
+
+    [Theory]
+    [InlineData(-6f, false)]
+    [InlineData(-7.5f, true)]
+    public void An_incoming_runner_more_than_7_m_past_the_waiting_one_ends_the_team_with_DNF(float gap, bool fails)
+    {
+        using var race = Relay();
+        var team = Gap(race, gap);
+        race.Tick();
+
+        Assert.Equal(fails, team.batonExchangeFailed);
+        Assert.Equal(fails, race.marshal.results.Any(r => r.resultType == ResultType.DNF));
+        Assert.Equal(fails, team.Legs[0].athlete!.finished);
+        Assert.Equal(fails, team.Legs[1].athlete!.finished);
+    }
+
+    [Fact]
+    public void A_forced_exchange_from_the_network_sets_the_leg_and_raises_no_events()
+    {
+        using var race = Relay(PlayType.Online);
+        var team = Gap(race, 10f);
+        int raised = 0;
+        team.Exchanged_Event += _ => raised++;
+        team.inRunOffRange_Event += _ => raised++;
+        team.inExcahangeRange_Event += _ => raised++;
+        team.RunOff_Event += () => raised++;
+
+        team.Exchange(true, 3);
+
+        Assert.Equal(2, team.currentLegIndex);
+        Assert.Equal(0, raised);
+
+        // The same exchange by hand (no leg given) tells its listeners.
+        using var offline = Relay();
+        var other = Gap(offline, 1f);
+        var legs = new List<int>();
+        other.Exchanged_Event += legs.Add;
+        other.Exchange(false, 0);
+        Assert.Equal(new[] { 2 }, legs);
+    }
+
+    [Theory]
+    [InlineData(Discipline._4x100m, 1, true)]
+    [InlineData(Discipline._4x100m, 2, false)]
+    [InlineData(Discipline._4x100m, 3, true)]
+    [InlineData(Discipline._4x200m, 4, false)]
+    [InlineData(Discipline._4x400m, 2, true)]
+    [InlineData(Discipline._2x2x400m, 4, true)]
+    public void The_baton_is_carried_in_the_right_hand_except_on_the_even_legs_of_the_sprint_relays(Discipline relay, int leg, bool right) =>
+        Assert.Equal(right, AthleteTeam.BatonInRightHand(relay, leg));
+
+    [Fact]
+    public void The_second_runs_of_the_2x2x400m_start_from_the_state_their_runners_ended_with()
+    {
+        using var race = HeadlessRace.Create(Discipline._2x2x400m, RaceOptions.LanePathsOnly with { Lanes = 1, PlayerLane = 1 });
+        race.Tick();
+        var team = race.Team(1);
+        var first = team.Legs[0].athlete!;
+        first.Stamina = 120f;
+        first.LacticAcid = 300f;
+        team.Exchange(true, 0);
+        Assert.Equal(1, team.legToRest);
+        Assert.Equal(120f, team.Legs[2].athlete!.Stamina);
+        Assert.Equal(300f, team.Legs[2].athlete!.LacticAcid);
+
+        // Resting while the partner runs restores some stamina, and the waiting runner gets it.
+        for (int i = 0; i < 120; i++)
+        {
+            race.Tick();
+        }
+        Assert.True(team.savedStamina1 > 120f);
+        Assert.Equal(team.savedStamina1, team.Legs[2].athlete!.Stamina, 3);
+    }
+
+    [Fact]
+    public void The_sprint_relay_legs_stand_side_by_side_on_the_track_not_above_it()
+    {
+        using var race = Relay();
+        race.Tick();
+        race.Tick();
+        var waiting = race.Team(1).Legs[1].athlete!;
+        var path = waiting.path!;
+        var onPath = path.GetPointAtDistance(path.GetClosestDistanceAlongPath(waiting.Transform.Position));
+        Assert.Equal(onPath.Y, waiting.Transform.Position.Y, 3);
+        Assert.Equal(0.35f, Vector3.Distance(onPath, waiting.Transform.Position), 2);
+    }
+}

@@ -1,0 +1,48 @@
+namespace Velmora.Game.Tests.race.relay;
+
+/// <summary>Whole relays raced headless by eight computer teams: every leg runs and the baton changes hands three times.</summary>
+public class RelayRaceTests
+{
+    [Theory]
+    [InlineData(Discipline._4x100m, Gender.Men, 90f)]
+    [InlineData(Discipline._4x100m, Gender.Mixed, 90f)]
+    [InlineData(Discipline._4x200m, Gender.Women, 150f)]
+    [InlineData(Discipline._4x400m, Gender.Men, 260f)]
+    [InlineData(Discipline._4x400m, Gender.Mixed, 280f)]
+    [InlineData(Discipline._2x2x400m, Gender.Men, 280f)]
+    public void Eight_computer_teams_race_a_relay_to_eight_results_with_three_exchanges_each(Discipline relay, Gender gender, float budget)
+    {
+        using var race = HeadlessRace.Create(relay, RaceOptions.WithBots with { Gender = gender, PlayerLane = 0, Seed = 3 });
+        var exchanges = new Dictionary<int, List<int>>();
+        foreach (var team in race.root.allTeams)
+        {
+            var legs = exchanges[team.Lane] = new List<int>();
+            team.Exchanged_Event += leg => legs.Add(leg);
+        }
+        var fastest = new Dictionary<Athlete, float>();
+        race.starter.Ready = true;
+        bool done = race.RunUntil(() => race.marshal.results.Count >= 8, budget, () =>
+        {
+            foreach (var team in race.root.allTeams)
+            {
+                foreach (var leg in team.Legs)
+                {
+                    fastest[leg.athlete!] = MathF.Max(fastest.GetValueOrDefault(leg.athlete!), leg.athlete!.speed);
+                }
+            }
+        });
+        string Where() => string.Join(", ", race.root.allTeams.Select(t => $"lane {t.Lane} leg {t.currentLegIndex + 1}"))
+            + " | " + string.Join(", ", race.marshal.results.Select(r => $"{r.Name} {r.resultType} {r.Mark:0.00}"));
+        Assert.True(done, $"{race.marshal.results.Count} of 8 finished: " + Where());
+
+        Assert.Equal(8, race.marshal.results.Count);
+        Assert.True(race.marshal.results.All(r => r.resultType == ResultType.regular), Where());
+        foreach (var team in race.root.allTeams)
+        {
+            Assert.Equal(new[] { 2, 3, 4 }, exchanges[team.Lane]);
+            Assert.All(team.Legs, l => Assert.True(fastest[l.athlete!] > 5f, $"lane {team.Lane} leg {l.legValue} never ran"));
+            Assert.True(team.Legs[3].athlete!.HoldsBaton, $"lane {team.Lane}: the anchor finished without the baton");
+            Assert.All(team.Legs.Take(3), l => Assert.False(l.athlete!.HoldsBaton));
+        }
+    }
+}
