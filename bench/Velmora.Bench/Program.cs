@@ -14,10 +14,14 @@ internal static class Program
     {
         string name = args.Length > 0 ? args[0] : string.Empty;
         bool shortRun = args.Contains("--short");
+        if (name == "tournament-run" && args.Length >= 3)
+        {
+            return TournamentBench.RunInFolder(args[1], args[2]);
+        }
         var bench = Find(name);
         if (bench == null)
         {
-            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track|save-load> [--short]");
+            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track|save-load|tournament> [--short]");
             return 2;
         }
         return bench(shortRun);
@@ -32,6 +36,7 @@ internal static class Program
         "balance" => BalanceBench.Run,
         "track" => TrackBench.Run,
         "save-load" => SaveLoadBench.Run,
+        "tournament" => TournamentBench.Run,
         _ => null,
     };
 }

@@ -23,6 +23,9 @@ public sealed class PlayerUI : Component
     private RaceTapControls _taps = null!;
     private RacePauseMenu _pause = null!;
     private RaceResultsTable _results = null!;
+    private TournamentHeatTable _lineup = null!;
+    private TournamentHeatTable _heatResults = null!;
+    private Tournament? _tournament;
     private Marshal? _marshal;
     private Finish? _finish;
 
@@ -117,10 +120,21 @@ public sealed class PlayerUI : Component
         }
         if (isTournament)
         {
+            _tournament = Tournament.Instance;
+            if (_tournament != null)
+            {
+                _tournament.HeatFinish_Event += OnHeatFinished;
+            }
             ReadyButton.Visible = false;
-            if (localTeam == null || !localTeam.isPlayer || !localTeam.GameObject.ActiveSelf)
+            bool playersEntryInHeat = _tournament != null && _tournament.data.currentDiscipline_Index >= 0 && _tournament.currentEvent.heats.Count > 0
+                && _tournament.currentHeat.athletes.Exists(a => a.isPlayer);
+            if (_tournament != null ? !playersEntryInHeat : localTeam == null || !localTeam.isPlayer || !localTeam.GameObject.ActiveSelf)
             {
                 SkipButton.Visible = true;
+                runningButtons.Visible = false;
+            }
+            if (_tournament != null ? !_tournament.selectedAthlete : localTeam == null || !localTeam.isPlayer)
+            {
                 runningButtons.Visible = false;
                 Run(LeaderSwitch());
             }
@@ -146,6 +160,11 @@ public sealed class PlayerUI : Component
         if (_finish != null)
         {
             _finish.FinishedEvent -= OnFinish;
+        }
+        if (_tournament != null)
+        {
+            _tournament.HeatFinish_Event -= OnHeatFinished;
+            _tournament = null;
         }
     }
 
@@ -181,6 +200,8 @@ public sealed class PlayerUI : Component
             .Place(Anchor.TopRight, new Vector2(-100, 16), new Vector2(180, 72));
         tournamentPauseMenuButton.Visible = false;
         _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit));
+        _lineup = Part("Line-up", new TournamentHeatTable(mainCanvas, "LineupScreen", ("Start", LinupCloseButton), ("Standings", OpenStandings)));
+        _heatResults = Part("Heat results", new TournamentHeatTable(mainCanvas, "TournamentResultsScreen", ("Next", TournamentNext), ("Standings", OpenStandings)));
     }
 
     private T Part<T>(string name, T part) where T : Component
@@ -264,7 +285,14 @@ public sealed class PlayerUI : Component
         // A jump's mark stays on the race screen until the results table comes up.
         funcs.Invoke(() => Canvass.Visible = false, root.Event_.isFieldEvent ? 3f : 0.25f, this);
         funcs.Invoke(() => services.loadBanner?.Invoke(), 1f, this);
-        _results.ShowAfter(3f);
+        if (isTournament && Tournament.Instance != null)
+        {
+            funcs.Invoke(ShowHeatResults, 3f, this);
+        }
+        else
+        {
+            _results.ShowAfter(3f);
+        }
         funcs.Invoke(() => services.payRewards?.Invoke(root), 3f, this);
         var gm = GameManager.Instance;
         if (gm != null)
@@ -273,7 +301,94 @@ public sealed class PlayerUI : Component
         }
     }
 
-    public void ShowResults() => _results.Show();
+    public void ShowResults()
+    {
+        if (isTournament && Tournament.Instance != null)
+        {
+            ShowHeatResults();
+        }
+        else
+        {
+            _results.Show();
+        }
+    }
+
+    /// <summary>
+    /// The tournament's heat is over (every entry has a result): as after the player's own finish,
+    /// and the skip control goes away.
+    /// </summary>
+    public void OnHeatFinished()
+    {
+        SkipButton.Visible = false;
+        if (finished)
+        {
+            // The player's own finish already brought the results; they fill up as the heat ends.
+            if (_heatResults.screen.Visible)
+            {
+                ShowHeatResults();
+            }
+            return;
+        }
+        OnFinish(new Result { isPlayer = true }, localTeam!);
+    }
+
+    /// <summary>The current heat's results (Part of the tournament's result screen), with the next round's tags.</summary>
+    public void ShowHeatResults()
+    {
+        var tournament = Tournament.Instance;
+        if (tournament == null || tournament.data.currentDiscipline_Index < 0 || tournament.currentEvent.heats.Count == 0)
+        {
+            _results.Show();
+            return;
+        }
+        var round = tournament.currentEvent;
+        _heatResults.Display(tournament.currentHeat, round, Tournament.TagRound(round.roundType), (round.currentHeatIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _heatResults.primaryButton.Text = tournament.data.ended ? "Standings" : "Next";
+        _heatResults.primaryButton.Interactable = tournament.data.ended || tournament.currentHeat.ended;
+        _lineup.Hide();
+    }
+
+    /// <summary>The tournament line-up opened when the heat's race loads.</summary>
+    public void DisplayLineup(Tournament.TournamentHeat heat, Tournament.TournamentEventData eventData, string number)
+    {
+        _lineup.DisplayLineup(heat, eventData, number);
+    }
+
+    /// <summary>The tournament button of the result screen: on to the next heat, or the standings once the championship is over.</summary>
+    public void TournamentNext()
+    {
+        var tournament = Tournament.Instance;
+        if (tournament == null)
+        {
+            return;
+        }
+        if (tournament.data.ended)
+        {
+            OpenStandings();
+            return;
+        }
+        tournament.GoNext();
+    }
+
+    /// <summary>Leaves the race for the tournament standings on the start screen.</summary>
+    public void OpenStandings()
+    {
+        var tournament = Tournament.Instance;
+        if (tournament != null)
+        {
+            tournament.openStandingsOnMenu = true;
+        }
+        LoadScene.Instance?.Load(StartScreenScene.Name, false);
+        GameObject.Destroy(root.GameObject);
+    }
+
+    public TournamentHeatTable lineupTable => _lineup;
+
+    public TournamentHeatTable heatResultsTable => _heatResults;
+
+    public UiImage LineupScreen => _lineup.screen;
+
+    public UiImage TournamentResultsScreen => _heatResults.screen;
 
     // ---- pause, restart, quit ------------------------------------------------------------------
 
@@ -373,15 +488,30 @@ public sealed class PlayerUI : Component
         }
     }
 
-    public void TournamentSkip() => services.tournamentSkip?.Invoke();
+    /// <summary>Settles a heat the player does not run with generated results and moves on.</summary>
+    public void TournamentSkip()
+    {
+        if (services.tournamentSkip != null)
+        {
+            services.tournamentSkip();
+            return;
+        }
+        Tournament.Instance?.Skip(true, ResultType.regular);
+    }
 
-    /// <summary>Closes the tournament line-up: outside a finished event the starter gets ready.</summary>
+    /// <summary>Closes the tournament line-up: a heat already over shows its results; otherwise the starter gets ready.</summary>
     public void LinupCloseButton()
     {
-        if (root.starter != null && !root.starter.Ready)
+        var tournament = Tournament.Instance;
+        if (tournament != null && tournament.data.currentDiscipline_Index >= 0 && tournament.currentEvent.ended)
+        {
+            ShowHeatResults();
+        }
+        else if (root.starter != null && !root.starter.Ready)
         {
             root.starter.Ready = true;
         }
+        _lineup.Hide();
     }
 
     // ---- spectated heats -------------------------------------------------------------------------

@@ -163,5 +163,13 @@ public sealed class InputHandler : Component
     public void OnPaceSetterUp() => paceSetterTouched = false;
 
     /// <summary>Called by the relay exchange when the player's team dropped the baton.</summary>
-    public void RaiseFailedExchange() => FailedExchange?.Invoke();
+    public void RaiseFailedExchange()
+    {
+        FailedExchange?.Invoke();
+        // In a tournament the heat is settled with the player's team out, and the tournament moves on.
+        if (root != null && root.isTournament)
+        {
+            Tournament.Instance?.OnFailedExchange();
+        }
+    }
 }

@@ -35,6 +35,20 @@ public partial class Tournament : Component
     public List<Result> resultsList = new();
     public bool skipPressed;
 
+    /// <summary>The race was left for the standings: the start screen opens them when it is built.</summary>
+    public bool openStandingsOnMenu;
+
+    /// <summary>
+    /// The round whose qualification tags a heat's results show: the semi-final for a heat, the final
+    /// for a semi-final; for any other round the heat's own (which gives none).
+    /// </summary>
+    public static RoundType TagRound(RoundType round) => round switch
+    {
+        RoundType.Heat => RoundType.SemiFinal,
+        RoundType.SemiFinal => RoundType.Final,
+        _ => RoundType.Heat,
+    };
+
     /// <summary>Raised when a heat ends.</summary>
     public event Action? HeatFinish_Event;
 
@@ -59,5 +73,14 @@ public partial class Tournament : Component
             return;
         }
         Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseRace();
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
     }
 }

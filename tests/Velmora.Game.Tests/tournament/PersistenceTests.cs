@@ -1,0 +1,108 @@
+using Velmora.Engine;
+using Velmora.Engine.Storage;
+
+namespace Velmora.Game.Tests.Tournaments;
+
+public class PersistenceTests
+{
+    [Fact]
+    public void The_tournament_object_survives_scene_loads_while_a_tournament_runs()
+    {
+        using var world = new TournamentWorld(1);
+        world.Engine.Scenes.Register("Other", _ => new GameObject("Other"));
+        world.Tournament.InitNewTournament(TournamentName.Testing);
+        world.Engine.Scenes.Load("Other");
+        world.Engine.Tick(0.02f);
+
+        Assert.Same(world.Tournament, Tournament.Instance);
+        Assert.False(world.Tournament.GameObject.Destroyed);
+        GameObject.Destroy(world.Tournament.GameObject);
+        world.Engine.Tick(0.02f);
+        Assert.Null(Tournament.Instance);
+    }
+
+    [Fact]
+    public void A_stored_tournament_reads_back_equal_with_the_players_athletes_the_rosters_own()
+    {
+        using var world = new TournamentWorld(2);
+        var profile = new GameObject("DataManager").AddComponent<DataManager>();
+        var mine = new AthleteData { FirstName = "Own", LastName = "Runner", gender = Gender.Men };
+        profile.AddNewAthlete(mine);
+        var shared = new AthleteData { FirstName = "Pool", LastName = "Runner", ContenderChance = 0.9f };
+        world.Tournament.InitNewTournament(TournamentName.Testing);
+        world.Teams(2);
+        var round = world.Data.tournamentEvents[0];
+        var own = new Tournament.AthleteRegistrationData { loadout = [mine] };
+        Assert.True(world.Tournament.RegisterPlayerEntry(own, Discipline._100m, Gender.Men));
+        var a = new Tournament.AthleteRegistrationData { Team_ID = 1, loadout = [shared] };
+        var b = new Tournament.AthleteRegistrationData { Team_ID = 1, loadout = [shared] };
+        world.Tournament.RegisterAthletesForEvent(a, Discipline._100m, Gender.Men);
+        world.Tournament.RegisterAthletesForEvent(b, Discipline._4x100m, Gender.Men);
+        world.Tournament.Save();
+
+        var back = world.Store.LoadTournamentData(TournamentName.Testing)!;
+        Assert.Equal(SaveJson.Serialize(world.Data), SaveJson.Serialize(back));
+        var backRound = back.tournamentEvents[0];
+        Assert.Same(mine, backRound.athletesRegisteredForEvent.Single(e => e.isPlayer).loadout[0]);
+        var pool = backRound.athletesRegisteredForEvent.Single(e => !e.isPlayer).loadout[0];
+        Assert.NotSame(shared, pool);
+        Assert.NotSame(pool, back.tournamentEvents.Single(r => r.Event_.discipline == Discipline._4x100m && r.roundType == RoundType.SemiFinal).athletesRegisteredForEvent[0].loadout[0]);
+        Assert.Equal((1, 2, 2), (mine.CompetitionNumber, shared.CompetitionNumber, world.Data.lastCompetitionNumber));
+    }
+
+    [Fact]
+    public void Asking_for_a_record_never_played_makes_it_with_zero_counts_and_writes_the_file()
+    {
+        using var world = new TournamentWorld(3);
+        var file = world.Engine.Storage.Folder.PathOf(TournamentDataManager.AchievementFile);
+        Assert.False(File.Exists(file));
+        var d = world.Store.GetDecorations(TournamentName.Relay_League, Difficulty.S);
+        Assert.Equal((0, 0, 0, 0), (d.GoldMedals, d.SilverMedals, d.BronzeMedals, d.Trophies));
+        Assert.True(File.Exists(file));
+        Assert.True(JSON_StringWrapper.TryRead(File.ReadAllBytes(file), out var w, out _));
+        var stored = SaveJson.Deserialize<TournamentAchievementData_ListContainerWrapper>(w.jsonData!)!;
+        Assert.Equal(Difficulty.S, stored.achievementDatas.Single(r => r.tournamentName == TournamentName.Relay_League).Decorations.Single().difficulty);
+    }
+
+    [Fact]
+    public void An_unreadable_tournament_file_is_moved_aside_the_player_told_and_a_new_championship_can_start()
+    {
+        using var world = new TournamentWorld(4);
+        new GameObject("ScreenMessage").AddComponent<ScreenMessage>();
+        var folder = world.Engine.Storage.Folder;
+        Directory.CreateDirectory(folder.PathOf(TournamentDataManager.TournamentsFolder));
+        File.WriteAllBytes(folder.PathOf(TournamentDataManager.TournamentFile(TournamentName.Sprint_League)), [1, 2, 3, 4, 5]);
+
+        Assert.True(world.Store.CheckIfTournamentIsActive(TournamentName.Sprint_League));
+        Assert.False(world.Tournament.InitContinueTournament(TournamentName.Sprint_League));
+        Assert.False(world.Store.CheckIfTournamentIsActive(TournamentName.Sprint_League));
+        Assert.Single(Directory.GetFiles(folder.PathOf(TournamentDataManager.TournamentsFolder), "Sprint_League.unreadable*"));
+        Assert.Equal(TournamentDataManager.UnreadableMessage, ScreenMessage.Instance!.noticeText);
+        world.Tournament.InitNewTournament(TournamentName.Sprint_League);
+        Assert.NotEmpty(world.Data.tournamentEvents);
+    }
+
+    [Fact]
+    public void A_damaged_record_file_falls_back_to_the_previous_generation_so_medals_are_not_lost()
+    {
+        var folder = new Velmora.TestSupport.TempDataFolder();
+        try
+        {
+            using (var first = new TournamentWorld(5, folder))
+            {
+                first.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.I).GoldMedals = 4;
+                first.Store.SaveAchievmentDatas();
+                first.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.I).GoldMedals = 5;
+                first.Store.SaveAchievmentDatas();
+                File.WriteAllBytes(first.Engine.Storage.Folder.PathOf(TournamentDataManager.AchievementFile), [9, 9, 9]);
+            }
+            using var second = new TournamentWorld(6, folder);
+            Assert.Equal(4, second.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.I).GoldMedals);
+            Assert.Contains(second.Log, l => l.Contains("previous generation", StringComparison.Ordinal));
+        }
+        finally
+        {
+            folder.Dispose();
+        }
+    }
+}
