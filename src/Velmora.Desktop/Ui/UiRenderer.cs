@@ -46,6 +46,7 @@ internal sealed class UiRenderer
                 _clipStack.Clear();
             }
         }
+        DrawFocus(engine);
         if (_wrapCache.Count > 512)
         {
             _wrapCache.Clear();
@@ -100,6 +101,20 @@ internal sealed class UiRenderer
                 Raylib.EndScissorMode();
             }
         }
+    }
+
+    /// <summary>A ring round the control that has the keyboard or pad focus (a text field shows its caret instead).</summary>
+    private static void DrawFocus(GameEngine engine)
+    {
+        var f = UiEventSystem.Of(engine).Focused;
+        if (f == null || f is UiInputField || !f.VisibleInHierarchy || f.Canvas?.Visible != true)
+        {
+            return;
+        }
+        var r = f.ScreenRect;
+        var rect = new Rectangle(r.X - 4, r.Y - 4, r.Width + 8, r.Height + 8);
+        float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, 3f, C(f.Theme.Accent));
     }
 
     /// <summary>A shipped picture by its path under assets/ (loaded once); null when it is missing (logged once, the flat colour is drawn).</summary>

@@ -38,6 +38,9 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>Keyboard and gamepad focus navigation works on this canvas (menus ask for it; a race screen does not).</summary>
+    public bool Navigable { get; set; }
+
     public UiTheme Theme { get; set; } = UiTheme.Default;
 
     /// <summary>Screen pixels per canvas unit.</summary>

@@ -32,7 +32,14 @@ public sealed class UiEventSystem
         public Vector2 LastPosition;
     }
 
-    private UiEventSystem(GameEngine engine) => _engine = engine;
+    private UiEventSystem(GameEngine engine)
+    {
+        _engine = engine;
+        Navigation = new UiNavigation(this);
+    }
+
+    /// <summary>Keyboard and gamepad focus navigation over the canvases that ask for it.</summary>
+    public UiNavigation Navigation { get; }
 
     /// <summary>The event system of an engine (made on first use).</summary>
     public static UiEventSystem Of(GameEngine engine)
@@ -116,6 +123,11 @@ public sealed class UiEventSystem
         }
         var mouse = input.GetPointer(InputState.MouseId);
         UpdateHover(mouse?.Position);
+        if (Focused != null && !Focused.VisibleInHierarchy)
+        {
+            Focus(null);
+        }
+        Navigation.Process(input, _canvases);
         if (Focused != null && !Focused.VisibleInHierarchy)
         {
             Focus(null);

@@ -22,6 +22,8 @@ public class UiMessageBox : Widget
         OkButton.Activated += Ok;
 
         QuestionPanel = Add(MakePanel(name + ".question", t));
+        NoticePanel.CancelAction = Ok;
+        QuestionPanel.CancelAction = No;
         QuestionText = QuestionPanel.Add(MakeText(name + ".question.text", t));
         YesButton = QuestionPanel.Add(new UiButton(name + ".yes", "Yes"));
         YesButton.ApplyStyle(t, ButtonStyle.Success);

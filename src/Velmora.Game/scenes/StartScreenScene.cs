@@ -56,6 +56,7 @@ public static class StartScreenScene
         EnsureManagers();
         var go = new GameObject("StartScreen");
         var canvas = go.AddComponent<Canvas>();
+        canvas.Navigable = true;
         var t = canvas.Theme;
         canvas.Root.AddImage("background", t.Background).RaycastTarget = false;
         go.AddComponent<StartScreen>();
