@@ -5,7 +5,9 @@ namespace Velmora.Bench;
 /// step), <c>race</c> (eight-lane races: real-time factor and allocation), <c>race-profile</c>
 /// (races back to back for a profiler, optionally naming the event), <c>race-fingerprint</c> (a
 /// checksum of whole races, to show that a change leaves the simulation as it was), <c>balance</c>,
-/// <c>track</c> and <c>save-load</c> (start-up with real, damaged and forged game data files). A new bench adds its name to <see cref="Find"/>. <c>--short</c> runs a tiny
+/// <c>track</c>, <c>save-load</c> (start-up with real, damaged and forged game data files),
+/// <c>online-race</c> (eight games against the server, straight and through a lossy link) and
+/// <c>server-load</c> (rooms of simulated players on one server thread). A new bench adds its name to <see cref="Find"/>. <c>--short</c> runs a tiny
 /// count (CI).
 /// </summary>
 internal static class Program
@@ -21,7 +23,7 @@ internal static class Program
         var bench = Find(name);
         if (bench == null)
         {
-            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track|save-load|tournament> [--short]");
+            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track|save-load|tournament|online-race|server-load> [--short]");
             return 2;
         }
         return bench(shortRun);
@@ -37,6 +39,8 @@ internal static class Program
         "track" => TrackBench.Run,
         "save-load" => SaveLoadBench.Run,
         "tournament" => TournamentBench.Run,
+        "online-race" => OnlineRaceBench.Run,
+        "server-load" => ServerLoadBench.Run,
         _ => null,
     };
 }

@@ -68,6 +68,7 @@ internal sealed class DesktopApp : IDisposable
             using var entered = _engine.Enter();
             _engine.Platform.OpenBrowser = OpenBrowser;
             _engine.Platform.SetClipboard = Raylib_cs.Raylib.SetClipboardText;
+            _engine.Platform.ClipboardReader = Raylib_cs.Raylib.GetClipboardText_;
             _audio = new RaylibAudioBackend();
             AudioSystem.Of(_engine).Backend = _audio;
             _input.ignoreDevices = _options.autoplay && _options.frames > 0;
@@ -88,7 +89,7 @@ internal sealed class DesktopApp : IDisposable
             StdOut.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"frame-alloc-bytes median: {_allocations.median:0} p99: {_allocations.Percentile(99):0}"));
             StdOut.Line(_stats.Report());
-            return 0;
+            return GameSetup.ExitCode(_options);
         }
         finally
         {
@@ -190,6 +191,7 @@ internal sealed class DesktopApp : IDisposable
         long last = clock.ElapsedTicks;
         int frame = 0;
         int frames = _options.frames;
+        double? finishedAt = null;
         const float fixedStep = 1f / 60f;
         while (!Raylib.WindowShouldClose())
         {
@@ -197,6 +199,12 @@ internal sealed class DesktopApp : IDisposable
             {
                 break;
             }
+            if (GameSetup.RunFinished(_options, _autoPlayer))
+            {
+                // The results stay on screen a moment (the table comes up after the finish), then the run ends.
+                finishedAt ??= clock.Elapsed.TotalSeconds;
+            }
+            bool lastFrame = finishedAt != null && clock.Elapsed.TotalSeconds - finishedAt.Value >= 4.0;
             long start = clock.ElapsedTicks;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             float dt = _options.fixedStep ? fixedStep : Raylib.GetFrameTime();
@@ -223,11 +231,17 @@ internal sealed class DesktopApp : IDisposable
             frame++;
             if (_options.screenshot != null)
             {
-                if (_options.screenshotOn == null ? frames > 0 && frame == frames : _shotAsked && !_shotTaken)
+                // A scripted online run saves its last frame, whenever the run ends.
+                bool wanted = lastFrame || (_options.screenshotOn == null ? frames > 0 && frame == frames : _shotAsked);
+                if (wanted && !_shotTaken)
                 {
                     _shotTaken = true;
                     SaveScreenshot(_options.screenshot);
                 }
+            }
+            if (lastFrame)
+            {
+                break;
             }
             long end = clock.ElapsedTicks;
             // The work of the frame, without the wait for the next vertical blank in interactive play.

@@ -33,6 +33,12 @@ internal sealed class DesktopOptions
     public int? camera;
     public bool help;
 
+    /// <summary>The online game server, "host" or "host:port" (this run only; the stored setting otherwise).</summary>
+    public string? server;
+
+    /// <summary>A scripted online run: "quick" or "ranked" match played as soon as the start screen is up.</summary>
+    public string? online;
+
     public const string Usage =
         "Velmora, desktop\n" +
         "usage: Velmora.Desktop [options]\n" +
@@ -54,7 +60,9 @@ internal sealed class DesktopOptions
         "  --verbose              write debug lines to the log too\n" +
         "  --fullscreen           start in full screen (F11 toggles)\n" +
         "  --realtime             step game time by the measured frame time even in scripted runs\n" +
-        "  --seed <n>             seed the engine's random source (repeatable runs)\n";
+        "  --seed <n>             seed the engine's random source (repeatable runs)\n" +
+        "  --server <host:port>   the online game server for this run (default: the stored setting, else the game's configuration)\n" +
+        "  --online <quick|ranked>  play that online match at once; with --autoplay the run ends at the results and prints them\n";
 
     /// <summary>Reads the options; an unknown option or a bad value gives an error text instead.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -195,6 +203,20 @@ internal sealed class DesktopOptions
                 case "--realtime":
                     o.realTime = true;
                     break;
+                case "--server":
+                    o.server = Next();
+                    if (string.IsNullOrWhiteSpace(o.server))
+                    {
+                        error = "--server needs host or host:port";
+                    }
+                    break;
+                case "--online":
+                    o.online = Next()?.Trim().ToLowerInvariant();
+                    if (o.online is not ("quick" or "ranked"))
+                    {
+                        error = "--online needs quick or ranked";
+                    }
+                    break;
                 case "--help":
                 case "-h":
                     o.help = true;
@@ -212,5 +234,6 @@ internal sealed class DesktopOptions
     }
 
     /// <summary>Scripted runs step the game by a fixed 1/60 s, so a run plays the same whatever the machine.</summary>
-    public bool fixedStep => frames > 0 && !realTime;
+    /// Online runs keep real time: the server's clock does not wait for the window.
+    public bool fixedStep => frames > 0 && !realTime && online == null;
 }

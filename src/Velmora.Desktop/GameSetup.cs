@@ -8,7 +8,8 @@ namespace Velmora.Desktop;
 /// <summary>
 /// The program's bootstrap, and the only place of the desktop that names the game: registers the
 /// game's scenes, starts the long-lived sound manager, opens the first scene the options ask for
-/// (a race through the game's quick-race flow) and makes the game's automatic player.
+/// (a race through the game's quick-race flow), hands the online flow its server and scripted
+/// match, and makes the game's automatic player.
 /// </summary>
 internal static class GameSetup
 {
@@ -19,6 +20,7 @@ internal static class GameSetup
             engine.Storage = new PersistentStorage(Path.GetFullPath(options.dataFolder));
         }
         StartScreenScene.Register(engine);
+        LobbyScene.Register(engine);
         PlayScene.Register(engine);
         PreviewScenes.Register(engine);
         var sounds = SoundsManager.Ensure();
@@ -38,7 +40,37 @@ internal static class GameSetup
         }
         engine.Scenes.Load(scene);
         QuickRace.Apply(choices);
+        var online = OnlineFlow.Instance;
+        if (online != null)
+        {
+            if (options.server != null)
+            {
+                online.client.serverAddress = options.server.Trim();
+            }
+            if (options.online != null)
+            {
+                online.scriptedMatch = options.online == "ranked" ? Velmora.Game.MatchType.Ranked : Velmora.Game.MatchType.Normal;
+            }
+        }
     }
+
+    /// <summary>
+    /// A scripted online run with the automatic player ends once the race is complete and its
+    /// results table is on screen (the player prints the lines), or when the run failed.
+    /// </summary>
+    public static bool RunFinished(DesktopOptions options, IInputFeeder? player)
+    {
+        var online = OnlineFlow.Instance;
+        if (options.online == null || !options.autoplay || online == null || !online.scriptedRunDone)
+        {
+            return false;
+        }
+        return online.scriptedRunFailure.Length > 0 || player is AutoPlayer { sawResults: true };
+    }
+
+    /// <summary>The exit code of the run: 1 when a scripted online run failed.</summary>
+    public static int ExitCode(DesktopOptions options) =>
+        options.online != null && OnlineFlow.Instance is { scriptedRunFailure.Length: > 0 } ? 1 : 0;
 
     /// <summary>The game's automatic player, when the options ask for one; it prints the race's results on the console.</summary>
     public static IInputFeeder? AutomaticPlayer(DesktopOptions options) =>

@@ -12,11 +12,13 @@ public sealed class OnlineRaceTests : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "velmora-server-" + Guid.NewGuid().ToString("N"));
     private readonly GameServer _server;
     private readonly List<OnlineClient> _clients = new();
+    private LossyLink? _link;
+    private readonly ServerSettings _settings;
 
     public OnlineRaceTests()
     {
-        var settings = new ServerSettings { Port = 0, Bind = "127.0.0.1", Data = _data, BotWait = 2f, Countdown = 1, Workers = 2, ResultsTime = 600f };
-        _server = new GameServer(settings);
+        _settings = new ServerSettings { Port = 0, Bind = "127.0.0.1", Data = _data, BotWait = 2f, Countdown = 1, Workers = 2, ResultsTime = 600f };
+        _server = new GameServer(_settings);
         Assert.True(_server.Start());
     }
 
@@ -26,6 +28,7 @@ public sealed class OnlineRaceTests : IDisposable
         {
             c.Dispose();
         }
+        _link?.Dispose();
         _server.Dispose();
         try
         {
@@ -40,7 +43,7 @@ public sealed class OnlineRaceTests : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
-            var c = new OnlineClient(_server.Port, "Runner" + (i + 1), speed: 60 + 10 * i);
+            var c = new OnlineClient(_link?.Port ?? _server.Port, "Runner" + (i + 1), speed: 60 + 10 * i);
             _clients.Add(c);
             c.Connect();
         }
@@ -51,7 +54,9 @@ public sealed class OnlineRaceTests : IDisposable
     {
         for (float t = 0; t < seconds; t += Step)
         {
+            _link?.Step(Step);
             _server.Step(Step);
+            _link?.Step(0);
             foreach (var c in _clients)
             {
                 c.Tick(Step);
@@ -80,9 +85,17 @@ public sealed class OnlineRaceTests : IDisposable
     private static string Table(IEnumerable<Result> results) =>
         string.Join("\n", results.Select((r, i) => $"{i + 1}. id {r.ID} {r.resultType} {(r.isBadResult ? "DNF" : (MathF.Round(r.Mark * 1000f) / 1000f).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture))}"));
 
-    [Fact]
-    public void Eight_games_race_a_100m_to_results_that_match_the_servers_to_the_millisecond()
+    [Theory]
+    [InlineData(0.0, 0.0)]
+    [InlineData(0.1, 0.1)] // 10% of the datagrams lost and up to 100 ms of delay, each way
+    public void Eight_games_race_a_100m_to_results_that_match_the_servers_to_the_millisecond(double loss, double jitter)
     {
+        if (loss > 0 || jitter > 0)
+        {
+            _link = new LossyLink(_server.Port, loss, jitter, seed: 13);
+            // Connecting takes longer through a bad link: the room waits for all eight (it starts at once when full).
+            _settings.BotWait = 30f;
+        }
         AddClients(8);
         Assert.True(RunUntil(() => RaceDone(_clients), 120f), "the race did not reach its results: " + Describe());
 
@@ -98,7 +111,68 @@ public sealed class OnlineRaceTests : IDisposable
         }
         // Every game steered its own athlete to the server's positions: all reached the line.
         Assert.All(_clients, c => Assert.True(c.Root!.allTeams.Find(t => t.isPlayer)!.CurrentLeg!.athlete!.pathDistance > 90f));
-        Assert.Equal(0, _server.DroppedTaps);
+        if (_link == null)
+        {
+            // Through a bad link a resent batch of taps may land at once and trip the rate limit: only a clean one promises none.
+            Assert.Equal(0, _server.DroppedTaps);
+        }
+        else
+        {
+            Assert.True(_link.Dropped > 0 && _link.Passed > 0, $"the link passed {_link.Passed} and dropped {_link.Dropped}");
+        }
+    }
+
+    [Fact]
+    public void Every_game_sees_the_computer_athletes_take_their_marks_and_get_set()
+    {
+        AddClients(2);
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 0.5f, 60f), "the race did not start");
+        var bots = OnlyRoom.Race!.root.allTeams.Where(t => t.Id < 0).Select(t => t.Id).ToList();
+        Assert.Equal(6, bots.Count);
+        Assert.All(_clients, c => Assert.All(c.Root!.allTeams.Where(t => bots.Contains(t.Id)), t =>
+        {
+            Assert.True(t.inputProcessor.marked, $"lane {t.Lane} never took its marks");
+            Assert.True(t.inputProcessor.setted, $"lane {t.Lane} never got set");
+        }));
+    }
+
+    [Theory]
+    [InlineData(6f, true)] // out of reach for six seconds: the game rejoins and its athlete finishes
+    [InlineData(17f, false)] // longer than the server holds the lane: did not finish, back to the start screen
+    public void A_game_cut_off_mid_race_rejoins_its_lane_within_ten_seconds(float outage, bool rejoins)
+    {
+        _link = new LossyLink(_server.Port, 0, 0, seed: 5);
+        var cut = new OnlineClient(_link.Port, "Cut", speed: 90);
+        _clients.Add(cut);
+        cut.Connect();
+        var steady = new OnlineClient(_server.Port, "Steady", speed: 80);
+        _clients.Add(steady);
+        steady.Connect();
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 2f && OnlyRoom.Players.Count == 2, 60f), "the race did not start");
+        int id = cut.Client.MyRoomID;
+        var firstScene = cut.Root;
+
+        _link.Blackout = true;
+        RunUntil(() => false, outage);
+        _link.Blackout = false;
+
+        if (rejoins)
+        {
+            Assert.True(RunUntil(() => RaceDone(_clients), 60f), "the race did not reach its results: " + Describe());
+            Assert.Equal(id, cut.Client.MyRoomID);
+            Assert.NotSame(firstScene, cut.Root);
+            var mine = OnlyRoom.LastResults.Single(r => r.ID == id);
+            Assert.NotEqual(ResultType.DNF, mine.resultType);
+            Assert.All(_clients, c => Assert.Equal(Table(OnlyRoom.LastResults), Table(c.Results)));
+            Assert.Equal(2, OnlyRoom.Players.Count);
+        }
+        else
+        {
+            Assert.True(RunUntil(() => RaceDone([steady]), 60f), "the race did not reach its results: " + Describe());
+            Assert.Equal(ResultType.DNF, OnlyRoom.LastResults.Single(r => r.ID == id).resultType);
+            Assert.Equal(PlayType.Offline, cut.Session.playType);
+            Assert.Single(OnlyRoom.Players);
+        }
     }
 
     [Fact]
@@ -117,6 +191,67 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(room.LastResults.Exists(r => r.ID == victimId), $"victim {victimId}: " + Table(room.LastResults) + Describe());
         Assert.Equal(ResultType.DNF, room.LastResults.Single(r => r.ID == victimId).resultType);
         Assert.All(others, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
+    }
+
+    [Theory]
+    [InlineData(3, 1, false)] // one tap every third frame: 16.7 a second, a quick thumb
+    [InlineData(1, 1, true)] // 50 a second
+    [InlineData(1, 3, true)] // 150 a second
+    public void Taps_faster_than_a_human_are_dropped_and_counted_and_the_rest_reach_the_race(int everyFrames, int taps, bool flood)
+    {
+        AddClients(1);
+        var c = _clients[0];
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 0.5f && c.Root?.allTeams.Find(t => t.isPlayer)?.GetComponent<ScriptedTapper>() != null, 60f), "the race did not start");
+        // Only the taps sent here: the game's own tapper stands still.
+        c.Root!.allTeams.Find(t => t.isPlayer)!.GetComponent<ScriptedTapper>()!.Enabled = false;
+        var onServer = OnlyRoom.Race!.root.allTeams.Find(t => t.Id == c.Client.MyRoomID)!;
+        int before = onServer.inputProcessor.TapCount;
+        var writer = new LiteNetLib.Utils.NetDataWriter();
+        int sent = 0, frame = 0;
+        const float Seconds = 2f;
+        RunUntil(() => false, Seconds, _ =>
+        {
+            if (frame++ % everyFrames != 0)
+            {
+                return;
+            }
+            using (c.Engine.Enter())
+            {
+                for (int i = 0; i < taps; i++, sent++)
+                {
+                    c.Session.Send(GameMessages.Input(writer, InputType.Tap, sent % 2 == 0), LiteNetLib.DeliveryMethod.ReliableUnordered);
+                }
+            }
+        });
+        // Everything sent has arrived (reliable) once the link has had a moment.
+        RunUntil(() => false, 0.5f);
+
+        int accepted = onServer.inputProcessor.TapCount - before;
+        Assert.Equal(sent, accepted + _server.DroppedTaps);
+        if (flood)
+        {
+            Assert.True(_server.DroppedTaps > 0);
+            // No half second lets more than the limit through.
+            int windows = (int)Math.Ceiling(Seconds / Room.TapWindow) + 2;
+            Assert.InRange(accepted, Room.MaxTapsPerHalfSecond, Room.MaxTapsPerHalfSecond * windows);
+        }
+        else
+        {
+            Assert.Equal(0, _server.DroppedTaps);
+        }
+    }
+
+    [Fact]
+    public void A_field_event_asked_for_online_is_refused_with_a_notice_and_opens_no_room()
+    {
+        var c = new OnlineClient(_server.Port, "Jumper", speed: 80);
+        _clients.Add(c);
+        c.Session.Event = new _Event(Gender.Men, Discipline.LongJump);
+        c.Connect();
+        Assert.True(RunUntil(() => c.Client.serverMessage.message.Length > 0, 10f), "no notice");
+        Assert.Equal(GameServer.FieldEventMessage, c.Client.serverMessage.message);
+        Assert.Empty(_server.Rooms);
+        Assert.True(c.Client.connected);
     }
 
     [Fact]

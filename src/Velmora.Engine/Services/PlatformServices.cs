@@ -87,6 +87,27 @@ public sealed class PlatformServices
         }
     }
 
+    /// <summary>Reads the text on the system clipboard; set by the desktop host.</summary>
+    public Func<string?>? ClipboardReader;
+
+    /// <summary>The text on the system clipboard; "" when the host has none or it holds no text.</summary>
+    public string ClipboardText()
+    {
+        if (ClipboardReader == null)
+        {
+            return string.Empty;
+        }
+        try
+        {
+            return ClipboardReader() ?? string.Empty;
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex, "clipboard");
+            return string.Empty;
+        }
+    }
+
     /// <summary>
     /// Opens an http or https address in the player's browser. Anything else (files, other
     /// programs' schemes) is refused: addresses can come from downloaded documents.

@@ -5,8 +5,8 @@ namespace Velmora.Engine.UI;
 /// <summary>
 /// One line of text entry. Pressing it takes the keyboard focus; while focused it reads the typed
 /// characters of each frame (filtered by <see cref="ContentType"/> and <see cref="CharacterFilter"/>,
-/// cut at <see cref="MaxLength"/>), Backspace, Delete, the arrows, Home and End; Enter submits and
-/// Escape leaves. The caret blinks on real time.
+/// cut at <see cref="MaxLength"/>), Backspace, Delete, the arrows, Home and End, and Ctrl+V (the
+/// clipboard's first line); Enter submits and Escape leaves. The caret blinks on real time.
 /// </summary>
 public class UiInputField : UiImage
 {
@@ -146,10 +146,17 @@ public class UiInputField : UiImage
             return;
         }
         _blink += deltaTime;
-        var input = Canvas?.GameObject?.Engine.Input;
-        if (input != null)
+        var engine = Canvas?.GameObject?.Engine;
+        if (engine != null)
         {
-            ReadKeyboard(input.Keyboard);
+            ReadKeyboard(engine.Input.Keyboard);
+            if (engine.Input.Keyboard.Control && engine.Input.Keyboard.WasPressed(Key.V))
+            {
+                // Ctrl+V: the clipboard's first line, through the same filter and length rules as typing.
+                string pasted = engine.Platform.ClipboardText();
+                int end = pasted.IndexOfAny(['\r', '\n']);
+                TypeText(end >= 0 ? pasted[..end] : pasted);
+            }
         }
         Refresh();
     }

@@ -31,6 +31,8 @@ public sealed class MainMenu : GameScreen
 
     public UiButton teamButton { get; private set; } = null!;
 
+    public UiButton onlineButton { get; private set; } = null!;
+
     public UiButton storeButton { get; private set; } = null!;
 
     public UiText coinsText { get; private set; } = null!;
@@ -62,6 +64,9 @@ public sealed class MainMenu : GameScreen
 
     public TeamManager? team;
 
+    /// <summary>The online page (quick, ranked and custom rooms).</summary>
+    public OnlinePlaySetup? online;
+
     public IReadOnlyDictionary<Discipline, UiButton> disciplineButtons => _disciplineButtons;
 
     /// <summary>The event chooser of the event page (track and field rows).</summary>
@@ -88,13 +93,14 @@ public sealed class MainMenu : GameScreen
         mainPage = root.AddContainer("main");
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).Bold = true;
         mainPage.AddText("Track and field", t.HeadingSize, color: t.TextDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
-        var buttons = mainPage.AddVertical("buttons", 14);
-        buttons.Place(Anchor.Center, new Vector2(0, 110), new Vector2(360, 5 * 64 + 4 * 14));
-        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(64);
-        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(64);
-        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(64);
-        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(64);
-        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(64);
+        var buttons = mainPage.AddVertical("buttons", 12);
+        buttons.Place(Anchor.Center, new Vector2(0, 80), new Vector2(360, 6 * 58 + 5 * 12));
+        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(58);
+        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(58);
+        onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(58);
+        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(58);
+        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(58);
+        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(58);
         coinsText = mainPage.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
         var coins = CoinsManager.Bind(GameObject, coinsText);
         freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
@@ -164,6 +170,23 @@ public sealed class MainMenu : GameScreen
         team?.Hide();
         store?.Hide();
         settingsScreen?.Hide();
+        online?.Hide();
+    }
+
+    /// <summary>The online page: the event chosen in the menus is the one asked for.</summary>
+    public void ShowOnline()
+    {
+        if (online == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        store?.Hide();
+        settingsScreen?.Hide();
+        online.Show();
     }
 
     public void ShowSettings()
@@ -182,6 +205,7 @@ public sealed class MainMenu : GameScreen
         selectPage.Hide();
         team?.Hide();
         store?.Hide();
+        online?.Hide();
         eventPage.Show();
         var gm = GameManager.Instance;
         if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || !Offered(gm.Event.discipline, gm.Event.gender)))

@@ -199,7 +199,7 @@ public sealed class PlayerUI : Component
         tournamentPauseMenuButton = mainCanvas.AddButton("Line-up", LinupCloseButton, ButtonStyle.Secondary, "tournamentPauseMenuButton")
             .Place(Anchor.TopRight, new Vector2(-100, 16), new Vector2(180, 72));
         tournamentPauseMenuButton.Visible = false;
-        _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit));
+        _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit, playType == PlayType.Offline ? null : SelectScreen));
         _lineup = Part("Line-up", new TournamentHeatTable(mainCanvas, "LineupScreen", ("Start", LinupCloseButton), ("Standings", OpenStandings)));
         _heatResults = Part("Heat results", new TournamentHeatTable(mainCanvas, "TournamentResultsScreen", ("Next", TournamentNext), ("Standings", OpenStandings)));
     }
@@ -421,7 +421,7 @@ public sealed class PlayerUI : Component
         }
     }
 
-    /// <summary>Restart: the race scene again (a new lane first when that setting is on).</summary>
+    /// <summary>Restart: the race scene again (a new lane first when that setting is on); online a rematch asked of the server.</summary>
     public void Again()
     {
         if (playType == PlayType.LAN)
@@ -430,7 +430,10 @@ public sealed class PlayerUI : Component
         }
         else if (playType == PlayType.Online)
         {
+            // The server decides when every player wants it; the race stays on screen until then.
             services.rematch?.Invoke();
+            _results.ShowRematchAsked();
+            return;
         }
         else
         {
@@ -598,4 +601,7 @@ public sealed class PlayerUI : Component
 
     public UiImage ResultsScreen => _results.ResultsScreen;
     public Result_Screen resultScreen => _results.resultScreen;
+    public UiButton againButton => _results.againButton;
+    public UiButton resultsMenuButton => _results.menuButton;
+    public UiButton? lobbyButton => _results.lobbyButton;
 }

@@ -119,7 +119,8 @@ public sealed class Result_Screen : Component
     public void ChooseButtonGroup()
     {
         tournamentRunning = Tournament.Instance != null || (root?.isTournament ?? false);
-        var play = GameManager.Instance?.playType ?? root?.playType ?? PlayType.Offline;
+        // The race knows how it is played; a table outside a race asks the game manager.
+        var play = root?.playType ?? GameManager.Instance?.playType ?? PlayType.Offline;
         plainButtons.Visible = !asLineup && play == PlayType.Offline && !tournamentRunning;
         tournamentButtons.Visible = !asLineup && play == PlayType.Offline && tournamentRunning;
         multiplayerButtons.Visible = !asLineup && play != PlayType.Offline;

@@ -55,6 +55,12 @@ public sealed class Client : Component, INetEventListener
     /// <summary>The last reason the server gave for refusing the connection, or "".</summary>
     public string lastRefusal = "";
 
+    /// <summary>Why the last connection ended (null while none has).</summary>
+    public DisconnectReason? lastDisconnectReason;
+
+    /// <summary>While set, lost or failed connections show no notice (the session is trying to get back).</summary>
+    public bool quietDisconnects;
+
     /// <summary>Wraps the socket (tests put a loss layer here); set before the first connection.</summary>
     public LiteNetLib.Layers.PacketLayerBase? packetLayer;
 
@@ -287,6 +293,7 @@ public sealed class Client : Component, INetEventListener
     {
         connected = false;
         attemptingToConnect = false;
+        lastDisconnectReason = disconnectInfo.Reason;
         Log.Info("DISCONNECTED");
         if (disconnectInfo.Reason == DisconnectReason.ConnectionRejected && disconnectInfo.AdditionalData.AvailableBytes > 0)
         {
@@ -302,8 +309,9 @@ public sealed class Client : Component, INetEventListener
                 Log.Error(ex, "The server's refusal could not be read");
             }
         }
-        if (connectedBefore)
+        if (connectedBefore && !quietDisconnects && disconnectInfo.Reason != DisconnectReason.DisconnectPeerCalled)
         {
+            // A connection this game closed itself (leaving, or connecting anew) is no news to the player.
             Show("Disconnected: " + disconnectInfo.Reason);
         }
         Disconnected_Event?.Invoke(peer);

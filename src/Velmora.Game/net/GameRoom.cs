@@ -52,6 +52,11 @@ public sealed class GameRoom : Component, IWorldShiftListener
         Instance = this;
         Session.NetworkReceive_Event += OnMessageReceived;
         Engine.PhysicsStep += RoomClockStart;
+        // The start sequence runs on the room clock: nobody readies the starter by hand.
+        if (PlayerUI.Instance is { } screen)
+        {
+            screen.ReadyButton.Visible = false;
+        }
     }
 
     protected override void Start()

@@ -130,6 +130,16 @@ public sealed class Multiplayer : Component
         {
             return;
         }
+        if (matchType == MatchType.Custom)
+        {
+            // From inside the room the request only updates the player's card: asking to create
+            // a room again would move the player into a new one.
+            matchConfig.customMatchRequest.createNewRoom = false;
+            if (roomData.roomId.Length > 0)
+            {
+                matchConfig.customMatchRequest.roomID = roomData.roomId;
+            }
+        }
         writer.Reset();
         matchConfig.Serialize(writer);
         Send(writer, DeliveryMethod.ReliableOrdered);
@@ -228,11 +238,91 @@ public sealed class Multiplayer : Component
     private void OnDisconnected(NetPeer peer)
     {
         Disconnected_Event?.Invoke(peer);
+        if (playType != PlayType.Online || rejoining)
+        {
+            return;
+        }
+        if (MayRejoin())
+        {
+            Run(Rejoining());
+            return;
+        }
+        EndSession();
+    }
+
+    /// <summary>The profile is untouched: only the session ends, back on the start screen.</summary>
+    private void EndSession()
+    {
+        playType = PlayType.Offline;
+        openStartScreen?.Invoke();
+    }
+
+    /// <summary>Seconds a game lost mid-race keeps trying to get back into its room and lane.</summary>
+    public const float RejoinSeconds = 10f;
+
+    /// <summary>True while the session tries to get back into the race after losing the connection.</summary>
+    public bool rejoining { get; private set; }
+
+    /// <summary>A connection lost (not closed by either side) in the middle of an online race.</summary>
+    private bool MayRejoin()
+    {
+        var reason = client?.lastDisconnectReason;
+        if (reason is DisconnectReason.DisconnectPeerCalled or DisconnectReason.RemoteConnectionClose or DisconnectReason.ConnectionRejected or null)
+        {
+            return false;
+        }
+        var root = Engine.Single<ROOT>();
+        return root != null && root.playType == PlayType.Online && !OnlineFlow.RaceComplete(root);
+    }
+
+    /// <summary>
+    /// Connects again (the same sign-in, so the server gives back the same seat) until it works or
+    /// the time is up; the race stays on screen meanwhile and the server sends it anew.
+    /// </summary>
+    private IEnumerator<Wait?> Rejoining()
+    {
+        rejoining = true;
+        ActivatePlayScene = false;
+        var c = client!;
+        c.quietDisconnects = true;
+        double until = Engine.Time.RealtimeSinceStartup + RejoinSeconds;
+        Log.Info("Connection lost mid-race: rejoining");
+        bool back = false;
+        while (!back && Engine.Time.RealtimeSinceStartup < until && playType == PlayType.Online)
+        {
+            bool? outcome = null;
+            c.Connect(ok => outcome = ok);
+            while (outcome == null)
+            {
+                yield return null;
+            }
+            back = outcome.Value;
+            if (!back)
+            {
+                yield return Wait.Seconds(0.25f);
+            }
+        }
+        if (back)
+        {
+            // The server sends the race again when it kept the seat; otherwise the race is gone.
+            double wait = Engine.Time.RealtimeSinceStartup + 3.0;
+            while (!loadingScene && !ActivatePlayScene && Engine.Time.RealtimeSinceStartup < wait)
+            {
+                yield return null;
+            }
+            back = loadingScene || ActivatePlayScene;
+        }
+        c.quietDisconnects = false;
+        rejoining = false;
+        if (back)
+        {
+            Log.Info("Back in the race");
+            yield break;
+        }
         if (playType == PlayType.Online)
         {
-            // The profile is untouched: only the session ends.
-            playType = PlayType.Offline;
-            openStartScreen?.Invoke();
+            ScreenMessage.Instance?.ShowMessage("The connection to the server was lost.");
+            EndSession();
         }
     }
 

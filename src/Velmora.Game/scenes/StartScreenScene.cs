@@ -12,8 +12,9 @@ public static class StartScreenScene
 
     /// <summary>
     /// Creates the single-instance objects that live across scenes, where they do not exist yet:
-    /// profile keeper, message box, game manager, scene loader, computer-team drawer and the
-    /// computer-team pool (which brings its stored file up to date when it is created).
+    /// profile keeper, message box, game manager, scene loader, computer-team drawer, the
+    /// computer-team pool (which brings its stored file up to date when it is created) and the
+    /// online objects (sign-in, client, session).
     /// </summary>
     public static void EnsureManagers()
     {
@@ -48,6 +49,7 @@ public static class StartScreenScene
             loader.showInterstitial ??= ads.InterstitialAd;
             loader.showRewardedVideo ??= () => ads.RewardedVideoAd(null);
         }
+        OnlineFlow.Ensure();
     }
 
     /// <summary>Builds the scene into the active scene and returns the menus.</summary>
@@ -59,7 +61,17 @@ public static class StartScreenScene
         canvas.Navigable = true;
         var t = canvas.Theme;
         canvas.Root.AddImage("background", t.Background).RaycastTarget = false;
-        go.AddComponent<StartScreen>();
+        var start = go.AddComponent<StartScreen>();
+        var flow = OnlineFlow.Instance;
+        if (flow != null)
+        {
+            start.stopMultiplayer = flow.session.Stop;
+            start.connectOnline = done =>
+            {
+                flow.session.SetMatchType(MatchType.Normal);
+                flow.session.OnlineConnect(done);
+            };
+        }
         var menu = go.AddComponent<MainMenu>();
         menu.Build(canvas.Root);
         var team = go.AddComponent<TeamManager>();
@@ -67,6 +79,11 @@ public static class StartScreenScene
         team.Hide();
         menu.team = team;
         team.onBack = menu.ShowMain;
+        var online = go.AddComponent<OnlinePlaySetup>();
+        online.Build(canvas.Root);
+        online.Hide();
+        online.onBack = menu.ShowMain;
+        menu.online = online;
         var store = go.AddComponent<Store>();
         store.Build(canvas.Root);
         store.Hide();

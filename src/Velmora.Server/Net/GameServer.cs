@@ -22,6 +22,8 @@ public sealed class GameServer : IDisposable
 
     public const string BadRequestMessage = "The server could not read the connection request.";
 
+    public const string FieldEventMessage = "Field events cannot be played online yet. Please choose a track event.";
+
     private readonly ServerSettings _settings;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
@@ -29,7 +31,12 @@ public sealed class GameServer : IDisposable
     private readonly List<Room> _rooms = new();
     private readonly NetDataWriter _writer = new();
     private readonly ParallelOptions _pool;
+    private readonly List<(ServerPlayer Player, double DroppedAt)> _seats = new();
     private int _nextId;
+    private double _clock;
+
+    /// <summary>Seconds a player lost mid-race may take to come back to the same room and lane.</summary>
+    public const double RejoinWindow = 10.0;
 
     public GameServer(ServerSettings settings, PacketLayerBase? layer = null)
     {
@@ -82,7 +89,9 @@ public sealed class GameServer : IDisposable
     /// <summary>One server frame of <paramref name="realSeconds"/>.</summary>
     public void Step(float realSeconds)
     {
+        _clock += realSeconds;
         _net.PollEvents();
+        ExpireSeats();
         Parallel.ForEach(_rooms, _pool, room => room.Step(realSeconds));
         foreach (var room in _rooms)
         {
@@ -125,12 +134,61 @@ public sealed class GameServer : IDisposable
         }
         // Sign-in codes of the platforms are not checked on this server: every player plays as a guest.
         var peer = request.Accept();
-        var player = new ServerPlayer(peer, ++_nextId, auth.authMethod) { DisplayName = "Player " + (_nextId) };
+        var seat = SeatFor(auth.token);
+        int id = seat?.Id ?? ++_nextId;
+        var player = new ServerPlayer(peer, id, auth.authMethod) { Token = auth.token ?? "", DisplayName = seat?.DisplayName ?? "Player " + id };
         peer.Tag = player;
         _players[player.Id] = player;
         // Sent at once: the library may report the new peer connected before this handler returns.
         SendTo(player, GameMessages.WithInt(_writer, PacketType.MyID, player.Id));
         SendTo(player, GameMessages.WithInt(_writer, PacketType.MyRoomID, player.Id));
+        if (seat?.Room is { } room)
+        {
+            _seats.RemoveAll(s => s.Player == seat);
+            if (seat.Connected)
+            {
+                // The same player on a new connection before the old one timed out: the new one wins.
+                seat.Connected = false;
+                seat.Peer.Disconnect();
+            }
+            room.Rejoin(seat, player);
+            Info($"Player {id} is back in room {room.Id}, lane {player.Lane}");
+        }
+    }
+
+    /// <summary>
+    /// The seat a returning player takes back: one held after a drop mid-race, or a seat in a race
+    /// whose old connection has not timed out yet. Only a non-empty sign-in code names a seat.
+    /// </summary>
+    private ServerPlayer? SeatFor(string? token)
+    {
+        if (string.IsNullOrEmpty(token))
+        {
+            return null;
+        }
+        foreach (var (held, _) in _seats)
+        {
+            if (held.Token == token)
+            {
+                return held;
+            }
+        }
+        return _players.Values.FirstOrDefault(p => p.Token == token && p.Room is { Racing: true });
+    }
+
+    /// <summary>Frees the seats of players who did not come back in time: they leave their rooms.</summary>
+    private void ExpireSeats()
+    {
+        for (int i = _seats.Count - 1; i >= 0; i--)
+        {
+            var (player, droppedAt) = _seats[i];
+            if (_clock - droppedAt >= RejoinWindow)
+            {
+                _seats.RemoveAt(i);
+                player.Room?.Release(player);
+                Info($"Player {player.Id} did not come back in time");
+            }
+        }
     }
 
     private void Refuse(ConnectionRequest request, string message, string why)
@@ -153,7 +211,20 @@ public sealed class GameServer : IDisposable
         }
         player.Connected = false;
         _droppedByGone += player.DroppedTaps;
+        if (!_players.TryGetValue(player.Id, out var current) || current != player)
+        {
+            // A connection replaced by the same player's new one: the seat has moved on.
+            return;
+        }
         _players.Remove(player.Id);
+        if (player.Room is { Racing: true } room && player.Token.Length > 0 && info.Reason != DisconnectReason.RemoteConnectionClose)
+        {
+            // Lost mid-race, not left: the lane waits a moment for the player to come back.
+            room.Hold(player);
+            _seats.Add((player, _clock));
+            Info($"Player {player.Id} dropped ({info.Reason}); lane {player.Lane} held for {RejoinWindow} s");
+            return;
+        }
         player.Room?.Leave(player);
         Info($"Player {player.Id} left: {info.Reason}");
     }
@@ -198,6 +269,12 @@ public sealed class GameServer : IDisposable
     {
         var config = new MatchConfig();
         config.Deserialize(new NetDataReader(data));
+        if (_Event.CheckIfFieldEvent(config.discipline))
+        {
+            // The rooms run track races only.
+            Notice(player, FieldEventMessage);
+            return;
+        }
         player.Config = config;
         var first = config.loadout.loadout.FirstOrDefault();
         if (first != null && !string.IsNullOrWhiteSpace(first.FirstName))
@@ -207,9 +284,15 @@ public sealed class GameServer : IDisposable
 
         if (player.Room is { } current)
         {
+            bool sameEvent = current.Discipline == config.discipline && current.Gender == config.gender;
             bool sameKind = config.matchType == MatchType.Custom
                 ? current.Type == MatchType.Custom && !config.customMatchRequest.createNewRoom && (config.customMatchRequest.roomID.Length == 0 || config.customMatchRequest.roomID == current.Id)
-                : current.Type == config.matchType;
+                : current.Type == config.matchType && (sameEvent || !current.Open);
+            if (sameKind && !sameEvent && current.Type == MatchType.Custom && current.Host == player && current.State == Room.Phase.Lobby)
+            {
+                // The host of a custom room chose another event: everyone is asked to get ready again.
+                current.ChangeEvent(config.discipline, config.gender);
+            }
             if (sameKind)
             {
                 // A new line-up from the lobby: the room shows it from now on.

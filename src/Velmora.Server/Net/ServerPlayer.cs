@@ -20,6 +20,9 @@ internal sealed class ServerPlayer
 
     public AuthMethod Method { get; }
 
+    /// <summary>The sign-in code the connection came with (a guest's carries its device ID): who may take this seat back.</summary>
+    public string Token { get; init; } = "";
+
     public bool Connected { get; set; } = true;
 
     public MatchConfig? Config { get; set; }

@@ -47,6 +47,7 @@ internal sealed class Room
     private readonly List<Action> _pending = new();
     private readonly NetDataWriter _writer = new();
     private readonly List<RoomPlayerData> _botCards = new();
+    private readonly List<ServerPlayer> _held = new();
     private readonly Dictionary<int, AthleteTeam> _teams = new();
     private readonly string _folder;
     private double _clock;
@@ -76,9 +77,9 @@ internal sealed class Room
 
     public MatchType Type { get; }
 
-    public Discipline Discipline { get; }
+    public Discipline Discipline { get; private set; }
 
-    public Gender Gender { get; }
+    public Gender Gender { get; private set; }
 
     /// <summary>The custom room's password as its SHA-256 digest (the password itself is never kept).</summary>
     public string? PasscodeDigest { get; }
@@ -102,7 +103,11 @@ internal sealed class Room
     /// <summary>Races run to their results since the room opened.</summary>
     public int RacesFinished { get; private set; }
 
-    public bool IsEmpty => Players.Count == 0;
+    /// <summary>No player here and none expected back.</summary>
+    public bool IsEmpty => Players.Count == 0 && _held.Count == 0;
+
+    /// <summary>A race is loading or running (a player lost now may come back to it).</summary>
+    public bool Racing => State is Phase.Loading or Phase.Starting or Phase.Racing;
 
     /// <summary>True when a new player can be placed here now.</summary>
     public bool Open => State is Phase.Lobby or Phase.Countdown && Players.Count < 8;
@@ -160,6 +165,19 @@ internal sealed class Room
         Send(player, GameMessages.YourLane(_writer, (byte)player.Lane));
     }
 
+    /// <summary>The custom room's host chose another event (in the lobby): nobody is ready any more.</summary>
+    public void ChangeEvent(Discipline discipline, Gender gender)
+    {
+        Discipline = discipline;
+        Gender = gender;
+        foreach (var p in Players)
+        {
+            p.Ready = false;
+            SendAll(GameMessages.LobbyReadyRelay(_writer, p.Id, false));
+        }
+        SendRoomData();
+    }
+
     /// <summary>Takes a player out (left, dropped or moved); a running race goes on without them.</summary>
     public void Leave(ServerPlayer player)
     {
@@ -185,6 +203,82 @@ internal sealed class Room
         if (Players.Count == 0)
         {
             Close();
+        }
+    }
+
+    /// <summary>A player lost mid-race: out of the room's sends, the athlete racing on, the lane kept for a return.</summary>
+    public void Hold(ServerPlayer player)
+    {
+        if (!Players.Remove(player))
+        {
+            return;
+        }
+        _held.Add(player);
+        if (Host == player)
+        {
+            Host = Players.FirstOrDefault();
+            if (Host != null)
+            {
+                SendAll(GameMessages.WithInt(_writer, PacketType.HostChange, Host.Id));
+            }
+        }
+    }
+
+    /// <summary>A held player did not come back: they leave as if they had left when they dropped.</summary>
+    public void Release(ServerPlayer player)
+    {
+        if (!_held.Remove(player))
+        {
+            return;
+        }
+        Players.Add(player);
+        Leave(player);
+    }
+
+    /// <summary>
+    /// The player of a held (or still open) seat is back on a new connection: same ID, same lane, the
+    /// same athlete. The race is sent again from where it is, with every result filed so far.
+    /// </summary>
+    public void Rejoin(ServerPlayer old, ServerPlayer player)
+    {
+        if (!_held.Remove(old) && !Players.Remove(old))
+        {
+            return;
+        }
+        old.Room = null;
+        player.Room = this;
+        player.Lane = old.Lane;
+        player.Config = old.Config;
+        player.DisplayName = old.DisplayName;
+        player.LoadedPlay = true;
+        player.RoomLoaded = true;
+        player.FirstTapSent = old.FirstTapSent;
+        Players.Add(player);
+        Host ??= player;
+        SendRoomData();
+        Send(player, GameMessages.YourLane(_writer, (byte)player.Lane));
+        Send(player, GameMessages.WithInt(_writer, PacketType.HostChange, Host.Id));
+        Send(player, GameMessages.RoomStateUpdate(_writer, StateOnWire));
+        if (_race == null || State == Phase.Loading)
+        {
+            return;
+        }
+        Send(player, GameMessages.Empty(_writer, PacketType.LoadPlay));
+        Send(player, GameMessages.Empty(_writer, PacketType.ActivatePlayScene));
+        if (State == Phase.Racing)
+        {
+            float now;
+            using (_race.engine.Enter())
+            {
+                now = _race.engine.Time.Time;
+            }
+            Send(player, GameMessages.TimeStamp(_writer, now));
+            Send(player, GameMessages.StarterTransitions(_writer, _readyAt, _race.starter.RandIntervals));
+            for (int i = 0; i < _resultsSent; i++)
+            {
+                _race.marshal.results[i].Serialize(Begin());
+                Send(player, _writer);
+            }
         }
     }
 
@@ -490,6 +584,10 @@ internal sealed class Room
                 _teams[team.Id] = team;
                 if (team.Id < 0)
                 {
+                    // The games draw the computer athletes too: they see them take their marks and get set.
+                    int botId = team.Id;
+                    team.inputProcessor.Marks_Event += () => SendAll(GameMessages.RelayedInput(_writer, botId, InputType.Marks));
+                    team.inputProcessor.Set_Event += () => SendAll(GameMessages.RelayedInput(_writer, botId, InputType.Set));
                     _botCards.Add(new RoomPlayerData
                     {
                         displayName = team.TeamName,

@@ -131,6 +131,30 @@ public sealed class WidgetBehaviourTests
         Assert.Equal(-1, field.TextLabel.CaretIndex);
     }
 
+    [Theory]
+    [InlineData("https://velmora.game/join?roomid=AB12CD", 300, InputContentType.Standard, "https://velmora.game/join?roomid=AB12CD")]
+    [InlineData("AB 12\nsecond line", 300, InputContentType.Alphanumeric, "AB12")] // first line only, through the filter
+    [InlineData("123456789", 4, InputContentType.Digits, "1234")] // cut at the length
+    public void Ctrl_V_pastes_the_clipboard_into_a_focused_field_like_typing(string clipboard, int maxLength, InputContentType content, string expected)
+    {
+        using var ui = new UiHarness();
+        ui.engine.Platform.ClipboardReader = () => clipboard;
+        var field = ui.root.AddInputField("link", maxLength: maxLength, content: content).Place(Anchor.Center, Vector2.Zero, new Vector2(400, 56));
+        var kb = ui.engine.Input.Keyboard;
+        kb.PressAndRelease(Key.V);
+        kb.SetKey(Key.LeftControl, true);
+        kb.PressAndRelease(Key.V); // not focused: nothing
+        ui.Frame();
+        Assert.Equal("", field.Text);
+
+        ui.Tap(field);
+        kb.PressAndRelease(Key.V);
+        ui.Frame();
+        kb.SetKey(Key.LeftControl, false);
+        ui.Frame();
+        Assert.Equal(expected, field.Text);
+    }
+
     [Fact]
     public void Pressing_outside_a_focused_field_ends_editing()
     {

@@ -37,7 +37,7 @@ public sealed class FrontEndWorld : IDisposable
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
         StartScreenScene.Register(Engine);
         PlayScene.Register(Engine);
-        Engine.Scenes.Register("Lobby", _ => new GameObject("Lobby"));
+        LobbyScene.Register(Engine);
         LogSink.Line += Capture;
         Menu = StartScreenSceneLoaded();
     }

@@ -7,25 +7,32 @@ namespace Velmora.Game;
 /// <summary>
 /// The results of the race screen, shown after the player finishes: the race's <see cref="Result_Screen"/>
 /// (place, athlete, mark, tag and reaction time of every result so far, kept up to date as more
-/// athletes finish, a row opening its splits), with "Race again" and "Menu".
+/// athletes finish, a row opening its splits), with "Race again" and "Menu", and in multiplayer
+/// "Lobby" between them.
 /// </summary>
 public sealed class RaceResultsTable : Component
 {
     private readonly ROOT _root;
     private readonly Action _again;
     private readonly Action _quit;
+    private readonly Action? _lobby;
+    private UiButton _plainAgain = null!;
+    private UiButton _plainMenu = null!;
+    private UiButton _multiplayerAgain = null!;
 
     /// <param name="root">The race; its marshal keeps the results.</param>
     /// <param name="parent">Where the table goes on the race screen.</param>
     /// <param name="again">Restarts the race.</param>
     /// <param name="quit">Leaves the race.</param>
-    public RaceResultsTable(ROOT root, Widget parent, Action again, Action quit)
+    /// <param name="lobby">Back to the multiplayer lobby; without it the table has no lobby button.</param>
+    public RaceResultsTable(ROOT root, Widget parent, Action again, Action quit, Action? lobby = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(parent);
         _root = root;
         _again = again;
         _quit = quit;
+        _lobby = lobby;
         ResultsScreen = parent.AddPanel("ResultsScreen").Place(Anchor.Center, Vector2.Zero, new Vector2(980, 600));
         ResultsScreen.Visible = false;
     }
@@ -35,21 +42,40 @@ public sealed class RaceResultsTable : Component
 
     public Result_Screen resultScreen { get; private set; } = null!;
 
-    public UiButton againButton { get; private set; } = null!;
+    /// <summary>"Race again" of the button group shown (offline, or a rematch in multiplayer).</summary>
+    public UiButton againButton => MultiplayerShown ? _multiplayerAgain : _plainAgain;
 
-    public UiButton menuButton { get; private set; } = null!;
+    /// <summary>"Menu" of the button group shown.</summary>
+    public UiButton menuButton => MultiplayerShown ? multiplayerMenuButton : _plainMenu;
 
-    /// <summary>The multiplayer group's way back (the lobby or the menus).</summary>
+    /// <summary>Back to the lobby (multiplayer only).</summary>
+    public UiButton? lobbyButton { get; private set; }
+
+    /// <summary>The multiplayer group's way back to the menus.</summary>
     public UiButton multiplayerMenuButton { get; private set; } = null!;
+
+    private bool MultiplayerShown => resultScreen != null && resultScreen.multiplayerButtons.Visible;
 
     protected override void Awake()
     {
         resultScreen = GameObject.AddComponent<Result_Screen>();
         resultScreen.root = _root;
         resultScreen.Build(ResultsScreen);
-        againButton = resultScreen.plainButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(280);
-        menuButton = resultScreen.plainButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "menuButton").Width(280);
-        multiplayerMenuButton = resultScreen.multiplayerButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "multiplayerMenuButton").Width(280);
+        _plainAgain = resultScreen.plainButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(280);
+        _plainMenu = resultScreen.plainButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "menuButton").Width(280);
+        _multiplayerAgain = resultScreen.multiplayerButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(240);
+        if (_lobby != null)
+        {
+            lobbyButton = resultScreen.multiplayerButtons.AddButton("Lobby", _lobby, ButtonStyle.Primary, "lobbyButton").Width(240);
+        }
+        multiplayerMenuButton = resultScreen.multiplayerButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "menuButton").Width(240);
+    }
+
+    /// <summary>A rematch was asked for: the table says it waits for the others.</summary>
+    public void ShowRematchAsked()
+    {
+        againButton.Text = "Waiting for the others";
+        againButton.Interactable = false;
     }
 
     protected override void OnDestroy() => ResultsScreen.RemoveFromParent();

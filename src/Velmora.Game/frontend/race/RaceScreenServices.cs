@@ -41,17 +41,27 @@ public sealed class RaceScreenServices
     public Action<ROOT>? payRewards { get; init; }
 
     /// <summary>
-    /// The services the running game has: the crowd of the sound manager. The manager takes its
+    /// The services the running game has: the crowd of the sound manager, the advertisements,
+    /// the rewards and, when the game has a multiplayer session, its rematch, quit and way back to
+    /// the lobby. The manager takes its
     /// place on its first frame, which may come after a race built straight away (a run that opens
     /// on the race), so the crowd is found when it is muted.
     /// </summary>
-    public static RaceScreenServices OfRunningGame() => new()
+    public static RaceScreenServices OfRunningGame()
     {
-        muteCheering = mute => SoundsManager.Instance?.muteCheering(mute),
-        showInterstitial = () => Ads.Instance?.InterstitialAd(),
-        requestBanner = () => Ads.Instance?.RequestBanner(),
-        loadBanner = () => Ads.Instance?.LoadBanner(),
-        destroyBanner = () => Ads.Instance?.DestroyBanner(),
-        payRewards = root => Rewards.Attach(root),
-    };
+        var session = Multiplayer.Instance;
+        return new()
+        {
+            muteCheering = mute => SoundsManager.Instance?.muteCheering(mute),
+            showInterstitial = () => Ads.Instance?.InterstitialAd(),
+            requestBanner = () => Ads.Instance?.RequestBanner(),
+            loadBanner = () => Ads.Instance?.LoadBanner(),
+            destroyBanner = () => Ads.Instance?.DestroyBanner(),
+            payRewards = root => Rewards.Attach(root),
+            rematch = session == null ? null : session.Rematch,
+            multiplayerQuit = session == null ? null : session.Quit,
+            backToLobby = session == null ? null : session.BackToLobby,
+            isHost = session == null ? null : () => session.isHost,
+        };
+    }
 }

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Velmora.Engine;
+using Velmora.Game;
+using Velmora.Server;
+using MatchType = Velmora.Game.MatchType;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// How many rooms one server thread carries: rooms of eight simulated players (each its own
+/// connection, answering the lobby and race messages and tapping at a human rate once the gun has
+/// gone, the server sending positions ten times a second) are added in steps while a 1500 m runs
+/// in every room, until the 99th percentile of a server frame (every room's one 0.02 s step with
+/// its network work) passes 20 ms. Prints the rooms carried and the server's time per room-second.
+/// </summary>
+internal static class ServerLoadBench
+{
+    private const float Step = 0.02f;
+    private const double FrameBudgetMs = 20.0;
+
+    public static int Run(bool shortRun)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "velmora-bench-load-" + Guid.NewGuid().ToString("N"));
+        var settings = new ServerSettings { Port = 0, Bind = "127.0.0.1", Data = data, BotWait = 600f, Countdown = 1, Workers = 1, ResultsTime = 600f };
+        var clients = new List<LoadClient>();
+        LogSink.Verbose = false;
+        try
+        {
+            using var server = new GameServer(settings);
+            if (!server.Start())
+            {
+                throw new InvalidOperationException("no loopback port for the server");
+            }
+            int stepRooms = shortRun ? 2 : 20;
+            int maxRooms = shortRun ? 4 : 600;
+            int carried = 0;
+            double msPerRoomSecond = 0;
+            double clock = 0;
+            for (int rooms = stepRooms; rooms <= maxRooms; rooms += stepRooms)
+            {
+                while (clients.Count < rooms * 8)
+                {
+                    var c = new LoadClient(server.Port, clients.Count);
+                    clients.Add(c);
+                }
+                // Until every room of this step is past the gun (bounded).
+                for (int i = 0; i < 2000 && RacingRooms(server, clients) < rooms; i++)
+                {
+                    Frame(server, clients, ref clock, null);
+                }
+                if (RacingRooms(server, clients) < rooms)
+                {
+                    Report.Line($"server load: only {RacingRooms(server, clients)} of {rooms} rooms got racing");
+                    break;
+                }
+                var times = new List<double>();
+                int frames = shortRun ? 50 : 150;
+                for (int i = 0; i < frames; i++)
+                {
+                    Frame(server, clients, ref clock, times);
+                }
+                times.Sort();
+                double p99 = times[(int)Math.Ceiling(times.Count * 0.99) - 1];
+                double perRoomSecond = times.Sum() / (rooms * frames * Step);
+                Report.Line(string.Create(CultureInfo.InvariantCulture, $"server load: {rooms} rooms, frame p99 {p99:0.00} ms, median {times[times.Count / 2]:0.00} ms"));
+                if (p99 > FrameBudgetMs)
+                {
+                    break;
+                }
+                carried = rooms;
+                msPerRoomSecond = perRoomSecond;
+            }
+            Report.Line($"server rooms per core: {carried}");
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"server cpu per room-second: {msPerRoomSecond:0.000} ms"));
+            return 0;
+        }
+        finally
+        {
+            foreach (var c in clients)
+            {
+                c.Dispose();
+            }
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static int RacingRooms(GameServer server, List<LoadClient> clients) =>
+        server.Rooms.Count(r => r.State == Room.Phase.Racing && r.Race?.starter.Go == true);
+
+    /// <summary>One frame: the server's step (timed when <paramref name="times"/> is given), then every simulated player's.</summary>
+    private static void Frame(GameServer server, List<LoadClient> clients, ref double clock, List<double>? times)
+    {
+        long start = Stopwatch.GetTimestamp();
+        server.Step(Step);
+        times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        clock += Step;
+        foreach (var c in clients)
+        {
+            c.Update(clock);
+        }
+    }
+
+    /// <summary>
+    /// A player reduced to its messages: connects with a guest sign-in, asks for a quick 1500 m,
+    /// answers the loading handshake and, from a moment after the gun on the room clock, taps nine
+    /// times a second, left and right in turn.
+    /// </summary>
+    private sealed class LoadClient : INetEventListener, IDisposable
+    {
+        private readonly NetManager _net;
+        private readonly NetDataWriter _writer = new();
+        private readonly int _index;
+        private NetPeer? _server;
+        private double _roomOffset = double.NaN;
+        private double _goAt = double.MaxValue;
+        private double _nextTap;
+        private double _now;
+        private bool _right;
+
+        public LoadClient(int port, int index)
+        {
+            _index = index;
+            _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 30000 };
+            if (!_net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6None, 0))
+            {
+                throw new InvalidOperationException("no loopback port for a client");
+            }
+            new AuthPacket { authMethod = AuthMethod.Guest, token = "guest:load" + index.ToString(CultureInfo.InvariantCulture) }.Serialize(_writer);
+            _net.Connect("127.0.0.1", port, _writer);
+        }
+
+        public void Update(double now)
+        {
+            _now = now;
+            _net.PollEvents();
+            _net.ManualUpdate((int)(Step * 1000));
+            if (_server == null || double.IsNaN(_roomOffset))
+            {
+                return;
+            }
+            double roomTime = now - _roomOffset;
+            if (roomTime >= _goAt + 0.2 && now >= _nextTap)
+            {
+                _nextTap = Math.Max(_nextTap + 1.0 / 9.0, now);
+                _right = !_right;
+                _server.Send(GameMessages.Input(_writer, InputType.Tap, _right), DeliveryMethod.ReliableUnordered);
+            }
+        }
+
+        public void Dispose() => _net.Stop();
+
+        void INetEventListener.OnPeerConnected(NetPeer peer)
+        {
+            _server = peer;
+            peer.Send(GameMessages.Empty(_writer, PacketType.LobbyLoaded), DeliveryMethod.ReliableOrdered);
+        }
+
+        void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+        {
+            var type = reader.PeekType();
+            switch (type)
+            {
+                case PacketType.LobbyLoaded:
+                    {
+                        var config = new MatchConfig { matchType = MatchType.Normal, discipline = Discipline._1500m, gender = Gender.Men };
+                        config.loadout.loadout.Add(new AthleteData { ID = _index, FirstName = "Load", LastName = _index.ToString(CultureInfo.InvariantCulture), gender = Gender.Men });
+                        _writer.Reset();
+                        config.Serialize(_writer);
+                        peer.Send(_writer, DeliveryMethod.ReliableOrdered);
+                        break;
+                    }
+                case PacketType.LoadPlay:
+                    _roomOffset = double.NaN;
+                    _goAt = double.MaxValue;
+                    peer.Send(GameMessages.Empty(_writer, PacketType.FinishedLoadingPlayScene), DeliveryMethod.ReliableOrdered);
+                    break;
+                case PacketType.ActivatePlayScene:
+                    peer.Send(GameMessages.Empty(_writer, PacketType.UpdateRequest), DeliveryMethod.ReliableOrdered);
+                    peer.Send(GameMessages.Empty(_writer, PacketType.RoomLoaded), DeliveryMethod.ReliableOrdered);
+                    break;
+                case PacketType.TimeStamp:
+                    reader.ReadByte();
+                    _roomOffset = _now - reader.ReadFloat();
+                    break;
+                case PacketType.StarterTransitions:
+                    {
+                        reader.ReadByte();
+                        float readyAt = reader.ReadFloat();
+                        reader.ReadFloat();
+                        reader.ReadFloat();
+                        float go = reader.ReadFloat();
+                        _goAt = readyAt + go;
+                        break;
+                    }
+                default:
+                    break;
+            }
+        }
+
+        void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => _server = null;
+
+        void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+        }
+
+        void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+        }
+
+        void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
+
+        void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
+    }
+}

@@ -1,0 +1,269 @@
+using Velmora.Game;
+using MatchType = Velmora.Game.MatchType;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>
+/// Whole games, pressed through their screens, against a real server in this process (loopback
+/// only): custom rooms by password, the lobby, the race, rematch and back to the lobby, leaving.
+/// </summary>
+public sealed class OnlineScreenTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "velmora-server-" + Guid.NewGuid().ToString("N"));
+    private readonly GameServer _server;
+    private readonly List<FrontEndPlayer> _players = new();
+    private bool _serverStopped;
+
+    public OnlineScreenTests()
+    {
+        var settings = new ServerSettings { Port = 0, Bind = "127.0.0.1", Data = _data, BotWait = 1f, Countdown = 1, Workers = 2, ResultsTime = 600f };
+        _server = new GameServer(settings);
+        Assert.True(_server.Start());
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _players)
+        {
+            p.Dispose();
+        }
+        _server.Dispose();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private FrontEndPlayer Add(string name)
+    {
+        var p = new FrontEndPlayer(_server.Port, name);
+        _players.Add(p);
+        return p;
+    }
+
+    /// <summary>Server and games step together until the condition holds; false when the game-time budget ran out.</summary>
+    private bool RunUntil(Func<bool> done, float seconds)
+    {
+        for (float t = 0; t < seconds; t += FrontEndPlayer.Frame)
+        {
+            if (!_serverStopped)
+            {
+                _server.Step(FrontEndPlayer.Frame);
+            }
+            foreach (var p in _players)
+            {
+                p.Tick();
+            }
+            if (done())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private Room OnlyRoom => Assert.Single(_server.Rooms);
+
+    private string Describe() =>
+        $"rooms [{string.Join(",", _server.Rooms.Select(r => $"{r.Id} {r.Type} {r.State} players {r.Players.Count} ready {string.Join("/", r.Players.Select(q => q.Ready))} races {r.RacesFinished} got {string.Join(" ", r.Received.Select(kv => kv.Key + "=" + kv.Value))}"))}] " +
+        $"players [{string.Join(",", _players.Select(p => $"{p.Name} {p.Scene} connected {p.Session.Connected} room '{p.Session.roomData.roomId}' cards {p.Session.roomData.roomPlayers.Count} box '{p.Box.Message}' errors {p.Errors.Count} lobby ready {p.Lobby?.isReady} green {p.Lobby?.GreenReady.VisibleInHierarchy}"))}]";
+
+    private static void OpenOnlinePage(FrontEndPlayer p)
+    {
+        p.Tap(p.Menu.onlineButton);
+        p.Tick();
+        Assert.True(p.Setup.isShown);
+    }
+
+    /// <summary>The host makes a room with a password; returns its ID once the host's lobby shows it.</summary>
+    private string CreateRoom(FrontEndPlayer host, string password)
+    {
+        OpenOnlinePage(host);
+        host.TypeInto(host.Setup.createPasswordInput, password);
+        host.Tap(host.Setup.createRoomButton);
+        Assert.True(RunUntil(() => host.Lobby != null && host.Session.roomData.roomId.Length > 0, 20f), "the host's lobby did not open: " + Describe());
+        return host.Session.roomData.roomId;
+    }
+
+    private void Join(FrontEndPlayer guest, string idOrLink, string password)
+    {
+        if (!guest.Setup.isShown)
+        {
+            OpenOnlinePage(guest);
+        }
+        guest.Setup.idInput.Text = "";
+        guest.TypeInto(guest.Setup.idInput, idOrLink);
+        Assert.True(guest.Setup.passwordInput.Visible, "the password field is offered");
+        guest.Setup.passwordInput.Text = "";
+        guest.TypeInto(guest.Setup.passwordInput, password);
+        guest.Tap(guest.Setup.joinRoomButton);
+    }
+
+    private bool BothInLobbyOf(string id, params FrontEndPlayer[] players) =>
+        players.All(p => p.Lobby != null && p.Settled && p.Session.roomData.roomId == id && p.Session.roomData.roomPlayers.Count(c => c.roomConnectionID > 0) == players.Length);
+
+    private void ReadyAll(params FrontEndPlayer[] players)
+    {
+        foreach (var p in players)
+        {
+            Assert.True(RunUntil(() => p.Settled && p.Lobby!.GreenReady.VisibleInHierarchy, 5f), p.Name + " has no ready button: " + Describe());
+            p.Tap(p.Lobby!.GreenReady);
+        }
+    }
+
+    private void RaceToResults(params FrontEndPlayer[] players) =>
+        Assert.True(RunUntil(() => players.All(p => p.SeesResults), 120f), "the race did not reach the results: " + Describe());
+
+    [Fact]
+    public void A_custom_room_is_joined_by_invite_link_and_password_and_a_wrong_password_is_refused()
+    {
+        var host = Add("Host");
+        var guest = Add("Guest");
+        string id = CreateRoom(host, "open sesame");
+        Assert.Equal("opensesame", host.Session.client!.roomPassCode);
+        Assert.True(host.Lobby!.InvitePanel.VisibleInHierarchy);
+        Assert.Equal("Room ID: " + id, host.Lobby.roomIdText.Text);
+        Assert.Equal("Password: opensesame", host.Lobby.roomPasscodeText.Text);
+        string link = host.Session.roomData.roomLink;
+        Assert.EndsWith("roomid=" + id, link, StringComparison.Ordinal);
+
+        // The link carries the room ID only: the joiner types the password.
+        Join(guest, link, "open sesam");
+        Assert.True(RunUntil(() => guest.Box.Message == "Wrong room password.", 20f), "no refusal: " + Describe());
+        Assert.Equal(StartScreenScene.Name, guest.Scene);
+        Assert.Single(OnlyRoom.Players);
+        guest.Tap(guest.Box.OkButton);
+        guest.Tick();
+
+        Join(guest, link, "open sesame");
+        Assert.True(RunUntil(() => BothInLobbyOf(id, host, guest), 20f), "the guest did not reach the host's lobby: " + Describe());
+        Assert.Equal(2, OnlyRoom.Players.Count);
+        Assert.Equal(MatchType.Custom, OnlyRoom.Type);
+        Assert.Equal("", guest.Box.Message);
+        Assert.Equal("Password: ask the room's creator", guest.Lobby!.roomPasscodeText.Text);
+
+        ReadyAll(host, guest);
+        RaceToResults(host, guest);
+        var table = host.ResultTable();
+        Assert.Equal(8, table.Length);
+        Assert.Equal(table, guest.ResultTable());
+        Assert.Empty(host.Errors);
+        Assert.Empty(guest.Errors);
+        // The start sequence runs on the room clock: the race offers no ready control online.
+        Assert.False(host.RaceScreen!.ReadyButton.Visible);
+    }
+
+    [Fact]
+    public void After_the_results_a_rematch_races_again_and_the_lobby_button_takes_the_room_back_with_its_players()
+    {
+        var host = Add("Host");
+        var guest = Add("Guest");
+        string id = CreateRoom(host, "");
+        string password = host.Session.client!.roomPassCode;
+        Assert.Matches("^[a-z]{8}$", password);
+        Join(guest, id, password);
+        Assert.True(RunUntil(() => BothInLobbyOf(id, host, guest), 20f), Describe());
+        ReadyAll(host, guest);
+        RaceToResults(host, guest);
+        var firstRace = host.Race;
+
+        // Rematch: one asking waits for the other; both asking starts another race in the same room.
+        host.Tap(host.RaceScreen!.againButton);
+        Assert.True(RunUntil(() => !host.RaceScreen!.againButton.Interactable, 2f));
+        Assert.Equal("Waiting for the others", host.RaceScreen!.againButton.Text);
+        Assert.False(RunUntil(() => host.Race != firstRace, 2f), "the rematch began before the guest asked");
+        guest.Tap(guest.RaceScreen!.againButton);
+        Assert.True(RunUntil(() => host.Race is { } again && again != firstRace && again.starter?.Go == true && guest.Race is { } other && other.starter?.Go == true, 30f), "no rematch: " + Describe());
+        RaceToResults(host, guest);
+        Assert.Equal(2, OnlyRoom.RacesFinished);
+
+        // Back to the lobby: the room keeps both players, nobody is ready.
+        host.Tap(host.RaceScreen!.lobbyButton!);
+        guest.Tap(guest.RaceScreen!.lobbyButton!);
+        Assert.True(RunUntil(() => OnlyRoom.State == Room.Phase.Lobby && BothInLobbyOf(id, host, guest), 20f), "not back in the lobby: " + Describe());
+        Assert.All(OnlyRoom.Players, p => Assert.False(p.Ready));
+        Assert.True(RunUntil(() => host.Lobby?.GreenReady.VisibleInHierarchy == true && guest.Lobby?.GreenReady.VisibleInHierarchy == true, 5f));
+        Assert.Empty(host.Errors);
+        Assert.Empty(guest.Errors);
+    }
+
+    [Fact]
+    public void The_host_of_a_custom_room_changes_the_event_for_everyone_and_the_guest_may_not()
+    {
+        var host = Add("Host");
+        var guest = Add("Guest");
+        string id = CreateRoom(host, "pw");
+        Join(guest, id, "pw");
+        Assert.True(RunUntil(() => BothInLobbyOf(id, host, guest), 20f), Describe());
+        ReadyAll(guest);
+        Assert.True(RunUntil(() => OnlyRoom.Players.Exists(p => p.Ready), 5f));
+
+        guest.Tap(guest.Lobby!.Select);
+        guest.Tick();
+        Assert.False(guest.Lobby.events.VisibleInHierarchy, "a guest sees no event choice");
+        guest.Lobby.ChooseDiscipline(Discipline._400m);
+
+        host.Tap(host.Lobby!.Select);
+        host.Tick();
+        host.Tap(host.Lobby.disciplineButtons[Discipline._200m]);
+        Assert.True(RunUntil(() => guest.Lobby.EventText.Text == "Men's 200m" && host.Lobby.EventText.Text == "Men's 200m", 10f), Describe());
+        Assert.Equal(Discipline._200m, OnlyRoom.Discipline);
+        Assert.All(OnlyRoom.Players, p => Assert.False(p.Ready));
+        Assert.True(RunUntil(() => guest.Lobby.GreenReady.VisibleInHierarchy && !guest.Lobby.isReady, 5f), "the guest's ready state was not reset");
+    }
+
+    [Fact]
+    public void A_quick_match_player_who_picks_another_event_moves_to_a_room_of_that_event_and_menu_after_the_race_leaves_it()
+    {
+        var a = Add("A");
+        var b = Add("B");
+        OpenOnlinePage(a);
+        OpenOnlinePage(b);
+        a.Tap(a.Setup.quickMatchButton);
+        b.Tap(b.Setup.quickMatchButton);
+        Assert.True(RunUntil(() => a.Lobby != null && b.Lobby != null && a.Settled && b.Settled && _server.Rooms.Count == 1 && OnlyRoom.Players.Count == 2, 20f), Describe());
+        b.Tap(b.Lobby!.Select);
+        b.Tick();
+        b.Tap(b.Lobby.disciplineButtons[Discipline._200m]);
+        Assert.True(RunUntil(() => _server.Rooms.Count == 2 && b.Session.roomData.discipline == Discipline._200m, 5f), Describe());
+        Assert.Single(_server.Rooms, r => r.Discipline == Discipline._100m && r.Players.Count == 1);
+        Assert.Equal("Men's 200m", b.Lobby.EventText.Text);
+
+        Assert.True(RunUntil(() => a.SeesResults, 120f), "the race did not reach the results: " + Describe());
+        a.Tap(a.RaceScreen!.resultsMenuButton);
+        Assert.True(RunUntil(() => a.Scene == StartScreenScene.Name && a.Settled, 10f), Describe());
+        Assert.Equal(PlayType.Offline, a.Session.playType);
+        Assert.True(RunUntil(() => _server.Rooms.All(r => r.Discipline != Discipline._100m), 10f), "the left room was not freed: " + Describe());
+        Assert.Equal("", a.Box.Message);
+    }
+
+    [Fact]
+    public void A_quick_match_from_the_start_screen_and_a_lost_server_bring_the_player_back_with_the_profile_intact()
+    {
+        var p = Add("Solo");
+        var athlete = new AthleteData { FirstName = "Ida", LastName = "Quick", gender = Gender.Men };
+        using (p.Engine.Enter())
+        {
+            DataManager.Instance!.AddNewAthlete(athlete);
+        }
+        OpenOnlinePage(p);
+        p.Tap(p.Setup.quickMatchButton);
+        Assert.True(RunUntil(() => p.Lobby != null && p.Session.roomData.roomPlayers.Count == 1, 20f), Describe());
+        Assert.Equal(MatchType.Normal, OnlyRoom.Type);
+        Assert.Equal("Ida Quick", OnlyRoom.Players[0].DisplayName);
+        Assert.False(p.Lobby!.InvitePanel.VisibleInHierarchy);
+
+        _server.Dispose();
+        _serverStopped = true;
+        Assert.True(RunUntil(() => p.Scene == StartScreenScene.Name && p.Engine.Single<LoadScene>()!.loadingScene == false, 20f), "not back on the start screen: " + Describe());
+        Assert.StartsWith("Disconnected: ", p.Box.Message, StringComparison.Ordinal);
+        Assert.Equal(PlayType.Offline, p.Session.playType);
+        using (p.Engine.Enter())
+        {
+            Assert.Contains(DataManager.Instance!.playerData.Athletes, a => a.FullName == "Ida Quick");
+        }
+    }
+}
