@@ -363,7 +363,7 @@ public sealed partial class Bot
     /// <summary>
     /// A relay outside tournaments runs one shared plan: every leg but the fastest-planned one is
     /// lifted by the gap between that leg's mean pace and the mean of all, and then every leg takes
-    /// the latest times and the highest pace at each position.
+    /// the latest times and the highest pace at each position (as many positions as the longest leg has).
     /// </summary>
     public void evenOutRelayLegs()
     {
@@ -411,7 +411,9 @@ public sealed partial class Bot
             }
         }
 
-        int size = legs[0].transitionTimes.Count;
+        // As long as the longest leg's plan: in a mixed relay a woman's plan has one more pace
+        // change than a man's, and it must not be lost because a man runs the first leg.
+        int size = legs.Max(l => l.transitionTimes.Count);
         var sharedTimes = new List<float>(new float[size]);
         var sharedPaces = new List<float>(new float[size]);
         foreach (var leg in legs)

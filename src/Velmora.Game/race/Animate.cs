@@ -94,7 +94,9 @@ public sealed class Animate : Component
         _matchedLayer = null;
         athlete ??= GetComponent<Athlete>();
         (model, animator) = AthleteBuilder.BuildModel(Transform, model, animator);
-        iKController ??= GetComponent<IKController>();
+        // Every figure places its hands and gaze by IK (the baton hand-over gives it targets).
+        iKController ??= GetComponent<IKController>() ?? GameObject.AddComponent<IKController>();
+        iKController.animator ??= animator;
         AnimationChange_Event += OnAnimationChange;
     }
 

@@ -81,7 +81,7 @@ public sealed partial class Athlete : IWorldShiftListener
     {
         // A relay runner waiting or running off crosses the lines before its own leg: they count
         // for it only once it carries the baton.
-        if (team != null && !isCurrentLeg && _Event.GetEventType(root?.Event_.discipline ?? discipline) == _EventType.Relay)
+        if (!RelayLinesCount(volumeTag))
         {
             return;
         }
@@ -118,6 +118,26 @@ public sealed partial class Athlete : IWorldShiftListener
                 team?.RecordSplit(atGameTime);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Whether a line counts for this runner. A relay runner waiting or running off crosses lines
+    /// before its own leg: they count only once it carries the baton. And a runner who takes the
+    /// baton before the dip line (the 400 m relays hand over around the finish line) has not run a
+    /// lap yet: the dip line counts for it only once it is well into its own leg, so the crossing in
+    /// the exchange zone neither ends its race early nor counts as its lap.
+    /// </summary>
+    private bool RelayLinesCount(string volumeTag)
+    {
+        if (team == null || _Event.GetEventType(root?.Event_.discipline ?? discipline) != _EventType.Relay)
+        {
+            return true;
+        }
+        if (!isCurrentLeg)
+        {
+            return false;
+        }
+        return volumeTag != "Dipline" || leg <= 1 || team.CurrentLegDistance >= AthleteTeam.LegRunBeforeTheLineCounts;
     }
 
     private IEnumerator<Wait?> DipLater()
@@ -177,7 +197,7 @@ public sealed partial class Athlete : IWorldShiftListener
             HitHurdle(other);
             return;
         }
-        if (discipline == Discipline._800m && other.GameObject.Tag == "Dipline" && !dipline)
+        if (discipline == Discipline._800m && other.GameObject.Tag == "Dipline" && !dipline && RelayLinesCount("Dipline"))
         {
             dipline = true;
             if (isFinalLap)

@@ -48,6 +48,18 @@ public sealed partial class AthleteTeam
     public event Action? RunOff_Event;
     public event Action? FailedBatonChange_Event;
 
+    /// <summary>
+    /// How far a runner must have carried the baton before the dip line counts for it: more than an
+    /// exchange zone, less than the shortest leg.
+    /// </summary>
+    public const float LegRunBeforeTheLineCounts = 40f;
+
+    /// <summary>The team's distance when the running leg took the baton.</summary>
+    private float _legStartDistance;
+
+    /// <summary>How far the running leg has carried the baton so far.</summary>
+    public float CurrentLegDistance => DistanceTravelled - _legStartDistance;
+
     private bool _shownInRunOffRange;
     private bool _shownInExchangeRange;
     private TimedTask? _reachBack;
@@ -151,6 +163,7 @@ public sealed partial class AthleteTeam
         {
             next.animate?.BatonReceiveAnimation(true, !right);
         }
+        AimTheHandOver(current, next, gap, right);
 
         if (d == Discipline._2x2x400m)
         {
@@ -198,6 +211,53 @@ public sealed partial class AthleteTeam
         {
             resting.Stamina = MathF.Min(resting.MaxStamina, legToRest == 1 ? savedStamina1 : savedStamina2);
         }
+    }
+
+    /// <summary>
+    /// The hand-over on the figures: the waiting runner watches the incoming baton from the run-off
+    /// range until it has run off, and in the last metres before the exchange its receiving hand
+    /// (the other hand than the baton's) is drawn to the baton, fully so within the exchange range.
+    /// </summary>
+    private void AimTheHandOver(Athlete current, Athlete next, float gap, bool batonInRight)
+    {
+        var ik = next.animate?.iKController;
+        var baton = batonInRight ? current.rightBaton : current.leftBaton;
+        if (ik == null || baton == null)
+        {
+            return;
+        }
+        bool watching = inRunOffRange && !ranOff;
+        float reach = MathUtil.Clamp01((exchangeRange + 3f - gap) / 3f);
+        ik.ikActive = watching || reach > 0f;
+        ik.lookObj = watching ? baton.Transform : null;
+        ik.lookWeight = watching ? 1f : 0f;
+        ik.headLookWeight = watching ? 1f : 0f;
+        ik.bodyLookWeight = watching ? 0.5f : 0f;
+        if (batonInRight)
+        {
+            ik.leftHandTarget = reach > 0f ? baton.Transform : null;
+            ik.leftHandWeight = reach;
+        }
+        else
+        {
+            ik.rightHandTarget = reach > 0f ? baton.Transform : null;
+            ik.rightHandWeight = reach;
+        }
+    }
+
+    /// <summary>The baton is in the new runner's hand: its hands and gaze are its own again.</summary>
+    private static void ReleaseTheHandOver(Athlete? taker)
+    {
+        var ik = taker?.animate?.iKController;
+        if (ik == null)
+        {
+            return;
+        }
+        ik.ResetWeights();
+        ik.ResetRightWeights();
+        ik.ResetLeftWeights();
+        ik.lookObj = null;
+        ik.ikActive = false;
     }
 
     private void BringInTheRealRunner(Leg leg)
@@ -303,6 +363,7 @@ public sealed partial class AthleteTeam
         taker.ShowBaton(BatonInRightHand(d, from + 1));
         passer.animate?.BatonPassAnimation(false, true);
         taker.animate?.BatonReceiveAnimation(false, true);
+        ReleaseTheHandOver(taker);
 
         // The runner who handed over eases off and runs out; its time so far is a split.
         passer.speed *= 0.6f;
@@ -317,6 +378,7 @@ public sealed partial class AthleteTeam
         inRunOffRange = false;
         inExchangeRange = false;
         currentLegIndex++;
+        _legStartDistance = DistanceTravelled;
         taker.isActive = true;
 
         if (d == Discipline._2x2x400m)
@@ -399,6 +461,7 @@ public sealed partial class AthleteTeam
             next.RunOff();
         }
         batonExchangeFailed = true;
+        ReleaseTheHandOver(next);
         Log.Info($"relay: lane {Lane} failed the exchange from leg {currentLegIndex + 1} ({ExchangeGap:0.0} m apart)");
         root?.marshal?.DnfTeam(this);
         if (current != null)

@@ -215,7 +215,15 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
     public void BotTap(bool isRight) => throw new NotImplementedException("Bots tap through InputProcessor.BotTap.");
 
     /// <summary>Sets the running leg from a leg number received from another device.</summary>
-    public void UpdateCurrentLeg(int newCurrentLeg) => currentLegIndex = Math.Clamp(newCurrentLeg - 1, 0, 3);
+    public void UpdateCurrentLeg(int newCurrentLeg)
+    {
+        int index = Math.Clamp(newCurrentLeg - 1, 0, 3);
+        if (index != currentLegIndex)
+        {
+            _legStartDistance = DistanceTravelled;
+        }
+        currentLegIndex = index;
+    }
 
     public void SetLegPosition(Leg leg) => _ = leg;
 

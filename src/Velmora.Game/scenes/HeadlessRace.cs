@@ -238,17 +238,7 @@ public sealed class HeadlessRace : IDisposable
         foreach (var entry in setup.lanes.OrderBy(l => l.Lane))
         {
             var team = PlayScene.Child(rootObject, "Lane " + entry.Lane.ToString(System.Globalization.CultureInfo.InvariantCulture)).AddComponent<AthleteTeam>();
-            team.root = root;
-            team.Lane = entry.Lane;
-            team.isPlayer = entry.isPlayer;
-            team.Id = entry.Id;
-            team.teamID = entry.teamID;
-            team.eventRegistrationID = entry.eventRegistrationID;
-            team.TeamName = entry.TeamName;
-            team.TeamAbbreviation = entry.TeamAbbreviation;
-            team.topKitColour = entry.topKitColour;
-            team.bottomKitColour = entry.bottomKitColour;
-            team.loadout = entry.loadout;
+            PlayScene.TakeLaneEntry(team, root, entry);
             team.maleAthletePreset = () => Runner(straight);
             team.femaleAthletePreset = () => Runner(straight);
         }

@@ -9,6 +9,22 @@ public static partial class PlayScene
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build(RaceSetup.Current ?? DefaultSetup()));
 
+    /// <summary>Gives a lane's team what the race set-up holds for that lane.</summary>
+    public static void TakeLaneEntry(AthleteTeam team, ROOT root, RaceSetup.LaneEntry entry)
+    {
+        team.root = root;
+        team.Lane = entry.Lane;
+        team.isPlayer = entry.isPlayer;
+        team.Id = entry.Id;
+        team.teamID = entry.teamID;
+        team.eventRegistrationID = entry.eventRegistrationID;
+        team.TeamName = entry.TeamName;
+        team.TeamAbbreviation = entry.TeamAbbreviation;
+        team.topKitColour = entry.topKitColour;
+        team.bottomKitColour = entry.bottomKitColour;
+        team.loadout = entry.loadout;
+    }
+
     /// <summary>A quick race: the player in lane 4 of a men's 100 m, the other lanes empty teams.</summary>
     public static RaceSetup DefaultSetup()
     {
@@ -62,17 +78,7 @@ public static partial class PlayScene
         {
             var laneObject = Child(lanes, "Lane " + entry.Lane.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var team = laneObject.AddComponent<AthleteTeam>();
-            team.root = root;
-            team.Lane = entry.Lane;
-            team.isPlayer = entry.isPlayer;
-            team.Id = entry.Id;
-            team.teamID = entry.teamID;
-            team.eventRegistrationID = entry.eventRegistrationID;
-            team.TeamName = entry.TeamName;
-            team.TeamAbbreviation = entry.TeamAbbreviation;
-            team.topKitColour = entry.topKitColour;
-            team.bottomKitColour = entry.bottomKitColour;
-            team.loadout = entry.loadout;
+            TakeLaneEntry(team, root, entry);
             team.maleAthletePreset = () => AthleteTemplate(Gender.Men, placeholder: false);
             team.femaleAthletePreset = () => AthleteTemplate(Gender.Women, placeholder: false);
             var processor = laneObject.AddComponent<InputProcessor>();

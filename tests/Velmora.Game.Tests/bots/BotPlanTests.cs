@@ -154,7 +154,7 @@ public class BotPlanTests
     }
 
     [Fact]
-    public void Levelling_a_relay_lifts_the_slower_legs_and_shares_the_latest_times_and_highest_paces()
+    public void Levelling_a_relay_lifts_the_slower_legs_and_shares_the_latest_times_and_highest_paces_of_every_position()
     {
         var bot = new Bot();
         bot.botTransitions[0] = new Bot.BotTransitions { transitionTimes = [1f, 5f], AccelBreakPace = [0.5f, 0.6f], transitioned = [false, false], tapRate = 0.06f };
@@ -168,11 +168,13 @@ public class BotPlanTests
         Assert.Equal(3, bot.highestAverageIndex);
         Assert.Equal(0.7f, bot.averagePerc, 5);
         Assert.Equal(0.1f, bot.percentageToAdd, 5);
+        // Leg 4's third position (a woman's extra pace change in a mixed relay) is kept for all.
         foreach (var plan in bot.botTransitions)
         {
-            Assert.Equal([4f, 8f], plan.transitionTimes);
+            Assert.Equal([4f, 8f, 9f], plan.transitionTimes);
             Assert.Equal(0.8f, plan.AccelBreakPace[0], 5);
             Assert.Equal(0.9f, plan.AccelBreakPace[1], 5);
+            Assert.Equal(0.9f, plan.AccelBreakPace[2], 5);
         }
         Assert.Equal(0.07f, bot.botTransitions[1].tapRate);
         Assert.Equal(3, bot.botTransitions[3].transitioned.Count);

@@ -166,4 +166,44 @@ public class ExchangeTests
         Assert.Equal(onPath.Y, waiting.Transform.Position.Y, 3);
         Assert.Equal(0.35f, Vector3.Distance(onPath, waiting.Transform.Position), 2);
     }
+
+    /// <summary>
+    /// The waiting runner of leg 2 (the baton comes in the right hand, so it takes it in the left):
+    /// it watches the baton from the run-off range, draws its left hand to the baton in the last
+    /// metres, and has its hands and gaze back once the baton is its own.
+    /// </summary>
+    [Fact]
+    public void The_waiting_runner_watches_the_baton_and_reaches_for_it_with_the_receiving_hand()
+    {
+        using var race = Relay();
+        var team = Gap(race, 6f);
+        var incoming = team.Legs[0].athlete!;
+        var waiting = team.Legs[1].athlete!;
+        var ik = waiting.animate!.iKController!;
+        var baton = incoming.rightBaton!;
+        Assert.True(ik.ikActive);
+        Assert.Same(baton.Transform, ik.lookObj);
+        Assert.True(ik.lookWeight > 0f);
+        Assert.Null(ik.leftHandTarget);
+
+        team = Gap(race, 1.6f);
+        race.Tick();
+        Assert.Same(baton.Transform, ik.leftHandTarget);
+        Assert.Equal(1f, ik.leftHandWeight);
+        Assert.Null(ik.rightHandTarget);
+
+        // The pose as drawn: the left hand is nearer the baton with the target than without it.
+        var animator = waiting.animate.animator!;
+        animator.UpdateWorldPose();
+        float reaching = Vector3.Distance(animator.WorldPositions[(int)Velmora.Engine.Animation.HumanBone.LeftHand], baton.Transform.Position);
+        animator.SetIKPositionWeight(Velmora.Engine.Animation.AvatarIKGoal.LeftHand, 0f);
+        animator.UpdateWorldPose();
+        float plain = Vector3.Distance(animator.WorldPositions[(int)Velmora.Engine.Animation.HumanBone.LeftHand], baton.Transform.Position);
+        Assert.True(reaching < plain - 0.05f, $"hand {reaching:0.00} m from the baton with the target, {plain:0.00} m without");
+
+        team.Exchange(false, 0);
+        Assert.False(ik.ikActive);
+        Assert.Null(ik.leftHandTarget);
+        Assert.Null(ik.lookObj);
+    }
 }

@@ -45,4 +45,32 @@ public class RelayRaceTests
             Assert.All(team.Legs.Take(3), l => Assert.False(l.athlete!.HoldsBaton));
         }
     }
+
+    /// <summary>
+    /// The 400 m relays hand over around the finish line. A runner who takes the baton before the
+    /// dip line must still run its own lap: seeds where a man runs off late behind a woman once
+    /// finished the anchor 20 m after the exchange (a mixed 2x2x400 m won in 2:43) or left a
+    /// second leg's lap counted, so its team's next runner was never called up (no eighth result).
+    /// </summary>
+    [Theory]
+    [InlineData(Discipline._2x2x400m, Difficulty.S, 3)]
+    [InlineData(Discipline._4x400m, Difficulty.S, 6)]
+    [InlineData(Discipline._4x400m, Difficulty.I, 7)]
+    public void Every_leg_of_a_mixed_400m_relay_runs_a_full_lap(Discipline relay, Difficulty level, int seed)
+    {
+        using var race = HeadlessRace.Create(relay, RaceOptions.WithBots with { Gender = Gender.Mixed, PlayerLane = 0, Seed = seed, BotDifficulty = level });
+        race.starter.Ready = true;
+        bool done = race.RunUntil(() => race.marshal.results.Count >= 8, 330f);
+        string Where() => string.Join(", ", race.root.allTeams.Select(t => $"lane {t.Lane} leg {t.currentLegIndex + 1} splits "
+            + string.Join("/", t.Splits.Select(s => s.splitMark.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))));
+        Assert.True(done, $"{race.marshal.results.Count} of 8 finished: " + Where());
+        foreach (var team in race.root.allTeams)
+        {
+            Assert.Equal(4, team.Splits.Count);
+            // A lap takes a man 43 s or more and a woman under 65 s at these levels.
+            Assert.All(team.Splits, s => Assert.InRange(s.splitMark, 43f, 65f));
+        }
+        var winner = race.marshal.results.Min(r => r.Mark);
+        Assert.InRange(winner, 3 * 60f, 3 * 60f + 40f);
+    }
 }
