@@ -40,6 +40,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public int drawnFigures => _figures.drawnFigures;
 
+    /// <summary>
+    /// Builds the stadium before the first frame (meshes, the crowd picture, the lane-number atlas),
+    /// so the first frames of a race do not carry that work.
+    /// </summary>
+    public void Prepare(GameEngine engine) => EnsureStadium(engine);
+
     /// <summary>Draws the frame's 3D view into the current target (call between BeginDrawing and the UI).</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
