@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Velmora.Engine;
-using Velmora.Engine.Paths;
 using Velmora.Game;
 
 namespace Velmora.Bench;
@@ -20,7 +19,7 @@ internal static class AthleteBench
         int frames = shortRun ? 2_000 : 400_000;
         int warmup = shortRun ? 500 : 20_000;
 
-        var race = new Race();
+        using var race = new Race();
         race.Frames(warmup, Frame);
         double frameNs = race.Time(frames, Frame) / frames;
 
@@ -48,56 +47,37 @@ internal static class AthleteBench
         return 0;
     }
 
-    /// <summary>The headless race: root, starter, marshal and one lane team with one runner.</summary>
-    private sealed class Race
+    /// <summary>The headless race: root, starter, marshal and one lane team with one runner on a straight lane.</summary>
+    private sealed class Race : IDisposable
     {
-        public readonly GameEngine engine;
+        private readonly HeadlessRace _race;
         private readonly AthleteTeam _team;
         private readonly Athlete _athlete;
         private int _frame;
 
         public Race()
         {
-            engine = new GameEngine(11);
-            _ = engine.Enter(); // stays entered on this thread for the fixture's life
-            var path = new StraightPath(2000f);
-            var rootObject = new GameObject("ROOT");
-            var root = rootObject.AddComponent<ROOT>();
-            root.Event_ = new _Event(Gender.Men, Discipline._400m);
-            root.marshal = Child(rootObject, "Marshal").AddComponent<Marshal>();
-            root.starter = Child(rootObject, "Starter").AddComponent<Starter>();
-            _team = Child(rootObject, "Lane 1").AddComponent<AthleteTeam>();
-            _team.root = root;
-            _team.isPlayer = true;
-            _team.loadout.loadout.Add(new AthleteData
+            _race = HeadlessRace.Create(Discipline._400m, RaceOptions.StraightLane with
             {
-                FirstName = "Bench",
-                LastName = "Runner",
-                gender = Gender.Men,
-                attributes = new Attributes { Speed = 150, Stamina = 150, Acceleration = 150, Strength = 150, Force = 150, Jump = 150 },
+                Seed = 11,
+                FrameTime = Frame,
+                Athletes = (_, _) => new AthleteData
+                {
+                    FirstName = "Bench",
+                    LastName = "Runner",
+                    gender = Gender.Men,
+                    attributes = new Attributes { Speed = 150, Stamina = 150, Acceleration = 150, Strength = 150, Force = 150, Jump = 150 },
+                },
             });
-            _team.maleAthletePreset = () =>
-            {
-                var go = new GameObject("Athlete");
-                var athlete = go.AddComponent<Athlete>();
-                athlete.path = path;
-                athlete.animate = go.AddComponent<Animate>();
-                athlete.animate.athlete = athlete;
-                return go;
-            };
-            engine.StartPending();
-            _athlete = _team.CurrentLeg!.athlete!;
-
-            var starter = root.starter;
-            starter.RandIntervals[0] = 0.1f;
-            starter.RandIntervals[1] = 0.2f;
-            starter.RandIntervals[2] = 0.3f;
-            starter.Ready = true;
-            while (!starter.Go || starter.time < 0.2f)
-            {
-                engine.Tick(Frame);
-            }
+            _team = _race.Team(1);
+            _athlete = _race.Runner(1);
+            _race.StartRace(marks: 0.1f, set: 0.2f, go: 0.3f);
+            _race.RunUntil(() => _race.starter.time >= 0.2f, 30f);
         }
+
+        public GameEngine engine => _race.engine;
+
+        public void Dispose() => _race.Dispose();
 
         public void Frames(int count, float frame)
         {
@@ -131,13 +111,6 @@ internal static class AthleteBench
                 _athlete.LacticAcid = 0f;
                 _athlete.speedPenaltyPercentage = 0f;
             }
-        }
-
-        private static GameObject Child(GameObject parent, string name)
-        {
-            var go = new GameObject(name);
-            go.transform.SetParent(parent.transform, false);
-            return go;
         }
     }
 }

@@ -97,34 +97,25 @@ internal static class BalanceBench
     /// <summary>One race of eight bots; the marks of the finishers, or null when not all finished in time.</summary>
     private static List<float>? RunRace(Discipline discipline, Gender gender, Difficulty level, int seed, string folder)
     {
-        var engine = new GameEngine(seed);
-        using var entered_engine = engine.Enter();
-        engine.Storage = new PersistentStorage(Path.Combine(folder, "data"));
-        engine.Storage.Settings.SetInt(StoredSettings.AutoDifficulty, 1);
-        engine.Storage.Settings.SetInt(StoredSettings.Difficulty, (int)level);
-        var setup = new RaceSetup { Event = new _Event(gender, discipline), myLane = 0, handsOnStart = false };
-        for (int lane = 1; lane <= 8; lane++)
+        using var race = HeadlessRace.Create(discipline, new RaceOptions
         {
-            setup.lanes.Add(new RaceSetup.LaneEntry { Lane = lane, Id = lane, isBot = true });
-        }
-        RaceSetup.Current = setup;
-        engine.Scenes.Register(PlayScene.Name, _ => PlayScene.Build(setup));
-        engine.Scenes.Load(PlayScene.Name);
-        var root = ROOT.Instance!;
-        engine.Tick(Frame);
-        root.ActivateNow();
-        engine.Tick(Frame);
+            Gender = gender,
+            PlayerLane = 0,
+            Seed = seed,
+            Bots = true,
+            BotDifficulty = level,
+            Tappers = false,
+            FrameTime = Frame,
+            DataFolder = Path.Combine(folder, "data"),
+        });
+        var root = race.root;
         root.starter!.Ready = true;
 
         float budget = 12f + 3f * DistanceOf(discipline) / 5f;
         var results = root.marshal!.results;
-        for (float t = 0f; results.Count < 8; t += Frame)
+        if (!race.RunUntil(() => results.Count >= 8, budget))
         {
-            if (t > budget)
-            {
-                return null;
-            }
-            engine.Tick(Frame);
+            return null;
         }
         return results.Where(r => !r.isBadResult).Select(r => r.Mark).ToList();
     }

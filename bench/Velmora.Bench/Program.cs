@@ -4,8 +4,8 @@ namespace Velmora.Bench;
 /// Benchmarks of the game, one per first argument: <c>athlete</c> (one runner's frame and physics
 /// step), <c>race</c> (eight-lane races: real-time factor and allocation), <c>race-profile</c>
 /// (races back to back for a profiler, optionally naming the event), <c>race-fingerprint</c> (a
-/// checksum of whole races, to show that a change leaves the simulation as it was), <c>balance</c>
-/// and <c>track</c>. A new bench adds its name to <see cref="Find"/>. <c>--short</c> runs a tiny
+/// checksum of whole races, to show that a change leaves the simulation as it was), <c>balance</c>,
+/// <c>track</c> and <c>save-load</c> (start-up with real, damaged and forged game data files). A new bench adds its name to <see cref="Find"/>. <c>--short</c> runs a tiny
 /// count (CI).
 /// </summary>
 internal static class Program
@@ -17,7 +17,7 @@ internal static class Program
         var bench = Find(name);
         if (bench == null)
         {
-            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track> [--short]");
+            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track|save-load> [--short]");
             return 2;
         }
         return bench(shortRun);
@@ -31,6 +31,7 @@ internal static class Program
         "race-fingerprint" => RaceFingerprint.Run,
         "balance" => BalanceBench.Run,
         "track" => TrackBench.Run,
+        "save-load" => SaveLoadBench.Run,
         _ => null,
     };
 }

@@ -7,6 +7,7 @@ using Velmora.Desktop.Render;
 using Velmora.Desktop.Ui;
 using Velmora.Engine;
 using Velmora.Engine.Audio;
+using Velmora.Engine.Input;
 
 namespace Velmora.Desktop;
 
@@ -26,7 +27,7 @@ internal sealed class DesktopApp : IDisposable
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
     private readonly RaylibInput _input = new();
-    private AutoPlayer? _autoPlayer;
+    private IInputFeeder? _autoPlayer;
     private Font _font;
     private bool _fontLoaded;
     private bool _windowOpen;
@@ -44,7 +45,7 @@ internal sealed class DesktopApp : IDisposable
     public string? lastScreenshot { get; private set; }
 
     /// <summary>The automatic player of this run, when it has one.</summary>
-    public AutoPlayer? autoPlayer => _autoPlayer;
+    public IInputFeeder? autoPlayer => _autoPlayer;
 
     /// <summary>Hands a web address to the desktop's browser opener (no shell, the address as one argument).</summary>
     private static void OpenBrowser(Uri uri)
@@ -74,7 +75,7 @@ internal sealed class DesktopApp : IDisposable
             _audio = new RaylibAudioBackend();
             AudioSystem.Of(_engine).backend = _audio;
             _input.ignoreDevices = _options.autoplay && _options.frames > 0;
-            _autoPlayer = _options.autoplay ? new AutoPlayer() : null;
+            _autoPlayer = GameSetup.AutomaticPlayer(_options);
             _input.Feed(_engine.Input);
             GameSetup.Start(_engine, _options);
             _renderer = new SceneRenderer(_font);
@@ -191,6 +192,7 @@ internal sealed class DesktopApp : IDisposable
                 ToggleFullScreen();
             }
             _input.Feed(engine.Input);
+            ReportWindowState(engine);
             _autoPlayer?.Feed(engine.Input, engine.Time.realtimeSinceStartup);
             engine.Tick(dt);
             ApplyRequestedResolution(engine);
@@ -229,6 +231,32 @@ internal sealed class DesktopApp : IDisposable
             {
                 SaveScreenshot(_options.screenshot);
             }
+        }
+    }
+
+    /// <summary>
+    /// Tells the game when the window loses or regains the focus and when it is minimised or
+    /// restored (the race screen pauses a running race on either). Scripted runs leave this out:
+    /// they play the same frames whatever else happens on the screen.
+    /// </summary>
+    private void ReportWindowState(GameEngine engine)
+    {
+        if (_input.ignoreDevices)
+        {
+            return;
+        }
+        var platform = engine.Platform;
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != platform.hasFocus)
+        {
+            Log.Debug(focused ? "window: focus regained" : "window: focus lost");
+            platform.ReportFocus(focused);
+        }
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != platform.isPaused)
+        {
+            Log.Debug(minimised ? "window: minimised" : "window: restored");
+            platform.ReportPause(minimised);
         }
     }
 

@@ -9,7 +9,15 @@ public sealed class Clock
     /// <summary>Game time in seconds; stands still while <see cref="timeScale"/> is 0.</summary>
     public float time => _inFixedStep ? fixedTime : frameTime;
 
+    /// <summary>
+    /// <see cref="time"/> as the engine keeps it, in double precision: differences of two readings
+    /// stay exact to well below a millisecond however long the game has run.
+    /// </summary>
+    public double timeAsDouble => _inFixedStep ? fixedTimeAsDouble : frameTimeAsDouble;
+
     internal float frameTime { get; set; }
+
+    internal double frameTimeAsDouble { get; set; }
 
     /// <summary>Scaled frame time; during a physics step it reads the step length.</summary>
     public float deltaTime => _inFixedStep ? fixedDeltaTime : _frameDelta;
@@ -22,6 +30,9 @@ public sealed class Clock
 
     /// <summary>Game time of the physics step that is running or ran last.</summary>
     public float fixedTime { get; internal set; }
+
+    /// <summary><see cref="fixedTime"/> in double precision.</summary>
+    public double fixedTimeAsDouble { get; internal set; }
 
     /// <summary>Multiplier from real to game time; 0 pauses game-time work.</summary>
     public float timeScale { get; set; } = 1f;

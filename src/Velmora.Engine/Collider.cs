@@ -71,37 +71,105 @@ public abstract class Collider : Component
     }
 
     /// <summary>Moves the shape to the object's placement; teleporting skips the sweep from the old place.</summary>
-    public void SyncPose(bool teleport = false)
+    public void SyncPose(bool teleport = false) => TakePose(teleport);
+
+    /// <summary>
+    /// Moves the shape by <paramref name="by"/> together with the pose it is swept from, as when the
+    /// whole world is moved (a floating origin): the collider keeps its sweep and nothing it touches
+    /// changes. The object is expected to have been moved by the same amount.
+    /// </summary>
+    public void ShiftPose(Vector3 by) => body.Shift(by);
+
+    private bool TakePose(bool teleport)
     {
         var t = transform;
         var p = t.position;
         var r = t.rotation;
+        bool changed = false;
         if (teleport)
         {
             body.Teleport(p, r);
+            _teleported = true;
         }
         else
         {
             if (body.Position != p)
             {
                 body.Position = p;
+                changed = true;
             }
             if (body.Rotation != r)
             {
                 body.Rotation = r;
+                changed = true;
             }
         }
         body.Tag = gameObject.tag;
         body.Layer = Math.Clamp(gameObject.layer, 0, 31);
+        return changed;
     }
 
-    internal void Deliver(Collider other)
+    // When the poses swept in a physics step stand for: a pose written in a frame's updates stands
+    // for that frame's game time, one written in the step itself for the step's time, so a body
+    // moved every frame is timed along its real motion even when frames and steps do not line up.
+    // A body that moves with the frames keeps the frame's time when a step nudges it as well (a tap
+    // in a fixed update): the nudge is a jump within its motion, not motion of its own.
+    private double _poseTime;
+    private bool _noted;
+    private bool _movedByFrame;
+    private bool _movesWithFrames;
+    private bool _teleported;
+
+    /// <summary>Game time of the pose swept from in the last step.</summary>
+    internal double sweepStart;
+
+    /// <summary>Game time of the pose swept to in the last step.</summary>
+    internal double sweepEnd;
+
+    /// <summary>The shape moved (and was swept) in the last step.</summary>
+    internal bool swept;
+
+    /// <summary>Before a step's fixed updates: notes whether the frame's updates moved the object since the last step.</summary>
+    internal void NoteFrameMove()
+    {
+        var t = transform;
+        _noted = true;
+        _movedByFrame = t.position != body.Position || t.rotation != body.Rotation;
+    }
+
+    /// <summary>Takes up the object's placement for a physics step at <paramref name="stepTime"/>, the last frame's updates having run at <paramref name="frameTime"/>.</summary>
+    internal void SyncStep(double stepTime, double frameTime)
+    {
+        bool changed = TakePose(teleport: false);
+        if (_movedByFrame)
+        {
+            _movesWithFrames = true;
+        }
+        else if (changed && _noted)
+        {
+            _movesWithFrames = false;
+        }
+        double at = changed && !_movesWithFrames ? stepTime : frameTime;
+        if (at < _poseTime)
+        {
+            at = _poseTime;
+        }
+        swept = changed && !_teleported;
+        sweepStart = swept ? _poseTime : at;
+        sweepEnd = at;
+        _poseTime = at;
+        _noted = false;
+        _movedByFrame = false;
+        _teleported = false;
+    }
+
+    internal void Deliver(Collider other, ContactMoment when)
     {
         foreach (var c in gameObject.components)
         {
             if (!c.destroyQueued && c.enabled)
             {
-                c.InvokeTriggerEnter(other);
+                c.InvokeTriggerEnter(other, when);
             }
         }
     }

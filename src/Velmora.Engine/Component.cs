@@ -6,7 +6,8 @@ namespace Velmora.Engine;
 /// Behaviour attached to a game object. Callbacks are empty virtuals; override what you need. The
 /// engine calls them in this order: Awake when created, OnEnable, Start before the first frame,
 /// then FixedUpdate per physics step, Update per frame, LateUpdate after the timed tasks, and
-/// OnDestroy when the object or component is removed (at the end of the frame).
+/// OnDestroy when the object or component is removed (at the end of the frame). What a component
+/// needs from its parents or the engine it declares with <see cref="NeedsAttribute"/> fields.
 /// </summary>
 public abstract class Component
 {
@@ -50,12 +51,16 @@ public abstract class Component
     /// <summary>Enabled and on an active object.</summary>
     public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
 
+    /// <summary>The type of a <see cref="NeedsAttribute"/> field still empty at Start (the component was switched off for it), or null.</summary>
+    public Type? unmetNeed { get; internal set; }
+
     internal bool awakened;
     internal bool started;
     internal bool startQueued;
     internal bool destroyed;
     internal bool destroyQueued;
     internal int callbackMask;
+    internal bool needsMet;
 
     /// <summary>Runs an owned timed task; it dies with this component.</summary>
     public TimedTask Run(IEnumerator<Wait?> routine, bool realTime = false) => engine.Tasks.Start(this, routine, realTime);
@@ -111,6 +116,13 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// A trigger contact began, with the moment it began within the physics step. By default it
+    /// goes on to <see cref="OnTriggerEnter(Collider)"/>; components that time what crosses them
+    /// override this one.
+    /// </summary>
+    protected virtual void OnTriggerEnter(Collider other, ContactMoment when) => OnTriggerEnter(other);
+
     protected virtual void OnDestroy()
     {
     }
@@ -130,11 +142,11 @@ public abstract class Component
     internal void InvokeOnDestroy() => OnDestroy();
 
     /// <summary>Delivers a trigger enter event to this component (the physics world calls it).</summary>
-    internal void InvokeTriggerEnter(Collider other)
+    internal void InvokeTriggerEnter(Collider other, ContactMoment when)
     {
         try
         {
-            OnTriggerEnter(other);
+            OnTriggerEnter(other, when);
         }
         catch (Exception ex)
         {

@@ -21,6 +21,7 @@ public sealed class GameEngine
 
     private readonly Dictionary<Type, object> _singles = new();
     private readonly Dictionary<Type, int> _callbackMasks = new();
+    private readonly Dependencies _needs = new();
     private readonly List<Component> _update = new();
     private readonly List<Component> _fixed = new();
     private readonly List<Component> _late = new();
@@ -173,6 +174,8 @@ public sealed class GameEngine
     /// <summary>The single instance of a type registered with this engine, or null.</summary>
     public T? Single<T>() where T : class => _singles.TryGetValue(typeof(T), out var v) ? (T)v : null;
 
+    internal object? SingleOf(Type type) => _singles.GetValueOrDefault(type);
+
     public void SetSingle<T>(T? value) where T : class
     {
         if (value == null)
@@ -230,9 +233,15 @@ public sealed class GameEngine
         {
             _fixedTime += step;
             Time.fixedTime = (float)_fixedTime;
+            Time.fixedTimeAsDouble = _fixedTime;
             Time.EnterFixedStep(true);
             try
             {
+                if (_framePassPending)
+                {
+                    _framePassPending = false;
+                    NoteFrameMoves();
+                }
                 Call(_fixed, CbFixed);
                 StepPhysics(step);
                 PhysicsStep?.Invoke();
@@ -246,12 +255,15 @@ public sealed class GameEngine
         }
 
         Time.frameTime = (float)_frameTime;
+        Time.frameTimeAsDouble = _frameTime;
         Time.SetFrameDelta(scaled);
         Call(_update, CbUpdate);
         Tasks.StepFrame();
         Call(_late, CbLate);
         Tasks.StepEndOfFrame();
         FlushDestroys();
+        _framePassTime = _frameTime;
+        _framePassPending = true;
     }
 
     private void Call(List<Component> list, int which)
@@ -290,6 +302,11 @@ public sealed class GameEngine
     private readonly List<Collider> _colliders = new();
     private readonly Action<Physics.TriggerContact> _onEnter;
 
+    // The game time of the last frame's updates, and whether they ran since the last physics step:
+    // poses written there stand for that time (see Collider.SyncStep).
+    private double _framePassTime;
+    private bool _framePassPending;
+
     internal void RegisterCollider(Collider c) => _colliders.Add(c);
 
     internal void UnregisterCollider(Collider c) => _colliders.Remove(c);
@@ -304,19 +321,47 @@ public sealed class GameEngine
         {
             if (c.isActiveAndEnabled)
             {
-                c.SyncPose();
+                c.SyncStep(_fixedTime, _framePassTime);
             }
         }
         Physics.Step(step, _onEnter);
+    }
+
+    private void NoteFrameMoves()
+    {
+        foreach (var c in _colliders)
+        {
+            if (c.isActiveAndEnabled)
+            {
+                c.NoteFrameMove();
+            }
+        }
     }
 
     private static void DeliverContact(Physics.TriggerContact contact)
     {
         if (contact.A.Owner is Collider a && contact.B.Owner is Collider b)
         {
-            a.Deliver(b);
-            b.Deliver(a);
+            var when = MomentOf(contact.Fraction, a, b);
+            a.Deliver(b, when);
+            b.Deliver(a, when);
         }
+    }
+
+    /// <summary>The fraction is of the pair's relative motion: it is timed on the sweep of the one that moved (of both, when both did).</summary>
+    private static ContactMoment MomentOf(float fraction, Collider a, Collider b)
+    {
+        if (a.swept && b.swept)
+        {
+            return new ContactMoment(fraction, Math.Min(a.sweepStart, b.sweepStart), Math.Max(a.sweepEnd, b.sweepEnd));
+        }
+        if (a.swept || b.swept)
+        {
+            var mover = a.swept ? a : b;
+            return new ContactMoment(fraction, mover.sweepStart, mover.sweepEnd);
+        }
+        double at = Math.Max(a.sweepEnd, b.sweepEnd);
+        return new ContactMoment(fraction, at, at);
     }
 
     private void RunPendingStarts()
@@ -336,6 +381,14 @@ public sealed class GameEngine
                 if (!c.enabled || !c.gameObject.activeInHierarchy)
                 {
                     continue; // queued again when it is enabled
+                }
+                if (!c.needsMet)
+                {
+                    c.needsMet = _needs.FillOrSwitchOff(c);
+                    if (!c.needsMet)
+                    {
+                        continue; // switched off; looked for again if it is switched back on
+                    }
                 }
                 c.started = true;
                 try
@@ -364,6 +417,7 @@ public sealed class GameEngine
         {
             c.awakened = true;
             Register(c);
+            c.needsMet = _needs.Fill(c);
             try
             {
                 c.InvokeAwake();

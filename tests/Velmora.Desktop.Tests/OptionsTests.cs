@@ -30,17 +30,6 @@ public sealed class OptionsTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
-    [Theory]
-    [InlineData("_100m", Velmora.Game.Discipline._100m)]
-    [InlineData("400m", Velmora.Game.Discipline._400m)]
-    [InlineData("4x100m", Velmora.Game.Discipline._4x100m)]
-    [InlineData("LongJump", Velmora.Game.Discipline.LongJump)]
-    public void Events_are_named_with_or_without_the_leading_underscore(string text, Velmora.Game.Discipline expected)
-    {
-        Assert.True(GameSetup.TryDiscipline(text, out var d));
-        Assert.Equal(expected, d);
-    }
-
     [Fact]
     public void Frame_times_report_the_median_and_the_99th_percentile()
     {

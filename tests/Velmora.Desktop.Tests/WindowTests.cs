@@ -1,3 +1,5 @@
+using Velmora.TestSupport;
+
 namespace Velmora.Desktop.Tests;
 
 /// <summary>
@@ -8,28 +10,17 @@ namespace Velmora.Desktop.Tests;
 [Collection("virtual screen")]
 public sealed class WindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "velmora-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder _dir = new();
 
-    public WindowTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() => _dir.Dispose();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private string Data => Path.Combine(_dir, "data");
+    private string Data => _dir.File("data");
 
     [SkippableFact]
     public void The_start_screen_opens_with_the_menu_drawn_and_reports_its_frame_times()
     {
         Skip.IfNot(VirtualScreen.Available(out var why), why);
-        var shot = Path.Combine(_dir, "start.png");
+        var shot = _dir.File("start.png");
         var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--frames", "40", "--screenshot", shot);
         Assert.True(run.exitCode == 0, run.output);
         Assert.Matches(@"frame-ms median: \d+\.\d\d p99: \d+\.\d\d", run.output);
@@ -47,8 +38,8 @@ public sealed class WindowTests : IDisposable
     public void A_scripted_100m_race_with_the_automatic_player_reaches_the_results_table_in_the_stadium()
     {
         Skip.IfNot(VirtualScreen.Available(out var why), why);
-        var during = Path.Combine(_dir, "race.png");
-        var end = Path.Combine(_dir, "results.png");
+        var during = _dir.File("race.png");
+        var end = _dir.File("results.png");
         var race = DesktopRun.Start(TimeSpan.FromMinutes(3), "--data", Data, "--scene", "Play", "--event", "_100m", "--lane", "4",
             "--autoplay", "--seed", "5", "--frames", "600", "--screenshot", during);
         Assert.True(race.exitCode == 0, race.output);

@@ -9,8 +9,8 @@ namespace Velmora.Desktop.Render;
 
 /// <summary>
 /// Draws the 3D part of a frame from the scene: sky, stadium, shapes and athletes, seen from the
-/// scene's camera (or a slow fly-round of the stadium when the scene has none, as behind menus).
-/// Drawing only reads the scene.
+/// scene's camera (or a slow fly-round of the stadium when the scene has none). Drawing only reads
+/// the scene's render data.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -22,7 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShapeDrawer _shapes;
     private readonly Font _font;
     private StadiumRenderer? _stadium;
-    private object? _stadiumKey;
+    private TrackMarkings? _stadiumMarkings;
     private Frustum _frustum;
 
     public SceneRenderer(Font font)
@@ -52,8 +52,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(SkyHorizon);
         Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
 
-        EnsureStadium(engine);
         var registry = RenderRegistry.Of(engine);
+        var track = PickTrack(registry);
+        EnsureStadium(track);
         var cam = PickCamera(registry);
         Vector3 pos, forward, up;
         float fov, near, far;
@@ -87,7 +88,10 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetViewPosition(gpos);
 
         Raylib.BeginMode3D(camera);
-        _stadium?.Draw(_frustum, GameSceneReader.TrackColour(engine) ?? StadiumRenderer.DefaultTrackColour, GameSceneReader.StadiumPosition(engine));
+        if (track != null && _stadium != null)
+        {
+            _stadium.Draw(_frustum, track.surfaceColour, track.transform.position);
+        }
         _shapes.Draw(registry.shapes, _frustum);
         _figures.Draw(registry.figures, _frustum);
         Raylib.EndMode3D();
@@ -108,21 +112,31 @@ internal sealed class SceneRenderer : IDisposable
         return best;
     }
 
-    private void EnsureStadium(GameEngine engine)
+    /// <summary>The stadium the scene shows: its first enabled track.</summary>
+    private static TrackRenderer? PickTrack(RenderRegistry registry)
     {
-        var key = GameSceneReader.TrackKey(engine);
-        if (_stadium != null && Equals(key, _stadiumKey))
+        var all = registry.tracks;
+        for (int i = 0; i < all.Count; i++)
         {
-            return;
+            if (all[i].isActiveAndEnabled && all[i].markings != null)
+            {
+                return all[i];
+            }
         }
-        var outline = GameSceneReader.TrackOutline(engine);
-        if (outline == null)
+        return null;
+    }
+
+    /// <summary>Builds the stadium's meshes for the track's markings; the same markings in the next scene keep them.</summary>
+    private void EnsureStadium(TrackRenderer? track)
+    {
+        var markings = track?.markings;
+        if (markings == null || ReferenceEquals(markings, _stadiumMarkings))
         {
             return;
         }
         _stadium?.Dispose();
-        _stadium = new StadiumRenderer(outline, _lit.valid ? _lit.shader : Raylib.LoadMaterialDefault().Shader, _font);
-        _stadiumKey = key;
+        _stadium = new StadiumRenderer(markings, _lit.valid ? _lit.shader : Raylib.LoadMaterialDefault().Shader, _font);
+        _stadiumMarkings = markings;
     }
 
     public void Dispose()

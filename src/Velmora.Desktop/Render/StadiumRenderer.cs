@@ -2,18 +2,19 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
+using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
+using Material = Raylib_cs.Material;
 
 namespace Velmora.Desktop.Render;
 
 /// <summary>
-/// The stadium built once from the track outline: ground and infield grass, the track surface (drawn
+/// The stadium built once from a track's markings: ground and infield grass, the track surface (drawn
 /// in the race's track colour), white lane lines, the finish and start lines, lane numbers, kerb,
 /// advertising boards and terraced stands with a crowd. Static meshes in chunks, culled per chunk.
 /// </summary>
 internal sealed class StadiumRenderer : IDisposable
 {
-    public static readonly Color32 DefaultTrackColour = new(181, 70, 52);
     public static readonly RlColor Grass = new(64, 138, 58, 255);
     public static readonly RlColor GrassLight = new(78, 156, 68, 255);
     public static readonly RlColor Ground = new(58, 110, 60, 255);
@@ -33,7 +34,7 @@ internal sealed class StadiumRenderer : IDisposable
 
     public int totalChunks => _static.Count + _track.Count + _crowd.Count + 1;
 
-    public StadiumRenderer(TrackOutline outline, Shader shader, Font font)
+    public StadiumRenderer(TrackMarkings markings, Shader shader, Font font)
     {
         _plain = Raylib.LoadMaterialDefault();
         _plain.Shader = shader;
@@ -45,7 +46,7 @@ internal sealed class StadiumRenderer : IDisposable
         _crowdMaterial.Shader = shader;
         _crowdTexture = MakeCrowdTexture();
         Raylib.SetMaterialTexture(ref _crowdMaterial, MaterialMapIndex.Albedo, _crowdTexture);
-        Build(outline);
+        Build(markings);
     }
 
     /// <summary>Draws everything; the track surface takes <paramref name="trackColour"/>.</summary>
@@ -111,7 +112,7 @@ internal sealed class StadiumRenderer : IDisposable
 
     private static unsafe void SetTint(ref Material m, RlColor c) => m.Maps[(int)MaterialMapIndex.Albedo].Color = c;
 
-    private void Build(TrackOutline o)
+    private void Build(TrackMarkings o)
     {
         if (o.lapEdges.Count < 2 || o.lapEdges[0].Count < 3)
         {
@@ -191,7 +192,7 @@ internal sealed class StadiumRenderer : IDisposable
     private static void Runway(MeshBuilder b, Vector3 from, Vector3 to, float width)
     {
         var d = Vector3.Normalize(new Vector3(to.X - from.X, 0, to.Z - from.Z));
-        var o = TrackOutline.Outward(d) * (width / 2f);
+        var o = Polyline.Outward(d) * (width / 2f);
         var lift = new Vector3(0, 0.002f, 0);
         b.Quad(from - o + lift, from + o + lift, to + o + lift, to - o + lift, Vector3.UnitY, RlColor.White);
     }
@@ -238,8 +239,8 @@ internal sealed class StadiumRenderer : IDisposable
 
     private static Vector3 Edge(List<Vector3> pts, int i, bool closed, float offset)
     {
-        var t = TrackOutline.Tangent(pts, i, closed);
-        var p = pts[i] + TrackOutline.Outward(t) * offset;
+        var t = Polyline.Tangent(pts, i, closed);
+        var p = pts[i] + Polyline.Outward(t) * offset;
         p.Y = 0;
         return p;
     }
@@ -263,7 +264,7 @@ internal sealed class StadiumRenderer : IDisposable
     private static void CrossLine(MeshBuilder b, Vector3 point, Vector3 dir, float from, float to, float width, RlColor color)
     {
         var d = Vector3.Normalize(new Vector3(dir.X, 0, dir.Z));
-        var o = TrackOutline.Outward(d);
+        var o = Polyline.Outward(d);
         var lift = new Vector3(0, 0.013f, 0);
         var p = new Vector3(point.X, 0, point.Z) + lift;
         var h = d * (width / 2f);
@@ -273,7 +274,7 @@ internal sealed class StadiumRenderer : IDisposable
     private static void LaneNumber(MeshBuilder b, int lane, Vector3 at, Vector3 dir, float laneWidth)
     {
         var d = Vector3.Normalize(new Vector3(dir.X, 0, dir.Z));
-        var outw = TrackOutline.Outward(d);
+        var outw = Polyline.Outward(d);
         float size = MathF.Min(1.0f, laneWidth * 0.8f);
         var white = new RlColor(250, 250, 250, 255);
         var c = new Vector3(at.X, 0.014f, at.Z);
@@ -297,7 +298,7 @@ internal sealed class StadiumRenderer : IDisposable
             int j = (i + 1) % n;
             var a = Edge(lap, i, true, offset);
             var c = Edge(lap, j, true, offset);
-            var inward = -TrackOutline.Outward(TrackOutline.Tangent(lap, i, true));
+            var inward = -Polyline.Outward(Polyline.Tangent(lap, i, true));
             var col = colours[(i / 3) % colours.Length];
             var up = new Vector3(0, 0.9f, 0);
             b.Quad(a, c, c + up, a + up, inward, col);
@@ -321,7 +322,7 @@ internal sealed class StadiumRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            var inward = -TrackOutline.Outward(TrackOutline.Tangent(lap, i, true));
+            var inward = -Polyline.Outward(Polyline.Tangent(lap, i, true));
             var f0 = Edge(lap, i, true, offset);
             var f1 = Edge(lap, j, true, offset);
             var wall = new Vector3(0, podium, 0);

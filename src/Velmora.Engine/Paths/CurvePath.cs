@@ -12,6 +12,11 @@ public sealed class CurvePath : IPath
 {
     private readonly PathPiece[] pieces;
 
+    // Where the path has been moved to since it was built: the pieces keep their first coordinates
+    // and every point in or out is moved by this. Zero (and then skipped) unless the world moved.
+    private Vector3 offset;
+    private bool moved;
+
     internal CurvePath(PathPiece[] pieces, bool closed)
     {
         if (pieces.Length == 0)
@@ -40,9 +45,9 @@ public sealed class CurvePath : IPath
     /// <summary>Number of pieces the path is made of.</summary>
     public int PieceCount => pieces.Length;
 
-    public Vector3 StartPoint => pieces[0].StartPoint;
+    public Vector3 StartPoint => Out(pieces[0].StartPoint);
 
-    public Vector3 EndPoint => pieces[^1].EndPoint;
+    public Vector3 EndPoint => Out(pieces[^1].EndPoint);
 
     float IPath.length => Length;
 
@@ -58,6 +63,17 @@ public sealed class CurvePath : IPath
         hint < 0f ? NearestDistance(position) : NearestDistance(position, hint);
 
     Vector3 IPath.GetClosestPointOnPath(Vector3 position) => NearestPoint(position);
+
+    /// <summary>Moves the whole path by <paramref name="by"/>; distances along it, directions and rotations stay as they were.</summary>
+    public void Translate(Vector3 by)
+    {
+        offset += by;
+        moved = offset != Vector3.Zero;
+    }
+
+    private Vector3 Out(Vector3 p) => moved ? p + offset : p;
+
+    private Vector3 In(Vector3 p) => moved ? p - offset : p;
 
     /// <summary>Brings a distance onto the path: modulo the length when closed, clamped when open.</summary>
     public float Normalize(float distance)
@@ -80,7 +96,7 @@ public sealed class CurvePath : IPath
     public Vector3 PointAt(float distance)
     {
         var piece = PieceAt(Normalize(distance), out float local);
-        return piece.PointAt(local);
+        return Out(piece.PointAt(local));
     }
 
     /// <summary>Unit tangent, in the direction of increasing distance.</summary>
@@ -104,6 +120,7 @@ public sealed class CurvePath : IPath
     /// </summary>
     public float NearestDistance(Vector3 point, float hint)
     {
+        point = In(point);
         int first = PieceIndexAt(Normalize(hint));
         float bestSq = float.MaxValue;
         float best = 0f;
@@ -148,6 +165,7 @@ public sealed class CurvePath : IPath
             return NearestDistance(point, hint);
         }
 
+        point = In(point);
         float from = hint - window;
         float to = hint + window;
         if (!Closed)

@@ -24,4 +24,7 @@ public interface IPath
     float GetClosestDistanceAlongPath(Vector3 position, float hint = -1f);
 
     Vector3 GetClosestPointOnPath(Vector3 position);
+
+    /// <summary>Moves the whole path by <paramref name="by"/> (a floating origin moving the world); distances along it stay as they were.</summary>
+    void Translate(Vector3 by);
 }

@@ -2,10 +2,12 @@ using System.Numerics;
 
 namespace Velmora.Engine.Paths;
 
-/// <summary>A straight open path from the origin along +X: test and benchmark runs that need no track.</summary>
+/// <summary>A straight open path from the origin (or wherever it was moved) along +X: test and benchmark runs that need no track.</summary>
 public sealed class StraightPath : IPath
 {
     private static readonly Quaternion s_alongX = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
+
+    private Vector3 _origin;
 
     public StraightPath(float length = 2000f) => this.length = length;
 
@@ -13,13 +15,15 @@ public sealed class StraightPath : IPath
 
     public bool loop => false;
 
-    public Vector3 GetPointAtDistance(float distance) => new(Math.Clamp(distance, 0f, length), 0f, 0f);
+    public Vector3 GetPointAtDistance(float distance) => _origin + new Vector3(Math.Clamp(distance, 0f, length), 0f, 0f);
 
     public Vector3 GetDirectionAtDistance(float distance) => Vector3.UnitX;
 
     public Quaternion GetRotationAtDistance(float distance) => s_alongX;
 
-    public float GetClosestDistanceAlongPath(Vector3 position, float hint = -1f) => Math.Clamp(position.X, 0f, length);
+    public float GetClosestDistanceAlongPath(Vector3 position, float hint = -1f) => Math.Clamp(position.X - _origin.X, 0f, length);
 
-    public Vector3 GetClosestPointOnPath(Vector3 position) => GetPointAtDistance(position.X);
+    public Vector3 GetClosestPointOnPath(Vector3 position) => GetPointAtDistance(GetClosestDistanceAlongPath(position));
+
+    public void Translate(Vector3 by) => _origin += by;
 }

@@ -107,6 +107,18 @@ public sealed class PhysicsCollider
 
     public void Teleport(Vector3 newPosition) => Teleport(newPosition, rotation);
 
+    /// <summary>
+    /// Moves the collider and the pose it is swept from by the same amount: a shift of the whole
+    /// world, which is no motion. The next step sweeps only what the collider moved besides.
+    /// </summary>
+    public void Shift(Vector3 by)
+    {
+        position += by;
+        PreviousPosition += by;
+        Changed = true;
+        coreStale = true;
+    }
+
     private bool enabled = true;
 
     // The world-space core and its (unswept) bounds, kept until the pose or the shape changes:

@@ -9,6 +9,7 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = new();
     private readonly List<HumanFigure> _figures = new();
     private readonly List<ShapeRenderer> _shapes = new();
+    private readonly List<TrackRenderer> _tracks = new();
 
     public static RenderRegistry Of(GameEngine engine)
     {
@@ -28,6 +29,8 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<ShapeRenderer> shapes => _shapes;
 
+    public IReadOnlyList<TrackRenderer> tracks => _tracks;
+
     /// <summary>Incremented whenever the set of shapes changes (hosts rebuild cached batches on change).</summary>
     public int shapeVersion { get; private set; }
 
@@ -38,6 +41,10 @@ public sealed class RenderRegistry
     internal void Add(HumanFigure f) => AddOnce(_figures, f);
 
     internal void Remove(HumanFigure f) => _figures.Remove(f);
+
+    internal void Add(TrackRenderer t) => AddOnce(_tracks, t);
+
+    internal void Remove(TrackRenderer t) => _tracks.Remove(t);
 
     internal void Add(ShapeRenderer s)
     {

@@ -2,10 +2,65 @@ namespace Velmora.Engine.Services;
 
 /// <summary>
 /// Small services of the machine the game runs on, supplied by the host: opening a web address in
-/// the browser, the clipboard. Without a host they log what they would have done.
+/// the browser, the clipboard, and the host's notices that the application lost or regained the
+/// focus or was paused or resumed. Without a host they log what they would have done.
 /// </summary>
 public sealed class PlatformServices
 {
+    /// <summary>Whether the application has the input focus, as the host last reported (true until told otherwise).</summary>
+    public bool hasFocus { get; private set; } = true;
+
+    /// <summary>Whether the system has paused the application (minimised, sent to the background), as the host last reported.</summary>
+    public bool isPaused { get; private set; }
+
+    /// <summary>The application lost (false) or regained (true) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The application was paused (true) or resumed (false) by the system.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Host side: the window gained or lost the focus. Only a change is passed on.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (focused == hasFocus)
+        {
+            return;
+        }
+        hasFocus = focused;
+        Raise(FocusChanged, focused, "focus change");
+    }
+
+    /// <summary>Host side: the system paused or resumed the application. Only a change is passed on.</summary>
+    public void ReportPause(bool paused)
+    {
+        if (paused == isPaused)
+        {
+            return;
+        }
+        isPaused = paused;
+        Raise(PauseChanged, paused, "application pause");
+    }
+
+    /// <summary>Every listener hears the notice, even when one before it fails.</summary>
+    private static void Raise(Action<bool>? listeners, bool value, string what)
+    {
+        if (listeners == null)
+        {
+            return;
+        }
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)listener)(value);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex, what);
+            }
+        }
+    }
+
     /// <summary>Opens a web address; set by the desktop host.</summary>
     public Action<Uri>? openBrowser;
 

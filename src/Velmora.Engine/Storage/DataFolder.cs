@@ -80,10 +80,60 @@ public sealed class DataFolder
 
     public byte[] ReadAllBytes(string relativeName) => File.ReadAllBytes(PathOf(relativeName));
 
+    /// <summary>
+    /// Reads a whole file of at most <paramref name="maxBytes"/>. A larger file is refused before
+    /// anything is read, so a huge or forged file cannot exhaust memory; any failure (missing file,
+    /// no access, a read error, no memory) gives false and the reason, never an exception.
+    /// </summary>
+    public bool TryReadAllBytes(string relativeName, long maxBytes, out byte[] bytes, out string error)
+    {
+        bytes = [];
+        try
+        {
+            using var stream = new FileStream(PathOf(relativeName), FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = stream.Length;
+            if (length > maxBytes)
+            {
+                error = $"the file holds {length} bytes, more than the {maxBytes} a file of this kind may have";
+                return false;
+            }
+
+            var buffer = new byte[length];
+            stream.ReadExactly(buffer);
+            if (stream.ReadByte() != -1)
+            {
+                error = "the file grew while it was read";
+                return false;
+            }
+
+            bytes = buffer;
+            error = string.Empty;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            error = $"the file could not be read ({ex.GetType().Name}: {ex.Message})";
+            return false;
+        }
+    }
+
     public string ReadAllText(string relativeName) => File.ReadAllText(PathOf(relativeName));
 
     /// <summary>Writes the whole file atomically (see <see cref="AtomicFile"/>).</summary>
     public void WriteAllBytes(string relativeName, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(PathOf(relativeName), bytes);
+
+    /// <summary>
+    /// Writes the whole file atomically; the file that was there becomes <paramref name="backupName"/>
+    /// (one generation, replacing the previous backup).
+    /// </summary>
+    public void WriteAllBytes(string relativeName, ReadOnlySpan<byte> bytes, string backupName) =>
+        AtomicFile.WriteAllBytes(PathOf(relativeName), bytes, PathOf(backupName));
+
+    /// <summary>
+    /// Removes what interrupted writes of this one file left behind; for the file's owner to call
+    /// once before it writes (see <see cref="AtomicFile.RemoveLeftovers"/>). Returns the names removed.
+    /// </summary>
+    public IReadOnlyList<string> RemoveLeftoverTemporaryFiles(string relativeName) => AtomicFile.RemoveLeftovers(PathOf(relativeName));
 
     public void WriteAllText(string relativeName, string text) => AtomicFile.WriteAllText(PathOf(relativeName), text);
 
@@ -94,8 +144,32 @@ public sealed class DataFolder
     /// ("GameData.unreadable-20261201-101500.VLDATA", then "-2", "-3" ...), so the player's data is
     /// kept for rescue and a fresh file can take the old name. Returns the new absolute path.
     /// </summary>
-    public string MoveAside(string relativeName)
+    public string MoveAside(string relativeName, string label = "unreadable") =>
+        Aside(relativeName, label, (source, target) => File.Move(source, target, overwrite: false));
+
+    /// <summary>
+    /// Keeps a copy of a file under a new name of the same pattern as <see cref="MoveAside"/> (for
+    /// a file that was read with repairs: the original stays on disk after the repaired one is
+    /// saved over it). The copy is written atomically. Returns the new absolute path.
+    /// </summary>
+    public string CopyAside(string relativeName, string label) =>
+        Aside(relativeName, label, (source, target) =>
+        {
+            var temp = target + "." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix;
+            try
+            {
+                File.Copy(source, temp, overwrite: false);
+                File.Move(temp, target, overwrite: false);
+            }
+            finally
+            {
+                File.Delete(temp);
+            }
+        });
+
+    private string Aside(string relativeName, string label, Action<string, string> place)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(label);
         var source = PathOf(relativeName);
         var folder = System.IO.Path.GetDirectoryName(source) ?? Path;
         var stem = System.IO.Path.GetFileNameWithoutExtension(source);
@@ -105,7 +179,7 @@ public sealed class DataFolder
         for (var attempt = 1; ; attempt++)
         {
             var suffix = attempt == 1 ? string.Empty : "-" + attempt.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var target = System.IO.Path.Combine(folder, $"{stem}.unreadable-{stamp}{suffix}{extension}");
+            var target = System.IO.Path.Combine(folder, $"{stem}.{label}-{stamp}{suffix}{extension}");
             if (File.Exists(target))
             {
                 continue;
@@ -113,7 +187,7 @@ public sealed class DataFolder
 
             try
             {
-                File.Move(source, target, overwrite: false);
+                place(source, target);
                 return target;
             }
             catch (IOException) when (File.Exists(target) && File.Exists(source))

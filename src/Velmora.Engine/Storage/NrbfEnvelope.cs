@@ -46,7 +46,8 @@ public sealed class NrbfEnvelope
     /// <summary>The whole stream for <paramref name="value"/>; null is written as a null object.</summary>
     public byte[] Write(string? value)
     {
-        using var buffer = new MemoryStream();
+        // Room for the records around the text, so a large profile is not copied while the buffer grows.
+        using var buffer = new MemoryStream(256 + (value is null ? 0 : Encoding.UTF8.GetByteCount(value)));
         Write(buffer, value);
         return buffer.ToArray();
     }
@@ -92,8 +93,12 @@ public sealed class NrbfEnvelope
     /// Reads the string member back. Truncated, garbled or foreign streams give false and a reason
     /// instead of an exception, because save files come from a disk that may have been cut short.
     /// </summary>
-    public bool TryRead(ReadOnlySpan<byte> data, out string? value, out string error)
+    public bool TryRead(ReadOnlySpan<byte> data, out string? value, out string error) => TryRead(data.ToArray(), out value, out error);
+
+    /// <inheritdoc cref="TryRead(ReadOnlySpan{byte}, out string?, out string)"/>
+    public bool TryRead(byte[] data, out string? value, out string error)
     {
+        ArgumentNullException.ThrowIfNull(data);
         value = null;
         if (!HasStreamHeader(data, out error))
         {
@@ -102,7 +107,7 @@ public sealed class NrbfEnvelope
 
         try
         {
-            using var stream = new MemoryStream(data.ToArray(), writable: false);
+            using var stream = new MemoryStream(data, writable: false);
             var record = NrbfDecoder.DecodeClassRecord(stream);
             var found = record.TypeName.FullName;
             if (!string.Equals(found, ClassName, StringComparison.Ordinal))
@@ -121,10 +126,11 @@ public sealed class NrbfEnvelope
             error = string.Empty;
             return true;
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
+        catch (Exception ex)
         {
             // The decoder reports damage with many exception types (end of stream, serialization,
-            // not supported, invalid operation, format...); all of them mean "not a file we can use".
+            // not supported, invalid operation, format...), and a forged length can ask for more
+            // memory than there is; all of them mean "not a file we can use".
             error = $"the stream is damaged ({ex.GetType().Name}: {ex.Message})";
             value = null;
             return false;

@@ -16,6 +16,9 @@ public static class NrbfGraphReader
 {
     private const int MaxDepth = 64;
 
+    /// <summary>The most elements an array of the stream may declare.</summary>
+    public const int MaxArrayLength = 1_000_000;
+
     public static bool TryRead<T>(ReadOnlySpan<byte> data, out T? value, out string error)
         where T : class
     {
@@ -40,8 +43,9 @@ public static class NrbfGraphReader
             error = string.Empty;
             return true;
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
+        catch (Exception ex)
         {
+            // Damage shows as many exception types, a forged count as a failed allocation: all unreadable.
             error = $"the stream is damaged ({ex.GetType().Name}: {ex.Message})";
             value = null;
             return false;
@@ -236,6 +240,13 @@ public static class NrbfGraphReader
         if (array.Rank != 1)
         {
             throw new InvalidDataException("only one-dimensional arrays are read");
+        }
+
+        // A run of nulls takes five bytes whatever its length, so a small file can declare an
+        // array of billions of slots; no list of a save comes near this.
+        if (array.Lengths[0] > MaxArrayLength)
+        {
+            throw new InvalidDataException($"an array of {array.Lengths[0]} elements, more than {MaxArrayLength}");
         }
 
         // Every one-dimensional array record is an SZArrayRecord<X>; X is a primitive, string,

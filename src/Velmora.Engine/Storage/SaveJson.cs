@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -17,6 +18,8 @@ namespace Velmora.Engine.Storage;
 /// </summary>
 public static class SaveJson
 {
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FillableFields = new();
+
     /// <summary>The one shared, read-only options object.</summary>
     public static JsonSerializerOptions Options { get; } = CreateOptions();
 
@@ -31,6 +34,132 @@ public static class SaveJson
         var value = JsonSerializer.Deserialize<T>(json, Options) ?? new T();
         FillMissing(value);
         return value;
+    }
+
+    /// <summary>
+    /// Reads a document that must have the shape of <typeparamref name="T"/>: a member that no
+    /// record of it has, a member given twice, or more than <paramref name="maxRecords"/> records in
+    /// all make the document unreadable (false and the reason) instead of being ignored, because
+    /// such a document is a damaged file, and reading it leniently would lose what it holds. Lists
+    /// longer than their <see cref="SaveLimitAttribute"/> keep their limit; each cut is added to
+    /// <paramref name="notes"/>. Absent members keep their defaults, as in <see cref="Deserialize{T}"/>.
+    /// Never throws for any text.
+    /// </summary>
+    public static bool TryReadChecked<T>(string json, int maxRecords, List<string> notes, out T value, out string error)
+        where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(notes);
+        value = new T();
+        try
+        {
+            var utf8 = System.Text.Encoding.UTF8.GetBytes(json);
+            var found = new List<string>();
+            if (!SaveJsonShape.Check(utf8, typeof(T), maxRecords, found, out error))
+            {
+                return false;
+            }
+
+            var read = JsonSerializer.Deserialize<T>(utf8, Options);
+            if (read is null)
+            {
+                error = "the document is null";
+                return false;
+            }
+
+            FillMissing(read);
+            notes.AddRange(found);
+            value = read;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            // Wrong kinds of value, numbers out of range, and anything else the text can cause.
+            error = $"the document cannot be read as {typeof(T).Name} ({ex.GetType().Name}: {ex.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="written"/> holds every value of <paramref name="original"/>: each of
+    /// its members with an equal value (numbers compared as the stored 32-bit values), each list
+    /// with the same entries. Members only <paramref name="written"/> has (defaults of members the
+    /// original lacked) do not count. False when either text is not JSON.
+    /// </summary>
+    public static bool Keeps(string original, string written)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        ArgumentNullException.ThrowIfNull(written);
+        if (string.Equals(original, written, StringComparison.Ordinal))
+        {
+            // A file this game wrote reads back to the very same text.
+            return true;
+        }
+
+        try
+        {
+            var options = new JsonDocumentOptions { MaxDepth = 128 };
+            using var a = JsonDocument.Parse(original, options);
+            using var b = JsonDocument.Parse(written, options);
+            return Keeps(a.RootElement, b.RootElement);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Keeps(JsonElement original, JsonElement written)
+    {
+        if (original.ValueKind != written.ValueKind)
+        {
+            return false;
+        }
+
+        switch (original.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var member in original.EnumerateObject())
+                {
+                    if (!written.TryGetProperty(member.Name, out var kept) || !Keeps(member.Value, kept))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            case JsonValueKind.Array:
+                if (original.GetArrayLength() != written.GetArrayLength())
+                {
+                    return false;
+                }
+
+                using (var left = original.EnumerateArray())
+                using (var right = written.EnumerateArray())
+                {
+                    while (left.MoveNext() && right.MoveNext())
+                    {
+                        if (!Keeps(left.Current, right.Current))
+                        {
+                            return false;
+                        }
+                    }
+                }
+
+                return true;
+            case JsonValueKind.Number:
+                if (original.TryGetInt64(out var x) && written.TryGetInt64(out var y))
+                {
+                    return x == y;
+                }
+
+                // Stored floats are 32-bit: "1.10000002" and "1.1" are the same value.
+                return original.TryGetDouble(out var p) && written.TryGetDouble(out var q) && (p == q || (float)p == (float)q);
+            case JsonValueKind.String:
+                return original.GetString() == written.GetString();
+            default:
+                return true;
+        }
     }
 
     /// <summary>
@@ -91,7 +220,18 @@ public static class SaveJson
         foreach (var property in kept)
         {
             var field = (FieldInfo)property.AttributeProvider!;
-            if (field.IsInitOnly && !field.FieldType.IsValueType)
+            var limit = field.GetCustomAttribute<SaveLimitAttribute>();
+            if (limit != null)
+            {
+                if (!field.FieldType.IsGenericType || field.FieldType.GetGenericTypeDefinition() != typeof(List<>) || field.IsInitOnly)
+                {
+                    throw new InvalidOperationException($"{field.DeclaringType?.Name}.{field.Name}: a save limit belongs on a settable List<T> field");
+                }
+
+                var converter = typeof(LimitedListConverter<>).MakeGenericType(field.FieldType.GetGenericArguments()[0]);
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(converter, limit)!;
+            }
+            else if (field.IsInitOnly && !field.FieldType.IsValueType)
             {
                 // A nested record created with its owner and never replaced: read into it.
                 property.ObjectCreationHandling = JsonObjectCreationHandling.Populate;
@@ -155,13 +295,8 @@ public static class SaveJson
         }
 
         creating.Add(type);
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var field in FillableFields.GetOrAdd(type, FindFillableFields))
         {
-            if (!IsStored(field))
-            {
-                continue;
-            }
-
             var value = field.GetValue(node);
             if (value is null)
             {
@@ -188,6 +323,16 @@ public static class SaveJson
 
         creating.Remove(type);
     }
+
+    /// <summary>
+    /// The stored fields that can hold a hole: references (lists, records, strings) and nested
+    /// structs. Numbers, flags and enums never need filling, so they are not even read (which
+    /// would box each one).
+    /// </summary>
+    private static FieldInfo[] FindFillableFields(Type type) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => IsStored(f) && (!f.FieldType.IsValueType || IsRecordType(f.FieldType)))
+            .ToArray();
 
     private static object? CreateEmpty(Type type, HashSet<Type> creating)
     {

@@ -18,6 +18,9 @@ public sealed class ArtificialDataManager : Component
     public const int contenderVersion = 5;
     public const int appearanceVersion = 4;
 
+    /// <summary>A pool file larger than this is not read but made anew (the shipped teams make a few MB).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>Individual disciplines per gender in a squad; each gets this many athletes.</summary>
     public const int AthletesPerDiscipline = 4;
     private const int PowerHouseCount = 6;
@@ -268,32 +271,45 @@ public sealed class ArtificialDataManager : Component
     /// </summary>
     private ArtificialData? Read(DataFolder folder)
     {
-        string error;
-        try
+        if (folder.TryReadAllBytes(FileName, MaxFileBytes, out var bytes, out var error))
         {
-            var bytes = folder.ReadAllBytes(FileName);
-            if (JSON_StringWrapper.TryRead(bytes, out var wrapper, out error) && !string.IsNullOrEmpty(wrapper.jsonData))
+            try
             {
-                AllDataWrapper = wrapper;
-                return SaveJson.Deserialize<ArtificialData>(wrapper.jsonData);
+                if (JSON_StringWrapper.TryRead(bytes, out var wrapper, out error) && !string.IsNullOrEmpty(wrapper.jsonData))
+                {
+                    AllDataWrapper = wrapper;
+                    return SaveJson.Deserialize<ArtificialData>(wrapper.jsonData);
+                }
+                if (string.IsNullOrEmpty(error))
+                {
+                    error = "the file holds no pool";
+                }
             }
-            if (string.IsNullOrEmpty(error))
+            catch (Exception ex)
             {
-                error = "the file holds no pool";
+                // Whatever the damage, the pool is ours to make again.
+                error = ex.GetType().Name + ": " + ex.Message;
             }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or NotSupportedException)
-        {
-            error = ex.Message;
         }
         var aside = folder.MoveAside(FileName);
         Log.Error("The stored computer teams could not be read (" + error + "); moved to " + aside + " and made anew");
         return null;
     }
 
+    /// <summary>
+    /// Drops the stored teams whose preset is no longer shipped. When the presets cannot all be read
+    /// (folder missing, a file unreadable), or none are found, a team cannot be told removed from
+    /// unreadable, so every stored team is kept.
+    /// </summary>
     private static void DropTeamsWithoutPreset(ArtificialData pool)
     {
-        var names = new HashSet<string>(PresetTeamData.LoadAll().Select(p => p.TeamName), StringComparer.Ordinal);
+        var presets = PresetTeamData.LoadAll(out bool complete);
+        if (!complete || presets.Count == 0)
+        {
+            Log.Error("The preset teams could not all be read (" + presets.Count + " read); keeping all " + pool.artificialTeams.Count + " stored computer teams");
+            return;
+        }
+        var names = new HashSet<string>(presets.Select(p => p.TeamName), StringComparer.Ordinal);
         int dropped = pool.artificialTeams.RemoveAll(t => !names.Contains(t.TeamName));
         if (dropped > 0)
         {

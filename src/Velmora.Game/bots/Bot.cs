@@ -44,6 +44,7 @@ public sealed partial class Bot : Component
         public GameObject? hurdle;
     }
 
+    [Needs]
     public ROOT? root;
     public AthleteTeam? team;
     public InputProcessor? inputProcessor;
@@ -110,7 +111,6 @@ public sealed partial class Bot : Component
 
     protected override void Awake()
     {
-        root = GetComponentInParent<ROOT>() ?? ROOT.Instance;
         if (root == null || root.playType != PlayType.Offline)
         {
             // Other players and the server drive every lane of an online race.

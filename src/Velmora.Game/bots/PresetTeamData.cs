@@ -16,4 +16,7 @@ public class PresetTeamData
 
     /// <summary>Every preset team of the game's content, in asset order.</summary>
     public static List<PresetTeamData> LoadAll() => GameContent.Current.LoadAll<PresetTeamData>(ResourceFolder);
+
+    /// <summary>Every preset team; <paramref name="complete"/> is false when the folder is missing or a preset could not be read.</summary>
+    public static List<PresetTeamData> LoadAll(out bool complete) => GameContent.Current.LoadAll<PresetTeamData>(ResourceFolder, out complete);
 }

@@ -43,22 +43,45 @@ public sealed class GameContent
     /// be read is logged and left out, so one broken file does not take the others with it.
     /// </summary>
     public List<T> LoadAll<T>(string folder)
+        where T : class, new() => LoadAll<T>(folder, out _);
+
+    /// <summary>
+    /// As <see cref="LoadAll{T}(string)"/>; <paramref name="complete"/> is false when the folder is
+    /// missing or one of its documents could not be read, so that a caller can tell an asset that
+    /// could not be read from one that is no longer shipped.
+    /// </summary>
+    public List<T> LoadAll<T>(string folder, out bool complete)
         where T : class, new()
     {
         var list = new List<T>();
         var path = Path.Combine(Root, folder);
+        complete = false;
         if (!Directory.Exists(path))
         {
             Log.Error("Content folder \"" + folder + "\" is missing under " + Root);
             return list;
         }
-        var files = Directory.GetFiles(path, "*" + Extension);
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(path, "*" + Extension);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(ex, "Listing content folder " + path);
+            return list;
+        }
         Array.Sort(files, StringComparer.Ordinal);
+        complete = true;
         foreach (var file in files)
         {
             if (TryParse(file, out T? value))
             {
                 list.Add(value!);
+            }
+            else
+            {
+                complete = false;
             }
         }
         return list;

@@ -1,20 +1,40 @@
-using System.Globalization;
+using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Input;
 using Velmora.Engine.UI;
 
 namespace Velmora.Game;
 
 /// <summary>
-/// The race screen: clock, name and bars of the athlete running for the shown team, the start
-/// controls as the starter calls them, GO and false-start notices, dip, tap areas and keys, the
-/// pause menu (resume, restart, quit) and the results table. The "Play" scene attaches it to the
-/// race root; it lives and dies with the race.
+/// The race screen. It owns the canvas, the race keys and the flow of the race as the player sees
+/// it (false start, finish, restart, quit, the leader of a spectated heat); what is on screen comes
+/// from its parts, each a component of its own on a child object, built here with what it needs:
+/// <see cref="RaceHud"/>, <see cref="RaceStartControls"/>, <see cref="RaceTapControls"/>,
+/// <see cref="RacePauseMenu"/> and <see cref="RaceResultsTable"/>. The "Play" scene attaches it to
+/// the race root; it lives and dies with the race.
 /// </summary>
-public sealed partial class PlayerUI : Component
+public sealed class PlayerUI : Component
 {
-    private bool _holdingJump;
-    private int _shownResults = -1;
-    private bool _subscribed;
+    public const int CanvasSortOrder = 100;
+
+    private readonly RaceKeys _keyHandlers = new();
+    private RaceHud _hud = null!;
+    private RaceStartControls _start = null!;
+    private RaceTapControls _taps = null!;
+    private RacePauseMenu _pause = null!;
+    private RaceResultsTable _results = null!;
+    private Marshal? _marshal;
+    private Finish? _finish;
+
+    /// <param name="root">The race this screen shows.</param>
+    /// <param name="services">What the screen calls outside the race.</param>
+    public PlayerUI(ROOT root, RaceScreenServices services)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(services);
+        this.root = root;
+        this.services = services;
+    }
 
     public static PlayerUI? Instance
     {
@@ -22,53 +42,28 @@ public sealed partial class PlayerUI : Component
         set => GameEngine.Require.SetSingle(value);
     }
 
-    public ROOT? root;
+    public ROOT root { get; }
 
-    /// <summary>The team whose running athlete the displays show: the player's team.</summary>
+    public RaceScreenServices services { get; }
+
+    /// <summary>The team whose running athlete the displays show: the player's team, or the leader of a spectated heat.</summary>
     public AthleteTeam? localTeam;
 
-    /// <summary>The player's controls on <see cref="localTeam"/>.</summary>
-    public InputHandler? handler;
-
-    /// <summary>In a long or triple jump the jump control shows once the athlete's x reaches this (at once when unset).</summary>
-    public float? FieldButtonActivationX;
+    /// <summary>The player's controls on the player's team.</summary>
+    public InputHandler? handler { get; private set; }
 
     public bool isTournament;
     public bool showingAd;
     public bool finished;
-    public bool paused;
-    public float savedTimeScale = 1f;
 
-    private Athlete? _nameShownFor;
-
-    // Services of other parts, supplied when they exist.
-
-    /// <summary>Mutes or unmutes the crowd (the sound manager).</summary>
-    public Action<bool>? muteCheering;
-
-    /// <summary>Shows a full-screen advertisement.</summary>
-    public Action? showInterstitial;
-
-    /// <summary>The multiplayer facade's rematch (online) and LAN reload, quit and back-to-lobby.</summary>
-    public Action? rematch;
-    public Action? lanLoadPlay;
-    public Action? multiplayerQuit;
-    public Action? backToLobby;
-
-    /// <summary>Whether this device hosts the LAN or custom room (decides who restarts after a false start).</summary>
-    public Func<bool>? isHost;
-
-    /// <summary>Asks the tournament to skip the heat.</summary>
-    public Action? tournamentSkip;
-
-    public PlayType playType => root?.playType ?? PlayType.Offline;
+    public PlayType playType => root.playType;
 
     /// <summary>
     /// Attaches the race screen to a race root when the game's front end runs (its game manager
     /// exists). Races without one (the server, headless runs and benchmarks) get no screen, so
     /// nothing there touches the stored counters or restarts a race by itself.
     /// </summary>
-    public static PlayerUI? Attach(ROOT root)
+    public static PlayerUI? Attach(ROOT root, RaceScreenServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         if (root.isServer || GameManager.Instance == null)
@@ -77,22 +72,31 @@ public sealed partial class PlayerUI : Component
         }
         var go = new GameObject("PlayerUI", root.engine);
         go.transform.SetParent(root.transform, false);
-        return go.AddComponent<PlayerUI>();
+        return go.AttachComponent(new PlayerUI(root, services ?? RaceScreenServices.OfRunningGame()));
     }
 
     protected override void Awake()
     {
         Instance = this;
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
-        actions = BuildActions();
+        localTeam = root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer);
+        handler = localTeam?.GetComponent<InputHandler>();
+        actions = RaceKeys.BuildMap();
         engine.Input.AddMap(actions);
-        BindKeys();
-        BuildScreen();
-        isTournament = Tournament.Instance != null || (root?.isTournament ?? false);
+        ListenToHost(true);
+        Build(localTeam);
+        _keyHandlers.OnPress(actions["Start"], _ => StartKey());
+        _keyHandlers.OnRelease(actions["Start"], _ => _taps.OnJumpRelease());
+        isTournament = Tournament.Instance != null || root.isTournament;
         tournamentPauseMenuButton.visible = isTournament;
-        if (root?.marshal != null)
+        _marshal = root.marshal;
+        if (_marshal != null)
         {
-            root.marshal.falseStart_Event += OnFalseStart;
+            _marshal.falseStart_Event += OnFalseStart;
+        }
+        _finish = root.finish;
+        if (_finish != null)
+        {
+            _finish.FinishedEvent += OnFinish;
         }
         var store = engine.Storage.Settings;
         store.SetInt(StoredSettings.PlayCount, store.GetInt(StoredSettings.PlayCount) + 1);
@@ -101,14 +105,11 @@ public sealed partial class PlayerUI : Component
 
     protected override void Start()
     {
-        if (root == null || root.isServer)
+        if (root.isServer)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        localTeam ??= root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer);
-        handler ??= localTeam?.GetComponent<InputHandler>();
-        Subscribe();
         if (root.Event_.isFieldEvent)
         {
             ReadyButton.visible = false;
@@ -133,319 +134,84 @@ public sealed partial class PlayerUI : Component
         {
             Instance = null;
         }
+        _keyHandlers.Clear();
         engine.Input.RemoveMap(actions);
-        if (root?.marshal != null)
+        ListenToHost(false);
+        if (_marshal != null)
         {
-            root.marshal.falseStart_Event -= OnFalseStart;
+            _marshal.falseStart_Event -= OnFalseStart;
         }
-        if (_subscribed && root != null)
+        if (_finish != null)
         {
-            if (root.starter != null)
-            {
-                root.starter.SetEvent -= OnSet;
-                root.starter.MarksEvent -= OnMarks;
-                root.starter.GoEvent -= OnGo;
-            }
-            if (root.finish != null)
-            {
-                root.finish.FinishedEvent -= OnFinish;
-            }
-            if (localTeam != null)
-            {
-                localTeam.DipTime_Event -= OnDipTime;
-            }
-            if (handler != null)
-            {
-                handler.ShowRunningControls -= ShowRunningControls;
-                handler.FailedExchange -= OnFailedExchange;
-            }
-        }
-    }
-
-    private void Subscribe()
-    {
-        if (_subscribed || root == null)
-        {
-            return;
-        }
-        _subscribed = true;
-        if (root.starter != null)
-        {
-            root.starter.SetEvent += OnSet;
-            root.starter.MarksEvent += OnMarks;
-            root.starter.GoEvent += OnGo;
-        }
-        if (root.finish != null)
-        {
-            root.finish.FinishedEvent += OnFinish;
-        }
-        if (localTeam != null)
-        {
-            localTeam.DipTime_Event += OnDipTime;
-        }
-        if (handler != null)
-        {
-            handler.ShowRunningControls += ShowRunningControls;
-            handler.FailedExchange += OnFailedExchange;
+            _finish.FinishedEvent -= OnFinish;
         }
     }
 
     protected override void Update()
     {
-        if (localTeam == null || root == null)
-        {
-            return;
-        }
         var cam = CameraFollow.Instance;
-        if (cam != null)
+        if (cam != null && localTeam != null)
         {
             cam.team = localTeam;
         }
-        var a = localTeam.CurrentLeg?.athlete;
-        timeText.text = funcs.GetTimeStringFormat(root.starter?.time ?? 0f);
-        if (a != null)
-        {
-            if (!ReferenceEquals(_nameShownFor, a))
-            {
-                // The full name is built on each read; set it when the runner changes, not every frame.
-                nameText.text = a.data?.FullName ?? "";
-                _nameShownFor = a;
-            }
-            speedBar.value = Ratio(a.speed, a.MaxLimit);
-            lacticAcidBar.value = Ratio(a.LacticAcid, a.MaxLaticAcid);
-            staminaBar.value = Ratio(a.Stamina, a.MaxStamina);
-            accelBreakSlide.SetValueWithoutNotify(Ratio(a.AccelBreak, a.MaxLimit));
-            bool stamina = root.Event_.isStaminaEvent;
-            paceGroup.visible = stamina && runningButtons.visible;
-            if (stamina)
-            {
-                paceDisplaySlide.SetValueWithoutNotify(paceSetter.value);
-                strideBar.value = Ratio(a.StrideTime, a.StrideRate);
-            }
-            var d = root.Event_.discipline;
-            if ((d == Discipline.LongJump || d == Discipline.TripleJump) && !JumpButton.visible && !finished
-                && (FieldButtonActivationX == null || a.transform.position.X >= FieldButtonActivationX.Value))
-            {
-                JumpButton.visible = true;
-            }
-        }
-        if (ResultsScreen.visible)
-        {
-            RefreshResults();
-        }
+    }
+
+    /// <summary>
+    /// The canvas with the race overlay's layers, then each part on its own child object, handed
+    /// its place and what it needs. The start controls come before the tap controls so that, on
+    /// the notices layer they share, the failed exchange lies over GO and the false start.
+    /// </summary>
+    private void Build(AthleteTeam? playerTeam)
+    {
+        canvas = gameObject.AddComponent<Canvas>();
+        canvas.sortOrder = CanvasSortOrder;
+        mainCanvas = canvas.root.AddContainer("mainCanvas");
+        Canvass = mainCanvas.AddContainer("Canvass");
+        var layers = new RaceOverlayLayers(Canvass);
+
+        _hud = Part("HUD", new RaceHud(root, layers, actions, handler, () => localTeam, () => _taps.runningButtons.visible, () => paused));
+        _start = Part("Start controls", new RaceStartControls(root, layers, actions, handler, () => SpectatedHeat));
+        _taps = Part("Tap controls", new RaceTapControls(root, layers, actions, handler, playerTeam,
+            () => localTeam, () => paused, () => finished, _hud.ShowHoldBar, TournamentSkip));
+        _pause = Part("Pause menu", new RacePauseMenu(root, mainCanvas, canvas.root, actions, () => finished, () => canvas.root.visible,
+            Again, Quit, services.muteCheering));
+        tournamentPauseMenuButton = mainCanvas.AddButton("Line-up", LinupCloseButton, ButtonStyle.Secondary, "tournamentPauseMenuButton")
+            .Place(Anchor.TopRight, new Vector2(-100, 16), new Vector2(180, 72));
+        tournamentPauseMenuButton.visible = false;
+        _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit));
+    }
+
+    private T Part<T>(string name, T part) where T : Component
+    {
+        var go = new GameObject(name, engine);
+        go.transform.SetParent(transform, false);
+        return go.AttachComponent(part);
     }
 
     // ---- start commands ------------------------------------------------------------------------
 
-    private void OnReadyPressed()
-    {
-        ReadyButton.visible = false;
-        if (handler != null)
-        {
-            handler.SetReady();
-        }
-        else if (root?.starter != null)
-        {
-            root.starter.Ready = true;
-        }
-    }
+    public void OnMarks() => _start.OnMarks();
 
-    private void OnMarksPressed()
-    {
-        MarksButton.visible = false;
-        handler?.Marks();
-        MarksFunc();
-    }
-
-    private void OnSetPressed()
-    {
-        SetButton.visible = false;
-        handler?.Set();
-    }
-
-    private void ShowRunningControls() => runningButtons.visible = true;
-
-    public void OnMarks()
-    {
-        MarksButton.visible = true;
-        if (SpectatedHeat)
-        {
-            funcs.Invoke(() => MarksButton.visible = false, 1.5f, this);
-        }
-    }
-
-    public void OnSet()
-    {
-        if (root == null || root.Event_.isLogDistanceEvent || MarksButton.visible)
-        {
-            return;
-        }
-        SetButton.visible = true;
-        if (SpectatedHeat)
-        {
-            funcs.Invoke(() => SetButton.visible = false, 1.5f, this);
-        }
-    }
+    public void OnSet() => _start.OnSet();
 
     /// <summary>The marks control: a player who answers marks after the starter called set still gets the set control.</summary>
-    public void MarksFunc()
-    {
-        var starter = root?.starter;
-        if (starter != null && starter.Set && !SetButton.visible && root != null && !root.Event_.isLogDistanceEvent
-            && !(handler?.inputProcessor?.setted ?? false))
-        {
-            SetButton.visible = true;
-        }
-    }
+    public void MarksFunc() => _start.MarksFunc();
 
-    public void OnGo()
-    {
-        GO_DIsplay.visible = true;
-        funcs.Invoke(() => GO_DIsplay.visible = false, 1f, this);
-    }
+    public void OnGo() => _start.OnGo();
 
-    public void OnDipTime() => DipButton.visible = true;
+    public void OnDipTime() => _taps.OnDipTime();
 
-    private void OnDipPressed()
-    {
-        handler?.Dip();
-        DipButton.visible = false;
-    }
-
-    private void OnFailedExchange() => failedExchangeDisplay.visible = true;
-
-    // ---- taps and keys -------------------------------------------------------------------------
-
-    private void TapDown(bool isRight)
-    {
-        if (!paused)
-        {
-            handler?.Tap(isRight);
-        }
-    }
-
-    private void TapUp(bool isRight)
-    {
-        if (!paused)
-        {
-            handler?.HandsOnStartTapPointerUp(isRight);
-        }
-    }
-
-    private void OnJumpHold()
-    {
-        if (paused || _holdingJump)
-        {
-            return;
-        }
-        _holdingJump = true;
-        fieldActionHoldBar.visible = true;
-        handler?.FieldActionHold();
-    }
-
-    private void OnJumpRelease()
-    {
-        if (!_holdingJump)
-        {
-            return;
-        }
-        _holdingJump = false;
-        handler?.FieldActionRelease();
-    }
-
-    private void BindKeys()
-    {
-        actions["TapLeft"].performed += _ => KeyTap(false);
-        actions["TapLeft"].canceled += _ => KeyTapUp(false);
-        actions["TapRight"].performed += _ => KeyTap(true);
-        actions["TapRight"].canceled += _ => KeyTapUp(true);
-        actions["Start"].performed += _ => StartKey();
-        actions["Start"].canceled += _ => OnJumpRelease();
-        actions["Dip"].performed += _ =>
-        {
-            if (!paused && DipButton.visibleInHierarchy)
-            {
-                OnDipPressed();
-            }
-        };
-        actions["Exchange"].performed += _ =>
-        {
-            if (!paused)
-            {
-                handler?.Exchange();
-            }
-        };
-        actions["RunOff"].performed += _ =>
-        {
-            if (!paused)
-            {
-                handler?.RunOff();
-            }
-        };
-        actions["PaceUp"].performed += _ => NudgePace(0.1f);
-        actions["PaceDown"].performed += _ => NudgePace(-0.1f);
-        actions["Pause"].performed += _ =>
-        {
-            if (canvas.root.visible && !KeysBusy())
-            {
-                Pause(!paused);
-            }
-        };
-    }
-
-    private void KeyTap(bool isRight)
-    {
-        if (runningButtons.visibleInHierarchy && !KeysBusy())
-        {
-            TapDown(isRight);
-        }
-    }
-
-    private void KeyTapUp(bool isRight)
-    {
-        if (runningButtons.visibleInHierarchy && !KeysBusy())
-        {
-            TapUp(isRight);
-        }
-    }
-
+    /// <summary>The start key answers the start control on screen; without one it holds the jump.</summary>
     private void StartKey()
     {
-        if (paused || KeysBusy())
+        if (paused || RaceKeys.Busy)
         {
             return;
         }
-        if (ReadyButton.visibleInHierarchy)
+        if (!_start.PressShownControl())
         {
-            OnReadyPressed();
+            _taps.StartKey();
         }
-        else if (MarksButton.visibleInHierarchy)
-        {
-            OnMarksPressed();
-        }
-        else if (SetButton.visibleInHierarchy)
-        {
-            OnSetPressed();
-        }
-        else if (JumpButton.visibleInHierarchy)
-        {
-            OnJumpHold();
-        }
-    }
-
-    private void NudgePace(float by)
-    {
-        if (!paused && paceGroup.visibleInHierarchy && !KeysBusy())
-        {
-            paceSetter.value = Math.Clamp(paceSetter.value + by, 0f, 1f);
-        }
-    }
-
-    /// <summary>While a message or question is open, the race keys leave it alone.</summary>
-    private static bool KeysBusy()
-    {
-        var m = ScreenMessage.Instance;
-        return m != null && (m.isNoticeShown || m.isQuestionShown);
     }
 
     // ---- false start, finish -------------------------------------------------------------------
@@ -457,8 +223,8 @@ public sealed partial class PlayerUI : Component
         {
             gm.falseStartCount++;
         }
-        FalseStartDisplay.visible = true;
-        if (isTournament || (playType != PlayType.Offline && !(isHost?.Invoke() ?? false)))
+        _start.ShowFalseStart();
+        if (isTournament || (playType != PlayType.Offline && !(services.isHost?.Invoke() ?? false)))
         {
             return;
         }
@@ -480,7 +246,7 @@ public sealed partial class PlayerUI : Component
             store.SetInt(StoredSettings.FalseStartCount, 0);
             if (!showingAd)
             {
-                showInterstitial?.Invoke();
+                services.showInterstitial?.Invoke();
             }
             showingAd = true;
         }
@@ -494,7 +260,7 @@ public sealed partial class PlayerUI : Component
         }
         finished = true;
         funcs.Invoke(() => Canvass.visible = false, 0.25f, this);
-        funcs.Invoke(ShowResults, 3f, this);
+        _results.ShowAfter(3f);
         var gm = GameManager.Instance;
         if (gm != null)
         {
@@ -502,87 +268,11 @@ public sealed partial class PlayerUI : Component
         }
     }
 
-    public void ShowResults()
-    {
-        _shownResults = -1;
-        RefreshResults();
-        ResultsScreen.visible = true;
-    }
-
-    private void RefreshResults()
-    {
-        var results = root?.marshal?.results;
-        int count = results?.Count ?? 0;
-        if (count == _shownResults)
-        {
-            return;
-        }
-        _shownResults = count;
-        resultsTable.ClearChildren();
-        var t = canvas.theme;
-        AddRow(resultsTable, t, "#", "Athlete", "Mark", "Reaction", t.textDim);
-        if (results == null)
-        {
-            return;
-        }
-        bool field = root!.Event_.isFieldEvent;
-        var ordered = results.Where(r => !r.isBadResult).OrderBy(r => field ? -r.Mark : r.Mark).Concat(results.Where(r => r.isBadResult)).ToList();
-        for (int i = 0; i < ordered.Count; i++)
-        {
-            var r = ordered[i];
-            string place = r.isBadResult ? "-" : (i + 1).ToString(CultureInfo.InvariantCulture);
-            string reaction = field || r.isBadResult ? "" : r.ReactionTime.ToString("0.000", CultureInfo.InvariantCulture);
-            AddRow(resultsTable, t, place, r.Name, MarkText.Mark(r), reaction, r.isPlayer ? t.accent : t.text);
-        }
-    }
-
-    private static void AddRow(Widget table, UiTheme t, string place, string name, string mark, string reaction, Color32 colour)
-    {
-        var row = table.AddContainer("row").Height(40);
-        row.AddText(place, t.bodySize, TextAlign.Left, colour).Region(0, 0, 0.08f, 1);
-        row.AddText(name, t.bodySize, TextAlign.Left, colour).Region(0.08f, 0, 0.6f, 1);
-        row.AddText(mark, t.bodySize, TextAlign.Right, colour).Region(0.6f, 0, 0.8f, 1);
-        row.AddText(reaction, t.bodySize, TextAlign.Right, colour).Region(0.8f, 0, 1, 1);
-    }
+    public void ShowResults() => _results.Show();
 
     // ---- pause, restart, quit ------------------------------------------------------------------
 
-    public void Pause(bool value)
-    {
-        if (value == paused)
-        {
-            return;
-        }
-        paused = value;
-        if (!finished)
-        {
-            pauseMenu.visible = value;
-            mainCanvas.visible = !value;
-        }
-        if (playType != PlayType.Offline)
-        {
-            return;
-        }
-        var starter = root?.starter;
-        if (value)
-        {
-            savedTimeScale = engine.Time.timeScale;
-            engine.Time.timeScale = 0f;
-            if (starter != null && starter.Go)
-            {
-                starter.PauseClock(true);
-            }
-        }
-        else
-        {
-            engine.Time.timeScale = savedTimeScale;
-            if (starter != null && starter.Go)
-            {
-                starter.PauseClock(false);
-            }
-        }
-        muteCheering?.Invoke(value);
-    }
+    public void Pause(bool value) => _pause.Pause(value);
 
     /// <summary>The window lost or regained focus: after the gun and before the finish the race pauses.</summary>
     public void OnApplicationFocus(bool hasFocus) => FocusChanged();
@@ -590,9 +280,22 @@ public sealed partial class PlayerUI : Component
     /// <summary>The application was paused or resumed by the system.</summary>
     public void OnApplicationPause(bool pauseStatus) => FocusChanged();
 
+    /// <summary>Hears (or stops hearing) the host's focus and pause notices.</summary>
+    private void ListenToHost(bool listen)
+    {
+        var platform = engine.Platform;
+        platform.FocusChanged -= OnApplicationFocus;
+        platform.PauseChanged -= OnApplicationPause;
+        if (listen)
+        {
+            platform.FocusChanged += OnApplicationFocus;
+            platform.PauseChanged += OnApplicationPause;
+        }
+    }
+
     private void FocusChanged()
     {
-        if (!finished && (root?.starter?.Go ?? false))
+        if (!finished && (root.starter?.Go ?? false))
         {
             Pause(true);
         }
@@ -603,11 +306,11 @@ public sealed partial class PlayerUI : Component
     {
         if (playType == PlayType.LAN)
         {
-            lanLoadPlay?.Invoke();
+            services.lanLoadPlay?.Invoke();
         }
         else if (playType == PlayType.Online)
         {
-            rematch?.Invoke();
+            services.rematch?.Invoke();
         }
         else
         {
@@ -620,10 +323,7 @@ public sealed partial class PlayerUI : Component
             var store = engine.Storage.Settings;
             store.SetInt(StoredSettings.RestartCount, store.GetInt(StoredSettings.RestartCount) + 1);
         }
-        if (root != null)
-        {
-            GameObject.Destroy(root.gameObject);
-        }
+        GameObject.Destroy(root.gameObject);
     }
 
     /// <summary>Leaves the race for the start screen (or the multiplayer facade's quit).</summary>
@@ -631,7 +331,7 @@ public sealed partial class PlayerUI : Component
     {
         if (playType != PlayType.Offline)
         {
-            multiplayerQuit?.Invoke();
+            services.multiplayerQuit?.Invoke();
         }
         else
         {
@@ -641,10 +341,7 @@ public sealed partial class PlayerUI : Component
         {
             GameObject.Destroy(Tournament.Instance.gameObject);
         }
-        if (root != null)
-        {
-            GameObject.Destroy(root.gameObject);
-        }
+        GameObject.Destroy(root.gameObject);
     }
 
     /// <summary>Back to the selection screen in multiplayer, with the online advertisement spacing.</summary>
@@ -652,9 +349,9 @@ public sealed partial class PlayerUI : Component
     {
         if (playType != PlayType.Offline)
         {
-            backToLobby?.Invoke();
+            services.backToLobby?.Invoke();
         }
-        if (root?.playType != PlayType.Online)
+        if (root.playType != PlayType.Online)
         {
             return;
         }
@@ -667,16 +364,16 @@ public sealed partial class PlayerUI : Component
         else
         {
             store.SetInt(StoredSettings.SelectScreenAdCount, 1);
-            showInterstitial?.Invoke();
+            services.showInterstitial?.Invoke();
         }
     }
 
-    public void TournamentSkip() => tournamentSkip?.Invoke();
+    public void TournamentSkip() => services.tournamentSkip?.Invoke();
 
     /// <summary>Closes the tournament line-up: outside a finished event the starter gets ready.</summary>
     public void LinupCloseButton()
     {
-        if (root?.starter != null && !root.starter.Ready)
+        if (root.starter != null && !root.starter.Ready)
         {
             root.starter.Ready = true;
         }
@@ -688,11 +385,11 @@ public sealed partial class PlayerUI : Component
 
     private IEnumerator<Wait?> LeaderSwitch()
     {
-        while (root != null && root.allTeams.Count == 0)
+        while (root.allTeams.Count == 0)
         {
             yield return null;
         }
-        while (root != null)
+        while (true)
         {
             var teams = root.allTeams;
             if (teams.Count > 0)
@@ -704,5 +401,65 @@ public sealed partial class PlayerUI : Component
         }
     }
 
-    private static float Ratio(float value, float max) => max > 0 && !float.IsNaN(value) ? Math.Clamp(value / max, 0f, 1f) : 0f;
+    // ---- what other code reads of the screen, where it always was ------------------------------
+
+    public Canvas canvas { get; private set; } = null!;
+
+    /// <summary>Everything but the pause menu; hidden while paused.</summary>
+    public Widget mainCanvas { get; private set; } = null!;
+
+    /// <summary>The race overlay (clock, bars, controls); hidden after the player finishes.</summary>
+    public Widget Canvass { get; private set; } = null!;
+
+    public UiButton tournamentPauseMenuButton { get; private set; } = null!;
+
+    /// <summary>The race keys: taps, start commands, dip, exchange, run-off, pace and pause.</summary>
+    public InputActionMap actions { get; private set; } = null!;
+
+    public bool paused => _pause.paused;
+    public float savedTimeScale => _pause.savedTimeScale;
+
+    /// <summary>In a long or triple jump the jump control shows once the athlete's x reaches this (at once when unset).</summary>
+    public float? FieldButtonActivationX
+    {
+        get => _taps.FieldButtonActivationX;
+        set => _taps.FieldButtonActivationX = value;
+    }
+
+    public UiText timeText => _hud.timeText;
+    public UiText nameText => _hud.nameText;
+    public UiBar speedBar => _hud.speedBar;
+    public UiBar staminaBar => _hud.staminaBar;
+    public UiBar lacticAcidBar => _hud.lacticAcidBar;
+    public UiBar strideBar => _hud.strideBar;
+    public UiBar fieldActionHoldBar => _hud.fieldActionHoldBar;
+    public UiSlider accelBreakSlide => _hud.accelBreakSlide;
+    public UiSlider paceDisplaySlide => _hud.paceDisplaySlide;
+    public UiSlider paceSetter => _hud.paceSetter;
+
+    public UiButton ReadyButton => _start.ReadyButton;
+    public UiButton MarksButton => _start.MarksButton;
+    public UiButton SetButton => _start.SetButton;
+    public UiText GO_DIsplay => _start.GO_DIsplay;
+    public UiText FalseStartDisplay => _start.FalseStartDisplay;
+
+    public Widget runningButtons => _taps.runningButtons;
+    public UiButton leftTapArea => _taps.leftTapArea;
+    public UiButton rightTapArea => _taps.rightTapArea;
+    public UiButton DipButton => _taps.DipButton;
+    public UiButton RunOffButton => _taps.RunOffButton;
+    public UiButton GreenExchangeButton => _taps.GreenExchangeButton;
+    public UiButton RedExchangeButton => _taps.RedExchangeButton;
+    public UiButton JumpButton => _taps.JumpButton;
+    public UiButton SkipButton => _taps.SkipButton;
+    public UiText failedExchangeDisplay => _taps.failedExchangeDisplay;
+    public UiText keysText => _taps.keysText;
+
+    public UiButton pauseButton => _pause.pauseButton;
+    public UiImage pauseMenu => _pause.pauseMenu;
+    public UiButton restartButton => _pause.restartButton;
+    public UiButton quitButton => _pause.quitButton;
+
+    public UiImage ResultsScreen => _results.ResultsScreen;
+    public UiVerticalLayout resultsTable => _results.resultsTable;
 }

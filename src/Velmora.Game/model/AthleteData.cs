@@ -1,11 +1,18 @@
 using System.Text.Json.Serialization;
 using LiteNetLib.Utils;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Game;
 
 /// <summary>One athlete, the player's or a computer one.</summary>
 public class AthleteData
 {
+    /// <summary>
+    /// The most items one athlete's inventory is read with from a save file: an athlete wears one
+    /// item per gear slot and a few accessories, so this is many times what the game ever gives one.
+    /// </summary>
+    public const int MaxItems = 100;
+
     /// <summary>Bytes of the shortest athlete on the wire.</summary>
     internal const int MinWireBytes = 4 + 4 + 4 + Attributes.MinWireBytes + 4 + 1 + 4;
 
@@ -21,8 +28,11 @@ public class AthleteData
 
     /// <summary>How strong a computer athlete is as a contender.</summary>
     public float ContenderChance;
+    [SaveLimit(MaxItems)]
     public List<InventoryItem> Inventory = new();
+    [SaveLimit(PersonalBest_Data.MaxPerList)]
     public List<PersonalBest_Data> OnlinePersonalBests = new();
+    [SaveLimit(PersonalBest_Data.MaxPerList)]
     public List<PersonalBest_Data> OfflinePersonalBests = new();
 
     [JsonIgnore]

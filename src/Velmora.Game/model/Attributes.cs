@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using LiteNetLib.Utils;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Game;
 
@@ -30,6 +31,7 @@ public class Attributes
     public float Fitness;
 
     /// <summary>Most recent races, oldest first.</summary>
+    [SaveLimit(MaxEventHistory, KeepNewest = true)]
     public List<EventHistoryRecord> EventHistory = new();
 
     public enum AttributeType

@@ -1,4 +1,5 @@
 using LiteNetLib.Utils;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Game;
 
@@ -14,6 +15,9 @@ public class GearData
     public GearDataMetaData LegSleeve = new();
     public GearDataMetaData Gloves = new();
     public GearDataMetaData EyeWear = new();
+
+    /// <summary>The team-gear packs; read from a save file with at most as many entries as any inventory.</summary>
+    [SaveLimit(PlayerData.MaxItems)]
     public List<InventoryItem> Inventory = new();
 
     public class GearDataMetaData

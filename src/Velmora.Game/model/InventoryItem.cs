@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using LiteNetLib.Utils;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Game;
 
@@ -20,6 +21,10 @@ public class InventoryItem
 
     public class ItemStats
     {
+        /// <summary>The most stat values an item is read with from a save file (a race applies the first three).</summary>
+        public const int MaxValues = 32;
+
+        [SaveLimit(MaxValues)]
         public List<ItemStatsValue> values = new();
         public float Durability;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using LiteNetLib.Utils;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Game;
 
@@ -11,6 +12,9 @@ public class Result
 
     /// <summary>Mark of a bad field result.</summary>
     public const float FieldBadMark = -1f;
+
+    /// <summary>The most splits a result has: a team takes its splits from a store of this many.</summary>
+    public const int MaxSplits = 40;
 
     [JsonIgnore]
     public PacketType packetType = PacketType.Result;
@@ -34,6 +38,7 @@ public class Result
     /// <summary>Race time of the team's first tap after the gun.</summary>
     public float ReactionTime;
     public float MaxSpeed;
+    [SaveLimit(MaxSplits)]
     public List<SplitData> Splits = new();
 
     public class SplitData

@@ -39,7 +39,10 @@ public static class WireRead
         return reader.GetLong();
     }
 
-    /// <summary>A string in its wire form: 32-bit byte count, then that many UTF-8 bytes.</summary>
+    /// <summary>
+    /// A string in its wire form: 32-bit byte count, then that many UTF-8 bytes. Bytes that are not
+    /// UTF-8 are a garbled message like any other, not a decoder failure for the network loop.
+    /// </summary>
     public static string ReadString(this NetDataReader reader)
     {
         Need(reader, 4, "string length");
@@ -48,7 +51,15 @@ public static class WireRead
         {
             throw new WireFormatException($"String of {length} bytes with {reader.AvailableBytes - 4} left");
         }
-        return reader.GetLargeString();
+        try
+        {
+            return reader.GetLargeString();
+        }
+        catch (ArgumentException ex)
+        {
+            // The library decodes strictly: invalid UTF-8 raises DecoderFallbackException (an ArgumentException).
+            throw new WireFormatException($"String of {length} bytes that are not UTF-8", ex);
+        }
     }
 
     /// <summary>

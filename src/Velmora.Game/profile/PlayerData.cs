@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Game;
 
@@ -10,6 +11,16 @@ public class PlayerData
 {
     /// <summary>The most coins a profile can hold.</summary>
     public const int MaxCurrency = 2_000_000;
+
+    /// <summary>
+    /// The most athletes a save file's roster is read with. The roster itself has no limit; each
+    /// athlete costs 10,000 coins and a balance never exceeds 2,000,000, so a real roster stays far
+    /// below this, and a longer list can only come from a damaged or forged file.
+    /// </summary>
+    public const int MaxAthletes = 1_000;
+
+    /// <summary>The most items an inventory list of a save file is read with (far more than coins can buy).</summary>
+    public const int MaxItems = 10_000;
 
     /// <summary>Coin balance; change it through <see cref="Currency"/> so it stays in range.</summary>
     public int _currency = 10000;
@@ -26,23 +37,29 @@ public class PlayerData
     public bool TransferedOldData;
 
     /// <summary>The roster, in creation order.</summary>
+    [SaveLimit(MaxAthletes)]
     public List<AthleteData> Athletes = new();
 
     /// <summary>The team's unassigned items.</summary>
+    [SaveLimit(MaxItems)]
     public List<InventoryItem> Inventory = new();
 
     public GearData teamGear = new();
 
     /// <summary>Team bests in online races; shown, never written by the game.</summary>
+    [SaveLimit(PersonalBest_Data.MaxPerList)]
     public List<PersonalBest_Data> OnlinePersonalBests = new();
 
     /// <summary>The team's bests, one per discipline and gender.</summary>
+    [SaveLimit(PersonalBest_Data.MaxPerList)]
     public List<PersonalBest_Data> OfflinePersonalBests = new();
 
     /// <summary>Obsolete form of the online bests, kept for old profiles.</summary>
+    [SaveLimit(PersonalBest_Data.MaxPerList)]
     public List<PB_Data> Online_Scores = new();
 
     /// <summary>Obsolete form of the offline bests: the source of the migration from the older file.</summary>
+    [SaveLimit(PersonalBest_Data.MaxPerList)]
     public List<PB_Data> Offline_Scores = new();
 
     /// <summary>The balance; writing stores the value clamped to 0 .. <see cref="MaxCurrency"/>.</summary>

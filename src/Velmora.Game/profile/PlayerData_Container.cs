@@ -12,7 +12,11 @@ public class PlayerData_Container
 
     public byte[] ToBytes() => Envelope.Write(playerData_JSON);
 
-    public static bool TryRead(ReadOnlySpan<byte> bytes, out PlayerData_Container container, out string error)
+    public static bool TryRead(ReadOnlySpan<byte> bytes, out PlayerData_Container container, out string error) =>
+        TryRead(bytes.ToArray(), out container, out error);
+
+    /// <summary>Reads the envelope without copying the bytes; any damage gives false and the reason.</summary>
+    public static bool TryRead(byte[] bytes, out PlayerData_Container container, out string error)
     {
         var ok = Envelope.TryRead(bytes, out var json, out error);
         container = new PlayerData_Container { playerData_JSON = json };

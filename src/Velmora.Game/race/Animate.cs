@@ -1,9 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Animation;
-using Velmora.Engine.Rendering;
-using Velmora.Engine.Storage;
-using Velmora.Engine.UI;
 
 namespace Velmora.Game;
 
@@ -11,17 +8,19 @@ namespace Velmora.Game;
 /// Drives an athlete's animator from the race state: which state plays, how fast the cycle runs
 /// with the athlete's speed, the drive phase that blends the start posture into full running, the
 /// dip, the baton gestures and holds, the lean into the bends and the end poses. The pose itself is
-/// computed by the engine's animator on the athlete's model, which the desktop draws.
+/// computed by the engine's animator on the athlete's model, which the desktop draws; the model and
+/// its look come from <see cref="AthleteBuilder"/>.
 /// </summary>
 public sealed class Animate : Component
 {
     public delegate void AnimationChangeAction(string NewAnimation, string PreviousAnimation, Animate animate);
 
-    /// <summary>The model's resting roll: the figure stands upright at 90 degrees, and the bend lean adds to it.</summary>
-    public const float ModelRoll = 90f;
+    /// <summary>The model's resting roll (<see cref="AthleteBuilder.ModelRoll"/>); the bend lean adds to it.</summary>
+    public const float ModelRoll = AthleteBuilder.ModelRoll;
 
     public AthleteTeam? team;
     public Athlete? athlete;
+    [Needs]
     public ROOT? root;
 
     /// <summary>The visual model (a child of the athlete), leaned on bends.</summary>
@@ -94,7 +93,7 @@ public sealed class Animate : Component
         _matchedState = null;
         _matchedLayer = null;
         athlete ??= GetComponent<Athlete>();
-        EnsureModel();
+        (model, animator) = AthleteBuilder.BuildModel(transform, model, animator);
         iKController ??= GetComponent<IKController>();
         AnimationChange_Event += OnAnimationChange;
     }
@@ -102,13 +101,12 @@ public sealed class Animate : Component
     protected override void Start()
     {
         team ??= GetComponentInParent<AthleteTeam>();
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         athlete ??= GetComponent<Athlete>();
         if (athlete != null)
         {
             staminaEvent = _Event.CheckIfStaminaEvent(athlete.discipline);
         }
-        ApplyLooks();
+        AthleteBuilder.ApplyLooks(model, animator, team, athlete);
     }
 
     protected override void OnDestroy() => AnimationChange_Event -= OnAnimationChange;
@@ -409,104 +407,6 @@ public sealed class Animate : Component
     /// <summary>Lean share for how far round the bend the athlete is: none at either end, full mid-bend.</summary>
     public static float LeanFor(float curvePercentage) =>
         curvePercentage <= 0.5f ? 2f * curvePercentage : 1f - 2f * (curvePercentage - 0.5f);
-
-    // ---- set-up ----
-
-    private void EnsureModel()
-    {
-        if (model == null)
-        {
-            var existing = transform.Find("Model");
-            if (existing != null)
-            {
-                model = existing;
-            }
-            else
-            {
-                var go = new GameObject("Model", engine);
-                go.transform.SetParent(transform, false);
-                go.transform.localRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, ModelRoll));
-                model = go.transform;
-            }
-        }
-        var m = model.gameObject;
-        animator ??= m.GetComponent<Animator>() ?? m.AddComponent<Animator>();
-        animator.runtimeAnimatorController ??= AthleteAnimatorController.For(engine);
-        // The model stands up by its resting roll; the figure undoes it so only the bend lean shows.
-        animator.rootCorrection = MathUtil.FromEulerDegrees(new Vector3(0, 0, -ModelRoll));
-        if (m.GetComponent<HumanFigure>() == null)
-        {
-            m.AddComponent<HumanFigure>().animator = animator;
-        }
-    }
-
-    /// <summary>Kit colours from the team, skin, hair and height from the athlete's stored look.</summary>
-    private void ApplyLooks()
-    {
-        var figure = model?.gameObject.GetComponent<HumanFigure>();
-        if (figure == null)
-        {
-            return;
-        }
-        if (team != null)
-        {
-            if (TryColour(team.topKitColour, out var top))
-            {
-                figure.top = top;
-            }
-            if (TryColour(team.bottomKitColour, out var bottom))
-            {
-                figure.bottom = bottom;
-            }
-            figure.bibNumber = team.Lane;
-        }
-        var json = athlete?.data?.appearanceData?.Body_JSON;
-        if (!string.IsNullOrWhiteSpace(json))
-        {
-            try
-            {
-                var look = SaveJson.Deserialize<CharacterSetup>(json);
-                figure.skin = FromSetup(look.SkinColor, figure.skin);
-                figure.hair = FromSetup(look.HairColor, figure.hair);
-                figure.build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
-                if (animator != null)
-                {
-                    animator.bodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error(ex, "Animate " + name + ": reading the athlete's look");
-            }
-        }
-        if (athlete != null && athlete.gender == Gender.Women && animator != null && string.IsNullOrWhiteSpace(json))
-        {
-            animator.bodyHeight = 1.70f;
-        }
-    }
-
-    private static Color32 FromSetup(CharacterSetup.SetupColor? c, Color32 fallback) =>
-        c == null ? fallback : new Color32(ToByte(c.r), ToByte(c.g), ToByte(c.b), 255);
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    private static bool TryColour(string? hex, out Color32 colour)
-    {
-        colour = Color32.White;
-        if (string.IsNullOrWhiteSpace(hex))
-        {
-            return false;
-        }
-        try
-        {
-            colour = Color32.FromHex(hex);
-            return true;
-        }
-        catch (FormatException)
-        {
-            return false;
-        }
-    }
 
     private void SetLayer(int index, float weight)
     {

@@ -52,7 +52,6 @@ public sealed partial class Athlete
         this.gender = gender;
         isStaminaEvent = _Event.CheckIfStaminaEvent(discipline);
         FieldEvent = _Event.CheckIfFieldEvent(discipline);
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
 
         fakeAttributes = CopyAttributes(athleteData.attributes ?? new Attributes());
         ApplyItemStats(athleteData.Inventory);

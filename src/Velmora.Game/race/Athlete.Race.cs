@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>The athlete's start, its lines on the track (dip, finish, splits) and the run-out after the finish.</summary>
-public sealed partial class Athlete
+public sealed partial class Athlete : IWorldShiftListener
 {
     /// <summary>The end pose drawn at the end of the run-out.</summary>
     public string endPose = string.Empty;
@@ -62,8 +62,22 @@ public sealed partial class Athlete
         }
     }
 
-    /// <summary>A trigger volume touched the athlete's torso.</summary>
-    public void TorsoTrigger(string volumeTag)
+    /// <summary>The places the athlete remembers are world positions: they move with the scene.</summary>
+    public void OnWorldShift(Vector3 by)
+    {
+        startPosition += by;
+        targetPosition += by;
+        lastPosition += by;
+        targetLongDistanceStartPosition += by;
+        multiplayerTargetPosition += by;
+        _walkTarget += by;
+    }
+
+    /// <summary>A trigger volume touched the athlete's torso (now).</summary>
+    public void TorsoTrigger(string volumeTag) => TorsoTrigger(volumeTag, engine.Time.timeAsDouble);
+
+    /// <summary>A trigger volume touched the athlete's torso at game time <paramref name="atGameTime"/>; splits and the mark are taken at that moment.</summary>
+    public void TorsoTrigger(string volumeTag, double atGameTime)
     {
         switch (volumeTag)
         {
@@ -91,11 +105,11 @@ public sealed partial class Athlete
                 {
                     return;
                 }
-                team?.RecordSplit();
-                root?.finish?.FinishLineTrigger(this);
+                team?.RecordSplit(atGameTime);
+                root?.finish?.FinishLineTrigger(this, atGameTime);
                 break;
             case "SplitCollider":
-                team?.RecordSplit();
+                team?.RecordSplit(atGameTime);
                 break;
         }
     }

@@ -16,6 +16,7 @@ public sealed partial class Athlete : Component
     public Gender gender;
     public int leg = 1;
     public AthleteTeam? team;
+    [Needs]
     public ROOT? root;
     public Animate? animate;
     public IPath? path;
@@ -130,7 +131,6 @@ public sealed partial class Athlete : Component
     protected override void Start()
     {
         team ??= GetComponentInParent<AthleteTeam>();
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         animate ??= GetComponent<Animate>();
         speedPercentage = 1f;
         if (path != null)

@@ -7,7 +7,7 @@ namespace Velmora.Game;
 /// One lane's team: turns its loadout into one athlete per leg, forwards taps to the running leg,
 /// judges false starts and reaction time, records splits and measures the distance covered.
 /// </summary>
-public sealed partial class AthleteTeam : Component
+public sealed partial class AthleteTeam : Component, IWorldShiftListener
 {
     public int Id;
     public int eventRegistrationID;
@@ -34,6 +34,7 @@ public sealed partial class AthleteTeam : Component
     public float interval = 0.3f;
     public float measureDistanceTimer = 0.3f;
     public List<Result.SplitData> Splits = new();
+    [Needs]
     public ROOT? root;
 
     private readonly Queue<Result.SplitData> _splitStore = new();
@@ -56,7 +57,6 @@ public sealed partial class AthleteTeam : Component
 
     protected override void Start()
     {
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         SetUpTeam();
     }
 
@@ -195,7 +195,13 @@ public sealed partial class AthleteTeam : Component
         if (!recordedReactionTime && starter != null && starter.Go)
         {
             recordedReactionTime = true;
-            reactionTime = starter.time;
+
+            // Only the player's reaction is the moment of the first tap; a computer team keeps the
+            // reaction time its bot drew at the gun.
+            if (isPlayer)
+            {
+                reactionTime = starter.time;
+            }
         }
     }
 
@@ -211,9 +217,12 @@ public sealed partial class AthleteTeam : Component
     }
 
     /// <summary>Records one split at the current race time.</summary>
-    public void RecordSplit()
+    public void RecordSplit() => RecordSplit(engine.Time.timeAsDouble);
+
+    /// <summary>Records one split at the race time of game time <paramref name="atGameTime"/> (the moment the line was crossed).</summary>
+    public void RecordSplit(double atGameTime)
     {
-        float t = root?.starter?.time ?? 0f;
+        float t = (float)(root?.starter?.TimeAt(atGameTime) ?? 0.0);
         var split = _splitStore.Count > 0 ? _splitStore.Dequeue() : new Result.SplitData();
         split.splitResult = t;
         split.splitMark = Splits.Count == 0 ? t : t - Splits[^1].splitResult;
@@ -248,6 +257,9 @@ public sealed partial class AthleteTeam : Component
             _ => string.Empty,
         };
     }
+
+    /// <summary>The last point measured for the distance covered moves with the scene (a shift is no distance run).</summary>
+    public void OnWorldShift(Vector3 by) => lastPoint += by;
 
     /// <summary>Tells the race screen to offer the dip (in a relay only for the anchor).</summary>
     public void DiplineHit(Athlete athlete)

@@ -7,11 +7,12 @@ namespace Velmora.Game;
 /// The finish: builds a finisher's result, applies the marshal's verdict, keeps bests and history
 /// for the player's athletes, saves, and tells the listeners.
 /// </summary>
-public sealed class Finish : Component
+public sealed class Finish : Component, IWorldShiftListener
 {
     public delegate void Finished(Result result, AthleteTeam team);
 
     public Vector3 measureMarker;
+    [Needs]
     public ROOT? root;
 
     /// <summary>The three groups of split lines; switched on per discipline.</summary>
@@ -30,9 +31,11 @@ public sealed class Finish : Component
 
     public event Finished? FinishedEvent;
 
+    /// <summary>The jumps' measuring point is a world position: it moves with the scene.</summary>
+    public void OnWorldShift(Vector3 by) => measureMarker += by;
+
     protected override void Awake()
     {
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         SwitchSplitLines();
     }
 
@@ -48,8 +51,14 @@ public sealed class Finish : Component
         }
     }
 
-    /// <summary>Builds and records the result of an athlete that reached the finish.</summary>
-    public void FinishLineTrigger(Athlete athlete)
+    /// <summary>Builds and records the result of an athlete that reached the finish (now).</summary>
+    public void FinishLineTrigger(Athlete athlete) => FinishLineTrigger(athlete, engine.Time.timeAsDouble);
+
+    /// <summary>
+    /// Builds and records the result of an athlete that reached the finish at game time
+    /// <paramref name="atGameTime"/>: a track mark is the race time at that moment.
+    /// </summary>
+    public void FinishLineTrigger(Athlete athlete, double atGameTime)
     {
         var team = athlete.team;
         if (team == null || root == null)
@@ -84,7 +93,7 @@ public sealed class Finish : Component
             result.Name = ev.type == _EventType.Relay ? team.TeamName : athlete.data.FullName;
             if (!ev.isFieldEvent)
             {
-                result.Mark = root.starter?.time ?? 0f;
+                result.Mark = (float)(root.starter?.TimeAt(atGameTime) ?? 0.0);
                 result.ReactionTime = team.reactionTime;
             }
             result.isPlayer = team.isPlayer;
@@ -110,7 +119,7 @@ public sealed class Finish : Component
         {
             KeepBests(team, result, ev);
         }
-        if (team.isPlayer || root.isTournament || root.playType != PlayType.Offline)
+        if (Announces(team))
         {
             FinishedEvent?.Invoke(result, team);
         }
@@ -120,8 +129,20 @@ public sealed class Finish : Component
         }
     }
 
-    /// <summary>Finishers whose result is not announced through <see cref="FinishedEvent"/> (other teams offline).</summary>
+    /// <summary>
+    /// Finishers whose result is not announced through <see cref="FinishedEvent"/>: every team but
+    /// the local player's outside a tournament.
+    /// </summary>
     public event Finished? OtherFinished;
+
+    /// <summary>
+    /// Whether a finisher is announced through <see cref="FinishedEvent"/>. A tournament files every
+    /// finisher against its registration. Otherwise only the local player's team is announced, in
+    /// every play type: other players' results come from the server (online) or from their own
+    /// devices (LAN), and a LAN device sends what it announces as its own result.
+    /// </summary>
+    private bool Announces(AthleteTeam team) =>
+        team.isPlayer || (root != null && root.isTournament && root.playType == PlayType.Offline);
 
     private void KeepBests(AthleteTeam team, Result result, _Event ev)
     {

@@ -6,6 +6,7 @@ namespace Velmora.Game;
 public sealed class InputHandler : Component
 {
     public AthleteTeam? team;
+    [Needs]
     public ROOT? root;
     public InputProcessor? inputProcessor;
     public bool HandsOnStart = true;
@@ -23,7 +24,6 @@ public sealed class InputHandler : Component
     protected override void Awake()
     {
         team ??= GetComponent<AthleteTeam>();
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         inputProcessor ??= team?.inputProcessor;
         CopySetup();
     }

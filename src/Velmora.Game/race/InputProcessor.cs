@@ -15,6 +15,7 @@ public sealed class InputProcessor : Component
         public float pace;
     }
 
+    [Needs]
     public ROOT? root;
     public AthleteTeam? team;
     public bool firstTap;
@@ -41,7 +42,7 @@ public sealed class InputProcessor : Component
 
     private AthleteTeam? Team => team ??= GetComponent<AthleteTeam>();
 
-    private ROOT? Root => root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
+    private ROOT? Root => root;
 
     private PlayType Play => Root?.playType ?? PlayType.Offline;
 

@@ -16,9 +16,8 @@ public sealed class Marshal : Component
 
     public event FalseStartAction? falseStart_Event;
 
-    private ROOT? _root;
-
-    private ROOT? root => _root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
+    [Needs]
+    public ROOT? root;
 
     public void RegisterAthlete(Athlete athlete)
     {
@@ -43,11 +42,15 @@ public sealed class Marshal : Component
         return null;
     }
 
-    /// <summary>Only the first false start of a race counts; it disqualifies that team and is announced.</summary>
+    /// <summary>
+    /// Every team that false-starts is disqualified; only the first false start of a race is
+    /// recorded and announced.
+    /// </summary>
     public void FalseStart(AthleteTeam team)
     {
         if (falseStartedTeam != null)
         {
+            DisqualifyTeam(team);
             return;
         }
         falseStartedTeam = team;

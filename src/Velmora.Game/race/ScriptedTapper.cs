@@ -4,8 +4,9 @@ namespace Velmora.Game;
 
 /// <summary>
 /// A simple automatic racer for a team: answers the starter's commands, then taps at a steady rate
-/// after a reaction delay and holds a pace in the longer races. Used for demos, tests, benchmarks
-/// and the automatic player of scripted runs.
+/// after a reaction delay and holds a pace in the longer races, driving the team's input directly.
+/// Used for demos, tests and benchmarks; scripted runs of the program use the <see cref="AutoPlayer"/>,
+/// which plays through the race screen.
 /// </summary>
 public sealed class ScriptedTapper : Component
 {
@@ -24,24 +25,26 @@ public sealed class ScriptedTapper : Component
     /// <summary>Dip when the dip is offered.</summary>
     public bool dip = true;
 
+    [Needs]
+    public ROOT? root;
+
     private AthleteTeam? _team;
-    private ROOT? _root;
     private float _nextTap;
     private bool _right;
     private bool _paceSet;
     private bool _subscribed;
+    private bool _reactionGiven;
 
     protected override void Start()
     {
         _team = GetComponent<AthleteTeam>();
-        _root = GetComponentInParent<ROOT>() ?? ROOT.Instance;
     }
 
     private void DipNow() => _team?.inputProcessor.Dip();
 
     protected override void FixedUpdate()
     {
-        var starter = _root?.starter;
+        var starter = root?.starter;
         var team = _team;
         if (starter == null || team == null || !team.isSetUp)
         {
@@ -73,8 +76,14 @@ public sealed class ScriptedTapper : Component
         {
             return;
         }
+        if (!_reactionGiven && !team.isPlayer)
+        {
+            // Standing in for a computer team: like a bot, the team keeps the reaction drawn for it.
+            _reactionGiven = true;
+            team.reactionTime = reactionTime;
+        }
         float t = starter.time;
-        if (!_paceSet && _root!.Event_.isStaminaEvent)
+        if (!_paceSet && root!.Event_.isStaminaEvent)
         {
             _paceSet = true;
             input.SetPace(pace);

@@ -25,7 +25,6 @@ public sealed class SoundsManager : Component
     public bool startCheering;
 
     private bool _restartScheduled;
-    private Action<bool>? _mute;
     private Action? _stop;
 
     /// <summary>The sound manager of this engine, made with its sources if there is none yet.</summary>
@@ -80,7 +79,6 @@ public sealed class SoundsManager : Component
 
     protected override void Awake()
     {
-        _mute = muteCheering;
         _stop = stopCheering;
     }
 
@@ -236,14 +234,9 @@ public sealed class SoundsManager : Component
         }
     }
 
-    /// <summary>The race screen and the scene loader call the crowd through hooks; fill them in when they appear.</summary>
+    /// <summary>The scene loader calls the crowd through a hook; fill it in when the loader appears.</summary>
     private void WireScreens()
     {
-        var ui = PlayerUI.Instance;
-        if (ui != null && ui.muteCheering == null)
-        {
-            ui.muteCheering = _mute;
-        }
         var loader = LoadScene.Instance;
         if (loader != null && loader.stopCheering == null)
         {

@@ -36,6 +36,7 @@ public sealed class Starter : Component
     public bool _go;
     public float[] RandIntervals = new float[3];
     public float timeToGetReadyAt;
+    [Needs]
     public ROOT? root;
 
     /// <summary>
@@ -45,7 +46,7 @@ public sealed class Starter : Component
     /// </summary>
     public bool useGameClock = true;
 
-    private float _gameClockStart = -1f;
+    private double _gameClockStart = -1.0;
     private double _countDown;
     private Func<float>? _getRoomTime;
 
@@ -90,28 +91,53 @@ public sealed class Starter : Component
     private bool IsMultiplayer => root != null && root.playType != PlayType.Offline;
 
     /// <summary>Race time in seconds: 0 before the gun, in field events, or without a race root.</summary>
-    public float time
+    public float time => (float)timeAsDouble;
+
+    /// <summary>
+    /// The race time as the clock keeps it, in double precision (<see cref="time"/> is this as a
+    /// float), so that long races lose nothing to rounding before a mark is stored.
+    /// </summary>
+    public double timeAsDouble
     {
         get
         {
             if (root == null || IsFieldEvent || !_go)
             {
-                return 0f;
+                return 0.0;
             }
             if (IsMultiplayer)
             {
-                return RoomTime() - (timeToGetReadyAt + RandIntervals[2]);
+                return RoomTime() - (timeToGetReadyAt + (double)RandIntervals[2]);
             }
             if (useGameClock)
             {
-                // Millisecond resolution like the stopwatch: the difference of two float clock
-                // readings is off by a few millionths, enough to put a tap at 0.10 s on the wrong
+                // Millisecond resolution like the stopwatch: a tap at 0.10 s must land on the right
                 // side of the false-start line.
-                return _gameClockStart < 0 ? 0f : MathF.Round((engine.Time.time - _gameClockStart) * 1000f) * 0.001f;
+                return _gameClockStart < 0 ? 0.0 : Milliseconds(engine.Time.timeAsDouble - _gameClockStart);
             }
             return stopwatch.time;
         }
     }
+
+    /// <summary>
+    /// The race time at an earlier moment of game time <paramref name="gameTime"/> (a line crossed
+    /// part-way through a physics step), to the millisecond: the clock's reading now, less the game
+    /// time that has passed since. 0 before the gun and in field events.
+    /// </summary>
+    public double TimeAt(double gameTime)
+    {
+        if (root == null || IsFieldEvent || !_go)
+        {
+            return 0.0;
+        }
+        if (!IsMultiplayer && useGameClock)
+        {
+            return _gameClockStart < 0 ? 0.0 : Math.Max(0.0, Milliseconds(gameTime - _gameClockStart));
+        }
+        return Math.Max(0.0, Milliseconds(timeAsDouble - (engine.Time.timeAsDouble - gameTime)));
+    }
+
+    private static double Milliseconds(double seconds) => Math.Round(seconds * 1000.0) / 1000.0;
 
     /// <summary>Draws the offline moments of marks, set and go after ready.</summary>
     public float[] setIntervals()
@@ -150,7 +176,6 @@ public sealed class Starter : Component
 
     protected override void Awake()
     {
-        root = GetComponentInParent<ROOT>() ?? ROOT.Instance;
         if (root == null || root.playType == PlayType.Offline)
         {
             setIntervals();
@@ -217,7 +242,7 @@ public sealed class Starter : Component
             }
             if (_gameClockStart < 0)
             {
-                _gameClockStart = clock;
+                _gameClockStart = engine.Time.timeAsDouble;
             }
         }
         _Time = time;

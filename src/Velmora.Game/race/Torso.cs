@@ -7,11 +7,12 @@ public sealed class Torso : Component
 {
     public Athlete? athlete;
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>Lines are timed where the torso met them within the physics step, not at the step's end.</summary>
+    protected override void OnTriggerEnter(Collider other, ContactMoment when)
     {
         if (athlete != null && athlete.isActiveAndEnabled && !athlete.isPlaceholder)
         {
-            athlete.TorsoTrigger(other.gameObject.tag);
+            athlete.TorsoTrigger(other.gameObject.tag, when.Time);
         }
     }
 }

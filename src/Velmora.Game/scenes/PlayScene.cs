@@ -93,6 +93,11 @@ public static partial class PlayScene
         StadiumScenery.Build(root.engine, root.GetComponentInChildren<TrackColourManager>(true));
         RaceCameras.Build(root, content, root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer));
         PlayerUI.Attach(root);
+        if (setup.playType != PlayType.Offline && !root.isServer)
+        {
+            // Multiplayer races are joined to the other devices (online: to the server).
+            rootObject.AddComponent<GameRoom>().root = root;
+        }
         return root;
     }
 

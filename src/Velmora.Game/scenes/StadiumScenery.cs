@@ -6,22 +6,23 @@ using Velmora.Engine.UI;
 namespace Velmora.Game;
 
 /// <summary>
-/// The stadium as scene objects: a top-level "Stadium" object that the host draws its stadium at
-/// (so a floating-origin shift carries it along), with the "TrackSurface" track mesh whose material
-/// is the track colour.
+/// The stadium as scene objects: a top-level "Stadium" object whose track renderer the host draws
+/// the stadium at (so a floating-origin shift carries it along) from the track's markings, with the
+/// "TrackSurface" track mesh whose material is the track colour.
 /// </summary>
 public static class StadiumScenery
 {
-    public const string StadiumKey = "Stadium";
-
     /// <summary>The default surface: the classic red-brown.</summary>
     public static readonly Color32 DefaultTrackColour = new(181, 70, 52);
 
     /// <summary>Builds the objects; the track colour manager, if given, paints the surface.</summary>
     public static TrackMesh Build(GameEngine engine, TrackColourManager? colours = null)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         var go = new GameObject("Stadium", engine);
-        go.AddComponent<ShapeRenderer>().meshKey = StadiumKey;
+        var track = go.AddComponent<TrackRenderer>();
+        track.surfaceColour = DefaultTrackColour;
+        track.MarkingsFrom(() => Markings(engine));
         var surface = new GameObject("TrackSurface", engine);
         surface.transform.SetParent(go.transform, false);
         var mesh = surface.AddComponent<TrackMesh>();
@@ -32,6 +33,19 @@ public static class StadiumScenery
             FurnishLanes(stuff);
         }
         return mesh;
+    }
+
+    /// <summary>The markings of the stadium's track: the same in every scene, so made once per engine.</summary>
+    public static TrackMarkings Markings(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var holder = engine.Single<MarkingsHolder>();
+        if (holder == null)
+        {
+            holder = new MarkingsHolder(TrackMarkingsLayout.Build(new TrackGeometry()));
+            engine.SetSingle(holder);
+        }
+        return holder.markings;
     }
 
     /// <summary>
@@ -97,4 +111,11 @@ public static class StadiumScenery
     }
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private sealed class MarkingsHolder
+    {
+        public MarkingsHolder(TrackMarkings markings) => this.markings = markings;
+
+        public readonly TrackMarkings markings;
+    }
 }

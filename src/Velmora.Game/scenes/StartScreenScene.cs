@@ -12,7 +12,8 @@ public static class StartScreenScene
 
     /// <summary>
     /// Creates the single-instance objects that live across scenes, where they do not exist yet:
-    /// profile keeper, message box, game manager, scene loader, computer-team drawer.
+    /// profile keeper, message box, game manager, scene loader, computer-team drawer and the
+    /// computer-team pool (which brings its stored file up to date when it is created).
     /// </summary>
     public static void EnsureManagers()
     {
@@ -27,6 +28,7 @@ public static class StartScreenScene
             go.AddComponent<ScreenMessageView>();
         }
         BotCentralStuff.Ensure();
+        ArtificialDataManager.Ensure();
         if (GameManager.Instance == null)
         {
             new GameObject("GameManager").AddComponent<GameManager>();

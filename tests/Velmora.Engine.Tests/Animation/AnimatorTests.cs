@@ -3,7 +3,7 @@ using Velmora.Engine.Animation;
 
 namespace Velmora.Engine.Tests.Animation;
 
-public sealed class AnimatorTests
+public sealed class AnimatorTests : IDisposable
 {
     /// <summary>A controller with an idle, a looping run reached by a flag, a one-shot jump that returns to idle, and an arm layer.</summary>
     private static AnimatorController Controller()
@@ -23,10 +23,15 @@ public sealed class AnimatorTests
         return c;
     }
 
-    private static Animator Make(out GameEngine engine)
+    private GameEngine.EntryScope _entered;
+
+    public void Dispose() => _entered.Dispose();
+
+    /// <summary>A figure with the test controller on a fresh engine, entered for the rest of the case.</summary>
+    private Animator Make(out GameEngine engine)
     {
         engine = new GameEngine();
-        _ = engine.Enter(); // stays entered on this thread for the fixture's life
+        _entered = engine.Enter();
         var a = new GameObject("figure").AddComponent<Animator>();
         a.runtimeAnimatorController = Controller();
         return a;

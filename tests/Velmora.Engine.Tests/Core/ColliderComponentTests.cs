@@ -12,6 +12,38 @@ public sealed class ColliderComponentTests
         protected override void OnTriggerEnter(Collider other) => hits.Add(other.gameObject.name);
     }
 
+    private sealed class Timer : Component
+    {
+        public readonly List<ContactMoment> moments = new();
+
+        protected override void OnTriggerEnter(Collider other, ContactMoment when) => moments.Add(when);
+    }
+
+    /// <summary>Puts its object where constant speed from x = 0 at game time 0 has it, in the frame's updates or in the physics steps.</summary>
+    private sealed class Glider : Component
+    {
+        public float speed;
+        public bool inSteps;
+
+        private void Place() => transform.position = new Vector3((float)(speed * engine.Time.timeAsDouble), 0f, 0f);
+
+        protected override void Update()
+        {
+            if (!inSteps)
+            {
+                Place();
+            }
+        }
+
+        protected override void FixedUpdate()
+        {
+            if (inSteps)
+            {
+                Place();
+            }
+        }
+    }
+
     private sealed class Mover : Component
     {
         public Vector3 velocity;
@@ -44,6 +76,44 @@ public sealed class ColliderComponentTests
         }
         Assert.Equal(new[] { "Finishline" }, runnerHits.hits);
         Assert.Equal(new[] { "Torso" }, lineHits.hits);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, false)]
+    [InlineData(1f / 144f, false)]
+    [InlineData(1f / 25f, false)]
+    [InlineData(1f / 60f, true)]
+    [InlineData(1f / 25f, true)]
+    [InlineData(0.02f, false)]
+    public void A_crossing_is_timed_where_the_body_meets_the_line_not_on_the_step_grid(float frame, bool movedInSteps)
+    {
+        var engine = new GameEngine();
+        using var entered_engine = engine.Enter();
+        var line = new GameObject("Finishline");
+        var box = line.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.05f, 2f, 10f);
+        box.isTrigger = true;
+        line.transform.position = new Vector3(5f, 0f, 0f);
+        var lineTimes = line.AddComponent<Timer>();
+
+        var runner = new GameObject("Torso");
+        runner.AddComponent<SphereCollider>().radius = 0.1f;
+        var runnerTimes = runner.AddComponent<Timer>();
+        var glider = runner.AddComponent<Glider>();
+        glider.speed = 9.7f;
+        glider.inSteps = movedInSteps;
+
+        for (int i = 0; i * frame < 1f; i++)
+        {
+            engine.Tick(frame);
+        }
+
+        // The sphere touches the near face of the line when its centre is 0.025 + 0.1 short of x = 5.
+        double expected = (5.0 - 0.025 - 0.1) / 9.7;
+        var when = Assert.Single(runnerTimes.moments);
+        Assert.Equal(expected, when.Time, 0.001);
+        Assert.InRange(expected, when.SweepStart, when.SweepEnd);
+        Assert.Equal(when.Time, Assert.Single(lineTimes.moments).Time);
     }
 
     [Fact]

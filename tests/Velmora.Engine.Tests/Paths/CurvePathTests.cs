@@ -135,6 +135,29 @@ public class CurvePathTests
         AssertClose(-Vector3.UnitZ, Vector3.Transform(Vector3.UnitX, lap.RotationAt(10f)));
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_moved_path_answers_in_its_new_place_with_the_same_distances(string shape)
+    {
+        var still = Make(shape);
+        var moved = Make(shape);
+        var by = new Vector3(-61.5f, 0f, 23.25f);
+        moved.Translate(by);
+        moved.Translate(new Vector3(1f, 0f, -1f));
+        moved.Translate(new Vector3(-1f, 0f, 1f));
+        for (float d = 0; d < still.Length; d += still.Length / 37f)
+        {
+            AssertClose(still.PointAt(d) + by, moved.PointAt(d));
+            AssertClose(still.DirectionAt(d), moved.DirectionAt(d));
+            var off = still.PointAt(d) + new Vector3(0.3f, 0f, -0.2f);
+            Assert.Equal(still.NearestDistance(off, d), moved.NearestDistance(off + by, d), 2);
+            Assert.Equal(still.NearestDistanceLocal(off, d, 5f), moved.NearestDistanceLocal(off + by, d, 5f), 2);
+            AssertClose(still.NearestPoint(off) + by, moved.NearestPoint(off + by));
+        }
+        AssertClose(still.StartPoint + by, moved.StartPoint);
+        AssertClose(still.EndPoint + by, moved.EndPoint);
+    }
+
     [Fact]
     public void Local_search_stays_on_the_leg_of_a_hairpin_it_was_on()
     {

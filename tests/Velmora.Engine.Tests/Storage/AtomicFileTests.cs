@@ -1,4 +1,5 @@
 using Velmora.Engine.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Engine.Tests.Storage;
 
@@ -46,6 +47,42 @@ public sealed class AtomicFileTests : IDisposable
 
         Assert.Equal("better", folder.ReadAllText("save.json"));
         Assert.Equal("half a sa", File.ReadAllText(leftover));
+    }
+
+    [Fact]
+    public void A_write_with_a_backup_keeps_exactly_the_file_it_replaced()
+    {
+        var path = _temp.File("save.bin");
+        var backup = _temp.File("save.backup.bin");
+
+        AtomicFile.WriteAllBytes(path, [1], backup);
+        Assert.False(File.Exists(backup)); // nothing was there to keep
+
+        AtomicFile.WriteAllBytes(path, [2], backup);
+        AtomicFile.WriteAllBytes(path, [3], backup);
+
+        Assert.Equal([3], File.ReadAllBytes(path));
+        Assert.Equal([2], File.ReadAllBytes(backup));
+        Assert.Equal(["save.backup.bin", "save.bin"], _temp.Names());
+    }
+
+    [Fact]
+    public void Leftovers_of_interrupted_writes_of_one_file_are_removed_and_nothing_else()
+    {
+        var path = _temp.File("save.bin");
+        File.WriteAllBytes(path, [9]);
+        string Temp(string name) => "." + name + "." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix;
+        var mine = new[] { Temp("save.bin"), Temp("save.bin") };
+        var others = new[] { Temp("other.bin"), Temp("save.bin.old"), ".save.bin.short" + AtomicFile.TempSuffix, "save.bin.keep" };
+        foreach (var name in mine.Concat(others))
+        {
+            File.WriteAllBytes(_temp.File(name), [1]);
+        }
+
+        var removed = AtomicFile.RemoveLeftovers(path);
+
+        Assert.Equal(mine.Order(StringComparer.Ordinal), removed.Order(StringComparer.Ordinal));
+        Assert.Equal(others.Append("save.bin").Order(StringComparer.Ordinal), _temp.Names());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Velmora.Engine.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Engine.Tests.Storage;
 
@@ -53,6 +54,56 @@ public sealed class DataFolderTests : IDisposable
         var folder = new DataFolder(_temp.Path);
 
         Assert.Equal(Path.Combine(folder.Path, "GameData.VLDATA"), folder.PathOf("/GameData.VLDATA"));
+    }
+
+    [Fact]
+    public void A_file_over_the_limit_is_refused_before_it_is_read()
+    {
+        var folder = new DataFolder(_temp.Path);
+        using (var big = File.Create(_temp.File("big.bin")))
+        {
+            big.SetLength(50_000_001); // sparse: takes no room on disk
+        }
+
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var ok = folder.TryReadAllBytes("big.bin", 50_000_000, out var bytes, out var error);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Assert.False(ok);
+        Assert.Empty(bytes);
+        Assert.Contains("50000001 bytes", error, StringComparison.Ordinal);
+        Assert.True(allocated < 1_000_000, allocated + " bytes allocated");
+    }
+
+    [Fact]
+    public void Reading_with_a_limit_gives_the_bytes_or_the_reason()
+    {
+        var folder = new DataFolder(_temp.Path);
+        folder.WriteAllBytes("a.bin", [1, 2, 3]);
+
+        Assert.True(folder.TryReadAllBytes("a.bin", 3, out var bytes, out _));
+        Assert.Equal([1, 2, 3], bytes);
+        Assert.False(folder.TryReadAllBytes("a.bin", 2, out _, out _));
+        Assert.False(folder.TryReadAllBytes("missing.bin", 100, out _, out var missing));
+        Assert.Contains("FileNotFoundException", missing, StringComparison.Ordinal);
+        Directory.CreateDirectory(_temp.File("folder.bin"));
+        Assert.False(folder.TryReadAllBytes("folder.bin", 100, out _, out _));
+    }
+
+    [Fact]
+    public void A_copy_aside_keeps_the_original_in_place_and_never_overwrites()
+    {
+        var folder = new DataFolder(_temp.Path);
+        folder.WriteAllText("GameData.VLDATA", "as it was");
+
+        var first = folder.CopyAside("GameData.VLDATA", "repaired");
+        var second = folder.CopyAside("GameData.VLDATA", "repaired");
+
+        Assert.NotEqual(first, second);
+        Assert.Equal("as it was", folder.ReadAllText("GameData.VLDATA"));
+        Assert.All([first, second], p => Assert.Equal("as it was", File.ReadAllText(p)));
+        Assert.Contains("GameData.repaired-", first, StringComparison.Ordinal);
+        Assert.Equal(3, _temp.Names().Length);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Text;
 using Velmora.Engine.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Engine.Tests.Storage;
 

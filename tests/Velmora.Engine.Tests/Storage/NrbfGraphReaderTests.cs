@@ -1,5 +1,6 @@
 using Velmora.Engine.Storage;
-using static Velmora.Engine.Tests.Storage.NrbfTestWriter;
+using Velmora.TestSupport;
+using static Velmora.TestSupport.NrbfTestWriter;
 
 namespace Velmora.Engine.Tests.Storage;
 
@@ -95,6 +96,32 @@ public class NrbfGraphReaderTests
         var noise = Noise.Bytes(512, 5);
         noise[0] = 0;
         Assert.False(NrbfGraphReader.TryRead<Root>(noise, out _, out _));
+    }
+
+    [Fact]
+    public void An_array_declaring_more_slots_than_any_save_holds_is_refused_unbuilt()
+    {
+        // A run of nulls costs a few bytes however long it is, so the declared length is the danger.
+        var length = NrbfGraphReader.MaxArrayLength + 1;
+        var bytes = new NrbfTestWriter(1)
+            .Library(2, Lib)
+            .Class(1, "Root", 2, M.SysRef("people", "System.Collections.Generic.List`1[[Person, " + Lib + "]]", 3))
+            .SystemClass(3, "System.Collections.Generic.List`1[[Person, " + Lib + "]]",
+                M.ArrayRef("_items", "Person[]", 2, 5), M.Int("_size", 1), M.Int("_version", 1))
+            .ClassArray(5, "Person", 2, length, a =>
+            {
+                a.Reference(7);
+                for (var left = length - 1; left > 0; left -= 255)
+                {
+                    a.Nulls(Math.Min(255, left));
+                }
+            })
+            .Class(7, "Person", 2, M.Int("ID", 1), M.Str("FirstName", 21, "Ann"))
+            .End();
+
+        Assert.False(NrbfGraphReader.TryRead<Root>(bytes, out var root, out var error));
+        Assert.Null(root);
+        Assert.Contains("more than", error, StringComparison.Ordinal);
     }
 
     [Fact]

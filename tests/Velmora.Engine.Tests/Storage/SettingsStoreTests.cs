@@ -1,4 +1,5 @@
 using Velmora.Engine.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Engine.Tests.Storage;
 

@@ -12,7 +12,7 @@ public sealed class HitTestTests
     [InlineData(1920, 720, 1.2247449f)] // wider window: sqrt(1.5 * 1)
     public void Button_pinned_to_a_corner_is_clicked_where_it_is_drawn_at_any_screen_size(float w, float h, float scale)
     {
-        var ui = new UiHarness(w, h);
+        using var ui = new UiHarness(w, h);
         int clicks = 0;
         var b = ui.root.AddButton("Go", () => clicks++).Place(Anchor.BottomRight, new Vector2(-20, -20), new Vector2(200, 80));
 
@@ -33,7 +33,7 @@ public sealed class HitTestTests
     [Fact]
     public void Stretched_rectangle_follows_its_anchors_and_margins_when_the_window_changes()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var panel = ui.root.AddPanel("p").Region(0.5f, 0, 1, 1);
         panel.offsetMin = new Vector2(10, 10);
         Assert.Equal(new UiRect(650, 10, 630, 710), panel.rect);
@@ -45,7 +45,7 @@ public sealed class HitTestTests
     [Fact]
     public void Higher_canvas_and_later_sibling_take_the_tap_and_hidden_or_text_widgets_let_it_through()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var log = new List<string>();
         var under = ui.root.AddButton("under", () => log.Add("under")).Place(Anchor.Center, Vector2.Zero, new Vector2(300, 100));
         var over = ui.root.AddButton("over", () => log.Add("over")).Place(Anchor.Center, Vector2.Zero, new Vector2(300, 100));
@@ -69,7 +69,7 @@ public sealed class HitTestTests
     [Fact]
     public void Press_that_leaves_the_button_before_release_and_disabled_buttons_do_not_click()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         int clicks = 0;
         var b = ui.root.AddButton("b", () => clicks++).Place(Anchor.Center, Vector2.Zero, new Vector2(200, 80));
         var input = ui.engine.Input;
@@ -95,7 +95,7 @@ public sealed class HitTestTests
     [Fact]
     public void Mouse_over_a_button_shows_hover_and_touches_never_do()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var b = ui.root.AddButton("b").Place(Anchor.Center, Vector2.Zero, new Vector2(200, 80));
         ui.engine.Input.PointerMove(-1, new Vector2(640, 360));
         ui.Frame();
@@ -111,7 +111,7 @@ public sealed class HitTestTests
     [Fact]
     public void Two_fingers_hold_two_tap_areas_at_once_and_each_release_reaches_its_own_area()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var log = new List<string>();
         var left = ui.root.AddButton("left", style: ButtonStyle.Ghost).Region(0, 0, 0.5f, 1);
         var right = ui.root.AddButton("right", style: ButtonStyle.Ghost).Region(0.5f, 0, 1, 1);

@@ -7,7 +7,7 @@ public sealed class MessageBoxTests
     [Fact]
     public void A_new_message_replaces_the_open_one_and_each_answer_closes_the_box_before_it_is_reported()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var under = 0;
         ui.root.AddButton("under", () => under++).Stretch();
         var box = ui.root.AddMessageBox();

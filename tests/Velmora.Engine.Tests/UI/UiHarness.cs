@@ -3,13 +3,18 @@ using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Tests.UI;
 
-/// <summary>A fresh engine with one canvas, and taps and drags fed the way a window would feed them.</summary>
-internal sealed class UiHarness
+/// <summary>
+/// A fresh engine with one canvas, and taps and drags fed the way a window would feed them. The
+/// engine stays entered until the harness is disposed.
+/// </summary>
+internal sealed class UiHarness : IDisposable
 {
+    private readonly GameEngine.EntryScope _entered;
+
     public UiHarness(float screenWidth = 1280, float screenHeight = 720)
     {
         engine = new GameEngine(1);
-        _ = engine.Enter(); // stays entered on this thread for the fixture's life
+        _entered = engine.Enter();
         engine.Input.screenSize = new Vector2(screenWidth, screenHeight);
         canvas = Canvas.Create("ui");
         Frame();
@@ -20,6 +25,8 @@ internal sealed class UiHarness
     public Canvas canvas { get; }
 
     public Widget root => canvas.root;
+
+    public void Dispose() => _entered.Dispose();
 
     public void Frame(int count = 1)
     {

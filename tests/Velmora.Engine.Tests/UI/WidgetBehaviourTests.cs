@@ -8,7 +8,7 @@ public sealed class WidgetBehaviourTests
 {
     private static (UiHarness ui, UiScrollView list, List<string> clicks) ListOfTwentyRows()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var list = ui.root.AddScrollView("list", spacing: 0).Place(Anchor.TopLeft, new Vector2(100, 100), new Vector2(400, 300));
         var clicks = new List<string>();
         for (int i = 0; i < 20; i++)
@@ -63,7 +63,7 @@ public sealed class WidgetBehaviourTests
     [Fact]
     public void Slider_follows_press_and_drag_and_stays_within_its_range()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var values = new List<float>();
         var s = ui.root.AddSlider("pace", 0, 1, 0.5f).Place(Anchor.TopLeft, new Vector2(100, 100), new Vector2(400, 20));
         s.onValueChanged += values.Add;
@@ -83,7 +83,7 @@ public sealed class WidgetBehaviourTests
     [Fact]
     public void Toggle_flips_on_click_and_reports_each_change()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var seen = new List<bool>();
         var t = ui.root.AddToggle("Random lanes", false, seen.Add).Place(Anchor.Center, Vector2.Zero, new Vector2(300, 40));
         ui.Tap(t);
@@ -96,7 +96,7 @@ public sealed class WidgetBehaviourTests
     [Fact]
     public void Text_field_takes_focus_on_press_and_types_with_filter_length_and_editing_keys()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var field = ui.root.AddInputField("name", "Name", maxLength: 6, content: InputContentType.Name).Place(Anchor.Center, Vector2.Zero, new Vector2(400, 56));
         string? submitted = null;
         field.onSubmit += s => submitted = s;
@@ -134,7 +134,7 @@ public sealed class WidgetBehaviourTests
     [Fact]
     public void Pressing_outside_a_focused_field_ends_editing()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var field = ui.root.AddInputField("room", maxLength: 4, content: InputContentType.Digits).Place(Anchor.Center, Vector2.Zero, new Vector2(400, 56));
         string? ended = null;
         field.onEndEdit += s => ended = s;
@@ -149,7 +149,7 @@ public sealed class WidgetBehaviourTests
     [Fact]
     public void Layout_groups_stack_rows_place_cells_and_fit_their_content()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var col = ui.root.AddVertical("col", spacing: 10).Place(Anchor.TopLeft, new Vector2(20, 30), new Vector2(300, 0));
         col.padding = UiPadding.All(5);
         col.fitContent = true;
@@ -177,7 +177,7 @@ public sealed class WidgetBehaviourTests
     [Fact]
     public void Page_view_snaps_to_the_next_page_after_a_swipe_and_back_after_a_short_drag()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var pages = ui.root.AddPageView("news").Place(Anchor.Center, Vector2.Zero, new Vector2(600, 300));
         var changes = new List<int>();
         pages.onPageChanged += changes.Add;
@@ -208,7 +208,7 @@ public sealed class WidgetBehaviourTests
     [Fact]
     public void Bar_fill_is_kept_within_zero_and_one_and_cuts_the_drawn_rectangle()
     {
-        var ui = new UiHarness();
+        using var ui = new UiHarness();
         var bar = ui.root.AddBar("stamina").Place(Anchor.TopLeft, new Vector2(0, 0), new Vector2(200, 20));
         bar.value = 0.25f;
         Assert.Equal(new UiRect(0, 0, 50, 20), bar.fill.fillRect);

@@ -154,6 +154,26 @@ public class ArtificialDataManagerTests
     }
 
     [Fact]
+    public void An_oversized_pool_file_is_kept_aside_unread_and_the_pool_made_anew()
+    {
+        using var fx = new BotsFixture(4, "Aldermoor Swifts");
+        Directory.CreateDirectory(fx.DataFolder);
+        using (var huge = File.Create(fx.PoolFile))
+        {
+            huge.SetLength(ArtificialDataManager.MaxFileBytes + 1); // sparse: no room taken on disk
+        }
+
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var pool = ArtificialDataManager.Ensure().artificialData;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Assert.Single(pool.artificialTeams);
+        Assert.True(allocated < ArtificialDataManager.MaxFileBytes / 2, allocated + " bytes allocated");
+        var aside = Assert.Single(Directory.GetFiles(fx.DataFolder, "ArtificialData.unreadable-*"));
+        Assert.Equal(ArtificialDataManager.MaxFileBytes + 1, new FileInfo(aside).Length);
+    }
+
+    [Fact]
     public void A_stored_team_whose_preset_was_removed_is_dropped()
     {
         using var fx = new BotsFixture(8, "Aldermoor Swifts", "Brightwater Flyers");
@@ -162,6 +182,52 @@ public class ArtificialDataManagerTests
 
         manager.artificialData = null!;
         Assert.Equal(["Aldermoor Swifts"], manager.artificialData.artificialTeams.Select(t => t.TeamName));
+    }
+
+    [Theory]
+    [InlineData("folder missing")]
+    [InlineData("preset unreadable")]
+    public void Presets_that_cannot_be_read_are_an_error_and_every_stored_team_is_kept(string fault)
+    {
+        using var fx = new BotsFixture(10, "Aldermoor Swifts", "Brightwater Flyers");
+        var manager = ArtificialDataManager.Ensure();
+        var before = fx.ReadPoolFile();
+        string stored = SaveJson.Serialize(before);
+        var presets = Path.Combine(fx.ContentFolder!, PresetTeamData.ResourceFolder);
+        if (fault == "folder missing")
+        {
+            Directory.Delete(presets, recursive: true);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(presets, "Brightwater Flyers.json"), "{\"TeamName\": ");
+        }
+        var errors = new List<string>();
+        void Capture(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error && line.Contains("stored computer teams"))
+            {
+                lock (errors)
+                {
+                    errors.Add(line);
+                }
+            }
+        }
+        fx.Engine.Log.Line += Capture;
+        try
+        {
+            manager.artificialData = null!;
+            Assert.Equal(2, manager.artificialData.artificialTeams.Count);
+        }
+        finally
+        {
+            fx.Engine.Log.Line -= Capture;
+        }
+
+        Assert.Single(errors);
+        Assert.Equal(stored, SaveJson.Serialize(fx.ReadPoolFile()));
+        static IEnumerable<string> Teams(ArtificialData pool) => pool.artificialTeams.OrderBy(t => t.TeamName, StringComparer.Ordinal).Select(t => SaveJson.Serialize(t));
+        Assert.Equal(Teams(before), Teams(manager.artificialData));
     }
 
     [Fact]

@@ -16,11 +16,11 @@ public class BotDifficultyRaceTests
             var marks = new List<float>();
             for (int seed = 1; seed <= 3; seed++)
             {
-                using var race = BotRace.Create(discipline, gender, playerLane: 0, seed: seed, difficulty: level);
-                race.Ready();
-                Assert.True(race.RunToFinish(budget), $"{level}: {race.Marshal.results.Count} of 8 finished");
-                Assert.All(race.Marshal.results, r => Assert.False(r.isBadResult, $"{r.Name}: {r.resultType}"));
-                marks.AddRange(race.Marshal.results.Select(r => r.Mark));
+                using var race = HeadlessRace.Create(discipline, RaceOptions.WithBots with { Gender = gender, PlayerLane = 0, Seed = seed, BotDifficulty = level });
+                race.starter.Ready = true;
+                Assert.True(race.RunToFinish(budget), $"{level}: {race.marshal.results.Count} of 8 finished");
+                Assert.All(race.marshal.results, r => Assert.False(r.isBadResult, $"{r.Name}: {r.resultType}"));
+                marks.AddRange(race.marshal.results.Select(r => r.Mark));
             }
             marks.Sort();
             medians.Add(marks[marks.Count / 2]);
@@ -36,7 +36,7 @@ public class BotDifficultyRaceTests
     [InlineData(Discipline._4x400m, 5f)]
     public void A_relay_bot_runs_off_in_range_and_exchanges_within_a_metre(Discipline discipline, float runOffAtMost)
     {
-        using var race = BotRace.Create(discipline, Gender.Men, playerLane: 0, seed: 5);
+        using var race = HeadlessRace.Create(discipline, RaceOptions.WithBots with { Gender = Gender.Men, PlayerLane = 0, Seed = 5 });
         var bot = race.Bot(2);
         var team = bot.team!;
         float? runOffGap = null;
@@ -50,7 +50,7 @@ public class BotDifficultyRaceTests
         };
         bot.inputProcessor.Exchange_Event += () => exchangeGap ??= Gap();
 
-        race.Ready();
+        race.starter.Ready = true;
         race.RunUntil(() => exchangeGap != null, discipline == Discipline._4x100m ? 30f : 90f);
 
         Assert.NotNull(runOffGap);

@@ -4,18 +4,18 @@ namespace Velmora.Game.Tests.Bots;
 
 public class BotLaneAssignerTests
 {
-    /// <summary>A race root with eight computer team objects, all switched off, and the assigner.</summary>
-    private static (BotLaneAssigner assigner, List<AthleteTeam> teams) Scene()
+    /// <summary>A 100 m race root without a player or lanes of its own, for the computer teams made by hand.</summary>
+    private static HeadlessRace Race(int seed) =>
+        HeadlessRace.Create(Discipline._100m, new RaceOptions { Track = false, Lanes = 0, PlayerLane = -1, Tappers = false, Seed = seed });
+
+    /// <summary>Eight computer team objects under the race root, all switched off, and the assigner.</summary>
+    private static (BotLaneAssigner assigner, List<AthleteTeam> teams) Scene(HeadlessRace race)
     {
-        var rootObject = new GameObject("ROOT");
-        var root = rootObject.AddComponent<ROOT>();
-        root.Event_ = new _Event(Gender.Men, Discipline._100m);
-        root.myLane = -1;
         var teams = new List<AthleteTeam>();
         for (int i = 0; i < 8; i++)
         {
             var go = new GameObject("Bot team " + i);
-            go.transform.SetParent(rootObject.transform, false);
+            go.transform.SetParent(race.root.transform, false);
             go.SetActive(false);
             var team = go.AddComponent<AthleteTeam>();
             team.Lane = 1;
@@ -31,14 +31,14 @@ public class BotLaneAssignerTests
     [Fact]
     public void Outside_tournaments_every_computer_team_is_switched_on()
     {
-        using var fx = new BotsFixture(1);
+        using var race = Race(1);
         BotCentralStuff.Ensure().SetBotDatas(new _Event(Gender.Men, Discipline._100m), 8);
-        var (_, teams) = Scene();
+        var (_, teams) = Scene(race);
         for (int i = 0; i < 8; i++)
         {
             teams[i].Lane = i + 1;
         }
-        fx.Engine.Tick(0.02f);
+        race.engine.Tick(0.02f);
         Assert.All(teams, t => Assert.True(t.gameObject.activeSelf));
         Assert.Equal(BotCentralStuff.Instance!.botDatas.Select(b => b.teamData.TeamName), teams.Select(t => t.TeamName));
     }
@@ -46,7 +46,7 @@ public class BotLaneAssignerTests
     [Fact]
     public void In_a_heat_the_computer_entries_take_their_lanes_and_the_players_own_entry_is_left_to_the_player()
     {
-        using var fx = new BotsFixture(2);
+        using var race = Race(2);
         var tournamentObject = new GameObject("Tournament");
         var tournament = tournamentObject.AddComponent<Tournament>();
         var heat = new Tournament.TournamentHeat();
@@ -76,11 +76,11 @@ public class BotLaneAssignerTests
             }
         }
 
-        var (assigner, teams) = Scene();
+        var (assigner, teams) = Scene(race);
         LogSink.Line += Capture;
         try
         {
-            fx.Engine.Tick(0.02f);
+            race.engine.Tick(0.02f);
         }
         finally
         {

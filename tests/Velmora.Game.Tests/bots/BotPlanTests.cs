@@ -28,7 +28,7 @@ public class BotPlanTests
     [Fact]
     public void A_womans_800m_plan_has_ten_changes_the_last_late_in_the_race()
     {
-        using var race = BotRace.Create(Discipline._800m, Gender.Women, seed: 4);
+        using var race = HeadlessRace.Create(Discipline._800m, RaceOptions.WithBots with { Gender = Gender.Women, Seed = 4 });
         foreach (var bot in race.Bots)
         {
             var plan = bot.botTransitions[0];
@@ -45,7 +45,7 @@ public class BotPlanTests
     [InlineData(Gender.Women, 17)]
     public void A_1500m_plan_has_a_change_for_each_window_and_a_woman_one_more(Gender gender, int changes)
     {
-        using var race = BotRace.Create(Discipline._1500m, gender, seed: 6);
+        using var race = HeadlessRace.Create(Discipline._1500m, RaceOptions.WithBots with { Gender = gender, Seed = 6 });
         foreach (var bot in race.Bots)
         {
             var plan = bot.botTransitions[0];
@@ -60,7 +60,7 @@ public class BotPlanTests
     [Fact]
     public void A_sprint_plan_has_no_pace_changes_but_a_tap_interval_for_the_difficulty()
     {
-        using var race = BotRace.Create(Discipline._100m, difficulty: Difficulty.II);
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with { BotDifficulty = Difficulty.II });
         float factor = (1f - 0.8f) * 0.025f + 1.05f;
         foreach (var bot in race.Bots)
         {
@@ -79,7 +79,7 @@ public class BotPlanTests
         for (int seed = 1; seed <= 6; seed++)
         {
             var entries = Enumerable.Range(1, 8).Select(l => Entry(l, Gender.Men, 0.9f)).ToArray();
-            using var race = BotRace.Create(Discipline._400m, playerLane: -1, seed: seed, before: InTournament(new _Event(Gender.Men, Discipline._400m), RoundType.Heat, entries), configure: s => s.isTournament = true);
+            using var race = HeadlessRace.Create(Discipline._400m, RaceOptions.WithBots with { PlayerLane = -1, Seed = seed, BeforeBuild = InTournament(new _Event(Gender.Men, Discipline._400m), RoundType.Heat, entries), Configure = s => s.isTournament = true });
             foreach (var bot in race.Bots)
             {
                 var paces = bot.botTransitions[0].AccelBreakPace;
@@ -105,7 +105,7 @@ public class BotPlanTests
     public void A_tournament_relay_plans_its_weaker_runners_at_the_teams_mean_strength_and_gives_it_back()
     {
         var ev = new _Event(Gender.Men, Discipline._4x400m);
-        using var race = BotRace.Create(Discipline._4x400m, playerLane: -1, before: InTournament(ev, RoundType.SemiFinal, Entry(2, Gender.Men, 0.8f, 1.0f, 1.0f, 1.2f)), configure: s => s.isTournament = true);
+        using var race = HeadlessRace.Create(Discipline._4x400m, RaceOptions.WithBots with { PlayerLane = -1, BeforeBuild = InTournament(ev, RoundType.SemiFinal, Entry(2, Gender.Men, 0.8f, 1.0f, 1.0f, 1.2f)), Configure = s => s.isTournament = true });
         var bot = race.Bot(2);
 
         // In a tournament the moments follow the strength: min + (1 - cc) x (max - min).
@@ -131,11 +131,17 @@ public class BotPlanTests
         var strong = Entry(5, Gender.Women, 1f);
         strong.loadout[0].attributes = new Attributes { Speed = 120, Acceleration = 80, Upgrades = 0 };
         var fresh = Entry(6, Gender.Women, 1f);
-        using var race = BotRace.Create(Discipline._100m, Gender.Women, playerLane: -1, before: e =>
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with
         {
-            InTournament(ev, RoundType.Final, strong, fresh)(e);
-            Tournament.Instance!.data.difficulty = 0.5f;
-        }, configure: s => s.isTournament = true);
+            Gender = Gender.Women,
+            PlayerLane = -1,
+            BeforeBuild = e =>
+            {
+                InTournament(ev, RoundType.Final, strong, fresh)(e);
+                Tournament.Instance!.data.difficulty = 0.5f;
+            },
+            Configure = s => s.isTournament = true,
+        });
 
         var kept = race.Bot(5).loadout.loadout[0]!.attributes;
         Assert.Equal(0.5f, race.Bot(5).difficulty);

@@ -10,19 +10,19 @@ public class BotRaceBehaviourTests
     [InlineData(Discipline._4x100m, 5)]
     public void Bots_never_false_start_and_tap_at_their_planned_rate_from_their_reaction_time(Discipline d, int seed)
     {
-        using var race = BotRace.Create(d, seed: seed);
+        using var race = HeadlessRace.Create(d, RaceOptions.WithBots with { Seed = seed });
         var taps = race.Bots.ToDictionary(b => b, _ => new List<(float time, bool right)>());
         foreach (var bot in race.Bots)
         {
             var own = taps[bot];
-            bot.inputProcessor!.Tap_Event += right => own.Add((race.Starter.time, right));
+            bot.inputProcessor!.Tap_Event += right => own.Add((race.starter.time, right));
         }
 
-        race.Ready();
-        Assert.True(race.RunUntil(() => race.Starter.Go && race.Starter.time > 3f, 20f));
+        race.starter.Ready = true;
+        Assert.True(race.RunUntil(() => race.starter.Go && race.starter.time > 3f, 20f));
 
-        Assert.Null(race.Marshal.falseStartedTeam);
-        Assert.Empty(race.Marshal.disqualifiedTeams);
+        Assert.Null(race.marshal.falseStartedTeam);
+        Assert.Empty(race.marshal.disqualifiedTeams);
         foreach (var (bot, list) in taps)
         {
             Assert.True(bot.inputProcessor!.setted, "the bot took its marks and set");
@@ -40,17 +40,44 @@ public class BotRaceBehaviourTests
         }
     }
 
+    [Theory]
+    [InlineData(Discipline._100m, 6)]
+    [InlineData(Discipline._200m, 7)]
+    public void Computer_teams_are_filed_with_their_drawn_reaction_time_and_the_player_with_the_first_tap(Discipline d, int seed)
+    {
+        using var race = HeadlessRace.Create(d, RaceOptions.WithBots with { Seed = seed });
+        var player = race.Team(4);
+        var tapper = player.gameObject.AddComponent<ScriptedTapper>();
+        tapper.reactionTime = 0.17f;
+        float? firstTap = null;
+        player.inputProcessor.Tap_Event += _ => firstTap ??= race.starter.time;
+
+        race.starter.Ready = true;
+        Assert.True(race.RunToFinish(60f), $"only {race.marshal.results.Count} results");
+
+        var byId = race.marshal.results.ToDictionary(r => r.ID);
+        foreach (var bot in race.Bots)
+        {
+            // The first tap comes a physics step or so after the drawn moment; the team keeps the drawn one.
+            Assert.Equal(bot.reactionTime, bot.team!.reactionTime);
+            Assert.Equal(bot.reactionTime, byId[bot.team.Id].ReactionTime);
+        }
+        Assert.NotNull(firstTap);
+        Assert.Equal(firstTap.Value, player.reactionTime);
+        Assert.Equal(firstTap.Value, byId[player.Id].ReactionTime);
+    }
+
     [Fact]
     public void With_a_physics_step_longer_than_the_tap_interval_a_bot_taps_twice_but_keeps_only_one_interval()
     {
-        using var race = BotRace.Create(Discipline._100m, seed: 2);
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with { Seed = 2 });
         const float Step = 0.07f;
-        race.Engine.Time.fixedDeltaTime = Step;
+        race.engine.Time.fixedDeltaTime = Step;
         var bot = race.Bot(1);
         var counts = new List<int>();
         var timers = new List<float>();
         int before = 0;
-        race.Ready();
+        race.starter.Ready = true;
         race.RunUntil(() => counts.Count >= 3, 20f, () =>
         {
             int now = bot.inputProcessor!.TapCount;
@@ -78,11 +105,11 @@ public class BotRaceBehaviourTests
     [Fact]
     public void Pace_changes_reach_the_runner_at_their_planned_moments()
     {
-        using var race = BotRace.Create(Discipline._400m, seed: 8);
+        using var race = HeadlessRace.Create(Discipline._400m, RaceOptions.WithBots with { Seed = 8 });
         var bots = race.Bots.ToList();
         var fired = bots.ToDictionary(b => b, b => new float?[b.botTransitions[0].transitionTimes.Count]);
-        race.Ready();
-        race.RunUntil(() => race.Starter.time > 47f, 70f, () =>
+        race.starter.Ready = true;
+        race.RunUntil(() => race.starter.time > 47f, 70f, () =>
         {
             foreach (var bot in bots)
             {
@@ -93,7 +120,7 @@ public class BotRaceBehaviourTests
                 {
                     if (plan.transitioned[i] && times[i] == null)
                     {
-                        times[i] = race.Starter.time;
+                        times[i] = race.starter.time;
                         last = i;
                     }
                 }
@@ -111,7 +138,7 @@ public class BotRaceBehaviourTests
             for (int i = 0; i < plan.transitionTimes.Count; i++)
             {
                 Assert.NotNull(fired[bot][i]);
-                Assert.InRange(fired[bot][i]!.Value, plan.transitionTimes[i] - BotRace.Frame - 0.021f, plan.transitionTimes[i] + BotRace.Frame + 0.021f);
+                Assert.InRange(fired[bot][i]!.Value, plan.transitionTimes[i] - race.frameTime - 0.021f, plan.transitionTimes[i] + race.frameTime + 0.021f);
             }
         }
     }
@@ -119,7 +146,7 @@ public class BotRaceBehaviourTests
     [Fact]
     public void A_hurdling_bot_clears_each_hurdle_of_its_lane_once_it_is_within_reach()
     {
-        using var race = BotRace.Create(Discipline._110mH, seed: 3);
+        using var race = HeadlessRace.Create(Discipline._110mH, RaceOptions.WithBots with { Seed = 3 });
         var bot = race.Bot(2);
         var runner = bot.team!.CurrentLeg!.athlete!;
         float start = runner.path!.GetClosestDistanceAlongPath(runner.transform.position);
@@ -133,7 +160,7 @@ public class BotRaceBehaviourTests
         }
         var jumpedAt = new List<float>();
         bool wasHurdling = false;
-        race.Ready();
+        race.starter.Ready = true;
         race.RunUntil(() => runner.finished, 40f, () =>
         {
             if (runner.hurdling && !wasHurdling)

@@ -8,7 +8,7 @@ public class BotSetupTests
     [InlineData(8)]
     public void The_seven_drawn_teams_fill_the_lanes_around_the_player_in_order(int playerLane)
     {
-        using var race = BotRace.Create(Discipline._100m, playerLane: playerLane);
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with { PlayerLane = playerLane });
         var drawn = BotCentralStuff.Instance!.botDatas;
         Assert.Equal(7, drawn.Count);
 
@@ -31,20 +31,20 @@ public class BotSetupTests
             Assert.Same(drawn[entry].athleteDatas[0], team.CurrentLeg!.athlete!.data);
             entry++;
         }
-        Assert.Equal(8, race.Root.allTeams.Count);
+        Assert.Equal(8, race.root.allTeams.Count);
     }
 
     [Fact]
     public void A_restarted_race_keeps_its_opponents_and_another_event_draws_new_ones()
     {
-        using var race = BotRace.Create(Discipline._400m);
+        using var race = HeadlessRace.Create(Discipline._400m, RaceOptions.WithBots);
         var drawn = BotCentralStuff.Instance!.botDatas;
 
-        Bot.PrepareTeams(race.Setup);
+        Bot.PrepareTeams(race.setup);
         Assert.Same(drawn, BotCentralStuff.Instance.botDatas);
 
-        race.Setup.Event = new _Event(Gender.Women, Discipline._400m);
-        Bot.PrepareTeams(race.Setup);
+        race.setup.Event = new _Event(Gender.Women, Discipline._400m);
+        Bot.PrepareTeams(race.setup);
         Assert.NotSame(drawn, BotCentralStuff.Instance.botDatas);
         Assert.All(BotCentralStuff.Instance.botDatas, t => Assert.All(t.athleteDatas, a => Assert.Equal(Gender.Women, a.gender)));
     }
@@ -52,7 +52,7 @@ public class BotSetupTests
     [Fact]
     public void A_race_without_a_player_has_eight_bots()
     {
-        using var race = BotRace.Create(Discipline._1500m, playerLane: 0);
+        using var race = HeadlessRace.Create(Discipline._1500m, RaceOptions.WithBots with { PlayerLane = 0 });
         Assert.Equal(8, race.Bots.Count(b => b.isActiveAndEnabled));
         Assert.Equal(8, race.Bots.Select(b => b.botData).Distinct().Count());
     }
@@ -64,7 +64,7 @@ public class BotSetupTests
     [InlineData(Difficulty.S, 1.3f)]
     public void With_automatic_difficulty_off_bots_race_at_the_chosen_level(Difficulty level, float expected)
     {
-        using var race = BotRace.Create(Discipline._100m, difficulty: level);
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with { BotDifficulty = level });
         foreach (var bot in race.Bots)
         {
             Assert.Equal(expected, bot.difficulty, 5);
@@ -82,13 +82,17 @@ public class BotSetupTests
     public void Automatic_difficulty_follows_how_fully_the_players_relay_is_upgraded(int u1, int u2, int u3, int u4, float expected)
     {
         int[] upgrades = [u1, u2, u3, u4];
-        using var race = BotRace.Create(Discipline._4x100m, difficulty: null, configure: setup =>
+        using var race = HeadlessRace.Create(Discipline._4x100m, RaceOptions.WithBots with
         {
-            var players = setup.PlayerEntry!.loadout.loadout;
-            for (int i = 0; i < 4; i++)
+            BotDifficulty = null,
+            Configure = setup =>
             {
-                players[i]!.attributes.Upgrades = upgrades[i];
-            }
+                var players = setup.PlayerEntry!.loadout.loadout;
+                for (int i = 0; i < 4; i++)
+                {
+                    players[i]!.attributes.Upgrades = upgrades[i];
+                }
+            },
         });
         Assert.All(race.Bots, b => Assert.Equal(expected, b.difficulty, 5));
     }
@@ -99,7 +103,7 @@ public class BotSetupTests
     [InlineData(200, 0.0f)]
     public void Automatic_difficulty_in_an_individual_event_is_all_or_nothing(int upgrades, float expected)
     {
-        using var race = BotRace.Create(Discipline._200m, difficulty: null, configure: setup => setup.PlayerEntry!.loadout.loadout[0]!.attributes.Upgrades = upgrades);
+        using var race = HeadlessRace.Create(Discipline._200m, RaceOptions.WithBots with { BotDifficulty = null, Configure = setup => setup.PlayerEntry!.loadout.loadout[0]!.attributes.Upgrades = upgrades });
         Assert.All(race.Bots, b => Assert.Equal(expected, b.difficulty));
     }
 
@@ -107,7 +111,7 @@ public class BotSetupTests
     public void Bots_get_the_players_race_history_for_the_same_experience_bonus()
     {
         var history = Enumerable.Range(0, 30).Select(_ => new EventHistoryRecord { Discipline = Discipline._100m }).ToList();
-        using var race = BotRace.Create(Discipline._100m, configure: setup => setup.PlayerEntry!.loadout.loadout[0]!.attributes.EventHistory = history);
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with { Configure = setup => setup.PlayerEntry!.loadout.loadout[0]!.attributes.EventHistory = history });
         Assert.All(race.Bots, b =>
         {
             var own = b.loadout.loadout[0]!.attributes.EventHistory;
@@ -119,22 +123,26 @@ public class BotSetupTests
     [Fact]
     public void A_bot_in_the_players_lane_stays_out_and_leaves_the_list_of_teams()
     {
-        using var race = BotRace.Create(Discipline._100m, playerLane: 3, configure: setup =>
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with
         {
-            var lane3 = setup.lanes.Single(l => l.Lane == 3);
-            lane3.isPlayer = false;
-            lane3.isBot = true;
+            PlayerLane = 3,
+            Configure = setup =>
+            {
+                var lane3 = setup.lanes.Single(l => l.Lane == 3);
+                lane3.isPlayer = false;
+                lane3.isBot = true;
+            },
         });
         var team = race.Team(3);
         Assert.False(team.gameObject.activeSelf);
-        Assert.DoesNotContain(team, race.Root.allTeams);
-        Assert.Equal(7, race.Root.allTeams.Count);
+        Assert.DoesNotContain(team, race.root.allTeams);
+        Assert.Equal(7, race.root.allTeams.Count);
     }
 
     [Fact]
     public void Bots_take_no_part_in_online_races()
     {
-        using var race = BotRace.Create(Discipline._100m, configure: setup => setup.playType = PlayType.LAN);
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with { Configure = setup => setup.playType = PlayType.LAN });
         Assert.Empty(race.Bots);
         Assert.Null(BotCentralStuff.Instance);
     }
@@ -142,7 +150,7 @@ public class BotSetupTests
     [Fact]
     public void A_relay_bot_team_runs_its_four_drawn_athletes_with_their_names()
     {
-        using var race = BotRace.Create(Discipline._4x400m, Gender.Mixed);
+        using var race = HeadlessRace.Create(Discipline._4x400m, RaceOptions.WithBots with { Gender = Gender.Mixed });
         foreach (var bot in race.Bots)
         {
             var team = bot.team!;

@@ -1,25 +1,28 @@
 using Velmora.Engine;
 using Velmora.Engine.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.Bots;
 
 /// <summary>
-/// A fresh seeded engine with its own data folder and, on request, its own content folder holding
-/// a few preset teams and the shipped name tables. Removes both folders when disposed.
+/// A fresh seeded engine, entered for the fixture's life, with its own data folder and, on request,
+/// its own content folder holding a few preset teams and the shipped name tables. Leaves the engine
+/// and removes both folders when disposed.
 /// </summary>
 internal sealed class BotsFixture : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "velmora-bots-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder _root = new();
+    private readonly GameEngine.EntryScope _entered;
 
     public BotsFixture(int seed = 1, params string[] presetNames)
     {
         Engine = new GameEngine(seed);
-        _ = Engine.Enter(); // stays entered on this thread for the fixture's life
-        DataFolder = Path.Combine(_root, "data");
+        _entered = Engine.Enter();
+        DataFolder = _root.File("data");
         Engine.Storage = new PersistentStorage(DataFolder);
         if (presetNames.Length > 0)
         {
-            ContentFolder = Path.Combine(_root, "content");
+            ContentFolder = _root.File("content");
             Directory.CreateDirectory(Path.Combine(ContentFolder, PresetTeamData.ResourceFolder));
             File.Copy(Path.Combine(GameContent.DefaultRoot, AthleteNames.ContentName + ".json"), Path.Combine(ContentFolder, AthleteNames.ContentName + ".json"));
             foreach (var name in presetNames)
@@ -59,12 +62,7 @@ internal sealed class BotsFixture : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(_root, true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        _entered.Dispose();
+        _root.Dispose();
     }
 }

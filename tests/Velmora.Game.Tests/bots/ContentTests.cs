@@ -1,18 +1,13 @@
 using Velmora.Engine;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.Bots;
 
 public sealed class ContentTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-content-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDataFolder _temp = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void The_shipped_preset_teams_are_at_least_sixteen_distinct_identities_with_kit_colours()
@@ -70,11 +65,11 @@ public sealed class ContentTests : IDisposable
     [Fact]
     public void An_engine_can_read_its_content_from_another_folder_and_a_broken_asset_is_left_out()
     {
-        Directory.CreateDirectory(Path.Combine(_folder, PresetTeamData.ResourceFolder));
-        File.WriteAllText(Path.Combine(_folder, PresetTeamData.ResourceFolder, "b.json"), "{\"TeamName\":\"Second\",\"Abbreviation\":\"SEC\"}");
-        File.WriteAllText(Path.Combine(_folder, PresetTeamData.ResourceFolder, "a.json"), "{\"TeamName\":\"First\",\"Abbreviation\":\"FIR\",\"teamGear\":{\"Top\":{\"Colour\":\"Red\"}}}");
-        File.WriteAllText(Path.Combine(_folder, PresetTeamData.ResourceFolder, "c.json"), "{\"TeamName\":");
-        File.WriteAllText(Path.Combine(_folder, "AthleteNames.json"), "{\"MaleFirstNames\":[\"Arno\"],\"FemaleFirstNames\":[\"Bea\"],\"LastNames\":[\"Cole\"]}");
+        Directory.CreateDirectory(Path.Combine(_temp.Path, PresetTeamData.ResourceFolder));
+        File.WriteAllText(Path.Combine(_temp.Path, PresetTeamData.ResourceFolder, "b.json"), "{\"TeamName\":\"Second\",\"Abbreviation\":\"SEC\"}");
+        File.WriteAllText(Path.Combine(_temp.Path, PresetTeamData.ResourceFolder, "a.json"), "{\"TeamName\":\"First\",\"Abbreviation\":\"FIR\",\"teamGear\":{\"Top\":{\"Colour\":\"Red\"}}}");
+        File.WriteAllText(Path.Combine(_temp.Path, PresetTeamData.ResourceFolder, "c.json"), "{\"TeamName\":");
+        File.WriteAllText(Path.Combine(_temp.Path, "AthleteNames.json"), "{\"MaleFirstNames\":[\"Arno\"],\"FemaleFirstNames\":[\"Bea\"],\"LastNames\":[\"Cole\"]}");
         var errors = new List<string>();
         void Capture(string engine, LogLevel level, string line)
         {
@@ -88,7 +83,7 @@ public sealed class ContentTests : IDisposable
         }
 
         using var entered = new GameEngine(1).Enter();
-        GameContent.Use(_folder);
+        GameContent.Use(_temp.Path);
         LogSink.Line += Capture;
         try
         {

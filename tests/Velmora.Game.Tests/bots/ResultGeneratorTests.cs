@@ -4,12 +4,8 @@ namespace Velmora.Game.Tests.Bots;
 
 public class ResultGeneratorTests
 {
-    private static GameEngine NewEngine(int seed = 1)
-    {
-        var engine = new GameEngine(seed);
-        _ = engine.Enter(); // stays entered for the rest of the case
-        return engine;
-    }
+    /// <summary>A fresh seeded engine, entered until the returned scope is disposed.</summary>
+    private static GameEngine.EntryScope NewEngine(int seed = 1) => new GameEngine(seed).Enter();
 
     [Theory]
     [InlineData(Discipline._100m, Gender.Men, RoundType.Heat, 1.0f, 10.08f, 11.1f)]
@@ -23,7 +19,7 @@ public class ResultGeneratorTests
     [InlineData(Discipline._800m, Gender.Men, RoundType.Final, 1.3f, 96.1f, 105.5f)]
     public void The_range_is_the_rounds_base_plus_the_difficulty_terms(Discipline d, Gender g, RoundType round, float difficulty, float expectedMin, float expectedMax)
     {
-        NewEngine();
+        using var entered = NewEngine();
         ResultGenerator.Generate(d, g, 0.5f, round, difficulty);
         Assert.Equal(expectedMin, ResultGenerator.min, 3);
         Assert.Equal(expectedMax, ResultGenerator.max, 3);
@@ -34,7 +30,7 @@ public class ResultGeneratorTests
     {
         for (int seed = 0; seed < 50; seed++)
         {
-            NewEngine(seed);
+            using var entered = NewEngine(seed);
             float mark = ResultGenerator.Generate(Discipline._100m, Gender.Men, 0f, RoundType.Heat, 1f);
 
             var replay = new RandomSource(seed);
@@ -51,7 +47,7 @@ public class ResultGeneratorTests
     {
         for (int seed = 0; seed < 50; seed++)
         {
-            NewEngine(seed);
+            using var entered = NewEngine(seed);
             float mark = ResultGenerator.Generate(Discipline.LongJump, Gender.Men, 0.75f, RoundType.Heat, 1f);
             float lo = ResultGenerator.min;
             float hi = ResultGenerator.max - (ResultGenerator.max - ResultGenerator.min) * 0.75f / 1.5f;
@@ -68,7 +64,7 @@ public class ResultGeneratorTests
     [Fact]
     public void A_strength_of_exactly_one_never_moves_the_range()
     {
-        NewEngine(3);
+        using var entered = NewEngine(3);
         foreach (var d in new[] { Discipline._400m, Discipline._800m, Discipline._4x400m, Discipline._1500m })
         {
             foreach (var round in new[] { RoundType.Heat, RoundType.SemiFinal, RoundType.Final })
@@ -89,7 +85,7 @@ public class ResultGeneratorTests
     {
         for (int seed = 0; seed < 40; seed++)
         {
-            NewEngine(seed);
+            using var entered = NewEngine(seed);
             float mark = ResultGenerator.Generate(Discipline._100m, Gender.Men, 1.4f, RoundType.Heat, 1f);
             Assert.True(float.IsFinite(mark));
             // The bonus lies between 0.1 - 0.022 and 0.1 (or 0.21 - 0.011 and 0.21); the mark at most 0.3 past min.
@@ -126,7 +122,7 @@ public class ResultGeneratorTests
     [MemberData(nameof(FinishedEvents))]
     public void Every_finished_event_can_be_settled_with_a_real_range(Discipline d, Gender g)
     {
-        NewEngine();
+        using var entered = NewEngine();
         ResultGenerator.Generate(d, g, 0.5f, RoundType.Heat, 1f);
         Assert.True(ResultGenerator.min > 5f, $"{d} {g}: min {ResultGenerator.min}");
         Assert.NotEqual(ResultGenerator.min, ResultGenerator.max);
@@ -140,7 +136,7 @@ public class ResultGeneratorTests
     [Fact]
     public void A_4x200m_relay_is_settled_in_sprint_relay_times()
     {
-        NewEngine();
+        using var entered = NewEngine();
         Assert.InRange(Median(Discipline._4x200m, Gender.Men, 0.7f, 1f), 78f, 86f);
         Assert.InRange(Median(Discipline._4x200m, Gender.Women, 0.7f, 1f), 86f, 95f);
         Assert.True(Median(Discipline._4x200m, Gender.Men, 0.7f, 1f) < Median(Discipline._4x400m, Gender.Men, 0.7f, 1f));
@@ -149,7 +145,7 @@ public class ResultGeneratorTests
     [Fact]
     public void A_better_past_mark_gives_a_stronger_contender()
     {
-        NewEngine();
+        using var entered = NewEngine();
         ResultGenerator.Generate(Discipline._400m, Gender.Men, 1f, RoundType.Heat, 0.75f);
         float min = ResultGenerator.min;
         float max = ResultGenerator.max;
@@ -173,7 +169,7 @@ public class ResultGeneratorTests
     [InlineData(Discipline.LongJump, 7.6f)]
     public void A_contender_strength_from_a_mark_generates_marks_at_least_as_good(Discipline d, float mark)
     {
-        NewEngine(11);
+        using var entered = NewEngine(11);
         float c = ResultGenerator.GetContenderChance(d, Gender.Men, mark, RoundType.Heat, 0.75f);
         Assert.InRange(c, 0.01f, 0.999f);
         bool field = _Event.CheckIfFieldEvent(d);
@@ -194,7 +190,7 @@ public class ResultGeneratorTests
 
     private static float Median(Discipline d, Gender g, float c, float difficulty)
     {
-        NewEngine(5);
+        using var entered = NewEngine(5);
         var marks = new List<float>();
         for (int i = 0; i < 301; i++)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 using Velmora.Engine.UI;
 
 namespace Velmora.Game.Tests.frontend;
@@ -16,12 +16,15 @@ public sealed class FrontEndWorld : IDisposable
 
     private readonly List<string> _log = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly GameEngine.EntryScope _entered;
 
-    public FrontEndWorld()
+    /// <param name="beforeStart">Puts files into the data folder before the game starts (a player's saves).</param>
+    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null)
     {
         Temp = new TempDataFolder();
+        beforeStart?.Invoke(Temp);
         Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
-        _ = Engine.Enter(); // stays entered on this thread for the fixture's life
+        _entered = Engine.Enter(); // until the world is disposed
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
         StartScreenScene.Register(Engine);
         PlayScene.Register(Engine);
@@ -103,6 +106,7 @@ public sealed class FrontEndWorld : IDisposable
     public void Dispose()
     {
         LogSink.Line -= Capture;
+        _entered.Dispose();
         Temp.Dispose();
     }
 

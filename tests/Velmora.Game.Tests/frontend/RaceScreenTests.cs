@@ -1,5 +1,7 @@
+using System.Reflection;
 using Velmora.Engine;
 using Velmora.Engine.Input;
+using Velmora.Engine.UI;
 
 namespace Velmora.Game.Tests.frontend;
 
@@ -102,6 +104,81 @@ public sealed class RaceScreenTests
         Assert.Same(root, ROOT.Instance);
     }
 
+    /// <summary>The host's notice of one kind: "focus" (lost = false) or "pause" (paused = true).</summary>
+    private static void Notify(FrontEndWorld w, string notice, bool value)
+    {
+        if (notice == "focus")
+        {
+            w.Engine.Platform.ReportFocus(value);
+        }
+        else
+        {
+            w.Engine.Platform.ReportPause(value);
+        }
+    }
+
+    /// <summary>The player's team answers the starter by itself; frames until a moment after the gun.</summary>
+    private static void UntilAfterTheGun(FrontEndWorld w, PlayerUI ui, ROOT root)
+    {
+        ui.localTeam!.gameObject.AddComponent<ScriptedTapper>().pressReady = true;
+        TickUntil(w, () => root.starter!.Go);
+        w.Tick(30);
+    }
+
+    [Theory]
+    [InlineData("focus", false)] // the window loses the focus during the race
+    [InlineData("focus", true)] // it lost it before the gun and gets it back during the race
+    [InlineData("pause", true)] // the system pauses the game during the race
+    [InlineData("pause", false)] // it was paused before the gun and resumes during the race
+    public void A_focus_or_pause_notice_from_the_host_pauses_a_running_race_but_not_before_the_gun_or_after_the_finish(string notice, bool during)
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var starter = root.starter!;
+        Notify(w, notice, during);
+        Notify(w, notice, !during); // before the gun: nothing to pause
+        Assert.False(ui.paused);
+        Assert.False(ui.pauseMenu.visible);
+
+        UntilAfterTheGun(w, ui, root);
+        Assert.False(ui.paused);
+        Notify(w, notice, during);
+        Assert.True(ui.paused);
+        Assert.True(ui.pauseMenu.visibleInHierarchy);
+        Assert.Equal(0f, w.Engine.Time.timeScale);
+        float clock = starter.time;
+        w.Tick(60);
+        Assert.Equal(clock, starter.time);
+
+        ui.Pause(false);
+        w.Tick(10);
+        Assert.True(starter.time > clock);
+        ui.OnFinish(new Result { Name = "Max Test", Mark = 10.5f, isPlayer = true }, ui.localTeam!);
+        Notify(w, notice, !during); // after the finish: the race is not paused again
+        Assert.False(ui.paused);
+        Assert.Equal(1f, w.Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void A_race_screen_that_is_gone_no_longer_hears_focus_notices()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        UntilAfterTheGun(w, ui, root);
+        w.Tap(ui.pauseButton);
+        w.Tap(ui.quitButton);
+        w.TickUntilLoaded();
+        Assert.Null(PlayerUI.Instance);
+
+        w.Engine.Platform.ReportFocus(false);
+        w.Engine.Platform.ReportFocus(true);
+        Assert.Equal(1f, w.Engine.Time.timeScale); // the menus keep running
+        Assert.True(ui.paused); // from the pause menu; the notices did not reach it
+        ui.Pause(false);
+        w.Engine.Platform.ReportFocus(false);
+        Assert.False(ui.paused);
+    }
+
     [Fact]
     public void Restart_from_the_pause_menu_reloads_the_race_with_the_same_opponents()
     {
@@ -194,5 +271,154 @@ public sealed class RaceScreenTests
         ui.Pause(true); // after the finish: the game stops but no pause menu covers the results
         Assert.False(ui.pauseMenu.visible);
         Assert.Equal(0f, w.Engine.Time.timeScale);
+    }
+
+    // ---- the screen's parts and their lifetime -------------------------------------------------
+
+    private static T Part<T>(PlayerUI ui) where T : Component => Assert.Single(ui.GetComponentsInChildren<T>(true));
+
+    private static Component[] Parts(PlayerUI ui) =>
+        [Part<RaceHud>(ui), Part<RaceStartControls>(ui), Part<RaceTapControls>(ui), Part<RacePauseMenu>(ui), Part<RaceResultsTable>(ui)];
+
+    /// <summary>What the race screen listens to: the officials, the player's team and controls, the race keys.</summary>
+    private static object?[] Publishers(PlayerUI ui, ROOT root) =>
+        new object?[] { root.starter, root.marshal, root.finish, ui.localTeam, ui.handler }.Concat(ui.actions.actions).ToArray();
+
+    /// <summary>
+    /// The handlers on the events of <paramref name="publishers"/> that belong to one of
+    /// <paramref name="owners"/>: the owner itself, or a closure that holds it.
+    /// </summary>
+    private static List<string> HandlersOf(IEnumerable<Component> owners, IEnumerable<object?> publishers)
+    {
+        var mine = new HashSet<object>(owners, ReferenceEqualityComparer.Instance);
+        bool Closure(object target) => target.GetType().IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false);
+        bool Belongs(object? target) => target != null && (mine.Contains(target) || (Closure(target)
+            && target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => f.GetValue(target) is { } v && mine.Contains(v))));
+        var found = new List<string>();
+        foreach (var p in publishers.OfType<object>())
+        {
+            for (var type = p.GetType(); type != null; type = type.BaseType)
+            {
+                foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (field.GetValue(p) is Delegate d)
+                    {
+                        found.AddRange(d.GetInvocationList().Where(h => Belongs(h.Target)).Select(h => type.Name + "." + field.Name + " -> " + h.Method.Name));
+                    }
+                }
+            }
+        }
+        return found;
+    }
+
+    private static List<string> Errors(FrontEndWorld w)
+    {
+        var errors = new List<string>();
+        w.Engine.Log.Line += (level, line) =>
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        };
+        return errors;
+    }
+
+    [Fact]
+    public void Each_part_of_the_race_screen_is_a_component_of_its_own_under_the_screen_drawing_into_its_canvas()
+    {
+        var (w, ui, _) = InRace();
+        using var _ = w;
+        var parts = Parts(ui);
+        Assert.All(parts, p => Assert.Same(ui.transform, p.transform.parent));
+        Assert.Equal(parts.Length, parts.Select(p => p.gameObject).Distinct().Count());
+
+        // What the screen shows is what its parts hold, all on the screen's one canvas.
+        Assert.Same(Part<RaceHud>(ui).timeText, ui.timeText);
+        Assert.Same(Part<RaceStartControls>(ui).ReadyButton, ui.ReadyButton);
+        Assert.Same(Part<RaceTapControls>(ui).DipButton, ui.DipButton);
+        Assert.Same(Part<RacePauseMenu>(ui).pauseMenu, ui.pauseMenu);
+        Assert.Same(Part<RaceResultsTable>(ui).ResultsScreen, ui.ResultsScreen);
+        Widget[] shown = [ui.timeText, ui.paceSetter, ui.ReadyButton, ui.FalseStartDisplay, ui.leftTapArea, ui.DipButton, ui.keysText, ui.pauseButton, ui.pauseMenu, ui.ResultsScreen];
+        Assert.All(shown, x => Assert.Same(ui.canvas, x.canvas));
+    }
+
+    [Fact]
+    public void Removing_the_race_screen_takes_every_part_off_the_officials_the_team_and_the_keys()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var errors = Errors(w);
+        var owners = Parts(ui).Append(ui).ToList();
+        var publishers = Publishers(ui, root);
+        var before = HandlersOf(owners, publishers);
+        foreach (var expected in new[] { "Starter.MarksEvent", "Starter.GoEvent", "Marshal.falseStart_Event", "Finish.FinishedEvent", "AthleteTeam.DipTime_Event", "InputHandler.ShowRunningControls", "InputAction.performed", "InputAction.canceled" })
+        {
+            Assert.Contains(before, h => h.StartsWith(expected, StringComparison.Ordinal));
+        }
+
+        GameObject.Destroy(ui.gameObject);
+        w.Tick();
+        Assert.Null(PlayerUI.Instance);
+        Assert.Empty(HandlersOf(owners, publishers));
+
+        // The race goes on without a screen: the commands, a false start and the keys reach nothing of it.
+        root.starter!.Ready = true;
+        TickUntil(w, () => root.starter.Set);
+        root.marshal!.FalseStart(ui.localTeam!);
+        Press(w, Key.Escape);
+        w.Tick(60 * 4);
+        Assert.False(ui.MarksButton.visible);
+        Assert.False(ui.FalseStartDisplay.visible);
+        Assert.Equal(0, w.Manager.falseStartCount);
+        Assert.Same(root, ROOT.Instance); // no restart
+        Assert.Equal(1f, w.Engine.Time.timeScale);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_part_removed_on_its_own_leaves_the_canvas_and_its_events_while_the_rest_of_the_screen_works_on()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var errors = Errors(w);
+        var taps = Part<RaceTapControls>(ui);
+        var start = Part<RaceStartControls>(ui);
+        var athlete = ui.localTeam!.CurrentLeg?.athlete;
+        Assert.NotNull(athlete);
+
+        GameObject.Destroy(taps.gameObject);
+        w.Tick();
+        Assert.Empty(HandlersOf([taps], Publishers(ui, root)));
+        Assert.NotEmpty(HandlersOf([start], Publishers(ui, root)));
+        Assert.Null(taps.runningButtons.parent);
+        Assert.Null(taps.DipButton.canvas);
+
+        ui.localTeam.DiplineHit(athlete); // the dip is offered to nobody
+        Assert.False(taps.DipButton.visible);
+        w.Tap(ui.ReadyButton); // the start controls still answer
+        Assert.True(root.starter!.Ready);
+        TickUntil(w, () => ui.MarksButton.visible);
+        Press(w, Key.Escape); // and the pause key still pauses
+        Assert.True(ui.paused);
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData(PlayType.Offline, true)]
+    [InlineData(PlayType.LAN, false)]
+    public void Pausing_offline_mutes_the_crowd_even_of_a_sound_manager_that_came_after_the_race(PlayType playType, bool muted)
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var sounds = SoundsManager.Create();
+        w.Tick();
+        Assert.Same(sounds, SoundsManager.Instance);
+        root.playType = playType;
+
+        ui.Pause(true);
+        Assert.Equal(muted, sounds.MainCheer!.mute);
+        ui.Pause(false);
+        Assert.False(sounds.MainCheer.mute);
     }
 }

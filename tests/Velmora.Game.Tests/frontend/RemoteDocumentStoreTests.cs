@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.frontend;
 

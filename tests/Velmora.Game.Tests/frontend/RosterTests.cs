@@ -40,6 +40,22 @@ public sealed class RosterTests
     }
 
     [Fact]
+    public void A_save_with_empty_athletes_bests_and_splits_opens_in_the_team_screens()
+    {
+        const string json = "{\"Athletes\":[null,{\"FirstName\":\"Ann\",\"LastName\":\"Lee\",\"gender\":2,\"attributes\":{\"EventHistory\":[{\"resultData\":null}]},"
+            + "\"OfflinePersonalBests\":[null,{\"result\":{\"Splits\":[null]}}]},null],\"OfflinePersonalBests\":[null],\"OnlinePersonalBests\":[null]}";
+        using var w = new FrontEndWorld(folder =>
+            File.WriteAllBytes(folder.File("GameData.VLDATA"), new PlayerData_Container { playerData_JSON = json }.ToBytes()));
+
+        w.Tap(w.Menu.teamButton);
+        w.Tap(CardOf(w, "Ann Lee").card);
+        w.Tick(3);
+
+        Assert.True(w.Team.athleteDisplay.isShown);
+        Assert.Equal("Ann Lee", Assert.Single(w.Data.playerData.Athletes).FullName);
+    }
+
+    [Fact]
     public void Created_athletes_get_new_ids_and_a_deleted_athletes_id_is_never_given_again()
     {
         using var w = new FrontEndWorld();

@@ -60,6 +60,28 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void The_first_start_makes_the_computer_team_pool_file_and_its_keeper_outlives_scene_changes()
+    {
+        using var w = new FrontEndWorld();
+        var keeper = ArtificialDataManager.Instance;
+        Assert.NotNull(keeper);
+        var file = w.Temp.File(ArtificialDataManager.FileName.TrimStart('/'));
+        Assert.True(File.Exists(file), "the start made no pool file");
+        Assert.True(JSON_StringWrapper.TryRead(File.ReadAllBytes(file), out var wrapper, out var error), error);
+        var pool = Velmora.Engine.Storage.SaveJson.Deserialize<ArtificialData>(wrapper.jsonData!);
+        Assert.Equal(PresetTeamData.LoadAll().Count, pool.artificialTeams.Count);
+        Assert.Equal(ArtificialDataManager.contenderVersion, pool.contenderVersion);
+
+        w.Loader.Load(PlayScene.Name, false);
+        w.TickUntilLoaded();
+        w.Loader.Load(StartScreenScene.Name, false);
+        w.TickUntilLoaded();
+        Assert.Same(keeper, ArtificialDataManager.Instance);
+        Assert.False(keeper!.gameObject.destroyed);
+        Assert.Single(w.Engine.FindAll<ArtificialDataManager>());
+    }
+
+    [Fact]
     public void Game_manager_created_on_a_first_run_stores_the_first_run_settings_and_keeps_one_instance()
     {
         using var w = new FrontEndWorld();

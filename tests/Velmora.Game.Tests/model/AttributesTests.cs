@@ -10,8 +10,12 @@ public class AttributesTests
     {
         for (int seed = 1; seed <= Seeds; seed++)
         {
-            _ = new VelmoraEngine(seed);
-            yield return Attributes.Generate(d, difficulty);
+            Attributes generated;
+            using (new VelmoraEngine(seed).Enter())
+            {
+                generated = Attributes.Generate(d, difficulty);
+            }
+            yield return generated;
         }
     }
 

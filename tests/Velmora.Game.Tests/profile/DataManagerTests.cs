@@ -1,5 +1,5 @@
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.profile;
 
@@ -243,6 +243,41 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(junk, File.ReadAllBytes(_world.OldDataPath));
     }
 
+    [Fact]
+    public void Empty_and_repeated_athletes_and_an_absurd_balance_of_the_older_file_are_repaired()
+    {
+        var oldBytes = OldSaveFile.Build(99_999_999, 4, a => a.Reference(7).Nulls(1).Reference(7).Nulls(1));
+        File.WriteAllBytes(_world.OldDataPath, oldBytes);
+
+        var profile = _world.StartDataManager().playerData;
+
+        Assert.True(profile.TransferedOldData);
+        Assert.Equal(PlayerData.MaxCurrency, profile._currency);
+        Assert.Equal("Ann", Assert.Single(profile.Athletes).FirstName);
+        Assert.Equal(oldBytes, File.ReadAllBytes(_world.OldDataPath));
+        Assert.Contains(_world.LogLines, l => l.Contains("PlayerData.Athletes: empty entries dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_older_file_over_the_size_limit_is_not_read_and_left_alone()
+    {
+        var opening = OldSaveFile.Build()[..64];
+        using (var huge = new FileStream(_world.OldDataPath, FileMode.CreateNew))
+        {
+            huge.Write(opening);
+            huge.SetLength(DataManager.MaxFileBytes + 1);
+        }
+
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var manager = _world.StartDataManager();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Assert.True(allocated < DataManager.MaxFileBytes / 4, $"{allocated} bytes allocated to refuse the file");
+        Assert.False(manager.playerData.TransferedOldData);
+        Assert.Equal(10000, manager.playerData._currency);
+        Assert.Equal(DataManager.MaxFileBytes + 1, new FileInfo(_world.OldDataPath).Length);
+    }
+
     public static TheoryData<string, byte[]> UnreadableFiles()
     {
         var good = new PlayerData_Container { playerData_JSON = SaveJson.Serialize(ProfileFixtures.FullProfile()) }.ToBytes();
@@ -322,7 +357,7 @@ public sealed class DataManagerTests : IDisposable
         manager.OnSavedData += () => saves++;
         manager.Save();
         Assert.Equal(1, saves);
-        Assert.Equal(["GameData.VLDATA"], _world.Temp.Names());
+        Assert.Equal(["GameData.VLDATA", "GameData.backup.VLDATA"], _world.Temp.Names());
 
         // Something in the way of the file: the save fails, the game goes on.
         File.Delete(_world.GameDataPath);

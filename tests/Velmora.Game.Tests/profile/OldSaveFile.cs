@@ -1,5 +1,5 @@
-using Velmora.Engine.Tests.Storage;
-using static Velmora.Engine.Tests.Storage.NrbfTestWriter;
+using Velmora.TestSupport;
+using static Velmora.TestSupport.NrbfTestWriter;
 
 namespace Velmora.Game.Tests.profile;
 
@@ -14,20 +14,25 @@ internal static class OldSaveFile
     private const string AthleteList = "System.Collections.Generic.List`1[[AthleteData, " + Lib + "]]";
     private const string ScoreList = "System.Collections.Generic.List`1[[PB_Data, " + Lib + "]]";
 
-    public static byte[] Build() =>
+    public static byte[] Build() => Build(12345, 1, a => a.Reference(7).Nulls(3));
+
+    /// <param name="currency">The stored balance.</param>
+    /// <param name="rosterSize">The roster list's count.</param>
+    /// <param name="rosterSlots">Writes the four slots of the roster's backing array (the athlete is object 7).</param>
+    public static byte[] Build(int currency, int rosterSize, Action<NrbfTestWriter> rosterSlots) =>
         new NrbfTestWriter(1)
             .Library(2, Lib)
             .Class(1, "PlayerData", 2,
-                M.Int("_currency", 12345),
+                M.Int("_currency", currency),
                 M.Int("Diamonds", 20),
                 M.Int("lastAthleteID", 3),
                 M.Bool("AthleteIdsHaveBeenSet", false),
                 M.Bool("TransferedOldData", false),
                 M.SysRef("Athletes", AthleteList, 3),
                 M.SysRef("Offline_Scores", ScoreList, 4))
-            .SystemClass(3, AthleteList, M.ArrayRef("_items", "AthleteData[]", 2, 5), M.Int("_size", 1), M.Int("_version", 1))
+            .SystemClass(3, AthleteList, M.ArrayRef("_items", "AthleteData[]", 2, 5), M.Int("_size", rosterSize), M.Int("_version", 1))
             .SystemClass(4, ScoreList, M.ArrayRef("_items", "PB_Data[]", 2, 6), M.Int("_size", 2), M.Int("_version", 2))
-            .ClassArray(5, "AthleteData", 2, 4, a => a.Reference(7).Nulls(3))
+            .ClassArray(5, "AthleteData", 2, 4, rosterSlots)
             .ClassArray(6, "PB_Data", 2, 4, a => a
                 .Class(8, "PB_Data", 2,
                     M.Enum("discipline", "Discipline", 2, 9, (int)Discipline._100m),

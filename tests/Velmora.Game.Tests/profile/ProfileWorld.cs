@@ -1,6 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.profile;
 
@@ -12,6 +12,7 @@ public sealed class ProfileWorld : IDisposable
 {
     private readonly List<string> _log = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private GameEngine.EntryScope _entered;
 
     public ProfileWorld()
     {
@@ -32,11 +33,23 @@ public sealed class ProfileWorld : IDisposable
 
     public string OldDataPath => Temp.File("Data.VLDATA");
 
+    public string BackupPath => Temp.File("GameData.backup.VLDATA");
+
+    /// <summary>A game data file holding <paramref name="json"/>, as the game writes it.</summary>
+    public static byte[] SaveBytes(string json) => new PlayerData_Container { playerData_JSON = json }.ToBytes();
+
+    public static byte[] SaveBytes(PlayerData profile) => SaveBytes(SaveJson.Serialize(profile));
+
+    /// <summary>Whether some file in the data folder holds exactly <paramref name="bytes"/>.</summary>
+    public bool HasFileWith(byte[] bytes) =>
+        Directory.GetFiles(Temp.Path).Any(f => new FileInfo(f).Length == bytes.Length && File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes));
+
     /// <summary>Log lines written on this test's thread.</summary>
     public IReadOnlyList<string> LogLines => _log;
 
     public GameEngine Restart()
     {
+        _entered.Dispose();
         Engine = NewEngine();
         return Engine;
     }
@@ -63,13 +76,14 @@ public sealed class ProfileWorld : IDisposable
     public void Dispose()
     {
         LogSink.Line -= Capture;
+        _entered.Dispose();
         Temp.Dispose();
     }
 
     private GameEngine NewEngine()
     {
         var engine = new GameEngine(seed: 1234) { Storage = new PersistentStorage(Temp.Path) };
-        _ = engine.Enter(); // stays entered on this thread for the world's life
+        _entered = engine.Enter(); // until the next restart or the end of the world
         return engine;
     }
 

@@ -4,11 +4,14 @@ namespace Velmora.Game.Tests.race;
 
 public sealed class AnimateTests
 {
-    private static Animate SetUp(RaceFixture f)
+    /// <summary>One untrained runner on a straight lane.</summary>
+    private static readonly RaceOptions Untrained = RaceOptions.StraightLane with { Athletes = (_, _) => TestAthletes.Even(Gender.Men) };
+
+    private static Animate SetUp(HeadlessRace race)
     {
-        f.Tick();
-        f.Tick();
-        var a = f.Athlete.animate!;
+        race.Tick();
+        race.Tick();
+        var a = race.Runner(1).animate!;
         Assert.NotNull(a.animator);
         return a;
     }
@@ -16,22 +19,22 @@ public sealed class AnimateTests
     [Fact]
     public void A_1500m_runner_told_to_drive_out_starts_from_the_standing_start_with_the_sprint_flag()
     {
-        var f = RaceFixture.Create(Discipline._1500m);
-        var a = SetUp(f);
+        using var race = HeadlessRace.Create(Discipline._1500m, Untrained);
+        var a = SetUp(race);
         a.Play(AnimationValue._DriveOut);
         Assert.Equal(nameof(AnimationValue._DistanceMarks), a.CurrentAnimation);
         Assert.True(a.GetBool("Sprint"));
         Assert.Equal(0.8f, a.GetFloat("RunValue"), 3);
-        f.TickUntil(() => a.CurrentAnimation == nameof(AnimationValue._DistanceRun), 2f);
+        Assert.True(race.RunUntil(() => a.CurrentAnimation == nameof(AnimationValue._DistanceRun), 2f));
     }
 
     [Fact]
     public void Sprint_before_the_drive_phase_runs_it_with_one_half_tap_and_after_it_plays_directly()
     {
-        var f = RaceFixture.Create(Discipline._800m);
-        var a = SetUp(f);
-        f.StartRace();
-        var athlete = f.Athlete;
+        using var race = HeadlessRace.Create(Discipline._800m, Untrained);
+        var a = SetUp(race);
+        race.StartRace();
+        var athlete = race.Runner(1);
         athlete.firstTap = false;
         athlete.running = true;
         int taps = athlete.tapCount;
@@ -41,28 +44,28 @@ public sealed class AnimateTests
         Assert.True(athlete.speed > speed || athlete.tapCount > taps, "the drive phase taps once");
         Assert.Equal(nameof(AnimationValue._DistanceMarks), a.CurrentAnimation);
 
-        var g = RaceFixture.Create(Discipline._800m);
-        var b = SetUp(g);
+        using var other = HeadlessRace.Create(Discipline._800m, Untrained);
+        var b = SetUp(other);
         b.drovePhase = true;
-        g.Athlete.firstTap = false;
-        float before = g.Athlete.speed;
+        other.Runner(1).firstTap = false;
+        float before = other.Runner(1).speed;
         b.Play("_Sprint");
         Assert.Equal(nameof(AnimationValue._Sprint), b.CurrentAnimation);
-        Assert.Equal(before, g.Athlete.speed);
+        Assert.Equal(before, other.Runner(1).speed);
     }
 
     [Fact]
     public void Leaving_the_drive_out_blends_the_run_up_to_full_running()
     {
-        var f = RaceFixture.Create(Discipline._100m);
-        var a = SetUp(f);
-        f.Athlete.updateEnabled = false;
-        f.Athlete.speed = 8f;
+        using var race = HeadlessRace.Create(Discipline._100m, Untrained);
+        var a = SetUp(race);
+        race.Runner(1).updateEnabled = false;
+        race.Runner(1).speed = 8f;
         a.Play(AnimationValue._DriveOut);
-        f.TickUntil(() => a.drovePhase, 2f);
+        Assert.True(race.RunUntil(() => a.drovePhase, 2f));
         Assert.Equal(nameof(AnimationValue._Sprint), a.CurrentAnimation);
         Assert.Equal(0f, a.GetFloat("RunValue"), 3);
-        f.TickUntil(() => a.DrivePhaseEnded, 10f);
+        Assert.True(race.RunUntil(() => a.DrivePhaseEnded, 10f));
         Assert.Equal(1f, a.GetFloat("RunValue"), 3);
     }
 
@@ -78,15 +81,15 @@ public sealed class AnimateTests
     [Fact]
     public void Mid_bend_the_running_model_rolls_towards_98_degrees()
     {
-        var f = RaceFixture.Create(Discipline._200m);
-        var a = SetUp(f);
+        using var race = HeadlessRace.Create(Discipline._200m, Untrained);
+        var a = SetUp(race);
         a.Play(AnimationValue._Sprint);
-        f.Athlete.updateEnabled = false;
+        race.Runner(1).updateEnabled = false;
         for (int i = 0; i < 600; i++)
         {
-            f.Athlete.speed = 10f;
-            f.Athlete.curvePercentage = 0.5f;
-            f.Tick();
+            race.Runner(1).speed = 10f;
+            race.Runner(1).curvePercentage = 0.5f;
+            race.Tick();
         }
         Assert.Equal(98f, MathUtil.ToEulerDegrees(a.model!.localRotation).Z, 0);
     }
@@ -94,45 +97,45 @@ public sealed class AnimateTests
     [Fact]
     public void A_paused_animation_stands_still_whatever_the_speed()
     {
-        var f = RaceFixture.Create(Discipline._100m);
-        var a = SetUp(f);
+        using var race = HeadlessRace.Create(Discipline._100m, Untrained);
+        var a = SetUp(race);
         a.Play(AnimationValue._Sprint);
-        f.Tick();
+        race.Tick();
         a.PauseAnimation(true);
         float t = a.GetCurrentAnimatorStateInfo(0).normalizedTime;
         for (int i = 0; i < 30; i++)
         {
-            f.Athlete.speed = 11f;
-            f.Tick();
+            race.Runner(1).speed = 11f;
+            race.Tick();
         }
         Assert.Equal(t, a.GetCurrentAnimatorStateInfo(0).normalizedTime);
         a.PauseAnimation(false);
-        f.Tick();
+        race.Tick();
         Assert.True(a.GetCurrentAnimatorStateInfo(0).normalizedTime > t);
     }
 
     [Fact]
     public void The_dip_rises_to_full_holds_and_falls_back()
     {
-        var f = RaceFixture.Create(Discipline._100m);
-        var a = SetUp(f);
+        using var race = HeadlessRace.Create(Discipline._100m, Untrained);
+        var a = SetUp(race);
         a.SetBool("Sprint", true);
         a.Dip();
         Assert.False(a.GetBool("Sprint"));
-        f.TickUntil(() => a.GetFloat("DipValue") >= 1f, 2f);
+        Assert.True(race.RunUntil(() => a.GetFloat("DipValue") >= 1f, 2f));
         for (int i = 0; i < 60; i++)
         {
-            f.Tick();
+            race.Tick();
         }
         Assert.Equal(1f, a.GetFloat("DipValue"));
-        f.TickUntil(() => a.GetFloat("DipValue") <= 0f, 3f);
+        Assert.True(race.RunUntil(() => a.GetFloat("DipValue") <= 0f, 3f));
     }
 
     [Fact]
     public void Baton_and_hold_gestures_set_the_layers_the_controller_names()
     {
-        var f = RaceFixture.Create(Discipline._100m);
-        var a = SetUp(f);
+        using var race = HeadlessRace.Create(Discipline._100m, Untrained);
+        var a = SetUp(race);
         var anim = a.animator!;
         a.BatonPassAnimation(true, rightHand: true);
         Assert.Equal((1f, 0f), (anim.GetLayerWeight(1), anim.GetLayerWeight(2)));
@@ -155,13 +158,13 @@ public sealed class AnimateTests
     {
         foreach (var pose in new[] { "HoldKnees", "Crouch", "StandingPose", "SittingPose" })
         {
-            var f = RaceFixture.Create(Discipline._100m);
-            var a = SetUp(f);
+            using var race = HeadlessRace.Create(Discipline._100m, Untrained);
+            var a = SetUp(race);
             a.Play(AnimationValue._Jog);
             a.SetBool(pose, true);
             for (int i = 0; i < 60; i++)
             {
-                f.Tick();
+                race.Tick();
             }
             Assert.Equal(pose, a.GetCurrentAnimatorStateInfo(0).name);
             Assert.Equal(nameof(AnimationValue._Jog), a.CurrentAnimation);

@@ -8,8 +8,8 @@ public class AthleteConfigTests
 
     private static Athlete Configure(Discipline d, Gender g, bool isPlayer, AthleteData? record = null, RoundType round = RoundType.Heat)
     {
-        var f = RaceFixture.Create(d, g, isPlayer, record, round);
-        return f.Athlete;
+        using var race = HeadlessRace.Create(d, RaceOptions.StraightLane with { Gender = g, PlayerLane = isPlayer ? 1 : 0, Athletes = (_, _) => record ?? TestAthletes.Even(g), Configure = s => s.roundType = round });
+        return race.Runner(1);
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public class AthleteConfigTests
     [Fact]
     public void Trained_200m_man_gets_sprint_endurance_and_the_lactic_model_of_the_200m()
     {
-        var a = Configure(Discipline._200m, Gender.Men, true, RaceFixture.Runner(Gender.Men, 100));
+        var a = Configure(Discipline._200m, Gender.Men, true, TestAthletes.Even(Gender.Men, 100));
         // 9.1 + 0.65 + 0.53, then +0.3, +0.5 (not a woman), -0.05 (player), +0.45, -0.1 (player), +0.2
         Assert.Equal(11.58f, a.MaxLimit, Tol);
         Assert.Equal(8.6f, a.AccelBreak, Tol);
@@ -73,7 +73,7 @@ public class AthleteConfigTests
     [Fact]
     public void Trained_computer_400m_woman_gets_the_stamina_event_base_with_half_the_lactic_share()
     {
-        var a = Configure(Discipline._400m, Gender.Women, false, RaceFixture.Runner(Gender.Women, 100));
+        var a = Configure(Discipline._400m, Gender.Women, false, TestAthletes.Even(Gender.Women, 100));
         float staminaCurve = MathF.Pow(0.5f, 0.35f); // (Sta/200)^0.35
         Assert.Equal(2.5f * 200f * staminaCurve + 100f, a.MaxStamina, 1e-2f);
         Assert.Equal(a.MaxStamina, a.Stamina);
@@ -88,7 +88,7 @@ public class AthleteConfigTests
     [Fact]
     public void Long_jumper_takes_field_limits_one_lap_and_force_share()
     {
-        var record = RaceFixture.Runner(Gender.Men, 100);
+        var record = TestAthletes.Even(Gender.Men, 100);
         var a = Configure(Discipline.LongJump, Gender.Men, true, record);
         Assert.Equal(11.2f, a.MaxLimit, Tol);
         Assert.Equal(6.8f, a.AccelBreak, Tol);
@@ -105,14 +105,14 @@ public class AthleteConfigTests
     [InlineData(Discipline._400mH, false, 200, 0.955f)]
     public void Hurdlers_keep_a_share_of_speed_over_each_hurdle(Discipline d, bool isPlayer, int all, float expected)
     {
-        var a = Configure(d, Gender.Men, isPlayer, RaceFixture.Runner(Gender.Men, all));
+        var a = Configure(d, Gender.Men, isPlayer, TestAthletes.Even(Gender.Men, all));
         Assert.Equal(expected, a.hurdleJumpSpeedPercentage, Tol);
     }
 
     [Fact]
     public void Both_runs_of_a_2x2x400m_runner_spend_the_same_stamina_share()
     {
-        var a = Configure(Discipline._2x2x400m, Gender.Mixed, true, RaceFixture.Runner(Gender.Men, 100));
+        var a = Configure(Discipline._2x2x400m, Gender.Mixed, true, TestAthletes.Even(Gender.Men, 100));
         Assert.Equal(0.2f, a._2x2x400m_Leg_1_Stamina_Percentage_PerSecond, Tol);
         Assert.Equal(0.2f, a._2x2x400m_Leg_2_Stamina_Percentage_PerSecond, Tol);
     }
@@ -133,19 +133,19 @@ public class AthleteConfigTests
 
         var plain = Configure(d, gender, true);
 
-        var others = RaceFixture.Create(d, gender, true, seed: 1);
+        using var others = HeadlessRace.Create(d, RaceOptions.StraightLane with { Gender = gender, Athletes = (_, _) => TestAthletes.Even(gender), Seed = 1 });
         var config = new GameObject("Config").AddComponent<GameConfig>();
         foreach (var k in keys.Where(k => k != key))
         {
             Assert.True(config.SetValue(k, 1.1f));
         }
-        others.Athlete.InitializeAthlete(RaceFixture.Runner(gender), d, gender, 1);
-        Assert.Equal(plain.MaxLimit, others.Athlete.MaxLimit, Tol);
+        others.Runner(1).InitializeAthlete(TestAthletes.Even(gender), d, gender, 1);
+        Assert.Equal(plain.MaxLimit, others.Runner(1).MaxLimit, Tol);
 
         config.SetValue(key, 1.1f);
-        others.Athlete.InitializeAthlete(RaceFixture.Runner(gender), d, gender, 1);
-        Assert.True(others.Athlete.MaxLimit > plain.MaxLimit + 0.5f);
-        Assert.True(others.Athlete.AccelBreak > plain.AccelBreak + 0.3f);
+        others.Runner(1).InitializeAthlete(TestAthletes.Even(gender), d, gender, 1);
+        Assert.True(others.Runner(1).MaxLimit > plain.MaxLimit + 0.5f);
+        Assert.True(others.Runner(1).AccelBreak > plain.AccelBreak + 0.3f);
     }
 
     [Fact]
@@ -164,8 +164,8 @@ public class AthleteConfigTests
     [InlineData(Discipline._2x2x400m)]
     public void Configuring_twice_applies_the_stamina_base_once(Discipline d)
     {
-        var f = RaceFixture.Create(d, Gender.Men, false, RaceFixture.Runner(Gender.Men, 120));
-        var a = f.Athlete;
+        using var race = HeadlessRace.Create(d, RaceOptions.StraightLane with { PlayerLane = 0, Athletes = (_, _) => TestAthletes.Even(Gender.Men, 120) });
+        var a = race.Runner(1);
         float maxLimit = a.MaxLimit, accelBreak = a.AccelBreak, plus = a.plusAmount, maxStamina = a.MaxStamina, maxLactic = a.MaxLaticAcid;
         Assert.True(a.calledStaminaEventValueConfig);
 
@@ -191,7 +191,7 @@ public class AthleteConfigTests
     [InlineData(Discipline.LongJump)]
     public void Tap_increment_never_drops_below_one(Discipline d)
     {
-        var record = RaceFixture.Runner(Gender.Men);
+        var record = TestAthletes.Even(Gender.Men);
         record.attributes.Speed = -200;
         record.attributes.Acceleration = -200;
         record.attributes.Stamina = -200;
@@ -211,7 +211,7 @@ public class AthleteConfigTests
     [InlineData(Discipline.LongJump, 100, 0, 0, 0)]
     public void Recent_races_raise_the_race_copy_rounding_halves_up(Discipline past, int count, int speed, int acceleration, int stamina)
     {
-        var record = RaceFixture.Runner(Gender.Men, 50);
+        var record = TestAthletes.Even(Gender.Men, 50);
         for (int i = 0; i < count; i++)
         {
             record.attributes.EventHistory.Add(new EventHistoryRecord { Discipline = past, gender = Gender.Men });
@@ -227,10 +227,10 @@ public class AthleteConfigTests
     [Fact]
     public void Testing_switch_gives_a_full_history_of_the_event_to_the_race_copy_only()
     {
-        var record = RaceFixture.Runner(Gender.Men);
+        var record = TestAthletes.Even(Gender.Men);
         record.attributes.EventHistory.Add(new EventHistoryRecord { Discipline = Discipline._1500m });
-        var f = RaceFixture.Create(Discipline._100m, Gender.Men, true, record, testingHistory: true);
-        var a = f.Athlete;
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.StraightLane with { Athletes = (_, _) => record, BeforeStart = r => r.testingHistory = true });
+        var a = race.Runner(1);
         Assert.Equal(Attributes.MaxEventHistory, a.fakeAttributes.EventHistory.Count);
         Assert.All(a.fakeAttributes.EventHistory, r => Assert.Equal(Discipline._100m, r.Discipline));
         Assert.Equal(10, a.fakeAttributes.Speed);
@@ -250,7 +250,7 @@ public class AthleteConfigTests
     [Fact]
     public void Item_stats_add_values_and_percentages_of_the_first_three_entries()
     {
-        var record = RaceFixture.Runner(Gender.Men, 100);
+        var record = TestAthletes.Even(Gender.Men, 100);
         record.Inventory.Add(ItemWith(
             Stat(StatsType.value, Attributes.AttributeType.Speed, 10.7f),
             Stat(StatsType.percentage, Attributes.AttributeType.Stamina, 50f),
@@ -258,10 +258,10 @@ public class AthleteConfigTests
             Stat(StatsType.value, Attributes.AttributeType.Force, 40f)));
         record.Inventory.Add(ItemWith(Stat(StatsType.percentage, Attributes.AttributeType.Speed, 10f)));
 
-        var f = RaceFixture.Create(Discipline._100m, Gender.Men, true, record);
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.StraightLane with { Athletes = (_, _) => record });
         AllItems.Instance = AllItems.CreateStartingCatalogue();
-        f.Athlete.InitializeAthlete(record, Discipline._100m, Gender.Men, 1);
-        var copy = f.Athlete.fakeAttributes;
+        race.Runner(1).InitializeAthlete(record, Discipline._100m, Gender.Men, 1);
+        var copy = race.Runner(1).fakeAttributes;
 
         Assert.Equal(110 + 11, copy.Speed);
         Assert.Equal(150, copy.Stamina);
@@ -273,23 +273,23 @@ public class AthleteConfigTests
     [Fact]
     public void Items_carry_no_stats_without_a_shoe_in_the_catalogue()
     {
-        var record = RaceFixture.Runner(Gender.Men, 100);
+        var record = TestAthletes.Even(Gender.Men, 100);
         record.Inventory.Add(ItemWith(Stat(StatsType.value, Attributes.AttributeType.Speed, 10f)));
-        var f = RaceFixture.Create(Discipline._100m, Gender.Men, true, record);
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.StraightLane with { Athletes = (_, _) => record });
         Assert.Null(AllItems.Instance);
-        Assert.Equal(100, f.Athlete.fakeAttributes.Speed);
+        Assert.Equal(100, race.Runner(1).fakeAttributes.Speed);
 
         var noShoes = AllItems.CreateStartingCatalogue();
         noShoes.items.RemoveAll(i => i is AthleteGear { gearType: GearType.Shoes });
         AllItems.Instance = noShoes;
-        f.Athlete.InitializeAthlete(record, Discipline._100m, Gender.Men, 1);
-        Assert.Equal(100, f.Athlete.fakeAttributes.Speed);
+        race.Runner(1).InitializeAthlete(record, Discipline._100m, Gender.Men, 1);
+        Assert.Equal(100, race.Runner(1).fakeAttributes.Speed);
     }
 
     [Fact]
     public void A_broken_item_is_logged_and_skipped_whole_while_the_others_apply()
     {
-        var record = RaceFixture.Runner(Gender.Men, 100);
+        var record = TestAthletes.Even(Gender.Men, 100);
         record.Inventory.Add(ItemWith(Stat(StatsType.value, Attributes.AttributeType.Speed, 5f)));
         record.Inventory.Add(ItemWith(
             Stat(StatsType.value, Attributes.AttributeType.Speed, 50f),
@@ -298,7 +298,7 @@ public class AthleteConfigTests
         record.Inventory.Add(new InventoryItem { stats = null! });
         record.Inventory.Add(ItemWith(Stat(StatsType.value, Attributes.AttributeType.Acceleration, 7f)));
 
-        var f = RaceFixture.Create(Discipline._100m, Gender.Men, true);
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.StraightLane with { Athletes = (_, _) => TestAthletes.Even(Gender.Men) });
         var catalogue = AllItems.CreateStartingCatalogue();
         // a plain entry ahead of the shoes must not stop the search
         catalogue.items.Insert(0, new Item { ItemName = "Poster" });
@@ -317,16 +317,16 @@ public class AthleteConfigTests
         LogSink.Line += Capture;
         try
         {
-            f.Athlete.InitializeAthlete(record, Discipline._100m, Gender.Men, 1);
+            race.Runner(1).InitializeAthlete(record, Discipline._100m, Gender.Men, 1);
         }
         finally
         {
             LogSink.Line -= Capture;
         }
 
-        Assert.Equal(105, f.Athlete.fakeAttributes.Speed);
-        Assert.Equal(107, f.Athlete.fakeAttributes.Acceleration);
+        Assert.Equal(105, race.Runner(1).fakeAttributes.Speed);
+        Assert.Equal(107, race.Runner(1).fakeAttributes.Acceleration);
         Assert.Contains(errors, e => e.Contains("attribute 42", StringComparison.Ordinal));
-        Assert.True(f.Athlete.MaxLimit > 9f);
+        Assert.True(race.Runner(1).MaxLimit > 9f);
     }
 }

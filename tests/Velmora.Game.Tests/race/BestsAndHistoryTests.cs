@@ -1,6 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
+using Velmora.TestSupport;
 using Velmora.Game;
 
 namespace Velmora.Game.Tests.race;
@@ -36,16 +36,18 @@ public sealed class BestsAndHistoryTests
         // Race 1: the team's profile best is out of reach, so only the athlete's own best is new.
         var (race1, data1, athlete1) = PlayerRace(temp.Path, d => d.playerData.OfflinePersonalBests.Add(
             new PersonalBest_Data { discipline = Discipline._100m, gender = Gender.Men, result = new Result { Mark = 5f } }));
-        Assert.True(race1.RunToFinish(40f));
-        var first = race1.marshal.results.Single(r => r.isPlayer);
-        Assert.Equal(ResultType.AB, first.resultType);
-        var ab = Assert.Single(athlete1.OfflinePersonalBests);
-        Assert.Equal(first.Mark, ab.result.Mark);
-        var record = Assert.Single(athlete1.attributes.EventHistory);
-        Assert.Equal(Discipline._100m, record.Discipline);
-        Assert.Equal(first.Mark, record.result);
-        Assert.Equal(5f, data1.playerData.OfflinePersonalBests.Single().result.Mark);
-        race1.Dispose();
+        using (race1)
+        {
+            Assert.True(race1.RunToFinish(40f));
+            var first = race1.marshal.results.Single(r => r.isPlayer);
+            Assert.Equal(ResultType.AB, first.resultType);
+            var ab = Assert.Single(athlete1.OfflinePersonalBests);
+            Assert.Equal(first.Mark, ab.result.Mark);
+            var record = Assert.Single(athlete1.attributes.EventHistory);
+            Assert.Equal(Discipline._100m, record.Discipline);
+            Assert.Equal(first.Mark, record.result);
+            Assert.Equal(5f, data1.playerData.OfflinePersonalBests.Single().result.Mark);
+        }
 
         // Race 2, after a restart on the same folder: the stored bests came back; the profile best is
         // now slow enough to beat.
@@ -54,12 +56,16 @@ public sealed class BestsAndHistoryTests
             Assert.Single(d.playerData.Athletes[0].OfflinePersonalBests);
             d.playerData.OfflinePersonalBests[0].result.Mark = 99f;
         });
-        athlete2.OfflinePersonalBests[0].result.Mark = 99f; // let the athlete's best fall too
-        Assert.True(race2.RunToFinish(40f));
-        var second = race2.marshal.results.Single(r => r.isPlayer);
-        Assert.Equal(ResultType.PB, second.resultType);
-        Assert.Equal(second.Mark, data2.playerData.OfflinePersonalBests.Single().result.Mark);
-        Assert.Equal(2, athlete2.attributes.EventHistory.Count);
+        Result second;
+        using (race2)
+        {
+            athlete2.OfflinePersonalBests[0].result.Mark = 99f; // let the athlete's best fall too
+            Assert.True(race2.RunToFinish(40f));
+            second = race2.marshal.results.Single(r => r.isPlayer);
+            Assert.Equal(ResultType.PB, second.resultType);
+            Assert.Equal(second.Mark, data2.playerData.OfflinePersonalBests.Single().result.Mark);
+            Assert.Equal(2, athlete2.attributes.EventHistory.Count);
+        }
 
         // The save file holds what the race wrote.
         var engine = new GameEngine(seed: 1) { Storage = new PersistentStorage(temp.Path) };
@@ -67,7 +73,6 @@ public sealed class BestsAndHistoryTests
         var reloaded = new GameObject("DataManager", engine).AddComponent<DataManager>();
         Assert.Equal(second.Mark, reloaded.playerData.OfflinePersonalBests.Single().result.Mark, 3);
         Assert.Equal(2, reloaded.playerData.Athletes[0].attributes.EventHistory.Count);
-        race2.Dispose();
     }
 
     [Fact]
@@ -75,6 +80,7 @@ public sealed class BestsAndHistoryTests
     {
         using var temp = new TempDataFolder();
         var (race, data, athlete) = PlayerRace(temp.Path);
+        using var running = race;
         race.root.allTeams.Single(t => t.isPlayer).GetComponent<ScriptedTapper>()!.reactionTime = 0.01f;
         Assert.True(race.RunToFinish(40f));
         var mine = race.marshal.results.Single(r => r.isPlayer);
@@ -83,6 +89,5 @@ public sealed class BestsAndHistoryTests
         Assert.Empty(athlete.OfflinePersonalBests);
         Assert.Empty(athlete.attributes.EventHistory);
         Assert.Empty(data.playerData.OfflinePersonalBests);
-        race.Dispose();
     }
 }

@@ -6,59 +6,42 @@ namespace Velmora.Game.Tests.race;
 
 public sealed class OfficialsTests
 {
-    private static ROOT BuildRace(Discipline discipline = Discipline._100m, PlayType play = PlayType.Offline)
-    {
-        var engine = new GameEngine(seed: 5);
-        using var entered_engine = engine.Enter();
-        var setup = PlayScene.DefaultSetup();
-        setup.Event = new _Event(Gender.Men, discipline);
-        setup.playType = play;
-        setup.handsOnStart = false;
-        foreach (var lane in setup.lanes)
+    /// <summary>Eight lanes of the player and other players' teams (no bots, no tappers), stepped in 0.02 s frames.</summary>
+    private static HeadlessRace BuildRace(Discipline discipline = Discipline._100m, PlayType play = PlayType.Offline) =>
+        HeadlessRace.Create(discipline, new RaceOptions
         {
-            lane.isBot = false;
-        }
-        RaceSetup.Current = setup;
-        var root = PlayScene.Build(setup);
-        engine.Tick(0.02f);
-        root.ActivateNow();
-        engine.Tick(0.02f);
-        return root;
-    }
-
-    private static void RunUntil(ROOT root, Func<bool> condition, float maxSeconds = 20f)
-    {
-        var engine = root.engine;
-        float t = 0;
-        while (!condition() && t < maxSeconds)
-        {
-            engine.Tick(0.02f);
-            t += 0.02f;
-        }
-        Assert.True(condition(), "condition not reached in time");
-    }
+            Seed = 5,
+            FrameTime = 0.02f,
+            Tappers = false,
+            Configure = setup => setup.playType = play,
+        });
 
     [Fact]
-    public void Only_the_first_false_start_counts_and_clean_starters_keep_their_result()
+    public void Only_the_first_false_start_is_announced_every_false_starter_is_disqualified_and_clean_starters_keep_their_result()
     {
-        var root = BuildRace();
+        using var race = BuildRace();
+        var root = race.root;
         var announced = new List<AthleteTeam>();
         root.marshal!.falseStart_Event += announced.Add;
         var first = root.allTeams[0];
         var second = root.allTeams[1];
         var clean = root.allTeams[2];
         root.starter!.Ready = true;
-        RunUntil(root, () => root.starter.Set);
+        Assert.True(race.RunUntil(() => root.starter.Set, 20f));
         foreach (var t in root.allTeams)
         {
             t.inputProcessor.setted = true;
         }
         first.inputProcessor.Tap(true);
         second.inputProcessor.Tap(true);
+        second.inputProcessor.Tap(false);
         Assert.Equal(new[] { first }, announced);
-        Assert.Equal(new[] { first }, root.marshal.disqualifiedTeams);
+        Assert.Same(first, root.marshal.falseStartedTeam);
+        Assert.Equal(new[] { first, second }, root.marshal.disqualifiedTeams);
         Assert.True(root.marshal.CheckIFBadResultStatus(first, out var t1));
         Assert.Equal(ResultType.DQ, t1);
+        Assert.True(root.marshal.CheckIFBadResultStatus(second, out var t2));
+        Assert.Equal(ResultType.DQ, t2);
         Assert.False(root.marshal.CheckIFBadResultStatus(clean, out var t3));
         Assert.Equal(ResultType.regular, t3);
     }
@@ -66,7 +49,8 @@ public sealed class OfficialsTests
     [Fact]
     public void A_team_that_does_not_finish_is_filed_once_with_the_sentinel_mark()
     {
-        var root = BuildRace();
+        using var race = BuildRace();
+        var root = race.root;
         var team = root.allTeams[3];
         root.marshal!.DnfTeam(team);
         root.marshal.DnfTeam(team);
@@ -80,7 +64,8 @@ public sealed class OfficialsTests
     [Fact]
     public void Taps_count_only_after_set_and_the_first_tap_after_the_gun_fixes_the_reaction_time()
     {
-        var root = BuildRace();
+        using var race = BuildRace();
+        var root = race.root;
         var team = root.allTeams.First(t => t.isPlayer);
         var handler = team.GetComponent<InputHandler>()!;
         int events = 0;
@@ -90,13 +75,13 @@ public sealed class OfficialsTests
         Assert.Null(root.marshal!.falseStartedTeam);
 
         handler.SetReady();
-        RunUntil(root, () => root.starter!.Marks);
+        Assert.True(race.RunUntil(() => root.starter!.Marks, 20f));
         handler.Marks();
         Assert.True(team.inputProcessor.marked);
-        RunUntil(root, () => root.starter!.Set);
+        Assert.True(race.RunUntil(() => root.starter!.Set, 20f));
         handler.Set();
         Assert.True(team.inputProcessor.setted);
-        RunUntil(root, () => root.starter!.Go && root.starter.time >= 0.2f);
+        Assert.True(race.RunUntil(() => root.starter!.Go && root.starter.time >= 0.2f, 20f));
         handler.Tap(true);
         Assert.Equal(1, events);
         Assert.Null(root.marshal.falseStartedTeam);
@@ -108,17 +93,18 @@ public sealed class OfficialsTests
     [Fact]
     public void Hands_on_start_swallows_touches_before_the_gun_and_the_first_release_taps_twice()
     {
-        var root = BuildRace();
+        using var race = BuildRace();
+        var root = race.root;
         var team = root.allTeams.First(t => t.isPlayer);
         var handler = team.GetComponent<InputHandler>()!;
         handler.HandsOnStart = true;
         handler.SetReady();
-        RunUntil(root, () => root.starter!.Set);
+        Assert.True(race.RunUntil(() => root.starter!.Set, 20f));
         team.inputProcessor.setted = true;
         handler.Tap(true);
         Assert.Equal(0, team.inputProcessor.TapCount);
         Assert.True(handler.firstTouchBeforeStart);
-        RunUntil(root, () => root.starter!.Go && root.starter.time > 0.3f);
+        Assert.True(race.RunUntil(() => root.starter!.Go && root.starter.time > 0.3f, 20f));
         handler.HandsOnStartTapPointerUp(false);
         handler.HandsOnStartTapPointerUp(false);
         Assert.Equal(2, team.inputProcessor.TapCount);
@@ -131,7 +117,8 @@ public sealed class OfficialsTests
     [InlineData(InputType.Tap, new byte[0], 0)]
     public void Input_messages_apply_or_drop_cleanly(InputType type, byte[] payload, int expectedTaps)
     {
-        var root = BuildRace(play: PlayType.LAN);
+        using var race = BuildRace(play: PlayType.LAN);
+        var root = race.root;
         var team = root.allTeams[5];
         team.inputProcessor.setted = true;
         var w = new NetDataWriter();
@@ -144,7 +131,8 @@ public sealed class OfficialsTests
     [Fact]
     public void A_pace_above_one_is_applied_as_one_and_kept_with_its_race_time()
     {
-        var root = BuildRace(Discipline._400m);
+        using var race = BuildRace(Discipline._400m);
+        var root = race.root;
         var team = root.allTeams[0];
         team.inputProcessor.SetPace(1.4f);
         var athlete = team.CurrentLeg!.athlete!;

@@ -60,7 +60,7 @@ public sealed class RaceHarnessTests
     }
 
     [Fact]
-    public void A_false_start_disqualifies_the_first_team_only()
+    public void Every_team_that_false_starts_is_disqualified_and_clean_starters_keep_their_results()
     {
         using var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 0, seed: 8, tapper: (lane, t) =>
         {
@@ -71,12 +71,15 @@ public sealed class RaceHarnessTests
         });
         Assert.True(race.RunToFinish(40f));
         var byLane = race.marshal.results.ToDictionary(r => r.ID);
-        Assert.Equal(ResultType.DQ, byLane[2].resultType);
-        Assert.Equal(float.MaxValue, byLane[2].Mark);
+        foreach (int lane in new[] { 2, 5 })
+        {
+            Assert.Equal(ResultType.DQ, byLane[lane].resultType);
+            Assert.Equal(float.MaxValue, byLane[lane].Mark);
+        }
         Assert.Same(race.Team(2), race.marshal.falseStartedTeam);
-        Assert.Equal(new[] { race.Team(2) }, race.marshal.disqualifiedTeams);
-        Assert.Equal(ResultType.regular, byLane[5].resultType);
-        Assert.Equal(7, race.marshal.results.Count(r => r.resultType == ResultType.regular));
+        Assert.Equal(new[] { race.Team(2), race.Team(5) }, race.marshal.disqualifiedTeams);
+        Assert.Equal(6, race.marshal.results.Count(r => r.resultType == ResultType.regular));
+        Assert.All(race.marshal.results.Where(r => r.ID is not (2 or 5)), r => Assert.True(r.Mark < 30f));
     }
 
     [Fact]
@@ -128,5 +131,48 @@ public sealed class RaceHarnessTests
         Assert.True(team.Legs[0].athlete!.isActive);
         Assert.All(team.Legs.Skip(1), l => Assert.False(l.athlete!.isActive));
         Assert.True(team.Legs[3].athlete!.hidden);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_race_keeps_its_engine_entered_until_disposed_and_a_race_that_fails_to_build_leaves_none(bool track)
+    {
+        var options = track ? new RaceOptions { Lanes = 2 } : RaceOptions.StraightLane;
+        var before = GameEngine.Current;
+        using (var race = HeadlessRace.Create(Discipline._100m, options))
+        {
+            Assert.Same(race.engine, GameEngine.Current);
+        }
+        Assert.Same(before, GameEngine.Current);
+
+        Assert.Throws<InvalidOperationException>(() => HeadlessRace.Create(Discipline._100m, options with
+        {
+            Configure = _ => throw new InvalidOperationException("a broken set-up"),
+        }));
+        Assert.Same(before, GameEngine.Current);
+    }
+
+    [Fact]
+    public void A_race_on_a_straight_lane_is_built_unstepped_with_no_track_and_runs_along_x_after_the_gun()
+    {
+        using var race = HeadlessRace.Create(Discipline._400m, RaceOptions.StraightLane);
+        var runner = race.Runner(1);
+        Assert.Equal(0f, race.engine.Time.time);
+        Assert.Null(race.root.laneManager);
+        Assert.Null(race.root.finish);
+        Assert.Same(race.straightPath, runner.path);
+        Assert.Equal([race.Team(1)], race.root.allTeams);
+        Assert.True(race.Team(1).isPlayer);
+
+        race.StartRace();
+        for (int i = 0; i < 60; i++)
+        {
+            race.Team(1).Tap(true, 1f, false);
+            race.Tick();
+        }
+        Assert.True(runner.transform.position.X > 1f, $"the runner is at {runner.transform.position}");
+        Assert.Equal(0f, runner.transform.position.Z, 3);
+        Assert.All(race.engine.FindAll<Component>(), c => Assert.True(c.unmetNeed == null, $"{c.GetType().Name} wants a {c.unmetNeed?.Name}"));
     }
 }

@@ -6,6 +6,8 @@ namespace Velmora.Game.Tests.race;
 /// </summary>
 internal sealed class RaceRun
 {
+    public const float Frame = 1f / 60f;
+
     public readonly record struct Sample(float t, float speed, float velocity, float stamina, float lactic, bool tapping);
 
     public List<Sample> Samples { get; } = new();
@@ -26,12 +28,12 @@ internal sealed class RaceRun
 
     public static RaceRun Tap(Discipline d, int attributes, float tapsPerSecond, float tapSeconds, float coastSeconds, bool isPlayer = true)
     {
-        var f = RaceFixture.Create(d, Gender.Men, isPlayer, RaceFixture.Runner(Gender.Men, attributes));
-        f.StartRace();
-        f.TickUntil(() => f.Starter.time >= 0.15f);
-        var a = f.Athlete;
+        using var race = HeadlessRace.Create(d, RaceOptions.StraightLane with { Gender = Gender.Men, PlayerLane = isPlayer ? 1 : 0, Athletes = (_, _) => TestAthletes.Even(Gender.Men, attributes) });
+        race.StartRace();
+        Assert.True(race.RunUntil(() => race.starter.time >= 0.15f, 30f));
+        var a = race.Runner(1);
         var run = new RaceRun(a, tapSeconds);
-        float frame = RaceFixture.Frame;
+        float frame = Frame;
         float interval = 1f / tapsPerSecond;
         float sinceTap = interval;
         float t = 0f;
@@ -40,11 +42,11 @@ internal sealed class RaceRun
             bool tapping = t < tapSeconds;
             if (tapping && sinceTap >= interval - 1e-5f)
             {
-                f.Team.Tap(true, 1f, false);
+                race.Team(1).Tap(true, 1f, false);
                 sinceTap = 0f;
             }
             float x = a.transform.position.X;
-            f.Tick(frame);
+            race.Tick(frame);
             t += frame;
             sinceTap += frame;
             run.Samples.Add(new Sample(t, a.speed, (a.transform.position.X - x) / frame, a.Stamina, a.LacticAcid, tapping));

@@ -50,7 +50,7 @@ public class RaceShapeTests
         float end = tapping[^1].speed;
         Assert.InRange(end, a.MaxLimit * (1f - withinShare), a.MaxLimit);
         // a plateau: the last second of tapping gains less than a hundredth of the limit
-        float secondBefore = tapping[^(int)(1f / RaceFixture.Frame)].speed;
+        float secondBefore = tapping[^(int)(1f / RaceRun.Frame)].speed;
         Assert.True(end - secondBefore < a.MaxLimit * 0.01f, $"still climbing: {secondBefore} -> {end}");
 
         NonIncreasing(coasting.Select(s => s.speed), "speed after the taps stop");

@@ -3,14 +3,19 @@ using Velmora.Engine.Audio;
 
 namespace Velmora.Game.Tests.race;
 
-public sealed class SoundsManagerTests
+public sealed class SoundsManagerTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    private static (GameEngine engine, SoundsManager sounds, HeadlessAudioBackend backend) Make()
+    private GameEngine.EntryScope _entered;
+
+    public void Dispose() => _entered.Dispose();
+
+    /// <summary>A fresh engine, entered for the rest of the case, with a sounds manager on a silent backend.</summary>
+    private (GameEngine engine, SoundsManager sounds, HeadlessAudioBackend backend) Make()
     {
         var engine = new GameEngine(3);
-        _ = engine.Enter(); // stays entered for the rest of the case
+        _entered = engine.Enter();
         var backend = new HeadlessAudioBackend();
         AudioSystem.Of(engine).backend = backend;
         var sounds = SoundsManager.Create();

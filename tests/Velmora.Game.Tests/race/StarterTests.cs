@@ -2,20 +2,23 @@ namespace Velmora.Game.Tests.race;
 
 public class StarterTests
 {
+    /// <summary>One untrained runner on a straight lane.</summary>
+    private static readonly RaceOptions Untrained = RaceOptions.StraightLane with { Athletes = (_, _) => TestAthletes.Even(Gender.Men) };
+
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(1f / 30f)]
     [InlineData(0.05f)]
     public void Marks_set_and_go_come_once_each_at_the_first_physics_step_at_or_after_their_moment(float frame)
     {
-        var f = RaceFixture.Create(Discipline._100m);
-        var s = f.Starter;
+        using var race = HeadlessRace.Create(Discipline._100m, Untrained);
+        var s = race.starter;
         s.RandIntervals[0] = 1.5f;
         s.RandIntervals[1] = 4.5f;
         s.RandIntervals[2] = 8.0f;
         // ready comes at game time 0, so the step's game time is the time since ready
         var raised = new List<(string what, int step)>();
-        int Step() => (int)Math.Round(f.Engine.Time.fixedTime / f.Engine.Time.fixedDeltaTime);
+        int Step() => (int)Math.Round(race.engine.Time.fixedTime / race.engine.Time.fixedDeltaTime);
         s.MarksEvent += () => raised.Add(("marks", Step()));
         s.SetEvent += () => raised.Add(("set", Step()));
         s.GoEvent += () => raised.Add(("go", Step()));
@@ -24,7 +27,7 @@ public class StarterTests
         float t = 0f;
         while (t < 10f)
         {
-            f.Tick(frame);
+            race.Tick(frame);
             t += frame;
         }
 
@@ -37,30 +40,30 @@ public class StarterTests
     [InlineData(0.25f, false)]
     public void A_tap_within_a_tenth_of_a_second_of_the_gun_is_a_false_start(float after, bool falseStart)
     {
-        var f = RaceFixture.Create(Discipline._100m);
-        const float frame = 0.01f;
-        f.StartRace(frame: frame);
-        f.TickUntil(() => f.Starter.time >= after - 0.001f, frame: frame);
-        Assert.Equal(after, f.Starter.time, 1e-4f);
-        f.Team.Tap(true, 1f, false);
-        Assert.Equal(falseStart, f.Marshal.falseStartedTeam == f.Team);
-        Assert.Equal(falseStart, f.Marshal.disqualifiedTeams.Contains(f.Team));
-        Assert.True(f.Athlete.running);
+        using var race = HeadlessRace.Create(Discipline._100m, Untrained);
+        race.frameTime = 0.01f;
+        race.StartRace();
+        Assert.True(race.RunUntil(() => race.starter.time >= after - 0.001f, 30f));
+        Assert.Equal(after, race.starter.time, 1e-4f);
+        race.Team(1).Tap(true, 1f, false);
+        Assert.Equal(falseStart, race.marshal.falseStartedTeam == race.Team(1));
+        Assert.Equal(falseStart, race.marshal.disqualifiedTeams.Contains(race.Team(1)));
+        Assert.True(race.Runner(1).running);
     }
 
     [Fact]
     public void A_field_event_has_no_countdown_no_race_time_and_no_false_start()
     {
-        var f = RaceFixture.Create(Discipline.LongJump);
-        Assert.True(f.Starter.Ready && f.Starter.Marks && f.Starter.Set && f.Starter.Go);
-        f.Team.Tap(true, 1f, false);
+        using var race = HeadlessRace.Create(Discipline.LongJump, Untrained);
+        Assert.True(race.starter.Ready && race.starter.Marks && race.starter.Set && race.starter.Go);
+        race.Team(1).Tap(true, 1f, false);
         for (int i = 0; i < 300; i++)
         {
-            f.Tick();
-            Assert.Equal(0f, f.Starter.time);
+            race.Tick();
+            Assert.Equal(0f, race.starter.time);
         }
-        f.Team.Tap(true, 1f, false);
-        Assert.Null(f.Marshal.falseStartedTeam);
+        race.Team(1).Tap(true, 1f, false);
+        Assert.Null(race.marshal.falseStartedTeam);
     }
 
     [Fact]
@@ -72,18 +75,22 @@ public class StarterTests
         var raceTimes = new List<float>();
         foreach (float frame in new[] { 1f / 60f, 1f / 23f })
         {
-            RaceFixture? f = null;
             // the room clock runs on its own offset and is read in physics steps
-            float RoomClock() => 100f + f!.Engine.Time.time;
-            f = RaceFixture.Create(Discipline._100m, playType: PlayType.Online, roomClock: RoomClock);
-            f.Starter.setIntervals(intervals, readyAt);
+            static float RoomClock(ROOT root) => 100f + root.engine.Time.time;
+            using var race = HeadlessRace.Create(Discipline._100m, Untrained with
+            {
+                FrameTime = frame,
+                Configure = s => s.playType = PlayType.Online,
+                BeforeStart = r => r.starter!.GetRoomTime += () => RoomClock(r),
+            });
+            race.starter.setIntervals(intervals, readyAt);
             float at = -1f;
-            f.Starter.GoEvent += () => at = f.Engine.Time.fixedTime;
-            f.TickUntil(() => RoomClock() >= readyAt, frame: frame);
-            f.Starter.Ready = true;
-            f.TickUntil(() => f.Starter.Go, frame: frame);
+            race.starter.GoEvent += () => at = race.engine.Time.fixedTime;
+            Assert.True(race.RunUntil(() => RoomClock(race.root) >= readyAt, 30f));
+            race.starter.Ready = true;
+            Assert.True(race.RunUntil(() => race.starter.Go, 30f));
             goSteps.Add(at);
-            raceTimes.Add(f.Starter._Time);
+            raceTimes.Add(race.starter._Time);
         }
         Assert.Equal(goSteps[0], goSteps[1], 1e-4f);
         Assert.Equal(raceTimes[0], raceTimes[1], 1e-4f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Paths;
 
 namespace Velmora.Game;
 
@@ -9,7 +10,7 @@ namespace Velmora.Game;
 /// world offset from the followed runner and never turn; riding rigs (3 and 4) ride along as a child
 /// of the runner and glide into place. In field events the follow rigs use a view fixed to the athlete.
 /// </summary>
-public sealed class CameraFollow : Component
+public sealed class CameraFollow : Component, IWorldShiftListener
 {
     public static readonly Vector3 Option1Offset = new(4.434425f, 4.809996f, -5.71656f);
     public static readonly Vector3 Option2Offset = new(2.985085f, 7.909999f, -10.00183f);
@@ -27,6 +28,7 @@ public sealed class CameraFollow : Component
     }
 
     public AthleteTeam? team;
+    [Needs]
     public ROOT? root;
     public Transform? Target;
     public Vector3 Offset = Option1Offset;
@@ -36,6 +38,15 @@ public sealed class CameraFollow : Component
     public Tournament? tournament;
 
     private TrackGeometry? _geometry;
+
+    /// <summary>In the follow modes the camera's target is a world position: it moves with the scene.</summary>
+    public void OnWorldShift(Vector3 by)
+    {
+        if (!isRiding)
+        {
+            TargetPosition += by;
+        }
+    }
 
     /// <summary>
     /// The riding and field views are given in the runner's model frame, which stands upright by
@@ -50,7 +61,6 @@ public sealed class CameraFollow : Component
     {
         tournament = Tournament.Instance;
         isTournament = tournament != null;
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
     }
 
     /// <summary>The option in use: the setting, except option 2 in a tournament heat the player does not run.</summary>
@@ -147,17 +157,20 @@ public sealed class CameraFollow : Component
     private Vector3 SpectatorAnchor(Leg? leg)
     {
         var target = Target!.position;
-        var g = _geometry ??= new TrackGeometry();
         var d = tournament!.currentEvent.Event_.discipline;
         var ev = root?.Event_ ?? tournament.currentEvent.Event_;
+        // The race's own lane paths, which move with the scene; a standard track when the race has none.
+        var lanes = root?.laneManager as LaneManager;
+        IPath[] straight = lanes != null ? lanes._StraightAwayPaths : (_geometry ??= new TrackGeometry())._StraightAwayPaths;
+        IPath[] laps = lanes != null ? lanes._400mPaths : (_geometry ??= new TrackGeometry())._400mPaths;
         if (!ev.isStaminaEvent || ev.type == _EventType.Individual)
         {
-            var set = d is Discipline._100m or Discipline._100mH or Discipline._110mH or Discipline._60m ? g._StraightAwayPaths : g._400mPaths;
-            return set[4].NearestPoint(target);
+            var set = d is Discipline._100m or Discipline._100mH or Discipline._110mH or Discipline._60m ? straight : laps;
+            return set[4].GetClosestPointOnPath(target);
         }
         if (leg != null && (leg.legValue == 1 || (leg.legValue == 2 && leg.athlete != null && leg.athlete.C1_Curve)))
         {
-            return g._400mPaths[4].NearestPoint(target);
+            return laps[4].GetClosestPointOnPath(target);
         }
         return target;
     }

@@ -6,7 +6,8 @@ namespace Velmora.Game;
 /// <summary>
 /// Keeps the scene near the world origin: when the object carrying it has drifted more than
 /// <see cref="threshold"/> from the origin on the ground plane, every top-level object is moved back
-/// by that drift, and physics bodies far from the origin are put to sleep.
+/// by that drift (and with them every world-space datum the scene keeps), and physics bodies far
+/// from the origin are put to sleep.
 /// </summary>
 public sealed class FloatingPointOrigin : Component
 {
@@ -30,18 +31,32 @@ public sealed class FloatingPointOrigin : Component
         Shift(p);
     }
 
-    /// <summary>Moves every top-level object (this scene's and the persistent ones) by -<paramref name="p"/>.</summary>
+    /// <summary>
+    /// Moves every top-level object (this scene's and the persistent ones) by -<paramref name="p"/>,
+    /// with the physics shapes and everything the scene keeps in world coordinates
+    /// (<see cref="IWorldShiftListener"/>), so the move changes nothing in the race.
+    /// </summary>
     public void Shift(Vector3 p)
     {
+        var by = -p;
         _roots.Clear();
         _roots.AddRange(engine.Scenes.activeScene.roots);
         _roots.AddRange(engine.Scenes.persistent.roots);
         foreach (var go in _roots)
         {
-            go.transform.position -= p;
+            go.transform.position += by;
             foreach (var c in go.GetComponentsInChildren<Collider>(true))
             {
-                c.SyncPose(teleport: true);
+                // Moved with the pose they are swept from: a shift is no motion, and a line
+                // crossed in this frame is still timed along the runner's real way.
+                c.ShiftPose(by);
+            }
+        }
+        foreach (var go in _roots)
+        {
+            foreach (var listener in go.GetComponentsInChildren<IWorldShiftListener>(true))
+            {
+                listener.OnWorldShift(by);
             }
         }
         _roots.Clear();

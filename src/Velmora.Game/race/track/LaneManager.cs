@@ -8,7 +8,7 @@ namespace Velmora.Game;
 /// The lane paths of the race scene, by path set, and the placing of individual athletes on them.
 /// A path's index in <see cref="AllPaths"/> names it on the network, so that list's order is fixed.
 /// </summary>
-public sealed class LaneManager : Component
+public sealed class LaneManager : Component, IWorldShiftListener
 {
     public static LaneManager? Instance
     {
@@ -32,6 +32,9 @@ public sealed class LaneManager : Component
 
     /// <summary>Every path but the javelin's, in the order the network numbers them.</summary>
     public List<IPath> AllPaths = new();
+
+    /// <summary>How far the floating origin has moved the scene since the track was laid out.</summary>
+    public Vector3 worldShift { get; private set; }
 
     protected override void Awake()
     {
@@ -98,6 +101,44 @@ public sealed class LaneManager : Component
         AllPaths.Add(top);
     }
 
+    /// <summary>Moves every path of the track (each one once) with the scene.</summary>
+    public void OnWorldShift(Vector3 by)
+    {
+        var seen = new HashSet<IPath>(ReferenceEqualityComparer.Instance);
+        foreach (var path in EveryPath())
+        {
+            if (path != null && seen.Add(path))
+            {
+                path.Translate(by);
+            }
+        }
+        worldShift += by;
+    }
+
+    private IEnumerable<IPath?> EveryPath()
+    {
+        foreach (var path in AllPaths)
+        {
+            yield return path;
+        }
+        yield return JavelinPath;
+        if (geometry != null)
+        {
+            // The geometry's own sets, where the scene swapped in others (its starts use them).
+            foreach (var set in new[] { geometry._StraightAwayPaths, geometry._400mPaths, geometry._800mFirstLapPaths, geometry._4x400m3rdleg, geometry._400mAnchor, geometry._1500mStartPaths })
+            {
+                foreach (var path in set)
+                {
+                    yield return path;
+                }
+            }
+            yield return geometry.JavelinPath;
+            yield return geometry.left;
+            yield return geometry.right;
+            yield return geometry.top;
+        }
+    }
+
     /// <summary>The network number of a path: its index in <see cref="AllPaths"/>, or −1.</summary>
     public int IndexOfPath(IPath? path) => path == null ? -1 : AllPaths.IndexOf(path);
 
@@ -144,6 +185,15 @@ public sealed class LaneManager : Component
     {
         int i = TrackGeometry.CheckLane(lane) - 1;
         var geometryStart = (geometry ??= new TrackGeometry()).IndividualStart(discipline, lane);
+        if (worldShift != Vector3.Zero)
+        {
+            // The start tables stand where the track was laid out; the scene has moved since.
+            geometryStart = geometryStart with
+            {
+                Position = geometryStart.Position + worldShift,
+                TargetLongDistanceStartPosition = geometryStart.TargetLongDistanceStartPosition + worldShift,
+            };
+        }
         IPath? path = discipline switch
         {
             Discipline._100m or Discipline._100mH or Discipline._110mH or Discipline._60m => _StraightAwayPaths[i],

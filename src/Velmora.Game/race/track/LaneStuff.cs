@@ -26,6 +26,7 @@ public sealed class LaneStuff : Component
     public AthleteTeam? localTeam;
     public bool isTournament;
 
+    [Needs]
     public ROOT? root;
 
     /// <summary>
@@ -41,7 +42,6 @@ public sealed class LaneStuff : Component
 
     protected override void Start()
     {
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
         isTournament = root?.isTournament ?? isTournament;
         Run(SetOut());
     }

@@ -29,6 +29,9 @@ public sealed class PathFinder : Component
 
     public Athlete? athlete;
 
+    [Needs]
+    public ROOT? root;
+
     /// <summary>The world the runners' colliders live in; by default the engine's.</summary>
     public PhysicsWorld? world;
 
@@ -41,7 +44,6 @@ public sealed class PathFinder : Component
     protected override void Start()
     {
         athlete ??= GetComponent<Athlete>();
-        var root = athlete?.root ?? GetComponentInParent<ROOT>() ?? ROOT.Instance;
         if (root != null && RunInLanes(root.Event_.discipline))
         {
             enabled = false;

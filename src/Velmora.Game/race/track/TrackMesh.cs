@@ -1,9 +1,34 @@
 using Velmora.Engine;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Game;
 
-/// <summary>A part of the track surface; the renderer paints it with <see cref="material"/> (none: its own colour).</summary>
+/// <summary>
+/// A part of the track surface, painted with <see cref="material"/> (none: the default surface).
+/// The stadium's track renderer above it shows the colour.
+/// </summary>
 public sealed class TrackMesh : Component
 {
-    public ItemMaterial? material;
+    private ItemMaterial? _material;
+
+    public ItemMaterial? material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            Paint();
+        }
+    }
+
+    protected override void Awake() => Paint();
+
+    private void Paint()
+    {
+        var track = GetComponentInParent<TrackRenderer>();
+        if (track != null)
+        {
+            track.surfaceColour = StadiumScenery.ColourOf(this);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -7,18 +8,23 @@ namespace Velmora.Game;
 /// own paths for lane 1's lap here; in the 400 m and 800 m relays the order in which teams reach it
 /// decides which waiting line each team's next runner takes at the exchange.
 /// </summary>
-public sealed class _2ndCurveTrigger : Component
+public sealed class _2ndCurveTrigger : Component, IWorldShiftListener
 {
     /// <summary>Per leg, the athletes counted at the line, in order of arrival.</summary>
     public List<List<Athlete>> countedAthletes = new();
 
+    [Needs]
     public ROOT? root;
+    [Needs]
     public LaneManager? laneManager;
+
+    // How far the scene has moved since the start tables were laid out (the floating origin).
+    private Vector3 _worldShift;
+
+    public void OnWorldShift(Vector3 by) => _worldShift += by;
 
     protected override void Start()
     {
-        root ??= GetComponentInParent<ROOT>() ?? ROOT.Instance;
-        laneManager ??= root?.laneManager as LaneManager ?? LaneManager.Instance;
         if (root == null)
         {
             return;
@@ -135,7 +141,11 @@ public sealed class _2ndCurveTrigger : Component
             return;
         }
 
-        var waitAt = Positions._400_Lanes[0] - new System.Numerics.Vector3(10f, 0f, 0f);
+        var waitAt = Positions._400_Lanes[0] - new Vector3(10f, 0f, 0f);
+        if (_worldShift != Vector3.Zero)
+        {
+            waitAt += _worldShift;
+        }
         next.path = path;
         next.transform.position = waitAt;
         next.startPosition = waitAt;

@@ -1,23 +1,15 @@
 using System.Numerics;
 using Velmora.Engine;
-using Velmora.Engine.Storage;
-using Velmora.Engine.Tests.Storage;
 
 namespace Velmora.Game.Tests.race.camera;
 
-public sealed class CameraFollowTests : IDisposable
+public sealed class CameraFollowTests
 {
-    private readonly TempDataFolder _temp = new();
-
-    public void Dispose() => _temp.Dispose();
-
     /// <summary>A race with the front end's game manager holding the camera choice (so the race screen drives the rig).</summary>
-    private HeadlessRace Race(Discipline d, CameraOption option)
+    private static HeadlessRace Race(Discipline d, CameraOption option)
     {
         return HeadlessRace.Create(d, playerLane: 4, seed: 3, configure: _ =>
         {
-            var engine = GameEngine.Current!;
-            engine.Storage = new PersistentStorage(_temp.Path);
             var gm = new GameObject("GameManager").AddComponent<GameManager>();
             gm.settings.cameraOption = option;
         });
@@ -33,7 +25,7 @@ public sealed class CameraFollowTests : IDisposable
     [InlineData(CameraOption.option4)]
     public void Only_the_rig_of_the_chosen_option_remains_after_the_first_frame(CameraOption option)
     {
-        var race = Race(Discipline._100m, option);
+        using var race = Race(Discipline._100m, option);
         race.engine.Tick(1 / 60f);
         var rigs = LiveRigs(race);
         Assert.Single(rigs);
@@ -45,7 +37,7 @@ public sealed class CameraFollowTests : IDisposable
     [Fact]
     public void A_follow_rig_stands_exactly_at_runner_plus_offset_plus_facing_every_frame_without_turning()
     {
-        var race = HeadlessRace.Create(Discipline._100m, playerLane: 4, seed: 3);
+        using var race = HeadlessRace.Create(Discipline._100m, playerLane: 4, seed: 3);
         var rig = CameraFollow.Instance!;
         var player = race.root.GetComponentsInChildren<AthleteTeam>(true).First(t => t.isPlayer);
         rig.team = player;
@@ -64,7 +56,7 @@ public sealed class CameraFollowTests : IDisposable
     public void Without_a_team_to_follow_the_camera_is_not_moved()
     {
         // No player in the race, and no race screen to pick a team to show.
-        var race = HeadlessRace.Create(Discipline._100m, playerLane: 0, seed: 3);
+        using var race = HeadlessRace.Create(Discipline._100m, playerLane: 0, seed: 3);
         var rig = CameraFollow.Instance!;
         Assert.Null(rig.team);
         for (int i = 0; i < 30; i++)
@@ -80,7 +72,7 @@ public sealed class CameraFollowTests : IDisposable
     [InlineData(1f, 1f)]
     public void A_riding_rig_glides_at_the_square_of_its_distance_per_second(float distance, float speed)
     {
-        var race = Race(Discipline._100m, CameraOption.option3);
+        using var race = Race(Discipline._100m, CameraOption.option3);
         race.engine.Tick(1 / 60f);
         var rig = CameraFollow.Instance!;
         Assert.True(rig.isRiding);
@@ -96,7 +88,7 @@ public sealed class CameraFollowTests : IDisposable
     [Fact]
     public void A_riding_rig_far_from_its_place_after_moving_jumps_onto_it()
     {
-        var race = Race(Discipline._100m, CameraOption.option4);
+        using var race = Race(Discipline._100m, CameraOption.option4);
         race.engine.Tick(1 / 60f);
         race.engine.Tick(1 / 60f);
         var rig = CameraFollow.Instance!;
@@ -110,7 +102,7 @@ public sealed class CameraFollowTests : IDisposable
     [InlineData(CameraOption.option4)]
     public void Riding_views_sit_above_and_behind_the_runner_upright_and_looking_ahead_and_down(CameraOption option)
     {
-        var race = Race(Discipline._100m, option);
+        using var race = Race(Discipline._100m, option);
         for (int i = 0; i < 240; i++)
         {
             race.engine.Tick(1 / 60f);
@@ -131,7 +123,7 @@ public sealed class CameraFollowTests : IDisposable
     {
         foreach (var option in new[] { CameraOption.option1, CameraOption.option2 })
         {
-            var race = Race(Discipline.LongJump, option);
+            using var race = Race(Discipline.LongJump, option);
             for (int i = 0; i < 10; i++)
             {
                 race.engine.Tick(1 / 60f);

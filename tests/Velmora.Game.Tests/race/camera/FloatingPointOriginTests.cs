@@ -56,4 +56,47 @@ public sealed class FloatingPointOriginTests
         Assert.Equal(0.14f, near.body.Body!.SleepThreshold);
         Assert.Equal(999f, near.body.Position.X, 3);
     }
+
+    [Fact]
+    public void A_shift_takes_every_world_position_of_a_race_along_and_leaves_the_runners_on_their_paths()
+    {
+        using var race = HeadlessRace.Create(Discipline._1500m, Gender.Men, playerLane: 3, seed: 5);
+        race.RunUntil(() => race.starter.Go, 30f);
+        race.RunUntil(() => race.starter.time > 3f, 30f);
+        var origin = Assert.Single(race.engine.FindAll<FloatingPointOrigin>(), o => !o.gameObject.destroyed);
+        origin.threshold = float.PositiveInfinity;
+        var lanes = (LaneManager)race.root.laneManager!;
+        var paths = lanes.AllPaths.Append(lanes.JavelinPath!).Distinct().ToList();
+        var athletes = race.root.allTeams.SelectMany(t => t.Legs).Select(l => l.athlete!).ToList();
+
+        List<Vector3> WorldData() =>
+        [
+            .. paths.Select(p => p.GetPointAtDistance(0f)),
+            .. paths.Select(p => p.GetPointAtDistance(p.length * 0.37f)),
+            .. new[] { race.root.curverMarker1!, race.root.curverMarker2! }.SelectMany(m => m.laneCurveDistanceMarkerPairs).SelectMany(p => new[] { p.marker1, p.marker2 }),
+            .. athletes.SelectMany(a => new[] { a.transform.position, a.startPosition, a.targetPosition, a.lastPosition, a.targetLongDistanceStartPosition }),
+            .. race.root.allTeams.Select(t => t.lastPoint),
+            race.root.finish!.measureMarker,
+            CameraFollow.Instance!.TargetPosition,
+            .. race.engine.Physics.Colliders.Select(c => c.Position),
+        ];
+
+        var before = WorldData();
+        var p = new Vector3(57.5f, 0f, -31.25f);
+        origin.Shift(p);
+        var after = WorldData();
+        Assert.Equal(before.Count, after.Count);
+        for (int i = 0; i < before.Count; i++)
+        {
+            Assert.True(Vector3.Distance(before[i] - p, after[i]) < 1e-4f, $"item {i}: {before[i]} became {after[i]}");
+        }
+
+        // One more frame: the runners carry on from where the shift put them, along their moved paths.
+        var places = athletes.Select(a => a.transform.position).ToList();
+        race.engine.Tick(race.frameTime);
+        for (int i = 0; i < athletes.Count; i++)
+        {
+            Assert.InRange(Vector3.Distance(places[i], athletes[i].transform.position), 0f, 0.5f);
+        }
+    }
 }

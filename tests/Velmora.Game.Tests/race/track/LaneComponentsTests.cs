@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.Paths;
 using Velmora.Game;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.race.track;
 
@@ -10,8 +11,8 @@ public class LaneComponentsTests
     [Fact]
     public void Lane_manager_lists_every_path_but_the_javelins_in_network_order()
     {
-        var f = new TrackFixture(Discipline._400m);
-        var m = f.Lanes;
+        using var race = HeadlessRace.Create(Discipline._400m, RaceOptions.LanePathsOnly with { Seed = 7 });
+        var m = race.laneManager;
         Assert.Same(m, LaneManager.Instance);
         Assert.Equal(6 * 8 + 3, m.AllPaths.Count);
         IPath[][] sets = [m._StraightAwayPaths, m._400mPaths, m._800mFirstLapPaths, m._4x400m3rdleg, m._400mAnchor, m._1500mStartPaths];
@@ -37,11 +38,11 @@ public class LaneComponentsTests
     [Fact]
     public void An_800m_runner_is_put_five_metres_behind_its_line_on_its_first_lap_path()
     {
-        var f = new TrackFixture(Discipline._800m);
-        var athlete = TrackFixture.Runner(f.Team(6));
-        f.Lanes.PlaceIndividual(athlete, Discipline._800m, 6);
+        using var race = HeadlessRace.Create(Discipline._800m, RaceOptions.LanePathsOnly with { Seed = 7 });
+        var athlete = race.AddDormantTeam(6).Legs[0].athlete!;
+        race.laneManager.PlaceIndividual(athlete, Discipline._800m, 6);
 
-        var path = f.Lanes._800mFirstLapPaths[5];
+        var path = race.laneManager._800mFirstLapPaths[5];
         Assert.Same(path, athlete.path);
         Assert.Equal(Positions._800_Lanes[5], athlete.targetLongDistanceStartPosition);
         Assert.Equal(athlete.transform.position, athlete.startPosition);
@@ -54,25 +55,25 @@ public class LaneComponentsTests
     [Fact]
     public void Jumpers_are_turned_to_their_runway_and_other_events_keep_their_path()
     {
-        var f = new TrackFixture(Discipline.LongJump);
-        var jumper = TrackFixture.Runner(f.Team(1));
-        jumper.path = f.Lanes._400mPaths[0];
-        f.Lanes.PlaceIndividual(jumper, Discipline.LongJump, 1);
+        using var race = HeadlessRace.Create(Discipline.LongJump, RaceOptions.LanePathsOnly with { Seed = 7 });
+        var jumper = race.AddDormantTeam(1).Legs[0].athlete!;
+        jumper.path = race.laneManager._400mPaths[0];
+        race.laneManager.PlaceIndividual(jumper, Discipline.LongJump, 1);
         Assert.Null(jumper.path);
         Assert.Equal(Positions.LongJumpPosition, jumper.transform.position);
         Assert.True(Vector3.Distance(Vector3.UnitX, jumper.transform.forward) < 1e-5f);
 
-        var other = TrackFixture.Runner(f.Team(2));
-        other.path = f.Lanes._400mPaths[1];
-        f.Lanes.PlaceIndividual(other, Discipline._5000m, 2);
-        Assert.Same(f.Lanes._400mPaths[1], other.path);
+        var other = race.AddDormantTeam(2).Legs[0].athlete!;
+        other.path = race.laneManager._400mPaths[1];
+        race.laneManager.PlaceIndividual(other, Discipline._5000m, 2);
+        Assert.Same(race.laneManager._400mPaths[1], other.path);
         Assert.Equal(Vector3.Zero, other.startPosition);
     }
 
     [Fact]
     public void Track_colour_from_the_settings_paints_every_track_mesh_and_an_unknown_one_changes_nothing()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempDataFolder();
         var engine = new GameEngine(seed: 1) { Storage = new Velmora.Engine.Storage.PersistentStorage(folder.Path) };
         using var entered_engine = engine.Enter();
         var meshes = new List<TrackMesh> { new GameObject("a").AddComponent<TrackMesh>(), new GameObject("b").AddComponent<TrackMesh>() };
@@ -94,14 +95,5 @@ public class LaneComponentsTests
             go.SetActive(true);   // created with its meshes: it paints them there and then
             return painter;
         }
-    }
-
-    private sealed class TempFolder : IDisposable
-    {
-        public TempFolder() => Directory.CreateDirectory(Path);
-
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velmora-track-" + Guid.NewGuid().ToString("N"));
-
-        public void Dispose() => Directory.Delete(Path, true);
     }
 }

@@ -4,9 +4,9 @@ using Velmora.Game;
 
 namespace Velmora.Game.Tests.race.track;
 
-public class LaneStuffTests
+public sealed class LaneStuffTests : IDisposable
 {
-    private readonly TrackFixture f = new(Discipline._100m);
+    private readonly HeadlessRace race = HeadlessRace.Create(Discipline._100m, RaceOptions.LanePathsOnly with { Seed = 7 });
     private readonly LaneStuff stuff;
     private readonly GameObject container = new("Blocks and markers");
     private readonly AthleteTeam player;
@@ -14,16 +14,16 @@ public class LaneStuffTests
 
     public LaneStuffTests()
     {
-        player = f.Team(3, player: true);
-        rival = f.Team(5);
+        player = race.AddDormantTeam(3, player: true);
+        rival = race.AddDormantTeam(5);
         foreach (var team in new[] { player, rival })
         {
-            f.Lanes.PlaceIndividual(TrackFixture.Runner(team), Discipline._100m, team.Lane);
+            race.laneManager.PlaceIndividual(team.Legs[0].athlete!, Discipline._100m, team.Lane);
         }
 
         var go = new GameObject("Lane stuff");
         stuff = go.AddComponent<LaneStuff>();
-        stuff.root = f.Root;
+        stuff.root = race.root;
         stuff.startingBlock = () => new GameObject("Block");
         stuff.blocksAndMarkersContainer = container;
         stuff.laneCollider = new GameObject("Lane trigger").AddComponent<BoxCollider>();
@@ -35,16 +35,18 @@ public class LaneStuffTests
         }
     }
 
+    public void Dispose() => race.Dispose();
+
     [Fact]
     public void Sprinters_get_blocks_under_them_and_their_lane_marker_five_metres_behind()
     {
-        var distance = f.Team(6, legDiscipline: Discipline._800m);
-        f.Lanes.PlaceIndividual(TrackFixture.Runner(distance), Discipline._800m, 6);
+        var distance = race.AddDormantTeam(6, legDiscipline: Discipline._800m);
+        race.laneManager.PlaceIndividual(distance.Legs[0].athlete!, Discipline._800m, 6);
         stuff.PlaceBlocksAndMarkers();
 
         Assert.Equal([player, rival], stuff.blocks.Keys.OrderBy(t => t.Lane));
         Assert.False(stuff.blocks.ContainsKey(distance));
-        var athlete = TrackFixture.Runner(player);
+        var athlete = player.Legs[0].athlete!;
         var block = stuff.blocks[player].transform;
         Assert.Same(container.transform, block.parent);
         Assert.True(Vector3.Distance(athlete.transform.TransformPoint(LaneStuff.BlockLocalPosition), block.position) < 1e-3f);
@@ -64,11 +66,11 @@ public class LaneStuffTests
         Assert.Equal(Positions._100_Lanes[2].X + stuff.laneColliderAhead, trigger.X, tolerance: 0.01);
         Assert.Equal(Positions._100_Lanes[2].Z, trigger.Z, tolerance: 0.1);
 
-        stuff.LaneTriggerEntered(TrackFixture.Runner(rival).gameObject);
+        stuff.LaneTriggerEntered(rival.Legs[0].athlete!.gameObject);
         stuff.LaneTriggerEntered(new GameObject("a stray ball"));
         Assert.True(container.activeSelf);
 
-        stuff.LaneTriggerEntered(TrackFixture.Runner(player).gameObject);
+        stuff.LaneTriggerEntered(player.Legs[0].athlete!.gameObject);
         Assert.False(container.activeSelf);
         Assert.All(stuff.blocks.Values, b => Assert.False(b.activeSelf));
     }
@@ -77,13 +79,13 @@ public class LaneStuffTests
     public void In_a_tournament_heat_without_the_player_any_runner_clears_the_blocks()
     {
         player.isPlayer = false;
-        f.Root.isTournament = true;
-        f.Root.myLane = -1;
+        race.root.isTournament = true;
+        race.root.myLane = -1;
         stuff.isTournament = true;
         stuff.PlaceBlocksAndMarkers();
         Assert.Null(stuff.localTeam);
 
-        stuff.LaneTriggerEntered(TrackFixture.Runner(rival).gameObject);
+        stuff.LaneTriggerEntered(rival.Legs[0].athlete!.gameObject);
         Assert.False(container.activeSelf);
     }
 }

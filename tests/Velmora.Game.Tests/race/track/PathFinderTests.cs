@@ -5,11 +5,11 @@ using Velmora.Game;
 
 namespace Velmora.Game.Tests.race.track;
 
-public class PathFinderTests
+public sealed class PathFinderTests : IDisposable
 {
     private const int RunnerLayer = 8;
 
-    private readonly TrackFixture f = new(Discipline._1500m);
+    private readonly HeadlessRace race = HeadlessRace.Create(Discipline._1500m, RaceOptions.LanePathsOnly with { Seed = 7 });
     private readonly PhysicsWorld world = new();
     private readonly Athlete runner;
     private readonly PathFinder finder;
@@ -17,7 +17,7 @@ public class PathFinderTests
     public PathFinderTests()
     {
         // Running +x along lane 1 of the home straight at 6 m/s.
-        runner = TrackFixture.Runner(f.Team(1));
+        runner = race.AddDormantTeam(1).Legs[0].athlete!;
         runner.transform.position = TrackGeometry.HomeStraightAt(1, 0f);
         runner.transform.rotation = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
         runner.targetPosition = runner.transform.position;
@@ -27,6 +27,8 @@ public class PathFinderTests
         finder.layerMask = 1 << RunnerLayer;
         Body(runner.gameObject, runner.transform.position);
     }
+
+    public void Dispose() => race.Dispose();
 
     private PhysicsCollider Body(GameObject owner, Vector3 at, Vector3 velocity = default)
     {
@@ -42,7 +44,7 @@ public class PathFinderTests
 
     private Athlete Other(int lane, Vector3 at, float speed = 0f)
     {
-        var other = TrackFixture.Runner(f.Team(lane));
+        var other = race.AddDormantTeam(lane).Legs[0].athlete!;
         other.transform.position = at;
         Body(other.gameObject, at, new Vector3(speed, 0f, 0f));
         return other;
@@ -148,12 +150,12 @@ public class PathFinderTests
     [InlineData(Discipline._4x400m, true)]
     public void Steering_is_off_in_races_run_in_lanes(Discipline discipline, bool steers)
     {
-        f.Root.Event_ = new _Event(Gender.Men, discipline);
+        race.root.Event_ = new _Event(Gender.Men, discipline);
         var go = new GameObject("solo");
         var pf = go.AddComponent<PathFinder>();
         pf.athlete = go.AddComponent<Athlete>();
-        pf.athlete.root = f.Root;
-        f.Engine.StartPending();
+        pf.athlete.root = race.root;
+        race.engine.StartPending();
         Assert.Equal(steers, pf.enabled);
     }
 }

@@ -1,0 +1,42 @@
+namespace Velmora.Game;
+
+/// <summary>
+/// What the race screen calls outside the race, handed to it when it is attached and passed on to
+/// the parts that use it. Any of them may be missing; the screen then goes without it.
+/// </summary>
+public sealed class RaceScreenServices
+{
+    /// <summary>Mutes or unmutes the crowd (the sound manager).</summary>
+    public Action<bool>? muteCheering { get; init; }
+
+    /// <summary>Shows a full-screen advertisement.</summary>
+    public Action? showInterstitial { get; init; }
+
+    /// <summary>The multiplayer facade's rematch (online play).</summary>
+    public Action? rematch { get; init; }
+
+    /// <summary>The multiplayer facade's reload of the race (LAN play).</summary>
+    public Action? lanLoadPlay { get; init; }
+
+    /// <summary>The multiplayer facade's quit.</summary>
+    public Action? multiplayerQuit { get; init; }
+
+    /// <summary>The multiplayer facade's way back to the lobby.</summary>
+    public Action? backToLobby { get; init; }
+
+    /// <summary>Whether this device hosts the LAN or custom room (decides who restarts after a false start).</summary>
+    public Func<bool>? isHost { get; init; }
+
+    /// <summary>Asks the tournament to skip the heat.</summary>
+    public Action? tournamentSkip { get; init; }
+
+    /// <summary>
+    /// The services the running game has: the crowd of the sound manager. The manager takes its
+    /// place on its first frame, which may come after a race built straight away (a run that opens
+    /// on the race), so the crowd is found when it is muted.
+    /// </summary>
+    public static RaceScreenServices OfRunningGame() => new()
+    {
+        muteCheering = mute => SoundsManager.Instance?.muteCheering(mute),
+    };
+}

@@ -1,0 +1,407 @@
+using System.Numerics;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Velmora.Engine;
+using Velmora.Engine.Paths;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Joins the race scene of an online race to the server: spawns the room's teams in their lanes,
+/// forwards the player's inputs, applies relayed inputs, steers every athlete (the player's own
+/// included) to the positions the server sends, starts the start sequence on the room clock and
+/// lists the results the server files.
+/// </summary>
+public sealed class GameRoom : Component
+{
+    public static GameRoom? Instance
+    {
+        get => GameEngine.Current?.Single<GameRoom>();
+        set => GameEngine.Require.SetSingle(value);
+    }
+
+    [Needs]
+    public ROOT? root;
+    public AthleteTeam? localTeam;
+    public NetDataWriter writer = new();
+    public List<GameRoomSpawnData> gameRoomSpawnDatas = new();
+    public TransformUpdate transformUpdate;
+    public Vector3[] cachedPositions = new Vector3[4];
+    public float positionSensitivity = 0.05f;
+    public float predictonMultiplier = 1f;
+    public bool runOffRange;
+    public bool exchangeRange;
+    public bool settedReady;
+
+    /// <summary>Positions that put an athlete back exactly where the server said (more than 6 m off, or before the gun).</summary>
+    public int snaps;
+
+    private Multiplayer? _multiplayer;
+    private InputProcessor? _input;
+    private bool _wired;
+
+    private Multiplayer? Session => _multiplayer ??= Multiplayer.Instance;
+
+    protected override void Awake()
+    {
+        if (root == null || root.playType == PlayType.Offline || Session == null)
+        {
+            GameObject.Destroy(this);
+            return;
+        }
+        Instance = this;
+        Session.NetworkReceive_Event += OnMessageReceived;
+        engine.PhysicsStep += RoomClockStart;
+    }
+
+    protected override void Start()
+    {
+        var session = Session;
+        if (session == null || root == null)
+        {
+            return;
+        }
+        // The teams are listed once the race content is switched on (a moment after the first frame).
+        if (root.allTeams.Count > 0)
+        {
+            Spawn();
+        }
+        else
+        {
+            root.ContentActivated += Spawn;
+        }
+    }
+
+    private void Spawn()
+    {
+        var session = Session;
+        if (root == null || session == null)
+        {
+            return;
+        }
+        root.ContentActivated -= Spawn;
+        localTeam ??= root.allTeams.Find(t => t.isPlayer);
+        SpawnPlayers();
+        session.SceneStarted();
+        while (session.messagesQueue.Count > 0)
+        {
+            var (reader, peer) = session.messagesQueue.Dequeue();
+            OnMessageReceived(reader, peer);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Session != null)
+        {
+            Session.NetworkReceive_Event -= OnMessageReceived;
+        }
+        engine.PhysicsStep -= RoomClockStart;
+        if (root != null)
+        {
+            root.ContentActivated -= Spawn;
+        }
+        Unwire();
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>
+    /// One spawn entry per card of the room. The race scene already made each card's team in its lane
+    /// from the room (the player's card as the player's team), so entries point at those teams.
+    /// </summary>
+    public void SpawnPlayers()
+    {
+        var session = Session!;
+        gameRoomSpawnDatas.Clear();
+        foreach (var card in session.roomData.roomPlayers)
+        {
+            var team = root!.allTeams.Find(t => t.Lane == card.lane);
+            if (team == null)
+            {
+                continue;
+            }
+            if (card.roomConnectionID == session.MyRoomID)
+            {
+                root.myLane = card.lane;
+                localTeam = team;
+            }
+            gameRoomSpawnDatas.Add(new GameRoomSpawnData { Id = card.roomConnectionID, team = team });
+        }
+        Send(GameMessages.Empty(writer, PacketType.UpdateRequest), DeliveryMethod.ReliableOrdered);
+        Send(GameMessages.Empty(writer, PacketType.RoomLoaded), DeliveryMethod.ReliableOrdered);
+    }
+
+    protected override void Update()
+    {
+        if (!_wired && localTeam != null && localTeam.Legs.Count > 0)
+        {
+            Wire();
+        }
+        ApplyUpdates();
+    }
+
+    // ---- the player's inputs ----
+
+    private void Wire()
+    {
+        _wired = true;
+        _input = localTeam!.inputProcessor;
+        _input.Tap_Event += OnTap;
+        _input.Marks_Event += OnMarks;
+        _input.Set_Event += OnSet;
+        _input.SetPace_Event += OnSetPace;
+        _input.Dip_Event += OnDip;
+        _input.Exchange_Event += OnExchange;
+        _input.RunOff_Event += OnRunOff;
+        _input.Hurdle_Event += OnHurdle;
+    }
+
+    private void Unwire()
+    {
+        if (_input == null)
+        {
+            return;
+        }
+        _input.Tap_Event -= OnTap;
+        _input.Marks_Event -= OnMarks;
+        _input.Set_Event -= OnSet;
+        _input.SetPace_Event -= OnSetPace;
+        _input.Dip_Event -= OnDip;
+        _input.Exchange_Event -= OnExchange;
+        _input.RunOff_Event -= OnRunOff;
+        _input.Hurdle_Event -= OnHurdle;
+        _input = null;
+    }
+
+    public void OnTap(bool isRight) => Send(GameMessages.Input(writer, InputType.Tap, isRight), DeliveryMethod.ReliableUnordered);
+
+    public void OnMarks() => Send(GameMessages.Input(writer, InputType.Marks), DeliveryMethod.ReliableOrdered);
+
+    public void OnSet() => Send(GameMessages.Input(writer, InputType.Set), DeliveryMethod.ReliableOrdered);
+
+    public void OnSetPace(float value) => Send(GameMessages.Input(writer, InputType.SetPace, pace: value), DeliveryMethod.ReliableSequenced);
+
+    public void OnDip() => Send(GameMessages.Input(writer, InputType.Dip), DeliveryMethod.ReliableOrdered);
+
+    public void OnExchange() => Send(GameMessages.Input(writer, InputType.Exchange), DeliveryMethod.ReliableOrdered);
+
+    public void OnRunOff() => Send(GameMessages.Input(writer, InputType.RunOff), DeliveryMethod.ReliableOrdered);
+
+    public void OnHurdle() => Send(GameMessages.Input(writer, InputType.Hurdle), DeliveryMethod.ReliableOrdered);
+
+    private void Send(NetDataWriter w, DeliveryMethod delivery) => Session?.Send(w, delivery);
+
+    public float GetRoomTime() => Session?.roomTime ?? 0f;
+
+    // ---- messages ----
+
+    public void OnMessageReceived(NetDataReader reader, NetPeer? peer)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        try
+        {
+            var type = reader.PeekType() ?? throw new WireFormatException("empty message");
+            var starter = root?.starter;
+            switch (type)
+            {
+                case PacketType.Input:
+                    {
+                        reader.ReadByte();
+                        int id = reader.ReadInt();
+                        var entry = gameRoomSpawnDatas.Find(s => s.Id == id);
+                        // The player's own inputs act through the server's positions, never twice.
+                        if (entry?.team != null && entry.team != localTeam)
+                        {
+                            entry.team.inputProcessor.ProcessInputMessages(reader);
+                        }
+                        break;
+                    }
+                case PacketType.Result:
+                    {
+                        var result = new Result();
+                        result.Deserialize(reader);
+                        var marshal = root?.marshal;
+                        if (marshal != null && !marshal.results.Exists(r => r.ID == result.ID))
+                        {
+                            result.discipline = root!.Event_.discipline;
+                            result.gender = root.Event_.gender;
+                            result.isPlayer = result.ID == Session?.MyRoomID;
+                            marshal.results.Add(result);
+                            result.Position = marshal.results.Count;
+                        }
+                        break;
+                    }
+                case PacketType.TransformUpdate:
+                    transformUpdate.Deserialize(reader);
+                    OnTransformUpdate(transformUpdate);
+                    break;
+                case PacketType.UpdateRequest:
+                    // Online the server's race is the one that counts: the game has no positions of its own to send.
+                    break;
+                case PacketType.GetReady when starter != null:
+                    starter.Ready = true;
+                    break;
+                case PacketType.Marks when starter != null:
+                    starter.Marks = true;
+                    break;
+                case PacketType.Set when starter != null:
+                    starter.Set = true;
+                    break;
+                case PacketType.Go when starter != null:
+                    starter.Go = true;
+                    break;
+                case PacketType.CurrentLeg:
+                    {
+                        reader.ReadByte();
+                        int id = reader.ReadInt();
+                        int leg = reader.ReadByte();
+                        gameRoomSpawnDatas.Find(s => s.Id == id)?.team?.UpdateCurrentLeg(leg);
+                        break;
+                    }
+                case PacketType.InRunOffRange:
+                    reader.ReadByte();
+                    runOffRange = reader.ReadBool();
+                    break;
+                case PacketType.InExchangeRange:
+                    reader.ReadByte();
+                    exchangeRange = reader.ReadBool();
+                    break;
+                default:
+                    break;
+            }
+        }
+        catch (WireFormatException ex)
+        {
+            Log.Error(ex, "Race message dropped");
+        }
+    }
+
+    private IPath? PathAt(int index) => (root?.laneManager as LaneManager)?.PathAt(index);
+
+    private Vector3 PointOn(IPath path, float distance)
+    {
+        float length = path.length;
+        if (length > 0 && (distance > length || distance < 0))
+        {
+            distance = ((distance % length) + length) % length;
+        }
+        return path.GetPointAtDistance(distance);
+    }
+
+    public void OnTransformUpdate(TransformUpdate update)
+    {
+        update.timeReceived = engine.Time.time;
+        var entry = gameRoomSpawnDatas.Find(s => s.Id == update.Id);
+        var path = PathAt(update.pathIndex);
+        if (entry == null || path == null)
+        {
+            return;
+        }
+        int s = update.leg - 1;
+        var point = PointOn(path, update.distanceOnPath);
+        if (entry.firstTransformUpdateReceived[s])
+        {
+            entry.previousPositions[s] = entry.currentPositions[s];
+            entry.previousTransformUpdate[s] = entry.transformUpdate[s];
+        }
+        else
+        {
+            entry.firstTransformUpdateReceived[s] = true;
+            entry.previousTransformUpdate[s] = update;
+            entry.previousPositions[s] = point;
+        }
+        entry.transformUpdate[s] = update;
+        entry.currentPositions[s] = point;
+        entry.lastTransformUpdateTime[s] = update.timeReceived;
+        var athlete = entry.team?.Legs.Find(l => l.legValue == update.leg)?.athlete;
+        if (athlete != null)
+        {
+            athlete.speed = update.speed;
+            athlete.Stamina = update.stamina;
+            athlete.LacticAcid = update.lacticAcid;
+            if (update.activeStaus == TransformUpdate.ActiveStaus.destroyed)
+            {
+                GameObject.Destroy(athlete.gameObject);
+            }
+        }
+    }
+
+    /// <summary>Steers every replicated athlete towards where its last positions say it is heading.</summary>
+    private void ApplyUpdates()
+    {
+        var starter = root?.starter;
+        bool go = starter != null && starter.Go;
+        float dt = engine.Time.deltaTime;
+        foreach (var entry in gameRoomSpawnDatas)
+        {
+            var team = entry.team;
+            if (team == null)
+            {
+                continue;
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                if (!entry.firstTransformUpdateReceived[i])
+                {
+                    continue;
+                }
+                var update = entry.transformUpdate[i];
+                var leg = team.Legs.Find(l => l.legValue == update.leg);
+                var athlete = leg?.athlete;
+                if (athlete == null || athlete.finished)
+                {
+                    continue;
+                }
+                int g = athlete.leg - 1;
+                var current = entry.currentPositions[g];
+                var predicted = current + (current - entry.previousPositions[g]) * predictonMultiplier;
+                float d = Vector3.Distance(athlete.transform.position, predicted);
+                var path = PathAt(update.pathIndex);
+                if (path != null)
+                {
+                    athlete.path = path;
+                }
+                if (d > 6f || !go)
+                {
+                    if (Vector3.Distance(athlete.transform.position, current) > 1e-4f)
+                    {
+                        snaps++;
+                    }
+                    athlete.transform.position = current;
+                    athlete.pathDistance = update.distanceOnPath;
+                }
+                athlete.multiplayerPilot = true;
+                athlete.multiplayerTargetPosition = predicted;
+                if (!athlete.isActive && go && team.CurrentLeg == leg)
+                {
+                    athlete.isActive = true;
+                }
+                float change = d <= 4f ? -0.05f : 0.2f;
+                athlete.multiplayerTargetPredictionSpeed = Math.Clamp(athlete.multiplayerTargetPredictionSpeed + change * dt, 0.1f, 1f);
+                if (go)
+                {
+                    athlete.running = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>Starts the start sequence on the room clock at the moment the server gave.</summary>
+    private void RoomClockStart()
+    {
+        var session = Session;
+        var starter = root?.starter;
+        if (session == null || starter == null || settedReady || !session.gotReadyIntervals || session.roomTime < session.timeToGetReadyAt)
+        {
+            return;
+        }
+        starter.GetRoomTime += GetRoomTime;
+        starter.setIntervals(session.Intervals, session.timeToGetReadyAt);
+        starter.Ready = true;
+        settedReady = true;
+        session.gotReadyIntervals = false;
+    }
+}

@@ -1,0 +1,321 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Layers;
+using LiteNetLib.Utils;
+using Velmora.Engine;
+using Velmora.Game;
+using MatchType = Velmora.Game.MatchType;
+
+namespace Velmora.Server;
+
+/// <summary>
+/// The game server: one reliable-UDP manager in manual mode, the connection checks, matchmaking,
+/// and the rooms. <see cref="Step"/> is one server frame: the network is read on the calling
+/// thread, every room is stepped on the worker pool (each inside its own engine), then what the
+/// rooms want sent goes out on the calling thread again.
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    /// <summary>The text a player with another game version sees.</summary>
+    public const string WrongVersionMessage = "Your game is out of date. Please update it to play online.";
+
+    public const string BadRequestMessage = "The server could not read the connection request.";
+
+    private readonly ServerSettings _settings;
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _net;
+    private readonly Dictionary<int, ServerPlayer> _players = new();
+    private readonly List<Room> _rooms = new();
+    private readonly NetDataWriter _writer = new();
+    private readonly ParallelOptions _pool;
+    private int _nextId;
+
+    public GameServer(ServerSettings settings, PacketLayerBase? layer = null)
+    {
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _pool = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Workers) };
+        _net = new NetManager(_listener, layer)
+        {
+            AutoRecycle = true,
+            UnconnectedMessagesEnabled = false,
+            DisconnectTimeout = 5000,
+        };
+        _listener.ConnectionRequestEvent += OnConnectionRequest;
+        _listener.PeerConnectedEvent += OnConnected;
+        _listener.PeerDisconnectedEvent += OnDisconnected;
+        _listener.NetworkReceiveEvent += OnReceive;
+        _listener.NetworkErrorEvent += (ep, error) => Info($"Socket error from {ep}: {error}");
+    }
+
+    /// <summary>The UDP port the server listens on (the one picked when the setting was 0).</summary>
+    public int Port => _net.LocalPort;
+
+    public int RefusedConnections { get; private set; }
+
+    public int BadMessages { get; private set; }
+
+    public int PlayerCount => _players.Count;
+
+    internal IReadOnlyList<Room> Rooms => _rooms;
+
+    internal IEnumerable<ServerPlayer> Players => _players.Values;
+
+    /// <summary>Taps dropped for coming faster than a human taps, over all players.</summary>
+    public int DroppedTaps => _players.Values.Sum(p => p.DroppedTaps) + _droppedByGone;
+
+    private int _droppedByGone;
+
+    /// <summary>Opens the UDP socket; false when the port is taken.</summary>
+    public bool Start()
+    {
+        if (_settings.Bind.Length > 0)
+        {
+            var address = IPAddress.Parse(_settings.Bind);
+            return address.AddressFamily == AddressFamily.InterNetworkV6
+                ? _net.StartInManualMode(IPAddress.None, address, _settings.Port)
+                : _net.StartInManualMode(address, IPAddress.IPv6None, _settings.Port);
+        }
+        return _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, _settings.Port);
+    }
+
+    /// <summary>One server frame of <paramref name="realSeconds"/>.</summary>
+    public void Step(float realSeconds)
+    {
+        _net.PollEvents();
+        Parallel.ForEach(_rooms, _pool, room => room.Step(realSeconds));
+        foreach (var room in _rooms)
+        {
+            Flush(room);
+        }
+        _rooms.RemoveAll(r => r.IsEmpty);
+        _net.ManualUpdate(Math.Max(1, (int)MathF.Round(realSeconds * 1000f)));
+    }
+
+    public void Dispose()
+    {
+        foreach (var room in _rooms)
+        {
+            room.Close();
+        }
+        _rooms.Clear();
+        _net.Stop();
+    }
+
+    private static void Info(string message) => LogSink.Write("server", LogLevel.Info, message);
+
+    // ---- connections ----
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        var auth = new AuthPacket();
+        try
+        {
+            auth.Deserialize(request.Data);
+        }
+        catch (WireFormatException ex)
+        {
+            Refuse(request, BadRequestMessage, ex.Message);
+            return;
+        }
+        if (auth.version != funcs.OnlineMultiplayerVersion)
+        {
+            Refuse(request, WrongVersionMessage, $"client version '{auth.version}'");
+            return;
+        }
+        // Sign-in codes of the platforms are not checked on this server: every player plays as a guest.
+        var peer = request.Accept();
+        var player = new ServerPlayer(peer, ++_nextId, auth.authMethod) { DisplayName = "Player " + (_nextId) };
+        peer.Tag = player;
+        _players[player.Id] = player;
+        // Sent at once: the library may report the new peer connected before this handler returns.
+        SendTo(player, GameMessages.WithInt(_writer, PacketType.MyID, player.Id));
+        SendTo(player, GameMessages.WithInt(_writer, PacketType.MyRoomID, player.Id));
+    }
+
+    private void Refuse(ConnectionRequest request, string message, string why)
+    {
+        RefusedConnections++;
+        Info($"Refused {request.RemoteEndPoint}: {why}");
+        var reason = new ServerMessage { message = message };
+        _writer.Reset();
+        reason.Serialize(_writer);
+        request.Reject(_writer);
+    }
+
+    private void OnConnected(NetPeer peer) => Info($"Player {(peer.Tag as ServerPlayer)?.Id} connected from {peer}");
+
+    private void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not ServerPlayer player)
+        {
+            return;
+        }
+        player.Connected = false;
+        _droppedByGone += player.DroppedTaps;
+        _players.Remove(player.Id);
+        player.Room?.Leave(player);
+        Info($"Player {player.Id} left: {info.Reason}");
+    }
+
+    // ---- messages ----
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod delivery)
+    {
+        if (peer.Tag is not ServerPlayer player)
+        {
+            return;
+        }
+        byte[] data = reader.GetRemainingBytes();
+        if (data.Length == 0)
+        {
+            BadMessages++;
+            return;
+        }
+        try
+        {
+            switch ((PacketType)data[0])
+            {
+                case PacketType.LobbyLoaded:
+                    SendTo(player, GameMessages.Empty(_writer, PacketType.LobbyLoaded));
+                    break;
+                case PacketType.MatchRequest:
+                    MatchRequest(player, data);
+                    break;
+                default:
+                    player.Room?.Deliver(player, data);
+                    break;
+            }
+        }
+        catch (WireFormatException ex)
+        {
+            BadMessages++;
+            Info($"Dropped a bad message from player {player.Id}: {ex.Message}");
+        }
+    }
+
+    private void MatchRequest(ServerPlayer player, byte[] data)
+    {
+        var config = new MatchConfig();
+        config.Deserialize(new NetDataReader(data));
+        player.Config = config;
+        var first = config.loadout.loadout.FirstOrDefault();
+        if (first != null && !string.IsNullOrWhiteSpace(first.FirstName))
+        {
+            player.DisplayName = first.FullName.Trim();
+        }
+
+        if (player.Room is { } current)
+        {
+            bool sameKind = config.matchType == MatchType.Custom
+                ? current.Type == MatchType.Custom && !config.customMatchRequest.createNewRoom && (config.customMatchRequest.roomID.Length == 0 || config.customMatchRequest.roomID == current.Id)
+                : current.Type == config.matchType;
+            if (sameKind)
+            {
+                // A new line-up from the lobby: the room shows it from now on.
+                current.UpdateCard(player);
+                return;
+            }
+            current.Leave(player);
+        }
+
+        if (config.matchType == MatchType.Custom)
+        {
+            CustomRoom(player, config.customMatchRequest, config);
+            return;
+        }
+        var room = _rooms.FirstOrDefault(r => r.Open && r.Type == config.matchType && r.Discipline == config.discipline && r.Gender == config.gender);
+        if (room == null)
+        {
+            room = new Room(_settings, NewRoomId(), config.matchType, config.discipline, config.gender, null);
+            _rooms.Add(room);
+        }
+        room.Join(player);
+    }
+
+    private void CustomRoom(ServerPlayer player, CustomMatchRequest request, MatchConfig config)
+    {
+        if (!CustomMatchRequest.IsDigest(request.passcode))
+        {
+            Notice(player, "The room password could not be read. Please try again.");
+            return;
+        }
+        if (request.createNewRoom)
+        {
+            var created = new Room(_settings, NewRoomId(), MatchType.Custom, config.discipline, config.gender, request.passcode);
+            _rooms.Add(created);
+            created.Join(player);
+            return;
+        }
+        string id = request.roomID.Trim().ToUpperInvariant();
+        var room = _rooms.FirstOrDefault(r => r.Type == MatchType.Custom && string.Equals(r.Id, id, StringComparison.Ordinal));
+        if (room == null)
+        {
+            Notice(player, "There is no room with that ID.");
+        }
+        else if (!System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                     System.Text.Encoding.ASCII.GetBytes(room.PasscodeDigest ?? ""), System.Text.Encoding.ASCII.GetBytes(request.passcode)))
+        {
+            Notice(player, "Wrong room password.");
+        }
+        else if (!room.Open)
+        {
+            Notice(player, "That room is full or racing. Please try again in a moment.");
+        }
+        else
+        {
+            room.Join(player);
+        }
+    }
+
+    private string NewRoomId()
+    {
+        string id;
+        do
+        {
+            id = Room.NewId();
+        }
+        while (_rooms.Exists(r => r.Id == id));
+        return id;
+    }
+
+    private void Notice(ServerPlayer player, string text)
+    {
+        _writer.Reset();
+        new ServerMessage { message = text }.Serialize(_writer);
+        SendTo(player, _writer);
+    }
+
+    // ---- sending ----
+
+    private static void SendTo(ServerPlayer player, NetDataWriter writer, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered)
+    {
+        if (player.Connected)
+        {
+            player.Peer.Send(writer, delivery);
+        }
+    }
+
+    private static void Flush(Room room)
+    {
+        foreach (var o in room.Outbox)
+        {
+            if (o.To != null)
+            {
+                if (o.To.Connected)
+                {
+                    o.To.Peer.Send(o.Data, o.Delivery);
+                }
+                continue;
+            }
+            foreach (var p in room.Players)
+            {
+                if (p != o.Except && p.Connected)
+                {
+                    p.Peer.Send(o.Data, o.Delivery);
+                }
+            }
+        }
+        room.Outbox.Clear();
+    }
+}

@@ -1,0 +1,732 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Velmora.Engine;
+using Velmora.Game;
+using MatchType = Velmora.Game.MatchType;
+
+namespace Velmora.Server;
+
+/// <summary>
+/// One room: its players and lanes, the lobby countdown, and the race, which runs on the room's own
+/// engine through the game's race harness. Everything here runs inside <see cref="Step"/>, on one
+/// worker thread at a time; the server hands messages in through <see cref="Deliver"/> and sends
+/// what the room leaves in <see cref="Outbox"/>.
+/// </summary>
+internal sealed class Room
+{
+    public enum Phase
+    {
+        Lobby,
+        Countdown,
+        Loading,
+        Starting,
+        Racing,
+        Results,
+    }
+
+    /// <summary>Lanes handed out, best first.</summary>
+    public static readonly int[] LaneOrder = [4, 5, 3, 6, 7, 2, 8, 1];
+
+    /// <summary>A tap rate no thumb reaches: more than 25 taps a second over half a second.</summary>
+    public const int MaxTapsPerHalfSecond = 12;
+    public const double TapWindow = 0.5;
+
+    /// <summary>Seconds between position sends: ten a second.</summary>
+    public const float PositionInterval = 0.1f;
+
+    /// <summary>Seconds after the first finisher before every athlete still running is marked DNF.</summary>
+    public const float FinishWindow = 30f;
+
+    /// <summary>Race seconds after the gun when every athlete still running is marked DNF (nobody taps forever).</summary>
+    public const float RaceTimeLimit = 300f;
+
+    private readonly ServerSettings _settings;
+    private readonly List<(ServerPlayer Player, byte[] Data)> _inbox = new();
+    private readonly List<Action> _pending = new();
+    private readonly NetDataWriter _writer = new();
+    private readonly List<RoomPlayerData> _botCards = new();
+    private readonly Dictionary<int, AthleteTeam> _teams = new();
+    private readonly string _folder;
+    private double _clock;
+    private double _phaseStart;
+    private int _lastCount = -1;
+    private HeadlessRace? _race;
+    private float _readyAt;
+    private bool _readySet;
+    private float _nextPositions;
+    private float _nextStamp;
+    private int _resultsSent;
+    private float _firstResultAt = -1f;
+
+    public Room(ServerSettings settings, string id, MatchType type, Discipline discipline, Gender gender, string? passcodeDigest)
+    {
+        _settings = settings;
+        Id = id;
+        Type = type;
+        Discipline = discipline;
+        Gender = gender;
+        PasscodeDigest = passcodeDigest;
+        Link = settings.InviteBase + "?roomid=" + Uri.EscapeDataString(id);
+        _folder = Path.Combine(settings.Data, "rooms", id);
+    }
+
+    public string Id { get; }
+
+    public MatchType Type { get; }
+
+    public Discipline Discipline { get; }
+
+    public Gender Gender { get; }
+
+    /// <summary>The custom room's password as its SHA-256 digest (the password itself is never kept).</summary>
+    public string? PasscodeDigest { get; }
+
+    public string Link { get; }
+
+    public List<ServerPlayer> Players { get; } = new();
+
+    public ServerPlayer? Host { get; private set; }
+
+    public Phase State { get; private set; } = Phase.Lobby;
+
+    public List<Outgoing> Outbox { get; } = new();
+
+    /// <summary>Messages handled by the room, by type (for tests and the log).</summary>
+    public Dictionary<PacketType, int> Received { get; } = new();
+
+    /// <summary>The results as the room's race filed them, in order: what the server holds as the race's outcome.</summary>
+    public List<Result> LastResults { get; private set; } = new();
+
+    /// <summary>Races run to their results since the room opened.</summary>
+    public int RacesFinished { get; private set; }
+
+    public bool IsEmpty => Players.Count == 0;
+
+    /// <summary>True when a new player can be placed here now.</summary>
+    public bool Open => State is Phase.Lobby or Phase.Countdown && Players.Count < 8;
+
+    /// <summary>The running race (for tests and benchmarks that look inside the room).</summary>
+    internal HeadlessRace? Race => _race;
+
+    public static string NewId()
+    {
+        const string letters = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+        Span<char> id = stackalloc char[6];
+        for (int i = 0; i < id.Length; i++)
+        {
+            id[i] = letters[RandomNumberGenerator.GetInt32(letters.Length)];
+        }
+        return new string(id);
+    }
+
+    // ---- called by the server between steps (main thread, no worker running) ----
+
+    public void Deliver(ServerPlayer player, byte[] data) => _inbox.Add((player, data));
+
+    /// <summary>Places a player in the first free lane, best lanes first, and tells the room.</summary>
+    public void Join(ServerPlayer player)
+    {
+        player.Room = this;
+        player.Ready = false;
+        player.ResetRace();
+        player.Lane = LaneOrder.First(l => Players.All(p => p.Lane != l));
+        if (Players.Count == 0)
+        {
+            _phaseStart = _clock;
+        }
+        Players.Add(player);
+        Host ??= player;
+        Send(player, GameMessages.Empty(_writer, PacketType.LoadLobby));
+        SendRoomData();
+        Send(player, GameMessages.YourLane(_writer, (byte)player.Lane));
+        SendAll(GameMessages.WithInt(_writer, PacketType.HostChange, Host.Id));
+        Send(player, GameMessages.RoomStateUpdate(_writer, StateOnWire));
+        if (State == Phase.Countdown && Type == MatchType.Custom)
+        {
+            // A newcomer is not ready: the custom room's countdown stops.
+            CancelCountdown();
+        }
+    }
+
+    /// <summary>A player in the room sent a new line-up: the room shows it (from the next race on, once a race is loading).</summary>
+    public void UpdateCard(ServerPlayer player)
+    {
+        if (State is Phase.Lobby or Phase.Countdown or Phase.Results)
+        {
+            SendRoomData();
+        }
+        Send(player, GameMessages.YourLane(_writer, (byte)player.Lane));
+    }
+
+    /// <summary>Takes a player out (left, dropped or moved); a running race goes on without them.</summary>
+    public void Leave(ServerPlayer player)
+    {
+        if (!Players.Remove(player))
+        {
+            return;
+        }
+        player.Room = null;
+        SendAll(GameMessages.WithInt(_writer, PacketType.PlayerRemoved, player.Id));
+        if (Host == player)
+        {
+            Host = Players.FirstOrDefault();
+            if (Host != null)
+            {
+                SendAll(GameMessages.WithInt(_writer, PacketType.HostChange, Host.Id));
+            }
+        }
+        if (_race != null && _teams.TryGetValue(player.Id, out var team))
+        {
+            // Marked DNF inside the room's own engine at its next step.
+            _pending.Add(() => DnfIfRunning(team));
+        }
+        if (Players.Count == 0)
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Frees the race, its engine and its folder.</summary>
+    public void Close()
+    {
+        _race?.Dispose();
+        _race = null;
+        _teams.Clear();
+        try
+        {
+            if (Directory.Exists(_folder))
+            {
+                Directory.Delete(_folder, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+            // A leftover working folder is harmless.
+        }
+    }
+
+    // ---- one step, on a worker ----
+
+    /// <summary>One room frame of <paramref name="realSeconds"/>: messages in, lobby timers, the race, messages out.</summary>
+    public void Step(float realSeconds)
+    {
+        float dt = realSeconds * _settings.TimeScale;
+        _clock += dt;
+        if (_race != null)
+        {
+            using (_race.engine.Enter())
+            {
+                RunInbox();
+                StepRace(realSeconds);
+            }
+        }
+        else
+        {
+            RunInbox();
+        }
+        StepLobby();
+    }
+
+    private void RunInbox()
+    {
+        foreach (var action in _pending)
+        {
+            action();
+        }
+        _pending.Clear();
+        foreach (var (player, data) in _inbox)
+        {
+            if (player.Room != this)
+            {
+                continue;
+            }
+            try
+            {
+                Handle(player, data);
+            }
+            catch (WireFormatException ex)
+            {
+                player.RefusedInputs++;
+                LogSink.Write("room-" + Id, LogLevel.Info, $"Dropped a bad message from player {player.Id}: {ex.Message}");
+            }
+        }
+        _inbox.Clear();
+    }
+
+    private void Handle(ServerPlayer player, byte[] data)
+    {
+        var reader = new NetDataReader(data);
+        var type = (PacketType)reader.ReadByte();
+        Received[type] = Received.GetValueOrDefault(type) + 1;
+        switch (type)
+        {
+            case PacketType.LobbyReady when Type == MatchType.Custom && State is Phase.Lobby or Phase.Countdown:
+                {
+                    bool ready = reader.ReadBool();
+                    player.Ready = ready;
+                    SendAll(GameMessages.LobbyReadyRelay(_writer, player.Id, ready));
+                    if (!ready && State == Phase.Countdown)
+                    {
+                        CancelCountdown();
+                    }
+                    break;
+                }
+            case PacketType.FinishedLoadingPlayScene:
+                player.LoadedPlay = true;
+                break;
+            case PacketType.RoomLoaded:
+                player.RoomLoaded = true;
+                break;
+            case PacketType.Input when State == Phase.Racing:
+                Input(player, reader);
+                break;
+            case PacketType.Rematch when State == Phase.Results:
+                player.WantsRematch = true;
+                break;
+            case PacketType.BackToLobby when State == Phase.Results:
+                player.BackInLobby = true;
+                break;
+            default:
+                // Positions, results and cards from players are not the server's truth: the race here is.
+                break;
+        }
+    }
+
+    // ---- the lobby ----
+
+    private RoomState StateOnWire => State switch
+    {
+        Phase.Lobby or Phase.Countdown => RoomState.Intermition,
+        Phase.Loading or Phase.Starting => RoomState.StartingMatch,
+        Phase.Racing => RoomState.InGame,
+        _ => RoomState.Intermition,
+    };
+
+    private void StepLobby()
+    {
+        double inPhase = _clock - _phaseStart;
+        switch (State)
+        {
+            case Phase.Lobby:
+                if (Players.Count == 0)
+                {
+                    break;
+                }
+                bool go = Type == MatchType.Custom
+                    ? Players.All(p => p.Ready)
+                    : Players.Count >= 8 || inPhase >= _settings.BotWait;
+                if (go)
+                {
+                    Enter(Phase.Countdown);
+                    _lastCount = -1;
+                }
+                break;
+            case Phase.Countdown:
+                {
+                    int left = Math.Max(0, _settings.Countdown - (int)Math.Floor(inPhase));
+                    if (left != _lastCount)
+                    {
+                        _lastCount = left;
+                        SendAll(GameMessages.CountDown(_writer, left > 0, (byte)left));
+                    }
+                    if (inPhase >= _settings.Countdown)
+                    {
+                        StartLoading();
+                    }
+                    break;
+                }
+            case Phase.Loading:
+                if (Players.All(p => p.LoadedPlay) || inPhase >= _settings.LoadTimeout)
+                {
+                    SendAll(GameMessages.Empty(_writer, PacketType.ActivatePlayScene));
+                    Enter(Phase.Starting);
+                }
+                break;
+            case Phase.Results:
+                if (Players.Count > 0 && Players.All(p => p.WantsRematch))
+                {
+                    StartLoading();
+                }
+                else if (inPhase >= _settings.ResultsTime || (Players.Count > 0 && Players.All(p => p.BackInLobby || p.WantsRematch) && Players.Any(p => p.BackInLobby)))
+                {
+                    BackToLobby();
+                }
+                break;
+            default:
+                break;
+        }
+    }
+
+    private void Enter(Phase phase)
+    {
+        State = phase;
+        _phaseStart = _clock;
+        SendAll(GameMessages.RoomStateUpdate(_writer, StateOnWire));
+    }
+
+    private void CancelCountdown()
+    {
+        SendAll(GameMessages.CountDown(_writer, false, (byte)Math.Max(0, _lastCount)));
+        Enter(Phase.Lobby);
+    }
+
+    private void BackToLobby()
+    {
+        EndRace();
+        foreach (var bot in _botCards)
+        {
+            SendAll(GameMessages.WithInt(_writer, PacketType.PlayerRemoved, bot.roomConnectionID));
+        }
+        _botCards.Clear();
+        foreach (var p in Players)
+        {
+            p.Ready = false;
+            p.ResetRace();
+        }
+        SendAll(GameMessages.Empty(_writer, PacketType.LoadLobby));
+        Enter(Phase.Lobby);
+        SendRoomData();
+    }
+
+    private void SendRoomData()
+    {
+        var room = new RoomData
+        {
+            roomState = StateOnWire,
+            matchType = Type,
+            discipline = Discipline,
+            gender = Gender,
+            roomId = Id,
+            roomLink = Type == MatchType.Custom ? Link : "",
+        };
+        foreach (var p in Players)
+        {
+            room.roomPlayers.Add(Card(p));
+        }
+        room.roomPlayers.AddRange(_botCards);
+        room.Serialize(Begin());
+        SendAll(_writer);
+    }
+
+    private static RoomPlayerData Card(ServerPlayer p) => new()
+    {
+        displayName = p.DisplayName,
+        roomConnectionID = p.Id,
+        lane = p.Lane,
+        loadout = p.Config?.loadout ?? new AthleteLoadout(),
+        teamGear = p.Config?.loadout?.teamGear ?? new GearData(),
+    };
+
+    // ---- the race ----
+
+    private void StartLoading()
+    {
+        EndRace();
+        foreach (var p in Players)
+        {
+            p.ResetRace();
+        }
+        _race = BuildRace();
+        _readySet = false;
+        _resultsSent = 0;
+        _firstResultAt = -1f;
+        _nextPositions = 0f;
+        _nextStamp = 0f;
+        SendRoomData();
+        SendAll(GameMessages.Empty(_writer, PacketType.LoadPlay));
+        Enter(Phase.Loading);
+    }
+
+    private HeadlessRace BuildRace()
+    {
+        var players = Players.ToDictionary(p => p.Lane);
+        int legs = _Event.GetEventType(Discipline) == _EventType.Relay ? 4 : 1;
+        var race = HeadlessRace.Create(Discipline, new RaceOptions
+        {
+            Gender = Gender,
+            PlayerLane = 0,
+            Seed = RandomNumberGenerator.GetInt32(int.MaxValue),
+            Tappers = false,
+            KeepEntered = false,
+            DataFolder = _folder,
+            BeforeBuild = engine =>
+            {
+                engine.Time.timeScale = _settings.TimeScale;
+                engine.Storage.Settings.SetInt(StoredSettings.AutoDifficulty, 1);
+            },
+            Configure = setup =>
+            {
+                setup.lanes.Clear();
+                for (int lane = 1; lane <= 8; lane++)
+                {
+                    var entry = new RaceSetup.LaneEntry { Lane = lane };
+                    if (players.TryGetValue(lane, out var p))
+                    {
+                        entry.isBot = false;
+                        entry.Id = p.Id;
+                        entry.TeamName = p.DisplayName;
+                        entry.loadout = Loadout(p.Config?.loadout, legs, lane);
+                    }
+                    else
+                    {
+                        // Computer athletes in the empty lanes; negative IDs never meet a player's.
+                        entry.isBot = true;
+                        entry.Id = -lane;
+                    }
+                    setup.lanes.Add(entry);
+                }
+            },
+            BeforeStart = root => root.isServer = true,
+        });
+        _teams.Clear();
+        _botCards.Clear();
+        using (race.engine.Enter())
+        {
+            foreach (var team in race.root.allTeams)
+            {
+                _teams[team.Id] = team;
+                if (team.Id < 0)
+                {
+                    _botCards.Add(new RoomPlayerData
+                    {
+                        displayName = team.TeamName,
+                        roomConnectionID = team.Id,
+                        lane = team.Lane,
+                        loadout = new AthleteLoadout { loadout = team.Legs.Select(l => (AthleteData?)l.athlete?.data).ToList() },
+                    });
+                }
+            }
+        }
+        return race;
+    }
+
+    /// <summary>The player's line-up, with a plain athlete for every empty slot the event needs.</summary>
+    private static AthleteLoadout Loadout(AthleteLoadout? sent, int legs, int lane)
+    {
+        var loadout = new AthleteLoadout { teamGear = sent?.teamGear ?? new GearData() };
+        for (int i = 0; i < legs; i++)
+        {
+            var a = sent != null && i < sent.loadout.Count ? sent.loadout[i] : null;
+            loadout.loadout.Add(a ?? new AthleteData { ID = lane * 10 + i, FirstName = "Runner", LastName = lane.ToString(CultureInfo.InvariantCulture), gender = Gender.Men });
+        }
+        return loadout;
+    }
+
+    private void EndRace()
+    {
+        _race?.Dispose();
+        _race = null;
+        _teams.Clear();
+    }
+
+    private void StepRace(float realSeconds)
+    {
+        var race = _race!;
+        var starter = race.starter;
+        if (State == Phase.Starting && (Players.All(p => p.RoomLoaded) || _clock - _phaseStart >= _settings.LoadTimeout))
+        {
+            float now = race.engine.Time.time;
+            _readyAt = now + 1f;
+            SendAll(GameMessages.TimeStamp(_writer, now));
+            SendAll(GameMessages.StarterTransitions(_writer, _readyAt, starter.RandIntervals));
+            _nextStamp = now + 1f;
+            Enter(Phase.Racing);
+        }
+
+        race.engine.Tick(realSeconds);
+
+        if (State != Phase.Racing)
+        {
+            return;
+        }
+        float time = race.engine.Time.time;
+        if (!_readySet && time >= _readyAt)
+        {
+            _readySet = true;
+            starter.Ready = true;
+        }
+        if (time >= _nextStamp)
+        {
+            _nextStamp = time + 1f;
+            SendAll(GameMessages.TimeStamp(_writer, time));
+        }
+        if (time >= _nextPositions)
+        {
+            _nextPositions = time + PositionInterval;
+            SendPositions();
+        }
+        SendNewResults(time);
+        if (race.marshal.results.Count >= _teams.Count)
+        {
+            LastResults = race.marshal.results.ToList();
+            RacesFinished++;
+            SendPositions();
+            Enter(Phase.Results);
+        }
+    }
+
+    private void SendPositions()
+    {
+        var lanes = _race!.root.laneManager as LaneManager;
+        foreach (var team in _teams.Values)
+        {
+            var leg = team.CurrentLeg;
+            var athlete = leg?.athlete;
+            if (leg == null || athlete == null)
+            {
+                continue;
+            }
+            int path = lanes?.IndexOfPath(athlete.path) ?? -1;
+            var update = new TransformUpdate
+            {
+                Id = team.Id,
+                leg = (byte)Math.Clamp(leg.legValue, 1, 4),
+                speed = athlete.speed,
+                stamina = athlete.Stamina,
+                lacticAcid = athlete.LacticAcid,
+                pathIndex = (byte)Math.Clamp(path, 0, 255),
+                distanceOnPath = athlete.pathDistance,
+                activeStaus = athlete.isActive ? TransformUpdate.ActiveStaus.active : TransformUpdate.ActiveStaus.inactive,
+            };
+            update.Serialize(Begin());
+            SendAll(_writer, DeliveryMethod.Unreliable);
+        }
+    }
+
+    private void SendNewResults(float time)
+    {
+        var results = _race!.marshal.results;
+        if (results.Count > 0 && _firstResultAt < 0)
+        {
+            _firstResultAt = time;
+        }
+        var starter = _race.starter;
+        if ((_firstResultAt >= 0 && time - _firstResultAt > FinishWindow) || (starter.Go && starter.time > RaceTimeLimit))
+        {
+            foreach (var team in _teams.Values)
+            {
+                DnfIfRunning(team);
+            }
+        }
+        for (; _resultsSent < results.Count; _resultsSent++)
+        {
+            var result = results[_resultsSent];
+            result.Position = _resultsSent + 1;
+            result.Serialize(Begin());
+            SendAll(_writer);
+        }
+    }
+
+    private void DnfIfRunning(AthleteTeam team)
+    {
+        var marshal = _race?.marshal;
+        if (marshal == null || marshal.dnfTeams.Contains(team) || marshal.results.Exists(r => r.ID == team.Id))
+        {
+            return;
+        }
+        marshal.DnfTeam(team);
+        // The marshal files a DNF without the team's ID outside tournaments; the room's results need it.
+        marshal.results[^1].ID = team.Id;
+        var athlete = team.CurrentLeg?.athlete;
+        if (athlete != null)
+        {
+            athlete.finished = true;
+        }
+    }
+
+    private void Input(ServerPlayer player, NetDataReader reader)
+    {
+        if (!_teams.TryGetValue(player.Id, out var team) || team.inputProcessor is not { } processor)
+        {
+            return;
+        }
+        var type = reader.ReadEnum<InputType>();
+        switch (type)
+        {
+            case InputType.Tap:
+                {
+                    bool right = reader.ReadBool();
+                    double now = _race!.engine.Time.time;
+                    while (player.RecentTaps.Count > 0 && now - player.RecentTaps.Peek() >= TapWindow)
+                    {
+                        player.RecentTaps.Dequeue();
+                    }
+                    if (player.RecentTaps.Count >= MaxTapsPerHalfSecond)
+                    {
+                        player.DroppedTaps++;
+                        return;
+                    }
+                    player.RecentTaps.Enqueue(now);
+                    if (!processor.setted && _race.starter.Set)
+                    {
+                        // The player's set came before the server's starter called it: the tap implies it.
+                        processor.Marks();
+                        processor.Set();
+                    }
+                    processor.Tap(right);
+                    var relay = player.FirstTapSent ? InputType.Tap : InputType.FirstTap;
+                    player.FirstTapSent = true;
+                    Relay(player, GameMessages.RelayedInput(_writer, player.Id, relay, isRight: right), DeliveryMethod.ReliableUnordered);
+                    break;
+                }
+            case InputType.Marks:
+                processor.Marks();
+                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
+                break;
+            case InputType.Set:
+                processor.Set();
+                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
+                break;
+            case InputType.SetPace:
+                {
+                    float pace = reader.ReadFloat();
+                    if (!float.IsFinite(pace))
+                    {
+                        throw new WireFormatException("A pace that is not a number");
+                    }
+                    processor.SetPace(pace);
+                    Relay(player, GameMessages.RelayedInput(_writer, player.Id, type, pace: Math.Clamp(pace, 0f, 1f)), DeliveryMethod.ReliableSequenced);
+                    break;
+                }
+            case InputType.Dip:
+                processor.Dip();
+                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
+                break;
+            case InputType.Hurdle:
+                processor.Hurdle();
+                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
+                break;
+            case InputType.RunOff:
+                processor.RunOff();
+                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
+                break;
+            case InputType.Exchange:
+                processor.Exchange();
+                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type, leg: (byte)Math.Clamp(team.currentLegIndex + 1, 1, 4)), DeliveryMethod.ReliableOrdered);
+                break;
+            default:
+                // First taps are the server's to announce; field actions have no place in a track race.
+                player.RefusedInputs++;
+                break;
+        }
+    }
+
+    // ---- sending ----
+
+    private NetDataWriter Begin()
+    {
+        _writer.Reset();
+        return _writer;
+    }
+
+    private void Send(ServerPlayer to, NetDataWriter w, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered) =>
+        Outbox.Add(new Outgoing(to, null, w.CopyData(), delivery));
+
+    private void SendAll(NetDataWriter w, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered) =>
+        Outbox.Add(new Outgoing(null, null, w.CopyData(), delivery));
+
+    private void Relay(ServerPlayer from, NetDataWriter w, DeliveryMethod delivery) =>
+        Outbox.Add(new Outgoing(null, from, w.CopyData(), delivery));
+}

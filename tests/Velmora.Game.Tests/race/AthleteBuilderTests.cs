@@ -1,0 +1,122 @@
+using Velmora.Engine;
+using Velmora.Engine.Animation;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Storage;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game.Tests.race;
+
+public sealed class AthleteBuilderTests
+{
+    /// <summary>A team (lane 6, blue top, dark bottom) with one athlete, left inactive so nothing but the builder acts on them.</summary>
+    private static (GameEngine engine, AthleteTeam team, Athlete athlete) Lane6Athlete(Gender gender, string look)
+    {
+        var engine = new GameEngine(1);
+        _ = engine.Enter();
+        var teamObject = new GameObject("Team");
+        teamObject.SetActive(false);
+        var team = teamObject.AddComponent<AthleteTeam>();
+        team.Lane = 6;
+        team.topKitColour = "#1E90FF";
+        team.bottomKitColour = "#202020";
+        var runner = new GameObject("Runner");
+        runner.transform.SetParent(teamObject.transform, false);
+        var athlete = runner.AddComponent<Athlete>();
+        athlete.gender = gender;
+        athlete.data.appearanceData.Body_JSON = look;
+        return (engine, team, athlete);
+    }
+
+    [Fact]
+    public void The_body_is_a_model_child_at_its_resting_roll_with_the_animator_that_the_figure_draws()
+    {
+        var (_, _, athlete) = Lane6Athlete(Gender.Men, "");
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
+
+        Assert.Same(model, athlete.transform.Find("Model"));
+        Assert.Equal(AthleteBuilder.ModelRoll, MathUtil.ToEulerDegrees(model.localRotation).Z, 3);
+        Assert.Same(animator, model.gameObject.GetComponent<Animator>());
+        Assert.Same(animator, model.gameObject.GetComponent<HumanFigure>()!.animator);
+        Assert.NotNull(animator.runtimeAnimatorController);
+
+        var again = AthleteBuilder.BuildModel(athlete.transform); // a second build finds the body, it makes no other
+        Assert.Same(model, again.model);
+        Assert.Same(animator, again.animator);
+        Assert.Single(athlete.transform.children);
+    }
+
+    [Fact]
+    public void The_figure_wears_the_team_kit_and_bib_and_takes_skin_hair_build_and_height_from_the_stored_look()
+    {
+        var look = new CharacterSetup
+        {
+            SkinColor = new CharacterSetup.SetupColor(1f, 0.5f, 0f, 1f),
+            HairColor = new CharacterSetup.SetupColor(0f, 0f, 1f, 1f),
+            Muscles = 100,
+            Fat = 30,
+            Height = 0.1f,
+        };
+        var (_, team, athlete) = Lane6Athlete(Gender.Women, SaveJson.Serialize(look));
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
+        AthleteBuilder.ApplyLooks(model, animator, team, athlete);
+
+        var figure = model.gameObject.GetComponent<HumanFigure>()!;
+        Assert.Equal(Color32.FromHex("#1E90FF"), figure.top);
+        Assert.Equal(Color32.FromHex("#202020"), figure.bottom);
+        Assert.Equal(6, figure.bibNumber);
+        Assert.Equal(new Color32(255, 128, 0, 255), figure.skin);
+        Assert.Equal(new Color32(0, 0, 255, 255), figure.hair);
+        Assert.Equal(0.9f + 0.25f + 0.09f, figure.build, 4);
+        Assert.Equal(1.90f, animator.bodyHeight, 4); // a stored look wins over the women's default
+    }
+
+    [Theory]
+    [InlineData(Gender.Women, AthleteBuilder.DefaultWomenHeight)]
+    [InlineData(Gender.Men, HumanSkeleton.RestHeight)]
+    public void Without_a_stored_look_women_stand_1_70_and_men_keep_the_skeletons_height(Gender gender, float height)
+    {
+        var (_, team, athlete) = Lane6Athlete(gender, "");
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
+        var skin = model.gameObject.GetComponent<HumanFigure>()!.skin;
+        AthleteBuilder.ApplyLooks(model, animator, team, athlete);
+        Assert.Equal(height, animator.bodyHeight, 4);
+        Assert.Equal(skin, model.gameObject.GetComponent<HumanFigure>()!.skin);
+    }
+
+    [Fact]
+    public void An_unreadable_look_or_kit_colour_is_logged_or_skipped_and_the_figure_keeps_its_defaults()
+    {
+        var (engine, team, athlete) = Lane6Athlete(Gender.Men, "{ not json");
+        team.topKitColour = "blue";
+        var errors = new List<string>();
+        engine.Log.Line += (level, line) =>
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        };
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
+        var figure = model.gameObject.GetComponent<HumanFigure>()!;
+        var (top, skin) = (figure.top, figure.skin);
+        AthleteBuilder.ApplyLooks(model, animator, team, athlete);
+
+        Assert.Equal(top, figure.top);
+        Assert.Equal(Color32.FromHex("#202020"), figure.bottom);
+        Assert.Equal(skin, figure.skin);
+        Assert.Contains(errors, e => e.Contains("Runner: reading the athlete's look", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_animated_athlete_gets_its_body_when_made_and_its_look_on_its_first_frame()
+    {
+        using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.StraightLane with { Gender = Gender.Women, Athletes = (_, _) => TestAthletes.Even(Gender.Women) });
+        race.Tick();
+        var athlete = race.Runner(1);
+        var a = athlete.animate!;
+        Assert.NotNull(a.animator);
+        Assert.Same(a.model, athlete.transform.Find("Model"));
+        Assert.Same(a.animator, a.model!.gameObject.GetComponent<HumanFigure>()!.animator);
+        Assert.Equal(AthleteBuilder.DefaultWomenHeight, a.animator!.bodyHeight, 4);
+    }
+}
