@@ -66,7 +66,7 @@ internal sealed class DesktopApp : IDisposable
         {
             // First-use work goes before the first frame or beside the loop: the game's code compiles on
             // a background thread from here, the stadium is built before the loop starts.
-            CodeWarmUp.Start([typeof(GameEngine).Assembly, typeof(Velmora.Game.GameManager).Assembly, typeof(DesktopApp).Assembly]);
+            CodeWarmUp.Start(GameSetup.CodeAssemblies());
             OpenWindow();
             _engine = new GameEngine(_options.seed);
             using var entered = _engine.Enter();
@@ -79,7 +79,7 @@ internal sealed class DesktopApp : IDisposable
             _input.Feed(_engine.Input);
             GameSetup.Start(_engine, _options);
             _renderer = new SceneRenderer(_font);
-            _renderer.Prepare(_engine);
+            _renderer.Prepare(GameSetup.StadiumMarkings(_engine));
             _ui = new UiRenderer(_font);
             if (!_renderer.litShaderValid)
             {

@@ -41,10 +41,11 @@ internal sealed class SceneRenderer : IDisposable
     public int drawnFigures => _figures.drawnFigures;
 
     /// <summary>
-    /// Builds the stadium before the first frame (meshes, the crowd picture, the lane-number atlas),
-    /// so the first frames of a race do not carry that work.
+    /// Builds the stadium for <paramref name="markings"/> before the first frame (meshes, the crowd
+    /// picture, the lane-number atlas), so the first frames of a scene do not carry that work; a
+    /// track that shows these markings later draws with them.
     /// </summary>
-    public void Prepare(GameEngine engine) => EnsureStadium(engine);
+    public void Prepare(TrackMarkings markings) => EnsureStadium(markings);
 
     /// <summary>Draws the frame's 3D view into the current target (call between BeginDrawing and the UI).</summary>
     public void Draw(GameEngine engine, int width, int height)
@@ -54,7 +55,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var registry = RenderRegistry.Of(engine);
         var track = PickTrack(registry);
-        EnsureStadium(track);
+        EnsureStadium(track?.markings);
         var cam = PickCamera(registry);
         Vector3 pos, forward, up;
         float fov, near, far;
@@ -127,9 +128,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Builds the stadium's meshes for the track's markings; the same markings in the next scene keep them.</summary>
-    private void EnsureStadium(TrackRenderer? track)
+    private void EnsureStadium(TrackMarkings? markings)
     {
-        var markings = track?.markings;
         if (markings == null || ReferenceEquals(markings, _stadiumMarkings))
         {
             return;
