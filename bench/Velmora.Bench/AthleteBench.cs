@@ -25,15 +25,15 @@ internal static class AthleteBench
 
         // Physics steps: ten steps a frame against none, same frames otherwise.
         var engine = race.engine;
-        float step = engine.Time.fixedDeltaTime;
-        engine.Time.fixedDeltaTime = 0.002f;
+        float step = engine.Time.FixedDeltaTime;
+        engine.Time.FixedDeltaTime = 0.002f;
         race.Frames(warmup / 10, 0.02f);
         int stepFrames = frames / 10;
         double tenSteps = race.Time(stepFrames, 0.02f) / stepFrames;
-        engine.Time.fixedDeltaTime = 1e6f;
+        engine.Time.FixedDeltaTime = 1e6f;
         race.Frames(warmup / 10, 0.02f);
         double noSteps = race.Time(stepFrames, 0.02f) / stepFrames;
-        engine.Time.fixedDeltaTime = step;
+        engine.Time.FixedDeltaTime = step;
         race.Frames(warmup / 10, Frame);
         double stepNs = Math.Max(0, (tenSteps - noSteps) / 10);
 
@@ -104,7 +104,7 @@ internal static class AthleteBench
             if (_athlete.pathDistance > 1500f)
             {
                 // Back to the start, fresh, so the runner stays in its racing state for ever.
-                _athlete.transform.position = _athlete.startPosition;
+                _athlete.Transform.Position = _athlete.startPosition;
                 _athlete.pathDistance = 0f;
                 _athlete.lastPosition = _athlete.startPosition;
                 _athlete.Stamina = _athlete.MaxStamina;

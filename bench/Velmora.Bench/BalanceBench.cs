@@ -9,7 +9,9 @@ namespace Velmora.Bench;
 /// Balance of the computer opponents: seeded offline races of eight bots at every difficulty level,
 /// for every finished individual track discipline and both genders (the sprint hurdles only for the
 /// gender that runs them). Prints the median winning time and the median last time per row, as
-/// "_100m Men I: winner 9.95 last 10.60". <c>--short</c> runs one race per row.
+/// "_100m Men I: winner 9.95 last 10.60"; the strongest level's row of an event with a known
+/// championship range adds it, as " (championship winners 12.90 to 13.40)". <c>--short</c> runs one
+/// race per row; naming events after "balance" ("110mH 400mH") runs only their rows.
 /// </summary>
 internal static class BalanceBench
 {
@@ -19,9 +21,12 @@ internal static class BalanceBench
     {
         int races = shortRun ? 1 : 9;
         var folder = Path.Combine(Path.GetTempPath(), "velmora-balance-" + Guid.NewGuid().ToString("N"));
+        var only = Environment.GetCommandLineArgs().Skip(1)
+            .Select(a => QuickRace.TryDiscipline(a, out var d) ? d : (Discipline?)null)
+            .OfType<Discipline>().ToHashSet();
         try
         {
-            foreach (var (discipline, gender) in Events())
+            foreach (var (discipline, gender) in Events().Where(e => only.Count == 0 || only.Contains(e.Item1)))
             {
                 foreach (var level in DifficultyHelper.difficulties.Reverse())
                 {
@@ -84,8 +89,25 @@ internal static class BalanceBench
             return head + " no race finished";
         }
         string line = head + " winner " + funcs.GetTimeStringFormat(Median(winners)) + " last " + funcs.GetTimeStringFormat(Median(lasts));
+        if (level == DifficultyHelper.difficulties.Max() && ChampionshipWinners(d, g) is var (lo, hi))
+        {
+            line += " (championship winners " + funcs.GetTimeStringFormat(lo) + " to " + funcs.GetTimeStringFormat(hi) + ")";
+        }
         return unfinished > 0 ? line + string.Create(CultureInfo.InvariantCulture, $" ({unfinished} races unfinished)") : line;
     }
+
+    /// <summary>
+    /// The winning marks of real championships, where the strongest bots should land: the hurdle
+    /// races. The women's 400 m hurdles range is ours (the men's, about 6 s slower, as real races are).
+    /// </summary>
+    private static (float lo, float hi)? ChampionshipWinners(Discipline d, Gender g) => (d, g) switch
+    {
+        (Discipline._110mH, Gender.Men) => (12.9f, 13.4f),
+        (Discipline._100mH, Gender.Women) => (12.2f, 12.8f),
+        (Discipline._400mH, Gender.Men) => (46.5f, 48.5f),
+        (Discipline._400mH, Gender.Women) => (52f, 54.5f),
+        _ => null,
+    };
 
     private static float Median(List<float> values)
     {

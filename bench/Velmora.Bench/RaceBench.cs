@@ -54,16 +54,16 @@ internal static class RaceBench
         race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
         long frames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        float simStart = race.engine.Time.time;
+        float simStart = race.engine.Time.Time;
         var sw = Stopwatch.StartNew();
-        while (race.marshal.results.Count < 8 && race.engine.Time.time - simStart < 600f)
+        while (race.marshal.results.Count < 8 && race.engine.Time.Time - simStart < 600f)
         {
             race.engine.Tick(race.frameTime);
             frames++;
         }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        double sim = race.engine.Time.time - simStart;
+        double sim = race.engine.Time.Time - simStart;
         var marks = race.marshal.results.Select(r => r.Mark).DefaultIfEmpty(0f).ToArray();
         return new Measurement(sim / sw.Elapsed.TotalSeconds, frames > 0 ? (double)bytes / frames : 0, marks.Min(), marks.Max());
     }

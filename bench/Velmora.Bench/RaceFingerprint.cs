@@ -44,7 +44,7 @@ internal static class RaceFingerprint
         race.frameTime = frameTime;
         ulong h = 14695981039346656037UL;
         frames = 0;
-        while (race.marshal.results.Count < race.root.allTeams.Count && race.engine.Time.time < maxSeconds)
+        while (race.marshal.results.Count < race.root.allTeams.Count && race.engine.Time.Time < maxSeconds)
         {
             race.engine.Tick(frameTime);
             frames++;
@@ -58,8 +58,8 @@ internal static class RaceFingerprint
                     {
                         continue;
                     }
-                    h = Mix(h, a.transform.position);
-                    h = Mix(h, a.transform.rotation);
+                    h = Mix(h, a.Transform.Position);
+                    h = Mix(h, a.Transform.Rotation);
                     h = Mix(h, a.speed);
                     h = Mix(h, a.Stamina);
                     h = Mix(h, a.LacticAcid);
@@ -68,12 +68,12 @@ internal static class RaceFingerprint
                     h = Mix(h, a.curvePercentage);
                     if (a.GetComponent<Animate>()?.animator is { } animator)
                     {
-                        h = Mix(h, animator.pose.hipsOffset);
-                        foreach (var q in animator.pose.rotations)
+                        h = Mix(h, animator.Pose.HipsOffset);
+                        foreach (var q in animator.Pose.Rotations)
                         {
                             h = Mix(h, q);
                         }
-                        h = Mix(h, animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
+                        h = Mix(h, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
                     }
                 }
             }

@@ -36,13 +36,13 @@ internal static class RaceProfile
             using var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: 1 + races);
             race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
             bool counted = total.Elapsed.TotalSeconds >= warmUp;
-            float start = race.engine.Time.time;
+            float start = race.engine.Time.Time;
             long f = 0;
             if (counted)
             {
                 running.Start();
             }
-            while (race.marshal.results.Count < 8 && race.engine.Time.time - start < 600f)
+            while (race.marshal.results.Count < 8 && race.engine.Time.Time - start < 600f)
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 race.engine.Tick(race.frameTime);
@@ -57,7 +57,7 @@ internal static class RaceProfile
             running.Stop();
             if (counted)
             {
-                sim += race.engine.Time.time - start;
+                sim += race.engine.Time.Time - start;
                 frames += f;
             }
             races++;

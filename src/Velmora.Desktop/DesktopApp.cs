@@ -70,10 +70,10 @@ internal sealed class DesktopApp : IDisposable
             OpenWindow();
             _engine = new GameEngine(_options.seed);
             using var entered = _engine.Enter();
-            _engine.Platform.openBrowser = OpenBrowser;
-            _engine.Platform.setClipboard = Raylib_cs.Raylib.SetClipboardText;
+            _engine.Platform.OpenBrowser = OpenBrowser;
+            _engine.Platform.SetClipboard = Raylib_cs.Raylib.SetClipboardText;
             _audio = new RaylibAudioBackend();
-            AudioSystem.Of(_engine).backend = _audio;
+            AudioSystem.Of(_engine).Backend = _audio;
             _input.ignoreDevices = _options.autoplay && _options.frames > 0;
             _autoPlayer = GameSetup.AutomaticPlayer(_options);
             _input.Feed(_engine.Input);
@@ -193,7 +193,7 @@ internal sealed class DesktopApp : IDisposable
             }
             _input.Feed(engine.Input);
             ReportWindowState(engine);
-            _autoPlayer?.Feed(engine.Input, engine.Time.realtimeSinceStartup);
+            _autoPlayer?.Feed(engine.Input, engine.Time.RealtimeSinceStartup);
             engine.Tick(dt);
             ApplyRequestedResolution(engine);
             afterTick?.Invoke(this, frame);
@@ -247,13 +247,13 @@ internal sealed class DesktopApp : IDisposable
         }
         var platform = engine.Platform;
         bool focused = Raylib.IsWindowFocused();
-        if (focused != platform.hasFocus)
+        if (focused != platform.HasFocus)
         {
             Log.Debug(focused ? "window: focus regained" : "window: focus lost");
             platform.ReportFocus(focused);
         }
         bool minimised = Raylib.IsWindowMinimized();
-        if (minimised != platform.isPaused)
+        if (minimised != platform.IsPaused)
         {
             Log.Debug(minimised ? "window: minimised" : "window: restored");
             platform.ReportPause(minimised);
@@ -267,12 +267,12 @@ internal sealed class DesktopApp : IDisposable
     /// </summary>
     private void ApplyRequestedResolution(GameEngine engine)
     {
-        var req = engine.Input.requestedResolution;
+        var req = engine.Input.RequestedResolution;
         if (req == null)
         {
             return;
         }
-        engine.Input.requestedResolution = null;
+        engine.Input.RequestedResolution = null;
         if (_options.frames > 0 || _options.hidden || Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             return;

@@ -7,6 +7,9 @@ internal sealed class DesktopOptions
 {
     public string? dataFolder;
     public string? scene;
+
+    /// <summary>A menu screen to open on the start screen (Store, Team, Items, Settings ...).</summary>
+    public string? screen;
     public string? discipline;
     public string? gender;
     public int lane;
@@ -30,6 +33,7 @@ internal sealed class DesktopOptions
         "usage: Velmora.Desktop [options]\n" +
         "  --data <folder>        where the profile and settings live (default: the user's data folder)\n" +
         "  --scene <name>         scene to open: StartScreen (default), Play, Lobby\n" +
+        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Settings, Events\n" +
         "  --event <discipline>   event for --scene Play, e.g. _100m, _400m, _1500m\n" +
         "  --gender <Men|Women>   gender of the event (default Men)\n" +
         "  --lane <1-8>           the player's lane\n" +
@@ -84,6 +88,13 @@ internal sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(o.scene))
                     {
                         error = "--scene needs a scene name";
+                    }
+                    break;
+                case "--screen":
+                    o.screen = Next();
+                    if (string.IsNullOrWhiteSpace(o.screen))
+                    {
+                        error = "--screen needs a page name";
                     }
                     break;
                 case "--event":

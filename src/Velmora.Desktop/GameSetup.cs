@@ -23,7 +23,7 @@ internal static class GameSetup
         PlayScene.Register(engine);
         PreviewScenes.Register(engine);
         var sounds = SoundsManager.Ensure();
-        sounds.gameObject.DontDestroyOnLoad();
+        sounds.GameObject.DontDestroyOnLoad();
 
         string scene = options.scene ?? StartScreenScene.Name;
         if (!engine.Scenes.IsRegistered(scene))
@@ -31,7 +31,7 @@ internal static class GameSetup
             Log.Error("scene '" + scene + "' is not registered; opening " + StartScreenScene.Name);
             scene = StartScreenScene.Name;
         }
-        var choices = new RaceChoices { discipline = options.discipline, gender = options.gender, lane = options.lane, camera = options.camera };
+        var choices = new RaceChoices { discipline = options.discipline, gender = options.gender, lane = options.lane, camera = options.camera, screen = options.screen };
         if (scene == PlayScene.Name)
         {
             QuickRace.Start(engine, choices);
@@ -41,8 +41,9 @@ internal static class GameSetup
         QuickRace.Apply(choices);
     }
 
-    /// <summary>The game's automatic player, when the options ask for one.</summary>
-    public static IInputFeeder? AutomaticPlayer(DesktopOptions options) => options.autoplay ? new AutoPlayer() : null;
+    /// <summary>The game's automatic player, when the options ask for one; it prints the race's results on the console.</summary>
+    public static IInputFeeder? AutomaticPlayer(DesktopOptions options) =>
+        options.autoplay ? new AutoPlayer { report = StdOut.Line } : null;
 
     /// <summary>The assemblies of our own code (engine, game, desktop), for compiling ahead of the first frame.</summary>
     public static System.Reflection.Assembly[] CodeAssemblies() =>

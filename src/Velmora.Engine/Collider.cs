@@ -15,24 +15,24 @@ public abstract class Collider : Component
 
     protected Collider()
     {
-        body = new PhysicsCollider(ColliderShape.Sphere(0.5f), this);
+        Body = new PhysicsCollider(ColliderShape.Sphere(0.5f), this);
     }
 
     /// <summary>The shape in the physics world; its owner is this component.</summary>
-    public PhysicsCollider body { get; }
+    public PhysicsCollider Body { get; }
 
-    public bool isTrigger
+    public bool IsTrigger
     {
         get => _isTrigger;
         set
         {
             _isTrigger = value;
-            body.IsTrigger = value;
+            Body.IsTrigger = value;
         }
     }
 
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 center
+    public Vector3 Center
     {
         get => _center;
         set
@@ -44,30 +44,30 @@ public abstract class Collider : Component
 
     protected abstract ColliderShape MakeShape();
 
-    protected void RebuildShape() => body.Shape = MakeShape();
+    protected void RebuildShape() => Body.Shape = MakeShape();
 
     protected override void Awake()
     {
         RebuildShape();
-        body.Tag = gameObject.tag;
-        body.Layer = Math.Clamp(gameObject.layer, 0, 31);
+        Body.Tag = GameObject.Tag;
+        Body.Layer = Math.Clamp(GameObject.Layer, 0, 31);
         SyncPose(teleport: true);
-        engine.Physics.Add(body);
-        engine.RegisterCollider(this);
+        Engine.Physics.Add(Body);
+        Engine.RegisterCollider(this);
     }
 
     protected override void OnEnable()
     {
-        body.Enabled = true;
+        Body.Enabled = true;
         SyncPose(teleport: true);
     }
 
-    protected override void OnDisable() => body.Enabled = false;
+    protected override void OnDisable() => Body.Enabled = false;
 
     protected override void OnDestroy()
     {
-        engine.Physics.Remove(body);
-        engine.UnregisterCollider(this);
+        Engine.Physics.Remove(Body);
+        Engine.UnregisterCollider(this);
     }
 
     /// <summary>Moves the shape to the object's placement; teleporting skips the sweep from the old place.</summary>
@@ -78,34 +78,34 @@ public abstract class Collider : Component
     /// whole world is moved (a floating origin): the collider keeps its sweep and nothing it touches
     /// changes. The object is expected to have been moved by the same amount.
     /// </summary>
-    public void ShiftPose(Vector3 by) => body.Shift(by);
+    public void ShiftPose(Vector3 by) => Body.Shift(by);
 
     private bool TakePose(bool teleport)
     {
-        var t = transform;
-        var p = t.position;
-        var r = t.rotation;
+        var t = Transform;
+        var p = t.Position;
+        var r = t.Rotation;
         bool changed = false;
         if (teleport)
         {
-            body.Teleport(p, r);
+            Body.Teleport(p, r);
             _teleported = true;
         }
         else
         {
-            if (body.Position != p)
+            if (Body.Position != p)
             {
-                body.Position = p;
+                Body.Position = p;
                 changed = true;
             }
-            if (body.Rotation != r)
+            if (Body.Rotation != r)
             {
-                body.Rotation = r;
+                Body.Rotation = r;
                 changed = true;
             }
         }
-        body.Tag = gameObject.tag;
-        body.Layer = Math.Clamp(gameObject.layer, 0, 31);
+        Body.Tag = GameObject.Tag;
+        Body.Layer = Math.Clamp(GameObject.Layer, 0, 31);
         return changed;
     }
 
@@ -121,20 +121,20 @@ public abstract class Collider : Component
     private bool _teleported;
 
     /// <summary>Game time of the pose swept from in the last step.</summary>
-    internal double sweepStart;
+    internal double SweepStart;
 
     /// <summary>Game time of the pose swept to in the last step.</summary>
-    internal double sweepEnd;
+    internal double SweepEnd;
 
     /// <summary>The shape moved (and was swept) in the last step.</summary>
-    internal bool swept;
+    internal bool Swept;
 
     /// <summary>Before a step's fixed updates: notes whether the frame's updates moved the object since the last step.</summary>
     internal void NoteFrameMove()
     {
-        var t = transform;
+        var t = Transform;
         _noted = true;
-        _movedByFrame = t.position != body.Position || t.rotation != body.Rotation;
+        _movedByFrame = t.Position != Body.Position || t.Rotation != Body.Rotation;
     }
 
     /// <summary>Takes up the object's placement for a physics step at <paramref name="stepTime"/>, the last frame's updates having run at <paramref name="frameTime"/>.</summary>
@@ -154,9 +154,9 @@ public abstract class Collider : Component
         {
             at = _poseTime;
         }
-        swept = changed && !_teleported;
-        sweepStart = swept ? _poseTime : at;
-        sweepEnd = at;
+        Swept = changed && !_teleported;
+        SweepStart = Swept ? _poseTime : at;
+        SweepEnd = at;
         _poseTime = at;
         _noted = false;
         _movedByFrame = false;
@@ -165,9 +165,9 @@ public abstract class Collider : Component
 
     internal void Deliver(Collider other, ContactMoment when)
     {
-        foreach (var c in gameObject.components)
+        foreach (var c in GameObject.Components)
         {
-            if (!c.destroyQueued && c.enabled)
+            if (!c.DestroyQueued && c.Enabled)
             {
                 c.InvokeTriggerEnter(other, when);
             }
@@ -175,12 +175,12 @@ public abstract class Collider : Component
     }
 }
 
-/// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, scaled with the object.</summary>
+/// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, scaled with the object.</summary>
 public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
-    public Vector3 size
+    public Vector3 Size
     {
         get => _size;
         set
@@ -190,14 +190,14 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    protected override ColliderShape MakeShape() => ColliderShape.Box(_size * transform.lossyScale, center * transform.lossyScale);
+    protected override ColliderShape MakeShape() => ColliderShape.Box(_size * Transform.LossyScale, Center * Transform.LossyScale);
 }
 
 public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
-    public float radius
+    public float Radius
     {
         get => _radius;
         set
@@ -207,7 +207,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    protected override ColliderShape MakeShape() => ColliderShape.Sphere(_radius, center);
+    protected override ColliderShape MakeShape() => ColliderShape.Sphere(_radius, Center);
 }
 
 public sealed class CapsuleCollider : Collider
@@ -215,7 +215,7 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.3f;
     private float _height = 1.8f;
 
-    public float radius
+    public float Radius
     {
         get => _radius;
         set
@@ -225,7 +225,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    public float height
+    public float Height
     {
         get => _height;
         set
@@ -236,7 +236,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     /// <summary>0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction { get; set; } = 1;
+    public int Direction { get; set; } = 1;
 
-    protected override ColliderShape MakeShape() => ColliderShape.Capsule(_radius, _height, direction, center);
+    protected override ColliderShape MakeShape() => ColliderShape.Capsule(_radius, _height, Direction, Center);
 }

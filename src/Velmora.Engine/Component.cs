@@ -13,18 +13,18 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    public GameObject gameObject { get; internal set; } = null!;
+    public GameObject GameObject { get; internal set; } = null!;
 
-    public Transform transform => gameObject.transform;
+    public Transform Transform => GameObject.Transform;
 
-    public GameEngine engine => gameObject.engine;
+    public GameEngine Engine => GameObject.Engine;
 
-    public string name => gameObject.name;
+    public string Name => GameObject.Name;
 
-    public string tag => gameObject.tag;
+    public string Tag => GameObject.Tag;
 
     /// <summary>Disabled components get no frame callbacks; their timed tasks keep running.</summary>
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -34,11 +34,11 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            if (awakened && !destroyed && gameObject.activeInHierarchy)
+            if (Awakened && !Destroyed && GameObject.ActiveInHierarchy)
             {
                 if (value)
                 {
-                    engine.CallEnable(this);
+                    Engine.CallEnable(this);
                 }
                 else
                 {
@@ -49,40 +49,40 @@ public abstract class Component
     }
 
     /// <summary>Enabled and on an active object.</summary>
-    public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>The type of a <see cref="NeedsAttribute"/> field still empty at Start (the component was switched off for it), or null.</summary>
-    public Type? unmetNeed { get; internal set; }
+    public Type? UnmetNeed { get; internal set; }
 
-    internal bool awakened;
-    internal bool started;
-    internal bool startQueued;
-    internal bool destroyed;
-    internal bool destroyQueued;
-    internal int callbackMask;
-    internal bool needsMet;
+    internal bool Awakened;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Destroyed;
+    internal bool DestroyQueued;
+    internal int CallbackMask;
+    internal bool NeedsMet;
 
     /// <summary>Runs an owned timed task; it dies with this component.</summary>
-    public TimedTask Run(IEnumerator<Wait?> routine, bool realTime = false) => engine.Tasks.Start(this, routine, realTime);
+    public TimedTask Run(IEnumerator<Wait?> routine, bool realTime = false) => Engine.Tasks.Start(this, routine, realTime);
 
     /// <summary>Same as <see cref="Run"/>, named after the usual engine idiom.</summary>
     public TimedTask StartCoroutine(IEnumerator<Wait?> routine) => Run(routine);
 
     public void StopCoroutine(TimedTask? task) => task?.Stop();
 
-    public void StopAllCoroutines() => engine.Tasks.StopOwnedBy(this);
+    public void StopAllCoroutines() => Engine.Tasks.StopOwnedBy(this);
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
-    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        gameObject.GetComponentInChildren<T>(includeInactive);
+        GameObject.GetComponentInChildren<T>(includeInactive);
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
-        gameObject.GetComponentsInChildren<T>(includeInactive);
+        GameObject.GetComponentsInChildren<T>(includeInactive);
 
-    public bool CompareTag(string t) => gameObject.tag == t;
+    public bool CompareTag(string t) => GameObject.Tag == t;
 
     protected virtual void Awake()
     {

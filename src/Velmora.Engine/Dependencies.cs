@@ -45,14 +45,14 @@ internal sealed class Dependencies
     {
         if (Fill(c))
         {
-            c.unmetNeed = null;
+            c.UnmetNeed = null;
             return true;
         }
         var missing = FieldsOf(c.GetType()).Where(f => f.GetValue(c) == null).ToList();
-        c.unmetNeed = missing[0].FieldType;
+        c.UnmetNeed = missing[0].FieldType;
         var what = string.Join(", ", missing.Select(f => f.FieldType.Name + " (" + f.Name + ")"));
-        c.engine.Log.Error($"{c.GetType().Name} on {PathOf(c.gameObject)} needs {what}: none in its parents or the engine, so it is switched off");
-        c.enabled = false;
+        c.Engine.Log.Error($"{c.GetType().Name} on {PathOf(c.GameObject)} needs {what}: none in its parents or the engine, so it is switched off");
+        c.Enabled = false;
         return false;
     }
 
@@ -60,9 +60,9 @@ internal sealed class Dependencies
     private static string PathOf(GameObject go)
     {
         var names = new List<string>();
-        for (var t = go.transform; t != null; t = t.parent)
+        for (var t = go.Transform; t != null; t = t.Parent)
         {
-            names.Add(t.gameObject.name);
+            names.Add(t.GameObject.Name);
         }
         names.Reverse();
         return string.Join('/', names);
@@ -70,19 +70,19 @@ internal sealed class Dependencies
 
     private static object? Find(Component c, Type type)
     {
-        for (var t = c.transform; t != null; t = t.parent)
+        for (var t = c.Transform; t != null; t = t.Parent)
         {
-            var components = t.gameObject.components;
+            var components = t.GameObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
                 var other = components[i];
-                if (!ReferenceEquals(other, c) && !other.destroyQueued && type.IsInstanceOfType(other))
+                if (!ReferenceEquals(other, c) && !other.DestroyQueued && type.IsInstanceOfType(other))
                 {
                     return other;
                 }
             }
         }
-        return c.engine.SingleOf(type);
+        return c.Engine.SingleOf(type);
     }
 
     private FieldInfo[] FieldsOf(Type type)

@@ -13,7 +13,7 @@ public sealed class EngineLog
     }
 
     /// <summary>The tag this engine's lines carry in the shared sink.</summary>
-    public string Name { get; set; }
+    public string Name { get; }
 
     /// <summary>Whether debug lines are kept (off unless the program was started verbose).</summary>
     public bool DebugEnabled { get; set; }

@@ -12,8 +12,13 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class GameEngine
 {
+    // The entries of this thread, innermost first. Entries left out of order are skipped when the
+    // ones inside them are left, so every engine goes back to exactly what was current before it.
     [ThreadStatic]
-    private static GameEngine? s_current;
+    private static Entry? s_top;
+
+    private readonly Entry _tickEntry;
+    private bool _ticking;
 
     private const int CbUpdate = 1;
     private const int CbFixed = 2;
@@ -49,13 +54,14 @@ public sealed class GameEngine
         Tasks = new TaskRunner(this);
         Scenes = new SceneSet(this);
         _onEnter = DeliverContact;
+        _tickEntry = new Entry(this, null);
     }
 
     /// <summary>The engine entered on this thread, or null.</summary>
-    public static GameEngine? Current => s_current;
+    public static GameEngine? Current => s_top?.Engine;
 
     /// <summary>The entered engine, or an error that says none is entered.</summary>
-    public static GameEngine Require => s_current ?? throw new InvalidOperationException("No engine is entered on this thread: use engine.Enter() or engine.Tick().");
+    public static GameEngine Require => s_top?.Engine ?? throw new InvalidOperationException("No engine is entered on this thread: use engine.Enter() or engine.Tick().");
 
     /// <summary>This engine's name: the tag of its log lines.</summary>
     public string Name { get; }
@@ -69,9 +75,9 @@ public sealed class GameEngine
     /// </summary>
     public EntryScope Enter()
     {
-        var previous = s_current;
-        s_current = this;
-        return new EntryScope(this, previous);
+        var entry = new Entry(this, s_top);
+        s_top = entry;
+        return new EntryScope(entry);
     }
 
     /// <summary>Hands work to this engine from any thread; it runs at the start of the engine's next frame, entered.</summary>
@@ -111,23 +117,47 @@ public sealed class GameEngine
         batch.Clear();
     }
 
-    /// <summary>The scope of one <see cref="Enter"/>: disposing it puts back the engine that was current before.</summary>
+    private sealed class Entry
+    {
+        public Entry(GameEngine engine, Entry? previous)
+        {
+            Engine = engine;
+            Previous = previous;
+        }
+
+        public GameEngine Engine { get; }
+
+        public Entry? Previous { get; set; }
+
+        public bool Left { get; set; }
+    }
+
+    /// <summary>
+    /// The scope of one <see cref="Enter"/>: disposing it puts back the engine that was current before.
+    /// A scope left while another is inside it stays in force until the inner one is left too, and
+    /// then both go: a current engine is never one whose scope has ended.
+    /// </summary>
     public readonly struct EntryScope : IDisposable
     {
-        private readonly GameEngine? _engine;
-        private readonly GameEngine? _previous;
+        private readonly Entry? _entry;
 
-        internal EntryScope(GameEngine engine, GameEngine? previous)
-        {
-            _engine = engine;
-            _previous = previous;
-        }
+        internal EntryScope(object entry) => _entry = (Entry)entry;
 
         public void Dispose()
         {
-            if (_engine != null && ReferenceEquals(s_current, _engine))
+            if (_entry == null || _entry.Left)
             {
-                s_current = _previous;
+                return;
+            }
+            _entry.Left = true;
+            if (ReferenceEquals(s_top, _entry))
+            {
+                var top = _entry.Previous;
+                while (top != null && top.Left)
+                {
+                    top = top.Previous;
+                }
+                s_top = top;
             }
         }
     }
@@ -197,15 +227,24 @@ public sealed class GameEngine
     /// </summary>
     public void Tick(float realSeconds)
     {
-        var previous = s_current;
-        s_current = this;
+        var previous = s_top;
+        var entry = _ticking ? new Entry(this, previous) : _tickEntry;
+        bool outer = !_ticking;
+        entry.Previous = previous;
+        entry.Left = false;
+        _ticking = true;
+        s_top = entry;
         try
         {
             TickCore(realSeconds);
         }
         finally
         {
-            s_current = previous;
+            s_top = previous;
+            if (outer)
+            {
+                _ticking = false;
+            }
         }
     }
 
@@ -215,11 +254,11 @@ public sealed class GameEngine
         {
             realSeconds = 0;
         }
-        Time.realtimeSinceStartup += realSeconds;
-        float unscaled = MathF.Min(realSeconds, Time.maximumDeltaTime);
-        float scaled = unscaled * MathF.Max(0f, Time.timeScale);
-        Time.unscaledDeltaTime = unscaled;
-        Time.frameCount++;
+        Time.RealtimeSinceStartup += realSeconds;
+        float unscaled = MathF.Min(realSeconds, Time.MaximumDeltaTime);
+        float scaled = unscaled * MathF.Max(0f, Time.TimeScale);
+        Time.UnscaledDeltaTime = unscaled;
+        Time.FrameCount++;
         Input.BeginFrame();
 
         RunPosted();
@@ -228,12 +267,12 @@ public sealed class GameEngine
         RunPendingStarts();
 
         _frameTime += scaled;
-        float step = Time.fixedDeltaTime > 0 ? Time.fixedDeltaTime : 0.02f;
+        float step = Time.FixedDeltaTime > 0 ? Time.FixedDeltaTime : 0.02f;
         while (_fixedTime + step <= _frameTime + 1e-7)
         {
             _fixedTime += step;
-            Time.fixedTime = (float)_fixedTime;
-            Time.fixedTimeAsDouble = _fixedTime;
+            Time.FixedTime = (float)_fixedTime;
+            Time.FixedTimeAsDouble = _fixedTime;
             Time.EnterFixedStep(true);
             try
             {
@@ -254,8 +293,8 @@ public sealed class GameEngine
             RunPendingStarts();
         }
 
-        Time.frameTime = (float)_frameTime;
-        Time.frameTimeAsDouble = _frameTime;
+        Time.FrameTime = (float)_frameTime;
+        Time.FrameTimeAsDouble = _frameTime;
         Time.SetFrameDelta(scaled);
         Call(_update, CbUpdate);
         Tasks.StepFrame();
@@ -272,7 +311,7 @@ public sealed class GameEngine
         _buffer.AddRange(list);
         foreach (var c in _buffer)
         {
-            if (!c.started || c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy)
+            if (!c.Started || c.Destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -319,7 +358,7 @@ public sealed class GameEngine
         }
         foreach (var c in _colliders)
         {
-            if (c.isActiveAndEnabled)
+            if (c.IsActiveAndEnabled)
             {
                 c.SyncStep(_fixedTime, _framePassTime);
             }
@@ -331,7 +370,7 @@ public sealed class GameEngine
     {
         foreach (var c in _colliders)
         {
-            if (c.isActiveAndEnabled)
+            if (c.IsActiveAndEnabled)
             {
                 c.NoteFrameMove();
             }
@@ -351,16 +390,16 @@ public sealed class GameEngine
     /// <summary>The fraction is of the pair's relative motion: it is timed on the sweep of the one that moved (of both, when both did).</summary>
     private static ContactMoment MomentOf(float fraction, Collider a, Collider b)
     {
-        if (a.swept && b.swept)
+        if (a.Swept && b.Swept)
         {
-            return new ContactMoment(fraction, Math.Min(a.sweepStart, b.sweepStart), Math.Max(a.sweepEnd, b.sweepEnd));
+            return new ContactMoment(fraction, Math.Min(a.SweepStart, b.SweepStart), Math.Max(a.SweepEnd, b.SweepEnd));
         }
-        if (a.swept || b.swept)
+        if (a.Swept || b.Swept)
         {
-            var mover = a.swept ? a : b;
-            return new ContactMoment(fraction, mover.sweepStart, mover.sweepEnd);
+            var mover = a.Swept ? a : b;
+            return new ContactMoment(fraction, mover.SweepStart, mover.SweepEnd);
         }
-        double at = Math.Max(a.sweepEnd, b.sweepEnd);
+        double at = Math.Max(a.SweepEnd, b.SweepEnd);
         return new ContactMoment(fraction, at, at);
     }
 
@@ -373,24 +412,24 @@ public sealed class GameEngine
             _pendingStart.Clear();
             foreach (var c in _startBuffer)
             {
-                c.startQueued = false;
-                if (c.started || c.destroyed)
+                c.StartQueued = false;
+                if (c.Started || c.Destroyed)
                 {
                     continue;
                 }
-                if (!c.enabled || !c.gameObject.activeInHierarchy)
+                if (!c.Enabled || !c.GameObject.ActiveInHierarchy)
                 {
                     continue; // queued again when it is enabled
                 }
-                if (!c.needsMet)
+                if (!c.NeedsMet)
                 {
-                    c.needsMet = _needs.FillOrSwitchOff(c);
-                    if (!c.needsMet)
+                    c.NeedsMet = _needs.FillOrSwitchOff(c);
+                    if (!c.NeedsMet)
                     {
                         continue; // switched off; looked for again if it is switched back on
                     }
                 }
-                c.started = true;
+                c.Started = true;
                 try
                 {
                     c.InvokeStart();
@@ -409,15 +448,15 @@ public sealed class GameEngine
 
     internal void AwakeAndEnable(Component c)
     {
-        if (c.destroyed || c.destroyQueued)
+        if (c.Destroyed || c.DestroyQueued)
         {
             return;
         }
-        if (!c.awakened)
+        if (!c.Awakened)
         {
-            c.awakened = true;
+            c.Awakened = true;
             Register(c);
-            c.needsMet = _needs.Fill(c);
+            c.NeedsMet = _needs.Fill(c);
             try
             {
                 c.InvokeAwake();
@@ -427,7 +466,7 @@ public sealed class GameEngine
                 Log.Error(ex, c.GetType().Name + ".Awake");
             }
         }
-        if (c.enabled && !c.destroyQueued && c.gameObject.activeInHierarchy)
+        if (c.Enabled && !c.DestroyQueued && c.GameObject.ActiveInHierarchy)
         {
             CallEnable(c);
         }
@@ -443,9 +482,9 @@ public sealed class GameEngine
         {
             Log.Error(ex, c.GetType().Name + ".OnEnable");
         }
-        if (!c.started && !c.startQueued)
+        if (!c.Started && !c.StartQueued)
         {
-            c.startQueued = true;
+            c.StartQueued = true;
             _pendingStart.Add(c);
         }
     }
@@ -460,7 +499,7 @@ public sealed class GameEngine
                 | (Overrides(type, "LateUpdate") ? CbLate : 0);
             _callbackMasks[type] = mask;
         }
-        c.callbackMask = mask;
+        c.CallbackMask = mask;
         if ((mask & CbUpdate) != 0)
         {
             _update.Add(c);
@@ -483,7 +522,7 @@ public sealed class GameEngine
 
     internal void QueueDestroy(GameObject go)
     {
-        if (go.destroyed || _destroyObjects.Contains(go))
+        if (go.Destroyed || _destroyObjects.Contains(go))
         {
             return;
         }
@@ -493,23 +532,23 @@ public sealed class GameEngine
 
     private static void MarkQueued(GameObject go)
     {
-        foreach (var c in go.components)
+        foreach (var c in go.Components)
         {
-            c.destroyQueued = true;
+            c.DestroyQueued = true;
         }
-        foreach (var child in go.transform.children)
+        foreach (var child in go.Transform.Children)
         {
-            MarkQueued(child.gameObject);
+            MarkQueued(child.GameObject);
         }
     }
 
     internal void QueueDestroy(Component c)
     {
-        if (c.destroyed || c.destroyQueued)
+        if (c.Destroyed || c.DestroyQueued)
         {
             return;
         }
-        c.destroyQueued = true;
+        c.DestroyQueued = true;
         _destroyComponents.Add(c);
     }
 
@@ -541,36 +580,36 @@ public sealed class GameEngine
     /// <summary>Removes an object and its children at once (scene unloads, teardown).</summary>
     public void DestroyImmediate(GameObject go)
     {
-        if (go.destroyed)
+        if (go.Destroyed)
         {
             return;
         }
-        foreach (var child in go.transform.children.ToArray())
+        foreach (var child in go.Transform.Children.ToArray())
         {
-            DestroyImmediate(child.gameObject);
+            DestroyImmediate(child.GameObject);
         }
-        foreach (var c in go.components.ToArray())
+        foreach (var c in go.Components.ToArray())
         {
             RemoveComponent(c);
         }
-        go.destroyed = true;
-        go.transform.parent?.DetachChild(go.transform);
-        go.scene.RemoveRoot(go);
+        go.Destroyed = true;
+        go.Transform.Parent?.DetachChild(go.Transform);
+        go.Scene.RemoveRoot(go);
     }
 
     private void RemoveComponent(Component c)
     {
-        if (c.destroyed)
+        if (c.Destroyed)
         {
             return;
         }
-        bool wasActive = c.awakened && c.enabled && c.gameObject.activeInHierarchy;
-        c.destroyQueued = true;
+        bool wasActive = c.Awakened && c.Enabled && c.GameObject.ActiveInHierarchy;
+        c.DestroyQueued = true;
         if (wasActive)
         {
             c.CallOnDisable();
         }
-        if (c.awakened)
+        if (c.Awakened)
         {
             try
             {
@@ -581,12 +620,12 @@ public sealed class GameEngine
                 Log.Error(ex, c.GetType().Name + ".OnDestroy");
             }
         }
-        c.destroyed = true;
+        c.Destroyed = true;
         Tasks.StopOwnedBy(c);
         _update.Remove(c);
         _fixed.Remove(c);
         _late.Remove(c);
-        c.gameObject.RemoveComponent(c);
+        c.GameObject.RemoveComponent(c);
         foreach (var kv in _singles.Where(kv => ReferenceEquals(kv.Value, c)).ToList())
         {
             _singles.Remove(kv.Key);
@@ -597,7 +636,7 @@ public sealed class GameEngine
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var go in Scenes.activeScene.roots.Concat(Scenes.persistent.roots))
+        foreach (var go in Scenes.ActiveScene.Roots.Concat(Scenes.Persistent.Roots))
         {
             list.AddRange(go.GetComponentsInChildren<T>(true));
         }

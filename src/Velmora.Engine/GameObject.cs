@@ -14,43 +14,43 @@ public sealed class GameObject
 
     public GameObject(string name, GameEngine engine)
     {
-        this.name = name;
-        this.engine = engine;
-        transform = new Transform(this);
-        scene = engine.Scenes.activeScene;
-        scene.AddRoot(this);
+        this.Name = name;
+        this.Engine = engine;
+        Transform = new Transform(this);
+        Scene = engine.Scenes.ActiveScene;
+        Scene.AddRoot(this);
     }
 
-    public string name { get; set; }
+    public string Name { get; set; }
 
-    public string tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = "Untagged";
 
-    public int layer { get; set; }
+    public int Layer { get; set; }
 
-    public GameEngine engine { get; }
+    public GameEngine Engine { get; }
 
-    public Transform transform { get; }
+    public Transform Transform { get; }
 
-    public Scene scene { get; internal set; }
+    public Scene Scene { get; internal set; }
 
-    public bool destroyed { get; internal set; }
+    public bool Destroyed { get; internal set; }
 
-    public IReadOnlyList<Component> components => _components;
+    public IReadOnlyList<Component> Components => _components;
 
-    public bool activeSelf => _activeSelf;
+    public bool ActiveSelf => _activeSelf;
 
-    public bool activeInHierarchy
+    public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = transform; t != null; t = t.parent)
+            for (var t = Transform; t != null; t = t.Parent)
             {
-                if (!t.gameObject._activeSelf)
+                if (!t.GameObject._activeSelf)
                 {
                     return false;
                 }
             }
-            return !destroyed;
+            return !Destroyed;
         }
     }
 
@@ -60,9 +60,9 @@ public sealed class GameObject
         {
             return;
         }
-        bool wasActive = activeInHierarchy;
+        bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
-        bool nowActive = activeInHierarchy;
+        bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive)
         {
             PropagateActive(nowActive);
@@ -79,11 +79,11 @@ public sealed class GameObject
     /// <summary>Attaches a component built elsewhere (for components that need constructor arguments).</summary>
     public T AttachComponent<T>(T c) where T : Component
     {
-        c.gameObject = this;
+        c.GameObject = this;
         _components.Add(c);
-        if (activeInHierarchy)
+        if (ActiveInHierarchy)
         {
-            engine.AwakeAndEnable(c);
+            Engine.AwakeAndEnable(c);
         }
         return c;
     }
@@ -92,7 +92,7 @@ public sealed class GameObject
     {
         foreach (var c in _components)
         {
-            if (c is T t && !c.destroyQueued)
+            if (c is T t && !c.DestroyQueued)
             {
                 return t;
             }
@@ -111,7 +111,7 @@ public sealed class GameObject
         var list = new List<T>();
         foreach (var c in _components)
         {
-            if (c is T t && !c.destroyQueued)
+            if (c is T t && !c.DestroyQueued)
             {
                 list.Add(t);
             }
@@ -121,9 +121,9 @@ public sealed class GameObject
 
     public T? GetComponentInParent<T>() where T : class
     {
-        for (var t = transform; t != null; t = t.parent)
+        for (var t = Transform; t != null; t = t.Parent)
         {
-            var c = t.gameObject.GetComponent<T>();
+            var c = t.GameObject.GetComponent<T>();
             if (c != null)
             {
                 return c;
@@ -134,7 +134,7 @@ public sealed class GameObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy)
+        if (!includeInactive && !ActiveInHierarchy)
         {
             return null;
         }
@@ -143,9 +143,9 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (var child in transform.children)
+        foreach (var child in Transform.Children)
         {
-            var c = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var c = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (c != null)
             {
                 return c;
@@ -163,33 +163,33 @@ public sealed class GameObject
 
     private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !go.activeInHierarchy)
+        if (!includeInactive && !go.ActiveInHierarchy)
         {
             return;
         }
         foreach (var c in go._components)
         {
-            if (c is T t && !c.destroyQueued)
+            if (c is T t && !c.DestroyQueued)
             {
                 list.Add(t);
             }
         }
-        foreach (var child in go.transform.children)
+        foreach (var child in go.Transform.Children)
         {
-            Collect(child.gameObject, list, includeInactive);
+            Collect(child.GameObject, list, includeInactive);
         }
     }
 
-    public bool CompareTag(string t) => tag == t;
+    public bool CompareTag(string t) => Tag == t;
 
     /// <summary>Marks the object to survive scene changes.</summary>
-    public void DontDestroyOnLoad() => engine.Scenes.MakePersistent(this);
+    public void DontDestroyOnLoad() => Engine.Scenes.MakePersistent(this);
 
     /// <summary>Removes the object with its children at the end of the frame.</summary>
-    public static void Destroy(GameObject? go) => go?.engine.QueueDestroy(go);
+    public static void Destroy(GameObject? go) => go?.Engine.QueueDestroy(go);
 
     /// <summary>Removes one component at the end of the frame.</summary>
-    public static void Destroy(Component? c) => c?.engine.QueueDestroy(c);
+    public static void Destroy(Component? c) => c?.Engine.QueueDestroy(c);
 
     /// <summary>Builds an object from a template function (the template makes and returns it).</summary>
     public static GameObject Instantiate(Func<GameObject> template, Transform? parent = null)
@@ -197,7 +197,7 @@ public sealed class GameObject
         var go = template();
         if (parent != null)
         {
-            go.transform.SetParent(parent, false);
+            go.Transform.SetParent(parent, false);
         }
         return go;
     }
@@ -209,27 +209,27 @@ public sealed class GameObject
 
     internal void OnParentChanged()
     {
-        var p = transform.parent;
+        var p = Transform.Parent;
         if (p == null)
         {
-            if (!scene.roots.Contains(this))
+            if (!Scene.Roots.Contains(this))
             {
-                scene.AddRoot(this);
+                Scene.AddRoot(this);
             }
         }
         else
         {
-            scene.RemoveRoot(this);
-            SetSceneRecursive(p.gameObject.scene);
+            Scene.RemoveRoot(this);
+            SetSceneRecursive(p.GameObject.Scene);
         }
     }
 
     internal void SetSceneRecursive(Scene s)
     {
-        scene = s;
-        foreach (var c in transform.children)
+        Scene = s;
+        foreach (var c in Transform.Children)
         {
-            c.gameObject.SetSceneRecursive(s);
+            c.GameObject.SetSceneRecursive(s);
         }
     }
 
@@ -239,27 +239,27 @@ public sealed class GameObject
     {
         foreach (var c in _components.ToArray())
         {
-            if (c.destroyQueued)
+            if (c.DestroyQueued)
             {
                 continue;
             }
             if (nowActive)
             {
-                engine.AwakeAndEnable(c);
+                Engine.AwakeAndEnable(c);
             }
-            else if (c.awakened && c.enabled)
+            else if (c.Awakened && c.Enabled)
             {
                 c.CallOnDisable();
             }
         }
-        foreach (var child in transform.children.ToArray())
+        foreach (var child in Transform.Children.ToArray())
         {
-            if (child.gameObject._activeSelf)
+            if (child.GameObject._activeSelf)
             {
-                child.gameObject.PropagateActive(nowActive);
+                child.GameObject.PropagateActive(nowActive);
             }
         }
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -5,11 +5,11 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
 
-    internal Scene(string name) => this.name = name;
+    internal Scene(string name) => this.Name = name;
 
-    public string name { get; }
+    public string Name { get; }
 
-    public IReadOnlyList<GameObject> roots => _roots;
+    public IReadOnlyList<GameObject> Roots => _roots;
 
     internal void AddRoot(GameObject go)
     {
@@ -36,13 +36,13 @@ public sealed class Scene
 
     private static GameObject? FindIn(GameObject go, string objectName)
     {
-        if (go.name == objectName && go.activeInHierarchy)
+        if (go.Name == objectName && go.ActiveInHierarchy)
         {
             return go;
         }
-        foreach (var c in go.transform.children)
+        foreach (var c in go.Transform.Children)
         {
-            var hit = FindIn(c.gameObject, objectName);
+            var hit = FindIn(c.GameObject, objectName);
             if (hit != null)
             {
                 return hit;
@@ -66,13 +66,13 @@ public sealed class Scene
 
     private static GameObject? FindTagIn(GameObject go, string t)
     {
-        if (go.tag == t && go.activeInHierarchy)
+        if (go.Tag == t && go.ActiveInHierarchy)
         {
             return go;
         }
-        foreach (var c in go.transform.children)
+        foreach (var c in go.Transform.Children)
         {
-            var hit = FindTagIn(c.gameObject, t);
+            var hit = FindTagIn(c.GameObject, t);
             if (hit != null)
             {
                 return hit;
@@ -81,5 +81,5 @@ public sealed class Scene
         return null;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

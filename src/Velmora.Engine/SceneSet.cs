@@ -10,18 +10,18 @@ public sealed class SceneSet
     internal SceneSet(GameEngine engine)
     {
         _engine = engine;
-        persistent = new Scene("DontDestroyOnLoad");
-        activeScene = new Scene("Untitled");
+        Persistent = new Scene("DontDestroyOnLoad");
+        ActiveScene = new Scene("Untitled");
     }
 
     /// <summary>The scene new objects go into.</summary>
-    public Scene activeScene { get; private set; }
+    public Scene ActiveScene { get; private set; }
 
     /// <summary>Objects that survive scene changes.</summary>
-    public Scene persistent { get; }
+    public Scene Persistent { get; }
 
     /// <summary>Raised after a scene was built and activated.</summary>
-    public event Action<Scene>? sceneLoaded;
+    public event Action<Scene>? SceneLoaded;
 
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
@@ -36,21 +36,21 @@ public sealed class SceneSet
         }
         // The builder and the scene-loaded listeners make objects: they run with this engine entered.
         using var entered = _engine.Enter();
-        var old = activeScene;
-        foreach (var go in old.roots.ToArray())
+        var old = ActiveScene;
+        foreach (var go in old.Roots.ToArray())
         {
             _engine.DestroyImmediate(go);
         }
         var scene = new Scene(name);
-        activeScene = scene;
+        ActiveScene = scene;
         build(scene);
-        sceneLoaded?.Invoke(scene);
+        SceneLoaded?.Invoke(scene);
         return scene;
     }
 
     /// <summary>
     /// Starts a background load. Progress climbs to 0.9 and holds there while
-    /// <see cref="SceneLoad.allowSceneActivation"/> is false; activation builds the scene.
+    /// <see cref="SceneLoad.AllowSceneActivation"/> is false; activation builds the scene.
     /// </summary>
     public SceneLoad LoadAsync(string name)
     {
@@ -69,49 +69,49 @@ public sealed class SceneSet
         {
             return;
         }
-        if (p.progress < 0.9f)
+        if (p.Progress < 0.9f)
         {
-            p.progress = MathF.Min(0.9f, p.progress + 0.3f);
+            p.Progress = MathF.Min(0.9f, p.Progress + 0.3f);
             return;
         }
-        if (!p.allowSceneActivation)
+        if (!p.AllowSceneActivation)
         {
             return;
         }
         _pending = null;
-        Load(p.sceneName);
-        p.progress = 1f;
-        p.isDone = true;
+        Load(p.SceneName);
+        p.Progress = 1f;
+        p.IsDone = true;
         p.RaiseCompleted();
     }
 
     internal void MakePersistent(GameObject go)
     {
-        var top = go.transform.root.gameObject;
-        top.scene.RemoveRoot(top);
-        persistent.AddRoot(top);
-        top.SetSceneRecursive(persistent);
+        var top = go.Transform.Root.GameObject;
+        top.Scene.RemoveRoot(top);
+        Persistent.AddRoot(top);
+        top.SetSceneRecursive(Persistent);
     }
 
-    public GameObject? FindObject(string name) => activeScene.Find(name) ?? persistent.Find(name);
+    public GameObject? FindObject(string name) => ActiveScene.Find(name) ?? Persistent.Find(name);
 
-    public GameObject? FindObjectWithTag(string tag) => activeScene.FindTag(tag) ?? persistent.FindTag(tag);
+    public GameObject? FindObjectWithTag(string tag) => ActiveScene.FindTag(tag) ?? Persistent.FindTag(tag);
 }
 
 /// <summary>A background scene load.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(string name) => sceneName = name;
+    internal SceneLoad(string name) => SceneName = name;
 
-    public string sceneName { get; }
+    public string SceneName { get; }
 
-    public float progress { get; internal set; }
+    public float Progress { get; internal set; }
 
-    public bool isDone { get; internal set; }
+    public bool IsDone { get; internal set; }
 
-    public bool allowSceneActivation { get; set; } = true;
+    public bool AllowSceneActivation { get; set; } = true;
 
-    public event Action<SceneLoad>? completed;
+    public event Action<SceneLoad>? Completed;
 
-    internal void RaiseCompleted() => completed?.Invoke(this);
+    internal void RaiseCompleted() => Completed?.Invoke(this);
 }

@@ -13,15 +13,15 @@ public static class Singletons
     public static bool Claim<T>(T candidate) where T : Component
     {
         ArgumentNullException.ThrowIfNull(candidate);
-        var engine = candidate.engine;
+        var engine = candidate.Engine;
         var current = engine.Single<T>();
         if (current != null && !ReferenceEquals(current, candidate))
         {
-            GameObject.Destroy(candidate.gameObject);
+            GameObject.Destroy(candidate.GameObject);
             return false;
         }
         engine.SetSingle(candidate);
-        candidate.gameObject.DontDestroyOnLoad();
+        candidate.GameObject.DontDestroyOnLoad();
         return true;
     }
 

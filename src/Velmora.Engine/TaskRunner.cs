@@ -31,44 +31,44 @@ public sealed class TaskRunner
         }
     }
 
-    internal void StepFrame() => Step(Wait.Kind.NextFrame);
+    internal void StepFrame() => Step(Wait.WaitKind.NextFrame);
 
-    internal void StepEndOfFrame() => Step(Wait.Kind.EndOfFrame);
+    internal void StepEndOfFrame() => Step(Wait.WaitKind.EndOfFrame);
 
-    internal void StepFixed() => Step(Wait.Kind.FixedStep);
+    internal void StepFixed() => Step(Wait.WaitKind.FixedStep);
 
-    private void Step(Wait.Kind pass)
+    private void Step(Wait.WaitKind pass)
     {
         _snapshot.Clear();
         _snapshot.AddRange(_tasks);
-        bool paused = _engine.Time.timeScale == 0f;
+        bool paused = _engine.Time.TimeScale == 0f;
         foreach (var task in _snapshot)
         {
             if (!task.IsRunning)
             {
                 continue;
             }
-            if (task.Owner != null && task.Owner.destroyed)
+            if (task.Owner != null && task.Owner.Destroyed)
             {
                 task.IsRunning = false;
                 continue;
             }
-            var w = task.current;
-            var kind = w?.kind ?? Wait.Kind.NextFrame;
-            bool isReal = task.RealTime || kind == Wait.Kind.RealSeconds;
+            var w = task.Current;
+            var kind = w?.Kind ?? Wait.WaitKind.NextFrame;
+            bool isReal = task.RealTime || kind == Wait.WaitKind.RealSeconds;
             if (paused && !isReal)
             {
                 continue;
             }
             bool ready = kind switch
             {
-                Wait.Kind.EndOfFrame => pass == Wait.Kind.EndOfFrame,
-                Wait.Kind.FixedStep => pass == Wait.Kind.FixedStep,
-                _ when pass != Wait.Kind.NextFrame => false,
-                Wait.Kind.NextFrame => true,
-                Wait.Kind.GameSeconds => _engine.Time.time >= task.resumeAt,
-                Wait.Kind.RealSeconds => _engine.Time.realtimeSinceStartup >= task.resumeAt,
-                Wait.Kind.Until => SafeCondition(w!),
+                Wait.WaitKind.EndOfFrame => pass == Wait.WaitKind.EndOfFrame,
+                Wait.WaitKind.FixedStep => pass == Wait.WaitKind.FixedStep,
+                _ when pass != Wait.WaitKind.NextFrame => false,
+                Wait.WaitKind.NextFrame => true,
+                Wait.WaitKind.GameSeconds => _engine.Time.Time >= task.ResumeAt,
+                Wait.WaitKind.RealSeconds => _engine.Time.RealtimeSinceStartup >= task.ResumeAt,
+                Wait.WaitKind.Until => SafeCondition(w!),
                 _ => true,
             };
             if (ready)
@@ -83,7 +83,7 @@ public sealed class TaskRunner
     {
         try
         {
-            return w.condition!();
+            return w.Condition!();
         }
         catch (Exception ex)
         {
@@ -97,7 +97,7 @@ public sealed class TaskRunner
         bool more;
         try
         {
-            more = task.routine.MoveNext();
+            more = task.Routine.MoveNext();
         }
         catch (Exception ex)
         {
@@ -109,17 +109,17 @@ public sealed class TaskRunner
             task.IsRunning = false;
             return;
         }
-        var w = task.routine.Current;
-        task.current = w;
+        var w = task.Routine.Current;
+        task.Current = w;
         if (w != null)
         {
-            if (w.kind == Wait.Kind.GameSeconds)
+            if (w.Kind == Wait.WaitKind.GameSeconds)
             {
-                task.resumeAt = _engine.Time.time + w.seconds;
+                task.ResumeAt = _engine.Time.Time + w.Duration;
             }
-            else if (w.kind == Wait.Kind.RealSeconds)
+            else if (w.Kind == Wait.WaitKind.RealSeconds)
             {
-                task.resumeAt = _engine.Time.realtimeSinceStartup + w.seconds;
+                task.ResumeAt = _engine.Time.RealtimeSinceStartup + w.Duration;
             }
         }
     }

@@ -3,16 +3,16 @@ namespace Velmora.Engine;
 /// <summary>A running iterator task owned by a component.</summary>
 public sealed class TimedTask
 {
-    internal readonly IEnumerator<Wait?> routine;
-    internal Wait? current;
-    internal double resumeAt;
-    internal bool resumeOnReal;
-    internal bool started;
+    internal readonly IEnumerator<Wait?> Routine;
+    internal Wait? Current;
+    internal double ResumeAt;
+    internal bool ResumeOnReal;
+    internal bool Started;
 
     internal TimedTask(Component? owner, IEnumerator<Wait?> routine, bool realTime)
     {
         Owner = owner;
-        this.routine = routine;
+        this.Routine = routine;
         RealTime = realTime;
     }
 

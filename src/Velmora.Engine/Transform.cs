@@ -8,9 +8,9 @@ public sealed class Transform
     private readonly List<Transform> _children = new();
     private Transform? _parent;
 
-    internal Transform(GameObject owner) => gameObject = owner;
+    internal Transform(GameObject owner) => GameObject = owner;
 
-    public GameObject gameObject { get; }
+    public GameObject GameObject { get; }
 
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -25,7 +25,7 @@ public sealed class Transform
     private bool _detached;   // destroyed, still pointing at its parent: never cached
     private bool _plain = true;   // not turned, not scaled: only an offset
 
-    public Vector3 localPosition
+    public Vector3 LocalPosition
     {
         get => _localPosition;
         set
@@ -35,7 +35,7 @@ public sealed class Transform
         }
     }
 
-    public Quaternion localRotation
+    public Quaternion LocalRotation
     {
         get => _localRotation;
         set
@@ -46,7 +46,7 @@ public sealed class Transform
         }
     }
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
         get => _localScale;
         set
@@ -57,20 +57,20 @@ public sealed class Transform
         }
     }
 
-    public Transform? parent
+    public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
-    public IReadOnlyList<Transform> children => _children;
+    public IReadOnlyList<Transform> Children => _children;
 
-    public int childCount => _children.Count;
+    public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The top of this object's tree.</summary>
-    public Transform root
+    public Transform Root
     {
         get
         {
@@ -83,7 +83,7 @@ public sealed class Transform
         }
     }
 
-    public Vector3 position
+    public Vector3 Position
     {
         get
         {
@@ -98,10 +98,10 @@ public sealed class Transform
             }
             return _worldPosition;
         }
-        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get
         {
@@ -111,28 +111,28 @@ public sealed class Transform
             }
             if (!_worldRotationValid || _detached)
             {
-                _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+                _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
                 _worldRotationValid = true;
             }
             return _worldRotation;
         }
-        set => localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
     /// <summary>Product of the scales up the tree (no shear).</summary>
-    public Vector3 lossyScale => _parent == null ? localScale : _parent.lossyScale * localScale;
+    public Vector3 LossyScale => _parent == null ? LocalScale : _parent.LossyScale * LocalScale;
 
     /// <summary>Local +Z turned into the world: the way the object faces.</summary>
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 eulerAngles
+    public Vector3 EulerAngles
     {
-        get => MathUtil.ToEulerDegrees(rotation);
-        set => rotation = MathUtil.FromEulerDegrees(value);
+        get => MathUtil.ToEulerDegrees(Rotation);
+        set => Rotation = MathUtil.FromEulerDegrees(value);
     }
 
     // Most levels of a scene (the containers above the objects) are neither turned nor scaled. For
@@ -163,16 +163,16 @@ public sealed class Transform
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public void Translate(Vector3 worldDelta) => position += worldDelta;
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     public void LookAt(Vector3 worldTarget)
     {
-        var dir = worldTarget - position;
+        var dir = worldTarget - Position;
         if (dir.LengthSquared() > 1e-12f)
         {
-            rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+            Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         }
     }
 
@@ -190,18 +190,18 @@ public sealed class Transform
                 throw new InvalidOperationException("A transform cannot become its own ancestor.");
             }
         }
-        var worldPos = position;
-        var worldRot = rotation;
+        var worldPos = Position;
+        var worldRot = Rotation;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
         InvalidateAll();
         if (worldPositionStays)
         {
-            position = worldPos;
-            rotation = worldRot;
+            Position = worldPos;
+            Rotation = worldRot;
         }
-        gameObject.OnParentChanged();
+        GameObject.OnParentChanged();
     }
 
     /// <summary>A direct or deeper child by name ("a/b" walks levels).</summary>
@@ -213,7 +213,7 @@ public sealed class Transform
             Transform? next = null;
             foreach (var c in t._children)
             {
-                if (c.gameObject.name == part)
+                if (c.GameObject.Name == part)
                 {
                     next = c;
                     break;

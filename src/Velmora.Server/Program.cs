@@ -27,6 +27,7 @@ public static class Program
             return 2;
         }
         Directory.CreateDirectory(settings.Data);
+        LogSink.Verbose = settings.Verbose;
         LogSink.Line += (engine, level, text) => (level == LogLevel.Error ? (Action<string>)Err : Out)($"[{level}] {(engine.Length > 0 ? "(" + engine + ") " : "")}{text}");
 
         using var server = new GameServer(settings);

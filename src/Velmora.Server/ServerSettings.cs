@@ -48,6 +48,9 @@ public sealed class ServerSettings
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Velmora", "Server");
 
+    /// <summary>Debug lines in the log as well (--verbose).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>One line per setting for --help.</summary>
     public static IReadOnlyList<(string Option, string Meaning)> Help { get; } =
     [
@@ -63,6 +66,7 @@ public sealed class ServerSettings
         ("--rate <n>", "server frames per second (default 50)"),
         ("--invite-base <url>", "start of invite links"),
         ("--config <file>", "JSON file of settings (default: server.json in the data folder)"),
+        ("--verbose", "debug lines in the log too"),
         ("--help", "this list"),
     ];
 
@@ -80,12 +84,18 @@ public sealed class ServerSettings
         help = false;
         var given = new Dictionary<string, string>(StringComparer.Ordinal);
         string? config = null;
+        bool verbose = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
             if (a is "--help" or "-h" or "/?")
             {
                 help = true;
+                continue;
+            }
+            if (a == "--verbose")
+            {
+                verbose = true;
                 continue;
             }
             if (!a.StartsWith("--", StringComparison.Ordinal))
@@ -124,7 +134,7 @@ public sealed class ServerSettings
             }
         }
 
-        var settings = new ServerSettings();
+        var settings = new ServerSettings { Verbose = verbose };
         // Environment under arguments.
         foreach (var name in s_names)
         {

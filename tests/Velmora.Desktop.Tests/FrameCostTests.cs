@@ -72,14 +72,14 @@ public sealed class FrameCostTests
         var engine = new GameEngine();
         using var entered = engine.Enter();
         using var device = new RaylibAudioBackend();
-        Skip.IfNot(device.isAudible, "no sound device");
-        AudioSystem.Of(engine).backend = device;
+        Skip.IfNot(device.IsAudible, "no sound device");
+        AudioSystem.Of(engine).Backend = device;
         var crowd = new GameObject("crowd").AddComponent<AudioSource>();
-        crowd.clip = AudioSynth.Crowd("crowd", 2f, 5);
+        crowd.Clip = AudioSynth.Crowd("crowd", 2f, 5);
         Assert.Equal(1, device.uploadedClips);
 
         var gun = new GameObject("gun").AddComponent<AudioSource>();
-        gun.clip = crowd.clip;
+        gun.Clip = crowd.Clip;
         crowd.Play();
         gun.Play();
         Assert.Equal(1, device.uploadedClips);

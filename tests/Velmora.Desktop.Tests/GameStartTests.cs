@@ -45,7 +45,7 @@ public sealed class GameStartTests : IDisposable
         GameSetup.Start(engine, options);
         engine.Tick(1f / 60f);
 
-        Assert.Equal(scene ?? StartScreenScene.Name, engine.Scenes.activeScene.name);
+        Assert.Equal(scene ?? StartScreenScene.Name, engine.Scenes.ActiveScene.Name);
         Assert.NotNull(ArtificialDataManager.Instance);
         var pool = ReadPool();
         Assert.Equal((1, 5, 4), (pool.version, pool.contenderVersion, pool.appearanceVersion));

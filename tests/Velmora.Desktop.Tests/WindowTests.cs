@@ -56,6 +56,12 @@ public sealed class WindowTests : IDisposable
             "--autoplay", "--seed", "5", "--frames", "2400", "--screenshot", end);
         Assert.True(full.exitCode == 0, full.output);
         Assert.Contains("autoplay: the results table is shown", full.output);
+        // One line per result: place, lane, mark to the millisecond, status, name; every lane once, the places 1 to 8.
+        var lines = System.Text.RegularExpressions.Regex.Matches(full.output, @"^result (\d) lane (\d) (\d+\.\d{3}) (\w+) (.+)$",
+            System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.Equal(8, lines.Count);
+        Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
+        Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
         // The stadium, the sounds and the code are made ready before the first frame: no frame of the
         // race allocates anything like a mesh set or a sound (a one-off allocation is a hitch).
         var most = System.Text.RegularExpressions.Regex.Match(full.output, @"frame-alloc-bytes median: \d+ p99: \d+ max: (\d+) \(#(\d+)\)");
@@ -72,6 +78,33 @@ public sealed class WindowTests : IDisposable
             Assert.True(track > 0.2, $"track covers {track:P0} of the left margin");
         }
     }
+
+    [SkippableFact]
+    public void Mid_race_in_the_110m_hurdles_the_hurdles_stand_in_the_lanes_ahead_of_the_runners()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var shot = _dir.File("hurdles.png");
+        // Camera 4 looks down the track from behind the runners: 3.5 s after the gun the runner is past
+        // the first hurdle (under it on screen) with the next ones ahead, up the picture.
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(3), "--data", Data, "--scene", "Play", "--event", "_110mH", "--lane", "4",
+            "--camera", "4", "--autoplay", "--seed", "5", "--frames", "700", "--screenshot", shot);
+        Assert.True(run.exitCode == 0, run.output);
+        Assert.Contains("autoplay: the gun, tapping", run.output);
+        using var img = new Screenshot(shot);
+        // The runner in the middle of the picture, on the track.
+        double track = img.Share(0.0, 0.3, 1.0, 1.0, Screenshot.IsTrack);
+        Assert.True(track > 0.4, $"track covers {track:P0} of the lower part");
+        double runner = img.Share(0.45, 0.45, 0.55, 0.65, c => !Screenshot.IsTrack(c) && !IsHurdle(c));
+        Assert.True(runner > 0.05, $"the runner covers {runner:P0} of the middle");
+        // The boards of the next hurdles across the lanes ahead, and none between them and the runner.
+        double ahead = img.Share(0.40, 0.15, 0.60, 0.25, IsHurdle, step: 1);
+        double between = img.Share(0.40, 0.27, 0.60, 0.45, IsHurdle, step: 1);
+        Assert.True(ahead > 0.01, $"hurdle boards cover {ahead:P1} of the lanes ahead");
+        Assert.True(between < ahead / 4, $"hurdle colour covers {between:P1} between the runner and the next hurdles");
+    }
+
+    /// <summary>The hurdles' boards: a warm yellow, nothing like the track, the grass or the kit.</summary>
+    private static bool IsHurdle(Raylib_cs.Color c) => c.R > 190 && c.G > 140 && c.B < 90 && c.R - c.B > 120 && c.G > c.R * 0.6;
 }
 
 [CollectionDefinition("virtual screen", DisableParallelization = true)]

@@ -85,7 +85,7 @@ internal sealed class OnlineClient : IDisposable
             {
                 using (Engine.Enter())
                 {
-                    var tapper = team.gameObject.AddComponent<ScriptedTapper>();
+                    var tapper = team.GameObject.AddComponent<ScriptedTapper>();
                     tapper.tapsPerSecond = 9f;
                     tapper.reactionTime = 0.2f;
                 }

@@ -73,7 +73,7 @@ public sealed class OnlineRaceTests : IDisposable
         _server.Rooms.Count == 1 && OnlyRoom.RacesFinished == 1 && clients.All(c => c.Results.Count == 8);
 
     private string Describe() =>
-        $"rooms {_server.Rooms.Count} [{string.Join(",", _server.Rooms.Select(r => $"{r.Id} {r.State} players {r.Players.Count} results {r.Race?.marshal.results.Count} teams {(r.Race == null ? "" : string.Join(" ", r.Race.root.allTeams.Select(t => $"{t.Id}:{t.inputProcessor.TapCount}:{t.inputProcessor.setted}:{t.CurrentLeg?.athlete?.pathDistance:0.0}")))} go {r.Race?.starter.Go} got {string.Join(" ", r.Received.Select(kv => kv.Key + "=" + kv.Value))} dropped {string.Join(" ", r.Players.Select(p => p.DroppedTaps + "/" + p.RefusedInputs + "/" + p.Lane))}"))}] clients [{string.Join(",", _clients.Select(c => $"{c.Client.connected}/{c.Client.MyRoomID}/{c.Results.Count}/{c.Root?.allTeams.Count}/{c.Root?.allTeams.Find(t => t.isPlayer)?.inputProcessor.setted}:{c.Root?.allTeams.Find(t => t.isPlayer)?.isSetUp}:{c.Root?.allTeams.Find(t => t.isPlayer)?.GetComponent<ScriptedTapper>()?.enabled}:{c.Root?.starter?.Set}:{c.Root?.starter?.time}/{c.Root?.starter?.Go}/{GameRoomOf(c)}"))}]";
+        $"rooms {_server.Rooms.Count} [{string.Join(",", _server.Rooms.Select(r => $"{r.Id} {r.State} players {r.Players.Count} results {r.Race?.marshal.results.Count} teams {(r.Race == null ? "" : string.Join(" ", r.Race.root.allTeams.Select(t => $"{t.Id}:{t.inputProcessor.TapCount}:{t.inputProcessor.setted}:{t.CurrentLeg?.athlete?.pathDistance:0.0}")))} go {r.Race?.starter.Go} got {string.Join(" ", r.Received.Select(kv => kv.Key + "=" + kv.Value))} dropped {string.Join(" ", r.Players.Select(p => p.DroppedTaps + "/" + p.RefusedInputs + "/" + p.Lane))}"))}] clients [{string.Join(",", _clients.Select(c => $"{c.Client.connected}/{c.Client.MyRoomID}/{c.Results.Count}/{c.Root?.allTeams.Count}/{c.Root?.allTeams.Find(t => t.isPlayer)?.inputProcessor.setted}:{c.Root?.allTeams.Find(t => t.isPlayer)?.isSetUp}:{c.Root?.allTeams.Find(t => t.isPlayer)?.GetComponent<ScriptedTapper>()?.Enabled}:{c.Root?.starter?.Set}:{c.Root?.starter?.time}/{c.Root?.starter?.Go}/{GameRoomOf(c)}"))}]";
 
     private static string GameRoomOf(OnlineClient c) => c.Engine.Single<GameRoom>() is { } g ? $"spawn {g.gameRoomSpawnDatas.Count} local {g.localTeam?.Lane}" : "no room";
 
@@ -90,6 +90,8 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal(8, room.Players.Count);
         string server = Table(room.LastResults);
         Assert.Equal(8, room.LastResults.Count(r => r.resultType != ResultType.DNF));
+        // Each player's reaction is the first tap after the gun, as the server saw it.
+        Assert.All(room.LastResults, r => Assert.InRange(r.ReactionTime, 0.1f, 1.5f));
         foreach (var c in _clients)
         {
             Assert.Equal(server, Table(c.Results));
@@ -115,6 +117,28 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(room.LastResults.Exists(r => r.ID == victimId), $"victim {victimId}: " + Table(room.LastResults) + Describe());
         Assert.Equal(ResultType.DNF, room.LastResults.Single(r => r.ID == victimId).resultType);
         Assert.All(others, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
+    }
+
+    [Fact]
+    public void When_the_floating_origin_moves_the_scene_the_server_positions_move_with_it()
+    {
+        AddClients(8);
+        // A low threshold makes every game move its origin several times in a 100 m.
+        Assert.True(RunUntil(() => RaceDone(_clients), 120f, _ =>
+        {
+            foreach (var c in _clients)
+            {
+                foreach (var origin in c.Engine.FindAll<FloatingPointOrigin>())
+                {
+                    origin.threshold = 40f;
+                }
+            }
+        }), "the race did not reach its results: " + Describe());
+
+        var room = OnlyRoom;
+        Assert.Equal(8, room.LastResults.Count(r => r.resultType != ResultType.DNF));
+        Assert.All(_clients, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
+        Assert.All(_clients, c => Assert.Equal(0, c.Engine.Single<GameRoom>()?.snaps ?? 0));
     }
 
     [Fact]

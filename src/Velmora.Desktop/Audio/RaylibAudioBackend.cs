@@ -17,11 +17,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend()
     {
         Raylib.InitAudioDevice();
-        isAudible = Raylib.IsAudioDeviceReady();
-        Log.Info(isAudible ? "audio: sound device open" : "audio: no sound device, playing silently");
+        IsAudible = Raylib.IsAudioDeviceReady();
+        Log.Info(IsAudible ? "audio: sound device open" : "audio: no sound device, playing silently");
     }
 
-    public bool isAudible { get; }
+    public bool IsAudible { get; }
 
     /// <summary>How many clips have been uploaded to the device.</summary>
     public int uploadedClips => _clips.Count;
@@ -29,7 +29,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Uploads the source's clip and makes its voice now, not at its first play.</summary>
     public void Prepare(AudioSource source)
     {
-        if (isAudible && source.clip != null)
+        if (IsAudible && source.Clip != null)
         {
             VoiceFor(source);
         }
@@ -37,7 +37,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (!isAudible || source.clip == null)
+        if (!IsAudible || source.Clip == null)
         {
             return;
         }
@@ -96,7 +96,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private Voice VoiceFor(AudioSource source)
     {
-        var clip = source.clip!;
+        var clip = source.Clip!;
         if (_voices.TryGetValue(source, out var v) && ReferenceEquals(v.clip, clip))
         {
             return v;
@@ -118,19 +118,19 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private static unsafe Sound Upload(AudioClip clip)
     {
-        var pcm = new short[clip.samples.Length];
+        var pcm = new short[clip.Samples.Length];
         for (int i = 0; i < pcm.Length; i++)
         {
-            pcm[i] = (short)(MathUtil.Clamp(clip.samples[i], -1f, 1f) * 32767f);
+            pcm[i] = (short)(MathUtil.Clamp(clip.Samples[i], -1f, 1f) * 32767f);
         }
         fixed (short* p = pcm)
         {
             var w = new Wave
             {
-                SampleCount = (uint)clip.frameCount, // frames per channel, despite the name
-                SampleRate = (uint)clip.frequency,
+                SampleCount = (uint)clip.FrameCount, // frames per channel, despite the name
+                SampleRate = (uint)clip.Frequency,
                 SampleSize = 16,
-                Channels = (uint)clip.channels,
+                Channels = (uint)clip.Channels,
                 Data = p,
             };
             return Raylib.LoadSoundFromWave(w);
@@ -150,7 +150,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.UnloadSound(s);
         }
         _clips.Clear();
-        if (isAudible)
+        if (IsAudible)
         {
             Raylib.CloseAudioDevice();
         }

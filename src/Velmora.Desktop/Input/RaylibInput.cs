@@ -63,7 +63,7 @@ internal sealed class RaylibInput
 
     public void Feed(InputState input)
     {
-        input.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool focused = Raylib.IsWindowFocused();
         if (_focused && !focused)
         {
@@ -129,7 +129,7 @@ internal sealed class RaylibInput
         {
             if (!_touchesNow.Contains(id))
             {
-                input.PointerUp(id, input.GetPointer(id)?.position ?? Vector2.Zero);
+                input.PointerUp(id, input.GetPointer(id)?.Position ?? Vector2.Zero);
             }
         }
         _touchesDown.IntersectWith(_touchesNow);
@@ -137,7 +137,7 @@ internal sealed class RaylibInput
 
     private void FeedKeyboard(InputState input)
     {
-        var kb = input.keyboard;
+        var kb = input.Keyboard;
         // Presses first (raylib queues them), so a tap inside one frame is a press and a release.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -175,18 +175,18 @@ internal sealed class RaylibInput
     {
         for (int i = 0; i < InputState.MaxGamepads; i++)
         {
-            var pad = input.gamepads[i];
+            var pad = input.Gamepads[i];
             bool available = Raylib.IsGamepadAvailable(i);
             if (!available)
             {
-                if (pad.connected)
+                if (pad.Connected)
                 {
                     pad.ReleaseAll();
-                    pad.connected = false;
+                    pad.Connected = false;
                 }
                 continue;
             }
-            pad.connected = true;
+            pad.Connected = true;
             foreach (var (rl, button) in s_buttons)
             {
                 pad.SetButton(button, Raylib.IsGamepadButtonDown(i, rl));

@@ -35,18 +35,18 @@ internal sealed class FigureRenderer : IDisposable
         for (int i = 0; i < figures.Count; i++)
         {
             var f = figures[i];
-            if (!f.isActiveAndEnabled || f.animator == null)
+            if (!f.IsActiveAndEnabled || f.Animator == null)
             {
                 continue;
             }
-            var anim = f.animator;
+            var anim = f.Animator;
             anim.UpdateWorldPose();
-            var hips = Gl.P(anim.worldPositions[(int)HumanBone.Hips]);
+            var hips = Gl.P(anim.WorldPositions[(int)HumanBone.Hips]);
             if (!view.Sees(hips, 1.4f))
             {
                 continue;
             }
-            DrawFigure(f, anim.worldPositions, anim.worldRotations);
+            DrawFigure(f, anim.WorldPositions, anim.WorldRotations);
             drawn++;
         }
         drawnFigures = drawn;
@@ -54,20 +54,20 @@ internal sealed class FigureRenderer : IDisposable
 
     private void DrawFigure(HumanFigure f, Vector3[] p, Quaternion[] r)
     {
-        float k = f.animator!.bodyHeight / HumanSkeleton.RestHeight * f.build;
-        var skin = Gl.C(f.skin);
-        var top = Gl.C(f.top);
-        var bottom = Gl.C(f.bottom);
-        var shoes = Gl.C(f.shoes);
-        var hair = Gl.C(f.hair);
+        float k = f.Animator!.BodyHeight / HumanSkeleton.RestHeight * f.Build;
+        var skin = Gl.C(f.Skin);
+        var top = Gl.C(f.Top);
+        var bottom = Gl.C(f.Bottom);
+        var shoes = Gl.C(f.Shoes);
+        var hair = Gl.C(f.Hair);
 
         // Legs.
         Limb(p, HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, 0.075f * k, 0.06f * k, bottom);
         Limb(p, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, 0.075f * k, 0.06f * k, bottom);
-        Limb(p, HumanBone.LeftLowerLeg, HumanBone.LeftFoot, 0.055f * k, 0.042f * k, f.longBottoms ? bottom : skin);
-        Limb(p, HumanBone.RightLowerLeg, HumanBone.RightFoot, 0.055f * k, 0.042f * k, f.longBottoms ? bottom : skin);
-        Ball(p[(int)HumanBone.LeftLowerLeg], 0.06f * k, f.longBottoms ? bottom : skin);
-        Ball(p[(int)HumanBone.RightLowerLeg], 0.06f * k, f.longBottoms ? bottom : skin);
+        Limb(p, HumanBone.LeftLowerLeg, HumanBone.LeftFoot, 0.055f * k, 0.042f * k, f.LongBottoms ? bottom : skin);
+        Limb(p, HumanBone.RightLowerLeg, HumanBone.RightFoot, 0.055f * k, 0.042f * k, f.LongBottoms ? bottom : skin);
+        Ball(p[(int)HumanBone.LeftLowerLeg], 0.06f * k, f.LongBottoms ? bottom : skin);
+        Ball(p[(int)HumanBone.RightLowerLeg], 0.06f * k, f.LongBottoms ? bottom : skin);
         Foot(p, r, HumanBone.LeftFoot, HumanBone.LeftToes, k, shoes);
         Foot(p, r, HumanBone.RightFoot, HumanBone.RightToes, k, shoes);
 
@@ -82,7 +82,7 @@ internal sealed class FigureRenderer : IDisposable
         _ = chestP;
 
         // Arms.
-        var upperArm = f.sleeves ? top : skin;
+        var upperArm = f.Sleeves ? top : skin;
         Limb(p, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, 0.05f * k, 0.043f * k, upperArm);
         Limb(p, HumanBone.RightUpperArm, HumanBone.RightLowerArm, 0.05f * k, 0.043f * k, upperArm);
         Limb(p, HumanBone.LeftLowerArm, HumanBone.LeftHand, 0.042f * k, 0.034f * k, skin);

@@ -15,7 +15,7 @@ internal static class Gl
 
     public static Quaternion Q(Quaternion q) => new(-q.X, -q.Y, q.Z, q.W);
 
-    public static RlColor C(Color32 c) => new(c.r, c.g, c.b, c.a);
+    public static RlColor C(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>A raylib transform (column layout) from scale, rotation and translation given in GL space.</summary>
     public static Matrix4x4 Trs(Vector3 translation, Quaternion rotation, Vector3 scale) =>

@@ -55,23 +55,23 @@ internal sealed class SceneRenderer : IDisposable
 
         var registry = RenderRegistry.Of(engine);
         var track = PickTrack(registry);
-        EnsureStadium(track?.markings);
+        EnsureStadium(track?.Markings);
         var cam = PickCamera(registry);
         Vector3 pos, forward, up;
         float fov, near, far;
         if (cam != null)
         {
-            var t = cam.transform;
-            pos = t.position;
-            forward = t.forward;
-            up = t.up;
-            fov = cam.fieldOfView;
-            near = cam.nearClipPlane;
-            far = cam.farClipPlane;
+            var t = cam.Transform;
+            pos = t.Position;
+            forward = t.Forward;
+            up = t.Up;
+            fov = cam.FieldOfView;
+            near = cam.NearClipPlane;
+            far = cam.FarClipPlane;
         }
         else
         {
-            float a = (float)(engine.Time.realtimeSinceStartup * 0.06);
+            float a = (float)(engine.Time.RealtimeSinceStartup * 0.06);
             pos = new Vector3(MathF.Cos(a) * 125f, 38f, MathF.Sin(a) * 95f);
             forward = Vector3.Normalize(new Vector3(0, 0, 0) - pos);
             up = Vector3.UnitY;
@@ -91,21 +91,21 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         if (track != null && _stadium != null)
         {
-            _stadium.Draw(_frustum, track.surfaceColour, track.transform.position);
+            _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
         }
-        _shapes.Draw(registry.shapes, _frustum);
-        _figures.Draw(registry.figures, _frustum);
+        _shapes.Draw(registry.Shapes, _frustum);
+        _figures.Draw(registry.Figures, _frustum);
         Raylib.EndMode3D();
     }
 
     private static EngineCamera? PickCamera(RenderRegistry registry)
     {
         EngineCamera? best = null;
-        var all = registry.cameras;
+        var all = registry.Cameras;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.isActiveAndEnabled && (best == null || c.depth > best.depth))
+            if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth))
             {
                 best = c;
             }
@@ -116,10 +116,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The stadium the scene shows: its first enabled track.</summary>
     private static TrackRenderer? PickTrack(RenderRegistry registry)
     {
-        var all = registry.tracks;
+        var all = registry.Tracks;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i].isActiveAndEnabled && all[i].markings != null)
+            if (all[i].IsActiveAndEnabled && all[i].Markings != null)
             {
                 return all[i];
             }

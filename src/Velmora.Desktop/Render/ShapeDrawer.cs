@@ -27,13 +27,13 @@ internal sealed class ShapeDrawer : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (s.meshKey != null || !s.isActiveAndEnabled)
+            if (s.MeshKey != null || !s.IsActiveAndEnabled)
             {
                 continue;
             }
-            var t = s.transform;
-            var pos = t.TransformPoint(s.offset);
-            var scale = t.lossyScale * s.size;
+            var t = s.Transform;
+            var pos = t.TransformPoint(s.Offset);
+            var scale = t.LossyScale * s.Size;
             var gp = Gl.P(pos);
             if (!view.Sees(gp, MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)) + 0.5f))
             {
@@ -41,10 +41,10 @@ internal sealed class ShapeDrawer : IDisposable
             }
             unsafe
             {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Gl.C(s.material.color);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Gl.C(s.Material.Color);
             }
-            var rot = Gl.Q(t.rotation);
-            switch (s.shape)
+            var rot = Gl.Q(t.Rotation);
+            switch (s.Shape)
             {
                 case ShapeKind.Box:
                     Raylib.DrawMesh(_cube, _material, Gl.Trs(gp, rot, scale));

@@ -114,12 +114,12 @@ internal sealed class StadiumRenderer : IDisposable
 
     private void Build(TrackMarkings o)
     {
-        if (o.lapEdges.Count < 2 || o.lapEdges[0].Count < 3)
+        if (o.LapEdges.Count < 2 || o.LapEdges[0].Count < 3)
         {
             return;
         }
-        var kerb = o.lapEdges[0];
-        var outerEdge = o.lapEdges[^1];
+        var kerb = o.LapEdges[0];
+        var outerEdge = o.LapEdges[^1];
         int n = kerb.Count;
         var b = new MeshBuilder();
 
@@ -151,11 +151,11 @@ internal sealed class StadiumRenderer : IDisposable
 
         // Track surface (one tint for all of it): the lap and the straights, with a short apron outside.
         Between(b, kerb, outerEdge, true, 0f, 1.0f);
-        if (o.straightEdges.Count > 1)
+        if (o.StraightEdges.Count > 1)
         {
-            Between(b, o.straightEdges[0], o.straightEdges[^1], false, 0f, 1.0f);
+            Between(b, o.StraightEdges[0], o.StraightEdges[^1], false, 0f, 1.0f);
         }
-        foreach (var (from, to, width) in o.runways)
+        foreach (var (from, to, width) in o.Runways)
         {
             Runway(b, from, to, width);
         }
@@ -163,23 +163,23 @@ internal sealed class StadiumRenderer : IDisposable
 
         // Lane lines, the finish and the starts.
         var white = new RlColor(245, 245, 245, 255);
-        foreach (var edge in o.lapEdges)
+        foreach (var edge in o.LapEdges)
         {
             StripAlong(b, edge, true, -0.025f, 0.025f, 0.012f, white);
         }
-        foreach (var edge in o.straightEdges)
+        foreach (var edge in o.StraightEdges)
         {
             StripAlong(b, edge, false, -0.025f, 0.025f, 0.012f, white);
         }
-        foreach (var (position, direction, width, thickness) in o.lines)
+        foreach (var (position, direction, width, thickness) in o.Lines)
         {
             CrossLine(b, position, direction, -width / 2f, width / 2f, thickness, white);
         }
         Flush(b, _static);
 
-        foreach (var (lane, position, direction) in o.numbers)
+        foreach (var (lane, position, direction) in o.Numbers)
         {
-            LaneNumber(b, lane, position, direction, o.laneWidth);
+            LaneNumber(b, lane, position, direction, o.LaneWidth);
         }
         _numbers = MeshChunk.From(b);
         b.Clear();

@@ -25,17 +25,17 @@ internal sealed class UiRenderer
     public void Draw(GameEngine engine)
     {
         drawnWidgets = 0;
-        var canvases = UiEventSystem.Of(engine).drawOrder;
+        var canvases = UiEventSystem.Of(engine).DrawOrder;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.visible)
+            if (!c.Visible)
             {
                 continue;
             }
             c.EnsureLayout();
             _clipStack.Clear();
-            DrawTree(c.root, c.scaleFactor);
+            DrawTree(c.Root, c.ScaleFactor);
             if (_clipStack.Count > 0)
             {
                 Raylib.EndScissorMode();
@@ -50,7 +50,7 @@ internal sealed class UiRenderer
 
     private void DrawTree(Widget w, float scale)
     {
-        if (!w.visible)
+        if (!w.Visible)
         {
             return;
         }
@@ -63,15 +63,15 @@ internal sealed class UiRenderer
                 DrawText(text);
                 break;
         }
-        var children = w.children;
+        var children = w.Children;
         if (children.Count == 0)
         {
             return;
         }
-        bool clip = w.clipChildren;
+        bool clip = w.ClipChildren;
         if (clip)
         {
-            var r = w.screenRect;
+            var r = w.ScreenRect;
             var box = _clipStack.Count > 0 ? _clipStack[^1].Intersect(r) : r;
             _clipStack.Add(box);
             Scissor(box);
@@ -95,54 +95,54 @@ internal sealed class UiRenderer
     }
 
     private static void Scissor(UiRect r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
     private void DrawImage(UiImage image, float scale)
     {
-        var r = image.screenFillRect;
-        var colour = image.drawColor;
-        if (r.width <= 0 || r.height <= 0)
+        var r = image.ScreenFillRect;
+        var colour = image.DrawColor;
+        if (r.Width <= 0 || r.Height <= 0)
         {
             return;
         }
         drawnWidgets++;
-        var rect = new Rectangle(r.x, r.y, r.width, r.height);
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var c = C(colour);
-        float outline = image.outlineWidth * scale;
-        bool hasOutline = outline > 0 && image.outlineColor.a > 0;
-        switch (image.shape)
+        float outline = image.OutlineWidth * scale;
+        bool hasOutline = outline > 0 && image.OutlineColor.A > 0;
+        switch (image.Shape)
         {
             case UiShape.Ellipse:
-                var centre = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
-                if (colour.a > 0)
+                var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                if (colour.A > 0)
                 {
-                    Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.width / 2, r.height / 2, c);
+                    Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width / 2, r.Height / 2, c);
                 }
                 if (hasOutline)
                 {
-                    Raylib.DrawEllipseLines((int)centre.X, (int)centre.Y, r.width / 2, r.height / 2, C(image.outlineColor));
+                    Raylib.DrawEllipseLines((int)centre.X, (int)centre.Y, r.Width / 2, r.Height / 2, C(image.OutlineColor));
                 }
                 break;
-            case UiShape.RoundedRectangle when image.cornerRadius > 0:
-                float shortest = MathF.Min(r.width, r.height);
-                float roundness = MathF.Min(1f, image.cornerRadius * scale * 2f / MathF.Max(1f, shortest));
-                if (colour.a > 0)
+            case UiShape.RoundedRectangle when image.CornerRadius > 0:
+                float shortest = MathF.Min(r.Width, r.Height);
+                float roundness = MathF.Min(1f, image.CornerRadius * scale * 2f / MathF.Max(1f, shortest));
+                if (colour.A > 0)
                 {
                     Raylib.DrawRectangleRounded(rect, roundness, 8, c);
                 }
                 if (hasOutline)
                 {
-                    Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, outline, C(image.outlineColor));
+                    Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, outline, C(image.OutlineColor));
                 }
                 break;
             default:
-                if (colour.a > 0)
+                if (colour.A > 0)
                 {
                     Raylib.DrawRectangleRec(rect, c);
                 }
                 if (hasOutline)
                 {
-                    Raylib.DrawRectangleLinesEx(rect, outline, C(image.outlineColor));
+                    Raylib.DrawRectangleLinesEx(rect, outline, C(image.OutlineColor));
                 }
                 break;
         }
@@ -150,42 +150,42 @@ internal sealed class UiRenderer
 
     private void DrawText(UiText t)
     {
-        var s = t.text;
-        if (string.IsNullOrEmpty(s) && t.caretIndex < 0)
+        var s = t.Text;
+        if (string.IsNullOrEmpty(s) && t.CaretIndex < 0)
         {
             return;
         }
         drawnWidgets++;
-        var r = t.screenRect;
-        float size = MathF.Max(1f, t.scaledFontSize);
+        var r = t.ScreenRect;
+        float size = MathF.Max(1f, t.ScaledFontSize);
         float spacing = size * 0.02f;
-        var colour = C(t.color);
+        var colour = C(t.Color);
         float lineH = size * 1.15f;
-        if (t.wrap || s.Contains('\n'))
+        if (t.Wrap || s.Contains('\n'))
         {
-            var lines = Wrap(t, s, r.width, size, spacing);
+            var lines = Wrap(t, s, r.Width, size, spacing);
             float total = lines.Count * lineH;
-            float y = r.y + (r.height - total) * t.alignY;
+            float y = r.Y + (r.Height - total) * t.AlignY;
             for (int i = 0; i < lines.Count; i++)
             {
                 var line = lines[i];
                 float w = line.width;
-                float x = r.x + (r.width - w) * t.alignX;
-                Glyphs(line.text, new Vector2(x, y + (lineH - size) / 2), size, spacing, colour, t.bold);
+                float x = r.X + (r.Width - w) * t.AlignX;
+                Glyphs(line.text, new Vector2(x, y + (lineH - size) / 2), size, spacing, colour, t.Bold);
                 y += lineH;
             }
             return;
         }
         var m = s.Length > 0 ? Raylib.MeasureTextEx(_font, s, size, spacing) : new Vector2(0, size);
-        float tx = r.x + (r.width - m.X) * t.alignX;
-        float ty = r.y + (r.height - size) * t.alignY;
+        float tx = r.X + (r.Width - m.X) * t.AlignX;
+        float ty = r.Y + (r.Height - size) * t.AlignY;
         if (s.Length > 0)
         {
-            Glyphs(s, new Vector2(tx, ty), size, spacing, colour, t.bold);
+            Glyphs(s, new Vector2(tx, ty), size, spacing, colour, t.Bold);
         }
-        if (t.caretIndex >= 0 && t.caretVisible)
+        if (t.CaretIndex >= 0 && t.CaretVisible)
         {
-            int at = Math.Min(t.caretIndex, s.Length);
+            int at = Math.Min(t.CaretIndex, s.Length);
             float cx = tx + (at > 0 ? Raylib.MeasureTextEx(_font, s[..at], size, spacing).X : 0f) + 1f;
             Raylib.DrawRectangleRec(new Rectangle(cx, ty, MathF.Max(1f, size * 0.06f), size), colour);
         }
@@ -211,7 +211,7 @@ internal sealed class UiRenderer
         var lines = new List<(string, float)>();
         foreach (var paragraph in s.Split('\n'))
         {
-            if (!t.wrap)
+            if (!t.Wrap)
             {
                 lines.Add((paragraph, Raylib.MeasureTextEx(_font, paragraph, size, spacing).X));
                 continue;
@@ -237,7 +237,7 @@ internal sealed class UiRenderer
         return lines;
     }
 
-    private static RlColor C(Color32 c) => new(c.r, c.g, c.b, c.a);
+    private static RlColor C(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     private sealed record Wrapped(string source, float width, float size, List<(string text, float width)> lines);
 }

@@ -12,8 +12,8 @@ public sealed class AnimationClip : Motion
         : base(name)
     {
         ArgumentNullException.ThrowIfNull(pose);
-        this.length = length > 0 ? length : 1f;
-        isLooping = loop;
+        this.Length = length > 0 ? length : 1f;
+        IsLooping = loop;
         _pose = pose;
     }
 
@@ -21,11 +21,11 @@ public sealed class AnimationClip : Motion
     public static AnimationClip Still(string name, Action<HumanPose> pose) =>
         new(name, 1f, true, (_, p) => pose(p));
 
-    public float length { get; }
+    public float Length { get; }
 
-    public override bool isLooping { get; }
+    public override bool IsLooping { get; }
 
-    public override float GetLength(Animator animator) => length;
+    public override float GetLength(Animator animator) => Length;
 
     public override void Sample(float normalizedTime, Animator animator, HumanPose into)
     {

@@ -5,7 +5,7 @@ namespace Velmora.Engine.Animation;
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on a humanoid: named states per layer, float and bool
 /// parameters, cross-fades, layer weights, playback speed and pause. It advances late in each frame
-/// on game time (a paused game freezes it) and leaves the blended pose in <see cref="pose"/>. The
+/// on game time (a paused game freezes it) and leaves the blended pose in <see cref="Pose"/>. The
 /// renderer asks for world joints with <see cref="UpdateWorldPose"/>, which also applies the hand
 /// and look targets (IK) on top of the pose.
 /// </summary>
@@ -23,15 +23,15 @@ public sealed class Animator : Component
     private float _lookWeight, _lookBody, _lookHead = 1f;
 
     /// <summary>The blended pose after the last step.</summary>
-    public HumanPose pose { get; } = new();
+    public HumanPose Pose { get; } = new();
 
     /// <summary>World positions of the joints after <see cref="UpdateWorldPose"/>, indexed by <see cref="HumanBone"/>.</summary>
-    public Vector3[] worldPositions { get; } = new Vector3[HumanSkeleton.BoneCount];
+    public Vector3[] WorldPositions { get; } = new Vector3[HumanSkeleton.BoneCount];
 
     /// <summary>World rotations of the bones after <see cref="UpdateWorldPose"/>.</summary>
-    public Quaternion[] worldRotations { get; } = new Quaternion[HumanSkeleton.BoneCount];
+    public Quaternion[] WorldRotations { get; } = new Quaternion[HumanSkeleton.BoneCount];
 
-    public AnimatorController? runtimeAnimatorController
+    public AnimatorController? RuntimeAnimatorController
     {
         get => _controller;
         set
@@ -42,21 +42,21 @@ public sealed class Animator : Component
     }
 
     /// <summary>Playback speed of every layer.</summary>
-    public float speed { get; set; } = 1f;
+    public float Speed { get; set; } = 1f;
 
     /// <summary>Holds every layer where it is; parameters can still change.</summary>
-    public bool paused { get; set; }
+    public bool Paused { get; set; }
 
     /// <summary>Standing height of the figure in metres; the skeleton is scaled to it.</summary>
-    public float bodyHeight { get; set; } = HumanSkeleton.RestHeight;
+    public float BodyHeight { get; set; } = HumanSkeleton.RestHeight;
 
     /// <summary>
     /// Turns the figure inside the object before the object's own rotation: for models whose object
     /// carries a fixed tilt (a model stood up by a 90° roll is corrected with the inverse roll).
     /// </summary>
-    public Quaternion rootCorrection { get; set; } = Quaternion.Identity;
+    public Quaternion RootCorrection { get; set; } = Quaternion.Identity;
 
-    public int layerCount => _layers.Count;
+    public int LayerCount => _layers.Count;
 
     // ---- parameters ----
 
@@ -89,7 +89,7 @@ public sealed class Animator : Component
     {
         for (int i = 0; i < _layers.Count; i++)
         {
-            if (_layers[i].layer.name == layerName)
+            if (_layers[i].Layer.Name == layerName)
             {
                 return i;
             }
@@ -97,26 +97,26 @@ public sealed class Animator : Component
         return -1;
     }
 
-    public string GetLayerName(int layerIndex) => _layers[layerIndex].layer.name;
+    public string GetLayerName(int layerIndex) => _layers[layerIndex].Layer.Name;
 
     public float GetLayerWeight(int layerIndex) =>
-        layerIndex >= 0 && layerIndex < _layers.Count ? _layers[layerIndex].weight : 0f;
+        layerIndex >= 0 && layerIndex < _layers.Count ? _layers[layerIndex].Weight : 0f;
 
     /// <summary>Sets a layer's weight (0..1); the base layer stays at full weight. Unknown layers are logged.</summary>
     public void SetLayerWeight(int layerIndex, float weight)
     {
         if (layerIndex < 0 || layerIndex >= _layers.Count)
         {
-            Log.Error("Animator on " + name + ": no layer " + layerIndex);
+            Log.Error("Animator on " + Name + ": no layer " + layerIndex);
             return;
         }
-        _layers[layerIndex].weight = MathUtil.Clamp01(weight);
+        _layers[layerIndex].Weight = MathUtil.Clamp01(weight);
     }
 
     // ---- states ----
 
     public bool HasState(int layerIndex, string stateName) =>
-        layerIndex >= 0 && layerIndex < _layers.Count && _layers[layerIndex].layer.FindState(stateName) != null;
+        layerIndex >= 0 && layerIndex < _layers.Count && _layers[layerIndex].Layer.FindState(stateName) != null;
 
     /// <summary>
     /// Switches at once to a state. Layer -1 means the first layer that has the state. Returns false
@@ -126,12 +126,12 @@ public sealed class Animator : Component
     {
         if (!FindLayerState(stateName, layer, out var rt, out var state))
         {
-            Log.Error("Animator on " + name + ": no state '" + stateName + "'");
+            Log.Error("Animator on " + Name + ": no state '" + stateName + "'");
             return false;
         }
-        rt.current = state;
-        rt.currentTime = normalizedTime;
-        rt.next = null;
+        rt.Current = state;
+        rt.CurrentTime = normalizedTime;
+        rt.Next = null;
         return true;
     }
 
@@ -140,14 +140,14 @@ public sealed class Animator : Component
     {
         if (!FindLayerState(stateName, layer, out var rt, out var state))
         {
-            Log.Error("Animator on " + name + ": no state '" + stateName + "'");
+            Log.Error("Animator on " + Name + ": no state '" + stateName + "'");
             return false;
         }
-        if (rt.current == null || duration <= 0f)
+        if (rt.Current == null || duration <= 0f)
         {
-            rt.current = state;
-            rt.currentTime = normalizedTime;
-            rt.next = null;
+            rt.Current = state;
+            rt.CurrentTime = normalizedTime;
+            rt.Next = null;
             return true;
         }
         BeginFade(rt, state, duration, normalizedTime);
@@ -162,39 +162,39 @@ public sealed class Animator : Component
             return default;
         }
         var rt = _layers[layerIndex];
-        return Info(rt, rt.current, rt.currentTime);
+        return Info(rt, rt.Current, rt.CurrentTime);
     }
 
     /// <summary>The state a layer fades into, or an empty info outside a cross-fade.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
-        if (layerIndex < 0 || layerIndex >= _layers.Count || _layers[layerIndex].next == null)
+        if (layerIndex < 0 || layerIndex >= _layers.Count || _layers[layerIndex].Next == null)
         {
             return default;
         }
         var rt = _layers[layerIndex];
-        return Info(rt, rt.next, rt.nextTime);
+        return Info(rt, rt.Next, rt.NextTime);
     }
 
     public bool IsInTransition(int layerIndex) =>
-        layerIndex >= 0 && layerIndex < _layers.Count && _layers[layerIndex].next != null;
+        layerIndex >= 0 && layerIndex < _layers.Count && _layers[layerIndex].Next != null;
 
     // ---- IK ----
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 worldPosition) => _ik[(int)goal].position = worldPosition;
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 worldPosition) => _ik[(int)goal].Position = worldPosition;
 
-    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _ik[(int)goal].positionWeight = MathUtil.Clamp01(weight);
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _ik[(int)goal].PositionWeight = MathUtil.Clamp01(weight);
 
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion worldRotation) => _ik[(int)goal].rotation = worldRotation;
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion worldRotation) => _ik[(int)goal].Rotation = worldRotation;
 
-    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _ik[(int)goal].rotationWeight = MathUtil.Clamp01(weight);
+    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _ik[(int)goal].RotationWeight = MathUtil.Clamp01(weight);
 
     /// <summary>Where the elbow should point while its hand is pulled to a target.</summary>
-    public void SetIKHintPosition(AvatarIKGoal goal, Vector3 worldPosition) => _ik[(int)goal].hint = worldPosition;
+    public void SetIKHintPosition(AvatarIKGoal goal, Vector3 worldPosition) => _ik[(int)goal].Hint = worldPosition;
 
-    public void SetIKHintPositionWeight(AvatarIKGoal goal, float weight) => _ik[(int)goal].hintWeight = MathUtil.Clamp01(weight);
+    public void SetIKHintPositionWeight(AvatarIKGoal goal, float weight) => _ik[(int)goal].HintWeight = MathUtil.Clamp01(weight);
 
-    public float GetIKPositionWeight(AvatarIKGoal goal) => _ik[(int)goal].positionWeight;
+    public float GetIKPositionWeight(AvatarIKGoal goal) => _ik[(int)goal].PositionWeight;
 
     public void SetLookAtPosition(Vector3 worldPosition) => _lookPosition = worldPosition;
 
@@ -210,7 +210,7 @@ public sealed class Animator : Component
     /// <summary>Advances every layer by game seconds (times the speed) and evaluates the pose.</summary>
     public void Step(float deltaTime)
     {
-        float dt = paused ? 0f : deltaTime * speed;
+        float dt = Paused ? 0f : deltaTime * Speed;
         for (int i = 0; i < _layers.Count; i++)
         {
             StepLayer(_layers[i], dt);
@@ -224,13 +224,13 @@ public sealed class Animator : Component
     /// </summary>
     public void UpdateWorldPose()
     {
-        Span<Vector3> p = worldPositions;
-        Span<Quaternion> r = worldRotations;
-        HumanSkeleton.Solve(pose, p, r);
-        var t = transform;
-        var rot = Quaternion.Normalize(t.rotation * rootCorrection);
-        var origin = t.position;
-        float scale = t.lossyScale.Y * (bodyHeight / HumanSkeleton.RestHeight);
+        Span<Vector3> p = WorldPositions;
+        Span<Quaternion> r = WorldRotations;
+        HumanSkeleton.Solve(Pose, p, r);
+        var t = Transform;
+        var rot = Quaternion.Normalize(t.Rotation * RootCorrection);
+        var origin = t.Position;
+        float scale = t.LossyScale.Y * (BodyHeight / HumanSkeleton.RestHeight);
         for (int i = 0; i < HumanSkeleton.BoneCount; i++)
         {
             p[i] = origin + Vector3.Transform(p[i] * scale, rot);
@@ -249,7 +249,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected override void LateUpdate() => Step(engine.Time.deltaTime);
+    protected override void LateUpdate() => Step(Engine.Time.DeltaTime);
 
     private void Rebuild()
     {
@@ -258,18 +258,18 @@ public sealed class Animator : Component
         _types.Clear();
         if (_controller == null)
         {
-            pose.Reset();
+            Pose.Reset();
             return;
         }
-        foreach (var kv in _controller.parameters)
+        foreach (var kv in _controller.Parameters)
         {
             _values[kv.Key] = kv.Value.value;
             _types[kv.Key] = kv.Value.type;
         }
-        for (int i = 0; i < _controller.layers.Count; i++)
+        for (int i = 0; i < _controller.Layers.Count; i++)
         {
-            var l = _controller.layers[i];
-            _layers.Add(new LayerRuntime(l) { weight = i == 0 ? 1f : l.defaultWeight, current = l.defaultState });
+            var l = _controller.Layers[i];
+            _layers.Add(new LayerRuntime(l) { Weight = i == 0 ? 1f : l.DefaultWeight, Current = l.DefaultState });
         }
         Evaluate();
     }
@@ -280,7 +280,7 @@ public sealed class Animator : Component
         {
             if (layer < _layers.Count)
             {
-                var s = _layers[layer].layer.FindState(stateName);
+                var s = _layers[layer].Layer.FindState(stateName);
                 if (s != null)
                 {
                     rt = _layers[layer];
@@ -293,7 +293,7 @@ public sealed class Animator : Component
         {
             foreach (var l in _layers)
             {
-                var s = l.layer.FindState(stateName);
+                var s = l.Layer.FindState(stateName);
                 if (s != null)
                 {
                     rt = l;
@@ -311,31 +311,31 @@ public sealed class Animator : Component
     {
         if (s == null)
         {
-            return new AnimatorStateInfo("", rt.layer.name, 0, 0, 0, false, "");
+            return new AnimatorStateInfo("", rt.Layer.Name, 0, 0, 0, false, "");
         }
-        float len = s.motion?.GetLength(this) ?? 1f;
-        return new AnimatorStateInfo(s.name, rt.layer.name, time, len, StateSpeed(s), s.motion?.isLooping ?? false, s.tag);
+        float len = s.Motion?.GetLength(this) ?? 1f;
+        return new AnimatorStateInfo(s.Name, rt.Layer.Name, time, len, StateSpeed(s), s.Motion?.IsLooping ?? false, s.Tag);
     }
 
     private float StateSpeed(AnimatorState s) =>
-        s.speed * (s.speedParameter != null ? GetFloat(s.speedParameter) : 1f);
+        s.Speed * (s.SpeedParameter != null ? GetFloat(s.SpeedParameter) : 1f);
 
     private void StepLayer(LayerRuntime rt, float dt)
     {
-        if (rt.current == null)
+        if (rt.Current == null)
         {
             return;
         }
-        rt.currentTime += Advance(rt.current, dt);
-        if (rt.next != null)
+        rt.CurrentTime += Advance(rt.Current, dt);
+        if (rt.Next != null)
         {
-            rt.nextTime += Advance(rt.next, dt);
-            rt.fadeElapsed += dt;
-            if (rt.fadeElapsed >= rt.fadeDuration)
+            rt.NextTime += Advance(rt.Next, dt);
+            rt.FadeElapsed += dt;
+            if (rt.FadeElapsed >= rt.FadeDuration)
             {
-                rt.current = rt.next;
-                rt.currentTime = rt.nextTime;
-                rt.next = null;
+                rt.Current = rt.Next;
+                rt.CurrentTime = rt.NextTime;
+                rt.Next = null;
             }
             return;
         }
@@ -343,7 +343,7 @@ public sealed class Animator : Component
         if (taken != null)
         {
             ConsumeTriggers(taken);
-            BeginFade(rt, taken.destination, taken.duration, 0f);
+            BeginFade(rt, taken.Destination, taken.Duration, 0f);
         }
     }
 
@@ -353,37 +353,37 @@ public sealed class Animator : Component
         {
             return 0f;
         }
-        float len = s.motion?.GetLength(this) ?? 1f;
+        float len = s.Motion?.GetLength(this) ?? 1f;
         return len > 0 ? dt * StateSpeed(s) / len : 0f;
     }
 
     private static void BeginFade(LayerRuntime rt, AnimatorState to, float duration, float normalizedTime)
     {
-        if (duration <= 0f || rt.current == null)
+        if (duration <= 0f || rt.Current == null)
         {
-            rt.current = to;
-            rt.currentTime = normalizedTime;
-            rt.next = null;
+            rt.Current = to;
+            rt.CurrentTime = normalizedTime;
+            rt.Next = null;
             return;
         }
-        rt.next = to;
-        rt.nextTime = normalizedTime;
-        rt.fadeElapsed = 0f;
-        rt.fadeDuration = duration;
+        rt.Next = to;
+        rt.NextTime = normalizedTime;
+        rt.FadeElapsed = 0f;
+        rt.FadeDuration = duration;
     }
 
     private AnimatorStateTransition? FindTransition(LayerRuntime rt)
     {
-        var any = rt.layer.anyStateTransitions;
+        var any = rt.Layer.AnyStateTransitions;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if ((t.canTransitionToSelf || t.destination != rt.current) && Holds(t, rt))
+            if ((t.CanTransitionToSelf || t.Destination != rt.Current) && Holds(t, rt))
             {
                 return t;
             }
         }
-        var own = rt.current!.transitions;
+        var own = rt.Current!.Transitions;
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
@@ -397,25 +397,25 @@ public sealed class Animator : Component
 
     private bool Holds(AnimatorStateTransition t, LayerRuntime rt)
     {
-        if (t.hasExitTime && rt.currentTime < t.exitTime)
+        if (t.HasExitTime && rt.CurrentTime < t.ExitTime)
         {
             return false;
         }
-        if (!t.hasExitTime && t.conditions.Count == 0)
+        if (!t.HasExitTime && t.Conditions.Count == 0)
         {
             return false; // a transition with neither would fire every frame
         }
-        var conditions = t.conditions;
+        var conditions = t.Conditions;
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            float v = GetFloat(c.parameter);
-            bool ok = c.mode switch
+            float v = GetFloat(c.Parameter);
+            bool ok = c.Mode switch
             {
                 AnimatorConditionMode.If => v != 0f,
                 AnimatorConditionMode.IfNot => v == 0f,
-                AnimatorConditionMode.Greater => v > c.threshold,
-                AnimatorConditionMode.Less => v < c.threshold,
+                AnimatorConditionMode.Greater => v > c.Threshold,
+                AnimatorConditionMode.Less => v < c.Threshold,
                 _ => false,
             };
             if (!ok)
@@ -428,33 +428,33 @@ public sealed class Animator : Component
 
     private void ConsumeTriggers(AnimatorStateTransition t)
     {
-        var conditions = t.conditions;
+        var conditions = t.Conditions;
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            if (_types.TryGetValue(c.parameter, out var type) && type == AnimatorControllerParameterType.Trigger)
+            if (_types.TryGetValue(c.Parameter, out var type) && type == AnimatorControllerParameterType.Trigger)
             {
-                _values[c.parameter] = 0f;
+                _values[c.Parameter] = 0f;
             }
         }
     }
 
     private void Evaluate()
     {
-        pose.Reset();
+        Pose.Reset();
         for (int i = 0; i < _layers.Count; i++)
         {
             var rt = _layers[i];
-            if (rt.current == null || (i > 0 && rt.weight <= 0f))
+            if (rt.Current == null || (i > 0 && rt.Weight <= 0f))
             {
                 continue;
             }
-            var target = i == 0 ? pose : _layerPose;
-            SampleState(rt.current, rt.currentTime, _a);
-            if (rt.next != null)
+            var target = i == 0 ? Pose : _layerPose;
+            SampleState(rt.Current, rt.CurrentTime, _a);
+            if (rt.Next != null)
             {
-                SampleState(rt.next, rt.nextTime, _b);
-                float f = rt.fadeDuration > 0 ? MathUtil.Clamp01(rt.fadeElapsed / rt.fadeDuration) : 1f;
+                SampleState(rt.Next, rt.NextTime, _b);
+                float f = rt.FadeDuration > 0 ? MathUtil.Clamp01(rt.FadeElapsed / rt.FadeDuration) : 1f;
                 target.Blend(_a, _b, f);
             }
             else
@@ -463,20 +463,20 @@ public sealed class Animator : Component
             }
             if (i > 0)
             {
-                pose.BlendMasked(_layerPose, rt.weight, rt.layer.mask);
+                Pose.BlendMasked(_layerPose, rt.Weight, rt.Layer.Mask);
             }
         }
     }
 
     private void SampleState(AnimatorState s, float time, HumanPose into)
     {
-        if (s.motion == null)
+        if (s.Motion == null)
         {
             into.Reset();
             return;
         }
-        float phase = s.motion.isLooping ? time - MathF.Floor(time) : MathUtil.Clamp01(time);
-        s.motion.Sample(phase, this, into);
+        float phase = s.Motion.IsLooping ? time - MathF.Floor(time) : MathUtil.Clamp01(time);
+        s.Motion.Sample(phase, this, into);
     }
 
     private void ApplyLook(Span<Vector3> p, Span<Quaternion> r)
@@ -505,16 +505,16 @@ public sealed class Animator : Component
     private void ApplyArmIK(AvatarIKGoal goal, HumanBone upper, HumanBone lower, HumanBone hand, Span<Vector3> p, Span<Quaternion> r)
     {
         ref var g = ref _ik[(int)goal];
-        if (g.positionWeight <= 0f && g.rotationWeight <= 0f)
+        if (g.PositionWeight <= 0f && g.RotationWeight <= 0f)
         {
             return;
         }
         int s = (int)upper, e = (int)lower, w = (int)hand;
-        if (g.positionWeight > 0f)
+        if (g.PositionWeight > 0f)
         {
             float a = Vector3.Distance(p[s], p[e]);
             float b = Vector3.Distance(p[e], p[w]);
-            var target = Vector3.Lerp(p[w], g.position, g.positionWeight);
+            var target = Vector3.Lerp(p[w], g.Position, g.PositionWeight);
             var toTarget = target - p[s];
             float d = toTarget.Length();
             if (d > 1e-5f && a > 1e-5f && b > 1e-5f)
@@ -522,9 +522,9 @@ public sealed class Animator : Component
                 var u = toTarget / d;
                 d = MathUtil.Clamp(d, MathF.Abs(a - b) + 1e-4f, a + b - 1e-4f);
                 var bend = p[e] - p[s];
-                if (g.hintWeight > 0f)
+                if (g.HintWeight > 0f)
                 {
-                    bend = Vector3.Lerp(bend, g.hint - p[s], g.hintWeight);
+                    bend = Vector3.Lerp(bend, g.Hint - p[s], g.HintWeight);
                 }
                 var perp = bend - u * Vector3.Dot(bend, u);
                 if (perp.LengthSquared() < 1e-8f)
@@ -543,9 +543,9 @@ public sealed class Animator : Component
                 p[w] = wrist;
             }
         }
-        if (g.rotationWeight > 0f)
+        if (g.RotationWeight > 0f)
         {
-            r[w] = Quaternion.Normalize(Quaternion.Slerp(r[w], g.rotation, g.rotationWeight));
+            r[w] = Quaternion.Normalize(Quaternion.Slerp(r[w], g.Rotation, g.RotationWeight));
         }
     }
 
@@ -578,25 +578,25 @@ public sealed class Animator : Component
 
     private sealed class LayerRuntime
     {
-        public LayerRuntime(AnimatorControllerLayer layer) => this.layer = layer;
+        public LayerRuntime(AnimatorControllerLayer layer) => this.Layer = layer;
 
-        public readonly AnimatorControllerLayer layer;
-        public float weight;
-        public AnimatorState? current;
-        public float currentTime;
-        public AnimatorState? next;
-        public float nextTime;
-        public float fadeElapsed;
-        public float fadeDuration;
+        public readonly AnimatorControllerLayer Layer;
+        public float Weight;
+        public AnimatorState? Current;
+        public float CurrentTime;
+        public AnimatorState? Next;
+        public float NextTime;
+        public float FadeElapsed;
+        public float FadeDuration;
     }
 
     private struct IKGoal
     {
-        public Vector3 position;
-        public Quaternion rotation;
-        public Vector3 hint;
-        public float positionWeight;
-        public float rotationWeight;
-        public float hintWeight;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Hint;
+        public float PositionWeight;
+        public float RotationWeight;
+        public float HintWeight;
     }
 }

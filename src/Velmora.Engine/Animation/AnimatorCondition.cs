@@ -5,14 +5,14 @@ public sealed class AnimatorCondition
 {
     public AnimatorCondition(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
-        this.parameter = parameter;
-        this.mode = mode;
-        this.threshold = threshold;
+        this.Parameter = parameter;
+        this.Mode = mode;
+        this.Threshold = threshold;
     }
 
-    public string parameter { get; }
+    public string Parameter { get; }
 
-    public AnimatorConditionMode mode { get; }
+    public AnimatorConditionMode Mode { get; }
 
-    public float threshold { get; }
+    public float Threshold { get; }
 }

@@ -9,17 +9,17 @@ public sealed class AnimatorController
     private readonly List<AnimatorControllerLayer> _layers = new();
     private readonly Dictionary<string, (AnimatorControllerParameterType type, float value)> _parameters = new(StringComparer.Ordinal);
 
-    public AnimatorController(string name) => this.name = name;
+    public AnimatorController(string name) => this.Name = name;
 
-    public string name { get; }
+    public string Name { get; }
 
-    public IReadOnlyList<AnimatorControllerLayer> layers => _layers;
+    public IReadOnlyList<AnimatorControllerLayer> Layers => _layers;
 
-    public IReadOnlyDictionary<string, (AnimatorControllerParameterType type, float value)> parameters => _parameters;
+    public IReadOnlyDictionary<string, (AnimatorControllerParameterType type, float value)> Parameters => _parameters;
 
     public AnimatorControllerLayer AddLayer(string layerName, float defaultWeight = 1f, BoneMask? mask = null)
     {
-        var l = new AnimatorControllerLayer(layerName) { defaultWeight = defaultWeight, mask = mask ?? BoneMask.All };
+        var l = new AnimatorControllerLayer(layerName) { DefaultWeight = defaultWeight, Mask = mask ?? BoneMask.All };
         _layers.Add(l);
         return l;
     }

@@ -6,30 +6,30 @@ public sealed class AnimatorControllerLayer
     private readonly List<AnimatorState> _states = new();
     private readonly List<AnimatorStateTransition> _anyState = new();
 
-    public AnimatorControllerLayer(string name) => this.name = name;
+    public AnimatorControllerLayer(string name) => this.Name = name;
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Weight when the animator starts (the base layer is always at full weight).</summary>
-    public float defaultWeight { get; set; } = 1f;
+    public float DefaultWeight { get; set; } = 1f;
 
-    public BoneMask mask { get; set; } = BoneMask.All;
+    public BoneMask Mask { get; set; } = BoneMask.All;
 
-    public AnimatorState? defaultState { get; set; }
+    public AnimatorState? DefaultState { get; set; }
 
-    public IReadOnlyList<AnimatorState> states => _states;
+    public IReadOnlyList<AnimatorState> States => _states;
 
-    public IReadOnlyList<AnimatorStateTransition> anyStateTransitions => _anyState;
+    public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => _anyState;
 
     public AnimatorState AddState(string stateName, Motion? motion = null)
     {
         if (FindState(stateName) != null)
         {
-            throw new ArgumentException("Layer '" + name + "' already has a state '" + stateName + "'.", nameof(stateName));
+            throw new ArgumentException("Layer '" + Name + "' already has a state '" + stateName + "'.", nameof(stateName));
         }
         var s = new AnimatorState(stateName, motion);
         _states.Add(s);
-        defaultState ??= s;
+        DefaultState ??= s;
         return s;
     }
 
@@ -44,7 +44,7 @@ public sealed class AnimatorControllerLayer
     {
         foreach (var s in _states)
         {
-            if (s.name == stateName)
+            if (s.Name == stateName)
             {
                 return s;
             }

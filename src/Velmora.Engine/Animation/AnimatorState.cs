@@ -7,24 +7,24 @@ public sealed class AnimatorState
 
     public AnimatorState(string name, Motion? motion)
     {
-        this.name = name;
-        this.motion = motion;
+        this.Name = name;
+        this.Motion = motion;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>What the state plays; none leaves the layer's pose at rest (an empty state).</summary>
-    public Motion? motion { get; set; }
+    public Motion? Motion { get; set; }
 
     /// <summary>Playback speed of this state (times the animator's speed).</summary>
-    public float speed { get; set; } = 1f;
+    public float Speed { get; set; } = 1f;
 
     /// <summary>A float parameter multiplying the speed, when set.</summary>
-    public string? speedParameter { get; set; }
+    public string? SpeedParameter { get; set; }
 
-    public string tag { get; set; } = "";
+    public string Tag { get; set; } = "";
 
-    public IReadOnlyList<AnimatorStateTransition> transitions => _transitions;
+    public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
 
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
@@ -33,5 +33,5 @@ public sealed class AnimatorState
         return t;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -7,10 +7,10 @@ public readonly struct AnimatorStateInfo
     {
         _name = name;
         _layerName = layerName;
-        this.normalizedTime = normalizedTime;
-        this.length = length;
-        this.speed = speed;
-        this.loop = loop;
+        this.NormalizedTime = normalizedTime;
+        this.Length = length;
+        this.Speed = speed;
+        this.Loop = loop;
         _tag = tag;
     }
 
@@ -19,27 +19,27 @@ public readonly struct AnimatorStateInfo
     private readonly string? _tag;
 
     /// <summary>The state's short name; empty when the layer has no state.</summary>
-    public string name => _name ?? "";
+    public string Name => _name ?? "";
 
-    public string layerName => _layerName ?? "";
+    public string LayerName => _layerName ?? "";
 
     /// <summary>Passes played: 0.5 is half-way through the first pass, 2.25 a quarter into the third.</summary>
-    public float normalizedTime { get; }
+    public float NormalizedTime { get; }
 
-    public float length { get; }
+    public float Length { get; }
 
-    public float speed { get; }
+    public float Speed { get; }
 
-    public bool loop { get; }
+    public bool Loop { get; }
 
-    public string tag => _tag ?? "";
+    public string Tag => _tag ?? "";
 
     /// <summary>True for the short name or the full "Layer.State" path.</summary>
     public bool IsName(string stateName) =>
-        stateName == name || (stateName.Length == layerName.Length + 1 + name.Length
-            && stateName.StartsWith(layerName, StringComparison.Ordinal)
-            && stateName[layerName.Length] == '.'
-            && stateName.EndsWith(name, StringComparison.Ordinal));
+        stateName == Name || (stateName.Length == LayerName.Length + 1 + Name.Length
+            && stateName.StartsWith(LayerName, StringComparison.Ordinal)
+            && stateName[LayerName.Length] == '.'
+            && stateName.EndsWith(Name, StringComparison.Ordinal));
 
-    public bool IsTag(string t) => t == tag;
+    public bool IsTag(string t) => t == Tag;
 }

@@ -2,28 +2,28 @@ namespace Velmora.Engine.Animation;
 
 /// <summary>
 /// A way out of a state: taken when all conditions hold (and, with an exit time, once the source
-/// has played that far); the two states are cross-faded over <see cref="duration"/> seconds.
+/// has played that far); the two states are cross-faded over <see cref="Duration"/> seconds.
 /// </summary>
 public sealed class AnimatorStateTransition
 {
     private readonly List<AnimatorCondition> _conditions = new();
 
-    public AnimatorStateTransition(AnimatorState destination) => this.destination = destination;
+    public AnimatorStateTransition(AnimatorState destination) => this.Destination = destination;
 
-    public AnimatorState destination { get; }
+    public AnimatorState Destination { get; }
 
-    public IReadOnlyList<AnimatorCondition> conditions => _conditions;
+    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
     /// <summary>Cross-fade length in seconds.</summary>
-    public float duration { get; set; } = 0.2f;
+    public float Duration { get; set; } = 0.2f;
 
-    public bool hasExitTime { get; set; }
+    public bool HasExitTime { get; set; }
 
     /// <summary>Normalised time of the source after which the transition may be taken.</summary>
-    public float exitTime { get; set; } = 1f;
+    public float ExitTime { get; set; } = 1f;
 
     /// <summary>For transitions from any state: whether the destination may start itself again.</summary>
-    public bool canTransitionToSelf { get; set; }
+    public bool CanTransitionToSelf { get; set; }
 
     public AnimatorStateTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
@@ -37,14 +37,14 @@ public sealed class AnimatorStateTransition
 
     public AnimatorStateTransition Fade(float seconds)
     {
-        duration = seconds;
+        Duration = seconds;
         return this;
     }
 
     public AnimatorStateTransition AfterExitTime(float normalizedTime)
     {
-        hasExitTime = true;
-        exitTime = normalizedTime;
+        HasExitTime = true;
+        ExitTime = normalizedTime;
         return this;
     }
 }

@@ -13,10 +13,10 @@ public sealed class BlendTree : Motion
     public BlendTree(string name, string parameter)
         : base(name)
     {
-        this.parameter = parameter;
+        this.Parameter = parameter;
     }
 
-    public string parameter { get; }
+    public string Parameter { get; }
 
     public BlendTree Add(float threshold, Motion motion)
     {
@@ -30,9 +30,9 @@ public sealed class BlendTree : Motion
         return this;
     }
 
-    public int childCount => _children.Count;
+    public int ChildCount => _children.Count;
 
-    public override bool isLooping => _children.Count > 0 && _children[0].motion.isLooping;
+    public override bool IsLooping => _children.Count > 0 && _children[0].motion.IsLooping;
 
     public override float GetLength(Animator animator)
     {
@@ -40,7 +40,7 @@ public sealed class BlendTree : Motion
         {
             return 1f;
         }
-        Pick(animator.GetFloat(parameter), out int lo, out int hi, out float t);
+        Pick(animator.GetFloat(Parameter), out int lo, out int hi, out float t);
         float la = _children[lo].motion.GetLength(animator);
         float lb = _children[hi].motion.GetLength(animator);
         return la + (lb - la) * t;
@@ -53,7 +53,7 @@ public sealed class BlendTree : Motion
             into.Reset();
             return;
         }
-        Pick(animator.GetFloat(parameter), out int lo, out int hi, out float t);
+        Pick(animator.GetFloat(Parameter), out int lo, out int hi, out float t);
         if (lo == hi || t <= 0f)
         {
             _children[lo].motion.Sample(normalizedTime, animator, into);

@@ -9,24 +9,24 @@ namespace Velmora.Engine.Animation;
 /// </summary>
 public sealed class HumanPose
 {
-    public Vector3 hipsOffset;
+    public Vector3 HipsOffset;
 
-    public readonly Quaternion[] rotations = new Quaternion[HumanSkeleton.BoneCount];
+    public readonly Quaternion[] Rotations = new Quaternion[HumanSkeleton.BoneCount];
 
     public HumanPose() => Reset();
 
     /// <summary>Back to the rest stance.</summary>
     public HumanPose Reset()
     {
-        hipsOffset = Vector3.Zero;
-        Array.Fill(rotations, Quaternion.Identity);
+        HipsOffset = Vector3.Zero;
+        Array.Fill(Rotations, Quaternion.Identity);
         return this;
     }
 
     public void CopyFrom(HumanPose other)
     {
-        hipsOffset = other.hipsOffset;
-        Array.Copy(other.rotations, rotations, rotations.Length);
+        HipsOffset = other.HipsOffset;
+        Array.Copy(other.Rotations, Rotations, Rotations.Length);
     }
 
     /// <summary>This pose becomes the blend of <paramref name="a"/> towards <paramref name="b"/> by t.</summary>
@@ -42,10 +42,10 @@ public sealed class HumanPose
             CopyFrom(b);
             return;
         }
-        hipsOffset = Vector3.Lerp(a.hipsOffset, b.hipsOffset, t);
-        for (int i = 0; i < rotations.Length; i++)
+        HipsOffset = Vector3.Lerp(a.HipsOffset, b.HipsOffset, t);
+        for (int i = 0; i < Rotations.Length; i++)
         {
-            rotations[i] = Quaternion.Slerp(a.rotations[i], b.rotations[i], t);
+            Rotations[i] = Quaternion.Slerp(a.Rotations[i], b.Rotations[i], t);
         }
     }
 
@@ -59,13 +59,13 @@ public sealed class HumanPose
         float t = MathF.Min(weight, 1f);
         if (mask.Contains(HumanBone.Hips))
         {
-            hipsOffset = Vector3.Lerp(hipsOffset, other.hipsOffset, t);
+            HipsOffset = Vector3.Lerp(HipsOffset, other.HipsOffset, t);
         }
-        for (int i = 0; i < rotations.Length; i++)
+        for (int i = 0; i < Rotations.Length; i++)
         {
             if (mask.Contains((HumanBone)i))
             {
-                rotations[i] = t >= 1f ? other.rotations[i] : Quaternion.Slerp(rotations[i], other.rotations[i], t);
+                Rotations[i] = t >= 1f ? other.Rotations[i] : Quaternion.Slerp(Rotations[i], other.Rotations[i], t);
             }
         }
     }
@@ -84,14 +84,14 @@ public sealed class HumanPose
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathUtil.Deg2Rad)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathUtil.Deg2Rad)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathUtil.Deg2Rad);
-        rotations[(int)bone] = Quaternion.Normalize(q);
+        Rotations[(int)bone] = Quaternion.Normalize(q);
         return this;
     }
 
     /// <summary>Moves the hips from their rest place (metres; -Y crouches, +Z shifts forward).</summary>
     public HumanPose Hips(float dx, float dy, float dz)
     {
-        hipsOffset = new Vector3(dx, dy, dz);
+        HipsOffset = new Vector3(dx, dy, dz);
         return this;
     }
 

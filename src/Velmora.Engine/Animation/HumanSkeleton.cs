@@ -65,8 +65,8 @@ public static class HumanSkeleton
         {
             throw new ArgumentException("Buffers must hold one entry per bone.");
         }
-        var local = pose.rotations;
-        positions[0] = s_offsets[0] + pose.hipsOffset;
+        var local = pose.Rotations;
+        positions[0] = s_offsets[0] + pose.HipsOffset;
         rotations[0] = local[0];
         for (int b = 1; b < BoneCount; b++)
         {

@@ -21,30 +21,30 @@ public sealed class AudioClip
         {
             throw new ArgumentException("The sample count must be a whole number of frames.", nameof(samples));
         }
-        this.name = name;
-        this.samples = samples;
-        this.channels = channels;
-        this.frequency = frequency;
+        this.Name = name;
+        this.Samples = samples;
+        this.Channels = channels;
+        this.Frequency = frequency;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Interleaved samples, channel by channel within each frame.</summary>
-    public float[] samples { get; }
+    public float[] Samples { get; }
 
-    public int channels { get; }
+    public int Channels { get; }
 
     /// <summary>Samples per second per channel.</summary>
-    public int frequency { get; }
+    public int Frequency { get; }
 
     /// <summary>Frames (samples per channel).</summary>
-    public int frameCount => samples.Length / channels;
+    public int FrameCount => Samples.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
-    public float length => frameCount / (float)frequency;
+    public float Length => FrameCount / (float)Frequency;
 
     /// <summary>Backend data (a loaded sound); owned by the backend that set it.</summary>
-    public object? backendData { get; set; }
+    public object? BackendData { get; set; }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

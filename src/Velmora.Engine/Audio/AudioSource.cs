@@ -14,7 +14,7 @@ public sealed class AudioSource : Component
     private bool _paused;
     private float _time;
 
-    public AudioClip? clip
+    public AudioClip? Clip
     {
         get => _clip;
         set
@@ -23,7 +23,7 @@ public sealed class AudioSource : Component
             {
                 return;
             }
-            if (isPlaying)
+            if (IsPlaying)
             {
                 Stop();
             }
@@ -31,79 +31,79 @@ public sealed class AudioSource : Component
             _time = 0;
             if (_clip != null)
             {
-                backend?.Prepare(this);
+                Backend?.Prepare(this);
             }
         }
     }
 
-    public float volume
+    public float Volume
     {
         get => _volume;
         set => _volume = MathUtil.Clamp01(value);
     }
 
-    public bool mute { get; set; }
+    public bool Mute { get; set; }
 
-    public bool loop { get; set; }
+    public bool Loop { get; set; }
 
     /// <summary>Start playing as soon as the source is enabled.</summary>
-    public bool playOnAwake { get; set; }
+    public bool PlayOnAwake { get; set; }
 
-    public bool isPlaying { get; private set; }
+    public bool IsPlaying { get; private set; }
 
-    public bool isPaused => _paused;
+    public bool IsPaused => _paused;
 
     /// <summary>Play position in seconds within the clip.</summary>
-    public float time
+    public float Time
     {
         get => _time;
-        set => _time = _clip == null ? 0 : MathUtil.Clamp(value, 0, _clip.length);
+        set => _time = _clip == null ? 0 : MathUtil.Clamp(value, 0, _clip.Length);
     }
 
     /// <summary>Length of the clip in seconds (0 without a clip).</summary>
-    public float length => _clip?.length ?? 0f;
+    public float Length => _clip?.Length ?? 0f;
 
     /// <summary>Loudness the backend is asked for: volume x master volume, 0 when muted.</summary>
-    public float effectiveVolume => mute ? 0f : _volume * (_system?.masterVolume ?? 1f);
+    public float EffectiveVolume => Mute ? 0f : _volume * (_system?.MasterVolume ?? 1f);
 
-    private IAudioBackend? backend => _system?.backend;
+    private IAudioBackend? Backend => _system?.Backend;
 
     /// <summary>Starts the clip from the beginning; a playing source restarts.</summary>
     public void Play()
     {
-        if (_clip == null || _clip.frameCount == 0)
+        if (_clip == null || _clip.FrameCount == 0)
         {
             return;
         }
         EnsureSystem();
         _time = 0;
         _paused = false;
-        isPlaying = true;
-        backend!.Play(this);
+        IsPlaying = true;
+        Backend!.Play(this);
         PushVolume(true);
     }
 
     public void Stop()
     {
-        bool was = isPlaying || _paused;
-        isPlaying = false;
+        bool was = IsPlaying || _paused;
+        IsPlaying = false;
         _paused = false;
         _time = 0;
         if (was)
         {
-            backend?.Stop(this);
+            Backend?.Stop(this);
         }
     }
 
     /// <summary>Holds the position; <see cref="UnPause"/> goes on from it.</summary>
     public void Pause()
     {
-        if (!isPlaying || _paused)
+        if (!IsPlaying || _paused)
         {
             return;
         }
         _paused = true;
-        backend?.SetPaused(this, true);
+        Backend?.SetPaused(this, true);
     }
 
     public void UnPause()
@@ -113,31 +113,31 @@ public sealed class AudioSource : Component
             return;
         }
         _paused = false;
-        backend?.SetPaused(this, false);
+        Backend?.SetPaused(this, false);
     }
 
     /// <summary>Moves the position on by real seconds; the engine calls it every frame.</summary>
     internal void Advance(float seconds)
     {
-        if (!isPlaying || _paused || _clip == null)
+        if (!IsPlaying || _paused || _clip == null)
         {
             return;
         }
         _time += seconds;
-        float len = _clip.length;
+        float len = _clip.Length;
         if (_time >= len)
         {
-            if (loop && len > 0)
+            if (Loop && len > 0)
             {
                 _time %= len;
-                backend?.Play(this);
+                Backend?.Play(this);
                 PushVolume(true);
             }
             else
             {
-                isPlaying = false;
+                IsPlaying = false;
                 _time = 0;
-                backend?.Stop(this);
+                Backend?.Stop(this);
             }
         }
     }
@@ -148,14 +148,14 @@ public sealed class AudioSource : Component
         _sentVolume = -1f;
         if (_clip != null)
         {
-            backend?.Prepare(this);
+            Backend?.Prepare(this);
         }
-        if (isPlaying)
+        if (IsPlaying)
         {
-            backend?.Play(this);
+            Backend?.Play(this);
             if (_paused)
             {
-                backend?.SetPaused(this, true);
+                Backend?.SetPaused(this, true);
             }
         }
         PushVolume(true);
@@ -165,7 +165,7 @@ public sealed class AudioSource : Component
 
     protected override void OnEnable()
     {
-        if (playOnAwake && !isPlaying)
+        if (PlayOnAwake && !IsPlaying)
         {
             Play();
         }
@@ -175,7 +175,7 @@ public sealed class AudioSource : Component
 
     protected override void Update()
     {
-        Advance(engine.Time.unscaledDeltaTime);
+        Advance(Engine.Time.UnscaledDeltaTime);
         PushVolume(false);
     }
 
@@ -188,24 +188,24 @@ public sealed class AudioSource : Component
 
     private void EnsureSystem()
     {
-        if (_system == null && gameObject != null)
+        if (_system == null && GameObject != null)
         {
-            _system = AudioSystem.Of(engine);
+            _system = AudioSystem.Of(Engine);
             _system.Add(this);
             if (_clip != null)
             {
-                backend?.Prepare(this);
+                Backend?.Prepare(this);
             }
         }
     }
 
     private void PushVolume(bool force)
     {
-        float v = effectiveVolume;
+        float v = EffectiveVolume;
         if (force || v != _sentVolume)
         {
             _sentVolume = v;
-            backend?.SetVolume(this, v);
+            Backend?.SetVolume(this, v);
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed class AudioSystem
         return a;
     }
 
-    public IAudioBackend backend
+    public IAudioBackend Backend
     {
         get => _backend;
         set
@@ -46,13 +46,13 @@ public sealed class AudioSystem
     }
 
     /// <summary>Scales every source; 0 silences the game without touching any source's own settings.</summary>
-    public float masterVolume
+    public float MasterVolume
     {
         get => _masterVolume;
         set => _masterVolume = MathUtil.Clamp01(value);
     }
 
-    public IReadOnlyList<AudioSource> sources => _sources;
+    public IReadOnlyList<AudioSource> Sources => _sources;
 
     /// <summary>Hands pending changes to the backend; the host calls it once per frame.</summary>
     public void Update() => _backend.Update();

@@ -4,11 +4,11 @@ namespace Velmora.Engine.Audio;
 public sealed class HeadlessAudioBackend : IAudioBackend
 {
     /// <summary>How many times any clip was started; lets a test see that a sound fired.</summary>
-    public int playCount { get; private set; }
+    public int PlayCount { get; private set; }
 
-    public bool isAudible => false;
+    public bool IsAudible => false;
 
-    public void Play(AudioSource source) => playCount++;
+    public void Play(AudioSource source) => PlayCount++;
 
     public void Stop(AudioSource source)
     {

@@ -7,7 +7,7 @@ namespace Velmora.Engine.Audio;
 public interface IAudioBackend
 {
     /// <summary>True when sound really reaches a device.</summary>
-    bool isAudible { get; }
+    bool IsAudible { get; }
 
     /// <summary>
     /// The source has a clip it may play: get it ready now (a device backend uploads the sound, which

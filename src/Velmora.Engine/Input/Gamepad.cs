@@ -9,12 +9,12 @@ public sealed class Gamepad
     private readonly float[] _axesFed = new float[s_axisCount];
     private readonly float[] _axes = new float[s_axisCount];
 
-    internal Gamepad(int index) => this.index = index;
+    internal Gamepad(int index) => this.Index = index;
 
-    public int index { get; }
+    public int Index { get; }
 
     /// <summary>Set by the host while the pad is plugged in.</summary>
-    public bool connected { get; set; }
+    public bool Connected { get; set; }
 
     public bool IsDown(GamepadButton b) => _buttons.IsDown((int)b);
 

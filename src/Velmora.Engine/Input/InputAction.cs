@@ -5,31 +5,31 @@ public sealed class InputAction
 {
     private readonly List<InputBinding> _bindings = new();
 
-    internal InputAction(string name) => this.name = name;
+    internal InputAction(string name) => this.Name = name;
 
-    public string name { get; }
+    public string Name { get; }
 
-    public IReadOnlyList<InputBinding> bindings => _bindings;
+    public IReadOnlyList<InputBinding> Bindings => _bindings;
 
     /// <summary>Any binding held this frame.</summary>
-    public bool isPressed { get; private set; }
+    public bool IsPressed { get; private set; }
 
     /// <summary>Pressed since the last frame.</summary>
-    public bool wasPressedThisFrame => pressCount > 0;
+    public bool WasPressedThisFrame => PressCount > 0;
 
-    public bool wasReleasedThisFrame { get; private set; }
+    public bool WasReleasedThisFrame { get; private set; }
 
     /// <summary>Presses since the last frame over all bindings: two fast taps between frames count twice.</summary>
-    public int pressCount { get; private set; }
+    public int PressCount { get; private set; }
 
     /// <summary>The strongest binding's value: 0 or 1 for buttons, -1..1 for axes.</summary>
-    public float value { get; private set; }
+    public float Value { get; private set; }
 
     /// <summary>Raised once per press at the start of the frame.</summary>
-    public event Action<InputAction>? performed;
+    public event Action<InputAction>? Performed;
 
     /// <summary>Raised when the action is let go.</summary>
-    public event Action<InputAction>? canceled;
+    public event Action<InputAction>? Canceled;
 
     public InputAction AddBinding(InputBinding binding)
     {
@@ -38,11 +38,11 @@ public sealed class InputAction
     }
 
     /// <summary>The bindings' names for on-screen hints ("F / Left / Pad X").</summary>
-    public string displayNames => string.Join(" / ", _bindings.Select(static b => b.displayName));
+    public string DisplayNames => string.Join(" / ", _bindings.Select(static b => b.DisplayName));
 
     internal void Update(InputState input)
     {
-        bool wasDown = isPressed;
+        bool wasDown = IsPressed;
         int presses = 0;
         bool down = false;
         bool released = false;
@@ -62,26 +62,26 @@ public sealed class InputAction
         {
             presses = 1; // axis bindings have no press count, only a rising level
         }
-        pressCount = presses;
-        isPressed = down;
-        wasReleasedThisFrame = released || (wasDown && !down);
-        value = v;
+        PressCount = presses;
+        IsPressed = down;
+        WasReleasedThisFrame = released || (wasDown && !down);
+        Value = v;
         for (int i = 0; i < presses; i++)
         {
-            Raise(performed);
+            Raise(Performed);
         }
-        if (wasReleasedThisFrame)
+        if (WasReleasedThisFrame)
         {
-            Raise(canceled);
+            Raise(Canceled);
         }
     }
 
     internal void Clear()
     {
-        isPressed = false;
-        pressCount = 0;
-        wasReleasedThisFrame = false;
-        value = 0;
+        IsPressed = false;
+        PressCount = 0;
+        WasReleasedThisFrame = false;
+        Value = 0;
     }
 
     private void Raise(Action<InputAction>? handler)
@@ -96,7 +96,7 @@ public sealed class InputAction
         }
         catch (Exception ex)
         {
-            Log.Error(ex, "input action " + name);
+            Log.Error(ex, "input action " + Name);
         }
     }
 }

@@ -9,13 +9,13 @@ public sealed class InputActionMap
     private readonly List<InputAction> _actions = new();
     private bool _enabled = true;
 
-    public InputActionMap(string name) => this.name = name;
+    public InputActionMap(string name) => this.Name = name;
 
-    public string name { get; }
+    public string Name { get; }
 
-    public IReadOnlyList<InputAction> actions => _actions;
+    public IReadOnlyList<InputAction> Actions => _actions;
 
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -33,9 +33,9 @@ public sealed class InputActionMap
 
     /// <summary>The action of that name; an error when there is none.</summary>
     public InputAction this[string actionName] =>
-        Find(actionName) ?? throw new KeyNotFoundException("No action '" + actionName + "' in map '" + name + "'.");
+        Find(actionName) ?? throw new KeyNotFoundException("No action '" + actionName + "' in map '" + Name + "'.");
 
-    public InputAction? Find(string actionName) => _actions.FirstOrDefault(a => a.name == actionName);
+    public InputAction? Find(string actionName) => _actions.FirstOrDefault(a => a.Name == actionName);
 
     /// <summary>Adds an action with its bindings (or returns the existing one with the bindings added).</summary>
     public InputAction AddAction(string actionName, params InputBinding[] bindings)

@@ -1,7 +1,7 @@
 namespace Velmora.Engine.Input;
 
 /// <summary>One control that drives an action: a key, a pad button, a pad axis past a threshold, or a pointer.</summary>
-public readonly record struct InputBinding(InputBindingKind kind, Key key, GamepadButton button, GamepadAxis axis, float threshold)
+public readonly record struct InputBinding(InputBindingKind Kind, Key Key, GamepadButton Button, GamepadAxis Axis, float Threshold)
 {
     public static InputBinding ForKey(Key key) => new(InputBindingKind.Key, key, default, default, 0);
 
@@ -16,38 +16,38 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
     public static implicit operator InputBinding(GamepadButton button) => ForButton(button);
 
     /// <summary>What to print on screen next to the control ("F", "Space", "Pad A").</summary>
-    public string displayName => kind switch
+    public string DisplayName => Kind switch
     {
-        InputBindingKind.Key => KeyName(key),
-        InputBindingKind.GamepadButton => "Pad " + ButtonName(button),
-        InputBindingKind.GamepadAxis => "Pad " + axis + (threshold < 0 ? "-" : "+"),
+        InputBindingKind.Key => KeyName(Key),
+        InputBindingKind.GamepadButton => "Pad " + ButtonName(Button),
+        InputBindingKind.GamepadAxis => "Pad " + Axis + (Threshold < 0 ? "-" : "+"),
         _ => "Tap",
     };
 
     internal bool IsDown(InputState input)
     {
         // Plain loops: these run for every binding every frame and must not allocate.
-        switch (kind)
+        switch (Kind)
         {
             case InputBindingKind.Key:
-                return input.keyboard.IsDown(key);
+                return input.Keyboard.IsDown(Key);
             case InputBindingKind.GamepadButton:
             case InputBindingKind.GamepadAxis:
-                var pads = input.gamepads;
+                var pads = input.Gamepads;
                 for (int i = 0; i < pads.Count; i++)
                 {
                     var g = pads[i];
-                    if (g.connected && (kind == InputBindingKind.GamepadButton ? g.IsDown(button) : AxisPast(g.Axis(axis))))
+                    if (g.Connected && (Kind == InputBindingKind.GamepadButton ? g.IsDown(Button) : AxisPast(g.Axis(Axis))))
                     {
                         return true;
                     }
                 }
                 return false;
             default:
-                var pointers = input.pointers;
+                var pointers = input.Pointers;
                 for (int i = 0; i < pointers.Count; i++)
                 {
-                    if (pointers[i].isDown)
+                    if (pointers[i].IsDown)
                     {
                         return true;
                     }
@@ -58,18 +58,18 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
 
     internal int Presses(InputState input)
     {
-        switch (kind)
+        switch (Kind)
         {
             case InputBindingKind.Key:
-                return input.keyboard.PressCount(key);
+                return input.Keyboard.PressCount(Key);
             case InputBindingKind.GamepadButton:
                 int sum = 0;
-                var pads = input.gamepads;
+                var pads = input.Gamepads;
                 for (int i = 0; i < pads.Count; i++)
                 {
-                    if (pads[i].connected)
+                    if (pads[i].Connected)
                     {
-                        sum += pads[i].PressCount(button);
+                        sum += pads[i].PressCount(Button);
                     }
                 }
                 return sum;
@@ -77,10 +77,10 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
                 return 0; // an axis only has a level; the action turns its rising edge into a press
             default:
                 int downs = 0;
-                var events = input.pointerEvents;
+                var events = input.PointerEvents;
                 for (int i = 0; i < events.Count; i++)
                 {
-                    if (events[i].kind == PointerEventKind.Down)
+                    if (events[i].Kind == PointerEventKind.Down)
                     {
                         downs++;
                     }
@@ -91,15 +91,15 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
 
     internal bool Released(InputState input)
     {
-        switch (kind)
+        switch (Kind)
         {
             case InputBindingKind.Key:
-                return input.keyboard.WasReleased(key);
+                return input.Keyboard.WasReleased(Key);
             case InputBindingKind.GamepadButton:
-                var pads = input.gamepads;
+                var pads = input.Gamepads;
                 for (int i = 0; i < pads.Count; i++)
                 {
-                    if (pads[i].connected && pads[i].WasReleased(button))
+                    if (pads[i].Connected && pads[i].WasReleased(Button))
                     {
                         return true;
                     }
@@ -108,10 +108,10 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
             case InputBindingKind.GamepadAxis:
                 return false;
             default:
-                var events = input.pointerEvents;
+                var events = input.PointerEvents;
                 for (int i = 0; i < events.Count; i++)
                 {
-                    if (events[i].kind is PointerEventKind.Up or PointerEventKind.Cancel)
+                    if (events[i].Kind is PointerEventKind.Up or PointerEventKind.Cancel)
                     {
                         return true;
                     }
@@ -122,16 +122,16 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
 
     internal float Value(InputState input)
     {
-        if (kind == InputBindingKind.GamepadAxis)
+        if (Kind == InputBindingKind.GamepadAxis)
         {
             float best = 0;
-            var pads = input.gamepads;
+            var pads = input.Gamepads;
             for (int i = 0; i < pads.Count; i++)
             {
                 var g = pads[i];
-                if (g.connected && MathF.Abs(g.Axis(axis)) > MathF.Abs(best))
+                if (g.Connected && MathF.Abs(g.Axis(Axis)) > MathF.Abs(best))
                 {
-                    best = g.Axis(axis);
+                    best = g.Axis(Axis);
                 }
             }
             return best;
@@ -139,7 +139,7 @@ public readonly record struct InputBinding(InputBindingKind kind, Key key, Gamep
         return IsDown(input) ? 1f : 0f;
     }
 
-    private bool AxisPast(float v) => threshold >= 0 ? v >= threshold && threshold > 0 : v <= threshold;
+    private bool AxisPast(float v) => Threshold >= 0 ? v >= Threshold && Threshold > 0 : v <= Threshold;
 
     private static string KeyName(Key k) => k switch
     {

@@ -36,18 +36,18 @@ public sealed class InputState
         }
     }
 
-    public Keyboard keyboard { get; } = new();
+    public Keyboard Keyboard { get; } = new();
 
-    public IReadOnlyList<Gamepad> gamepads => _gamepads;
+    public IReadOnlyList<Gamepad> Gamepads => _gamepads;
 
     /// <summary>The first connected gamepad, else pad 0 (which then reads as idle).</summary>
-    public Gamepad gamepad
+    public Gamepad Gamepad
     {
         get
         {
             foreach (var g in _gamepads)
             {
-                if (g.connected)
+                if (g.Connected)
                 {
                     return g;
                 }
@@ -57,24 +57,24 @@ public sealed class InputState
     }
 
     /// <summary>The window or device screen in pixels, set by the host (1280 x 720 until it says otherwise).</summary>
-    public Vector2 screenSize { get; set; } = new(1280, 720);
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>A resolution the game asked for (width, height, full screen); the host applies it and clears it.</summary>
-    public (int width, int height, bool fullScreen)? requestedResolution { get; set; }
+    public (int width, int height, bool fullScreen)? RequestedResolution { get; set; }
 
     /// <summary>Pointer changes since the last frame, in the order they happened.</summary>
-    public IReadOnlyList<PointerEvent> pointerEvents => _events;
+    public IReadOnlyList<PointerEvent> PointerEvents => _events;
 
     /// <summary>Pointers that are down, or were released, this frame; the mouse is always listed once it moved.</summary>
-    public IReadOnlyList<PointerState> pointers => _pointerList;
+    public IReadOnlyList<PointerState> Pointers => _pointerList;
 
     /// <summary>Mouse wheel movement since the last frame (positive = away from the user, content up).</summary>
-    public float scrollDelta { get; private set; }
+    public float ScrollDelta { get; private set; }
 
     /// <summary>Where the mouse is (screen pixels).</summary>
-    public Vector2 mousePosition => _pointers.TryGetValue(MouseId, out var m) ? m.position : Vector2.Zero;
+    public Vector2 MousePosition => _pointers.TryGetValue(MouseId, out var m) ? m.Position : Vector2.Zero;
 
-    public IReadOnlyList<InputActionMap> maps => _maps;
+    public IReadOnlyList<InputActionMap> Maps => _maps;
 
     public PointerState? GetPointer(int id) => _pointers.GetValueOrDefault(id);
 
@@ -136,7 +136,7 @@ public sealed class InputState
     /// <summary>Host side: the window lost focus; everything held is let go.</summary>
     public void ReleaseAll()
     {
-        keyboard.ReleaseAll();
+        Keyboard.ReleaseAll();
         foreach (var g in _gamepads)
         {
             g.ReleaseAll();
@@ -158,12 +158,12 @@ public sealed class InputState
     /// <summary>Turns the fed changes into this frame's state and evaluates the action maps.</summary>
     public void BeginFrame()
     {
-        keyboard.BeginFrame();
+        Keyboard.BeginFrame();
         foreach (var g in _gamepads)
         {
             g.BeginFrame();
         }
-        scrollDelta = _scrollFed;
+        ScrollDelta = _scrollFed;
         _scrollFed = 0;
         _events.Clear();
         _events.AddRange(_eventsFed);
@@ -173,7 +173,7 @@ public sealed class InputState
         _mapBuffer.AddRange(_maps);
         foreach (var map in _mapBuffer)
         {
-            if (map.enabled)
+            if (map.Enabled)
             {
                 map.Update(this);
             }
@@ -190,42 +190,42 @@ public sealed class InputState
         foreach (var id in _idBuffer)
         {
             var p = _pointers[id];
-            if (!p.isDown && !p.isMouse)
+            if (!p.IsDown && !p.IsMouse)
             {
                 _pointers.Remove(id);
             }
             else
             {
-                p.wasPressed = false;
-                p.wasReleased = false;
+                p.WasPressed = false;
+                p.WasReleased = false;
             }
         }
         foreach (var e in _events)
         {
-            if (!_pointers.TryGetValue(e.pointerId, out var p))
+            if (!_pointers.TryGetValue(e.PointerId, out var p))
             {
-                p = new PointerState(e.pointerId) { position = e.position, lastFramePosition = e.position };
-                _pointers[e.pointerId] = p;
+                p = new PointerState(e.PointerId) { Position = e.Position, LastFramePosition = e.Position };
+                _pointers[e.PointerId] = p;
             }
-            p.position = e.position;
-            switch (e.kind)
+            p.Position = e.Position;
+            switch (e.Kind)
             {
                 case PointerEventKind.Down:
-                    p.isDown = true;
-                    p.wasPressed = true;
+                    p.IsDown = true;
+                    p.WasPressed = true;
                     break;
                 case PointerEventKind.Up:
                 case PointerEventKind.Cancel:
-                    p.isDown = false;
-                    p.wasReleased = true;
+                    p.IsDown = false;
+                    p.WasReleased = true;
                     break;
             }
         }
         _pointerList.Clear();
         foreach (var p in _pointers.Values)
         {
-            p.delta = p.position - p.lastFramePosition;
-            p.lastFramePosition = p.position;
+            p.Delta = p.Position - p.LastFramePosition;
+            p.LastFramePosition = p.Position;
             _pointerList.Add(p);
         }
         // Ordered by id so touches keep their order; insertion sort, the list holds a few pointers.
@@ -233,7 +233,7 @@ public sealed class InputState
         {
             var item = _pointerList[i];
             int j = i - 1;
-            while (j >= 0 && _pointerList[j].id > item.id)
+            while (j >= 0 && _pointerList[j].Id > item.Id)
             {
                 _pointerList[j + 1] = _pointerList[j];
                 j--;

@@ -20,11 +20,11 @@ public sealed class Keyboard
     public int PressCount(Key key) => _keys.PressCount((int)key);
 
     /// <summary>Text characters typed since the last frame, in order (control keys are not included).</summary>
-    public IReadOnlyList<char> typed => _typed;
+    public IReadOnlyList<char> Typed => _typed;
 
-    public bool shift => IsDown(Key.LeftShift) || IsDown(Key.RightShift);
+    public bool Shift => IsDown(Key.LeftShift) || IsDown(Key.RightShift);
 
-    public bool control => IsDown(Key.LeftControl) || IsDown(Key.RightControl);
+    public bool Control => IsDown(Key.LeftControl) || IsDown(Key.RightControl);
 
     /// <summary>Host side: a key went down or up.</summary>
     public void SetKey(Key key, bool down) => _keys.Set((int)key, down);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velmora.Engine.Input;
 
 /// <summary>One pointer change, in screen pixels from the top-left corner.</summary>
-public readonly record struct PointerEvent(int pointerId, PointerEventKind kind, Vector2 position)
+public readonly record struct PointerEvent(int PointerId, PointerEventKind Kind, Vector2 Position)
 {
-    public bool isMouse => pointerId == InputState.MouseId;
+    public bool IsMouse => PointerId == InputState.MouseId;
 }

@@ -8,24 +8,24 @@ namespace Velmora.Engine.Paths;
 /// </summary>
 internal sealed class ArcPiece : PathPiece
 {
-    private readonly Vector3 centre;
-    private readonly Vector3 u;      // from centre to the start point, length = radius
-    private readonly Vector3 v;      // u turned a quarter in the sweep's direction, length = radius
-    private readonly Vector3 axis;   // unit normal of the arc's plane
-    private readonly float radius;
-    private readonly float sweep;    // absolute sweep in radians
-    private readonly float length;
-    private readonly Vector3 boundsCentre;
-    private readonly float boundsRadius;
+    private readonly Vector3 _centre;
+    private readonly Vector3 _u;      // from centre to the start point, length = radius
+    private readonly Vector3 _v;      // u turned a quarter in the sweep's direction, length = radius
+    private readonly Vector3 _axis;   // unit normal of the arc's plane
+    private readonly float _radius;
+    private readonly float _sweep;    // absolute sweep in radians
+    private readonly float _length;
+    private readonly Vector3 _boundsCentre;
+    private readonly float _boundsRadius;
 
     public ArcPiece(Vector3 centre, Vector3 start, Vector3 axis, float sweepRadians)
     {
-        this.centre = centre;
+        this._centre = centre;
         axis = Vector3.Normalize(axis);
         var r = start - centre;
         r -= axis * Vector3.Dot(r, axis);
-        radius = r.Length();
-        if (radius <= 0f || sweepRadians == 0f || float.IsNaN(sweepRadians))
+        _radius = r.Length();
+        if (_radius <= 0f || sweepRadians == 0f || float.IsNaN(sweepRadians))
         {
             throw new ArgumentException("An arc needs a start point away from its centre and a non-zero sweep.");
         }
@@ -42,49 +42,49 @@ internal sealed class ArcPiece : PathPiece
             sweepRadians = -sweepRadians;
         }
 
-        this.axis = axis;
-        u = r;
-        v = Vector3.Cross(axis, r);
-        sweep = sweepRadians;
-        length = radius * sweep;
+        this._axis = axis;
+        _u = r;
+        _v = Vector3.Cross(axis, r);
+        _sweep = sweepRadians;
+        _length = _radius * _sweep;
 
         // The chord midpoint and half-chord bound the arc for sweeps up to a half turn; beyond that
         // the circle itself is the tighter simple bound.
-        if (sweep <= MathF.PI)
+        if (_sweep <= MathF.PI)
         {
             var p0 = PointAt(0f);
-            var p1 = PointAt(length);
-            var mid = PointAt(length * 0.5f);
-            boundsCentre = (p0 + p1) * 0.5f;
-            boundsRadius = MathF.Max(Vector3.Distance(boundsCentre, p0), Vector3.Distance(boundsCentre, mid));
+            var p1 = PointAt(_length);
+            var mid = PointAt(_length * 0.5f);
+            _boundsCentre = (p0 + p1) * 0.5f;
+            _boundsRadius = MathF.Max(Vector3.Distance(_boundsCentre, p0), Vector3.Distance(_boundsCentre, mid));
         }
         else
         {
-            boundsCentre = centre;
-            boundsRadius = radius;
+            _boundsCentre = centre;
+            _boundsRadius = _radius;
         }
     }
 
-    public Vector3 Centre => centre;
+    public Vector3 Centre => _centre;
 
-    public float Radius => radius;
+    public float Radius => _radius;
 
-    public override float Length => length;
+    public override float Length => _length;
 
-    public override Vector3 BoundsCentre => boundsCentre;
+    public override Vector3 BoundsCentre => _boundsCentre;
 
-    public override float BoundsRadius => boundsRadius;
+    public override float BoundsRadius => _boundsRadius;
 
     public override Vector3 PointAt(float local)
     {
-        float phi = local / radius;
-        return centre + u * MathF.Cos(phi) + v * MathF.Sin(phi);
+        float phi = local / _radius;
+        return _centre + _u * MathF.Cos(phi) + _v * MathF.Sin(phi);
     }
 
     public override Vector3 DirectionAt(float local)
     {
-        float phi = local / radius;
-        return (v * MathF.Cos(phi) - u * MathF.Sin(phi)) / radius;
+        float phi = local / _radius;
+        return (_v * MathF.Cos(phi) - _u * MathF.Sin(phi)) / _radius;
     }
 
     public override float Nearest(Vector3 point, float from, float to, out float sqrDistance)
@@ -92,9 +92,9 @@ internal sealed class ArcPiece : PathPiece
         // The nearest point of the full circle lies in the direction of the point's projection onto
         // the plane; the distance grows monotonically with the angle away from it, so outside the
         // allowed range the nearer end of the range wins.
-        var d = point - centre;
-        float x = Vector3.Dot(d, u);
-        float y = Vector3.Dot(d, v);
+        var d = point - _centre;
+        float x = Vector3.Dot(d, _u);
+        float y = Vector3.Dot(d, _v);
         float local;
         if (x == 0f && y == 0f)
         {
@@ -108,11 +108,11 @@ internal sealed class ArcPiece : PathPiece
                 phi += 2f * MathF.PI;
             }
 
-            float phiFrom = from / radius;
-            float phiTo = to / radius;
+            float phiFrom = from / _radius;
+            float phiTo = to / _radius;
             if (phi >= phiFrom && phi <= phiTo)
             {
-                local = phi * radius;
+                local = phi * _radius;
             }
             else
             {

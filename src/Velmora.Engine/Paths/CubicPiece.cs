@@ -13,29 +13,29 @@ internal sealed class CubicPiece : PathPiece
     private const int Samples = 48;
     private const float Dt = 1f / Samples;
 
-    private readonly Vector3 p0;
-    private readonly Vector3 p1;
-    private readonly Vector3 p2;
-    private readonly Vector3 p3;
-    private readonly float[] lengths = new float[Samples + 1];   // arc length at t = i / Samples
-    private readonly Vector3[] points = new Vector3[Samples + 1];
-    private readonly Vector3 boundsCentre;
-    private readonly float boundsRadius;
+    private readonly Vector3 _p0;
+    private readonly Vector3 _p1;
+    private readonly Vector3 _p2;
+    private readonly Vector3 _p3;
+    private readonly float[] _lengths = new float[Samples + 1];   // arc length at t = i / Samples
+    private readonly Vector3[] _points = new Vector3[Samples + 1];
+    private readonly Vector3 _boundsCentre;
+    private readonly float _boundsRadius;
 
     public CubicPiece(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
     {
-        this.p0 = p0;
-        this.p1 = p1;
-        this.p2 = p2;
-        this.p3 = p3;
-        points[0] = p0;
+        this._p0 = p0;
+        this._p1 = p1;
+        this._p2 = p2;
+        this._p3 = p3;
+        _points[0] = p0;
         for (int i = 1; i <= Samples; i++)
         {
-            points[i] = Evaluate(i * Dt);
-            lengths[i] = lengths[i - 1] + ArcLength((i - 1) * Dt, i * Dt);
+            _points[i] = Evaluate(i * Dt);
+            _lengths[i] = _lengths[i - 1] + ArcLength((i - 1) * Dt, i * Dt);
         }
 
-        if (lengths[Samples] <= 0f)
+        if (_lengths[Samples] <= 0f)
         {
             throw new ArgumentException("A Bézier piece needs distinct end points.");
         }
@@ -43,15 +43,15 @@ internal sealed class CubicPiece : PathPiece
         // The control polygon's box holds the curve.
         var min = Vector3.Min(Vector3.Min(p0, p1), Vector3.Min(p2, p3));
         var max = Vector3.Max(Vector3.Max(p0, p1), Vector3.Max(p2, p3));
-        boundsCentre = (min + max) * 0.5f;
-        boundsRadius = (max - min).Length() * 0.5f;
+        _boundsCentre = (min + max) * 0.5f;
+        _boundsRadius = (max - min).Length() * 0.5f;
     }
 
-    public override float Length => lengths[Samples];
+    public override float Length => _lengths[Samples];
 
-    public override Vector3 BoundsCentre => boundsCentre;
+    public override Vector3 BoundsCentre => _boundsCentre;
 
-    public override float BoundsRadius => boundsRadius;
+    public override float BoundsRadius => _boundsRadius;
 
     public override Vector3 PointAt(float local) => Evaluate(ParameterAt(local));
 
@@ -59,7 +59,7 @@ internal sealed class CubicPiece : PathPiece
     {
         var d = Derivative(ParameterAt(local));
         float len = d.Length();
-        return len > 0f ? d / len : Vector3.Normalize(p3 - p0);
+        return len > 0f ? d / len : Vector3.Normalize(_p3 - _p0);
     }
 
     public override float Nearest(Vector3 point, float from, float to, out float sqrDistance)
@@ -74,8 +74,8 @@ internal sealed class CubicPiece : PathPiece
         float bestSq = float.MaxValue;
         for (int i = iFrom; i < iTo; i++)
         {
-            var a = points[i];
-            var ab = points[i + 1] - a;
+            var a = _points[i];
+            var ab = _points[i + 1] - a;
             float ll = ab.LengthSquared();
             float s = ll > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / ll, 0f, 1f) : 0f;
             float t = Math.Clamp((i + s) * Dt, tFrom, tTo);
@@ -121,7 +121,7 @@ internal sealed class CubicPiece : PathPiece
             return 0f;
         }
 
-        if (local >= lengths[Samples])
+        if (local >= _lengths[Samples])
         {
             return 1f;
         }
@@ -131,7 +131,7 @@ internal sealed class CubicPiece : PathPiece
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (lengths[mid] <= local)
+            if (_lengths[mid] <= local)
             {
                 lo = mid;
             }
@@ -141,8 +141,8 @@ internal sealed class CubicPiece : PathPiece
             }
         }
 
-        float span = lengths[hi] - lengths[lo];
-        float f = span > 0f ? (local - lengths[lo]) / span : 0f;
+        float span = _lengths[hi] - _lengths[lo];
+        float f = span > 0f ? (local - _lengths[lo]) / span : 0f;
         float t0 = lo * Dt;
         float t = t0 + f * Dt;
         for (int k = 0; k < 3; k++)
@@ -153,7 +153,7 @@ internal sealed class CubicPiece : PathPiece
                 break;
             }
 
-            t = Math.Clamp(t - (lengths[lo] + ArcLength(t0, t) - local) / speed, t0, hi * Dt);
+            t = Math.Clamp(t - (_lengths[lo] + ArcLength(t0, t) - local) / speed, t0, hi * Dt);
         }
 
         return t;
@@ -163,37 +163,37 @@ internal sealed class CubicPiece : PathPiece
     {
         t = Math.Clamp(t, 0f, 1f);
         int i = Math.Min((int)(t * Samples), Samples - 1);
-        return lengths[i] + ArcLength(i * Dt, t);
+        return _lengths[i] + ArcLength(i * Dt, t);
     }
 
     private Vector3 Evaluate(float t)
     {
         float s = 1f - t;
-        return p0 * (s * s * s) + p1 * (3f * s * s * t) + p2 * (3f * s * t * t) + p3 * (t * t * t);
+        return _p0 * (s * s * s) + _p1 * (3f * s * s * t) + _p2 * (3f * s * t * t) + _p3 * (t * t * t);
     }
 
     private Vector3 Derivative(float t)
     {
         float s = 1f - t;
-        return (p1 - p0) * (3f * s * s) + (p2 - p1) * (6f * s * t) + (p3 - p2) * (3f * t * t);
+        return (_p1 - _p0) * (3f * s * s) + (_p2 - _p1) * (6f * s * t) + (_p3 - _p2) * (3f * t * t);
     }
 
     private Vector3 SecondDerivative(float t)
     {
-        return (p2 - 2f * p1 + p0) * (6f * (1f - t)) + (p3 - 2f * p2 + p1) * (6f * t);
+        return (_p2 - 2f * _p1 + _p0) * (6f * (1f - t)) + (_p3 - 2f * _p2 + _p1) * (6f * t);
     }
 
     private float ArcLength(float ta, float tb)
     {
         // Three-point Gauss-Legendre on |B'(t)|; over one sample interval of the gentle curves paths
         // are made of it is exact to far below a millimetre.
-        const float X = 0.7745967f;
-        const float W0 = 0.5555556f;
-        const float W1 = 0.8888889f;
+        const float node = 0.7745967f;
+        const float outerWeight = 0.5555556f;
+        const float middleWeight = 0.8888889f;
         float half = (tb - ta) * 0.5f;
         float mid = (ta + tb) * 0.5f;
-        return half * (W0 * Derivative(mid - half * X).Length()
-            + W1 * Derivative(mid).Length()
-            + W0 * Derivative(mid + half * X).Length());
+        return half * (outerWeight * Derivative(mid - half * node).Length()
+            + middleWeight * Derivative(mid).Length()
+            + outerWeight * Derivative(mid + half * node).Length());
     }
 }

@@ -10,12 +10,12 @@ namespace Velmora.Engine.Paths;
 /// </summary>
 public sealed class CurvePath : IPath
 {
-    private readonly PathPiece[] pieces;
+    private readonly PathPiece[] _pieces;
 
     // Where the path has been moved to since it was built: the pieces keep their first coordinates
     // and every point in or out is moved by this. Zero (and then skipped) unless the world moved.
-    private Vector3 offset;
-    private bool moved;
+    private Vector3 _offset;
+    private bool _moved;
 
     internal CurvePath(PathPiece[] pieces, bool closed)
     {
@@ -24,7 +24,7 @@ public sealed class CurvePath : IPath
             throw new ArgumentException("A path needs at least one piece.");
         }
 
-        this.pieces = pieces;
+        this._pieces = pieces;
         float s = 0f;
         foreach (var p in pieces)
         {
@@ -43,15 +43,15 @@ public sealed class CurvePath : IPath
     public bool Closed { get; }
 
     /// <summary>Number of pieces the path is made of.</summary>
-    public int PieceCount => pieces.Length;
+    public int PieceCount => _pieces.Length;
 
-    public Vector3 StartPoint => Out(pieces[0].StartPoint);
+    public Vector3 StartPoint => Out(_pieces[0].StartPoint);
 
-    public Vector3 EndPoint => Out(pieces[^1].EndPoint);
+    public Vector3 EndPoint => Out(_pieces[^1].EndPoint);
 
-    float IPath.length => Length;
+    float IPath.Length => Length;
 
-    bool IPath.loop => Closed;
+    bool IPath.Loop => Closed;
 
     Vector3 IPath.GetPointAtDistance(float distance) => PointAt(distance);
 
@@ -67,13 +67,13 @@ public sealed class CurvePath : IPath
     /// <summary>Moves the whole path by <paramref name="by"/>; distances along it, directions and rotations stay as they were.</summary>
     public void Translate(Vector3 by)
     {
-        offset += by;
-        moved = offset != Vector3.Zero;
+        _offset += by;
+        _moved = _offset != Vector3.Zero;
     }
 
-    private Vector3 Out(Vector3 p) => moved ? p + offset : p;
+    private Vector3 Out(Vector3 p) => _moved ? p + _offset : p;
 
-    private Vector3 In(Vector3 p) => moved ? p - offset : p;
+    private Vector3 In(Vector3 p) => _moved ? p - _offset : p;
 
     /// <summary>Brings a distance onto the path: modulo the length when closed, clamped when open.</summary>
     public float Normalize(float distance)
@@ -124,14 +124,14 @@ public sealed class CurvePath : IPath
         int first = PieceIndexAt(Normalize(hint));
         float bestSq = float.MaxValue;
         float best = 0f;
-        int n = pieces.Length;
+        int n = _pieces.Length;
         for (int k = 0; k < n; k++)
         {
             // Visit the hinted piece, then its neighbours outwards in both directions.
             int offset = (k + 1) >> 1;
             int i = (k & 1) == 1 ? first + offset : first - offset;
             i = ((i % n) + n) % n;
-            var p = pieces[i];
+            var p = _pieces[i];
             if (k > 0 && LowerBoundSq(p, point) >= bestSq)
             {
                 continue;
@@ -203,7 +203,7 @@ public sealed class CurvePath : IPath
         int i1 = PieceIndexAt(to);
         for (int i = i0; i <= i1; i++)
         {
-            var p = pieces[i];
+            var p = _pieces[i];
             if (LowerBoundSq(p, point) >= bestSq)
             {
                 continue;
@@ -230,7 +230,7 @@ public sealed class CurvePath : IPath
 
     private PathPiece PieceAt(float distance, out float local)
     {
-        var p = pieces[PieceIndexAt(distance)];
+        var p = _pieces[PieceIndexAt(distance)];
         local = Math.Clamp(distance - p.Start, 0f, p.Length);
         return p;
     }
@@ -238,11 +238,11 @@ public sealed class CurvePath : IPath
     private int PieceIndexAt(float distance)
     {
         int lo = 0;
-        int hi = pieces.Length - 1;
+        int hi = _pieces.Length - 1;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) >> 1;
-            if (pieces[mid].Start <= distance)
+            if (_pieces[mid].Start <= distance)
             {
                 lo = mid;
             }

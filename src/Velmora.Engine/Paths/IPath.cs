@@ -8,9 +8,9 @@ namespace Velmora.Engine.Paths;
 /// </summary>
 public interface IPath
 {
-    float length { get; }
+    float Length { get; }
 
-    bool loop { get; }
+    bool Loop { get; }
 
     Vector3 GetPointAtDistance(float distance);
 

@@ -5,37 +5,37 @@ namespace Velmora.Engine.Paths;
 /// <summary>A straight segment.</summary>
 internal sealed class LinePiece : PathPiece
 {
-    private readonly Vector3 a;
-    private readonly Vector3 direction;
-    private readonly float length;
+    private readonly Vector3 _a;
+    private readonly Vector3 _direction;
+    private readonly float _length;
 
     public LinePiece(Vector3 from, Vector3 to)
     {
-        a = from;
+        _a = from;
         var d = to - from;
-        length = d.Length();
-        if (length <= 0f)
+        _length = d.Length();
+        if (_length <= 0f)
         {
             throw new ArgumentException("A path segment needs two distinct points.");
         }
 
-        direction = d / length;
+        _direction = d / _length;
     }
 
-    public override float Length => length;
+    public override float Length => _length;
 
-    public override Vector3 BoundsCentre => a + direction * (length * 0.5f);
+    public override Vector3 BoundsCentre => _a + _direction * (_length * 0.5f);
 
-    public override float BoundsRadius => length * 0.5f;
+    public override float BoundsRadius => _length * 0.5f;
 
-    public override Vector3 PointAt(float local) => a + direction * local;
+    public override Vector3 PointAt(float local) => _a + _direction * local;
 
-    public override Vector3 DirectionAt(float local) => direction;
+    public override Vector3 DirectionAt(float local) => _direction;
 
     public override float Nearest(Vector3 point, float from, float to, out float sqrDistance)
     {
-        float t = Math.Clamp(Vector3.Dot(point - a, direction), from, to);
-        sqrDistance = Vector3.DistanceSquared(point, a + direction * t);
+        float t = Math.Clamp(Vector3.Dot(point - _a, _direction), from, to);
+        sqrDistance = Vector3.DistanceSquared(point, _a + _direction * t);
         return t;
     }
 }

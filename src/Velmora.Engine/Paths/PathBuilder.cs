@@ -9,30 +9,30 @@ namespace Velmora.Engine.Paths;
 /// </summary>
 public sealed class PathBuilder
 {
-    private readonly List<PathPiece> pieces = [];
-    private Vector3 current;
+    private readonly List<PathPiece> _pieces = [];
+    private Vector3 _current;
 
     public PathBuilder(Vector3 start)
     {
-        current = start;
+        _current = start;
         StartPoint = start;
     }
 
     public Vector3 StartPoint { get; }
 
     /// <summary>Where the next piece will start.</summary>
-    public Vector3 Current => current;
+    public Vector3 Current => _current;
 
     /// <summary>Direction the path leaves its last piece in (the start has none: +Z).</summary>
-    public Vector3 Heading => pieces.Count == 0 ? Vector3.UnitZ : pieces[^1].DirectionAt(pieces[^1].Length);
+    public Vector3 Heading => _pieces.Count == 0 ? Vector3.UnitZ : _pieces[^1].DirectionAt(_pieces[^1].Length);
 
     /// <summary>A straight segment to <paramref name="end"/>; a zero-length segment is skipped.</summary>
     public PathBuilder LineTo(Vector3 end)
     {
-        if (Vector3.DistanceSquared(current, end) > 1e-12f)
+        if (Vector3.DistanceSquared(_current, end) > 1e-12f)
         {
-            pieces.Add(new LinePiece(current, end));
-            current = end;
+            _pieces.Add(new LinePiece(_current, end));
+            _current = end;
         }
 
         return this;
@@ -46,9 +46,9 @@ public sealed class PathBuilder
     {
         if (sweepRadians != 0f)
         {
-            var arc = new ArcPiece(centre, current, axis, sweepRadians);
-            pieces.Add(arc);
-            current = arc.EndPoint;
+            var arc = new ArcPiece(centre, _current, axis, sweepRadians);
+            _pieces.Add(arc);
+            _current = arc.EndPoint;
         }
 
         return this;
@@ -57,22 +57,22 @@ public sealed class PathBuilder
     /// <summary>A cubic Bézier piece with control points <paramref name="c1"/>, <paramref name="c2"/>.</summary>
     public PathBuilder CubicTo(Vector3 c1, Vector3 c2, Vector3 end)
     {
-        pieces.Add(new CubicPiece(current, c1, c2, end));
-        current = end;
+        _pieces.Add(new CubicPiece(_current, c1, c2, end));
+        _current = end;
         return this;
     }
 
     /// <summary>An open path: distances are clamped at its ends.</summary>
-    public CurvePath BuildOpen() => new([.. pieces], closed: false);
+    public CurvePath BuildOpen() => new([.. _pieces], closed: false);
 
     /// <summary>A closed path: a segment back to the start is added when the last piece does not end there.</summary>
     public CurvePath BuildClosed()
     {
-        if (Vector3.Distance(current, StartPoint) > 1e-4f)
+        if (Vector3.Distance(_current, StartPoint) > 1e-4f)
         {
             LineTo(StartPoint);
         }
 
-        return new CurvePath([.. pieces], closed: true);
+        return new CurvePath([.. _pieces], closed: true);
     }
 }

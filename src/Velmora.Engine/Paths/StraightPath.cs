@@ -9,19 +9,19 @@ public sealed class StraightPath : IPath
 
     private Vector3 _origin;
 
-    public StraightPath(float length = 2000f) => this.length = length;
+    public StraightPath(float length = 2000f) => this.Length = length;
 
-    public float length { get; }
+    public float Length { get; }
 
-    public bool loop => false;
+    public bool Loop => false;
 
-    public Vector3 GetPointAtDistance(float distance) => _origin + new Vector3(Math.Clamp(distance, 0f, length), 0f, 0f);
+    public Vector3 GetPointAtDistance(float distance) => _origin + new Vector3(Math.Clamp(distance, 0f, Length), 0f, 0f);
 
     public Vector3 GetDirectionAtDistance(float distance) => Vector3.UnitX;
 
     public Quaternion GetRotationAtDistance(float distance) => s_alongX;
 
-    public float GetClosestDistanceAlongPath(Vector3 position, float hint = -1f) => Math.Clamp(position.X - _origin.X, 0f, length);
+    public float GetClosestDistanceAlongPath(Vector3 position, float hint = -1f) => Math.Clamp(position.X - _origin.X, 0f, Length);
 
     public Vector3 GetClosestPointOnPath(Vector3 position) => GetPointAtDistance(GetClosestDistanceAlongPath(position));
 

@@ -10,7 +10,7 @@ namespace Velmora.Engine.Physics;
 /// </summary>
 public sealed class PhysicsBody
 {
-    private Vector3 velocity;
+    private Vector3 _velocity;
 
     public PhysicsBody(bool isKinematic = true)
     {
@@ -20,10 +20,10 @@ public sealed class PhysicsBody
     /// <summary>Metres per second. For a kinematic body this is measured from its movement each step.</summary>
     public Vector3 Velocity
     {
-        get => velocity;
+        get => _velocity;
         set
         {
-            velocity = value;
+            _velocity = value;
             IsSleeping = false;
         }
     }
@@ -45,11 +45,11 @@ public sealed class PhysicsBody
 
     internal void Sleep()
     {
-        velocity = Vector3.Zero;
+        _velocity = Vector3.Zero;
         IsSleeping = true;
     }
 
-    internal void SetMeasuredVelocity(Vector3 v) => velocity = v;
+    internal void SetMeasuredVelocity(Vector3 v) => _velocity = v;
 
     internal int StepStamp;
 }

@@ -9,14 +9,14 @@ namespace Velmora.Engine.Physics;
 /// </summary>
 public sealed class PhysicsCollider
 {
-    private Vector3 position;
-    private Quaternion rotation = Quaternion.Identity;
-    private ColliderShape shape;
-    private int layer;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private ColliderShape _shape;
+    private int _layer;
 
     public PhysicsCollider(ColliderShape shape, object? owner = null)
     {
-        this.shape = shape;
+        this._shape = shape;
         Owner = owner;
     }
 
@@ -25,34 +25,34 @@ public sealed class PhysicsCollider
 
     public ColliderShape Shape
     {
-        get => shape;
+        get => _shape;
         set
         {
-            shape = value;
+            _shape = value;
             Changed = true;
-            coreStale = true;
+            _coreStale = true;
         }
     }
 
     public Vector3 Position
     {
-        get => position;
+        get => _position;
         set
         {
-            position = value;
+            _position = value;
             Changed = true;
-            coreStale = true;
+            _coreStale = true;
         }
     }
 
     public Quaternion Rotation
     {
-        get => rotation;
+        get => _rotation;
         set
         {
-            rotation = value;
+            _rotation = value;
             Changed = true;
-            coreStale = true;
+            _coreStale = true;
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class PhysicsCollider
     /// <summary>Layer 0 to 31, matched against query masks and the world's layer collision table.</summary>
     public int Layer
     {
-        get => layer;
+        get => _layer;
         set
         {
             if (value is < 0 or > 31)
@@ -72,19 +72,19 @@ public sealed class PhysicsCollider
                 throw new ArgumentOutOfRangeException(nameof(value), "A layer is 0 to 31.");
             }
 
-            layer = value;
+            _layer = value;
         }
     }
 
     /// <summary>A disabled collider takes part in nothing; enabling it again counts as appearing anew.</summary>
     public bool Enabled
     {
-        get => enabled;
+        get => _enabled;
         set
         {
-            if (enabled != value)
+            if (_enabled != value)
             {
-                enabled = value;
+                _enabled = value;
                 Fresh = true;
             }
         }
@@ -98,14 +98,14 @@ public sealed class PhysicsCollider
     /// <summary>Sets the pose without sweeping: the next step treats the collider as having been here all along.</summary>
     public void Teleport(Vector3 newPosition, Quaternion newRotation)
     {
-        position = newPosition;
-        rotation = newRotation;
+        _position = newPosition;
+        _rotation = newRotation;
         Changed = true;
         Fresh = true;
-        coreStale = true;
+        _coreStale = true;
     }
 
-    public void Teleport(Vector3 newPosition) => Teleport(newPosition, rotation);
+    public void Teleport(Vector3 newPosition) => Teleport(newPosition, _rotation);
 
     /// <summary>
     /// Moves the collider and the pose it is swept from by the same amount: a shift of the whole
@@ -113,21 +113,21 @@ public sealed class PhysicsCollider
     /// </summary>
     public void Shift(Vector3 by)
     {
-        position += by;
+        _position += by;
         PreviousPosition += by;
         Changed = true;
-        coreStale = true;
+        _coreStale = true;
     }
 
-    private bool enabled = true;
+    private bool _enabled = true;
 
     // The world-space core and its (unswept) bounds, kept until the pose or the shape changes:
     // most colliders of a scene stand still, and rebuilding a box core turns three axes.
-    private ConvexCore core;
-    private Vector3 coreMin;
-    private Vector3 coreMax;
-    private float coreSlack;
-    private bool coreStale = true;
+    private ConvexCore _core;
+    private Vector3 _coreMin;
+    private Vector3 _coreMax;
+    private float _coreSlack;
+    private bool _coreStale = true;
 
     internal int Id = -1;
     internal Vector3 PreviousPosition;
@@ -139,7 +139,7 @@ public sealed class PhysicsCollider
     internal Vector3 BoundsMax;
     internal bool InSweep;           // held in its world's sweep list
 
-    internal ConvexCore Core(float margin = 0f) => ConvexCore.FromShape(shape, position, rotation, margin);
+    internal ConvexCore Core(float margin = 0f) => ConvexCore.FromShape(_shape, _position, _rotation, margin);
 
     /// <summary>The core at the current pose (no margin), rebuilt only after a change.</summary>
     internal ref readonly ConvexCore CachedCore
@@ -147,7 +147,7 @@ public sealed class PhysicsCollider
         get
         {
             Refresh();
-            return ref core;
+            return ref _core;
         }
     }
 
@@ -155,8 +155,8 @@ public sealed class PhysicsCollider
     internal void CoreBounds(out Vector3 min, out Vector3 max)
     {
         Refresh();
-        min = coreMin;
-        max = coreMax;
+        min = _coreMin;
+        max = _coreMax;
     }
 
     /// <summary>
@@ -166,24 +166,24 @@ public sealed class PhysicsCollider
     internal void CoreBounds(out Vector3 min, out Vector3 max, out float slack)
     {
         Refresh();
-        min = coreMin;
-        max = coreMax;
-        slack = coreSlack;
+        min = _coreMin;
+        max = _coreMax;
+        slack = _coreSlack;
     }
 
     private void Refresh()
     {
-        if (coreStale)
+        if (_coreStale)
         {
-            core = ConvexCore.FromShape(shape, position, rotation);
-            core.Bounds(out coreMin, out coreMax);
+            _core = ConvexCore.FromShape(_shape, _position, _rotation);
+            _core.Bounds(out _coreMin, out _coreMax);
             // No slack (queries then never refuse on bounds) when the bounds are not finite numbers.
-            coreSlack = PhysicsWorld.IsFinite(coreMin) && PhysicsWorld.IsFinite(coreMax)
-                ? 1e-3f + MathF.Max(PhysicsWorld.Slack(coreMin), PhysicsWorld.Slack(coreMax))
+            _coreSlack = PhysicsWorld.IsFinite(_coreMin) && PhysicsWorld.IsFinite(_coreMax)
+                ? 1e-3f + MathF.Max(PhysicsWorld.Slack(_coreMin), PhysicsWorld.Slack(_coreMax))
                 : 0f;
-            coreStale = false;
+            _coreStale = false;
         }
     }
 
-    internal bool LayerIn(int mask) => (mask & (1 << layer)) != 0;
+    internal bool LayerIn(int mask) => (mask & (1 << _layer)) != 0;
 }

@@ -18,26 +18,26 @@ public sealed class PhysicsWorld
 
     private const float ContactTolerance = 1e-3f;
 
-    private readonly List<PhysicsCollider> colliders = [];
-    private readonly Dictionary<int, PhysicsCollider> byId = [];
-    private readonly uint[] layerCollides = new uint[32];
-    private readonly List<TriggerContact> entered = [];
-    private readonly List<TriggerContact> exited = [];
-    private PhysicsCollider[] sorted = new PhysicsCollider[16];
-    private int sweepCount;
-    private HashSet<ulong> touching = [];
-    private HashSet<ulong> nextTouching = [];
-    private int nextId;
-    private int stepNumber;
+    private readonly List<PhysicsCollider> _colliders = [];
+    private readonly Dictionary<int, PhysicsCollider> _byId = [];
+    private readonly uint[] _layerCollides = new uint[32];
+    private readonly List<TriggerContact> _entered = [];
+    private readonly List<TriggerContact> _exited = [];
+    private PhysicsCollider[] _sorted = new PhysicsCollider[16];
+    private int _sweepCount;
+    private HashSet<ulong> _touching = [];
+    private HashSet<ulong> _nextTouching = [];
+    private int _nextId;
+    private int _stepNumber;
 
     public PhysicsWorld()
     {
-        Array.Fill(layerCollides, uint.MaxValue);
+        Array.Fill(_layerCollides, uint.MaxValue);
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    public IReadOnlyList<PhysicsCollider> Colliders => colliders;
+    public IReadOnlyList<PhysicsCollider> Colliders => _colliders;
 
     public void Add(PhysicsCollider collider)
     {
@@ -52,10 +52,10 @@ public sealed class PhysicsWorld
         }
 
         collider.World = this;
-        collider.Id = nextId++;
+        collider.Id = _nextId++;
         collider.Fresh = true;
-        colliders.Add(collider);
-        byId[collider.Id] = collider;
+        _colliders.Add(collider);
+        _byId[collider.Id] = collider;
     }
 
     /// <summary>Removes the collider; its contacts end silently.</summary>
@@ -66,14 +66,14 @@ public sealed class PhysicsWorld
             return false;
         }
 
-        colliders.Remove(collider);
-        byId.Remove(collider.Id);
+        _colliders.Remove(collider);
+        _byId.Remove(collider.Id);
         collider.World = null;
         if (collider.InSweep)
         {
-            int at = Array.IndexOf(sorted, collider, 0, sweepCount);
-            Array.Copy(sorted, at + 1, sorted, at, sweepCount - at - 1);
-            sorted[--sweepCount] = null!;
+            int at = Array.IndexOf(_sorted, collider, 0, _sweepCount);
+            Array.Copy(_sorted, at + 1, _sorted, at, _sweepCount - at - 1);
+            _sorted[--_sweepCount] = null!;
             collider.InSweep = false;
         }
         return true;
@@ -86,13 +86,13 @@ public sealed class PhysicsWorld
         CheckLayer(layerB);
         if (collide)
         {
-            layerCollides[layerA] |= 1u << layerB;
-            layerCollides[layerB] |= 1u << layerA;
+            _layerCollides[layerA] |= 1u << layerB;
+            _layerCollides[layerB] |= 1u << layerA;
         }
         else
         {
-            layerCollides[layerA] &= ~(1u << layerB);
-            layerCollides[layerB] &= ~(1u << layerA);
+            _layerCollides[layerA] &= ~(1u << layerB);
+            _layerCollides[layerB] &= ~(1u << layerA);
         }
     }
 
@@ -100,7 +100,7 @@ public sealed class PhysicsWorld
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
-        return (layerCollides[layerA] & (1u << layerB)) != 0;
+        return (_layerCollides[layerA] & (1u << layerB)) != 0;
     }
 
     /// <summary>
@@ -112,13 +112,13 @@ public sealed class PhysicsWorld
     /// </summary>
     public void Step(float dt, Action<TriggerContact>? onEnter = null, Action<TriggerContact>? onExit = null)
     {
-        stepNumber++;
+        _stepNumber++;
         MoveDynamicBodies(dt);
         PrepareColliders(dt);
         FindContacts();
         Finish();
 
-        foreach (var c in exited)
+        foreach (var c in _exited)
         {
             if (onExit != null && IsLive(c.A) && IsLive(c.B))
             {
@@ -126,7 +126,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        foreach (var c in entered)
+        foreach (var c in _entered)
         {
             if (onEnter != null && IsLive(c.A) && IsLive(c.B))
             {
@@ -134,8 +134,8 @@ public sealed class PhysicsWorld
             }
         }
 
-        entered.Clear();
-        exited.Clear();
+        _entered.Clear();
+        _exited.Clear();
     }
 
     /// <summary>
@@ -166,7 +166,7 @@ public sealed class PhysicsWorld
         bool pz = false;
         var inv = Vector3.Zero;
         float originSlack = 0f;
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (!c.Enabled || !c.LayerIn(layerMask) || (c.IsTrigger && !includeTriggers))
             {
@@ -225,7 +225,7 @@ public sealed class PhysicsWorld
         int n = 0;
         bool refuse = IsFinite(centre) && float.IsFinite(radius);
         float centreSlack = Slack(centre);
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (n >= results.Length)
             {
@@ -314,7 +314,7 @@ public sealed class PhysicsWorld
 
     private void PrepareColliders(float dt)
     {
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (!c.Enabled)
             {
@@ -339,12 +339,12 @@ public sealed class PhysicsWorld
         // Sort and sweep along x. The sweep list is kept from step to step and only its changes are
         // applied: the order barely changes between steps, so the insertion sort has little to do.
         int count = 0;
-        for (int i = 0; i < sweepCount; i++)
+        for (int i = 0; i < _sweepCount; i++)
         {
-            var c = sorted[i];
+            var c = _sorted[i];
             if (c.Enabled)
             {
-                sorted[count++] = c;
+                _sorted[count++] = c;
             }
             else
             {
@@ -352,50 +352,50 @@ public sealed class PhysicsWorld
             }
         }
 
-        for (int i = count; i < sweepCount; i++)
+        for (int i = count; i < _sweepCount; i++)
         {
-            sorted[i] = null!;
+            _sorted[i] = null!;
         }
 
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (c.Enabled && !c.InSweep)
             {
-                if (count == sorted.Length)
+                if (count == _sorted.Length)
                 {
-                    Array.Resize(ref sorted, count * 2);
+                    Array.Resize(ref _sorted, count * 2);
                 }
 
                 c.InSweep = true;
-                sorted[count++] = c;
+                _sorted[count++] = c;
             }
         }
 
-        sweepCount = count;
+        _sweepCount = count;
 
         // Ties on x go by id, which is the order colliders were added in: the sweep (and so the
         // order of contacts that begin at the same moment) never depends on the previous steps.
         for (int i = 1; i < count; i++)
         {
-            var item = sorted[i];
+            var item = _sorted[i];
             int j = i - 1;
-            while (j >= 0 && SweepsAfter(sorted[j], item))
+            while (j >= 0 && SweepsAfter(_sorted[j], item))
             {
-                sorted[j + 1] = sorted[j];
+                _sorted[j + 1] = _sorted[j];
                 j--;
             }
 
-            sorted[j + 1] = item;
+            _sorted[j + 1] = item;
         }
 
-        nextTouching.Clear();
+        _nextTouching.Clear();
         for (int i = 0; i < count; i++)
         {
-            var a = sorted[i];
-            uint aLayers = layerCollides[a.Layer];
+            var a = _sorted[i];
+            uint aLayers = _layerCollides[a.Layer];
             for (int j = i + 1; j < count; j++)
             {
-                var b = sorted[j];
+                var b = _sorted[j];
                 if (b.BoundsMin.X > a.BoundsMax.X)
                 {
                     break;
@@ -419,18 +419,18 @@ public sealed class PhysicsWorld
             }
         }
 
-        foreach (ulong key in touching)
+        foreach (ulong key in _touching)
         {
-            if (!nextTouching.Contains(key)
-                && byId.TryGetValue((int)(key >> 32), out var a)
-                && byId.TryGetValue((int)(key & 0xffffffff), out var b))
+            if (!_nextTouching.Contains(key)
+                && _byId.TryGetValue((int)(key >> 32), out var a)
+                && _byId.TryGetValue((int)(key & 0xffffffff), out var b))
             {
-                exited.Add(new TriggerContact(a, b, 1f));
+                _exited.Add(new TriggerContact(a, b, 1f));
             }
         }
 
-        (touching, nextTouching) = (nextTouching, touching);
-        SortByFraction(entered);
+        (_touching, _nextTouching) = (_nextTouching, _touching);
+        SortByFraction(_entered);
     }
 
     private static bool SweepsAfter(PhysicsCollider a, PhysicsCollider b) =>
@@ -444,12 +444,12 @@ public sealed class PhysicsWorld
         }
 
         ulong key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
-        bool was = touching.Contains(key);
+        bool was = _touching.Contains(key);
         if (!a.Moved && !b.Moved)
         {
             if (was)
             {
-                nextTouching.Add(key);
+                _nextTouching.Add(key);
             }
 
             return;
@@ -460,7 +460,7 @@ public sealed class PhysicsWorld
         bool now = Gjk.Overlap(ca, cb);
         if (now)
         {
-            nextTouching.Add(key);
+            _nextTouching.Add(key);
         }
 
         if (was)
@@ -473,7 +473,7 @@ public sealed class PhysicsWorld
         if (now)
         {
             float f = moved ? TimeOfImpact(ca.Translated(-rel), rel, cb) : 0f;
-            entered.Add(new TriggerContact(a, b, f));
+            _entered.Add(new TriggerContact(a, b, f));
             return;
         }
 
@@ -487,7 +487,7 @@ public sealed class PhysicsWorld
         swept.Sweep = rel;
         if (Gjk.Overlap(swept, cb))
         {
-            entered.Add(new TriggerContact(a, b, TimeOfImpact(ca.Translated(-rel), rel, cb)));
+            _entered.Add(new TriggerContact(a, b, TimeOfImpact(ca.Translated(-rel), rel, cb)));
         }
     }
 
@@ -546,7 +546,7 @@ public sealed class PhysicsWorld
 
     private void Finish()
     {
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             c.PreviousPosition = c.Position;
             c.Changed = false;
@@ -564,15 +564,15 @@ public sealed class PhysicsWorld
             return;
         }
 
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             var body = c.Body;
-            if (!c.Enabled || body == null || body.IsKinematic || body.StepStamp == stepNumber)
+            if (!c.Enabled || body == null || body.IsKinematic || body.StepStamp == _stepNumber)
             {
                 continue;
             }
 
-            body.StepStamp = stepNumber;
+            body.StepStamp = _stepNumber;
             if (body.IsSleeping)
             {
                 continue;
@@ -629,7 +629,7 @@ public sealed class PhysicsWorld
         normal = Vector3.UnitY;
         depth = 0f;
         float first = 1f;
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (!c.Enabled || c.IsTrigger || !ReferenceEquals(c.Body, body))
             {
@@ -640,7 +640,7 @@ public sealed class PhysicsWorld
             core.Bounds(out var min, out var max);
             var sweptMin = Vector3.Min(min, min + move);
             var sweptMax = Vector3.Max(max, max + move);
-            foreach (var s in colliders)
+            foreach (var s in _colliders)
             {
                 if (!s.Enabled || s.IsTrigger || ReferenceEquals(s.Body, body) || s.Body is { IsKinematic: false })
                 {
@@ -698,7 +698,7 @@ public sealed class PhysicsWorld
             return;
         }
 
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (ReferenceEquals(c.Body, body))
             {

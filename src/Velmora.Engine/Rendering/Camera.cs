@@ -7,17 +7,17 @@ namespace Velmora.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView { get; set; } = 60f;
+    public float FieldOfView { get; set; } = 60f;
 
-    public float nearClipPlane { get; set; } = 0.3f;
+    public float NearClipPlane { get; set; } = 0.3f;
 
-    public float farClipPlane { get; set; } = 1000f;
+    public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>Higher depth draws over lower; the host shows the highest enabled camera.</summary>
-    public float depth { get; set; }
+    public float Depth { get; set; }
 
     /// <summary>The camera the host shows: the enabled one of greatest depth (first added wins ties).</summary>
-    public static Camera? main
+    public static Camera? Main
     {
         get
         {
@@ -27,11 +27,11 @@ public sealed class Camera : Component
                 return null;
             }
             Camera? best = null;
-            var all = RenderRegistry.Of(e).cameras;
+            var all = RenderRegistry.Of(e).Cameras;
             for (int i = 0; i < all.Count; i++)
             {
                 var c = all[i];
-                if (c.isActiveAndEnabled && (best == null || c.depth > best.depth))
+                if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth))
                 {
                     best = c;
                 }
@@ -40,9 +40,9 @@ public sealed class Camera : Component
         }
     }
 
-    protected override void OnEnable() => RenderRegistry.Of(engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(Engine).Add(this);
 
-    protected override void OnDisable() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(Engine).Remove(this);
 
-    protected override void OnDestroy() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDestroy() => RenderRegistry.Of(Engine).Remove(this);
 }

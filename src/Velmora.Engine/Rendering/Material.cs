@@ -7,13 +7,13 @@ public sealed class Material
 {
     public Material(string name, Color32 color)
     {
-        this.name = name;
-        this.color = color;
+        this.Name = name;
+        this.Color = color;
     }
 
-    public string name { get; set; }
+    public string Name { get; set; }
 
-    public Color32 color { get; set; }
+    public Color32 Color { get; set; }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

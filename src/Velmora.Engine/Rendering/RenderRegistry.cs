@@ -23,16 +23,16 @@ public sealed class RenderRegistry
         return r;
     }
 
-    public IReadOnlyList<Camera> cameras => _cameras;
+    public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public IReadOnlyList<HumanFigure> figures => _figures;
+    public IReadOnlyList<HumanFigure> Figures => _figures;
 
-    public IReadOnlyList<ShapeRenderer> shapes => _shapes;
+    public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
 
-    public IReadOnlyList<TrackRenderer> tracks => _tracks;
+    public IReadOnlyList<TrackRenderer> Tracks => _tracks;
 
     /// <summary>Incremented whenever the set of shapes changes (hosts rebuild cached batches on change).</summary>
-    public int shapeVersion { get; private set; }
+    public int ShapeVersion { get; private set; }
 
     internal void Add(Camera c) => AddOnce(_cameras, c);
 
@@ -49,14 +49,14 @@ public sealed class RenderRegistry
     internal void Add(ShapeRenderer s)
     {
         AddOnce(_shapes, s);
-        shapeVersion++;
+        ShapeVersion++;
     }
 
     internal void Remove(ShapeRenderer s)
     {
         if (_shapes.Remove(s))
         {
-            shapeVersion++;
+            ShapeVersion++;
         }
     }
 

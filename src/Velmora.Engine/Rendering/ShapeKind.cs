@@ -2,7 +2,7 @@ namespace Velmora.Engine.Rendering;
 
 public enum ShapeKind
 {
-    /// <summary>A box of <see cref="ShapeRenderer.size"/>, centred on the object.</summary>
+    /// <summary>A box of <see cref="ShapeRenderer.Size"/>, centred on the object.</summary>
     Box = 0,
 
     /// <summary>A cylinder standing on the object: radius size.x, height size.y.</summary>

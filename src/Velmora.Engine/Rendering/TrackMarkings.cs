@@ -13,26 +13,26 @@ namespace Velmora.Engine.Rendering;
 public sealed class TrackMarkings
 {
     /// <summary>A line across the track: its middle, the running direction, its length across and its thickness along.</summary>
-    public readonly record struct CrossLine(Vector3 position, Vector3 direction, float width, float thickness);
+    public readonly record struct CrossLine(Vector3 Position, Vector3 Direction, float Width, float Thickness);
 
     /// <summary>A lane number: the lane, the middle of the number and the running direction (the number is read facing it).</summary>
-    public readonly record struct LaneNumber(int lane, Vector3 position, Vector3 direction);
+    public readonly record struct LaneNumber(int Lane, Vector3 Position, Vector3 Direction);
 
     /// <summary>A run-up strip from one end to the other, of a width.</summary>
-    public readonly record struct Runway(Vector3 from, Vector3 to, float width);
+    public readonly record struct Runway(Vector3 From, Vector3 To, float Width);
 
     /// <summary>Edges of the lap, kerb first; every edge has the same number of points, taken straight across the track.</summary>
-    public List<List<Vector3>> lapEdges { get; } = new();
+    public List<List<Vector3>> LapEdges { get; } = new();
 
     /// <summary>Edges of the straight, open polylines, in the same order and sampled the same way.</summary>
-    public List<List<Vector3>> straightEdges { get; } = new();
+    public List<List<Vector3>> StraightEdges { get; } = new();
 
-    public List<CrossLine> lines { get; } = new();
+    public List<CrossLine> Lines { get; } = new();
 
-    public List<LaneNumber> numbers { get; } = new();
+    public List<LaneNumber> Numbers { get; } = new();
 
-    public List<Runway> runways { get; } = new();
+    public List<Runway> Runways { get; } = new();
 
     /// <summary>Width of one lane (the numbers are sized to it).</summary>
-    public float laneWidth { get; set; } = 1f;
+    public float LaneWidth { get; set; } = 1f;
 }

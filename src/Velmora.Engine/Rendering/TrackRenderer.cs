@@ -4,8 +4,8 @@ namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// Shows a stadium with a running track at its object: the host builds the track surface, its
-/// markings and the stands from <see cref="markings"/> and paints the surface in
-/// <see cref="surfaceColour"/>. Moving the object (a floating-origin shift) carries the stadium along.
+/// markings and the stands from <see cref="Markings"/> and paints the surface in
+/// <see cref="SurfaceColour"/>. Moving the object (a floating-origin shift) carries the stadium along.
 /// </summary>
 public sealed class TrackRenderer : Component
 {
@@ -13,7 +13,7 @@ public sealed class TrackRenderer : Component
     private Func<TrackMarkings>? _source;
 
     /// <summary>What is painted on the track; nothing is drawn without it.</summary>
-    public TrackMarkings? markings
+    public TrackMarkings? Markings
     {
         get
         {
@@ -44,11 +44,11 @@ public sealed class TrackRenderer : Component
     }
 
     /// <summary>The colour of the track surface.</summary>
-    public Color32 surfaceColour { get; set; } = Color32.White;
+    public Color32 SurfaceColour { get; set; } = Color32.White;
 
-    protected override void OnEnable() => RenderRegistry.Of(engine).Add(this);
+    protected override void OnEnable() => RenderRegistry.Of(Engine).Add(this);
 
-    protected override void OnDisable() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDisable() => RenderRegistry.Of(Engine).Remove(this);
 
-    protected override void OnDestroy() => RenderRegistry.Of(engine).Remove(this);
+    protected override void OnDestroy() => RenderRegistry.Of(Engine).Remove(this);
 }

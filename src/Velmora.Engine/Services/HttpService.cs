@@ -20,16 +20,16 @@ public sealed class HttpService : IDisposable
     }
 
     /// <summary>Largest body accepted; a bigger answer is a failure, not a memory spike.</summary>
-    public long maxBodyBytes { get; set; } = 16 * 1024 * 1024;
+    public long MaxBodyBytes { get; set; } = 16 * 1024 * 1024;
 
-    public TimeSpan timeout
+    public TimeSpan Timeout
     {
         get => _client.Timeout;
         set => _client.Timeout = value;
     }
 
     /// <summary>Requests sent whose completion has not run yet.</summary>
-    public int pending => Volatile.Read(ref _pending);
+    public int Pending => Volatile.Read(ref _pending);
 
     /// <summary>Starts a GET; <paramref name="done"/> runs on the engine thread in a later frame, exactly once.</summary>
     public void Get(string url, Action<HttpResult> done)
@@ -38,7 +38,7 @@ public sealed class HttpService : IDisposable
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Interlocked.Increment(ref _pending);
-            _completions.Enqueue(() => done(new HttpResult { error = "not an http or https address: " + url }));
+            _completions.Enqueue(() => done(new HttpResult { Error = "not an http or https address: " + url }));
             return;
         }
         Interlocked.Increment(ref _pending);
@@ -48,27 +48,27 @@ public sealed class HttpService : IDisposable
             try
             {
                 using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-                if (response.Content.Headers.ContentLength is long n && n > maxBodyBytes)
+                if (response.Content.Headers.ContentLength is long n && n > MaxBodyBytes)
                 {
-                    result = new HttpResult { status = (int)response.StatusCode, error = "answer too large" };
+                    result = new HttpResult { Status = (int)response.StatusCode, Error = "answer too large" };
                 }
                 else
                 {
                     var bytes = await ReadLimited(response.Content).ConfigureAwait(false);
                     result = bytes == null
-                        ? new HttpResult { status = (int)response.StatusCode, error = "answer too large" }
+                        ? new HttpResult { Status = (int)response.StatusCode, Error = "answer too large" }
                         : new HttpResult
                         {
-                            ok = response.IsSuccessStatusCode,
-                            status = (int)response.StatusCode,
-                            body = bytes,
-                            error = response.IsSuccessStatusCode ? null : "HTTP " + (int)response.StatusCode,
+                            Ok = response.IsSuccessStatusCode,
+                            Status = (int)response.StatusCode,
+                            Body = bytes,
+                            Error = response.IsSuccessStatusCode ? null : "HTTP " + (int)response.StatusCode,
                         };
                 }
             }
             catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
             {
-                result = new HttpResult { error = ex.Message };
+                result = new HttpResult { Error = ex.Message };
             }
             _completions.Enqueue(() => done(result));
         });
@@ -82,7 +82,7 @@ public sealed class HttpService : IDisposable
         int read;
         while ((read = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
         {
-            if (memory.Length + read > maxBodyBytes)
+            if (memory.Length + read > MaxBodyBytes)
             {
                 return null;
             }

@@ -8,10 +8,10 @@ namespace Velmora.Engine.Services;
 public sealed class PlatformServices
 {
     /// <summary>Whether the application has the input focus, as the host last reported (true until told otherwise).</summary>
-    public bool hasFocus { get; private set; } = true;
+    public bool HasFocus { get; private set; } = true;
 
     /// <summary>Whether the system has paused the application (minimised, sent to the background), as the host last reported.</summary>
-    public bool isPaused { get; private set; }
+    public bool IsPaused { get; private set; }
 
     /// <summary>The application lost (false) or regained (true) the focus.</summary>
     public event Action<bool>? FocusChanged;
@@ -22,22 +22,22 @@ public sealed class PlatformServices
     /// <summary>Host side: the window gained or lost the focus. Only a change is passed on.</summary>
     public void ReportFocus(bool focused)
     {
-        if (focused == hasFocus)
+        if (focused == HasFocus)
         {
             return;
         }
-        hasFocus = focused;
+        HasFocus = focused;
         Raise(FocusChanged, focused, "focus change");
     }
 
     /// <summary>Host side: the system paused or resumed the application. Only a change is passed on.</summary>
     public void ReportPause(bool paused)
     {
-        if (paused == isPaused)
+        if (paused == IsPaused)
         {
             return;
         }
-        isPaused = paused;
+        IsPaused = paused;
         Raise(PauseChanged, paused, "application pause");
     }
 
@@ -62,22 +62,22 @@ public sealed class PlatformServices
     }
 
     /// <summary>Opens a web address; set by the desktop host.</summary>
-    public Action<Uri>? openBrowser;
+    public Action<Uri>? OpenBrowser;
 
     /// <summary>Puts text on the system clipboard; set by the desktop host.</summary>
-    public Action<string>? setClipboard;
+    public Action<string>? SetClipboard;
 
     /// <summary>Puts text on the system clipboard; false when the host has none.</summary>
     public bool CopyToClipboard(string text)
     {
-        if (setClipboard == null)
+        if (SetClipboard == null)
         {
             Log.Info("No clipboard on this host");
             return false;
         }
         try
         {
-            setClipboard(text ?? string.Empty);
+            SetClipboard(text ?? string.Empty);
             return true;
         }
         catch (Exception ex)
@@ -98,14 +98,14 @@ public sealed class PlatformServices
             Log.Error("Refused to open an address that is not http or https: " + url);
             return false;
         }
-        if (openBrowser == null)
+        if (OpenBrowser == null)
         {
             Log.Info("Would open " + uri.AbsoluteUri + " (no browser on this host)");
             return false;
         }
         try
         {
-            openBrowser(uri);
+            OpenBrowser(uri);
             return true;
         }
         catch (Exception ex)

@@ -18,7 +18,7 @@ namespace Velmora.Engine.Storage;
 /// </summary>
 public static class SaveJson
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FillableFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fillableFields = new();
 
     /// <summary>The one shared, read-only options object.</summary>
     public static JsonSerializerOptions Options { get; } = CreateOptions();
@@ -295,7 +295,7 @@ public static class SaveJson
         }
 
         creating.Add(type);
-        foreach (var field in FillableFields.GetOrAdd(type, FindFillableFields))
+        foreach (var field in s_fillableFields.GetOrAdd(type, FindFillableFields))
         {
             var value = field.GetValue(node);
             if (value is null)

@@ -17,8 +17,8 @@ internal static class SaveJsonShape
 {
     private const int MaxDepth = 64;
 
-    private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
-    private static readonly ConcurrentDictionary<Type, int> DefaultCosts = new();
+    private static readonly ConcurrentDictionary<Type, Shape> s_shapes = new();
+    private static readonly ConcurrentDictionary<Type, int> s_defaultCosts = new();
 
     private enum Kind
     {
@@ -70,10 +70,10 @@ internal static class SaveJsonShape
         return true;
     }
 
-    private static Shape Of(Type type) => Shapes.GetOrAdd(Nullable.GetUnderlyingType(type) ?? type, Build);
+    private static Shape Of(Type type) => s_shapes.GetOrAdd(Nullable.GetUnderlyingType(type) ?? type, Build);
 
     /// <summary>How many objects a member left out of the text becomes once loaded (see <see cref="SaveJson.FillMissing"/>).</summary>
-    private static int DefaultCost(Type type) => DefaultCosts.GetOrAdd(Nullable.GetUnderlyingType(type) ?? type, t => DefaultCost(t, []));
+    private static int DefaultCost(Type type) => s_defaultCosts.GetOrAdd(Nullable.GetUnderlyingType(type) ?? type, t => DefaultCost(t, []));
 
     private static int DefaultCost(Type type, HashSet<Type> filling)
     {

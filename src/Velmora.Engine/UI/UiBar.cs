@@ -7,31 +7,31 @@ public class UiBar : UiImage
         : base(name)
     {
         var t = UiTheme.Default;
-        color = t.barBackground;
-        raycastTarget = false;
-        shape = UiShape.RoundedRectangle;
-        cornerRadius = 4;
-        fill = Add(new UiImage(name + ".fill") { color = t.primary, raycastTarget = false, fillMethod = FillMethod.Horizontal, shape = UiShape.RoundedRectangle, cornerRadius = 4 });
-        fill.fillAmount = 0;
+        Color = t.BarBackground;
+        RaycastTarget = false;
+        Shape = UiShape.RoundedRectangle;
+        CornerRadius = 4;
+        Fill = Add(new UiImage(name + ".fill") { Color = t.Primary, RaycastTarget = false, FillMethod = FillMethod.Horizontal, Shape = UiShape.RoundedRectangle, CornerRadius = 4 });
+        Fill.FillAmount = 0;
     }
 
-    public override WidgetKind kind => WidgetKind.Bar;
+    public override WidgetKind Kind => WidgetKind.Bar;
 
-    /// <summary>The filled part; its <see cref="UiImage.fillAmount"/> is the bar's value.</summary>
-    public UiImage fill { get; }
+    /// <summary>The filled part; its <see cref="UiImage.FillAmount"/> is the bar's value.</summary>
+    public UiImage Fill { get; }
 
     /// <summary>0..1 (values outside are kept within).</summary>
-    public float value
+    public float Value
     {
-        get => fill.fillAmount;
-        set => fill.fillAmount = value;
+        get => Fill.FillAmount;
+        set => Fill.FillAmount = value;
     }
 
-    public Color32 fillColor
+    public Color32 FillColor
     {
-        get => fill.color;
-        set => fill.color = value;
+        get => Fill.Color;
+        set => Fill.Color = value;
     }
 
-    protected internal override void ArrangeChildren() => PlaceChild(fill, 0, 0, computedRect.width, computedRect.height);
+    protected internal override void ArrangeChildren() => PlaceChild(Fill, 0, 0, ComputedRect.Width, ComputedRect.Height);
 }

@@ -8,63 +8,63 @@ public class UiButton : UiImage
     {
         var t = UiTheme.Default;
         ApplyStyle(t, ButtonStyle.Primary);
-        shape = UiShape.RoundedRectangle;
-        cornerRadius = t.cornerRadius;
-        label = Add(new UiText(name + ".label", text) { fontSize = t.bodySize, color = t.text, raycastTarget = false, bold = true });
+        Shape = UiShape.RoundedRectangle;
+        CornerRadius = t.CornerRadius;
+        Label = Add(new UiText(name + ".label", text) { FontSize = t.BodySize, Color = t.Text, RaycastTarget = false, Bold = true });
     }
 
-    public override WidgetKind kind => WidgetKind.Button;
+    public override WidgetKind Kind => WidgetKind.Button;
 
-    public UiText label { get; }
+    public UiText Label { get; }
 
-    public string text
+    public string Text
     {
-        get => label.text;
-        set => label.text = value;
+        get => Label.Text;
+        set => Label.Text = value;
     }
 
-    public Color32 normalColor { get; set; }
+    public Color32 NormalColor { get; set; }
 
-    public Color32 hoverColor { get; set; }
+    public Color32 HoverColor { get; set; }
 
-    public Color32 pressedColor { get; set; }
+    public Color32 PressedColor { get; set; }
 
-    public Color32 disabledColor { get; set; }
+    public Color32 DisabledColor { get; set; }
 
-    public ButtonState state =>
-        !interactableInHierarchy ? ButtonState.Disabled
-        : pressed ? ButtonState.Pressed
-        : hovered ? ButtonState.Hover
+    public ButtonState State =>
+        !InteractableInHierarchy ? ButtonState.Disabled
+        : Pressed ? ButtonState.Pressed
+        : Hovered ? ButtonState.Hover
         : ButtonState.Normal;
 
-    public override Color32 drawColor => state switch
+    public override Color32 DrawColor => State switch
     {
-        ButtonState.Disabled => disabledColor,
-        ButtonState.Pressed => pressedColor,
-        ButtonState.Hover => hoverColor,
-        _ => normalColor,
+        ButtonState.Disabled => DisabledColor,
+        ButtonState.Pressed => PressedColor,
+        ButtonState.Hover => HoverColor,
+        _ => NormalColor,
     };
 
     /// <summary>Raised on a click (pointer down and up on the button) and by <see cref="Click"/>.</summary>
-    public event Action? onClick;
+    public event Action? Activated;
 
-    protected internal override bool handlesPress => true;
+    protected internal override bool HandlesPress => true;
 
     /// <summary>Presses the button from code (keyboard shortcuts, tests): only when it is shown and interactable.</summary>
     public bool Click()
     {
-        if (!visibleInHierarchy || !interactableInHierarchy)
+        if (!VisibleInHierarchy || !InteractableInHierarchy)
         {
             return false;
         }
-        onClick?.Invoke();
+        Activated?.Invoke();
         return true;
     }
 
     protected internal override void OnClick(UiPointerEvent e)
     {
         base.OnClick(e);
-        onClick?.Invoke();
+        Activated?.Invoke();
     }
 
     /// <summary>Takes the theme's colours for a style.</summary>
@@ -72,26 +72,26 @@ public class UiButton : UiImage
     {
         var baseColor = style switch
         {
-            ButtonStyle.Secondary => t.secondary,
-            ButtonStyle.Danger => t.danger,
-            ButtonStyle.Success => t.success,
+            ButtonStyle.Secondary => t.Secondary,
+            ButtonStyle.Danger => t.Danger,
+            ButtonStyle.Success => t.Success,
             ButtonStyle.Ghost => Color32.Clear,
-            _ => t.primary,
+            _ => t.Primary,
         };
         if (style == ButtonStyle.Ghost)
         {
-            normalColor = Color32.Clear;
-            hoverColor = Color32.White.WithAlpha(20);
-            pressedColor = Color32.White.WithAlpha(45);
-            disabledColor = Color32.Clear;
+            NormalColor = Color32.Clear;
+            HoverColor = Color32.White.WithAlpha(20);
+            PressedColor = Color32.White.WithAlpha(45);
+            DisabledColor = Color32.Clear;
         }
         else
         {
-            normalColor = baseColor;
-            hoverColor = baseColor.Shade(0.15f);
-            pressedColor = baseColor.Shade(-0.25f);
-            disabledColor = t.disabled;
+            NormalColor = baseColor;
+            HoverColor = baseColor.Shade(0.15f);
+            PressedColor = baseColor.Shade(-0.25f);
+            DisabledColor = t.Disabled;
         }
-        color = normalColor;
+        Color = NormalColor;
     }
 }

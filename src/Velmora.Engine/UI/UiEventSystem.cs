@@ -6,7 +6,7 @@ namespace Velmora.Engine.UI;
 /// <summary>
 /// Turns the frame's pointer events into widget events, per pointer, so several fingers can hold
 /// several widgets at once. A press goes to the nearest widget up from the one hit that takes
-/// presses; once a pointer has moved past <see cref="dragThreshold"/> the nearest widget that takes
+/// presses; once a pointer has moved past <see cref="DragThreshold"/> the nearest widget that takes
 /// drags in that direction gets the drag, and a press it took from another widget ends without a
 /// click. Keyboard focus (text fields) lives here too. One per engine; canvases drive it once a frame.
 /// </summary>
@@ -22,14 +22,14 @@ public sealed class UiEventSystem
 
     private sealed class Track
     {
-        public Canvas canvas = null!;
-        public Widget? hit;
-        public Widget? press;
-        public Widget? drag;
-        public bool dragging;
-        public bool pressEnded;
-        public Vector2 downPosition;
-        public Vector2 lastPosition;
+        public Canvas Canvas = null!;
+        public Widget? Hit;
+        public Widget? Press;
+        public Widget? Drag;
+        public bool Dragging;
+        public bool PressEnded;
+        public Vector2 DownPosition;
+        public Vector2 LastPosition;
     }
 
     private UiEventSystem(GameEngine engine) => _engine = engine;
@@ -47,31 +47,31 @@ public sealed class UiEventSystem
     }
 
     /// <summary>Canvas units a pointer must move before a drag starts.</summary>
-    public float dragThreshold { get; set; } = 10f;
+    public float DragThreshold { get; set; } = 10f;
 
     /// <summary>The widget that gets the keyboard (a text field), or null.</summary>
-    public Widget? focused { get; private set; }
+    public Widget? Focused { get; private set; }
 
     /// <summary>Registered canvases, lowest sort order first: the order a host draws them in.</summary>
-    public IReadOnlyList<Canvas> drawOrder => _canvases;
+    public IReadOnlyList<Canvas> DrawOrder => _canvases;
 
     /// <summary>Whether a pointer is held on a widget (a touch that went down on the UI, not the game).</summary>
-    public bool IsPointerOnUi(int pointerId) => _tracks.TryGetValue(pointerId, out var t) && t.hit != null;
+    public bool IsPointerOnUi(int pointerId) => _tracks.TryGetValue(pointerId, out var t) && t.Hit != null;
 
     /// <summary>The widget a held pointer pressed, or null.</summary>
-    public Widget? PressedBy(int pointerId) => _tracks.TryGetValue(pointerId, out var t) ? t.press : null;
+    public Widget? PressedBy(int pointerId) => _tracks.TryGetValue(pointerId, out var t) ? t.Press : null;
 
     /// <summary>The top-most widget under a screen point over all shown canvases.</summary>
     public Widget? HitTest(Vector2 screenPoint) => HitTest(screenPoint, out _);
 
     public void Focus(Widget? widget)
     {
-        if (ReferenceEquals(widget, focused))
+        if (ReferenceEquals(widget, Focused))
         {
             return;
         }
-        var old = focused;
-        focused = widget;
+        var old = Focused;
+        Focused = widget;
         if (old != null)
         {
             Safe(() => old.OnFocusChanged(false), old, "focus");
@@ -85,16 +85,16 @@ public sealed class UiEventSystem
     /// <summary>Handles this frame's pointer events (once per frame however often it is called).</summary>
     public void Process()
     {
-        long frame = _engine.Time.frameCount;
+        long frame = _engine.Time.FrameCount;
         if (frame == _lastFrame)
         {
             return;
         }
         _lastFrame = frame;
         var input = _engine.Input;
-        foreach (var e in input.pointerEvents)
+        foreach (var e in input.PointerEvents)
         {
-            switch (e.kind)
+            switch (e.Kind)
             {
                 case PointerEventKind.Down:
                     Down(e);
@@ -110,13 +110,13 @@ public sealed class UiEventSystem
                     break;
             }
         }
-        if (input.scrollDelta != 0)
+        if (input.ScrollDelta != 0)
         {
-            Scroll(input.mousePosition, input.scrollDelta);
+            Scroll(input.MousePosition, input.ScrollDelta);
         }
         var mouse = input.GetPointer(InputState.MouseId);
-        UpdateHover(mouse?.position);
-        if (focused != null && !focused.visibleInHierarchy)
+        UpdateHover(mouse?.Position);
+        if (Focused != null && !Focused.VisibleInHierarchy)
         {
             Focus(null);
         }
@@ -128,7 +128,7 @@ public sealed class UiEventSystem
         {
             return;
         }
-        c.registration = ++_registrations;
+        c.Registration = ++_registrations;
         _canvases.Add(c);
         SortCanvases();
     }
@@ -136,11 +136,11 @@ public sealed class UiEventSystem
     internal void Unregister(Canvas c)
     {
         _canvases.Remove(c);
-        foreach (var id in _tracks.Where(kv => kv.Value.canvas == c).Select(kv => kv.Key).ToList())
+        foreach (var id in _tracks.Where(kv => kv.Value.Canvas == c).Select(kv => kv.Key).ToList())
         {
             _tracks.Remove(id);
         }
-        if (focused?.canvas == c)
+        if (Focused?.Canvas == c)
         {
             Focus(null);
         }
@@ -152,33 +152,33 @@ public sealed class UiEventSystem
         bool Gone(Widget? w) => w != null && (ReferenceEquals(w, removed) || w.IsChildOf(removed));
         foreach (var t in _tracks.Values)
         {
-            if (Gone(t.press))
+            if (Gone(t.Press))
             {
-                t.press!.pressCount = 0;
-                t.press = null;
+                t.Press!.PressCount = 0;
+                t.Press = null;
             }
-            if (Gone(t.drag))
+            if (Gone(t.Drag))
             {
-                t.drag = null;
-                t.dragging = false;
+                t.Drag = null;
+                t.Dragging = false;
             }
-            if (Gone(t.hit))
+            if (Gone(t.Hit))
             {
-                t.hit = null;
+                t.Hit = null;
             }
         }
         foreach (var w in _hoverChain.Where(w => Gone(w)).ToList())
         {
-            w.hovered = false;
+            w.Hovered = false;
             _hoverChain.Remove(w);
         }
-        if (Gone(focused))
+        if (Gone(Focused))
         {
             Focus(null);
         }
     }
 
-    private void SortCanvases() => _canvases.Sort(static (a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.registration.CompareTo(b.registration));
+    private void SortCanvases() => _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Registration.CompareTo(b.Registration));
 
     private Widget? HitTest(Vector2 screenPoint, out Canvas? canvas)
     {
@@ -188,7 +188,7 @@ public sealed class UiEventSystem
         for (int i = _hitOrder.Count - 1; i >= 0; i--)
         {
             var c = _hitOrder[i];
-            if (!c.visible)
+            if (!c.Visible)
             {
                 continue;
             }
@@ -205,7 +205,7 @@ public sealed class UiEventSystem
 
     private static Widget? Up(Widget? from, Func<Widget, bool> test)
     {
-        for (var w = from; w != null; w = w.parent)
+        for (var w = from; w != null; w = w.Parent)
         {
             if (test(w))
             {
@@ -217,55 +217,55 @@ public sealed class UiEventSystem
 
     private UiPointerEvent Event(Track t, PointerEvent e)
     {
-        var p = t.canvas.ScreenToCanvas(e.position);
-        var ev = new UiPointerEvent(e.pointerId, e.position, p)
+        var p = t.Canvas.ScreenToCanvas(e.Position);
+        var ev = new UiPointerEvent(e.PointerId, e.Position, p)
         {
-            pressPosition = t.downPosition,
-            delta = p - t.lastPosition,
-            hit = t.hit,
+            PressPosition = t.DownPosition,
+            Delta = p - t.LastPosition,
+            Hit = t.Hit,
         };
-        t.lastPosition = p;
+        t.LastPosition = p;
         return ev;
     }
 
     private void Down(PointerEvent e)
     {
-        if (_tracks.ContainsKey(e.pointerId))
+        if (_tracks.ContainsKey(e.PointerId))
         {
-            Up(e with { kind = PointerEventKind.Cancel }, false);
+            Up(e with { Kind = PointerEventKind.Cancel }, false);
         }
-        var hit = HitTest(e.position, out var canvas);
+        var hit = HitTest(e.Position, out var canvas);
         if (hit == null || canvas == null)
         {
             Focus(null);
             return;
         }
-        var p = canvas.ScreenToCanvas(e.position);
-        var t = new Track { canvas = canvas, hit = hit, downPosition = p, lastPosition = p };
-        _tracks[e.pointerId] = t;
-        var pressTarget = Up(hit, static w => w.handlesPress);
-        if (pressTarget != null && pressTarget.interactableInHierarchy)
+        var p = canvas.ScreenToCanvas(e.Position);
+        var t = new Track { Canvas = canvas, Hit = hit, DownPosition = p, LastPosition = p };
+        _tracks[e.PointerId] = t;
+        var pressTarget = Up(hit, static w => w.HandlesPress);
+        if (pressTarget != null && pressTarget.InteractableInHierarchy)
         {
-            t.press = pressTarget;
+            t.Press = pressTarget;
         }
-        if (t.press != null && t.press.focusable)
+        if (t.Press != null && t.Press.Focusable)
         {
-            Focus(t.press);
+            Focus(t.Press);
         }
         else
         {
             Focus(null);
         }
         var ev = Event(t, e);
-        if (t.press != null)
+        if (t.Press != null)
         {
-            var target = t.press;
-            target.pressCount++;
+            var target = t.Press;
+            target.PressCount++;
             Safe(() => target.OnPointerDown(ev), target, "pointer down");
-            if (target.handlesDrag && target.dragsImmediately)
+            if (target.HandlesDrag && target.DragsImmediately)
             {
-                t.drag = target;
-                t.dragging = true;
+                t.Drag = target;
+                t.Dragging = true;
                 Safe(() => target.OnBeginDrag(ev), target, "begin drag");
             }
         }
@@ -273,32 +273,32 @@ public sealed class UiEventSystem
 
     private void Move(PointerEvent e)
     {
-        if (!_tracks.TryGetValue(e.pointerId, out var t))
+        if (!_tracks.TryGetValue(e.PointerId, out var t))
         {
             return;
         }
         var ev = Event(t, e);
-        if (!t.dragging)
+        if (!t.Dragging)
         {
-            var moved = ev.position - t.downPosition;
-            if (moved.Length() < dragThreshold)
+            var moved = ev.Position - t.DownPosition;
+            if (moved.Length() < DragThreshold)
             {
                 return;
             }
-            var dragTarget = Up(t.hit, w => w.handlesDrag && w.interactableInHierarchy && w.AcceptsDrag(moved));
+            var dragTarget = Up(t.Hit, w => w.HandlesDrag && w.InteractableInHierarchy && w.AcceptsDrag(moved));
             if (dragTarget == null)
             {
                 return;
             }
-            t.drag = dragTarget;
-            t.dragging = true;
-            if (t.press != null && !ReferenceEquals(t.press, dragTarget))
+            t.Drag = dragTarget;
+            t.Dragging = true;
+            if (t.Press != null && !ReferenceEquals(t.Press, dragTarget))
             {
                 EndPress(t, ev);
             }
             Safe(() => dragTarget.OnBeginDrag(ev), dragTarget, "begin drag");
         }
-        var d = t.drag;
+        var d = t.Drag;
         if (d != null)
         {
             Safe(() => d.OnDrag(ev), d, "drag");
@@ -307,40 +307,40 @@ public sealed class UiEventSystem
 
     private void Up(PointerEvent e, bool mayClick)
     {
-        if (!_tracks.Remove(e.pointerId, out var t))
+        if (!_tracks.Remove(e.PointerId, out var t))
         {
             return;
         }
         var ev = Event(t, e);
-        var press = t.press;
-        if (press != null && !t.pressEnded)
+        var press = t.Press;
+        if (press != null && !t.PressEnded)
         {
             EndPress(t, ev);
-            if (mayClick && press.visibleInHierarchy && press.interactableInHierarchy)
+            if (mayClick && press.VisibleInHierarchy && press.InteractableInHierarchy)
             {
-                var now = HitTest(e.position, out _);
+                var now = HitTest(e.Position, out _);
                 if (now != null && (ReferenceEquals(now, press) || now.IsChildOf(press)))
                 {
                     Safe(() => press.OnClick(ev), press, "click");
                 }
             }
         }
-        if (t.dragging && t.drag != null)
+        if (t.Dragging && t.Drag != null)
         {
-            var d = t.drag;
+            var d = t.Drag;
             Safe(() => d.OnEndDrag(ev), d, "end drag");
         }
     }
 
     private void EndPress(Track t, UiPointerEvent ev)
     {
-        var press = t.press;
-        if (press == null || t.pressEnded)
+        var press = t.Press;
+        if (press == null || t.PressEnded)
         {
             return;
         }
-        t.pressEnded = true;
-        press.pressCount = Math.Max(0, press.pressCount - 1);
+        t.PressEnded = true;
+        press.PressCount = Math.Max(0, press.PressCount - 1);
         Safe(() => press.OnPointerUp(ev), press, "pointer up");
     }
 
@@ -351,13 +351,13 @@ public sealed class UiEventSystem
         {
             return;
         }
-        var target = Up(hit, static w => w.handlesScroll && w.interactableInHierarchy);
+        var target = Up(hit, static w => w.HandlesScroll && w.InteractableInHierarchy);
         if (target == null)
         {
             return;
         }
         var p = canvas.ScreenToCanvas(screenPoint);
-        var ev = new UiPointerEvent(InputState.MouseId, screenPoint, p) { pressPosition = p, scrollDelta = delta, hit = hit };
+        var ev = new UiPointerEvent(InputState.MouseId, screenPoint, p) { PressPosition = p, ScrollDelta = delta, Hit = hit };
         Safe(() => target.OnScroll(ev), target, "scroll");
     }
 
@@ -365,7 +365,7 @@ public sealed class UiEventSystem
     {
         var hit = mouse.HasValue ? HitTest(mouse.Value, out _) : null;
         var chain = new List<Widget>();
-        for (var w = hit; w != null; w = w.parent)
+        for (var w = hit; w != null; w = w.Parent)
         {
             chain.Add(w);
         }
@@ -373,12 +373,12 @@ public sealed class UiEventSystem
         {
             if (!chain.Contains(w))
             {
-                w.hovered = false;
+                w.Hovered = false;
             }
         }
         foreach (var w in chain)
         {
-            w.hovered = true;
+            w.Hovered = true;
         }
         _hoverChain.Clear();
         _hoverChain.AddRange(chain);
@@ -392,7 +392,7 @@ public sealed class UiEventSystem
         }
         catch (Exception ex)
         {
-            Log.Error(ex, "widget " + w.name + " " + what);
+            Log.Error(ex, "widget " + w.Name + " " + what);
         }
     }
 }

@@ -10,46 +10,46 @@ public class UiGridLayout : UiLayoutGroup
     {
     }
 
-    public Vector2 cellSize { get; set; } = new(200, 200);
+    public Vector2 CellSize { get; set; } = new(200, 200);
 
     /// <summary>Gap between cells: x between columns, y between rows.</summary>
-    public Vector2 cellSpacing { get; set; } = new(12, 12);
+    public Vector2 CellSpacing { get; set; } = new(12, 12);
 
     /// <summary>Cells per row (0: as many as fit the width).</summary>
-    public int columns { get; set; }
+    public int Columns { get; set; }
 
     public int ColumnCount(float width)
     {
-        if (columns > 0)
+        if (Columns > 0)
         {
-            return columns;
+            return Columns;
         }
-        float inner = width - padding.horizontal;
-        return Math.Max(1, (int)MathF.Floor((inner + cellSpacing.X) / (cellSize.X + cellSpacing.X)));
+        float inner = width - Padding.Horizontal;
+        return Math.Max(1, (int)MathF.Floor((inner + CellSpacing.X) / (CellSize.X + CellSpacing.X)));
     }
 
     protected internal override void PreLayout()
     {
         PreLayoutChildren();
-        if (fitContent)
+        if (FitContent)
         {
             int n = LaidOut().Count();
-            float width = parent != null ? ComputeRect(parent.computedRect).width : 0;
+            float width = Parent != null ? ComputeRect(Parent.ComputedRect).Width : 0;
             int cols = ColumnCount(width);
             int rows = (n + cols - 1) / cols;
-            SetSizeDuringLayout(null, padding.vertical + rows * cellSize.Y + Math.Max(0, rows - 1) * cellSpacing.Y);
+            SetSizeDuringLayout(null, Padding.Vertical + rows * CellSize.Y + Math.Max(0, rows - 1) * CellSpacing.Y);
         }
     }
 
     protected internal override void ArrangeChildren()
     {
-        var r = computedRect;
-        int cols = ColumnCount(r.width);
+        var r = ComputedRect;
+        int cols = ColumnCount(r.Width);
         int i = 0;
         foreach (var c in LaidOut())
         {
             int row = i / cols, col = i % cols;
-            PlaceChild(c, padding.left + col * (cellSize.X + cellSpacing.X), padding.top + row * (cellSize.Y + cellSpacing.Y), cellSize.X, cellSize.Y);
+            PlaceChild(c, Padding.Left + col * (CellSize.X + CellSpacing.X), Padding.Top + row * (CellSize.Y + CellSpacing.Y), CellSize.X, CellSize.Y);
             i++;
         }
     }

@@ -11,7 +11,7 @@ public class UiHorizontalLayout : UiLayoutGroup
     protected internal override void PreLayout()
     {
         PreLayoutChildren();
-        if (fitContent)
+        if (FitContent)
         {
             SetSizeDuringLayout(ContentWidth(), null);
         }
@@ -19,28 +19,28 @@ public class UiHorizontalLayout : UiLayoutGroup
 
     private float ContentWidth()
     {
-        float w = padding.horizontal;
+        float w = Padding.Horizontal;
         int n = 0;
         foreach (var c in LaidOut())
         {
-            w += c.layoutWidth;
+            w += c.LayoutWidth;
             n++;
         }
-        return w + MathF.Max(0, n - 1) * spacing;
+        return w + MathF.Max(0, n - 1) * Spacing;
     }
 
     protected internal override void ArrangeChildren()
     {
-        var r = computedRect;
-        float innerH = MathF.Max(0, r.height - padding.vertical);
-        float x = padding.left + MathF.Max(0, r.width - ContentWidth()) * alignX;
+        var r = ComputedRect;
+        float innerH = MathF.Max(0, r.Height - Padding.Vertical);
+        float x = Padding.Left + MathF.Max(0, r.Width - ContentWidth()) * AlignX;
         foreach (var c in LaidOut())
         {
-            float w = c.layoutWidth;
-            float h = controlChildHeight ? innerH : c.layoutHeight;
-            float y = padding.top + (innerH - h) * alignY;
+            float w = c.LayoutWidth;
+            float h = ControlChildHeight ? innerH : c.LayoutHeight;
+            float y = Padding.Top + (innerH - h) * AlignY;
             PlaceChild(c, x, y, w, h);
-            x += w + spacing;
+            x += w + Spacing;
         }
     }
 }

@@ -4,8 +4,8 @@ namespace Velmora.Engine.UI;
 
 /// <summary>
 /// One line of text entry. Pressing it takes the keyboard focus; while focused it reads the typed
-/// characters of each frame (filtered by <see cref="contentType"/> and <see cref="characterFilter"/>,
-/// cut at <see cref="maxLength"/>), Backspace, Delete, the arrows, Home and End; Enter submits and
+/// characters of each frame (filtered by <see cref="ContentType"/> and <see cref="CharacterFilter"/>,
+/// cut at <see cref="MaxLength"/>), Backspace, Delete, the arrows, Home and End; Enter submits and
 /// Escape leaves. The caret blinks on real time.
 /// </summary>
 public class UiInputField : UiImage
@@ -18,39 +18,39 @@ public class UiInputField : UiImage
         : base(name)
     {
         var t = UiTheme.Default;
-        color = t.fieldBackground;
-        shape = UiShape.RoundedRectangle;
-        cornerRadius = t.cornerRadius;
-        outlineColor = t.secondary;
-        outlineWidth = 2;
-        textLabel = Add(new UiText(name + ".text") { fontSize = t.bodySize, color = t.text, alignment = TextAlign.Left, raycastTarget = false });
-        placeholderLabel = Add(new UiText(name + ".placeholder", placeholder) { fontSize = t.bodySize, color = t.textDim, alignment = TextAlign.Left, raycastTarget = false });
-        textLabel.Stretch(14, 0, 14, 0);
-        placeholderLabel.Stretch(14, 0, 14, 0);
+        Color = t.FieldBackground;
+        Shape = UiShape.RoundedRectangle;
+        CornerRadius = t.CornerRadius;
+        OutlineColor = t.Secondary;
+        OutlineWidth = 2;
+        TextLabel = Add(new UiText(name + ".text") { FontSize = t.BodySize, Color = t.Text, Alignment = TextAlign.Left, RaycastTarget = false });
+        PlaceholderLabel = Add(new UiText(name + ".placeholder", placeholder) { FontSize = t.BodySize, Color = t.TextDim, Alignment = TextAlign.Left, RaycastTarget = false });
+        TextLabel.Stretch(14, 0, 14, 0);
+        PlaceholderLabel.Stretch(14, 0, 14, 0);
     }
 
-    public override WidgetKind kind => WidgetKind.InputField;
+    public override WidgetKind Kind => WidgetKind.InputField;
 
-    public UiText textLabel { get; }
+    public UiText TextLabel { get; }
 
-    public UiText placeholderLabel { get; }
+    public UiText PlaceholderLabel { get; }
 
-    public string placeholder
+    public string Placeholder
     {
-        get => placeholderLabel.text;
-        set => placeholderLabel.text = value;
+        get => PlaceholderLabel.Text;
+        set => PlaceholderLabel.Text = value;
     }
 
-    /// <summary>The entered text. Setting it cuts it to <see cref="maxLength"/> without the filter.</summary>
-    public string text
+    /// <summary>The entered text. Setting it cuts it to <see cref="MaxLength"/> without the filter.</summary>
+    public string Text
     {
         get => _text;
         set
         {
             var v = value ?? "";
-            if (maxLength > 0 && v.Length > maxLength)
+            if (MaxLength > 0 && v.Length > MaxLength)
             {
-                v = v[..maxLength];
+                v = v[..MaxLength];
             }
             if (v == _text)
             {
@@ -59,38 +59,38 @@ public class UiInputField : UiImage
             _text = v;
             _caret = Math.Min(_caret, _text.Length);
             Refresh();
-            onValueChanged?.Invoke(_text);
+            OnValueChanged?.Invoke(_text);
         }
     }
 
     /// <summary>Most characters taken (0 = no limit).</summary>
-    public int maxLength { get; set; }
+    public int MaxLength { get; set; }
 
-    public InputContentType contentType { get; set; }
+    public InputContentType ContentType { get; set; }
 
     /// <summary>An extra test every typed character must pass.</summary>
-    public Func<char, bool>? characterFilter { get; set; }
+    public Func<char, bool>? CharacterFilter { get; set; }
 
-    public int caretIndex => _caret;
+    public int CaretIndex => _caret;
 
-    public bool isFocused { get; private set; }
+    public bool IsFocused { get; private set; }
 
-    public event Action<string>? onValueChanged;
+    public event Action<string>? OnValueChanged;
 
     /// <summary>Enter was pressed.</summary>
-    public event Action<string>? onSubmit;
+    public event Action<string>? OnSubmit;
 
     /// <summary>The field lost the focus (Enter, Escape, or a press elsewhere).</summary>
-    public event Action<string>? onEndEdit;
+    public event Action<string>? OnEndEdit;
 
-    public override Color32 drawColor => !interactableInHierarchy ? theme.disabled : color;
+    public override Color32 DrawColor => !InteractableInHierarchy ? Theme.Disabled : Color;
 
-    protected internal override bool handlesPress => true;
+    protected internal override bool HandlesPress => true;
 
-    protected internal override bool focusable => true;
+    protected internal override bool Focusable => true;
 
     /// <summary>Takes the keyboard focus from code.</summary>
-    public void Focus() => canvas?.events?.Focus(this);
+    public void Focus() => Canvas?.Events?.Focus(this);
 
     /// <summary>Types text as if from the keyboard (filter and length rules apply).</summary>
     public void TypeText(string s)
@@ -108,7 +108,7 @@ public class UiInputField : UiImage
         {
             return false;
         }
-        bool ok = contentType switch
+        bool ok = ContentType switch
         {
             InputContentType.Digits => c is >= '0' and <= '9',
             InputContentType.Integer => c is >= '0' and <= '9' || (c == '-' && position == 0 && !_text.Contains('-')),
@@ -116,12 +116,12 @@ public class UiInputField : UiImage
             InputContentType.Name => char.IsLetter(c) || c is ' ' or '-' or '\'' or '.',
             _ => true,
         };
-        return ok && (characterFilter?.Invoke(c) ?? true);
+        return ok && (CharacterFilter?.Invoke(c) ?? true);
     }
 
     protected internal override void OnFocusChanged(bool focused)
     {
-        isFocused = focused;
+        IsFocused = focused;
         _blink = 0;
         if (focused)
         {
@@ -130,33 +130,33 @@ public class UiInputField : UiImage
         Refresh();
         if (!focused)
         {
-            onEndEdit?.Invoke(_text);
+            OnEndEdit?.Invoke(_text);
         }
     }
 
     protected internal override void OnUpdate(float deltaTime)
     {
-        if (!isFocused)
+        if (!IsFocused)
         {
             return;
         }
-        if (!interactableInHierarchy)
+        if (!InteractableInHierarchy)
         {
-            canvas?.events?.Focus(null);
+            Canvas?.Events?.Focus(null);
             return;
         }
         _blink += deltaTime;
-        var input = canvas?.gameObject?.engine.Input;
+        var input = Canvas?.GameObject?.Engine.Input;
         if (input != null)
         {
-            ReadKeyboard(input.keyboard);
+            ReadKeyboard(input.Keyboard);
         }
         Refresh();
     }
 
     private void ReadKeyboard(Keyboard kb)
     {
-        foreach (char c in kb.typed)
+        foreach (char c in kb.Typed)
         {
             Insert(c);
         }
@@ -165,13 +165,13 @@ public class UiInputField : UiImage
             _text = _text.Remove(_caret - 1, 1);
             _caret--;
             _blink = 0;
-            onValueChanged?.Invoke(_text);
+            OnValueChanged?.Invoke(_text);
         }
         for (int i = kb.PressCount(Key.Delete); i > 0 && _caret < _text.Length; i--)
         {
             _text = _text.Remove(_caret, 1);
             _blink = 0;
-            onValueChanged?.Invoke(_text);
+            OnValueChanged?.Invoke(_text);
         }
         _caret = Math.Clamp(_caret - kb.PressCount(Key.Left) + kb.PressCount(Key.Right), 0, _text.Length);
         if (kb.WasPressed(Key.Home))
@@ -184,18 +184,18 @@ public class UiInputField : UiImage
         }
         if (kb.WasPressed(Key.Enter))
         {
-            onSubmit?.Invoke(_text);
-            canvas?.events?.Focus(null);
+            OnSubmit?.Invoke(_text);
+            Canvas?.Events?.Focus(null);
         }
         else if (kb.WasPressed(Key.Escape))
         {
-            canvas?.events?.Focus(null);
+            Canvas?.Events?.Focus(null);
         }
     }
 
     private void Insert(char c)
     {
-        if (maxLength > 0 && _text.Length >= maxLength)
+        if (MaxLength > 0 && _text.Length >= MaxLength)
         {
             return;
         }
@@ -207,14 +207,14 @@ public class UiInputField : UiImage
         _caret++;
         _blink = 0;
         Refresh();
-        onValueChanged?.Invoke(_text);
+        OnValueChanged?.Invoke(_text);
     }
 
     private void Refresh()
     {
-        textLabel.text = contentType == InputContentType.Password ? new string('*', _text.Length) : _text;
-        placeholderLabel.visible = _text.Length == 0 && !isFocused;
-        textLabel.caretIndex = isFocused ? _caret : -1;
-        textLabel.caretVisible = isFocused && _blink % 1f < 0.5f;
+        TextLabel.Text = ContentType == InputContentType.Password ? new string('*', _text.Length) : _text;
+        PlaceholderLabel.Visible = _text.Length == 0 && !IsFocused;
+        TextLabel.CaretIndex = IsFocused ? _caret : -1;
+        TextLabel.CaretVisible = IsFocused && _blink % 1f < 0.5f;
     }
 }

@@ -2,46 +2,46 @@ namespace Velmora.Engine.UI;
 
 /// <summary>
 /// Places its shown children in a row, a column or a grid. Children keep their own size along the
-/// flow (<see cref="Widget.layoutWidth"/>, <see cref="Widget.layoutHeight"/>) unless the group controls
-/// it; <see cref="fitContent"/> makes the group as long as its children need (keeping its top-left).
+/// flow (<see cref="Widget.LayoutWidth"/>, <see cref="Widget.LayoutHeight"/>) unless the group controls
+/// it; <see cref="FitContent"/> makes the group as long as its children need (keeping its top-left).
 /// </summary>
 public abstract class UiLayoutGroup : UiImage
 {
     protected UiLayoutGroup(string name)
         : base(name)
     {
-        color = Color32.Clear;
-        raycastTarget = false;
+        Color = Color32.Clear;
+        RaycastTarget = false;
     }
 
-    public override WidgetKind kind => WidgetKind.Layout;
+    public override WidgetKind Kind => WidgetKind.Layout;
 
-    public UiPadding padding { get; set; }
+    public UiPadding Padding { get; set; }
 
-    public float spacing { get; set; }
+    public float Spacing { get; set; }
 
     /// <summary>Where the children sit when they take less room than the group.</summary>
-    public TextAlign childAlignment { get; set; } = TextAlign.TopLeft;
+    public TextAlign ChildAlignment { get; set; } = TextAlign.TopLeft;
 
     /// <summary>Children take the group's inner width.</summary>
-    public bool controlChildWidth { get; set; }
+    public bool ControlChildWidth { get; set; }
 
     /// <summary>Children take the group's inner height.</summary>
-    public bool controlChildHeight { get; set; }
+    public bool ControlChildHeight { get; set; }
 
     /// <summary>The group resizes itself along its flow to hold its children.</summary>
-    public bool fitContent { get; set; }
+    public bool FitContent { get; set; }
 
-    protected float alignX => (int)childAlignment % 3 * 0.5f;
+    protected float AlignX => (int)ChildAlignment % 3 * 0.5f;
 
-    protected float alignY => (int)childAlignment / 3 * 0.5f;
+    protected float AlignY => (int)ChildAlignment / 3 * 0.5f;
 
     /// <summary>Shown children that take part in the layout.</summary>
     protected IEnumerable<Widget> LaidOut()
     {
-        foreach (var c in children)
+        foreach (var c in Children)
         {
-            if (c.visible && !c.ignoreLayout)
+            if (c.Visible && !c.IgnoreLayout)
             {
                 yield return c;
             }

@@ -9,31 +9,31 @@ public class UiLoadingOverlay : UiImage
         : base(name)
     {
         var t = UiTheme.Default;
-        color = t.background;
-        title = Add(new UiText(name + ".title", "Loading") { fontSize = t.headingSize, color = t.text, bold = true });
-        title.Place(Anchor.Center, new Vector2(0, -50), new Vector2(800, 60));
-        bar = Add(new UiBar(name + ".bar") { fillColor = t.accent });
-        bar.Place(Anchor.Center, new Vector2(0, 20), new Vector2(640, 24));
-        hint = Add(new UiText(name + ".hint", "") { fontSize = t.smallSize, color = t.textDim });
-        hint.Place(Anchor.Center, new Vector2(0, 80), new Vector2(900, 40));
-        visible = false;
+        Color = t.Background;
+        Title = Add(new UiText(name + ".title", "Loading") { FontSize = t.HeadingSize, Color = t.Text, Bold = true });
+        Title.Place(Anchor.Center, new Vector2(0, -50), new Vector2(800, 60));
+        Bar = Add(new UiBar(name + ".bar") { FillColor = t.Accent });
+        Bar.Place(Anchor.Center, new Vector2(0, 20), new Vector2(640, 24));
+        Hint = Add(new UiText(name + ".hint", "") { FontSize = t.SmallSize, Color = t.TextDim });
+        Hint.Place(Anchor.Center, new Vector2(0, 80), new Vector2(900, 40));
+        Visible = false;
     }
 
-    public override WidgetKind kind => WidgetKind.LoadingOverlay;
+    public override WidgetKind Kind => WidgetKind.LoadingOverlay;
 
-    public UiText title { get; }
+    public UiText Title { get; }
 
-    public UiBar bar { get; }
+    public UiBar Bar { get; }
 
     /// <summary>A line under the bar (a tip, the scene's name).</summary>
-    public UiText hint { get; }
+    public UiText Hint { get; }
 
     /// <summary>The bar's fill image, whose fill amount is the progress.</summary>
-    public UiImage progressImage => bar.fill;
+    public UiImage ProgressImage => Bar.Fill;
 
-    public float progress
+    public float Progress
     {
-        get => bar.value;
-        set => bar.value = value;
+        get => Bar.Value;
+        set => Bar.Value = value;
     }
 }

@@ -5,8 +5,8 @@ namespace Velmora.Engine.UI;
 /// <summary>
 /// The message box: a dimmed full-screen layer with either a notice (text and OK) or a question
 /// (text, Yes and No). A new message replaces the one open. The box only shows and reports; the
-/// owner decides what OK, Yes and No do through <see cref="okPressed"/>, <see cref="yesPressed"/> and
-/// <see cref="noPressed"/>, which fire after the panel has closed.
+/// owner decides what OK, Yes and No do through <see cref="OkPressed"/>, <see cref="YesPressed"/> and
+/// <see cref="NoPressed"/>, which fire after the panel has closed.
 /// </summary>
 public class UiMessageBox : Widget
 {
@@ -14,135 +14,135 @@ public class UiMessageBox : Widget
         : base(name)
     {
         var t = UiTheme.Default;
-        dim = Add(new UiImage(name + ".dim") { color = t.overlay });
-        noticePanel = Add(MakePanel(name + ".notice", t));
-        noticeText = noticePanel.Add(MakeText(name + ".notice.text", t));
-        okButton = noticePanel.Add(new UiButton(name + ".ok", "OK"));
-        okButton.Place(Anchor.Bottom, new Vector2(0, -28), new Vector2(220, t.buttonHeight), Anchor.Bottom);
-        okButton.onClick += Ok;
+        Dim = Add(new UiImage(name + ".dim") { Color = t.Overlay });
+        NoticePanel = Add(MakePanel(name + ".notice", t));
+        NoticeText = NoticePanel.Add(MakeText(name + ".notice.text", t));
+        OkButton = NoticePanel.Add(new UiButton(name + ".ok", "OK"));
+        OkButton.Place(Anchor.Bottom, new Vector2(0, -28), new Vector2(220, t.ButtonHeight), Anchor.Bottom);
+        OkButton.Activated += Ok;
 
-        questionPanel = Add(MakePanel(name + ".question", t));
-        questionText = questionPanel.Add(MakeText(name + ".question.text", t));
-        yesButton = questionPanel.Add(new UiButton(name + ".yes", "Yes"));
-        yesButton.ApplyStyle(t, ButtonStyle.Success);
-        yesButton.Place(Anchor.Bottom, new Vector2(-130, -28), new Vector2(220, t.buttonHeight), Anchor.Bottom);
-        yesButton.onClick += Yes;
-        noButton = questionPanel.Add(new UiButton(name + ".no", "No"));
-        noButton.ApplyStyle(t, ButtonStyle.Danger);
-        noButton.Place(Anchor.Bottom, new Vector2(130, -28), new Vector2(220, t.buttonHeight), Anchor.Bottom);
-        noButton.onClick += No;
+        QuestionPanel = Add(MakePanel(name + ".question", t));
+        QuestionText = QuestionPanel.Add(MakeText(name + ".question.text", t));
+        YesButton = QuestionPanel.Add(new UiButton(name + ".yes", "Yes"));
+        YesButton.ApplyStyle(t, ButtonStyle.Success);
+        YesButton.Place(Anchor.Bottom, new Vector2(-130, -28), new Vector2(220, t.ButtonHeight), Anchor.Bottom);
+        YesButton.Activated += Yes;
+        NoButton = QuestionPanel.Add(new UiButton(name + ".no", "No"));
+        NoButton.ApplyStyle(t, ButtonStyle.Danger);
+        NoButton.Place(Anchor.Bottom, new Vector2(130, -28), new Vector2(220, t.ButtonHeight), Anchor.Bottom);
+        NoButton.Activated += No;
 
-        noticePanel.visible = false;
-        questionPanel.visible = false;
-        visible = false;
+        NoticePanel.Visible = false;
+        QuestionPanel.Visible = false;
+        Visible = false;
     }
 
-    public override WidgetKind kind => WidgetKind.MessageBox;
+    public override WidgetKind Kind => WidgetKind.MessageBox;
 
     /// <summary>Blocks every press under the box while it is open.</summary>
-    public UiImage dim { get; }
+    public UiImage Dim { get; }
 
-    public UiImage noticePanel { get; }
+    public UiImage NoticePanel { get; }
 
-    public UiText noticeText { get; }
+    public UiText NoticeText { get; }
 
-    public UiButton okButton { get; }
+    public UiButton OkButton { get; }
 
-    public UiImage questionPanel { get; }
+    public UiImage QuestionPanel { get; }
 
-    public UiText questionText { get; }
+    public UiText QuestionText { get; }
 
-    public UiButton yesButton { get; }
+    public UiButton YesButton { get; }
 
-    public UiButton noButton { get; }
+    public UiButton NoButton { get; }
 
-    public bool isOpen => visible && (noticePanel.visible || questionPanel.visible);
+    public bool IsOpen => Visible && (NoticePanel.Visible || QuestionPanel.Visible);
 
-    public bool isQuestion => visible && questionPanel.visible;
+    public bool IsQuestion => Visible && QuestionPanel.Visible;
 
     /// <summary>The text on screen now ("" when closed).</summary>
-    public string message => !visible ? "" : questionPanel.visible ? questionText.text : noticePanel.visible ? noticeText.text : "";
+    public string Message => !Visible ? "" : QuestionPanel.Visible ? QuestionText.Text : NoticePanel.Visible ? NoticeText.Text : "";
 
     /// <summary>Messages shown since the box was made (each show restarts the box's appearance).</summary>
-    public int showCount { get; private set; }
+    public int ShowCount { get; private set; }
 
-    public event Action? okPressed;
+    public event Action? OkPressed;
 
-    public event Action? yesPressed;
+    public event Action? YesPressed;
 
-    public event Action? noPressed;
+    public event Action? NoPressed;
 
     public void ShowNotice(string text)
     {
-        questionPanel.visible = false;
-        noticeText.text = text;
-        noticePanel.visible = true;
+        QuestionPanel.Visible = false;
+        NoticeText.Text = text;
+        NoticePanel.Visible = true;
         Open();
     }
 
     public void ShowQuestion(string text)
     {
-        noticePanel.visible = false;
-        questionText.text = text;
-        questionPanel.visible = true;
+        NoticePanel.Visible = false;
+        QuestionText.Text = text;
+        QuestionPanel.Visible = true;
         Open();
     }
 
     public void Close()
     {
-        noticePanel.visible = false;
-        questionPanel.visible = false;
-        visible = false;
+        NoticePanel.Visible = false;
+        QuestionPanel.Visible = false;
+        Visible = false;
     }
 
     /// <summary>The OK button: closes the notice, then reports.</summary>
     public void Ok()
     {
-        noticePanel.visible = false;
-        visible = questionPanel.visible;
-        okPressed?.Invoke();
+        NoticePanel.Visible = false;
+        Visible = QuestionPanel.Visible;
+        OkPressed?.Invoke();
     }
 
     /// <summary>The Yes button: closes the question, then reports.</summary>
     public void Yes()
     {
         CloseQuestion();
-        yesPressed?.Invoke();
+        YesPressed?.Invoke();
     }
 
     /// <summary>The No button: closes the question, then reports.</summary>
     public void No()
     {
         CloseQuestion();
-        noPressed?.Invoke();
+        NoPressed?.Invoke();
     }
 
     private void CloseQuestion()
     {
-        questionPanel.visible = false;
-        visible = noticePanel.visible;
+        QuestionPanel.Visible = false;
+        Visible = NoticePanel.Visible;
     }
 
     private void Open()
     {
         // hidden and shown again so the host can restart the box's entrance
-        visible = false;
-        visible = true;
-        showCount++;
+        Visible = false;
+        Visible = true;
+        ShowCount++;
         BringToFront();
     }
 
     private static UiImage MakePanel(string name, UiTheme t)
     {
-        var p = new UiImage(name) { color = t.panelLight, shape = UiShape.RoundedRectangle, cornerRadius = t.cornerRadius * 1.5f, outlineColor = t.secondary, outlineWidth = 2 };
+        var p = new UiImage(name) { Color = t.PanelLight, Shape = UiShape.RoundedRectangle, CornerRadius = t.CornerRadius * 1.5f, OutlineColor = t.Secondary, OutlineWidth = 2 };
         p.Place(Anchor.Center, Vector2.Zero, new Vector2(720, 320));
         return p;
     }
 
     private static UiText MakeText(string name, UiTheme t)
     {
-        var text = new UiText(name) { fontSize = t.bodySize + 2, color = t.text, wrap = true };
-        text.Stretch(32, 28, 32, 28 + t.buttonHeight + 20);
+        var text = new UiText(name) { FontSize = t.BodySize + 2, Color = t.Text, Wrap = true };
+        text.Stretch(32, 28, 32, 28 + t.ButtonHeight + 20);
         return text;
     }
 }

@@ -1,11 +1,11 @@
 namespace Velmora.Engine.UI;
 
 /// <summary>Inner margins of a layout group, in canvas units.</summary>
-public readonly record struct UiPadding(float left, float top, float right, float bottom)
+public readonly record struct UiPadding(float Left, float Top, float Right, float Bottom)
 {
     public static UiPadding All(float v) => new(v, v, v, v);
 
-    public float horizontal => left + right;
+    public float Horizontal => Left + Right;
 
-    public float vertical => top + bottom;
+    public float Vertical => Top + Bottom;
 }

@@ -4,8 +4,8 @@ namespace Velmora.Engine.UI;
 
 /// <summary>
 /// Horizontal pages, each as wide as the view, swiped by dragging and snapped to the nearest page on
-/// release (a swipe past <see cref="swipeFraction"/> of the width turns one page). Pages are the
-/// children of <see cref="content"/>.
+/// release (a swipe past <see cref="SwipeFraction"/> of the width turns one page). Pages are the
+/// children of <see cref="Content"/>.
 /// </summary>
 public class UiPageView : UiImage
 {
@@ -16,44 +16,44 @@ public class UiPageView : UiImage
     public UiPageView(string name = "")
         : base(name)
     {
-        color = Color32.Clear;
-        clipChildren = true;
-        content = Add(new Widget(name + ".content"));
+        Color = Color32.Clear;
+        ClipChildren = true;
+        Content = Add(new Widget(name + ".content"));
     }
 
-    public override WidgetKind kind => WidgetKind.PageView;
+    public override WidgetKind Kind => WidgetKind.PageView;
 
-    public Widget content { get; }
+    public Widget Content { get; }
 
-    public int pageCount => content.children.Count;
+    public int PageCount => Content.Children.Count;
 
     /// <summary>The page shown, or snapped towards.</summary>
-    public int currentPage => _page;
+    public int CurrentPage => _page;
 
     /// <summary>The scroll position in pages (fractions while moving).</summary>
-    public float position => _position;
+    public float Position => _position;
 
     /// <summary>Part of the width a swipe must cover to turn the page.</summary>
-    public float swipeFraction { get; set; } = 0.15f;
+    public float SwipeFraction { get; set; } = 0.15f;
 
     /// <summary>How fast the snap closes in (per second, on real time).</summary>
-    public float snapSpeed { get; set; } = 14f;
+    public float SnapSpeed { get; set; } = 14f;
 
     /// <summary>Next and previous go round from the last page to the first.</summary>
-    public bool wrapAround { get; set; }
+    public bool WrapAround { get; set; }
 
-    public event Action<int>? onPageChanged;
+    public event Action<int>? OnPageChanged;
 
-    public T AddPage<T>(T page) where T : Widget => content.Add(page);
+    public T AddPage<T>(T page) where T : Widget => Content.Add(page);
 
     /// <summary>Turns to a page; without animation the view jumps there.</summary>
     public void GoToPage(int index, bool animate = true)
     {
-        if (pageCount == 0)
+        if (PageCount == 0)
         {
             return;
         }
-        index = Math.Clamp(index, 0, pageCount - 1);
+        index = Math.Clamp(index, 0, PageCount - 1);
         bool changed = index != _page;
         _page = index;
         if (!animate)
@@ -63,15 +63,15 @@ public class UiPageView : UiImage
         MarkDirty();
         if (changed)
         {
-            onPageChanged?.Invoke(index);
+            OnPageChanged?.Invoke(index);
         }
     }
 
-    public void NextPage() => GoToPage(wrapAround && _page >= pageCount - 1 ? 0 : _page + 1);
+    public void NextPage() => GoToPage(WrapAround && _page >= PageCount - 1 ? 0 : _page + 1);
 
-    public void PreviousPage() => GoToPage(wrapAround && _page <= 0 ? pageCount - 1 : _page - 1);
+    public void PreviousPage() => GoToPage(WrapAround && _page <= 0 ? PageCount - 1 : _page - 1);
 
-    protected internal override bool handlesDrag => true;
+    protected internal override bool HandlesDrag => true;
 
     protected internal override bool AcceptsDrag(Vector2 moved) => MathF.Abs(moved.X) > MathF.Abs(moved.Y);
 
@@ -83,10 +83,10 @@ public class UiPageView : UiImage
 
     protected internal override void OnDrag(UiPointerEvent e)
     {
-        float w = computedRect.width;
+        float w = ComputedRect.Width;
         if (w > 0)
         {
-            _position = Math.Clamp(_position - e.delta.X / w, -0.25f, MathF.Max(0, pageCount - 1) + 0.25f);
+            _position = Math.Clamp(_position - e.Delta.X / w, -0.25f, MathF.Max(0, PageCount - 1) + 0.25f);
             MarkDirty();
         }
         base.OnDrag(e);
@@ -95,10 +95,10 @@ public class UiPageView : UiImage
     protected internal override void OnEndDrag(UiPointerEvent e)
     {
         _dragging = false;
-        float w = computedRect.width;
-        float moved = e.position.X - e.pressPosition.X;
+        float w = ComputedRect.Width;
+        float moved = e.Position.X - e.PressPosition.X;
         int target = (int)MathF.Round(_position);
-        if (w > 0 && MathF.Abs(moved) > w * swipeFraction)
+        if (w > 0 && MathF.Abs(moved) > w * SwipeFraction)
         {
             target = moved < 0 ? _page + 1 : _page - 1;
         }
@@ -112,7 +112,7 @@ public class UiPageView : UiImage
         {
             return;
         }
-        float k = 1f - MathF.Exp(-snapSpeed * MathF.Max(0, deltaTime));
+        float k = 1f - MathF.Exp(-SnapSpeed * MathF.Max(0, deltaTime));
         _position += (_page - _position) * k;
         if (MathF.Abs(_position - _page) < 0.002f)
         {
@@ -123,13 +123,13 @@ public class UiPageView : UiImage
 
     protected internal override void ArrangeChildren()
     {
-        var r = computedRect;
-        float w = r.width;
+        var r = ComputedRect;
+        float w = r.Width;
         float x = -_position * w;
-        content.SetLayout(Vector2.Zero, new Vector2(0, 1), new Vector2(x, 0), new Vector2(x + pageCount * w, 0));
-        for (int i = 0; i < content.children.Count; i++)
+        Content.SetLayout(Vector2.Zero, new Vector2(0, 1), new Vector2(x, 0), new Vector2(x + PageCount * w, 0));
+        for (int i = 0; i < Content.Children.Count; i++)
         {
-            content.children[i].SetLayout(Vector2.Zero, new Vector2(0, 1), new Vector2(i * w, 0), new Vector2((i + 1) * w, 0));
+            Content.Children[i].SetLayout(Vector2.Zero, new Vector2(0, 1), new Vector2(i * w, 0), new Vector2((i + 1) * w, 0));
         }
     }
 }

@@ -3,27 +3,27 @@ using System.Numerics;
 namespace Velmora.Engine.UI;
 
 /// <summary>An axis-aligned rectangle, y growing downwards (screen convention).</summary>
-public readonly record struct UiRect(float x, float y, float width, float height)
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
 {
-    public float xMax => x + width;
+    public float XMax => X + Width;
 
-    public float yMax => y + height;
+    public float YMax => Y + Height;
 
-    public Vector2 position => new(x, y);
+    public Vector2 Position => new(X, Y);
 
-    public Vector2 size => new(width, height);
+    public Vector2 Size => new(Width, Height);
 
-    public Vector2 center => new(x + width / 2, y + height / 2);
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
 
-    public bool Contains(Vector2 p) => p.X >= x && p.X < xMax && p.Y >= y && p.Y < yMax;
+    public bool Contains(Vector2 p) => p.X >= X && p.X < XMax && p.Y >= Y && p.Y < YMax;
 
-    public UiRect Scaled(float s) => new(x * s, y * s, width * s, height * s);
+    public UiRect Scaled(float s) => new(X * s, Y * s, Width * s, Height * s);
 
     /// <summary>The overlap of two rectangles (empty when they do not meet).</summary>
     public UiRect Intersect(UiRect o)
     {
-        float x0 = MathF.Max(x, o.x), y0 = MathF.Max(y, o.y);
-        float x1 = MathF.Min(xMax, o.xMax), y1 = MathF.Min(yMax, o.yMax);
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(XMax, o.XMax), y1 = MathF.Min(YMax, o.YMax);
         return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 

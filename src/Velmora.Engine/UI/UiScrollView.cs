@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velmora.Engine.UI;
 
 /// <summary>
-/// A vertical list window: <see cref="content"/> (a fitted vertical layout) scrolls under a clipped
+/// A vertical list window: <see cref="Content"/> (a fitted vertical layout) scrolls under a clipped
 /// viewport by mouse wheel and by dragging. A drag that starts on a button in the list scrolls and
 /// the button gets no click.
 /// </summary>
@@ -14,20 +14,20 @@ public class UiScrollView : UiImage
     public UiScrollView(string name = "")
         : base(name)
     {
-        color = Color32.Clear;
-        clipChildren = true;
-        content = Add(new UiVerticalLayout(name + ".content") { fitContent = true, controlChildWidth = true });
-        content.anchorMin = Vector2.Zero;
-        content.anchorMax = new Vector2(1, 0);
+        Color = Color32.Clear;
+        ClipChildren = true;
+        Content = Add(new UiVerticalLayout(name + ".content") { FitContent = true, ControlChildWidth = true });
+        Content.AnchorMin = Vector2.Zero;
+        Content.AnchorMax = new Vector2(1, 0);
     }
 
-    public override WidgetKind kind => WidgetKind.ScrollView;
+    public override WidgetKind Kind => WidgetKind.ScrollView;
 
     /// <summary>Where the rows go.</summary>
-    public UiVerticalLayout content { get; }
+    public UiVerticalLayout Content { get; }
 
     /// <summary>Canvas units the content is scrolled up by (0 = top).</summary>
-    public float scrollOffset
+    public float ScrollOffset
     {
         get => _offset;
         set
@@ -42,67 +42,67 @@ public class UiScrollView : UiImage
     }
 
     /// <summary>The most the content can scroll (0 when it fits).</summary>
-    public float maxScroll
+    public float MaxScroll
     {
         get
         {
-            _ = rect;
-            return MathF.Max(0, content.layoutHeight - computedRect.height);
+            _ = Rect;
+            return MathF.Max(0, Content.LayoutHeight - ComputedRect.Height);
         }
     }
 
     /// <summary>0 at the top, 1 at the bottom.</summary>
-    public float scrollFraction
+    public float ScrollFraction
     {
         get
         {
-            float max = maxScroll;
+            float max = MaxScroll;
             return max > 0 ? Math.Clamp(_offset / max, 0f, 1f) : 0f;
         }
-        set => scrollOffset = Math.Clamp(value, 0f, 1f) * maxScroll;
+        set => ScrollOffset = Math.Clamp(value, 0f, 1f) * MaxScroll;
     }
 
     /// <summary>Canvas units per wheel notch.</summary>
-    public float scrollSensitivity { get; set; } = 48f;
+    public float ScrollSensitivity { get; set; } = 48f;
 
-    public event Action<float>? onScrolled;
+    public event Action<float>? OnScrolled;
 
-    public void ScrollToTop() => scrollOffset = 0;
+    public void ScrollToTop() => ScrollOffset = 0;
 
-    protected internal override bool handlesDrag => true;
+    protected internal override bool HandlesDrag => true;
 
-    protected internal override bool handlesScroll => true;
+    protected internal override bool HandlesScroll => true;
 
     protected internal override bool AcceptsDrag(Vector2 moved) => MathF.Abs(moved.Y) >= MathF.Abs(moved.X);
 
     protected internal override void OnDrag(UiPointerEvent e)
     {
-        ScrollBy(-e.delta.Y);
+        ScrollBy(-e.Delta.Y);
         base.OnDrag(e);
     }
 
     protected internal override void OnScroll(UiPointerEvent e)
     {
-        ScrollBy(-e.scrollDelta * scrollSensitivity);
+        ScrollBy(-e.ScrollDelta * ScrollSensitivity);
         base.OnScroll(e);
     }
 
     protected internal override void ArrangeChildren()
     {
-        content.PreLayout();
-        float h = content.layoutHeight;
-        float max = MathF.Max(0, h - computedRect.height);
+        Content.PreLayout();
+        float h = Content.LayoutHeight;
+        float max = MathF.Max(0, h - ComputedRect.Height);
         _offset = Math.Clamp(_offset, 0, max);
-        content.SetLayout(Vector2.Zero, new Vector2(1, 0), new Vector2(0, -_offset), new Vector2(0, -_offset + h));
+        Content.SetLayout(Vector2.Zero, new Vector2(1, 0), new Vector2(0, -_offset), new Vector2(0, -_offset + h));
     }
 
     private void ScrollBy(float amount)
     {
         float before = _offset;
-        scrollOffset = Math.Clamp(_offset + amount, 0, maxScroll);
+        ScrollOffset = Math.Clamp(_offset + amount, 0, MaxScroll);
         if (_offset != before)
         {
-            onScrolled?.Invoke(_offset);
+            OnScrolled?.Invoke(_offset);
         }
     }
 }

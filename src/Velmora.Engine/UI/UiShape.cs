@@ -4,7 +4,7 @@ public enum UiShape
 {
     Rectangle = 0,
 
-    /// <summary>Corners rounded by <see cref="UiImage.cornerRadius"/>.</summary>
+    /// <summary>Corners rounded by <see cref="UiImage.CornerRadius"/>.</summary>
     RoundedRectangle = 1,
 
     /// <summary>The ellipse inscribed in the rectangle (knobs, dots).</summary>

@@ -11,90 +11,90 @@ public class UiSlider : Widget
         : base(name)
     {
         var t = UiTheme.Default;
-        raycastTarget = true;
-        background = Add(new UiImage(name + ".background") { color = t.barBackground, raycastTarget = false, shape = UiShape.RoundedRectangle, cornerRadius = 6 });
-        fill = Add(new UiImage(name + ".fill") { color = t.primary, raycastTarget = false, fillMethod = FillMethod.Horizontal, shape = UiShape.RoundedRectangle, cornerRadius = 6 });
-        handle = Add(new UiImage(name + ".handle") { color = t.text, raycastTarget = false, shape = UiShape.Ellipse });
+        RaycastTarget = true;
+        Background = Add(new UiImage(name + ".background") { Color = t.BarBackground, RaycastTarget = false, Shape = UiShape.RoundedRectangle, CornerRadius = 6 });
+        Fill = Add(new UiImage(name + ".fill") { Color = t.Primary, RaycastTarget = false, FillMethod = FillMethod.Horizontal, Shape = UiShape.RoundedRectangle, CornerRadius = 6 });
+        Handle = Add(new UiImage(name + ".handle") { Color = t.Text, RaycastTarget = false, Shape = UiShape.Ellipse });
     }
 
-    public override WidgetKind kind => WidgetKind.Slider;
+    public override WidgetKind Kind => WidgetKind.Slider;
 
-    public UiImage background { get; }
+    public UiImage Background { get; }
 
-    public UiImage fill { get; }
+    public UiImage Fill { get; }
 
     /// <summary>The knob; hide it for a display-only bar.</summary>
-    public UiImage handle { get; }
+    public UiImage Handle { get; }
 
-    public float minValue { get; set; }
+    public float MinValue { get; set; }
 
-    public float maxValue { get; set; } = 1f;
+    public float MaxValue { get; set; } = 1f;
 
-    public bool wholeNumbers { get; set; }
+    public bool WholeNumbers { get; set; }
 
     /// <summary>Minimum at the bottom, maximum at the top.</summary>
-    public bool vertical { get; set; }
+    public bool Vertical { get; set; }
 
-    public float value
+    public float Value
     {
         get => _value;
         set => Set(value, true);
     }
 
-    public float normalizedValue
+    public float NormalizedValue
     {
-        get => maxValue > minValue ? (_value - minValue) / (maxValue - minValue) : 0f;
-        set => this.value = minValue + Math.Clamp(value, 0f, 1f) * (maxValue - minValue);
+        get => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
+        set => this.Value = MinValue + Math.Clamp(value, 0f, 1f) * (MaxValue - MinValue);
     }
 
-    public event Action<float>? onValueChanged;
+    public event Action<float>? OnValueChanged;
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
-    protected internal override bool handlesPress => true;
+    protected internal override bool HandlesPress => true;
 
-    protected internal override bool handlesDrag => true;
+    protected internal override bool HandlesDrag => true;
 
-    protected internal override bool dragsImmediately => true;
+    protected internal override bool DragsImmediately => true;
 
     protected internal override void OnPointerDown(UiPointerEvent e)
     {
-        SetFromPointer(e.position);
+        SetFromPointer(e.Position);
         base.OnPointerDown(e);
     }
 
     protected internal override void OnDrag(UiPointerEvent e)
     {
-        SetFromPointer(e.position);
+        SetFromPointer(e.Position);
         base.OnDrag(e);
     }
 
     protected internal override void ArrangeChildren()
     {
-        var r = computedRect;
-        float n = normalizedValue;
-        PlaceChild(background, 0, 0, r.width, r.height);
-        PlaceChild(fill, 0, 0, r.width, r.height);
-        fill.fillMethod = vertical ? FillMethod.Vertical : FillMethod.Horizontal;
-        fill.fillAmount = n;
-        float knob = (vertical ? r.width : r.height) * 1.6f;
-        if (vertical)
+        var r = ComputedRect;
+        float n = NormalizedValue;
+        PlaceChild(Background, 0, 0, r.Width, r.Height);
+        PlaceChild(Fill, 0, 0, r.Width, r.Height);
+        Fill.FillMethod = Vertical ? FillMethod.Vertical : FillMethod.Horizontal;
+        Fill.FillAmount = n;
+        float knob = (Vertical ? r.Width : r.Height) * 1.6f;
+        if (Vertical)
         {
-            PlaceChild(handle, r.width / 2 - knob / 2, r.height * (1 - n) - knob / 2, knob, knob);
+            PlaceChild(Handle, r.Width / 2 - knob / 2, r.Height * (1 - n) - knob / 2, knob, knob);
         }
         else
         {
-            PlaceChild(handle, r.width * n - knob / 2, r.height / 2 - knob / 2, knob, knob);
+            PlaceChild(Handle, r.Width * n - knob / 2, r.Height / 2 - knob / 2, knob, knob);
         }
     }
 
     private void SetFromPointer(Vector2 p)
     {
-        var r = rect;
-        float n = vertical
-            ? (r.height > 0 ? 1f - (p.Y - r.y) / r.height : 0f)
-            : (r.width > 0 ? (p.X - r.x) / r.width : 0f);
-        normalizedValue = n;
+        var r = Rect;
+        float n = Vertical
+            ? (r.Height > 0 ? 1f - (p.Y - r.Y) / r.Height : 0f)
+            : (r.Width > 0 ? (p.X - r.X) / r.Width : 0f);
+        NormalizedValue = n;
     }
 
     private void Set(float v, bool notify)
@@ -103,9 +103,9 @@ public class UiSlider : Widget
         {
             return;
         }
-        float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
+        float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
         v = Math.Clamp(v, lo, hi);
-        if (wholeNumbers)
+        if (WholeNumbers)
         {
             v = MathF.Round(v);
         }
@@ -117,7 +117,7 @@ public class UiSlider : Widget
         MarkDirty();
         if (notify)
         {
-            onValueChanged?.Invoke(v);
+            OnValueChanged?.Invoke(v);
         }
     }
 }

@@ -9,45 +9,45 @@ public class UiToggle : Widget
         : base(name)
     {
         var t = UiTheme.Default;
-        raycastTarget = true;
-        box = Add(new UiImage(name + ".box") { color = t.fieldBackground, raycastTarget = false, shape = UiShape.RoundedRectangle, cornerRadius = 6, outlineColor = t.textDim, outlineWidth = 2 });
-        checkmark = box.Add(new UiImage(name + ".check") { color = t.success, raycastTarget = false, shape = UiShape.RoundedRectangle, cornerRadius = 4, visible = false });
-        label = Add(new UiText(name + ".label", text) { fontSize = t.bodySize, color = t.text, alignment = TextAlign.Left, raycastTarget = false });
+        RaycastTarget = true;
+        Box = Add(new UiImage(name + ".box") { Color = t.FieldBackground, RaycastTarget = false, Shape = UiShape.RoundedRectangle, CornerRadius = 6, OutlineColor = t.TextDim, OutlineWidth = 2 });
+        Checkmark = Box.Add(new UiImage(name + ".check") { Color = t.Success, RaycastTarget = false, Shape = UiShape.RoundedRectangle, CornerRadius = 4, Visible = false });
+        Label = Add(new UiText(name + ".label", text) { FontSize = t.BodySize, Color = t.Text, Alignment = TextAlign.Left, RaycastTarget = false });
     }
 
-    public override WidgetKind kind => WidgetKind.Toggle;
+    public override WidgetKind Kind => WidgetKind.Toggle;
 
-    public UiImage box { get; }
+    public UiImage Box { get; }
 
-    public UiImage checkmark { get; }
+    public UiImage Checkmark { get; }
 
-    public UiText label { get; }
+    public UiText Label { get; }
 
-    public bool isOn
+    public bool IsOn
     {
         get => _isOn;
         set => Set(value, true);
     }
 
-    public event Action<bool>? onValueChanged;
+    public event Action<bool>? OnValueChanged;
 
     public void SetIsOnWithoutNotify(bool v) => Set(v, false);
 
-    protected internal override bool handlesPress => true;
+    protected internal override bool HandlesPress => true;
 
     protected internal override void OnClick(UiPointerEvent e)
     {
         base.OnClick(e);
-        isOn = !isOn;
+        IsOn = !IsOn;
     }
 
     protected internal override void ArrangeChildren()
     {
-        var r = computedRect;
-        float s = r.height;
-        PlaceChild(box, 0, 0, s, s);
-        PlaceChild(checkmark, s * 0.2f, s * 0.2f, s * 0.6f, s * 0.6f);
-        PlaceChild(label, s + 12, 0, MathF.Max(0, r.width - s - 12), s);
+        var r = ComputedRect;
+        float s = r.Height;
+        PlaceChild(Box, 0, 0, s, s);
+        PlaceChild(Checkmark, s * 0.2f, s * 0.2f, s * 0.6f, s * 0.6f);
+        PlaceChild(Label, s + 12, 0, MathF.Max(0, r.Width - s - 12), s);
     }
 
     private void Set(bool v, bool notify)
@@ -57,10 +57,10 @@ public class UiToggle : Widget
             return;
         }
         _isOn = v;
-        checkmark.visible = v;
+        Checkmark.Visible = v;
         if (notify)
         {
-            onValueChanged?.Invoke(v);
+            OnValueChanged?.Invoke(v);
         }
     }
 }

@@ -11,7 +11,7 @@ public class UiVerticalLayout : UiLayoutGroup
     protected internal override void PreLayout()
     {
         PreLayoutChildren();
-        if (fitContent)
+        if (FitContent)
         {
             SetSizeDuringLayout(null, ContentHeight());
         }
@@ -19,28 +19,28 @@ public class UiVerticalLayout : UiLayoutGroup
 
     private float ContentHeight()
     {
-        float h = padding.vertical;
+        float h = Padding.Vertical;
         int n = 0;
         foreach (var c in LaidOut())
         {
-            h += c.layoutHeight;
+            h += c.LayoutHeight;
             n++;
         }
-        return h + MathF.Max(0, n - 1) * spacing;
+        return h + MathF.Max(0, n - 1) * Spacing;
     }
 
     protected internal override void ArrangeChildren()
     {
-        var r = computedRect;
-        float innerW = MathF.Max(0, r.width - padding.horizontal);
-        float y = padding.top + MathF.Max(0, r.height - ContentHeight()) * alignY;
+        var r = ComputedRect;
+        float innerW = MathF.Max(0, r.Width - Padding.Horizontal);
+        float y = Padding.Top + MathF.Max(0, r.Height - ContentHeight()) * AlignY;
         foreach (var c in LaidOut())
         {
-            float h = c.layoutHeight;
-            float w = controlChildWidth ? innerW : c.layoutWidth;
-            float x = padding.left + (innerW - w) * alignX;
+            float h = c.LayoutHeight;
+            float w = ControlChildWidth ? innerW : c.LayoutWidth;
+            float x = Padding.Left + (innerW - w) * AlignX;
             PlaceChild(c, x, y, w, h);
-            y += h + spacing;
+            y += h + Spacing;
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Velmora.Engine.UI;
 /// A rectangle in a canvas's widget tree. Its place is given as in most engine UI kits: anchors pick
 /// two points of the parent rectangle (0,0 = top-left, 1,1 = bottom-right), offsets move this
 /// rectangle's corners from those points, in canvas units (the canvas's reference resolution);
-/// the pivot is the point that <see cref="anchoredPosition"/> places and that resizing keeps still.
+/// the pivot is the point that <see cref="AnchoredPosition"/> places and that resizing keeps still.
 /// A plain widget draws nothing; it groups, places and hit-tests its children. Children are drawn
 /// after (over) their parent and later siblings over earlier ones.
 /// </summary>
@@ -23,85 +23,85 @@ public class Widget
     private float _preferredWidth = -1;
     private float _preferredHeight = -1;
     private bool _ignoreLayout;
-    internal Canvas? ownerCanvas;
-    internal UiRect computedRect;
-    internal int pressCount;
+    internal Canvas? OwnerCanvas;
+    internal UiRect ComputedRect;
+    internal int PressCount;
 
     public Widget(string name = "")
     {
-        this.name = name;
+        this.Name = name;
     }
 
-    public string name { get; set; }
+    public string Name { get; set; }
 
-    public virtual WidgetKind kind => WidgetKind.Container;
+    public virtual WidgetKind Kind => WidgetKind.Container;
 
-    public Widget? parent { get; private set; }
+    public Widget? Parent { get; private set; }
 
-    public IReadOnlyList<Widget> children => _children;
+    public IReadOnlyList<Widget> Children => _children;
 
     /// <summary>Free slot for the owner (a screen keeps its record here, for instance).</summary>
-    public object? userData { get; set; }
+    public object? UserData { get; set; }
 
     /// <summary>The canvas this widget's tree hangs from, or null while detached.</summary>
-    public Canvas? canvas
+    public Canvas? Canvas
     {
         get
         {
-            for (var w = this; w != null; w = w.parent)
+            for (var w = this; w != null; w = w.Parent)
             {
-                if (w.ownerCanvas != null)
+                if (w.OwnerCanvas != null)
                 {
-                    return w.ownerCanvas;
+                    return w.OwnerCanvas;
                 }
             }
             return null;
         }
     }
 
-    public UiTheme theme => canvas?.theme ?? UiTheme.Default;
+    public UiTheme Theme => Canvas?.Theme ?? UiTheme.Default;
 
     // ---- placement -------------------------------------------------------------------------
 
-    public Vector2 anchorMin
+    public Vector2 AnchorMin
     {
         get => _anchorMin;
         set => SetField(ref _anchorMin, value);
     }
 
-    public Vector2 anchorMax
+    public Vector2 AnchorMax
     {
         get => _anchorMax;
         set => SetField(ref _anchorMax, value);
     }
 
-    public Vector2 pivot
+    public Vector2 Pivot
     {
         get => _pivot;
         set => SetField(ref _pivot, value);
     }
 
-    /// <summary>Top-left corner relative to the anchor point <see cref="anchorMin"/>.</summary>
-    public Vector2 offsetMin
+    /// <summary>Top-left corner relative to the anchor point <see cref="AnchorMin"/>.</summary>
+    public Vector2 OffsetMin
     {
         get => _offsetMin;
         set => SetField(ref _offsetMin, value);
     }
 
-    /// <summary>Bottom-right corner relative to the anchor point <see cref="anchorMax"/>.</summary>
-    public Vector2 offsetMax
+    /// <summary>Bottom-right corner relative to the anchor point <see cref="AnchorMax"/>.</summary>
+    public Vector2 OffsetMax
     {
         get => _offsetMax;
         set => SetField(ref _offsetMax, value);
     }
 
     /// <summary>Size beyond the anchors' span (the full size when both anchors are one point).</summary>
-    public Vector2 sizeDelta
+    public Vector2 SizeDelta
     {
         get => _offsetMax - _offsetMin;
         set
         {
-            var pos = anchoredPosition;
+            var pos = AnchoredPosition;
             _offsetMin = pos - value * _pivot;
             _offsetMax = pos + value * (Vector2.One - _pivot);
             MarkDirty();
@@ -109,12 +109,12 @@ public class Widget
     }
 
     /// <summary>Where the pivot sits, relative to the anchors' reference point.</summary>
-    public Vector2 anchoredPosition
+    public Vector2 AnchoredPosition
     {
-        get => _offsetMin + sizeDelta * _pivot;
+        get => _offsetMin + SizeDelta * _pivot;
         set
         {
-            var size = sizeDelta;
+            var size = SizeDelta;
             _offsetMin = value - size * _pivot;
             _offsetMax = _offsetMin + size;
             MarkDirty();
@@ -122,70 +122,70 @@ public class Widget
     }
 
     /// <summary>Width a layout group gives this widget (-1: its own width).</summary>
-    public float preferredWidth
+    public float PreferredWidth
     {
         get => _preferredWidth;
         set => SetField(ref _preferredWidth, value);
     }
 
     /// <summary>Height a layout group gives this widget (-1: its own height).</summary>
-    public float preferredHeight
+    public float PreferredHeight
     {
         get => _preferredHeight;
         set => SetField(ref _preferredHeight, value);
     }
 
     /// <summary>Layout groups leave this child where it is.</summary>
-    public bool ignoreLayout
+    public bool IgnoreLayout
     {
         get => _ignoreLayout;
         set => SetField(ref _ignoreLayout, value);
     }
 
-    public float layoutWidth => _preferredWidth >= 0 ? _preferredWidth : sizeDelta.X;
+    public float LayoutWidth => _preferredWidth >= 0 ? _preferredWidth : SizeDelta.X;
 
-    public float layoutHeight => _preferredHeight >= 0 ? _preferredHeight : sizeDelta.Y;
+    public float LayoutHeight => _preferredHeight >= 0 ? _preferredHeight : SizeDelta.Y;
 
     /// <summary>The rectangle in canvas units (layout is brought up to date first).</summary>
-    public UiRect rect
+    public UiRect Rect
     {
         get
         {
-            var c = canvas;
+            var c = Canvas;
             if (c != null)
             {
                 c.EnsureLayout();
-                return computedRect;
+                return ComputedRect;
             }
-            return ComputeRect(parent?.rect ?? default);
+            return ComputeRect(Parent?.Rect ?? default);
         }
     }
 
     /// <summary>The rectangle in screen pixels, as a host draws it.</summary>
-    public UiRect screenRect => rect.Scaled(canvas?.scaleFactor ?? 1f);
+    public UiRect ScreenRect => Rect.Scaled(Canvas?.ScaleFactor ?? 1f);
 
     // ---- visibility and interaction --------------------------------------------------------
 
     /// <summary>Shown (the widget's own switch; hidden parents hide it too).</summary>
-    public bool visible
+    public bool Visible
     {
         get => _visible;
         set => SetField(ref _visible, value);
     }
 
-    public bool visibleInHierarchy
+    public bool VisibleInHierarchy
     {
         get
         {
-            for (var w = this; w != null; w = w.parent)
+            for (var w = this; w != null; w = w.Parent)
             {
                 if (!w._visible)
                 {
                     return false;
                 }
-                if (w.ownerCanvas != null)
+                if (w.OwnerCanvas != null)
                 {
-                    return w.ownerCanvas.visible;
+                    return w.OwnerCanvas.Visible;
                 }
             }
             return true;
@@ -193,17 +193,17 @@ public class Widget
     }
 
     /// <summary>Takes presses, drags and keys (hidden or not); a non-interactable parent disables its children.</summary>
-    public bool interactable
+    public bool Interactable
     {
         get => _interactable;
         set => _interactable = value;
     }
 
-    public bool interactableInHierarchy
+    public bool InteractableInHierarchy
     {
         get
         {
-            for (var w = this; w != null; w = w.parent)
+            for (var w = this; w != null; w = w.Parent)
             {
                 if (!w._interactable)
                 {
@@ -215,20 +215,20 @@ public class Widget
     }
 
     /// <summary>Stops pointer rays: what lies under it in the tree or on lower canvases gets nothing.</summary>
-    public virtual bool raycastTarget { get; set; }
+    public virtual bool RaycastTarget { get; set; }
 
     /// <summary>Children are drawn and hit only inside this rectangle (scroll and page views).</summary>
-    public bool clipChildren { get; set; }
+    public bool ClipChildren { get; set; }
 
     /// <summary>A mouse pointer rests over this widget (or one of its children).</summary>
-    public bool hovered { get; internal set; }
+    public bool Hovered { get; internal set; }
 
     /// <summary>At least one pointer holds this widget down.</summary>
-    public bool pressed => pressCount > 0;
+    public bool Pressed => PressCount > 0;
 
-    public void Show() => visible = true;
+    public void Show() => Visible = true;
 
-    public void Hide() => visible = false;
+    public void Hide() => Visible = false;
 
     // ---- tree ------------------------------------------------------------------------------
 
@@ -238,36 +238,36 @@ public class Widget
     public T Insert<T>(int index, T child) where T : Widget
     {
         ArgumentNullException.ThrowIfNull(child);
-        for (var w = this; w != null; w = w.parent)
+        for (var w = this; w != null; w = w.Parent)
         {
             if (ReferenceEquals(w, child))
             {
                 throw new InvalidOperationException("A widget cannot become a child of itself or of its own children.");
             }
         }
-        child.parent?.Remove(child);
+        child.Parent?.Remove(child);
         index = Math.Clamp(index, 0, _children.Count);
         _children.Insert(index, child);
-        child.parent = this;
+        child.Parent = this;
         MarkDirty();
         return child;
     }
 
     public bool Remove(Widget child)
     {
-        var owner = canvas;
+        var owner = Canvas;
         if (!_children.Remove(child))
         {
             return false;
         }
-        child.parent = null;
+        child.Parent = null;
         MarkDirty();
-        owner?.events?.Forget(child);
+        owner?.Events?.Forget(child);
         return true;
     }
 
     /// <summary>Takes this widget out of its parent (it may be added again elsewhere).</summary>
-    public void RemoveFromParent() => parent?.Remove(this);
+    public void RemoveFromParent() => Parent?.Remove(this);
 
     public void ClearChildren()
     {
@@ -277,11 +277,11 @@ public class Widget
         }
     }
 
-    public int siblingIndex => parent?._children.IndexOf(this) ?? 0;
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 
     public void SetSiblingIndex(int index)
     {
-        var p = parent;
+        var p = Parent;
         if (p == null)
         {
             return;
@@ -297,7 +297,7 @@ public class Widget
     /// <summary>The first descendant (or this widget) of that name, depth first.</summary>
     public Widget? Find(string widgetName)
     {
-        if (name == widgetName)
+        if (Name == widgetName)
         {
             return this;
         }
@@ -329,7 +329,7 @@ public class Widget
 
     public bool IsChildOf(Widget ancestor)
     {
-        for (var w = parent; w != null; w = w.parent)
+        for (var w = Parent; w != null; w = w.Parent)
         {
             if (ReferenceEquals(w, ancestor))
             {
@@ -341,51 +341,51 @@ public class Widget
 
     // ---- pointer events --------------------------------------------------------------------
 
-    public event Action<UiPointerEvent>? pointerDown;
+    public event Action<UiPointerEvent>? PointerDown;
 
-    public event Action<UiPointerEvent>? pointerUp;
+    public event Action<UiPointerEvent>? PointerUp;
 
     /// <summary>Down and up on this widget without a drag taking the pointer in between.</summary>
-    public event Action<UiPointerEvent>? clicked;
+    public event Action<UiPointerEvent>? Clicked;
 
-    public event Action<UiPointerEvent>? beginDrag;
+    public event Action<UiPointerEvent>? BeginDrag;
 
-    public event Action<UiPointerEvent>? dragged;
+    public event Action<UiPointerEvent>? Dragged;
 
-    public event Action<UiPointerEvent>? endDrag;
+    public event Action<UiPointerEvent>? EndDrag;
 
-    public event Action<UiPointerEvent>? scrolled;
+    public event Action<UiPointerEvent>? Scrolled;
 
     /// <summary>Takes presses (down, up, click): a press goes to the nearest such widget up from the one hit.</summary>
-    protected internal virtual bool handlesPress => pointerDown != null || pointerUp != null || clicked != null;
+    protected internal virtual bool HandlesPress => PointerDown != null || PointerUp != null || Clicked != null;
 
     /// <summary>Takes drags: once a pointer moves past the threshold, the nearest such widget that accepts the direction takes it.</summary>
-    protected internal virtual bool handlesDrag => beginDrag != null || dragged != null || endDrag != null;
+    protected internal virtual bool HandlesDrag => BeginDrag != null || Dragged != null || EndDrag != null;
 
     /// <summary>Drags from the first touch, without waiting for the threshold (slider knobs).</summary>
-    protected internal virtual bool dragsImmediately => false;
+    protected internal virtual bool DragsImmediately => false;
 
-    protected internal virtual bool handlesScroll => scrolled != null;
+    protected internal virtual bool HandlesScroll => Scrolled != null;
 
     /// <summary>Whether a drag that has moved by <paramref name="moved"/> is this widget's (a vertical list takes vertical drags only).</summary>
     protected internal virtual bool AcceptsDrag(Vector2 moved) => true;
 
     /// <summary>Takes keyboard focus when pressed (text fields).</summary>
-    protected internal virtual bool focusable => false;
+    protected internal virtual bool Focusable => false;
 
-    protected internal virtual void OnPointerDown(UiPointerEvent e) => pointerDown?.Invoke(e);
+    protected internal virtual void OnPointerDown(UiPointerEvent e) => PointerDown?.Invoke(e);
 
-    protected internal virtual void OnPointerUp(UiPointerEvent e) => pointerUp?.Invoke(e);
+    protected internal virtual void OnPointerUp(UiPointerEvent e) => PointerUp?.Invoke(e);
 
-    protected internal virtual void OnClick(UiPointerEvent e) => clicked?.Invoke(e);
+    protected internal virtual void OnClick(UiPointerEvent e) => Clicked?.Invoke(e);
 
-    protected internal virtual void OnBeginDrag(UiPointerEvent e) => beginDrag?.Invoke(e);
+    protected internal virtual void OnBeginDrag(UiPointerEvent e) => BeginDrag?.Invoke(e);
 
-    protected internal virtual void OnDrag(UiPointerEvent e) => dragged?.Invoke(e);
+    protected internal virtual void OnDrag(UiPointerEvent e) => Dragged?.Invoke(e);
 
-    protected internal virtual void OnEndDrag(UiPointerEvent e) => endDrag?.Invoke(e);
+    protected internal virtual void OnEndDrag(UiPointerEvent e) => EndDrag?.Invoke(e);
 
-    protected internal virtual void OnScroll(UiPointerEvent e) => scrolled?.Invoke(e);
+    protected internal virtual void OnScroll(UiPointerEvent e) => Scrolled?.Invoke(e);
 
     protected internal virtual void OnFocusChanged(bool focused)
     {
@@ -434,26 +434,26 @@ public class Widget
         }
     }
 
-    private Vector2 ParentSize() => parent?.computedRect.size ?? Vector2.Zero;
+    private Vector2 ParentSize() => Parent?.ComputedRect.Size ?? Vector2.Zero;
 
     internal UiRect ComputeRect(UiRect parentRect)
     {
-        var ps = parentRect.size;
-        var min = parentRect.position + ps * _anchorMin + _offsetMin;
-        var max = parentRect.position + ps * _anchorMax + _offsetMax;
+        var ps = parentRect.Size;
+        var min = parentRect.Position + ps * _anchorMin + _offsetMin;
+        var max = parentRect.Position + ps * _anchorMax + _offsetMax;
         return UiRect.FromMinMax(min, Vector2.Max(min, max));
     }
 
     internal static void LayoutTree(Widget w, UiRect parentRect)
     {
         w.PreLayout();
-        w.computedRect = w.ComputeRect(parentRect);
+        w.ComputedRect = w.ComputeRect(parentRect);
         w.ArrangeChildren();
         foreach (var c in w._children)
         {
             if (c._visible)
             {
-                LayoutTree(c, w.computedRect);
+                LayoutTree(c, w.ComputedRect);
             }
         }
     }
@@ -464,8 +464,8 @@ public class Widget
         {
             return null;
         }
-        bool inside = w.computedRect.Contains(p);
-        if (w.clipChildren && !inside)
+        bool inside = w.ComputedRect.Contains(p);
+        if (w.ClipChildren && !inside)
         {
             return null;
         }
@@ -477,7 +477,7 @@ public class Widget
                 return hit;
             }
         }
-        return inside && w.raycastTarget ? w : null;
+        return inside && w.RaycastTarget ? w : null;
     }
 
     internal static void UpdateTree(Widget w, float dt)
@@ -492,7 +492,7 @@ public class Widget
         }
         catch (Exception ex)
         {
-            Log.Error(ex, "widget " + w.name + " update");
+            Log.Error(ex, "widget " + w.Name + " update");
         }
         for (int i = 0; i < w._children.Count; i++)
         {
@@ -501,7 +501,7 @@ public class Widget
     }
 
     /// <summary>Asks the canvas for a new layout pass before the next hit test or draw.</summary>
-    protected void MarkDirty() => canvas?.SetLayoutDirty();
+    protected void MarkDirty() => Canvas?.SetLayoutDirty();
 
     private void SetField<T>(ref T field, T value)
     {
@@ -513,5 +513,5 @@ public class Widget
         MarkDirty();
     }
 
-    public override string ToString() => GetType().Name + " '" + name + "'";
+    public override string ToString() => GetType().Name + " '" + Name + "'";
 }

@@ -70,7 +70,7 @@ public sealed class ArtificialDataManager : Component
     /// <summary>Loads the pool, creating, upgrading and saving it as needed, and orders it strongest first.</summary>
     public void ChexkFile()
     {
-        var folder = engine.Storage.Folder;
+        var folder = Engine.Storage.Folder;
         bool fileExists = folder.Exists(FileName);
         ArtificialData? pool = null;
         if (fileExists)
@@ -130,7 +130,7 @@ public sealed class ArtificialDataManager : Component
     {
         var pool = _artificialData ??= new ArtificialData();
         var presets = PresetTeamData.LoadAll();
-        var random = engine.Random;
+        var random = Engine.Random;
         bool anyKnown = presets.Exists(p => pool.artificialTeams.Exists(t => t.TeamName == p.TeamName));
         if (fileExists && !anyKnown)
         {
@@ -204,7 +204,7 @@ public sealed class ArtificialDataManager : Component
     public void ContenderRandomiser()
     {
         var pool = artificialData;
-        var random = engine.Random;
+        var random = Engine.Random;
         pool.contenderVersion = contenderVersion;
         var presets = PresetTeamData.LoadAll();
         var powerHouses = DrawPowerHouseNames(presets);
@@ -248,7 +248,7 @@ public sealed class ArtificialDataManager : Component
     public void Save()
     {
         AllDataWrapper.jsonData = SaveJson.Serialize(_artificialData ?? new ArtificialData());
-        engine.Storage.Folder.WriteAllBytes(FileName, AllDataWrapper.ToBytes());
+        Engine.Storage.Folder.WriteAllBytes(FileName, AllDataWrapper.ToBytes());
     }
 
     private List<string> DrawPowerHouseNames(List<PresetTeamData> presets)
@@ -260,7 +260,7 @@ public sealed class ArtificialDataManager : Component
         }
         for (int i = 0; i < PowerHouseCount; i++)
         {
-            names.Add(presets[engine.Random.Range(0, presets.Count)].TeamName);
+            names.Add(presets[Engine.Random.Range(0, presets.Count)].TeamName);
         }
         return names;
     }

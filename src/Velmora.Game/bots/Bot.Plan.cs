@@ -116,7 +116,7 @@ public sealed partial class Bot
     /// <summary>400 m, 400 m hurdles and 4x400 m legs: six pace changes over the lap.</summary>
     private void PlanOneLap(BotTransitions plan, Discipline discipline, float cc, bool dataWoman)
     {
-        var r = engine.Random;
+        var r = Engine.Random;
         int variant = r.Range(1, 3);
         var paces = plan.AccelBreakPace;
         if (isTournament)
@@ -161,7 +161,7 @@ public sealed partial class Bot
     /// <summary>800 m, 2x2x400 m and 4x800 m legs: nine (a woman ten) pace changes.</summary>
     private void PlanTwoLaps(BotTransitions plan, Discipline discipline, float cc, bool woman, bool dataWoman)
     {
-        var r = engine.Random;
+        var r = Engine.Random;
         int variant = r.Range(1, 3);
         var paces = plan.AccelBreakPace;
         if (variant == 1)
@@ -211,7 +211,7 @@ public sealed partial class Bot
     /// <summary>1500 m: sixteen (a woman seventeen) pace changes.</summary>
     private void PlanFourLaps(BotTransitions plan, float cc, bool woman)
     {
-        var r = engine.Random;
+        var r = Engine.Random;
         int variant = r.Range(1, 3);
         var paces = plan.AccelBreakPace;
         if (variant == 1)
@@ -271,7 +271,7 @@ public sealed partial class Bot
             }
             else
             {
-                times.Add(engine.Random.Range(min, max));
+                times.Add(Engine.Random.Range(min, max));
             }
         }
     }
@@ -280,7 +280,7 @@ public sealed partial class Bot
     {
         for (int i = 0; i < count; i++)
         {
-            paces.Add(engine.Random.Range(min, max));
+            paces.Add(Engine.Random.Range(min, max));
         }
     }
 
@@ -335,7 +335,7 @@ public sealed partial class Bot
     /// </summary>
     public float GetTapRate(bool isStaminaEvent, float cc)
     {
-        var r = engine.Random;
+        var r = Engine.Random;
         float lo = isStaminaEvent ? 0.061f : 0.05f;
         float hi = isStaminaEvent ? 0.068f : 0.058f;
         float t;

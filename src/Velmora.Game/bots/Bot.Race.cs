@@ -20,8 +20,8 @@ public sealed partial class Bot
         isRelayEvent = root.Event_.type == _EventType.Relay;
         if (root.Event_.isFieldEvent)
         {
-            enabled = false;
-            gameObject.SetActive(false);
+            Enabled = false;
+            GameObject.SetActive(false);
             return;
         }
         Run(DrawPlanWhenTeamIsReady());
@@ -33,9 +33,9 @@ public sealed partial class Bot
     {
     }
 
-    private void OnMarks() => Run(After(engine.Random.Range(0.1f, 1.5f), () => inputProcessor?.Marks()));
+    private void OnMarks() => Run(After(Engine.Random.Range(0.1f, 1.5f), () => inputProcessor?.Marks()));
 
-    private void OnSet() => Run(After(engine.Random.Range(0.1f, 0.6f), () => inputProcessor?.Set()));
+    private void OnSet() => Run(After(Engine.Random.Range(0.1f, 0.6f), () => inputProcessor?.Set()));
 
     private static IEnumerator<Wait?> After(float seconds, Action action)
     {
@@ -50,7 +50,7 @@ public sealed partial class Bot
         {
             return;
         }
-        var random = engine.Random;
+        var random = Engine.Random;
         var runner = team.CurrentLeg?.athlete?.data;
         bool final = root?.roundTpye == RoundType.Final;
         if (final && runner != null)
@@ -107,7 +107,7 @@ public sealed partial class Bot
             tapTimer = tapRate;
             return;
         }
-        tapTimer += engine.Time.fixedDeltaTime;
+        tapTimer += Engine.Time.FixedDeltaTime;
         if (tapRate > 0f && tapTimer >= tapRate)
         {
             int taps = (int)MathF.Floor(tapTimer / tapRate);
@@ -131,7 +131,7 @@ public sealed partial class Bot
         {
             return;
         }
-        float dt = engine.Time.deltaTime;
+        float dt = Engine.Time.DeltaTime;
         var current = team.CurrentLeg?.athlete;
         if (current == null)
         {
@@ -164,7 +164,7 @@ public sealed partial class Bot
         {
             return;
         }
-        var random = engine.Random;
+        var random = Engine.Random;
         var ev = root!.Event_;
         RunOffDistance = next.isStaminaEvent ? random.Range(3f, 5f) : random.Range(6f, 8f);
         if (ev.gender == Gender.Mixed)
@@ -184,7 +184,7 @@ public sealed partial class Bot
             RunOffDistance = 0f;
             ExchangeDistance = 0f;
         }
-        float d = Vector3.Distance(current.transform.position, next.transform.position);
+        float d = Vector3.Distance(current.Transform.Position, next.Transform.Position);
         if (d < RunOffDistance)
         {
             inputProcessor!.RunOff();
@@ -228,14 +228,14 @@ public sealed partial class Bot
 
     private void StepHurdles(Athlete current)
     {
-        var position = current.transform.position;
+        var position = current.Transform.Position;
         foreach (var h in hurdleTransitions)
         {
             if (h.hurdled || h.hurdle == null)
             {
                 continue;
             }
-            if (Vector3.Distance(h.hurdle.transform.position, position) < HurdleReach)
+            if (Vector3.Distance(h.hurdle.Transform.Position, position) < HurdleReach)
             {
                 h.hurdled = true;
                 current.Hurdle();
@@ -244,15 +244,20 @@ public sealed partial class Bot
         }
     }
 
-    /// <summary>The hurdles of the bot's lane, in running order, once the race has its hurdle sets.</summary>
+    /// <summary>The hurdles of the bot's lane, in running order, from the race's hurdle sets.</summary>
     private void TakeLaneHurdles()
     {
         hurdleTransitions.Clear();
-        if (root == null || !root.Event_.isHurdlesEvent)
+        if (root == null || team == null || !root.Event_.isHurdlesEvent)
         {
             return;
         }
-        foreach (var hurdle in myHurdles)
+        myHurdles = root.hurdleManager?.LaneHurdles(root.Event_.discipline, team.Lane);
+        if (myHurdles == null)
+        {
+            return;
+        }
+        foreach (var hurdle in myHurdles.hurdles)
         {
             hurdleTransitions.Add(new HurdleTransition { hurdle = hurdle });
         }

@@ -54,7 +54,7 @@ public sealed partial class Bot : Component
     public bool isRelayEvent;
     public float RunOffDistance;
     public float ExchangeDistance;
-    public List<GameObject> myHurdles = new();
+    public _hurdleContainer? myHurdles;
     public List<HurdleTransition> hurdleTransitions = new();
     public BotCentralStuff.BotDataStuff? botData;
 
@@ -84,7 +84,7 @@ public sealed partial class Bot : Component
     public static Bot Attach(AthleteTeam team)
     {
         ArgumentNullException.ThrowIfNull(team);
-        return team.gameObject.GetComponent<Bot>() ?? team.gameObject.AddComponent<Bot>();
+        return team.GameObject.GetComponent<Bot>() ?? team.GameObject.AddComponent<Bot>();
     }
 
     /// <summary>
@@ -114,15 +114,15 @@ public sealed partial class Bot : Component
         if (root == null || root.playType != PlayType.Offline)
         {
             // Other players and the server drive every lane of an online race.
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         isTournament = Tournament.Instance != null;
         team = GetComponent<AthleteTeam>();
         if (team == null)
         {
-            Log.Error("A bot without a team on " + name + " switches itself off");
-            enabled = false;
+            Log.Error("A bot without a team on " + Name + " switches itself off");
+            Enabled = false;
             return;
         }
         inputProcessor = team.inputProcessor;
@@ -132,15 +132,15 @@ public sealed partial class Bot : Component
             var own = team;
             var raceRoot = root;
             raceRoot.ContentActivated += () => raceRoot.allTeams.Remove(own);
-            enabled = false;
-            gameObject.SetActive(false);
+            Enabled = false;
+            GameObject.SetActive(false);
             return;
         }
 
         bool ready = isTournament ? TakeRegistration() : TakeDrawnTeam();
         if (!ready)
         {
-            gameObject.SetActive(false);
+            GameObject.SetActive(false);
             return;
         }
 
@@ -159,7 +159,7 @@ public sealed partial class Bot : Component
         }
 
         team.loadout = loadout;
-        team.enabled = true;
+        team.Enabled = true;
         Subscribe();
 
         if (!isTournament)
@@ -224,7 +224,7 @@ public sealed partial class Bot : Component
         team!.Id = entry.Team_ID;
         team.eventRegistrationID = entry.eventRegistrationID;
         team.TeamName = entry.TeamName;
-        var random = engine.Random;
+        var random = Engine.Random;
         if (entry.isPlayer)
         {
             foreach (var athlete in loadout.loadout)

@@ -64,7 +64,7 @@ public sealed class BotCentralStuff : Component
     /// <summary>Draws <paramref name="count"/> teams (eight for a race that has no player lane).</summary>
     public void SetBotDatas(_Event chosen, int count)
     {
-        var random = engine.Random;
+        var random = Engine.Random;
         var presets = PresetTeamData.LoadAll();
         var teams = new List<BotDataStuff>(count);
         for (int t = 0; t < count; t++)

@@ -24,7 +24,7 @@ public sealed class BotLaneAssigner : Component
         {
             foreach (var team in botTeams)
             {
-                team.gameObject.SetActive(true);
+                team.GameObject.SetActive(true);
             }
             return;
         }
@@ -48,7 +48,7 @@ public sealed class BotLaneAssigner : Component
                 continue;
             }
             botTeams[i].Lane = datas[i].Lane;
-            botTeams[i].gameObject.SetActive(true);
+            botTeams[i].GameObject.SetActive(true);
         }
     }
 }

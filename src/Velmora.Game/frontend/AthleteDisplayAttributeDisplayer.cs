@@ -9,12 +9,12 @@ public sealed class AthleteDisplayAttributeDisplayer
 {
     public AthleteDisplayAttributeDisplayer(Widget parent, string attributeName, Color32 barColour)
     {
-        var t = parent.theme;
+        var t = parent.Theme;
         row = parent.AddContainer(attributeName).Height(40);
-        nameLabel = row.AddText(attributeName, t.bodySize, TextAlign.Left, t.text).Place(Anchor.Left, Vector2.Zero, new Vector2(190, 40));
+        nameLabel = row.AddText(attributeName, t.BodySize, TextAlign.Left, t.Text).Place(Anchor.Left, Vector2.Zero, new Vector2(190, 40));
         bar = row.AddBar(attributeName + ".bar", barColour);
         bar.Stretch(200, 11, 80, 11);
-        numberLabel = row.AddText("0", t.bodySize, TextAlign.Right, t.text).Place(Anchor.Right, Vector2.Zero, new Vector2(70, 40));
+        numberLabel = row.AddText("0", t.BodySize, TextAlign.Right, t.Text).Place(Anchor.Right, Vector2.Zero, new Vector2(70, 40));
     }
 
     public Widget row { get; }
@@ -32,8 +32,8 @@ public sealed class AthleteDisplayAttributeDisplayer
     public void UpdateValue(float newValue, float maxValue)
     {
         value = newValue;
-        numberLabel.text = newValue.ToString("0", CultureInfo.InvariantCulture);
+        numberLabel.Text = newValue.ToString("0", CultureInfo.InvariantCulture);
         float fill = maxValue > 0 ? newValue / maxValue : 0f;
-        bar.value = Math.Clamp(float.IsNaN(fill) ? 0f : fill, 0.005f, 1f);
+        bar.Value = Math.Clamp(float.IsNaN(fill) ? 0f : fill, 0.005f, 1f);
     }
 }

@@ -56,9 +56,9 @@ public sealed class AthletePages : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
+        var t = root.Theme;
         var row = root.AddHorizontal("cards", 24);
-        row.childAlignment = TextAlign.Center;
+        row.ChildAlignment = TextAlign.Center;
         row.Stretch(110, 0, 110, 90);
         for (int i = 0; i < maxPerPage; i++)
         {
@@ -66,9 +66,9 @@ public sealed class AthletePages : GameScreen
         }
         previousButton = root.AddButton("<", () => Navigate(-1), ButtonStyle.Secondary, "previous").Place(Anchor.Left, new Vector2(20, -45), new Vector2(70, 120));
         nextButton = root.AddButton(">", () => Navigate(1), ButtonStyle.Secondary, "next").Place(Anchor.Right, new Vector2(-20, -45), new Vector2(70, 120));
-        pageLabel = root.AddText("1/1", t.bodySize, color: t.textDim, name: "pageLabel").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(200, 40));
+        pageLabel = root.AddText("1/1", t.BodySize, color: t.TextDim, name: "pageLabel").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(200, 40));
         playButton = root.AddButton("Start relay", StartRelay, ButtonStyle.Success, "playButton").Place(Anchor.BottomRight, new Vector2(-20, -16), new Vector2(260, 64));
-        playButton.visible = false;
+        playButton.Visible = false;
     }
 
     /// <summary>Shows a list the owner gives (with <see cref="manualLoad"/>).</summary>
@@ -142,10 +142,10 @@ public sealed class AthletePages : GameScreen
                 panel.HidePanel();
             }
         }
-        pageLabel.text = currentPage.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+        pageLabel.Text = currentPage.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
         bool many = max > 1;
-        previousButton.visible = many;
-        nextButton.visible = many;
+        previousButton.Visible = many;
+        nextButton.Visible = many;
     }
 
     protected override void OnShown()
@@ -185,7 +185,7 @@ public sealed class AthletePages : GameScreen
             }
         }
         var gm = GameManager.Instance;
-        playButton.visible = PlaySelect && gm != null && gm.Event.type == _EventType.Relay && gm.LineUpComplete();
+        playButton.Visible = PlaySelect && gm != null && gm.Event.type == _EventType.Relay && gm.LineUpComplete();
     }
 
     private void StartRelay()

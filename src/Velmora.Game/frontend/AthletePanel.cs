@@ -18,22 +18,22 @@ public sealed class AthletePanel
     public AthletePanel(AthletePages pages, Widget parent, int slot)
     {
         _pages = pages;
-        var t = parent.theme;
+        var t = parent.Theme;
         card = parent.AddButton("", Select, ButtonStyle.Secondary, "AthletePanel" + slot).Width(320);
-        card.label.visible = false;
-        maleModel = card.Add(new UiImage("male") { color = new Color32(40, 110, 200), shape = UiShape.Ellipse, raycastTarget = false });
+        card.Label.Visible = false;
+        maleModel = card.Add(new UiImage("male") { Color = new Color32(40, 110, 200), Shape = UiShape.Ellipse, RaycastTarget = false });
         maleModel.Place(Anchor.Top, new Vector2(0, 28), new Vector2(150, 150));
-        maleModel.AddText("M", t.titleSize, color: t.text).Stretch();
-        femaleModel = card.Add(new UiImage("female") { color = new Color32(200, 60, 120), shape = UiShape.Ellipse, raycastTarget = false });
+        maleModel.AddText("M", t.TitleSize, color: t.Text).Stretch();
+        femaleModel = card.Add(new UiImage("female") { Color = new Color32(200, 60, 120), Shape = UiShape.Ellipse, RaycastTarget = false });
         femaleModel.Place(Anchor.Top, new Vector2(0, 28), new Vector2(150, 150));
-        femaleModel.AddText("W", t.titleSize, color: t.text).Stretch();
-        nameLabel = card.AddText("", t.bodySize, color: t.text, name: "name").StretchTop(196, 36, 10, 10);
-        nameLabel.bold = true;
-        infoLabel = card.AddText("", t.smallSize, color: t.textDim, name: "info").StretchTop(234, 28, 10, 10);
+        femaleModel.AddText("W", t.TitleSize, color: t.Text).Stretch();
+        nameLabel = card.AddText("", t.BodySize, color: t.Text, name: "name").StretchTop(196, 36, 10, 10);
+        nameLabel.Bold = true;
+        infoLabel = card.AddText("", t.SmallSize, color: t.TextDim, name: "info").StretchTop(234, 28, 10, 10);
         plusIcon = card.AddContainer("plus");
         plusIcon.Stretch();
-        plusIcon.AddText("+", 120, color: t.text).StretchTop(40, 150);
-        plusIcon.AddText("New athlete", t.bodySize, color: t.text).StretchTop(200, 40);
+        plusIcon.AddText("+", 120, color: t.Text).StretchTop(40, 150);
+        plusIcon.AddText("New athlete", t.BodySize, color: t.Text).StretchTop(200, 40);
         var legs = card.AddHorizontal("legs", 8);
         legs.StretchBottom(16, 52, 16, 16);
         for (int i = 0; i < 4; i++)
@@ -71,7 +71,7 @@ public sealed class AthletePanel
 
     public bool OverrideSelectActions { get; set; }
 
-    public bool visible => card.visible;
+    public bool visible => card.Visible;
 
     /// <summary>Fills the slot with an athlete.</summary>
     public void Display(AthleteData data, bool playSelect)
@@ -79,7 +79,7 @@ public sealed class AthletePanel
         athleteData = data;
         PlaySelect = playSelect;
         isCreateNewAthletePanel = false;
-        card.visible = true;
+        card.Visible = true;
         Draw();
     }
 
@@ -89,13 +89,13 @@ public sealed class AthletePanel
         athleteData = null;
         PlaySelect = false;
         isCreateNewAthletePanel = true;
-        card.visible = true;
+        card.Visible = true;
         Draw();
     }
 
     public void HidePanel()
     {
-        card.visible = false;
+        card.Visible = false;
         foreach (var b in legButtons)
         {
             SetLegColour(b, FreeColour);
@@ -108,32 +108,32 @@ public sealed class AthletePanel
         var a = athleteData;
         if (isCreateNewAthletePanel || a == null)
         {
-            nameLabel.visible = false;
-            infoLabel.visible = false;
-            maleModel.visible = false;
-            femaleModel.visible = false;
-            plusIcon.visible = isCreateNewAthletePanel;
+            nameLabel.Visible = false;
+            infoLabel.Visible = false;
+            maleModel.Visible = false;
+            femaleModel.Visible = false;
+            plusIcon.Visible = isCreateNewAthletePanel;
             foreach (var b in legButtons)
             {
-                b.visible = false;
+                b.Visible = false;
             }
             return;
         }
-        plusIcon.visible = false;
-        nameLabel.visible = true;
-        nameLabel.text = a.FullName;
-        infoLabel.visible = true;
+        plusIcon.Visible = false;
+        nameLabel.Visible = true;
+        nameLabel.Text = a.FullName;
+        infoLabel.Visible = true;
         var at = a.attributes;
-        infoLabel.text = at == null ? "" : "Level " + Math.Max(1, at.Level) + "   SPD " + at.Speed + "  STA " + at.Stamina;
-        maleModel.visible = a.gender == Gender.Men;
-        femaleModel.visible = a.gender == Gender.Women;
+        infoLabel.Text = at == null ? "" : "Level " + Math.Max(1, at.Level) + "   SPD " + at.Speed + "  STA " + at.Stamina;
+        maleModel.Visible = a.gender == Gender.Men;
+        femaleModel.Visible = a.gender == Gender.Women;
 
         var gm = GameManager.Instance;
         bool relay = gm != null && gm.Event.type == _EventType.Relay;
         for (int i = 0; i < legButtons.Count; i++)
         {
             var b = legButtons[i];
-            b.visible = PlaySelect && relay;
+            b.Visible = PlaySelect && relay;
             bool taken = gm != null && i < gm.loadout.loadout.Count && ReferenceEquals(gm.loadout.loadout[i], a);
             SetLegColour(b, taken ? TakenColour : FreeColour);
         }
@@ -191,8 +191,8 @@ public sealed class AthletePanel
 
     private static void SetLegColour(UiButton b, Color32 c)
     {
-        b.normalColor = c;
-        b.hoverColor = c.Shade(0.15f);
-        b.pressedColor = c.Shade(-0.25f);
+        b.NormalColor = c;
+        b.HoverColor = c.Shade(0.15f);
+        b.PressedColor = c.Shade(-0.25f);
     }
 }

@@ -74,11 +74,11 @@ public sealed class GameConfig : Component
         var existing = Instance;
         if (existing != null && existing != this)
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         Instance = this;
-        gameObject.DontDestroyOnLoad();
+        GameObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()

@@ -55,7 +55,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        var store = engine.Storage.Settings;
+        var store = Engine.Storage.Settings;
         if (store.GetString(StoredSettings.Abbreviation).Length == 0)
         {
             store.SetString(StoredSettings.Abbreviation, StoredSettings.DefaultAbbreviation);
@@ -66,12 +66,12 @@ public sealed class GameManager : Component
             return;
         }
 
-        if (engine.Scenes.activeScene.name == StartScreenScene.Name)
+        if (Engine.Scenes.ActiveScene.Name == StartScreenScene.Name)
         {
             ResetSlots();
         }
 
-        engine.Input.requestedResolution = (1280, 720, true);
+        Engine.Input.RequestedResolution = (1280, 720, true);
         StoredSettings.WriteStartDefaults(store);
         settings.LoadSettings(store);
         myLane = settings.Lane;
@@ -112,7 +112,7 @@ public sealed class GameManager : Component
         PrepareBots();
         if (settings.RandomLanes && playType == PlayType.Offline)
         {
-            myLane = engine.Random.Range(1, 9);
+            myLane = Engine.Random.Range(1, 9);
         }
         var loader = LoadScene.Instance;
         if (loader == null)
@@ -128,7 +128,7 @@ public sealed class GameManager : Component
     {
         EnsureSlots();
         loadout.loadout[0] = athleteData;
-        if (engine.Scenes.activeScene.name == StartScreenScene.Name)
+        if (Engine.Scenes.ActiveScene.Name == StartScreenScene.Name)
         {
             LoadPlay();
         }
@@ -249,7 +249,7 @@ public sealed class GameManager : Component
     public RaceSetup PrepareRaceSetup()
     {
         EnsureSlots();
-        var store = engine.Storage.Settings;
+        var store = Engine.Storage.Settings;
         int lane = Math.Clamp(myLane, 1, 8);
         var setup = new RaceSetup
         {

@@ -12,7 +12,7 @@ public abstract class GameScreen : Component
     /// <summary>The screen's widgets; hidden and shown as a whole.</summary>
     public Widget page { get; private set; } = null!;
 
-    public bool isShown => page != null && page.visibleInHierarchy;
+    public bool isShown => page != null && page.VisibleInHierarchy;
 
     /// <summary>Makes the page under <paramref name="parent"/> (filling it) and its widgets.</summary>
     public Widget Build(Widget parent)
@@ -25,11 +25,11 @@ public abstract class GameScreen : Component
 
     public void Show()
     {
-        page.visible = true;
+        page.Visible = true;
         OnShown();
     }
 
-    public void Hide() => page.visible = false;
+    public void Hide() => page.Visible = false;
 
     protected abstract void BuildPage(Widget root);
 

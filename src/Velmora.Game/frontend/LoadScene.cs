@@ -27,7 +27,7 @@ public sealed class LoadScene : Component
     public UiLoadingOverlay overlay { get; private set; } = null!;
 
     /// <summary>The bar's fill image: its fill amount is the load's progress, 0 to 1.</summary>
-    public UiImage prograssBar => overlay.progressImage;
+    public UiImage prograssBar => overlay.ProgressImage;
 
     /// <summary>True from the start of a load until the new scene is up and its finished event was raised.</summary>
     public bool loadingScene { get; private set; }
@@ -71,11 +71,11 @@ public sealed class LoadScene : Component
             return;
         }
 
-        var canvasObject = new GameObject("LoadingCanvas", engine);
-        canvasObject.transform.SetParent(transform, false);
+        var canvasObject = new GameObject("LoadingCanvas", Engine);
+        canvasObject.Transform.SetParent(Transform, false);
         displayCanvas = canvasObject.AddComponent<Canvas>();
-        displayCanvas.sortOrder = OverlaySortOrder;
-        overlay = displayCanvas.root.AddLoadingOverlay();
+        displayCanvas.SortOrder = OverlaySortOrder;
+        overlay = displayCanvas.Root.AddLoadingOverlay();
     }
 
     /// <summary>The general scene change ("StartScreen", "Lobby", "Play").</summary>
@@ -89,7 +89,7 @@ public sealed class LoadScene : Component
         SceneToLoad = SceneName;
 
         var gm = GameManager.Instance;
-        string active = engine.Scenes.activeScene.name;
+        string active = Engine.Scenes.ActiveScene.Name;
         if (active == StartScreenScene.Name)
         {
             if (gm != null)
@@ -137,19 +137,19 @@ public sealed class LoadScene : Component
         SceneToLoad = PlayScene.Name;
         void Loaded(Scene s)
         {
-            engine.Scenes.sceneLoaded -= Loaded;
+            Engine.Scenes.SceneLoaded -= Loaded;
             loadCount++;
             RaiseFinished();
             loadingScene = false;
         }
-        engine.Scenes.sceneLoaded += Loaded;
+        Engine.Scenes.SceneLoaded += Loaded;
         try
         {
-            engine.Scenes.Load(PlayScene.Name);
+            Engine.Scenes.Load(PlayScene.Name);
         }
         catch (Exception ex)
         {
-            engine.Scenes.sceneLoaded -= Loaded;
+            Engine.Scenes.SceneLoaded -= Loaded;
             loadingScene = false;
             Log.Error(ex, "Loading " + PlayScene.Name);
         }
@@ -158,16 +158,16 @@ public sealed class LoadScene : Component
     private IEnumerator<Wait?> Loading(bool multiplayerSyncLoad)
     {
         stopCheering?.Invoke();
-        overlay.hint.text = SceneToLoad == PlayScene.Name ? "Heading to the track" : "";
-        overlay.progress = 0;
+        overlay.Hint.Text = SceneToLoad == PlayScene.Name ? "Heading to the track" : "";
+        overlay.Progress = 0;
         overlay.Show();
-        engine.Time.timeScale = 1f;
+        Engine.Time.TimeScale = 1f;
         yield return Wait.Seconds(0.25f);
 
         SceneLoad op;
         try
         {
-            op = engine.Scenes.LoadAsync(SceneToLoad);
+            op = Engine.Scenes.LoadAsync(SceneToLoad);
         }
         catch (Exception ex)
         {
@@ -176,13 +176,13 @@ public sealed class LoadScene : Component
             overlay.Hide();
             yield break;
         }
-        op.allowSceneActivation = false;
+        op.AllowSceneActivation = false;
         while (true)
         {
-            overlay.progress = op.progress;
-            if (op.progress >= 0.9f || op.isDone)
+            overlay.Progress = op.Progress;
+            if (op.Progress >= 0.9f || op.IsDone)
             {
-                overlay.progress = 1f;
+                overlay.Progress = 1f;
                 break;
             }
             yield return null;
@@ -203,8 +203,8 @@ public sealed class LoadScene : Component
             }
         }
 
-        op.allowSceneActivation = true;
-        while (!op.isDone)
+        op.AllowSceneActivation = true;
+        while (!op.IsDone)
         {
             overlay.Show();
             yield return null;
@@ -216,7 +216,7 @@ public sealed class LoadScene : Component
 
         for (int i = 0; i < 4; i++)
         {
-            overlay.visible = i % 2 == 0;
+            overlay.Visible = i % 2 == 0;
             yield return null;
         }
         overlay.Hide();

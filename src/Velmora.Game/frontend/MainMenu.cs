@@ -5,14 +5,17 @@ using Velmora.Engine.UI;
 namespace Velmora.Game;
 
 /// <summary>
-/// The start screen's menus: the main page (quick race, race, team), the event choice (the finished
-/// individual disciplines and the gender) and the athlete choice that starts the race.
+/// The start screen's menus: the main page (quick race, race, team), the event choice (every finished
+/// discipline, relays and the long jump included, and the genders each is run by) and the athlete
+/// choice that starts the race.
 /// </summary>
 public sealed class MainMenu : GameScreen
 {
-    /// <summary>The events the menus offer: every finished individual discipline.</summary>
-    public static readonly IReadOnlyList<Discipline> Disciplines =
-        DisciplineStrings.FinishedDisciplines.Where(d => _Event.GetEventType(d) == _EventType.Individual).ToList();
+    /// <summary>The events the menus offer: every finished discipline, in the game's order.</summary>
+    public static IReadOnlyList<Discipline> Disciplines => DisciplineStrings.FinishedDisciplines;
+
+    /// <summary>The relay a mixed team is first offered.</summary>
+    public const Discipline FirstMixedRelay = Discipline._4x400m;
 
     private readonly Dictionary<Discipline, UiButton> _disciplineButtons = new();
 
@@ -28,9 +31,24 @@ public sealed class MainMenu : GameScreen
 
     public UiButton teamButton { get; private set; } = null!;
 
+    public UiButton storeButton { get; private set; } = null!;
+
+    public UiText coinsText { get; private set; } = null!;
+
+    public UiButton freeCoinsButton { get; private set; } = null!;
+
+    public Store? store;
+
+    public Settings? settingsScreen;
+
+    public UiButton settingsButton { get; private set; } = null!;
+
     public UiButton menButton { get; private set; } = null!;
 
     public UiButton womenButton { get; private set; } = null!;
+
+    /// <summary>Mixed teams, for the relays.</summary>
+    public UiButton mixedButton { get; private set; } = null!;
 
     /// <summary>Goes on from the event choice to the athlete choice.</summary>
     public UiButton startRaceButton { get; private set; } = null!;
@@ -48,50 +66,62 @@ public sealed class MainMenu : GameScreen
 
     public UiButton DisciplineButton(Discipline d) => _disciplineButtons[d];
 
-    /// <summary>Whether a discipline is run by a gender (the short hurdles differ between men and women).</summary>
-    public static bool Offered(Discipline d, Gender g) => d switch
+    /// <summary>
+    /// Whether a discipline is run by a gender: the short hurdles differ between men and women, and
+    /// mixed teams run only the relays.
+    /// </summary>
+    public static bool Offered(Discipline d, Gender g) => g switch
     {
-        Discipline._110mH => g == Gender.Men,
-        Discipline._100mH => g == Gender.Women,
-        _ => true,
+        Gender.Men => d != Discipline._100mH,
+        Gender.Women => d != Discipline._110mH,
+        Gender.Mixed => _Event.GetEventType(d) == _EventType.Relay,
+        _ => false,
     };
 
     protected override void BuildPage(Widget root)
     {
-        var t = root.theme;
+        var t = root.Theme;
 
         mainPage = root.AddContainer("main");
-        mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).bold = true;
-        mainPage.AddText("Track and field", t.headingSize, color: t.textDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
-        var buttons = mainPage.AddVertical("buttons", 18);
-        buttons.Place(Anchor.Center, new Vector2(0, 80), new Vector2(360, 3 * 72 + 2 * 18));
-        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(72);
-        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(72);
-        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(72);
-        selectionText = mainPage.AddText("", t.bodySize, color: t.textDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
+        mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).Bold = true;
+        mainPage.AddText("Track and field", t.HeadingSize, color: t.TextDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
+        var buttons = mainPage.AddVertical("buttons", 14);
+        buttons.Place(Anchor.Center, new Vector2(0, 110), new Vector2(360, 5 * 64 + 4 * 14));
+        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(64);
+        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(64);
+        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(64);
+        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(64);
+        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(64);
+        coinsText = mainPage.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
+        var coins = CoinsManager.Bind(GameObject, coinsText);
+        freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
+        selectionText = mainPage.AddText("", t.BodySize, color: t.TextDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -30), new Vector2(900, 40));
 
         eventPage = root.AddContainer("events");
-        eventPage.AddText("Choose an event", t.titleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).bold = true;
+        eventPage.AddText("Choose an event", t.TitleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).Bold = true;
         eventPage.AddButton("Back", ShowMain, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var genders = eventPage.AddHorizontal("gender", 16);
-        genders.Place(Anchor.TopLeft, new Vector2(40, 110), new Vector2(2 * 200 + 16, 56));
+        genders.Place(Anchor.TopLeft, new Vector2(40, 110), new Vector2(3 * 200 + 2 * 16, 56));
         menButton = genders.AddButton("Men", () => ChooseGender(Gender.Men), name: "men").Width(200);
         womenButton = genders.AddButton("Women", () => ChooseGender(Gender.Women), name: "women").Width(200);
-        var grid = eventPage.AddGrid("disciplines", new Vector2(260, 80), columns: 4);
-        grid.Place(Anchor.TopLeft, new Vector2(40, 200), new Vector2(4 * 260 + 3 * 12, 3 * 80 + 2 * 12));
+        mixedButton = genders.AddButton("Mixed", () => ChooseGender(Gender.Mixed), name: "mixed").Width(200);
+        const int columns = 5;
+        int rows = (Disciplines.Count + columns - 1) / columns;
+        var grid = eventPage.AddGrid("disciplines", new Vector2(220, 72), columns: columns);
+        grid.Place(Anchor.TopLeft, new Vector2(40, 190), new Vector2(columns * 220 + (columns - 1) * 12, rows * 72 + (rows - 1) * 12));
         foreach (var d in Disciplines)
         {
             var disc = d;
             _disciplineButtons[d] = grid.AddButton(MarkText.DisciplineName(d), () => ChooseDiscipline(disc), ButtonStyle.Secondary, "discipline" + MarkText.DisciplineName(d));
         }
-        eventText = eventPage.AddText("", t.headingSize, TextAlign.Left, t.accent, "eventText").Place(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(700, 60));
+        eventText = eventPage.AddText("", t.HeadingSize, TextAlign.Left, t.Accent, "eventText").Place(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(700, 60));
         startRaceButton = eventPage.AddButton("Start race", ShowAthleteChoice, ButtonStyle.Success, "startRace").Place(Anchor.BottomRight, new Vector2(-40, -30), new Vector2(300, 76));
 
         selectPage = root.AddContainer("select");
-        selectPage.AddText("Choose your athlete", t.titleSize, TextAlign.Left, name: "selectTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(800, 64)).bold = true;
+        selectPage.AddText("Choose your athlete", t.TitleSize, TextAlign.Left, name: "selectTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(800, 64)).Bold = true;
         selectPage.AddButton("Back", ShowEvents, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var body = selectPage.AddContainer("body").Stretch(0, 100, 0, 0);
-        selectPages = gameObject.AddComponent<AthletePages>();
+        selectPages = GameObject.AddComponent<AthletePages>();
         selectPages.PlaySelect = true;
         selectPages.Build(body);
 
@@ -109,16 +139,16 @@ public sealed class MainMenu : GameScreen
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            selectionText.text = MarkText.EventName(gm.Event) + "   Lane " + gm.myLane;
-            eventText.text = MarkText.EventName(gm.Event);
+            selectionText.Text = MarkText.EventName(gm.Event) + "   Lane " + gm.myLane;
+            eventText.Text = MarkText.EventName(gm.Event);
         }
-        if (engine.Input.keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && ScreenMessage.Instance?.isQuestionShown != true)
+        if (Engine.Input.Keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && ScreenMessage.Instance?.isQuestionShown != true)
         {
-            if (selectPage.visible)
+            if (selectPage.Visible)
             {
                 ShowEvents();
             }
-            else if (eventPage.visible)
+            else if (eventPage.Visible)
             {
                 ShowMain();
             }
@@ -131,6 +161,18 @@ public sealed class MainMenu : GameScreen
         eventPage.Hide();
         selectPage.Hide();
         team?.Hide();
+        store?.Hide();
+        settingsScreen?.Hide();
+    }
+
+    public void ShowSettings()
+    {
+        if (settingsScreen == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        settingsScreen.Show();
     }
 
     public void ShowEvents()
@@ -138,13 +180,60 @@ public sealed class MainMenu : GameScreen
         mainPage.Hide();
         selectPage.Hide();
         team?.Hide();
+        store?.Hide();
         eventPage.Show();
         var gm = GameManager.Instance;
-        if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || gm.Event.gender is not (Gender.Men or Gender.Women)))
+        if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || !Offered(gm.Event.discipline, gm.Event.gender)))
         {
             gm.Event = new _Event(Gender.Men, Discipline._100m);
         }
         RefreshEventButtons();
+    }
+
+    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Store, Settings.</summary>
+    public bool OpenScreen(string name)
+    {
+        switch (name)
+        {
+            case "Main":
+                ShowMain();
+                return true;
+            case "Events":
+                ShowEvents();
+                return true;
+            case "Team" when team != null:
+                ShowTeam();
+                return true;
+            case "Items" when team != null:
+                ShowTeam();
+                team.loadInventory();
+                return true;
+            case "TeamKit" when team != null:
+                ShowTeam();
+                team.LoadTeamKit();
+                return true;
+            case "Settings" when settingsScreen != null:
+                ShowSettings();
+                return true;
+            case "Store" when store != null:
+                ShowStore();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public void ShowStore()
+    {
+        if (store == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        store.Show();
     }
 
     public void ShowTeam()
@@ -156,6 +245,7 @@ public sealed class MainMenu : GameScreen
         mainPage.Hide();
         eventPage.Hide();
         selectPage.Hide();
+        store?.Hide();
         team.Show();
     }
 
@@ -178,7 +268,10 @@ public sealed class MainMenu : GameScreen
         var d = gm.Event.discipline;
         if (!Offered(d, g))
         {
-            d = d == Discipline._110mH ? Discipline._100mH : d == Discipline._100mH ? Discipline._110mH : Discipline._100m;
+            d = g == Gender.Mixed ? FirstMixedRelay
+                : d == Discipline._110mH ? Discipline._100mH
+                : d == Discipline._100mH ? Discipline._110mH
+                : Discipline._100m;
         }
         gm.Event = new _Event(g, d);
         RefreshEventButtons();
@@ -235,13 +328,14 @@ public sealed class MainMenu : GameScreen
         {
             return;
         }
-        var t = page.theme;
+        var t = page.Theme;
         menButton.ApplyStyle(t, gm.Event.gender == Gender.Men ? ButtonStyle.Primary : ButtonStyle.Secondary);
         womenButton.ApplyStyle(t, gm.Event.gender == Gender.Women ? ButtonStyle.Primary : ButtonStyle.Secondary);
+        mixedButton.ApplyStyle(t, gm.Event.gender == Gender.Mixed ? ButtonStyle.Primary : ButtonStyle.Secondary);
         foreach (var (d, b) in _disciplineButtons)
         {
             b.ApplyStyle(t, d == gm.Event.discipline ? ButtonStyle.Primary : ButtonStyle.Secondary);
-            b.interactable = Offered(d, gm.Event.gender);
+            b.Interactable = Offered(d, gm.Event.gender);
         }
     }
 }

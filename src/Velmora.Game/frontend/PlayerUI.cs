@@ -70,8 +70,8 @@ public sealed class PlayerUI : Component
         {
             return null;
         }
-        var go = new GameObject("PlayerUI", root.engine);
-        go.transform.SetParent(root.transform, false);
+        var go = new GameObject("PlayerUI", root.Engine);
+        go.Transform.SetParent(root.Transform, false);
         return go.AttachComponent(new PlayerUI(root, services ?? RaceScreenServices.OfRunningGame()));
     }
 
@@ -81,13 +81,13 @@ public sealed class PlayerUI : Component
         localTeam = root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer);
         handler = localTeam?.GetComponent<InputHandler>();
         actions = RaceKeys.BuildMap();
-        engine.Input.AddMap(actions);
+        Engine.Input.AddMap(actions);
         ListenToHost(true);
         Build(localTeam);
         _keyHandlers.OnPress(actions["Start"], _ => StartKey());
         _keyHandlers.OnRelease(actions["Start"], _ => _taps.OnJumpRelease());
         isTournament = Tournament.Instance != null || root.isTournament;
-        tournamentPauseMenuButton.visible = isTournament;
+        tournamentPauseMenuButton.Visible = isTournament;
         _marshal = root.marshal;
         if (_marshal != null)
         {
@@ -98,34 +98,35 @@ public sealed class PlayerUI : Component
         {
             _finish.FinishedEvent += OnFinish;
         }
-        var store = engine.Storage.Settings;
+        var store = Engine.Storage.Settings;
         store.SetInt(StoredSettings.PlayCount, store.GetInt(StoredSettings.PlayCount) + 1);
-        canvas.root.visible = false;
+        canvas.Root.Visible = false;
     }
 
     protected override void Start()
     {
         if (root.isServer)
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         if (root.Event_.isFieldEvent)
         {
-            ReadyButton.visible = false;
-            runningButtons.visible = true;
+            ReadyButton.Visible = false;
+            runningButtons.Visible = true;
         }
         if (isTournament)
         {
-            ReadyButton.visible = false;
-            if (localTeam == null || !localTeam.isPlayer || !localTeam.gameObject.activeSelf)
+            ReadyButton.Visible = false;
+            if (localTeam == null || !localTeam.isPlayer || !localTeam.GameObject.ActiveSelf)
             {
-                SkipButton.visible = true;
-                runningButtons.visible = false;
+                SkipButton.Visible = true;
+                runningButtons.Visible = false;
                 Run(LeaderSwitch());
             }
         }
-        canvas.root.visible = true;
+        services.requestBanner?.Invoke();
+        canvas.Root.Visible = true;
     }
 
     protected override void OnDestroy()
@@ -135,7 +136,8 @@ public sealed class PlayerUI : Component
             Instance = null;
         }
         _keyHandlers.Clear();
-        engine.Input.RemoveMap(actions);
+        Engine.Input.RemoveMap(actions);
+        services.destroyBanner?.Invoke();
         ListenToHost(false);
         if (_marshal != null)
         {
@@ -163,28 +165,28 @@ public sealed class PlayerUI : Component
     /// </summary>
     private void Build(AthleteTeam? playerTeam)
     {
-        canvas = gameObject.AddComponent<Canvas>();
-        canvas.sortOrder = CanvasSortOrder;
-        mainCanvas = canvas.root.AddContainer("mainCanvas");
+        canvas = GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+        mainCanvas = canvas.Root.AddContainer("mainCanvas");
         Canvass = mainCanvas.AddContainer("Canvass");
         var layers = new RaceOverlayLayers(Canvass);
 
-        _hud = Part("HUD", new RaceHud(root, layers, actions, handler, () => localTeam, () => _taps.runningButtons.visible, () => paused));
+        _hud = Part("HUD", new RaceHud(root, layers, actions, handler, () => localTeam, () => _taps.runningButtons.Visible, () => paused));
         _start = Part("Start controls", new RaceStartControls(root, layers, actions, handler, () => SpectatedHeat));
         _taps = Part("Tap controls", new RaceTapControls(root, layers, actions, handler, playerTeam,
             () => localTeam, () => paused, () => finished, _hud.ShowHoldBar, TournamentSkip));
-        _pause = Part("Pause menu", new RacePauseMenu(root, mainCanvas, canvas.root, actions, () => finished, () => canvas.root.visible,
+        _pause = Part("Pause menu", new RacePauseMenu(root, mainCanvas, canvas.Root, actions, () => finished, () => canvas.Root.Visible,
             Again, Quit, services.muteCheering));
         tournamentPauseMenuButton = mainCanvas.AddButton("Line-up", LinupCloseButton, ButtonStyle.Secondary, "tournamentPauseMenuButton")
             .Place(Anchor.TopRight, new Vector2(-100, 16), new Vector2(180, 72));
-        tournamentPauseMenuButton.visible = false;
+        tournamentPauseMenuButton.Visible = false;
         _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit));
     }
 
     private T Part<T>(string name, T part) where T : Component
     {
-        var go = new GameObject(name, engine);
-        go.transform.SetParent(transform, false);
+        var go = new GameObject(name, Engine);
+        go.Transform.SetParent(Transform, false);
         return go.AttachComponent(part);
     }
 
@@ -201,7 +203,7 @@ public sealed class PlayerUI : Component
 
     public void OnDipTime() => _taps.OnDipTime();
 
-    /// <summary>The start key answers the start control on screen; without one it holds the jump.</summary>
+    /// <summary>The start key answers the start control on screen; without one it holds the jump or clears a hurdle.</summary>
     private void StartKey()
     {
         if (paused || RaceKeys.Busy)
@@ -233,7 +235,7 @@ public sealed class PlayerUI : Component
 
     private void AfterFalseStart()
     {
-        var store = engine.Storage.Settings;
+        var store = Engine.Storage.Settings;
         var type = playType;
         Again();
         int count = store.GetInt(StoredSettings.FalseStartCount);
@@ -259,8 +261,10 @@ public sealed class PlayerUI : Component
             return;
         }
         finished = true;
-        funcs.Invoke(() => Canvass.visible = false, 0.25f, this);
+        funcs.Invoke(() => Canvass.Visible = false, 0.25f, this);
+        funcs.Invoke(() => services.loadBanner?.Invoke(), 1f, this);
         _results.ShowAfter(3f);
+        funcs.Invoke(() => services.payRewards?.Invoke(root), 3f, this);
         var gm = GameManager.Instance;
         if (gm != null)
         {
@@ -283,7 +287,7 @@ public sealed class PlayerUI : Component
     /// <summary>Hears (or stops hearing) the host's focus and pause notices.</summary>
     private void ListenToHost(bool listen)
     {
-        var platform = engine.Platform;
+        var platform = Engine.Platform;
         platform.FocusChanged -= OnApplicationFocus;
         platform.PauseChanged -= OnApplicationPause;
         if (listen)
@@ -317,13 +321,13 @@ public sealed class PlayerUI : Component
             var gm = GameManager.Instance;
             if (gm != null && gm.settings.RandomLanesAfterRestart)
             {
-                gm.myLane = engine.Random.Range(1, 9);
+                gm.myLane = Engine.Random.Range(1, 9);
             }
             LoadScene.Instance?.Load(PlayScene.Name, false);
-            var store = engine.Storage.Settings;
+            var store = Engine.Storage.Settings;
             store.SetInt(StoredSettings.RestartCount, store.GetInt(StoredSettings.RestartCount) + 1);
         }
-        GameObject.Destroy(root.gameObject);
+        GameObject.Destroy(root.GameObject);
     }
 
     /// <summary>Leaves the race for the start screen (or the multiplayer facade's quit).</summary>
@@ -339,9 +343,9 @@ public sealed class PlayerUI : Component
         }
         if (isTournament && Tournament.Instance != null)
         {
-            GameObject.Destroy(Tournament.Instance.gameObject);
+            GameObject.Destroy(Tournament.Instance.GameObject);
         }
-        GameObject.Destroy(root.gameObject);
+        GameObject.Destroy(root.GameObject);
     }
 
     /// <summary>Back to the selection screen in multiplayer, with the online advertisement spacing.</summary>
@@ -355,7 +359,7 @@ public sealed class PlayerUI : Component
         {
             return;
         }
-        var store = engine.Storage.Settings;
+        var store = Engine.Storage.Settings;
         int count = store.GetInt(StoredSettings.SelectScreenAdCount);
         if (count < 3)
         {
@@ -447,6 +451,7 @@ public sealed class PlayerUI : Component
     public UiButton leftTapArea => _taps.leftTapArea;
     public UiButton rightTapArea => _taps.rightTapArea;
     public UiButton DipButton => _taps.DipButton;
+    public UiButton HurdleButton => _taps.HurdleButton;
     public UiButton RunOffButton => _taps.RunOffButton;
     public UiButton GreenExchangeButton => _taps.GreenExchangeButton;
     public UiButton RedExchangeButton => _taps.RedExchangeButton;

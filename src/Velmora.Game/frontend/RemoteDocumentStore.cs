@@ -67,16 +67,16 @@ public static class RemoteDocumentStore
         }
         engine.Http.Get(address, result =>
         {
-            if (!result.ok)
+            if (!result.Ok)
             {
-                Log.Error($"Document store: {documentName}: {result.error}");
+                Log.Error($"Document store: {documentName}: {result.Error}");
                 done(null);
                 return;
             }
             T? value = null;
             try
             {
-                value = JsonSerializer.Deserialize<T>(result.body, s_json);
+                value = JsonSerializer.Deserialize<T>(result.Body, s_json);
             }
             catch (JsonException ex)
             {

@@ -23,14 +23,14 @@ public sealed class ScreenMessageView : Component
 
     protected override void Awake()
     {
-        var canvasObject = new GameObject("MessageCanvas", engine);
-        canvasObject.transform.SetParent(transform, false);
+        var canvasObject = new GameObject("MessageCanvas", Engine);
+        canvasObject.Transform.SetParent(Transform, false);
         canvas = canvasObject.AddComponent<Canvas>();
-        canvas.sortOrder = SortOrder;
-        box = canvas.root.AddMessageBox();
-        box.okPressed += () => _message?.Ok();
-        box.yesPressed += () => _message?.Action_1_Function();
-        box.noPressed += () => _message?.Action_2_Function();
+        canvas.SortOrder = SortOrder;
+        box = canvas.Root.AddMessageBox();
+        box.OkPressed += () => _message?.Ok();
+        box.YesPressed += () => _message?.Action_1_Function();
+        box.NoPressed += () => _message?.Action_2_Function();
         Bind();
     }
 

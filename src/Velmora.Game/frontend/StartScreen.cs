@@ -29,7 +29,7 @@ public sealed class StartScreen : Component
     {
         Instance = this;
         fetchLink ??= RemoteDocumentStore.GetLink;
-        openUrl ??= url => engine.Platform.OpenURL(url);
+        openUrl ??= url => Engine.Platform.OpenURL(url);
         var pool = ArtificialDataManager.Instance;
         if (pool != null)
         {
@@ -39,7 +39,7 @@ public sealed class StartScreen : Component
 
     protected override void Start()
     {
-        var store = engine.Storage.Settings;
+        var store = Engine.Storage.Settings;
         store.SetInt(StoredSettings.PlayCount, 0);
         store.SetInt(StoredSettings.SelectScreenAdCount, 0);
         store.SetInt(StoredSettings.RestartCount, 0);

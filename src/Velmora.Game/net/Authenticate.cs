@@ -39,7 +39,7 @@ public sealed class Authenticate : Component
         {
             if (authMethod == AuthMethod.Guest)
             {
-                return GuestCodePrefix + DeviceId(engine.Storage.Settings);
+                return GuestCodePrefix + DeviceId(Engine.Storage.Settings);
             }
             string code = _authCode;
             GetNewCode(c => _authCode = c);
@@ -67,7 +67,7 @@ public sealed class Authenticate : Component
             return;
         }
         Log.Info("Sign-in: no platform sign-in service here; playing as a guest");
-        if (engine.Storage.Settings.GetInt(StoredSettings.DontSignMeIn, 0) == 0)
+        if (Engine.Storage.Settings.GetInt(StoredSettings.DontSignMeIn, 0) == 0)
         {
             SignInWithGooglePlayGames();
         }

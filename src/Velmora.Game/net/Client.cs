@@ -95,7 +95,7 @@ public sealed class Client : Component, INetEventListener
             return;
         }
         manager.PollEvents();
-        manager.ManualUpdate(Math.Max(1, (int)MathF.Round(engine.Time.unscaledDeltaTime * 1000f)));
+        manager.ManualUpdate(Math.Max(1, (int)MathF.Round(Engine.Time.UnscaledDeltaTime * 1000f)));
         if (connected && Server is { } peer)
         {
             ServerPing = peer.Ping;
@@ -140,7 +140,7 @@ public sealed class Client : Component, INetEventListener
             MakeManager();
         }
         connectionAttempts++;
-        string given = serverAddress.Length > 0 ? serverAddress : engine.Storage.Settings.GetString(ServerAddressKey, "");
+        string given = serverAddress.Length > 0 ? serverAddress : Engine.Storage.Settings.GetString(ServerAddressKey, "");
         if (given.Length > 0)
         {
             ConnectTo(given);

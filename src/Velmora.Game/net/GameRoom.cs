@@ -12,7 +12,7 @@ namespace Velmora.Game;
 /// included) to the positions the server sends, starts the start sequence on the room clock and
 /// lists the results the server files.
 /// </summary>
-public sealed class GameRoom : Component
+public sealed class GameRoom : Component, IWorldShiftListener
 {
     public static GameRoom? Instance
     {
@@ -51,7 +51,7 @@ public sealed class GameRoom : Component
         }
         Instance = this;
         Session.NetworkReceive_Event += OnMessageReceived;
-        engine.PhysicsStep += RoomClockStart;
+        Engine.PhysicsStep += RoomClockStart;
     }
 
     protected override void Start()
@@ -96,7 +96,7 @@ public sealed class GameRoom : Component
         {
             Session.NetworkReceive_Event -= OnMessageReceived;
         }
-        engine.PhysicsStep -= RoomClockStart;
+        Engine.PhysicsStep -= RoomClockStart;
         if (root != null)
         {
             root.ContentActivated -= Spawn;
@@ -283,7 +283,7 @@ public sealed class GameRoom : Component
 
     private Vector3 PointOn(IPath path, float distance)
     {
-        float length = path.length;
+        float length = path.Length;
         if (length > 0 && (distance > length || distance < 0))
         {
             distance = ((distance % length) + length) % length;
@@ -291,9 +291,26 @@ public sealed class GameRoom : Component
         return path.GetPointAtDistance(distance);
     }
 
+    /// <summary>The scene moved under the floating origin: the positions the server sent move with it.</summary>
+    public void OnWorldShift(Vector3 by)
+    {
+        foreach (var entry in gameRoomSpawnDatas)
+        {
+            for (int s = 0; s < entry.currentPositions.Length; s++)
+            {
+                entry.currentPositions[s] += by;
+                entry.previousPositions[s] += by;
+            }
+        }
+        for (int s = 0; s < cachedPositions.Length; s++)
+        {
+            cachedPositions[s] += by;
+        }
+    }
+
     public void OnTransformUpdate(TransformUpdate update)
     {
-        update.timeReceived = engine.Time.time;
+        update.timeReceived = Engine.Time.Time;
         var entry = gameRoomSpawnDatas.Find(s => s.Id == update.Id);
         var path = PathAt(update.pathIndex);
         if (entry == null || path == null)
@@ -324,7 +341,7 @@ public sealed class GameRoom : Component
             athlete.LacticAcid = update.lacticAcid;
             if (update.activeStaus == TransformUpdate.ActiveStaus.destroyed)
             {
-                GameObject.Destroy(athlete.gameObject);
+                GameObject.Destroy(athlete.GameObject);
             }
         }
     }
@@ -334,7 +351,7 @@ public sealed class GameRoom : Component
     {
         var starter = root?.starter;
         bool go = starter != null && starter.Go;
-        float dt = engine.Time.deltaTime;
+        float dt = Engine.Time.DeltaTime;
         foreach (var entry in gameRoomSpawnDatas)
         {
             var team = entry.team;
@@ -358,7 +375,7 @@ public sealed class GameRoom : Component
                 int g = athlete.leg - 1;
                 var current = entry.currentPositions[g];
                 var predicted = current + (current - entry.previousPositions[g]) * predictonMultiplier;
-                float d = Vector3.Distance(athlete.transform.position, predicted);
+                float d = Vector3.Distance(athlete.Transform.Position, predicted);
                 var path = PathAt(update.pathIndex);
                 if (path != null)
                 {
@@ -366,11 +383,11 @@ public sealed class GameRoom : Component
                 }
                 if (d > 6f || !go)
                 {
-                    if (Vector3.Distance(athlete.transform.position, current) > 1e-4f)
+                    if (Vector3.Distance(athlete.Transform.Position, current) > 1e-4f)
                     {
                         snaps++;
                     }
-                    athlete.transform.position = current;
+                    athlete.Transform.Position = current;
                     athlete.pathDistance = update.distanceOnPath;
                 }
                 athlete.multiplayerPilot = true;

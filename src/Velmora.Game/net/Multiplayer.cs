@@ -65,7 +65,7 @@ public sealed class Multiplayer : Component
 
     public bool isHost => client?.isHost ?? false;
 
-    public float roomTime => (float)engine.Time.realtimeSinceStartup - roomStartTime;
+    public float roomTime => (float)Engine.Time.RealtimeSinceStartup - roomStartTime;
 
     public int ping => Connected ? client!.ping : 0;
 
@@ -217,9 +217,9 @@ public sealed class Multiplayer : Component
         {
             openLobby();
         }
-        else if (engine.Scenes.IsRegistered(LobbySceneName) && engine.Scenes.activeScene.name != LobbySceneName)
+        else if (Engine.Scenes.IsRegistered(LobbySceneName) && Engine.Scenes.ActiveScene.Name != LobbySceneName)
         {
-            engine.Scenes.Load(LobbySceneName);
+            Engine.Scenes.Load(LobbySceneName);
         }
     }
 
@@ -271,11 +271,11 @@ public sealed class Multiplayer : Component
     {
         loadingScene = true;
         RaceSetup.Current = RaceSetupFromRoom();
-        if (!engine.Scenes.IsRegistered(PlayScene.Name))
+        if (!Engine.Scenes.IsRegistered(PlayScene.Name))
         {
-            PlayScene.Register(engine);
+            PlayScene.Register(Engine);
         }
-        engine.Scenes.Load(PlayScene.Name);
+        Engine.Scenes.Load(PlayScene.Name);
     }
 
     /// <summary>The race scene's replication took over: it reads what waited.</summary>
@@ -351,7 +351,7 @@ public sealed class Multiplayer : Component
                         float stamp = reader.ReadFloat();
                         savedTimeStamp = stamp;
                         int latency = peer?.Ping ?? 0;
-                        roomStartTime = (float)engine.Time.realtimeSinceStartup - stamp - 2f * (latency / 1000) - engine.Time.unscaledDeltaTime;
+                        roomStartTime = (float)Engine.Time.RealtimeSinceStartup - stamp - 2f * (latency / 1000) - Engine.Time.UnscaledDeltaTime;
                         break;
                     }
                 case PacketType.PlayerRemoved:

@@ -61,11 +61,11 @@ public class DataManager : Component
     /// <summary>Raised with each new athlete while the first-time tutorial is not done.</summary>
     public event Action<AthleteData>? createdFirstAthlete_Event;
 
-    private DataFolder Folder => engine.Storage.Folder;
+    private DataFolder Folder => Engine.Storage.Folder;
 
     protected override void Awake()
     {
-        completedFirstTimeTutorial = engine.Storage.Settings.GetInt(StoredSettings.FirstTimeTutorial) == 1;
+        completedFirstTimeTutorial = Engine.Storage.Settings.GetInt(StoredSettings.FirstTimeTutorial) == 1;
 
         var existing = Instance;
         if (existing != null && !ReferenceEquals(existing, this))
@@ -75,7 +75,7 @@ public class DataManager : Component
         }
 
         Instance = this;
-        gameObject.DontDestroyOnLoad();
+        GameObject.DontDestroyOnLoad();
 
         RemoveLeftovers();
         playerData = LoadProfile(out var loadedText);

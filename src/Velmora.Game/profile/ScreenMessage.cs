@@ -45,9 +45,9 @@ public class ScreenMessage : Component
     /// <summary>Raised after every change of what the box shows.</summary>
     public event System.Action? Changed;
 
-    public bool isNoticeShown => messageObject.activeSelf && noticePanel.activeSelf;
+    public bool isNoticeShown => messageObject.ActiveSelf && noticePanel.ActiveSelf;
 
-    public bool isQuestionShown => messageObject.activeSelf && questionPanel.activeSelf;
+    public bool isQuestionShown => messageObject.ActiveSelf && questionPanel.ActiveSelf;
 
     protected override void Awake()
     {
@@ -60,14 +60,14 @@ public class ScreenMessage : Component
         }
 
         Instance = this;
-        gameObject.DontDestroyOnLoad();
+        GameObject.DontDestroyOnLoad();
 
-        messageObject = new GameObject("Message", engine);
-        messageObject.transform.SetParent(transform, false);
-        noticePanel = new GameObject("Notice", engine);
-        noticePanel.transform.SetParent(messageObject.transform, false);
-        questionPanel = new GameObject("Question", engine);
-        questionPanel.transform.SetParent(messageObject.transform, false);
+        messageObject = new GameObject("Message", Engine);
+        messageObject.Transform.SetParent(Transform, false);
+        noticePanel = new GameObject("Notice", Engine);
+        noticePanel.Transform.SetParent(messageObject.Transform, false);
+        questionPanel = new GameObject("Question", Engine);
+        questionPanel.Transform.SetParent(messageObject.Transform, false);
         noticePanel.SetActive(false);
         questionPanel.SetActive(false);
         messageObject.SetActive(false);
@@ -141,7 +141,7 @@ public class ScreenMessage : Component
 
     private void HideBoxIfEmpty()
     {
-        if (!noticePanel.activeSelf && !questionPanel.activeSelf)
+        if (!noticePanel.ActiveSelf && !questionPanel.ActiveSelf)
         {
             messageObject.SetActive(false);
         }

@@ -26,7 +26,7 @@ public static partial class funcs
     {
         ArgumentNullException.ThrowIfNull(action);
         ArgumentNullException.ThrowIfNull(InvokerObject);
-        return InvokerObject.Run(AfterFrameTime(action, time, InvokerObject.engine));
+        return InvokerObject.Run(AfterFrameTime(action, time, InvokerObject.Engine));
     }
 
     /// <summary>
@@ -58,7 +58,7 @@ public static partial class funcs
         while (true)
         {
             yield return Wait.EndOfFrame;
-            timer += engine.Time.deltaTime;
+            timer += engine.Time.DeltaTime;
             if (timer >= time)
             {
                 action();

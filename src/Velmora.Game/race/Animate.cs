@@ -65,8 +65,8 @@ public sealed class Animate : Component
             // Asked every frame while the state rarely changes: the name match is remembered for
             // the state (and layer) it was made for.
             var info = animator.GetCurrentAnimatorStateInfo(0);
-            string state = info.name;
-            string layer = info.layerName;
+            string state = info.Name;
+            string layer = info.LayerName;
             if (!ReferenceEquals(state, _matchedState) || !ReferenceEquals(layer, _matchedLayer))
             {
                 _matchedState = state;
@@ -93,7 +93,7 @@ public sealed class Animate : Component
         _matchedState = null;
         _matchedLayer = null;
         athlete ??= GetComponent<Athlete>();
-        (model, animator) = AthleteBuilder.BuildModel(transform, model, animator);
+        (model, animator) = AthleteBuilder.BuildModel(Transform, model, animator);
         iKController ??= GetComponent<IKController>();
         AnimationChange_Event += OnAnimationChange;
     }
@@ -118,9 +118,9 @@ public sealed class Animate : Component
             return;
         }
         float speed = athlete?.speed ?? 0f;
-        float dt = engine.Time.deltaTime;
-        animator.speed = 1f + 0.1f * speed;
-        animator.paused = animationPaused;
+        float dt = Engine.Time.DeltaTime;
+        animator.Speed = 1f + 0.1f * speed;
+        animator.Paused = animationPaused;
 
         string now = CurrentAnimation;
         if (now != _currentAnimation)
@@ -146,7 +146,11 @@ public sealed class Animate : Component
     /// <summary>Plays a state by its value. Long-distance and field athletes start from the standing start instead of the drive-out.</summary>
     public void Play(AnimationValue value)
     {
-        Log.Info("Animate " + name + ": " + value);
+        var log = Engine.Log;
+        if (log.DebugEnabled)
+        {
+            log.Debug("Animate " + Name + ": " + value);
+        }
         if (value == AnimationValue._DriveOut && athlete != null
             && (_Event.CheckIfLongDistanceEvent(athlete.discipline) || _Event.CheckIfFieldEvent(athlete.discipline)))
         {
@@ -195,12 +199,12 @@ public sealed class Animate : Component
     {
         if (animator == null)
         {
-            Log.Error("Animate " + name + ": no animator to play " + state);
+            Log.Error("Animate " + Name + ": no animator to play " + state);
             return;
         }
         if (!animator.Play(state, 0))
         {
-            Log.Error("Animate " + name + ": could not play " + state);
+            Log.Error("Animate " + Name + ": could not play " + state);
         }
     }
 
@@ -217,14 +221,14 @@ public sealed class Animate : Component
         float v = GetFloat(AthleteAnimatorController.DipValue);
         while (v < 1f)
         {
-            v = MathF.Min(1f, v + ((athlete?.speed ?? 0f) + 1f) * engine.Time.deltaTime * 1.2f);
+            v = MathF.Min(1f, v + ((athlete?.speed ?? 0f) + 1f) * Engine.Time.DeltaTime * 1.2f);
             SetFloat(AthleteAnimatorController.DipValue, v);
             yield return null;
         }
         yield return Wait.Seconds(1.5f);
         while (v > 0f)
         {
-            v = MathF.Max(0f, v - ((athlete?.speed ?? 0f) + 1f) * engine.Time.deltaTime * 1.2f);
+            v = MathF.Max(0f, v - ((athlete?.speed ?? 0f) + 1f) * Engine.Time.DeltaTime * 1.2f);
             SetFloat(AthleteAnimatorController.DipValue, v);
             yield return null;
         }
@@ -312,7 +316,7 @@ public sealed class Animate : Component
         animationPaused = value;
         if (animator != null)
         {
-            animator.paused = value;
+            animator.Paused = value;
         }
     }
 
@@ -366,7 +370,7 @@ public sealed class Animate : Component
         yield return Wait.Seconds(0.5f);
         while (drivephaseValue < 1f)
         {
-            float dt = engine.Time.deltaTime;
+            float dt = Engine.Time.DeltaTime;
             drivephaseValue += ((athlete?.speed ?? 0f) + 1f) * dt * dt * 2f;
             SetFloat(AthleteAnimatorController.RunValue, MathF.Min(1f, drivephaseValue));
             yield return null;
@@ -399,9 +403,9 @@ public sealed class Animate : Component
             return;
         }
         leanPercentage = LeanFor(athlete.curvePercentage);
-        var e = MathUtil.ToEulerDegrees(model.localRotation);
+        var e = MathUtil.ToEulerDegrees(model.LocalRotation);
         var target = MathUtil.FromEulerDegrees(new Vector3(e.X, e.Y, ModelRoll + 8f * leanPercentage));
-        model.localRotation = Quaternion.Slerp(model.localRotation, target, MathUtil.Clamp01(speed * dt * 0.2f));
+        model.LocalRotation = Quaternion.Slerp(model.LocalRotation, target, MathUtil.Clamp01(speed * dt * 0.2f));
     }
 
     /// <summary>Lean share for how far round the bend the athlete is: none at either end, full mid-bend.</summary>
@@ -410,7 +414,7 @@ public sealed class Animate : Component
 
     private void SetLayer(int index, float weight)
     {
-        if (animator != null && index >= 0 && index < animator.layerCount)
+        if (animator != null && index >= 0 && index < animator.LayerCount)
         {
             animator.SetLayerWeight(index, weight);
         }

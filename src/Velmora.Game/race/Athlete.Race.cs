@@ -40,14 +40,14 @@ public sealed partial class Athlete : IWorldShiftListener
 
     private void StepLongDistanceWalk(float dt)
     {
-        var p = transform.position;
+        var p = Transform.Position;
         var to = _walkTarget - p;
         to.Y = 0;
         if (to.Length() <= 0.3f || running)
         {
             _walking = false;
             _walkArrived = true;
-            startPosition = transform.position;
+            startPosition = Transform.Position;
             if (!running)
             {
                 animate?.Play(AnimationValue._Stand);
@@ -55,10 +55,10 @@ public sealed partial class Athlete : IWorldShiftListener
             return;
         }
         float rate = isPlayer ? 2f : 4f;
-        transform.position = MathUtil.MoveTowards(p, new Vector3(_walkTarget.X, p.Y, _walkTarget.Z), rate * dt);
+        Transform.Position = MathUtil.MoveTowards(p, new Vector3(_walkTarget.X, p.Y, _walkTarget.Z), rate * dt);
         if (to.LengthSquared() > 1e-8f)
         {
-            transform.rotation = MathUtil.LookRotation(to, Vector3.UnitY);
+            Transform.Rotation = MathUtil.LookRotation(to, Vector3.UnitY);
         }
     }
 
@@ -74,7 +74,7 @@ public sealed partial class Athlete : IWorldShiftListener
     }
 
     /// <summary>A trigger volume touched the athlete's torso (now).</summary>
-    public void TorsoTrigger(string volumeTag) => TorsoTrigger(volumeTag, engine.Time.timeAsDouble);
+    public void TorsoTrigger(string volumeTag) => TorsoTrigger(volumeTag, Engine.Time.TimeAsDouble);
 
     /// <summary>A trigger volume touched the athlete's torso at game time <paramref name="atGameTime"/>; splits and the mark are taken at that moment.</summary>
     public void TorsoTrigger(string volumeTag, double atGameTime)
@@ -130,58 +130,25 @@ public sealed partial class Athlete : IWorldShiftListener
         animate?.Play(AnimationValue._Jog);
         yield return Wait.Seconds(1f);
         running = false;
-        float dt = engine.Time.deltaTime;
+        float dt = Engine.Time.DeltaTime;
         float v = speed;
         float m = 1f;
         float a = v * v * dt;
         while (v > 4f)
         {
-            dt = engine.Time.deltaTime;
+            dt = Engine.Time.DeltaTime;
             v = MathUtil.Clamp(v - m * dt, 3f, 10f);
             m += a;
             a = dt * (v * v * dt) / 5f;
             speed = v;
-            transform.position += transform.forward * v * dt;
+            Transform.Position += Transform.Forward * v * dt;
             yield return null;
         }
         yield return Wait.Seconds(1f);
         speed = 0f;
-        endPose = s_endPoses[engine.Random.Range(0, s_endPoses.Length)];
+        endPose = s_endPoses[Engine.Random.Range(0, s_endPoses.Length)];
         animate?.SetBool(endPose, true);
         updateEnabled = false;
-    }
-
-    /// <summary>Starts a hurdle clearance (the hurdles code completes the jump itself).</summary>
-    public void Hurdle()
-    {
-        if (hurdling || !running || _finished)
-        {
-            return;
-        }
-        hurdling = true;
-        if (animate != null)
-        {
-            animate.HurdleProgress = 0f;
-            animate.Play(AnimationValue._Hurdle);
-        }
-        Run(ClearHurdle());
-    }
-
-    private IEnumerator<Wait?> ClearHurdle()
-    {
-        const float clearance = 0.45f;
-        float t = 0f;
-        while (t < clearance)
-        {
-            t += engine.Time.deltaTime;
-            if (animate != null)
-            {
-                animate.HurdleProgress = MathF.Min(1f, t / clearance);
-            }
-            yield return null;
-        }
-        hurdling = false;
-        animate?.Play(AnimationValue._Sprint);
     }
 
     /// <summary>Field-event hold (the run-up pause before a take-off).</summary>
@@ -197,16 +164,24 @@ public sealed partial class Athlete : IWorldShiftListener
     /// <summary>Moves the athlete's colliders with it without sweeping (a placement, not a run).</summary>
     public void TeleportColliders()
     {
-        foreach (var c in gameObject.GetComponentsInChildren<Collider>(true))
+        foreach (var c in GameObject.GetComponentsInChildren<Collider>(true))
         {
             c.SyncPose(teleport: true);
         }
     }
 
-    /// <summary>The body reacts to the dip line in the 800 m, so a missed torso contact cannot skip the dip.</summary>
+    /// <summary>
+    /// The body meets the hurdles of its lane; and it reacts to the dip line in the 800 m, so a missed
+    /// torso contact cannot skip the dip.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (discipline == Discipline._800m && other.gameObject.tag == "Dipline" && !dipline)
+        if (other.GameObject.Tag == HurdleManager.HurdleTag)
+        {
+            HitHurdle(other);
+            return;
+        }
+        if (discipline == Discipline._800m && other.GameObject.Tag == "Dipline" && !dipline)
         {
             dipline = true;
             if (isFinalLap)

@@ -109,7 +109,7 @@ public sealed partial class Athlete : Component
 
     public float AccelBreakPercentage => MaxLimit - AccelBreak == 0 ? 0 : (speed - AccelBreak) / (MaxLimit - AccelBreak);
 
-    public float StrideTime => engine.Time.time - lastTapTime;
+    public float StrideTime => Engine.Time.Time - lastTapTime;
 
     public bool isFinalLap => _Event.GetIntendedLaps(discipline) == Laps + 1;
 
@@ -135,25 +135,26 @@ public sealed partial class Athlete : Component
         speedPercentage = 1f;
         if (path != null)
         {
-            pathDistance = path.GetClosestDistanceAlongPath(transform.position);
+            pathDistance = path.GetClosestDistanceAlongPath(Transform.Position);
         }
         if (!isPlaceholder)
         {
             root?.marshal?.RegisterAthlete(this);
         }
-        lastPosition = transform.position;
+        lastPosition = Transform.Position;
+        TakeHurdleSetUp();
     }
 
     // ---- per frame ----
 
     protected override void Update()
     {
-        var time = engine.Time;
-        if (time.timeScale == 0f || !updateEnabled)
+        var time = Engine.Time;
+        if (time.TimeScale == 0f || !updateEnabled)
         {
             return;
         }
-        float dt = time.deltaTime;
+        float dt = time.DeltaTime;
         if (_walking)
         {
             StepLongDistanceWalk(dt);
@@ -162,7 +163,7 @@ public sealed partial class Athlete : Component
         {
             if (root != null && team != null)
             {
-                root.CheckIfOnCurve(transform.position, team.Lane, out isOnCurve, out curvePercentage, out C1_Curve, out C2_Curve);
+                root.CheckIfOnCurve(Transform.Position, team.Lane, out isOnCurve, out curvePercentage, out C1_Curve, out C2_Curve);
             }
             if (running && !paused)
             {
@@ -175,7 +176,7 @@ public sealed partial class Athlete : Component
                     loss += speed * 0.08837033f * (1f - s * s * s);
                 }
                 float d = dt * speedPercentage * (speed - loss - speed * speedPenaltyPercentage);
-                transform.position += transform.forward * d;
+                Transform.Position += Transform.Forward * d;
                 if (multiplayerPilot && dt > 0)
                 {
                     MoveTowards(multiplayerTargetPosition + positionOffset, d * multiplayerTargetPredictionSpeed / dt);
@@ -204,7 +205,7 @@ public sealed partial class Athlete : Component
         }
         if (!running && !_finished && !distanceMarks_Initiated)
         {
-            transform.position = startPosition;
+            Transform.Position = startPosition;
             DistanceTravelled = 0f;
         }
         FollowLane();
@@ -247,10 +248,10 @@ public sealed partial class Athlete : Component
         {
             return;
         }
-        pathDistance = path.GetClosestDistanceAlongPath(transform.position, pathDistance);
-        targetPosition = path.GetPointAtDistance(pathDistance) + positionOffset + rightOffset * transform.up;
-        transform.position = targetPosition;
-        transform.rotation = path.GetRotationAtDistance(pathDistance);
+        pathDistance = path.GetClosestDistanceAlongPath(Transform.Position, pathDistance);
+        targetPosition = path.GetPointAtDistance(pathDistance) + positionOffset + rightOffset * Transform.Up;
+        Transform.Position = targetPosition;
+        Transform.Rotation = path.GetRotationAtDistance(pathDistance);
     }
 
     // ---- taps ----
@@ -332,14 +333,14 @@ public sealed partial class Athlete : Component
             UpdateTapFrequency();
             float f = TapFrequency / 1000f * 1.75f + 0.000005184f;
             float nudge = (f + f * 0.15f * (fakeAttributes.Speed / 200)) * tapEffectiveness;
-            transform.position += transform.forward * nudge;
+            Transform.Position += Transform.Forward * nudge;
         }
         speed = MathUtil.Clamp(speed, 0f, MathF.Max(0f, MaxLimit));
     }
 
     private void UpdateTapFrequency()
     {
-        float clock = engine.Time.time;
+        float clock = Engine.Time.Time;
         if (!firstTapFreq)
         {
             firstTapFreq = true;
@@ -366,12 +367,12 @@ public sealed partial class Athlete : Component
 
     public void MoveTowards(Vector3 target, float movementSpeed)
     {
-        var p = transform.position;
+        var p = Transform.Position;
         var dir = target - p;
         float len = dir.Length();
         if (len > 1e-6f)
         {
-            transform.position = p + dir / len * movementSpeed * engine.Time.deltaTime;
+            Transform.Position = p + dir / len * movementSpeed * Engine.Time.DeltaTime;
         }
     }
 
@@ -379,10 +380,10 @@ public sealed partial class Athlete : Component
 
     protected override void FixedUpdate()
     {
-        float dt = engine.Time.fixedDeltaTime;
+        float dt = Engine.Time.FixedDeltaTime;
         if (team != null && !isCurrentLeg)
         {
-            lastPosition = transform.position;
+            lastPosition = Transform.Position;
             return;
         }
         if (isStaminaEvent)
@@ -395,11 +396,11 @@ public sealed partial class Athlete : Component
         {
             useLacticAcid_200m(dt);
         }
-        lastPosition = transform.position;
+        lastPosition = Transform.Position;
     }
 
     /// <summary>Work of a 70 kg body at speed <paramref name="s"/> over the distance moved since the last step.</summary>
-    public float GetEneryUsed(float s) => s * s * 70f * Vector3.Distance(lastPosition, transform.position);
+    public float GetEneryUsed(float s) => s * s * 70f * Vector3.Distance(lastPosition, Transform.Position);
 
     public void UseStamina(float dt)
     {
@@ -429,7 +430,7 @@ public sealed partial class Athlete : Component
 
     public void useLacticAcid(float dt)
     {
-        DistanceTravelled += Vector3.Distance(lastPosition, transform.position);
+        DistanceTravelled += Vector3.Distance(lastPosition, Transform.Position);
         float r = MaxLaticAcid > 0 ? MathF.Pow(MathF.Max(0f, LacticAcid), 0.8f) / MathF.Pow(MaxLaticAcid, 0.8f) : 1f;
         float inc = (1f - r) * LacticUsagePercentage
             * (speed * speed * 500f * (speed - AccelBreak) * 0.000239006f * dt)
@@ -439,7 +440,7 @@ public sealed partial class Athlete : Component
 
     public void useLacticAcid_200m(float dt)
     {
-        DistanceTravelled += Vector3.Distance(lastPosition, transform.position);
+        DistanceTravelled += Vector3.Distance(lastPosition, Transform.Position);
         LacticAcid += LacticUsagePercentage * GetEneryUsed(speed / 2.9f * 3f) * speed * speed * speed * 0.000239006f * dt;
         LacticAcid = MathUtil.Clamp(LacticAcid, 0f, MaxLaticAcid);
     }

@@ -203,12 +203,12 @@ public sealed partial class AthleteTeam
         var female = leg.athlete?.gender == Gender.Women;
         var template = female ? root?.femaleAthletePreset_Placeholder : root?.maleAthletePreset_Placeholder;
         var go = template != null ? template() : new GameObject("Placeholder");
-        go.transform.SetParent(transform.parent ?? transform, false);
+        go.Transform.SetParent(Transform.Parent ?? Transform, false);
         var stand = go.GetComponent<Athlete>();
         var placeholder = new Leg
         {
             athlete = stand,
-            athleteTransform = go.transform,
+            athleteTransform = go.Transform,
             animate = go.GetComponent<Animate>(),
             legValue = leg.legValue,
         };
@@ -222,7 +222,7 @@ public sealed partial class AthleteTeam
         float waited = 0f;
         while (waited < 0.04f)
         {
-            waited += engine.Time.deltaTime;
+            waited += Engine.Time.DeltaTime;
             yield return null;
         }
         var real = leg.athlete;
@@ -236,13 +236,13 @@ public sealed partial class AthleteTeam
             stand.athlete.path = real.path;
             stand.athlete.startPosition = real.startPosition;
             stand.athlete.rightOffset = real.rightOffset;
-            stand.athlete.transform.position = real.transform.position;
-            stand.athlete.transform.rotation = real.transform.rotation;
+            stand.athlete.Transform.Position = real.Transform.Position;
+            stand.athlete.Transform.Rotation = real.Transform.Rotation;
             stand.athlete.data = real.data;
             stand.athlete.isActive = true;
             stand.animate?.Play(AnimationValue._ThreePointStart);
         }
-        real.gameObject.SetActive(false);
+        real.GameObject.SetActive(false);
     }
 
     private static Vector3 Before(IPath path, float metres, Vector3 p) =>
@@ -251,16 +251,16 @@ public sealed partial class AthleteTeam
     private static void Put(Athlete a, IPath? path, Vector3 start, float yawDegrees = float.NaN)
     {
         a.path = path;
-        a.transform.position = start;
+        a.Transform.Position = start;
         a.startPosition = start;
         if (path != null)
         {
             a.pathDistance = path.GetClosestDistanceAlongPath(start);
-            a.transform.rotation = path.GetRotationAtDistance(a.pathDistance);
+            a.Transform.Rotation = path.GetRotationAtDistance(a.pathDistance);
         }
         if (!float.IsNaN(yawDegrees))
         {
-            a.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathUtil.Deg2Rad);
+            a.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathUtil.Deg2Rad);
         }
         a.lastPosition = start;
         a.TeleportColliders();

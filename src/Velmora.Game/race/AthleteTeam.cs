@@ -42,6 +42,9 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
 
     public event Action? DipTime_Event;
 
+    /// <summary>One of the team's runners knocked a hurdle over (its index among the scene's hurdles).</summary>
+    public event Action<int>? HurdleHitAction;
+
     /// <summary>Raised after the team has spawned, configured and placed its athletes.</summary>
     public event Action<AthleteTeam>? SetUpDone;
 
@@ -51,7 +54,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
 
     public Leg? LastLeg => currentLegIndex > 0 && currentLegIndex - 1 < Legs.Count ? Legs[currentLegIndex - 1] : null;
 
-    public InputProcessor inputProcessor => _input ??= GetComponent<InputProcessor>() ?? gameObject.AddComponent<InputProcessor>();
+    public InputProcessor inputProcessor => _input ??= GetComponent<InputProcessor>() ?? GameObject.AddComponent<InputProcessor>();
 
     public bool isSetUp { get; private set; }
 
@@ -89,7 +92,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         if (current != null)
         {
             current.isActive = true;
-            lastPoint = current.transform.position;
+            lastPoint = current.Transform.Position;
         }
         measuringDistance = true;
         SetUpDone?.Invoke(this);
@@ -145,7 +148,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
     {
         var template = g == Gender.Women ? femaleAthletePreset : maleAthletePreset;
         var go = template != null ? template() : new GameObject("Athlete");
-        go.transform.SetParent(transform, false);
+        go.Transform.SetParent(Transform, false);
         var athlete = go.GetComponent<Athlete>() ?? go.AddComponent<Athlete>();
         athlete.team = this;
         athlete.root = root;
@@ -153,7 +156,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         var leg = new Leg
         {
             athlete = athlete,
-            athleteTransform = go.transform,
+            athleteTransform = go.Transform,
             animate = go.GetComponent<Animate>(),
             legValue = legValue,
         };
@@ -196,9 +199,9 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         {
             recordedReactionTime = true;
 
-            // Only the player's reaction is the moment of the first tap; a computer team keeps the
-            // reaction time its bot drew at the gun.
-            if (isPlayer)
+            // A human's reaction is the moment of the first tap (the player here, another player's
+            // team on the server); a computer team keeps the reaction time its bot drew at the gun.
+            if (isPlayer || reactionTime <= 0f)
             {
                 reactionTime = starter.time;
             }
@@ -217,7 +220,7 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
     }
 
     /// <summary>Records one split at the current race time.</summary>
-    public void RecordSplit() => RecordSplit(engine.Time.timeAsDouble);
+    public void RecordSplit() => RecordSplit(Engine.Time.TimeAsDouble);
 
     /// <summary>Records one split at the race time of game time <paramref name="atGameTime"/> (the moment the line was crossed).</summary>
     public void RecordSplit(double atGameTime)
@@ -261,6 +264,9 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
     /// <summary>The last point measured for the distance covered moves with the scene (a shift is no distance run).</summary>
     public void OnWorldShift(Vector3 by) => lastPoint += by;
 
+    /// <summary>A runner of the team hit hurdle <paramref name="index"/> (of the scene's hurdles).</summary>
+    public void OnHurdleHit(int index) => HurdleHitAction?.Invoke(index);
+
     /// <summary>Tells the race screen to offer the dip (in a relay only for the anchor).</summary>
     public void DiplineHit(Athlete athlete)
     {
@@ -289,18 +295,18 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         }
         if (!measuringDistance)
         {
-            lastPoint = current.transform.position;
+            lastPoint = current.Transform.Position;
             return;
         }
         if (root?.starter != null && !root.starter.Go)
         {
             DistanceTravelled = 0f;
         }
-        measureDistanceTimer += engine.Time.deltaTime;
+        measureDistanceTimer += Engine.Time.DeltaTime;
         if (measureDistanceTimer >= interval)
         {
             measureDistanceTimer = 0f;
-            var p = current.path != null ? current.path.GetClosestPointOnPath(current.transform.position) : current.transform.position;
+            var p = current.path != null ? current.path.GetClosestPointOnPath(current.Transform.Position) : current.Transform.Position;
             DistanceTravelled += Vector3.Distance(lastPoint, p);
             lastPoint = p;
         }

@@ -47,12 +47,12 @@ public sealed class Finish : Component, IWorldShiftListener
         _400m_Colliders?.SetActive(d is Discipline._400m or Discipline._400mH);
         if (d == Discipline._60m && _100m_Colliders != null)
         {
-            _100m_Colliders.transform.position += new Vector3(10f, 0f, 0f);
+            _100m_Colliders.Transform.Position += new Vector3(10f, 0f, 0f);
         }
     }
 
     /// <summary>Builds and records the result of an athlete that reached the finish (now).</summary>
-    public void FinishLineTrigger(Athlete athlete) => FinishLineTrigger(athlete, engine.Time.timeAsDouble);
+    public void FinishLineTrigger(Athlete athlete) => FinishLineTrigger(athlete, Engine.Time.TimeAsDouble);
 
     /// <summary>
     /// Builds and records the result of an athlete that reached the finish at game time
@@ -84,7 +84,7 @@ public sealed class Finish : Component, IWorldShiftListener
             {
                 result.resultType = ResultType.Foul;
             }
-            result.Mark = Vector3.Distance(measureMarker, athlete.transform.position);
+            result.Mark = Vector3.Distance(measureMarker, athlete.Transform.Position);
         }
         bool filed = false;
         if (!athlete.finished && (athlete.Laps >= _Event.GetIntendedLaps(athlete.discipline) || result.resultType == ResultType.DNF))

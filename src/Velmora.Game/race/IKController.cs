@@ -69,7 +69,7 @@ public sealed class IKController : Component
         if (lookObj != null)
         {
             a.SetLookAtWeight(lookWeight, bodyLookWeight, headLookWeight);
-            a.SetLookAtPosition(lookObj.position);
+            a.SetLookAtPosition(lookObj.Position);
         }
         else
         {
@@ -90,12 +90,12 @@ public sealed class IKController : Component
         }
         a.SetIKPositionWeight(goal, weight);
         a.SetIKRotationWeight(goal, weight);
-        a.SetIKPosition(goal, target.position);
-        a.SetIKRotation(goal, target.rotation);
+        a.SetIKPosition(goal, target.Position);
+        a.SetIKRotation(goal, target.Rotation);
         if (hint != null)
         {
             a.SetIKHintPositionWeight(goal, hintWeight);
-            a.SetIKHintPosition(goal, hint.position);
+            a.SetIKHintPosition(goal, hint.Position);
         }
         else
         {

@@ -18,6 +18,9 @@ public sealed class InputHandler : Component
     /// <summary>Shown by the race screen once the athlete is set (or marked in long races).</summary>
     public event Action? ShowRunningControls;
 
+    /// <summary>The player tapped in a hurdle race: the race screen shows the hurdle control.</summary>
+    public event Action? ShowHurdleControl;
+
     /// <summary>The player's relay team failed its baton exchange.</summary>
     public event Action? FailedExchange;
 
@@ -95,6 +98,10 @@ public sealed class InputHandler : Component
             return;
         }
         inputProcessor?.Tap(isRight);
+        if (root != null && root.Event_.isHurdlesEvent)
+        {
+            ShowHurdleControl?.Invoke();
+        }
     }
 
     /// <summary>With hands-on start, the first finger lifted gives the two start taps.</summary>

@@ -34,7 +34,7 @@ public sealed class Marshal : Component
     {
         foreach (var a in allAthletes)
         {
-            if (ReferenceEquals(a.gameObject, obj) || ReferenceEquals(a, obj) || ReferenceEquals(a.transform, obj))
+            if (ReferenceEquals(a.GameObject, obj) || ReferenceEquals(a, obj) || ReferenceEquals(a.Transform, obj))
             {
                 return a;
             }

@@ -61,6 +61,14 @@ public static class QuickRace
         {
             gm.settings.cameraOption = (CameraOption)(choices.camera.Value - 1);
         }
+        if (choices.screen != null)
+        {
+            var menu = gm.Engine.FindAll<MainMenu>().FirstOrDefault();
+            if (menu == null || !menu.OpenScreen(choices.screen))
+            {
+                Log.Error("no start-screen page '" + choices.screen + "'");
+            }
+        }
     }
 
     /// <summary>"_100m", "100m" or "100M": the discipline of that name.</summary>

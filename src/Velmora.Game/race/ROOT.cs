@@ -33,7 +33,7 @@ public sealed class ROOT : Component
     public Starter? starter;
     public Finish? finish;
     public Component? laneManager;
-    public Component? hurdleManager;
+    public HurdleManager? hurdleManager;
     public GameObject? content;
     public CurveMarker? curverMarker1;
     public CurveMarker? curverMarker2;
@@ -70,12 +70,12 @@ public sealed class ROOT : Component
             return;
         }
         _activated = true;
-        if (content != null && !content.activeSelf)
+        if (content != null && !content.ActiveSelf)
         {
             content.SetActive(true);
         }
         allTeams.Clear();
-        allTeams.AddRange(gameObject.GetComponentsInChildren<AthleteTeam>(true));
+        allTeams.AddRange(GameObject.GetComponentsInChildren<AthleteTeam>(true));
         ContentActivated?.Invoke();
     }
 
@@ -98,15 +98,15 @@ public sealed class ROOT : Component
             return;
         }
         int idx = Math.Clamp(lane - 1, 0, Math.Min(p1.Count, p2.Count) - 1);
-        C1 = position.X > curverMarker1.transform.position.X;
-        C2 = position.X < curverMarker2.transform.position.X;
+        C1 = position.X > curverMarker1.Transform.Position.X;
+        C2 = position.X < curverMarker2.Transform.Position.X;
         isOnCurve = C1 || C2;
         if (!isOnCurve)
         {
             return;
         }
         var pair = C1 ? p1[idx] : p2[idx];
-        var flat = new Vector3(position.X, curverMarker1.transform.position.Y, position.Z);
+        var flat = new Vector3(position.X, curverMarker1.Transform.Position.Y, position.Z);
         float span = Vector3.Distance(pair.marker1, pair.marker2);
         percentageOfCurve = span > 1e-6f ? Vector3.Distance(flat, pair.marker1) / span : 0f;
     }

@@ -17,4 +17,7 @@ public sealed class RaceChoices
 
     /// <summary>The camera option, 1 to 4 (the settings' first to fourth).</summary>
     public int? camera;
+
+    /// <summary>A start-screen page to open (Store, Team, Items, TeamKit, Settings, Events); null for the main page.</summary>
+    public string? screen;
 }

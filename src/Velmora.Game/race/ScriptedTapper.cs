@@ -25,6 +25,12 @@ public sealed class ScriptedTapper : Component
     /// <summary>Dip when the dip is offered.</summary>
     public bool dip = true;
 
+    /// <summary>Clear each hurdle of the lane once it is within <see cref="hurdleReach"/>.</summary>
+    public bool hurdle = true;
+
+    /// <summary>How close the next hurdle must be before the tapper clears it (as a bot does).</summary>
+    public float hurdleReach = Bot.HurdleReach;
+
     [Needs]
     public ROOT? root;
 
@@ -34,6 +40,7 @@ public sealed class ScriptedTapper : Component
     private bool _paceSet;
     private bool _subscribed;
     private bool _reactionGiven;
+    private int _nextHurdle;
 
     protected override void Start()
     {
@@ -41,6 +48,23 @@ public sealed class ScriptedTapper : Component
     }
 
     private void DipNow() => _team?.inputProcessor.Dip();
+
+    /// <summary>Every frame, as a bot does: the next hurdle of the lane is cleared once it is within reach.</summary>
+    protected override void Update()
+    {
+        var athlete = _team?.CurrentLeg?.athlete;
+        var hurdles = athlete?.myHurdles?.hurdles;
+        if (!hurdle || hurdles == null || athlete!.finished || root?.starter?.Go != true)
+        {
+            return;
+        }
+        if (_nextHurdle < hurdles.Count && hurdles[_nextHurdle] is { } next
+            && System.Numerics.Vector3.Distance(next.Transform.Position, athlete.Transform.Position) < hurdleReach)
+        {
+            _nextHurdle++;
+            _team!.inputProcessor.Hurdle();
+        }
+    }
 
     protected override void FixedUpdate()
     {

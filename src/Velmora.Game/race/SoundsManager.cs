@@ -59,11 +59,11 @@ public sealed class SoundsManager : Component
 
     private static AudioSource Source(GameObject parent, string name, AudioClip clip, bool loop)
     {
-        var go = new GameObject(name, parent.engine);
-        go.transform.SetParent(parent.transform, false);
+        var go = new GameObject(name, parent.Engine);
+        go.Transform.SetParent(parent.Transform, false);
         var s = go.AddComponent<AudioSource>();
-        s.clip = clip;
-        s.loop = loop;
+        s.Clip = clip;
+        s.Loop = loop;
         return s;
     }
 
@@ -87,11 +87,11 @@ public sealed class SoundsManager : Component
         var current = Instance;
         if (current != null && current != this)
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         Instance = this;
-        gameObject.DontDestroyOnLoad();
+        GameObject.DontDestroyOnLoad();
         PlayMusic();
     }
 
@@ -111,9 +111,9 @@ public sealed class SoundsManager : Component
         }
         WireScreens();
         float volume = SoundEffectsVolume;
-        if (startCheering && MainCheer?.clip != null)
+        if (startCheering && MainCheer?.Clip != null)
         {
-            if (MainCheer.time > MainCheer.clip.length - 0.1f)
+            if (MainCheer.Time > MainCheer.Clip.Length - 0.1f)
             {
                 var next = Cheering2;
                 var other = Cheering;
@@ -126,8 +126,8 @@ public sealed class SoundsManager : Component
         }
         if (music != null)
         {
-            music.volume = volume;
-            if (music.clip != null && music.time > music.clip.length - 0.1f)
+            music.Volume = volume;
+            if (music.Clip != null && music.Time > music.Clip.Length - 0.1f)
             {
                 // One restart per ending: the frames of the last tenth of a second all see the same ending.
                 if (!_restartScheduled)
@@ -150,7 +150,7 @@ public sealed class SoundsManager : Component
     /// <summary>Unless music plays, picks a track at random, unmutes it and plays it.</summary>
     public void PlayMusic()
     {
-        if (music != null && music.isPlaying)
+        if (music != null && music.IsPlaying)
         {
             return;
         }
@@ -158,9 +158,9 @@ public sealed class SoundsManager : Component
         {
             return;
         }
-        music = musicList[engine.Random.Range(0, musicList.Length)];
-        music.mute = false;
-        music.volume = SoundEffectsVolume;
+        music = musicList[Engine.Random.Range(0, musicList.Length)];
+        music.Mute = false;
+        music.Volume = SoundEffectsVolume;
         music.Play();
     }
 
@@ -171,7 +171,7 @@ public sealed class SoundsManager : Component
         {
             return;
         }
-        music.mute = true;
+        music.Mute = true;
         music.Stop();
     }
 
@@ -181,7 +181,7 @@ public sealed class SoundsManager : Component
         float volume = SoundEffectsVolume;
         if (gunSound != null)
         {
-            gunSound.volume = volume;
+            gunSound.Volume = volume;
         }
         SetCrowdVolume(volume);
         gunSound?.Play();
@@ -194,7 +194,7 @@ public sealed class SoundsManager : Component
         startCheering = true;
         if (MainCheer != null)
         {
-            MainCheer.mute = false;
+            MainCheer.Mute = false;
             MainCheer.Play();
         }
     }
@@ -204,9 +204,9 @@ public sealed class SoundsManager : Component
         startCheering = false;
         if (MainCheer != null)
         {
-            MainCheer.mute = true;
+            MainCheer.Mute = true;
             MainCheer.Stop();
-            MainCheer.mute = false;
+            MainCheer.Mute = false;
         }
     }
 
@@ -214,7 +214,7 @@ public sealed class SoundsManager : Component
     {
         if (MainCheer != null)
         {
-            MainCheer.mute = value;
+            MainCheer.Mute = value;
         }
     }
 
@@ -222,15 +222,15 @@ public sealed class SoundsManager : Component
     {
         if (MainCheer != null)
         {
-            MainCheer.volume = volume;
+            MainCheer.Volume = volume;
         }
         if (Cheering != null)
         {
-            Cheering.volume = volume;
+            Cheering.Volume = volume;
         }
         if (Cheering2 != null)
         {
-            Cheering2.volume = volume;
+            Cheering2.Volume = volume;
         }
     }
 

@@ -113,7 +113,7 @@ public sealed class Starter : Component
             {
                 // Millisecond resolution like the stopwatch: a tap at 0.10 s must land on the right
                 // side of the false-start line.
-                return _gameClockStart < 0 ? 0.0 : Milliseconds(engine.Time.timeAsDouble - _gameClockStart);
+                return _gameClockStart < 0 ? 0.0 : Milliseconds(Engine.Time.TimeAsDouble - _gameClockStart);
             }
             return stopwatch.time;
         }
@@ -134,7 +134,7 @@ public sealed class Starter : Component
         {
             return _gameClockStart < 0 ? 0.0 : Math.Max(0.0, Milliseconds(gameTime - _gameClockStart));
         }
-        return Math.Max(0.0, Milliseconds(timeAsDouble - (engine.Time.timeAsDouble - gameTime)));
+        return Math.Max(0.0, Milliseconds(timeAsDouble - (Engine.Time.TimeAsDouble - gameTime)));
     }
 
     private static double Milliseconds(double seconds) => Math.Round(seconds * 1000.0) / 1000.0;
@@ -142,7 +142,7 @@ public sealed class Starter : Component
     /// <summary>Draws the offline moments of marks, set and go after ready.</summary>
     public float[] setIntervals()
     {
-        var r = engine.Random;
+        var r = Engine.Random;
         RandIntervals[0] = r.Range(1.25f, 2f);
         RandIntervals[1] = r.Range(4.25f, 5.25f);
         RandIntervals[2] = r.Range(7.25f, 9f);
@@ -192,7 +192,7 @@ public sealed class Starter : Component
         {
             return;
         }
-        float clock = engine.Time.time;
+        float clock = Engine.Time.Time;
         if (!_ready)
         {
             startTime = clock;
@@ -212,7 +212,7 @@ public sealed class Starter : Component
                 {
                     _countDown = countDownTime;
                 }
-                _countDown += engine.Time.fixedDeltaTime;
+                _countDown += Engine.Time.FixedDeltaTime;
                 countDownTime = (float)_countDown;
             }
             if (!_marks && countDownTime >= RandIntervals[0])
@@ -242,7 +242,7 @@ public sealed class Starter : Component
             }
             if (_gameClockStart < 0)
             {
-                _gameClockStart = engine.Time.timeAsDouble;
+                _gameClockStart = Engine.Time.TimeAsDouble;
             }
         }
         _Time = time;

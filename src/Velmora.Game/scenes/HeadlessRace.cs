@@ -98,7 +98,7 @@ public sealed class HeadlessRace : IDisposable
         {
             throw new ArgumentException("Computer athletes race on the track.", nameof(options));
         }
-        var engine = new GameEngine(options.Seed);
+        var engine = new GameEngine(options.Seed, options.EngineName);
         var entered = engine.Enter();
         // A race run without a window never touches the player's own data folder.
         string? owned = options.DataFolder == null ? Path.Combine(Path.GetTempPath(), "velmora-race-" + Guid.NewGuid().ToString("N")) : null;
@@ -163,7 +163,7 @@ public sealed class HeadlessRace : IDisposable
                 {
                     continue;
                 }
-                var t = team.gameObject.AddComponent<ScriptedTapper>();
+                var t = team.GameObject.AddComponent<ScriptedTapper>();
                 t.tapsPerSecond = 8f + engine.Random.Range(0f, 2f);
                 t.reactionTime = engine.Random.Range(0.15f, 0.25f);
                 t.pressReady = team.isPlayer || options.PlayerLane <= 0;
@@ -274,7 +274,7 @@ public sealed class HeadlessRace : IDisposable
     /// </summary>
     public AthleteTeam AddDormantTeam(int lane, int legs = 1, bool player = false, Discipline? legDiscipline = null)
     {
-        var go = PlayScene.Child(root.gameObject, "Team " + lane.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var go = PlayScene.Child(root.GameObject, "Team " + lane.ToString(System.Globalization.CultureInfo.InvariantCulture));
         go.SetActive(false);
         var team = go.AddComponent<AthleteTeam>();
         team.Lane = lane;
@@ -289,7 +289,7 @@ public sealed class HeadlessRace : IDisposable
             athlete.leg = leg;
             athlete.discipline = legDiscipline ?? root.Event_.discipline;
             athlete.animate = runner.AddComponent<Animate>();
-            team.Legs.Add(new Leg { athlete = athlete, athleteTransform = runner.transform, legValue = leg, animate = athlete.animate });
+            team.Legs.Add(new Leg { athlete = athlete, athleteTransform = runner.Transform, legValue = leg, animate = athlete.animate });
             marshal.RegisterAthlete(athlete);
         }
         root.allTeams.Add(team);
@@ -304,7 +304,7 @@ public sealed class HeadlessRace : IDisposable
     public LaneManager laneManager => (LaneManager)root.laneManager!;
 
     /// <summary>The team of a lane, switched on or not.</summary>
-    public AthleteTeam Team(int lane) => root.gameObject.GetComponentsInChildren<AthleteTeam>(true).First(t => t.Lane == lane);
+    public AthleteTeam Team(int lane) => root.GameObject.GetComponentsInChildren<AthleteTeam>(true).First(t => t.Lane == lane);
 
     /// <summary>The running athlete of a lane's team.</summary>
     public Athlete Runner(int lane) => Team(lane).CurrentLeg!.athlete!;
@@ -312,7 +312,7 @@ public sealed class HeadlessRace : IDisposable
     /// <summary>The bot of a lane's team.</summary>
     public Bot Bot(int lane) => Team(lane).GetComponent<Bot>()!;
 
-    public IEnumerable<Bot> Bots => root.gameObject.GetComponentsInChildren<Bot>(true);
+    public IEnumerable<Bot> Bots => root.GameObject.GetComponentsInChildren<Bot>(true);
 
     /// <summary>One frame of <see cref="frameTime"/>, or of <paramref name="seconds"/>.</summary>
     public void Tick(float? seconds = null) => engine.Tick(seconds ?? frameTime);

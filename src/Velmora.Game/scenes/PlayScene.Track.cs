@@ -15,18 +15,23 @@ public static partial class PlayScene
     /// <summary>Physics layer of the lines and zones on the track.</summary>
     public const int TrackLayer = 10;
 
+    /// <summary>Physics layer of the hurdles (only the runners' bodies meet them).</summary>
+    public const int HurdleLayer = 11;
+
     /// <summary>How far before the finish the dip line lies: far enough for a full dip, and past the walk to a middle-distance start.</summary>
     public const float DipLineBeforeFinish = 8f;
 
     private static void BuildTrack(ROOT root, GameObject content, RaceSetup setup)
     {
-        _ = setup;
-        var physics = root.engine.Physics;
+        var physics = root.Engine.Physics;
         // Runners never block each other; bodies and torsos only meet the lines on the track.
         physics.SetLayerCollision(AthleteLayer, AthleteLayer, false);
         physics.SetLayerCollision(AthleteLayer, TorsoLayer, false);
         physics.SetLayerCollision(TorsoLayer, TorsoLayer, false);
         physics.SetLayerCollision(TrackLayer, TrackLayer, false);
+        physics.SetLayerCollision(HurdleLayer, TorsoLayer, false);
+        physics.SetLayerCollision(HurdleLayer, TrackLayer, false);
+        physics.SetLayerCollision(HurdleLayer, HurdleLayer, false);
         var track = Child(content, "Track");
         var lanes = track.AddComponent<LaneManager>();
         root.laneManager = lanes;
@@ -36,12 +41,14 @@ public static partial class PlayScene
 
         var finish = root.finish!;
         finish.measureMarker = Positions.LongJumpPosition;
-        Line(finish.gameObject, "Dipline", TrackGeometry.AcrossHomeStraight(TrackGeometry.FinishLineX - DipLineBeforeFinish));
-        Line(finish.gameObject, "Finishline", TrackGeometry.FinishLine);
+        Line(finish.GameObject, "Dipline", TrackGeometry.AcrossHomeStraight(TrackGeometry.FinishLineX - DipLineBeforeFinish));
+        Line(finish.GameObject, "Finishline", TrackGeometry.FinishLine);
         var geometry = lanes.geometry ?? new TrackGeometry();
-        finish._100m_Colliders = SplitGroup(finish.gameObject, "_100m_Colliders", geometry.SplitLines100m());
-        finish._200m_Colliders = SplitGroup(finish.gameObject, "_200m_Colliders", geometry.SplitLines200m());
-        finish._400m_Colliders = SplitGroup(finish.gameObject, "_400m_Colliders", geometry.SplitLines400m());
+        finish._100m_Colliders = SplitGroup(finish.GameObject, "_100m_Colliders", geometry.SplitLines100m());
+        finish._200m_Colliders = SplitGroup(finish.GameObject, "_200m_Colliders", geometry.SplitLines200m());
+        finish._400m_Colliders = SplitGroup(finish.GameObject, "_400m_Colliders", geometry.SplitLines400m());
+
+        root.hurdleManager = HurdleManager.Build(track, geometry, setup.Event, HurdleLayer);
 
         var breakLine = Line(track, "_2ndCurve", TrackGeometry.SecondCurveLine, tag: "2ndCurve");
         breakLine.AddComponent<_2ndCurveTrigger>();
@@ -54,7 +61,7 @@ public static partial class PlayScene
     private static CurveMarker CurveMarkerFor(GameObject parent, int bend)
     {
         var go = Child(parent, "CurveMarker" + bend.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        go.transform.position = TrackGeometry.BendMarkerPosition(bend);
+        go.Transform.Position = TrackGeometry.BendMarkerPosition(bend);
         var marker = go.AddComponent<CurveMarker>();
         for (int lane = 1; lane <= TrackGeometry.LaneCount; lane++)
         {
@@ -78,33 +85,33 @@ public static partial class PlayScene
     private static GameObject Line(GameObject parent, string name, TrackLine line, string? tag = null)
     {
         var go = Child(parent, name);
-        go.tag = tag ?? name;
-        go.layer = TrackLayer;
-        go.transform.position = line.Position;
-        go.transform.rotation = line.Rotation;
+        go.Tag = tag ?? name;
+        go.Layer = TrackLayer;
+        go.Transform.Position = line.Position;
+        go.Transform.Rotation = line.Rotation;
         var box = go.AddComponent<BoxCollider>();
-        box.size = line.BoxSize();
-        box.center = new Vector3(0f, 1.25f, 0f);
-        box.isTrigger = true;
+        box.Size = line.BoxSize();
+        box.Center = new Vector3(0f, 1.25f, 0f);
+        box.IsTrigger = true;
         return go;
     }
 
     private static void AddRunnerBody(GameObject go, Athlete athlete, bool placeholder)
     {
-        go.layer = AthleteLayer;
+        go.Layer = AthleteLayer;
         if (!placeholder)
         {
             var body = go.AddComponent<CapsuleCollider>();
-            body.radius = 0.25f;
-            body.height = 1.8f;
-            body.center = new Vector3(0f, 0.9f, 0f);
+            body.Radius = 0.25f;
+            body.Height = 1.8f;
+            body.Center = new Vector3(0f, 0.9f, 0f);
             go.AddComponent<PathFinder>().layerMask = 1 << AthleteLayer;
         }
         var torso = new GameObject("Torso");
-        torso.layer = TorsoLayer;
-        torso.transform.SetParent(go.transform, false);
-        torso.transform.localPosition = new Vector3(0f, 1.25f, 0.05f);
-        torso.AddComponent<SphereCollider>().radius = 0.12f;
+        torso.Layer = TorsoLayer;
+        torso.Transform.SetParent(go.Transform, false);
+        torso.Transform.LocalPosition = new Vector3(0f, 1.25f, 0.05f);
+        torso.AddComponent<SphereCollider>().Radius = 0.12f;
         torso.AddComponent<Torso>().athlete = athlete;
     }
 }

@@ -37,7 +37,7 @@ public static partial class PlayScene
         root.femaleAthletePreset_Placeholder = () => AthleteTemplate(Gender.Women, placeholder: true);
 
         var content = new GameObject("Content");
-        content.transform.SetParent(rootObject.transform, false);
+        content.Transform.SetParent(rootObject.Transform, false);
         content.SetActive(false);
         root.content = content;
 
@@ -90,7 +90,7 @@ public static partial class PlayScene
                 Bot.Attach(team);
             }
         }
-        StadiumScenery.Build(root.engine, root.GetComponentInChildren<TrackColourManager>(true));
+        StadiumScenery.Build(root.Engine, root.GetComponentInChildren<TrackColourManager>(true));
         RaceCameras.Build(root, content, root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer));
         PlayerUI.Attach(root);
         if (setup.playType != PlayType.Offline && !root.isServer)
@@ -105,7 +105,7 @@ public static partial class PlayScene
     public static GameObject AthleteTemplate(Gender gender, bool placeholder)
     {
         var go = new GameObject(gender == Gender.Women ? "Athlete (W)" : "Athlete (M)");
-        go.tag = "Athlete";
+        go.Tag = "Athlete";
         var athlete = go.AddComponent<Athlete>();
         athlete.isPlaceholder = placeholder;
         var animate = go.AddComponent<Animate>();
@@ -117,7 +117,7 @@ public static partial class PlayScene
     internal static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
+        go.Transform.SetParent(parent.Transform, false);
         return go;
     }
 }

@@ -33,14 +33,14 @@ public static class PreviewScenes
     {
         ArgumentNullException.ThrowIfNull(controller);
         var shown = new List<AnimatorState>();
-        if (controller.layers.Count == 0)
+        if (controller.Layers.Count == 0)
         {
             return shown;
         }
         var motions = new HashSet<Motion>(ReferenceEqualityComparer.Instance);
-        foreach (var state in controller.layers[0].states)
+        foreach (var state in controller.Layers[0].States)
         {
-            if (state.motion == null || motions.Add(state.motion))
+            if (state.Motion == null || motions.Add(state.Motion))
             {
                 shown.Add(state);
             }
@@ -55,21 +55,21 @@ public static class PreviewScenes
         var states = GalleryStates(controller);
         for (int i = 0; i < states.Count; i++)
         {
-            var go = new GameObject("Pose " + states[i].name, engine);
-            go.transform.position = new Vector3(-4f + (i % PerRow) * 1.6f, 0, -37.5f + (i / PerRow) * 2.6f);
-            go.transform.rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
+            var go = new GameObject("Pose " + states[i].Name, engine);
+            go.Transform.Position = new Vector3(-4f + (i % PerRow) * 1.6f, 0, -37.5f + (i / PerRow) * 2.6f);
+            go.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
             var a = go.AddComponent<Animator>();
-            a.runtimeAnimatorController = controller;
+            a.RuntimeAnimatorController = controller;
             a.SetFloat(AthleteAnimatorController.RunValue, 1f);
-            a.Play(states[i].name, 0);
+            a.Play(states[i].Name, 0);
             var f = go.AddComponent<HumanFigure>();
-            f.animator = a;
-            f.top = new Velmora.Engine.UI.Color32((byte)(40 + i * 7), 60, (byte)(200 - i * 5));
+            f.Animator = a;
+            f.Top = new Velmora.Engine.UI.Color32((byte)(40 + i * 7), 60, (byte)(200 - i * 5));
         }
         var cam = new GameObject("Camera", engine);
         // Raised over the rows and looking down on them, so the back rows stand clear of the front ones.
-        cam.transform.position = new Vector3(0f, 5.5f, -45f);
-        cam.transform.rotation = MathUtil.LookRotation(new Vector3(0, -0.5f, 1f), Vector3.UnitY);
-        cam.AddComponent<Velmora.Engine.Rendering.Camera>().fieldOfView = 42f;
+        cam.Transform.Position = new Vector3(0f, 5.5f, -45f);
+        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -0.5f, 1f), Vector3.UnitY);
+        cam.AddComponent<Velmora.Engine.Rendering.Camera>().FieldOfView = 42f;
     }
 }

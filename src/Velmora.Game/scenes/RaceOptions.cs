@@ -48,6 +48,9 @@ public sealed record RaceOptions
     /// <summary>Seed of the engine's random source.</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>The race engine's name, which tags its log lines (a server names its rooms); made up when not given.</summary>
+    public string? EngineName { get; init; }
+
     /// <summary>Teams in lanes 1 to this number (0: no teams).</summary>
     public int Lanes { get; init; } = 8;
 

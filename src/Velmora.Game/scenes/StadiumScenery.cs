@@ -21,10 +21,10 @@ public static class StadiumScenery
         ArgumentNullException.ThrowIfNull(engine);
         var go = new GameObject("Stadium", engine);
         var track = go.AddComponent<TrackRenderer>();
-        track.surfaceColour = DefaultTrackColour;
+        track.SurfaceColour = DefaultTrackColour;
         track.MarkingsFrom(() => Markings(engine));
         var surface = new GameObject("TrackSurface", engine);
-        surface.transform.SetParent(go.transform, false);
+        surface.Transform.SetParent(go.Transform, false);
         var mesh = surface.AddComponent<TrackMesh>();
         colours?.trackMeshes.Add(mesh);
         var stuff = GameEngine.Current?.FindAll<LaneStuff>().FirstOrDefault();
@@ -55,15 +55,15 @@ public static class StadiumScenery
     public static void FurnishLanes(LaneStuff stuff)
     {
         ArgumentNullException.ThrowIfNull(stuff);
-        var engine = stuff.engine;
+        var engine = stuff.Engine;
         stuff.startingBlock ??= () => StartingBlock(engine);
         if (stuff.laneMarkers.Count == 0)
         {
-            var holder = stuff.blocksAndMarkersContainer ?? stuff.gameObject;
+            var holder = stuff.blocksAndMarkersContainer ?? stuff.GameObject;
             for (int lane = 1; lane <= TrackGeometry.LaneCount; lane++)
             {
                 var marker = new GameObject("LaneMarker " + lane.ToString(System.Globalization.CultureInfo.InvariantCulture), engine);
-                marker.transform.SetParent(holder.transform, false);
+                marker.Transform.SetParent(holder.Transform, false);
                 Shape(marker, ShapeKind.Box, new Vector3(0.05f, 0.5f, 0.05f), new Vector3(0, 0.25f, 0), new Color32(230, 230, 230));
                 Shape(marker, ShapeKind.Box, new Vector3(0.5f, 0.35f, 0.04f), new Vector3(0, 0.6f, 0), new Color32(250, 205, 40));
                 stuff.laneMarkers.Add(marker);
@@ -93,10 +93,10 @@ public static class StadiumScenery
     private static void Shape(GameObject parent, ShapeKind kind, Vector3 size, Vector3 offset, Color32 colour)
     {
         var s = parent.AddComponent<ShapeRenderer>();
-        s.shape = kind;
-        s.size = size;
-        s.offset = offset;
-        s.material = new Material("Furniture", colour);
+        s.Shape = kind;
+        s.Size = size;
+        s.Offset = offset;
+        s.Material = new Material("Furniture", colour);
     }
 
     /// <summary>The colour a track mesh is painted in: its material, or the default surface.</summary>

@@ -21,6 +21,10 @@ public static class StartScreenScene
         {
             new GameObject("DataManager").AddComponent<DataManager>();
         }
+        if (AllItems.Instance == null)
+        {
+            AllItems.Instance = AllItems.Load(GameContent.Current);
+        }
         if (ScreenMessage.Instance == null)
         {
             var go = new GameObject("ScreenMessage");
@@ -37,6 +41,13 @@ public static class StartScreenScene
         {
             new GameObject("LoadScene").AddComponent<LoadScene>();
         }
+        if (Ads.Instance == null)
+        {
+            var ads = new GameObject("Ads").AddComponent<Ads>();
+            var loader = LoadScene.Instance!;
+            loader.showInterstitial ??= ads.InterstitialAd;
+            loader.showRewardedVideo ??= () => ads.RewardedVideoAd(null);
+        }
     }
 
     /// <summary>Builds the scene into the active scene and returns the menus.</summary>
@@ -45,16 +56,26 @@ public static class StartScreenScene
         EnsureManagers();
         var go = new GameObject("StartScreen");
         var canvas = go.AddComponent<Canvas>();
-        var t = canvas.theme;
-        canvas.root.AddImage("background", t.background).raycastTarget = false;
+        var t = canvas.Theme;
+        canvas.Root.AddImage("background", t.Background).RaycastTarget = false;
         go.AddComponent<StartScreen>();
         var menu = go.AddComponent<MainMenu>();
-        menu.Build(canvas.root);
+        menu.Build(canvas.Root);
         var team = go.AddComponent<TeamManager>();
-        team.Build(canvas.root);
+        team.Build(canvas.Root);
         team.Hide();
         menu.team = team;
         team.onBack = menu.ShowMain;
+        var store = go.AddComponent<Store>();
+        store.Build(canvas.Root);
+        store.Hide();
+        store.onBack = menu.ShowMain;
+        menu.store = store;
+        var settings = go.AddComponent<Settings>();
+        settings.Build(canvas.Root);
+        settings.Hide();
+        settings.onBack = menu.ShowMain;
+        menu.settingsScreen = settings;
         menu.ShowMain();
         return menu;
     }

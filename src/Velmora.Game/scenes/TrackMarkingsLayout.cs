@@ -16,17 +16,17 @@ public static class TrackMarkingsLayout
     public static TrackMarkings Build(TrackGeometry g)
     {
         ArgumentNullException.ThrowIfNull(g);
-        var o = new TrackMarkings { laneWidth = TrackGeometry.LaneWidth };
-        o.lapEdges.AddRange(Edges(g._400mPaths, closed: true, step: 1.5f));
-        o.straightEdges.AddRange(Edges(g._StraightAwayPaths, closed: false, step: 2f));
+        var o = new TrackMarkings { LaneWidth = TrackGeometry.LaneWidth };
+        o.LapEdges.AddRange(Edges(g._400mPaths, closed: true, step: 1.5f));
+        o.StraightEdges.AddRange(Edges(g._StraightAwayPaths, closed: false, step: 2f));
 
         // The jumpers stand at their marks facing along x; their run-ups lie between the track and the stands.
         var lj = Positions.LongJumpPosition;
         var tj = Positions.TripleJumpPosition;
-        o.runways.Add(new(new Vector3(lj.X - 8f, 0, lj.Z), new Vector3(lj.X + 55f, 0, lj.Z), 1.5f));
-        o.runways.Add(new(new Vector3(tj.X + 8f, 0, tj.Z), new Vector3(tj.X - 55f, 0, tj.Z), 1.5f));
+        o.Runways.Add(new(new Vector3(lj.X - 8f, 0, lj.Z), new Vector3(lj.X + 55f, 0, lj.Z), 1.5f));
+        o.Runways.Add(new(new Vector3(tj.X + 8f, 0, tj.Z), new Vector3(tj.X - 55f, 0, tj.Z), 1.5f));
         var finish = TrackGeometry.FinishLine;
-        o.lines.Add(new(finish.Position, Vector3.Transform(Vector3.UnitZ, finish.Rotation), finish.Width, 0.08f));
+        o.Lines.Add(new(finish.Position, Vector3.Transform(Vector3.UnitZ, finish.Rotation), finish.Width, 0.08f));
         for (int lane = 1; lane <= TrackGeometry.LaneCount; lane++)
         {
             var straight = g._StraightAwayPaths[lane - 1];
@@ -36,9 +36,9 @@ public static class TrackMarkingsLayout
             AddStart(o, lap, Positions._400_Lanes[lane - 1], 0.4f);
             // Numbers behind the sprint start and just short of the finish, read by the runner coming up to them.
             float d = straight.NearestDistance(Positions._100_Lanes[lane - 1]);
-            o.numbers.Add(new(lane, straight.PointAt(d - 1.2f), straight.DirectionAt(d - 1.2f)));
+            o.Numbers.Add(new(lane, straight.PointAt(d - 1.2f), straight.DirectionAt(d - 1.2f)));
             float f = lap.NearestDistance(TrackGeometry.HomeStraightAt(lane, TrackGeometry.FinishLineX));
-            o.numbers.Add(new(lane, lap.PointAt(f - 2.5f), lap.DirectionAt(f - 2.5f)));
+            o.Numbers.Add(new(lane, lap.PointAt(f - 2.5f), lap.DirectionAt(f - 2.5f)));
         }
         return o;
     }
@@ -47,7 +47,7 @@ public static class TrackMarkingsLayout
     {
         float d = path.NearestDistance(start) + ahead;
         var line = TrackGeometry.AcrossLane(path, d);
-        o.lines.Add(new(line.Position, path.DirectionAt(d), TrackGeometry.LaneWidth - 0.05f, 0.05f));
+        o.Lines.Add(new(line.Position, path.DirectionAt(d), TrackGeometry.LaneWidth - 0.05f, 0.05f));
     }
 
     /// <summary>

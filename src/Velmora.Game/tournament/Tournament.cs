@@ -55,7 +55,7 @@ public partial class Tournament : Component
         var current = Instance;
         if (current != null && !ReferenceEquals(current, this))
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         Instance = this;

@@ -448,12 +448,13 @@ internal sealed class Room
             Gender = Gender,
             PlayerLane = 0,
             Seed = RandomNumberGenerator.GetInt32(int.MaxValue),
+            EngineName = "room-" + Id,
             Tappers = false,
             KeepEntered = false,
             DataFolder = _folder,
             BeforeBuild = engine =>
             {
-                engine.Time.timeScale = _settings.TimeScale;
+                engine.Time.TimeScale = _settings.TimeScale;
                 engine.Storage.Settings.SetInt(StoredSettings.AutoDifficulty, 1);
             },
             Configure = setup =>
@@ -527,7 +528,7 @@ internal sealed class Room
         var starter = race.starter;
         if (State == Phase.Starting && (Players.All(p => p.RoomLoaded) || _clock - _phaseStart >= _settings.LoadTimeout))
         {
-            float now = race.engine.Time.time;
+            float now = race.engine.Time.Time;
             _readyAt = now + 1f;
             SendAll(GameMessages.TimeStamp(_writer, now));
             SendAll(GameMessages.StarterTransitions(_writer, _readyAt, starter.RandIntervals));
@@ -541,7 +542,7 @@ internal sealed class Room
         {
             return;
         }
-        float time = race.engine.Time.time;
+        float time = race.engine.Time.Time;
         if (!_readySet && time >= _readyAt)
         {
             _readySet = true;
@@ -648,7 +649,7 @@ internal sealed class Room
             case InputType.Tap:
                 {
                     bool right = reader.ReadBool();
-                    double now = _race!.engine.Time.time;
+                    double now = _race!.engine.Time.Time;
                     while (player.RecentTaps.Count > 0 && now - player.RecentTaps.Peek() >= TapWindow)
                     {
                         player.RecentTaps.Dequeue();

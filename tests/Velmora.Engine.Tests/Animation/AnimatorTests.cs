@@ -33,7 +33,7 @@ public sealed class AnimatorTests : IDisposable
         engine = new GameEngine();
         _entered = engine.Enter();
         var a = new GameObject("figure").AddComponent<Animator>();
-        a.runtimeAnimatorController = Controller();
+        a.RuntimeAnimatorController = Controller();
         return a;
     }
 
@@ -41,20 +41,20 @@ public sealed class AnimatorTests : IDisposable
     public void A_flag_cross_fades_to_the_next_state_which_becomes_current_when_the_fade_ends()
     {
         var a = Make(out _);
-        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).Name);
         a.SetBool("Run", true);
         a.Step(0.05f);
         Assert.True(a.IsInTransition(0));
-        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).name);
-        Assert.Equal("Run", a.GetNextAnimatorStateInfo(0).name);
+        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("Run", a.GetNextAnimatorStateInfo(0).Name);
         a.Step(0.1f);
         Assert.True(a.IsInTransition(0));
         a.Step(0.15f);
         Assert.False(a.IsInTransition(0));
         var info = a.GetCurrentAnimatorStateInfo(0);
-        Assert.Equal("Run", info.name);
+        Assert.Equal("Run", info.Name);
         Assert.True(info.IsName("Base Layer.Run"));
-        Assert.InRange(info.normalizedTime, 0.24f, 0.26f);
+        Assert.InRange(info.NormalizedTime, 0.24f, 0.26f);
     }
 
     [Fact]
@@ -63,14 +63,14 @@ public sealed class AnimatorTests : IDisposable
         var a = Make(out _);
         a.SetTrigger("Jump");
         a.Step(0.01f);
-        Assert.Equal("Jump", a.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Jump", a.GetCurrentAnimatorStateInfo(0).Name);
         Assert.False(a.GetBool("Jump"));
         a.Step(0.3f);
-        Assert.Equal("Jump", a.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Jump", a.GetCurrentAnimatorStateInfo(0).Name);
         a.Step(0.3f);
-        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).Name);
         a.Step(0.5f);
-        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).Name);
     }
 
     [Fact]
@@ -79,16 +79,16 @@ public sealed class AnimatorTests : IDisposable
         var a = Make(out _);
         a.SetBool("Run", true);
         Assert.True(a.Play("Run", 0));
-        a.speed = 2f;
+        a.Speed = 2f;
         a.Step(0.1f);
-        Assert.Equal(0.2f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
-        a.paused = true;
+        Assert.Equal(0.2f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+        a.Paused = true;
         a.Step(5f);
-        Assert.Equal(0.2f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
-        a.paused = false;
-        a.speed = 1f;
+        Assert.Equal(0.2f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+        a.Paused = false;
+        a.Speed = 1f;
         a.Step(1f);
-        Assert.Equal(1.2f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        Assert.Equal(1.2f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
     }
 
     [Fact]
@@ -97,10 +97,10 @@ public sealed class AnimatorTests : IDisposable
         var a = Make(out var engine);
         a.Play("Run", 0);
         engine.Tick(0.1f);
-        float before = a.GetCurrentAnimatorStateInfo(0).normalizedTime;
-        engine.Time.timeScale = 0f;
+        float before = a.GetCurrentAnimatorStateInfo(0).NormalizedTime;
+        engine.Time.TimeScale = 0f;
         engine.Tick(0.5f);
-        Assert.Equal(before, a.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        Assert.Equal(before, a.GetCurrentAnimatorStateInfo(0).NormalizedTime);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class AnimatorTests : IDisposable
         var a = Make(out _);
         a.Play("Run", 0);
         Assert.False(a.Play("NoSuchState", 0));
-        Assert.Equal("Run", a.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Run", a.GetCurrentAnimatorStateInfo(0).Name);
     }
 
     [Fact]
@@ -118,17 +118,17 @@ public sealed class AnimatorTests : IDisposable
         var a = Make(out _);
         a.Play("Run", 0, 0.5f);
         a.Step(0f);
-        var baseThigh = a.pose.rotations[(int)HumanBone.LeftUpperLeg];
-        Assert.Equal(Quaternion.Identity, a.pose.rotations[(int)HumanBone.RightUpperArm]);
+        var baseThigh = a.Pose.Rotations[(int)HumanBone.LeftUpperLeg];
+        Assert.Equal(Quaternion.Identity, a.Pose.Rotations[(int)HumanBone.RightUpperArm]);
         int arm = a.GetLayerIndex("Arm");
         a.SetLayerWeight(arm, 1f);
         a.Step(0f);
-        var raised = a.pose.rotations[(int)HumanBone.RightUpperArm];
+        var raised = a.Pose.Rotations[(int)HumanBone.RightUpperArm];
         Assert.True(Angle(raised, Quaternion.Identity) > 89f);
-        Assert.Equal(baseThigh, a.pose.rotations[(int)HumanBone.LeftUpperLeg]);
+        Assert.Equal(baseThigh, a.Pose.Rotations[(int)HumanBone.LeftUpperLeg]);
         a.SetLayerWeight(arm, 0.5f);
         a.Step(0f);
-        Assert.InRange(Angle(a.pose.rotations[(int)HumanBone.RightUpperArm], Quaternion.Identity), 44f, 46f);
+        Assert.InRange(Angle(a.Pose.Rotations[(int)HumanBone.RightUpperArm], Quaternion.Identity), 44f, 46f);
     }
 
     [Fact]
@@ -141,10 +141,10 @@ public sealed class AnimatorTests : IDisposable
         var pose = new HumanPose();
         a.SetFloat("Blend", 0.5f);
         tree.Sample(0f, a, pose);
-        Assert.Equal(-0.1f, pose.hipsOffset.Y, 4);
+        Assert.Equal(-0.1f, pose.HipsOffset.Y, 4);
         a.SetFloat("Blend", 9f);
         tree.Sample(0f, a, pose);
-        Assert.Equal(-0.4f, pose.hipsOffset.Y, 4);
+        Assert.Equal(-0.4f, pose.HipsOffset.Y, 4);
     }
 
     private static float Angle(Quaternion a, Quaternion b) =>

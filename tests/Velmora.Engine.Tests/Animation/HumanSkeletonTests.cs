@@ -61,15 +61,15 @@ public sealed class HumanSkeletonTests
         var a = go.AddComponent<Animator>();
         a.UpdateWorldPose();
         int s = (int)HumanBone.RightUpperArm, e = (int)HumanBone.RightLowerArm, w = (int)HumanBone.RightHand;
-        float upper = Vector3.Distance(a.worldPositions[s], a.worldPositions[e]);
-        float lower = Vector3.Distance(a.worldPositions[e], a.worldPositions[w]);
-        var target = a.worldPositions[s] + new Vector3(0.1f, -0.1f, 0.35f);
+        float upper = Vector3.Distance(a.WorldPositions[s], a.WorldPositions[e]);
+        float lower = Vector3.Distance(a.WorldPositions[e], a.WorldPositions[w]);
+        var target = a.WorldPositions[s] + new Vector3(0.1f, -0.1f, 0.35f);
         a.SetIKPosition(AvatarIKGoal.RightHand, target);
         a.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
         a.UpdateWorldPose();
-        Assert.True(Vector3.Distance(a.worldPositions[w], target) < 0.01f);
-        Assert.Equal(upper, Vector3.Distance(a.worldPositions[s], a.worldPositions[e]), 3);
-        Assert.Equal(lower, Vector3.Distance(a.worldPositions[e], a.worldPositions[w]), 3);
+        Assert.True(Vector3.Distance(a.WorldPositions[w], target) < 0.01f);
+        Assert.Equal(upper, Vector3.Distance(a.WorldPositions[s], a.WorldPositions[e]), 3);
+        Assert.Equal(lower, Vector3.Distance(a.WorldPositions[e], a.WorldPositions[w]), 3);
         _ = engine;
     }
 
@@ -79,15 +79,15 @@ public sealed class HumanSkeletonTests
         var engine = new GameEngine();
         using var entered_engine = engine.Enter();
         var go = new GameObject("figure");
-        go.transform.position = new Vector3(10, 0, -37.5f);
-        go.transform.rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
+        go.Transform.Position = new Vector3(10, 0, -37.5f);
+        go.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
         var a = go.AddComponent<Animator>();
-        a.bodyHeight = 2.0f;
+        a.BodyHeight = 2.0f;
         a.UpdateWorldPose();
-        var toes = a.worldPositions[(int)HumanBone.LeftToes];
-        var ankle = a.worldPositions[(int)HumanBone.LeftFoot];
+        var toes = a.WorldPositions[(int)HumanBone.LeftToes];
+        var ankle = a.WorldPositions[(int)HumanBone.LeftFoot];
         Assert.True(toes.X > ankle.X, "a figure turned 90 degrees faces +x");
-        Assert.InRange(a.worldPositions[(int)HumanBone.Head].Y, 1.5f * 2f / 1.8f, 1.7f * 2f / 1.8f);
+        Assert.InRange(a.WorldPositions[(int)HumanBone.Head].Y, 1.5f * 2f / 1.8f, 1.7f * 2f / 1.8f);
         _ = engine;
     }
 }

@@ -10,9 +10,9 @@ public sealed class AudioSourceTests
         public readonly List<string> prepared = new();
         public float lastVolume = -1f;
 
-        public bool isAudible => true;
+        public bool IsAudible => true;
 
-        public void Prepare(AudioSource source) => prepared.Add(source.clip!.name);
+        public void Prepare(AudioSource source) => prepared.Add(source.Clip!.Name);
 
         public void Play(AudioSource source) => calls.Add("play");
 
@@ -36,10 +36,10 @@ public sealed class AudioSourceTests
         var engine = new GameEngine();
         using var entered_engine = engine.Enter();
         var backend = new RecordingBackend();
-        AudioSystem.Of(engine).backend = backend;
+        AudioSystem.Of(engine).Backend = backend;
         var s = new GameObject("speaker").AddComponent<AudioSource>();
-        s.clip = Tone(seconds);
-        s.loop = loop;
+        s.Clip = Tone(seconds);
+        s.Loop = loop;
         engine.Tick(0f);
         return (engine, s, backend);
     }
@@ -49,15 +49,15 @@ public sealed class AudioSourceTests
     {
         var (engine, s, backend) = Make(1f);
         s.Play();
-        engine.Time.timeScale = 0f;
+        engine.Time.TimeScale = 0f;
         engine.Tick(0.25f);
         engine.Tick(0.25f);
-        Assert.True(s.isPlaying);
-        Assert.Equal(0.5f, s.time, 3);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0.5f, s.Time, 3);
         engine.Tick(0.3f);
         engine.Tick(0.3f);
-        Assert.False(s.isPlaying);
-        Assert.Equal(0f, s.time);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0f, s.Time);
         Assert.Equal(new[] { "play", "stop" }, backend.calls);
     }
 
@@ -70,8 +70,8 @@ public sealed class AudioSourceTests
         {
             engine.Tick(0.25f);
         }
-        Assert.True(s.isPlaying);
-        Assert.Equal(0.25f, s.time, 3);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0.25f, s.Time, 3);
         Assert.Equal(2, backend.calls.Count(c => c == "play"));
     }
 
@@ -81,15 +81,15 @@ public sealed class AudioSourceTests
         var engine = new GameEngine();
         using var entered = engine.Enter();
         var first = new RecordingBackend();
-        AudioSystem.Of(engine).backend = first;
+        AudioSystem.Of(engine).Backend = first;
         var s = new GameObject("speaker").AddComponent<AudioSource>();
         Assert.Empty(first.prepared);
-        s.clip = Tone(1f);
+        s.Clip = Tone(1f);
         Assert.Equal(new[] { "tone" }, first.prepared);
         Assert.Empty(first.calls);
 
         var second = new RecordingBackend();
-        AudioSystem.Of(engine).backend = second;
+        AudioSystem.Of(engine).Backend = second;
         Assert.Equal(new[] { "tone" }, second.prepared);
         s.Play();
         Assert.Equal(new[] { "play" }, second.calls);
@@ -99,17 +99,17 @@ public sealed class AudioSourceTests
     public void Mute_and_master_volume_reach_the_backend_without_changing_the_source_volume()
     {
         var (engine, s, backend) = Make(2f);
-        s.volume = 0.8f;
+        s.Volume = 0.8f;
         s.Play();
         Assert.Equal(0.8f, backend.lastVolume, 3);
-        s.mute = true;
+        s.Mute = true;
         engine.Tick(0.1f);
         Assert.Equal(0f, backend.lastVolume);
-        s.mute = false;
-        AudioSystem.Of(engine).masterVolume = 0.5f;
+        s.Mute = false;
+        AudioSystem.Of(engine).MasterVolume = 0.5f;
         engine.Tick(0.1f);
         Assert.Equal(0.4f, backend.lastVolume, 3);
-        Assert.Equal(0.8f, s.volume, 3);
+        Assert.Equal(0.8f, s.Volume, 3);
     }
 
     [Fact]
@@ -120,14 +120,14 @@ public sealed class AudioSourceTests
         engine.Tick(0.25f);
         s.Pause();
         engine.Tick(0.25f);
-        Assert.Equal(0.25f, s.time, 3);
+        Assert.Equal(0.25f, s.Time, 3);
         s.UnPause();
         engine.Tick(0.25f);
-        Assert.Equal(0.5f, s.time, 3);
-        GameObject.Destroy(s.gameObject);
+        Assert.Equal(0.5f, s.Time, 3);
+        GameObject.Destroy(s.GameObject);
         engine.Tick(0f);
         Assert.Contains("release", backend.calls);
-        Assert.DoesNotContain(s, AudioSystem.Of(engine).sources);
+        Assert.DoesNotContain(s, AudioSystem.Of(engine).Sources);
     }
 
     [Fact]
@@ -138,23 +138,23 @@ public sealed class AudioSourceTests
         Assert.True(early > 0.5f, "the shot cracks");
         Assert.True(late < early * 0.2f, "and dies away");
         var crowd = AudioSynth.Crowd("crowd", 4f, 7);
-        Assert.InRange(crowd.length, 3.99f, 4.01f);
+        Assert.InRange(crowd.Length, 3.99f, 4.01f);
         Assert.True(Peak(crowd, 1f, 3f) > 0.05f);
         var music = AudioSynth.MenuMusic(1, bars: 4);
-        Assert.True(music.length > 6f && music.length < 10f);
+        Assert.True(music.Length > 6f && music.Length < 10f);
         foreach (var clip in new[] { gun, crowd, music })
         {
-            Assert.All(clip.samples, v => Assert.InRange(v, -1f, 1f));
+            Assert.All(clip.Samples, v => Assert.InRange(v, -1f, 1f));
         }
-        Assert.Equal(AudioSynth.Crowd("c", 1f, 3).samples, AudioSynth.Crowd("c", 1f, 3).samples);
+        Assert.Equal(AudioSynth.Crowd("c", 1f, 3).Samples, AudioSynth.Crowd("c", 1f, 3).Samples);
     }
 
     private static float Peak(AudioClip c, float from, float to)
     {
         float peak = 0;
-        for (int i = (int)(from * c.frequency); i < Math.Min(c.samples.Length, (int)(to * c.frequency)); i++)
+        for (int i = (int)(from * c.Frequency); i < Math.Min(c.Samples.Length, (int)(to * c.Frequency)); i++)
         {
-            peak = MathF.Max(peak, MathF.Abs(c.samples[i]));
+            peak = MathF.Max(peak, MathF.Abs(c.Samples[i]));
         }
         return peak;
     }

@@ -9,7 +9,7 @@ public sealed class ColliderComponentTests
     {
         public readonly List<string> hits = new();
 
-        protected override void OnTriggerEnter(Collider other) => hits.Add(other.gameObject.name);
+        protected override void OnTriggerEnter(Collider other) => hits.Add(other.GameObject.Name);
     }
 
     private sealed class Timer : Component
@@ -25,7 +25,7 @@ public sealed class ColliderComponentTests
         public float speed;
         public bool inSteps;
 
-        private void Place() => transform.position = new Vector3((float)(speed * engine.Time.timeAsDouble), 0f, 0f);
+        private void Place() => Transform.Position = new Vector3((float)(speed * Engine.Time.TimeAsDouble), 0f, 0f);
 
         protected override void Update()
         {
@@ -48,7 +48,7 @@ public sealed class ColliderComponentTests
     {
         public Vector3 velocity;
 
-        protected override void Update() => transform.position += velocity * engine.Time.deltaTime;
+        protected override void Update() => Transform.Position += velocity * Engine.Time.DeltaTime;
     }
 
     [Theory]
@@ -58,15 +58,15 @@ public sealed class ColliderComponentTests
     {
         var engine = new GameEngine();
         using var entered_engine = engine.Enter();
-        var line = new GameObject("Finishline") { tag = "Finishline" };
+        var line = new GameObject("Finishline") { Tag = "Finishline" };
         var box = line.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.05f, 2f, 10f);
-        box.isTrigger = true;
+        box.Size = new Vector3(0.05f, 2f, 10f);
+        box.IsTrigger = true;
         var lineHits = line.AddComponent<Counter>();
-        line.transform.position = new Vector3(5f, 0f, 0f);
+        line.Transform.Position = new Vector3(5f, 0f, 0f);
 
         var runner = new GameObject("Torso");
-        runner.AddComponent<SphereCollider>().radius = 0.1f;
+        runner.AddComponent<SphereCollider>().Radius = 0.1f;
         var runnerHits = runner.AddComponent<Counter>();
         runner.AddComponent<Mover>().velocity = new Vector3(40f, 0f, 0f);
 
@@ -91,13 +91,13 @@ public sealed class ColliderComponentTests
         using var entered_engine = engine.Enter();
         var line = new GameObject("Finishline");
         var box = line.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.05f, 2f, 10f);
-        box.isTrigger = true;
-        line.transform.position = new Vector3(5f, 0f, 0f);
+        box.Size = new Vector3(0.05f, 2f, 10f);
+        box.IsTrigger = true;
+        line.Transform.Position = new Vector3(5f, 0f, 0f);
         var lineTimes = line.AddComponent<Timer>();
 
         var runner = new GameObject("Torso");
-        runner.AddComponent<SphereCollider>().radius = 0.1f;
+        runner.AddComponent<SphereCollider>().Radius = 0.1f;
         var runnerTimes = runner.AddComponent<Timer>();
         var glider = runner.AddComponent<Glider>();
         glider.speed = 9.7f;
@@ -123,13 +123,13 @@ public sealed class ColliderComponentTests
         using var entered_engine = engine.Enter();
         var line = new GameObject("Line");
         var box = line.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        line.transform.position = new Vector3(2f, 0f, 0f);
+        box.IsTrigger = true;
+        line.Transform.Position = new Vector3(2f, 0f, 0f);
         var runner = new GameObject("Runner");
         runner.AddComponent<SphereCollider>();
         var hits = runner.AddComponent<Counter>();
         runner.AddComponent<Mover>().velocity = new Vector3(10f, 0f, 0f);
-        box.enabled = false;
+        box.Enabled = false;
         for (int i = 0; i < 60; i++)
         {
             engine.Tick(1f / 60f);

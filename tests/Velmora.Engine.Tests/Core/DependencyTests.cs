@@ -37,14 +37,17 @@ public sealed class DependencyTests
         public IScoreboard? board;
     }
 
-    private sealed class World
+    private sealed class World : IDisposable
     {
         public readonly GameEngine engine = new(seed: 1);
         public readonly List<string> errors = new();
+        private readonly GameEngine.EntryScope _entered;
+
+        public void Dispose() => _entered.Dispose();
 
         public World()
         {
-            _ = engine.Enter(); // stays entered on this thread for the test's life
+            _entered = engine.Enter();
             engine.Log.Line += (level, line) =>
             {
                 if (level == LogLevel.Error)
@@ -60,7 +63,7 @@ public sealed class DependencyTests
             go.SetActive(active);
             if (parent != null)
             {
-                go.transform.SetParent(parent.transform, false);
+                go.Transform.SetParent(parent.Transform, false);
             }
             return go;
         }
@@ -84,17 +87,17 @@ public sealed class DependencyTests
     [Fact]
     public void The_nearest_holder_among_the_parents_wins_over_the_engine_single_and_is_there_in_awake()
     {
-        var w = new World();
+        using var w = new World();
         var single = w.Single();
         var top = w.Object("top", active: false);
         var far = top.AddComponent<Hub>();
         var near = w.Object("near", top).AddComponent<Hub>();
-        var deep = w.Object("deep", near.gameObject).AddComponent<Needer>();
+        var deep = w.Object("deep", near.GameObject).AddComponent<Needer>();
         var onTop = top.AddComponent<Needer>();
         var alone = w.Object("alone", active: false).AddComponent<Needer>();
 
         top.SetActive(true);
-        alone.gameObject.SetActive(true);
+        alone.GameObject.SetActive(true);
 
         Assert.Same(near, deep.hub);
         Assert.Same(near, deep.hubInAwake);
@@ -109,7 +112,7 @@ public sealed class DependencyTests
     [Fact]
     public void A_missing_need_is_one_error_naming_the_component_its_path_and_the_type_and_the_component_never_runs()
     {
-        var w = new World();
+        using var w = new World();
         var arm = w.Object("Arm", w.Object("Robot"));
         var needer = arm.AddComponent<Needer>();
         Assert.Null(needer.hubInAwake);
@@ -120,18 +123,18 @@ public sealed class DependencyTests
         Assert.Contains("Needer", error);
         Assert.Contains("Robot/Arm", error);
         Assert.Contains("Hub", error);
-        Assert.False(needer.enabled);
-        Assert.Equal(typeof(Hub), needer.unmetNeed);
+        Assert.False(needer.Enabled);
+        Assert.Equal(typeof(Hub), needer.UnmetNeed);
         Assert.False(needer.ranStart);
         Assert.Equal(0, needer.updates);
         Assert.Equal(1, needer.disables);
 
         // Switched back on once the engine has one, it is looked for again and the component runs.
         var single = w.Single();
-        needer.enabled = true;
+        needer.Enabled = true;
         w.Frames();
         Assert.Same(single, needer.hub);
-        Assert.Null(needer.unmetNeed);
+        Assert.Null(needer.UnmetNeed);
         Assert.True(needer.ranStart);
         Assert.True(needer.updates > 0);
         Assert.Single(w.errors);
@@ -142,7 +145,7 @@ public sealed class DependencyTests
     [InlineData(false)]
     public void A_value_the_builder_set_is_kept_before_or_after_awake(bool setBeforeAwake)
     {
-        var w = new World();
+        using var w = new World();
         w.Single();
         var parent = w.Object("parent", active: !setBeforeAwake);
         parent.AddComponent<Hub>();
@@ -161,7 +164,7 @@ public sealed class DependencyTests
     [Fact]
     public void An_object_made_from_a_template_finds_the_parent_it_is_given_after_awake()
     {
-        var w = new World();
+        using var w = new World();
         var holder = w.Object("holder").AddComponent<Hub>();
         Func<GameObject> template = () =>
         {
@@ -170,7 +173,7 @@ public sealed class DependencyTests
             return go;
         };
 
-        var made = GameObject.Instantiate(template, holder.transform);
+        var made = GameObject.Instantiate(template, holder.Transform);
         var needer = made.GetComponent<DerivedNeeder>()!;
         Assert.Null(needer.hubInAwake); // awake came before the parent
         w.Frames();

@@ -45,11 +45,11 @@ public sealed class EngineLoopTests
         r.calls.Clear();
         GameObject.Destroy(go);
         Assert.Empty(r.calls);
-        Assert.False(go.destroyed);
+        Assert.False(go.Destroyed);
         engine.Tick(0.02f);
         // The frame in which it was destroyed still runs it; removal comes at the end.
         Assert.Equal(new[] { "Fixed", "Update", "Late", "OnDisable", "OnDestroy" }, r.calls);
-        Assert.True(go.destroyed);
+        Assert.True(go.Destroyed);
         r.calls.Clear();
         engine.Tick(0.02f);
         Assert.Empty(r.calls);
@@ -65,14 +65,14 @@ public sealed class EngineLoopTests
     {
         var engine = new GameEngine();
         using var entered_engine = engine.Enter();
-        engine.Time.fixedDeltaTime = step;
+        engine.Time.FixedDeltaTime = step;
         var r = new GameObject("a").AddComponent<Recorder>();
         for (int i = 0; i < frames; i++)
         {
             engine.Tick(frame);
         }
         Assert.InRange(r.fixedSteps, expectedSteps - 1, expectedSteps);
-        Assert.Equal(frames * frame, engine.Time.time, 3);
+        Assert.Equal(frames * frame, engine.Time.Time, 3);
     }
 
     [Fact]
@@ -83,18 +83,18 @@ public sealed class EngineLoopTests
         var r = new GameObject("a").AddComponent<Recorder>();
         engine.Tick(0.1f);
         int steps = r.fixedSteps;
-        float t = engine.Time.time;
-        engine.Time.timeScale = 0;
+        float t = engine.Time.Time;
+        engine.Time.TimeScale = 0;
         for (int i = 0; i < 10; i++)
         {
             engine.Tick(0.1f);
         }
         Assert.Equal(steps, r.fixedSteps);
-        Assert.Equal(t, engine.Time.time);
-        Assert.Equal(1.1, engine.Time.realtimeSinceStartup, 5);
-        engine.Time.timeScale = 2;
+        Assert.Equal(t, engine.Time.Time);
+        Assert.Equal(1.1, engine.Time.RealtimeSinceStartup, 5);
+        engine.Time.TimeScale = 2;
         engine.Tick(0.1f);
-        Assert.Equal(t + 0.2f, engine.Time.time, 4);
+        Assert.Equal(t + 0.2f, engine.Time.Time, 4);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class EngineLoopTests
         var parent = new GameObject("p");
         parent.SetActive(false);
         var child = new GameObject("c");
-        child.transform.SetParent(parent.transform);
+        child.Transform.SetParent(parent.Transform);
         var r = child.AddComponent<Recorder>();
         engine.Tick(0.02f);
         Assert.Empty(r.calls);
@@ -130,8 +130,8 @@ public sealed class EngineLoopTests
         var old = GameObject.Find("thing");
         Assert.NotNull(old);
         engine.Scenes.Load("Play");
-        Assert.True(old!.destroyed);
-        Assert.False(keeper.destroyed);
+        Assert.True(old!.Destroyed);
+        Assert.False(keeper.Destroyed);
         Assert.DoesNotContain("OnDestroy", r.calls);
         Assert.Equal(2, built);
     }
@@ -143,17 +143,17 @@ public sealed class EngineLoopTests
         using var entered_engine = engine.Enter();
         engine.Scenes.Register("Play", _ => new GameObject("thing"));
         var load = engine.Scenes.LoadAsync("Play");
-        load.allowSceneActivation = false;
+        load.AllowSceneActivation = false;
         for (int i = 0; i < 10; i++)
         {
             engine.Tick(0.02f);
         }
-        Assert.Equal(0.9f, load.progress, 3);
-        Assert.False(load.isDone);
+        Assert.Equal(0.9f, load.Progress, 3);
+        Assert.False(load.IsDone);
         Assert.Null(GameObject.Find("thing"));
-        load.allowSceneActivation = true;
+        load.AllowSceneActivation = true;
         engine.Tick(0.02f);
-        Assert.True(load.isDone);
+        Assert.True(load.IsDone);
         Assert.NotNull(GameObject.Find("thing"));
     }
 }

@@ -14,7 +14,7 @@ public sealed class RoomEntryTests
         {
             made++;
             var child = new GameObject("spawned " + made);
-            child.transform.SetParent(transform, false);
+            child.Transform.SetParent(Transform, false);
             Log.Info("spawned " + made);
         }
     }
@@ -81,6 +81,30 @@ public sealed class RoomEntryTests
     }
 
     [Fact]
+    public void Scopes_left_out_of_order_never_leave_an_ended_engine_current()
+    {
+        var (afterA, afterB, afterC) = OnFreshThread(() =>
+        {
+            var a = new GameEngine();
+            var b = new GameEngine();
+            var c = new GameEngine();
+            var outer = c.Enter();
+            var first = a.Enter();
+            var second = b.Enter();
+            first.Dispose();          // left while b is still inside it
+            var stillB = GameEngine.Current;
+            second.Dispose();         // both go: back to c, not to a
+            var backToC = GameEngine.Current;
+            outer.Dispose();
+            outer.Dispose();          // a second dispose changes nothing
+            return (stillB == b, backToC == c, GameEngine.Current);
+        });
+        Assert.True(afterA);
+        Assert.True(afterB);
+        Assert.Null(afterC);
+    }
+
+    [Fact]
     public void Making_an_object_with_no_engine_entered_is_an_error()
     {
         var error = OnFreshThread<Exception?>(() =>
@@ -128,10 +152,10 @@ public sealed class RoomEntryTests
         var (roomA, roomB, spawnerA, spawnerB) = rooms;
         Assert.Equal(5, spawnerA.made);
         Assert.Equal(10, spawnerB.made);
-        Assert.All(spawnerA.transform.children, t => Assert.Same(roomA, t.gameObject.engine));
-        Assert.All(spawnerB.transform.children, t => Assert.Same(roomB, t.gameObject.engine));
-        Assert.Equal(5, spawnerA.transform.children.Count);
-        Assert.Equal(10, spawnerB.transform.children.Count);
+        Assert.All(spawnerA.Transform.Children, t => Assert.Same(roomA, t.GameObject.Engine));
+        Assert.All(spawnerB.Transform.Children, t => Assert.Same(roomB, t.GameObject.Engine));
+        Assert.Equal(5, spawnerA.Transform.Children.Count);
+        Assert.Equal(10, spawnerB.Transform.Children.Count);
         Assert.NotNull(roomA.Single<Marker>());
         Assert.Null(roomB.Single<Marker>());
     }
@@ -161,7 +185,7 @@ public sealed class RoomEntryTests
             return 0;
         });
         Assert.Equal(4 * PerThread, made.Count);
-        Assert.All(made, m => Assert.Same(m.Room, m.Object.engine));
+        Assert.All(made, m => Assert.Same(m.Room, m.Object.Engine));
         Assert.Equal(2 * PerThread, made.Count(m => m.Room == a));
     }
 

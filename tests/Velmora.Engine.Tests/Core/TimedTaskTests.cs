@@ -23,13 +23,13 @@ public sealed class TimedTaskTests
         var log = new List<string>();
         host.Run(Mark(log, Wait.Seconds(0.5f), "game"));
         host.Run(Mark(log, Wait.RealSeconds(0.5f), "real"));
-        engine.Time.timeScale = 0;
+        engine.Time.TimeScale = 0;
         for (int i = 0; i < 10; i++)
         {
             engine.Tick(0.1f);
         }
         Assert.Equal(new[] { "real" }, log);
-        engine.Time.timeScale = 1;
+        engine.Time.TimeScale = 1;
         for (int i = 0; i < 6; i++)
         {
             engine.Tick(0.1f);

@@ -10,20 +10,20 @@ public sealed class TransformTests
     {
         using var entered = new GameEngine().Enter();
         var parent = new GameObject("p");
-        parent.transform.position = new Vector3(10, 0, 0);
-        parent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         var child = new GameObject("c");
-        child.transform.position = new Vector3(10, 0, 5);
-        child.transform.SetParent(parent.transform, true);
-        AssertNear(new Vector3(10, 0, 5), child.transform.position);
-        parent.transform.position = new Vector3(0, 0, 0);
-        AssertNear(new Vector3(0, 0, 5), child.transform.position);
+        child.Transform.Position = new Vector3(10, 0, 5);
+        child.Transform.SetParent(parent.Transform, true);
+        AssertNear(new Vector3(10, 0, 5), child.Transform.Position);
+        parent.Transform.Position = new Vector3(0, 0, 0);
+        AssertNear(new Vector3(0, 0, 5), child.Transform.Position);
 
         var other = new GameObject("o");
-        other.transform.localPosition = new Vector3(0, 0, 1);
-        other.transform.SetParent(parent.transform, false);
-        AssertNear(new Vector3(1, 0, 0), other.transform.position);
-        Assert.Same(other.transform, parent.transform.Find("o"));
+        other.Transform.LocalPosition = new Vector3(0, 0, 1);
+        other.Transform.SetParent(parent.Transform, false);
+        AssertNear(new Vector3(1, 0, 0), other.Transform.Position);
+        Assert.Same(other.Transform, parent.Transform.Find("o"));
     }
 
     [Fact]
@@ -32,8 +32,8 @@ public sealed class TransformTests
         using var entered = new GameEngine().Enter();
         var a = new GameObject("a");
         var b = new GameObject("b");
-        b.transform.SetParent(a.transform);
-        Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(b.transform));
+        b.Transform.SetParent(a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
 
     public static TheoryData<string> ChangesAbove => new() { "move top", "turn top", "scale middle", "reparent middle", "place leaf", "turn leaf", "destroy leaf then move top" };
@@ -48,53 +48,53 @@ public sealed class TransformTests
         var middle = new GameObject("middle");
         var leaf = new GameObject("leaf");
         var elsewhere = new GameObject("elsewhere");
-        middle.transform.SetParent(top.transform, false);
-        leaf.transform.SetParent(middle.transform, false);
-        top.transform.localPosition = new Vector3(3, 1, -2);
-        top.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
-        middle.transform.localPosition = new Vector3(0.5f, 0, 4);
-        middle.transform.localScale = new Vector3(1, 2, 1);
-        leaf.transform.localPosition = new Vector3(1, 0.25f, 0);
-        leaf.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
-        elsewhere.transform.localPosition = new Vector3(-5, 0, 0);
-        elsewhere.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.1f);
+        middle.Transform.SetParent(top.Transform, false);
+        leaf.Transform.SetParent(middle.Transform, false);
+        top.Transform.LocalPosition = new Vector3(3, 1, -2);
+        top.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        middle.Transform.LocalPosition = new Vector3(0.5f, 0, 4);
+        middle.Transform.LocalScale = new Vector3(1, 2, 1);
+        leaf.Transform.LocalPosition = new Vector3(1, 0.25f, 0);
+        leaf.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        elsewhere.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        elsewhere.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.1f);
 
         // Read first so every level holds a remembered placement that the change must replace.
-        _ = leaf.transform.position;
-        _ = leaf.transform.rotation;
+        _ = leaf.Transform.Position;
+        _ = leaf.Transform.Rotation;
         switch (change)
         {
             case "move top":
-                top.transform.position += new Vector3(7, 0, 0);
+                top.Transform.Position += new Vector3(7, 0, 0);
                 break;
             case "turn top":
-                top.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.2f);
+                top.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.2f);
                 break;
             case "scale middle":
-                middle.transform.localScale = new Vector3(3, 1, 0.5f);
+                middle.Transform.LocalScale = new Vector3(3, 1, 0.5f);
                 break;
             case "reparent middle":
-                middle.transform.SetParent(elsewhere.transform, false);
+                middle.Transform.SetParent(elsewhere.Transform, false);
                 break;
             case "place leaf":
-                leaf.transform.position = new Vector3(-1, 2, 9);
+                leaf.Transform.Position = new Vector3(-1, 2, 9);
                 break;
             case "turn leaf":
-                leaf.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+                leaf.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
                 break;
             default:
                 engine.DestroyImmediate(leaf);
-                _ = leaf.transform.position;
-                top.transform.localPosition = new Vector3(-8, 0, 1);
+                _ = leaf.Transform.Position;
+                top.Transform.LocalPosition = new Vector3(-8, 0, 1);
                 break;
         }
 
-        var t = leaf.transform;
-        Assert.Equal(t.parent!.TransformPoint(t.localPosition), t.position);
-        Assert.Equal(WalkRotation(t), t.rotation);
-        var m = middle.transform;
-        Assert.Equal(m.parent!.TransformPoint(m.localPosition), m.position);
-        Assert.Equal(WalkRotation(m), m.rotation);
+        var t = leaf.Transform;
+        Assert.Equal(t.Parent!.TransformPoint(t.LocalPosition), t.Position);
+        Assert.Equal(WalkRotation(t), t.Rotation);
+        var m = middle.Transform;
+        Assert.Equal(m.Parent!.TransformPoint(m.LocalPosition), m.Position);
+        Assert.Equal(WalkRotation(m), m.Rotation);
     }
 
     [Fact]
@@ -106,19 +106,19 @@ public sealed class TransformTests
         var top = new GameObject("top");
         var plain = new GameObject("plain");
         var turned = new GameObject("turned");
-        plain.transform.SetParent(top.transform, false);
-        turned.transform.SetParent(plain.transform, false);
-        top.transform.localPosition = new Vector3(-0f, 0f, 2.5f);
-        plain.transform.localPosition = new Vector3(0f, -0f, 0f);
-        turned.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), 0.9f);
-        turned.transform.localScale = new Vector3(2f, 1f, 0.5f);
+        plain.Transform.SetParent(top.Transform, false);
+        turned.Transform.SetParent(plain.Transform, false);
+        top.Transform.LocalPosition = new Vector3(-0f, 0f, 2.5f);
+        plain.Transform.LocalPosition = new Vector3(0f, -0f, 0f);
+        turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), 0.9f);
+        turned.Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
         for (int i = 0; i < 2000; i++)
         {
             // Every mix of the special values first, then ordinary points.
             var v = i < 729
                 ? new Vector3(specials[i % 9], specials[i / 9 % 9], specials[i / 81])
                 : new Vector3(random.Range(-300f, 300f), random.Range(-1f, 1f), random.Range(-300f, 300f));
-            foreach (var t in new[] { turned.transform, plain.transform, top.transform })
+            foreach (var t in new[] { turned.Transform, plain.Transform, top.Transform })
             {
                 AssertSameBits(FullTransformPoint(t, v), t.TransformPoint(v));
                 AssertSameBits(FullInverseTransformPoint(t, v), t.InverseTransformPoint(v));
@@ -128,15 +128,15 @@ public sealed class TransformTests
 
     private static Vector3 FullTransformPoint(Transform t, Vector3 local)
     {
-        var p = Vector3.Transform(local * t.localScale, t.localRotation) + t.localPosition;
-        return t.parent == null ? p : FullTransformPoint(t.parent, p);
+        var p = Vector3.Transform(local * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+        return t.Parent == null ? p : FullTransformPoint(t.Parent, p);
     }
 
     private static Vector3 FullInverseTransformPoint(Transform t, Vector3 world)
     {
-        var p = t.parent == null ? world : FullInverseTransformPoint(t.parent, world);
-        p = Vector3.Transform(p - t.localPosition, Quaternion.Inverse(t.localRotation));
-        var s = t.localScale;
+        var p = t.Parent == null ? world : FullInverseTransformPoint(t.Parent, world);
+        p = Vector3.Transform(p - t.LocalPosition, Quaternion.Inverse(t.LocalRotation));
+        var s = t.LocalScale;
         return new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
     }
 
@@ -150,7 +150,7 @@ public sealed class TransformTests
     }
 
     private static Quaternion WalkRotation(Transform t) =>
-        t.parent == null ? t.localRotation : Quaternion.Normalize(WalkRotation(t.parent) * t.localRotation);
+        t.Parent == null ? t.LocalRotation : Quaternion.Normalize(WalkRotation(t.Parent) * t.LocalRotation);
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {

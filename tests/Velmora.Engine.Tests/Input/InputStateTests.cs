@@ -10,7 +10,7 @@ public sealed class InputStateTests
     {
         var engine = new GameEngine(1);
         using var entered_engine = engine.Enter();
-        var kb = engine.Input.keyboard;
+        var kb = engine.Input.Keyboard;
         kb.PressAndRelease(Key.F);
         engine.Tick(0.016f);
         Assert.True(kb.WasPressed(Key.F));
@@ -34,32 +34,32 @@ public sealed class InputStateTests
         var map = input.AddMap(new InputActionMap("Race"));
         var tapLeft = map.AddAction("TapLeft", Key.F, Key.Left, GamepadButton.FaceLeft);
         int performed = 0, canceled = 0;
-        tapLeft.performed += _ => performed++;
-        tapLeft.canceled += _ => canceled++;
+        tapLeft.Performed += _ => performed++;
+        tapLeft.Canceled += _ => canceled++;
 
-        input.keyboard.PressAndRelease(Key.F);
-        input.keyboard.PressAndRelease(Key.F); // two fast taps inside one frame
-        input.keyboard.SetKey(Key.Left, true);
+        input.Keyboard.PressAndRelease(Key.F);
+        input.Keyboard.PressAndRelease(Key.F); // two fast taps inside one frame
+        input.Keyboard.SetKey(Key.Left, true);
         engine.Tick(0.016f);
-        Assert.Equal(3, tapLeft.pressCount);
+        Assert.Equal(3, tapLeft.PressCount);
         Assert.Equal(3, performed);
-        Assert.True(tapLeft.isPressed);
+        Assert.True(tapLeft.IsPressed);
 
-        input.keyboard.SetKey(Key.Left, false);
-        var pad = input.gamepads[1];
-        pad.connected = true;
+        input.Keyboard.SetKey(Key.Left, false);
+        var pad = input.Gamepads[1];
+        pad.Connected = true;
         pad.SetButton(GamepadButton.FaceLeft, true);
         engine.Tick(0.016f);
         Assert.Equal(4, performed);
 
         pad.SetButton(GamepadButton.FaceLeft, false);
         engine.Tick(0.016f);
-        Assert.True(tapLeft.wasReleasedThisFrame);
+        Assert.True(tapLeft.WasReleasedThisFrame);
         Assert.True(canceled >= 1);
-        Assert.Equal("F / Left / Pad X", tapLeft.displayNames);
+        Assert.Equal("F / Left / Pad X", tapLeft.DisplayNames);
 
-        map.enabled = false;
-        input.keyboard.PressAndRelease(Key.F);
+        map.Enabled = false;
+        input.Keyboard.PressAndRelease(Key.F);
         engine.Tick(0.016f);
         Assert.Equal(4, performed);
     }
@@ -72,22 +72,22 @@ public sealed class InputStateTests
         var input = engine.Input;
         var map = input.AddMap(new InputActionMap("Menu"));
         var right = map.AddAction("Right", InputBinding.ForAxis(GamepadAxis.LeftX, 0.5f), GamepadButton.DpadRight);
-        input.gamepads[0].SetButton(GamepadButton.DpadRight, true);
+        input.Gamepads[0].SetButton(GamepadButton.DpadRight, true);
         engine.Tick(0.016f);
-        Assert.False(right.isPressed);
+        Assert.False(right.IsPressed);
 
-        var pad = input.gamepads[0];
-        pad.connected = true;
+        var pad = input.Gamepads[0];
+        pad.Connected = true;
         pad.SetButton(GamepadButton.DpadRight, false);
         pad.SetAxis(GamepadAxis.LeftX, 0.3f);
         engine.Tick(0.016f);
-        Assert.False(right.isPressed);
+        Assert.False(right.IsPressed);
         pad.SetAxis(GamepadAxis.LeftX, 0.9f);
         engine.Tick(0.016f);
-        Assert.True(right.wasPressedThisFrame);
-        Assert.Equal(0.9f, right.value, 3);
+        Assert.True(right.WasPressedThisFrame);
+        Assert.Equal(0.9f, right.Value, 3);
         engine.Tick(0.016f);
-        Assert.False(right.wasPressedThisFrame); // held axis: one press only
+        Assert.False(right.WasPressedThisFrame); // held axis: one press only
     }
 
     [Fact]
@@ -99,16 +99,16 @@ public sealed class InputStateTests
         input.PointerDown(0, new Vector2(10, 10));
         input.PointerDown(1, new Vector2(50, 50));
         engine.Tick(0.016f);
-        Assert.Equal(new[] { 0, 1 }, input.pointers.Select(p => p.id));
+        Assert.Equal(new[] { 0, 1 }, input.Pointers.Select(p => p.Id));
         input.PointerMove(1, new Vector2(60, 55));
         input.PointerUp(0, new Vector2(10, 10));
         engine.Tick(0.016f);
-        Assert.True(input.GetPointer(0)!.wasReleased);
-        Assert.Equal(new Vector2(10, 5), input.GetPointer(1)!.delta);
+        Assert.True(input.GetPointer(0)!.WasReleased);
+        Assert.Equal(new Vector2(10, 5), input.GetPointer(1)!.Delta);
         engine.Tick(0.016f);
         Assert.Null(input.GetPointer(0));
         input.ReleaseAll();
         engine.Tick(0.016f);
-        Assert.Contains(input.pointerEvents, e => e.pointerId == 1 && e.kind == PointerEventKind.Cancel);
+        Assert.Contains(input.PointerEvents, e => e.PointerId == 1 && e.Kind == PointerEventKind.Cancel);
     }
 }

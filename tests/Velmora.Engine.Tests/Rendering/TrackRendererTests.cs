@@ -20,19 +20,19 @@ public sealed class TrackRendererTests
         });
         engine.Tick(1f / 60f);
         Assert.Equal(0, made); // a run that never draws never makes them
-        Assert.Same(track, Assert.Single(registry.tracks));
+        Assert.Same(track, Assert.Single(registry.Tracks));
 
-        var first = track.markings;
+        var first = track.Markings;
         Assert.NotNull(first);
-        Assert.Same(first, track.markings);
+        Assert.Same(first, track.Markings);
         Assert.Equal(1, made);
 
         go.SetActive(false);
-        Assert.Empty(registry.tracks);
+        Assert.Empty(registry.Tracks);
         go.SetActive(true);
-        Assert.Same(track, Assert.Single(registry.tracks));
+        Assert.Same(track, Assert.Single(registry.Tracks));
         GameObject.Destroy(go);
         engine.Tick(1f / 60f);
-        Assert.Empty(registry.tracks);
+        Assert.Empty(registry.Tracks);
     }
 }

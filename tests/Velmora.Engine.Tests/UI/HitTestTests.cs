@@ -16,17 +16,17 @@ public sealed class HitTestTests
         int clicks = 0;
         var b = ui.root.AddButton("Go", () => clicks++).Place(Anchor.BottomRight, new Vector2(-20, -20), new Vector2(200, 80));
 
-        Assert.Equal(scale, ui.canvas.scaleFactor, 4);
+        Assert.Equal(scale, ui.canvas.ScaleFactor, 4);
         // The button's bottom-right corner sits 20 canvas units in from the screen's corner.
-        var r = b.screenRect;
-        Assert.Equal(w - 20 * scale, r.xMax, 2);
-        Assert.Equal(h - 20 * scale, r.yMax, 2);
-        Assert.Equal(200 * scale, r.width, 2);
+        var r = b.ScreenRect;
+        Assert.Equal(w - 20 * scale, r.XMax, 2);
+        Assert.Equal(h - 20 * scale, r.YMax, 2);
+        Assert.Equal(200 * scale, r.Width, 2);
 
-        ui.Tap(new Vector2(r.x + 3, r.y + 3));
+        ui.Tap(new Vector2(r.X + 3, r.Y + 3));
         Assert.Equal(1, clicks);
-        ui.Tap(new Vector2(r.x - 3, r.y + 3));
-        ui.Tap(new Vector2(r.xMax + 1, r.yMax - 5));
+        ui.Tap(new Vector2(r.X - 3, r.Y + 3));
+        ui.Tap(new Vector2(r.XMax + 1, r.YMax - 5));
         Assert.Equal(1, clicks);
     }
 
@@ -35,11 +35,11 @@ public sealed class HitTestTests
     {
         using var ui = new UiHarness();
         var panel = ui.root.AddPanel("p").Region(0.5f, 0, 1, 1);
-        panel.offsetMin = new Vector2(10, 10);
-        Assert.Equal(new UiRect(650, 10, 630, 710), panel.rect);
+        panel.OffsetMin = new Vector2(10, 10);
+        Assert.Equal(new UiRect(650, 10, 630, 710), panel.Rect);
 
-        ui.engine.Input.screenSize = new Vector2(2560, 1440);
-        Assert.Equal(new UiRect(1300, 20, 1260, 1420), panel.screenRect);
+        ui.engine.Input.ScreenSize = new Vector2(2560, 1440);
+        Assert.Equal(new UiRect(1300, 20, 1260, 1420), panel.ScreenRect);
     }
 
     [Fact]
@@ -52,12 +52,12 @@ public sealed class HitTestTests
         var center = new Vector2(640, 360);
 
         ui.Tap(center);
-        over.visible = false;
+        over.Visible = false;
         ui.Tap(center); // the label of "under" is text: it does not stop the ray
         Assert.Equal(new[] { "over", "under" }, log);
 
         var top = Canvas.Create("popup", sortOrder: 5);
-        var popup = top.root.AddButton("popup", () => log.Add("popup")).Place(Anchor.Center, Vector2.Zero, new Vector2(100, 100));
+        var popup = top.Root.AddButton("popup", () => log.Add("popup")).Place(Anchor.Center, Vector2.Zero, new Vector2(100, 100));
         ui.Frame();
         ui.Tap(center);
         ui.Tap(new Vector2(640 + 120, 360)); // outside the popup, still on "under"
@@ -76,18 +76,18 @@ public sealed class HitTestTests
 
         input.PointerDown(0, new Vector2(640, 360));
         ui.Frame();
-        Assert.Equal(ButtonState.Pressed, b.state);
+        Assert.Equal(ButtonState.Pressed, b.State);
         input.PointerUp(0, new Vector2(900, 360));
         ui.Frame();
-        Assert.Equal(ButtonState.Normal, b.state);
+        Assert.Equal(ButtonState.Normal, b.State);
 
-        b.interactable = false;
+        b.Interactable = false;
         ui.Tap(b);
         Assert.False(b.Click());
         Assert.Equal(0, clicks);
-        Assert.Equal(ButtonState.Disabled, b.state);
+        Assert.Equal(ButtonState.Disabled, b.State);
 
-        b.interactable = true;
+        b.Interactable = true;
         ui.Tap(b);
         Assert.Equal(1, clicks);
     }
@@ -99,13 +99,13 @@ public sealed class HitTestTests
         var b = ui.root.AddButton("b").Place(Anchor.Center, Vector2.Zero, new Vector2(200, 80));
         ui.engine.Input.PointerMove(-1, new Vector2(640, 360));
         ui.Frame();
-        Assert.Equal(ButtonState.Hover, b.state);
-        Assert.Equal(b.hoverColor, b.drawColor);
+        Assert.Equal(ButtonState.Hover, b.State);
+        Assert.Equal(b.HoverColor, b.DrawColor);
         ui.engine.Input.PointerMove(-1, new Vector2(10, 10));
         ui.Frame();
-        Assert.Equal(ButtonState.Normal, b.state);
+        Assert.Equal(ButtonState.Normal, b.State);
         ui.Tap(new Vector2(640, 360), pointer: 3);
-        Assert.Equal(ButtonState.Normal, b.state);
+        Assert.Equal(ButtonState.Normal, b.State);
     }
 
     [Fact]
@@ -115,20 +115,20 @@ public sealed class HitTestTests
         var log = new List<string>();
         var left = ui.root.AddButton("left", style: ButtonStyle.Ghost).Region(0, 0, 0.5f, 1);
         var right = ui.root.AddButton("right", style: ButtonStyle.Ghost).Region(0.5f, 0, 1, 1);
-        left.pointerDown += e => log.Add("L down " + e.pointerId);
-        left.pointerUp += e => log.Add("L up " + e.pointerId);
-        right.pointerDown += e => log.Add("R down " + e.pointerId);
-        right.pointerUp += e => log.Add("R up " + e.pointerId);
+        left.PointerDown += e => log.Add("L down " + e.PointerId);
+        left.PointerUp += e => log.Add("L up " + e.PointerId);
+        right.PointerDown += e => log.Add("R down " + e.PointerId);
+        right.PointerUp += e => log.Add("R up " + e.PointerId);
         var input = ui.engine.Input;
 
         input.PointerDown(0, new Vector2(200, 400));
         input.PointerDown(1, new Vector2(1000, 400));
         ui.Frame();
-        Assert.True(left.pressed && right.pressed);
+        Assert.True(left.Pressed && right.Pressed);
         input.PointerUp(1, new Vector2(1000, 400));
         ui.Frame();
-        Assert.True(left.pressed);
-        Assert.False(right.pressed);
+        Assert.True(left.Pressed);
+        Assert.False(right.Pressed);
         input.PointerUp(0, new Vector2(200, 400));
         input.PointerDown(0, new Vector2(210, 400));
         input.PointerUp(0, new Vector2(210, 400));

@@ -12,24 +12,24 @@ public sealed class MessageBoxTests
         ui.root.AddButton("under", () => under++).Stretch();
         var box = ui.root.AddMessageBox();
         var log = new List<string>();
-        box.okPressed += () => log.Add("ok " + box.isOpen);
-        box.yesPressed += () => log.Add("yes " + box.isOpen);
-        box.noPressed += () => log.Add("no " + box.isOpen);
+        box.OkPressed += () => log.Add("ok " + box.IsOpen);
+        box.YesPressed += () => log.Add("yes " + box.IsOpen);
+        box.NoPressed += () => log.Add("no " + box.IsOpen);
 
         box.ShowNotice("Unable to connect to server");
         box.ShowQuestion("Are you sure you would like to delete this Athlete?");
-        Assert.True(box.isQuestion);
-        Assert.False(box.noticePanel.visible);
-        Assert.Equal("Are you sure you would like to delete this Athlete?", box.message);
+        Assert.True(box.IsQuestion);
+        Assert.False(box.NoticePanel.Visible);
+        Assert.Equal("Are you sure you would like to delete this Athlete?", box.Message);
 
         ui.Tap(new System.Numerics.Vector2(20, 20)); // on the dim layer: the button under it gets nothing
         Assert.Equal(0, under);
-        ui.Tap(box.noButton);
-        Assert.False(box.isOpen);
+        ui.Tap(box.NoButton);
+        Assert.False(box.IsOpen);
         box.ShowNotice("Saved");
-        ui.Tap(box.okButton);
+        ui.Tap(box.OkButton);
         Assert.Equal(new[] { "no False", "ok False" }, log);
-        Assert.Equal(3, box.showCount);
+        Assert.Equal(3, box.ShowCount);
         ui.Tap(new System.Numerics.Vector2(20, 20));
         Assert.Equal(1, under);
     }

@@ -15,7 +15,7 @@ internal sealed class UiHarness : IDisposable
     {
         engine = new GameEngine(1);
         _entered = engine.Enter();
-        engine.Input.screenSize = new Vector2(screenWidth, screenHeight);
+        engine.Input.ScreenSize = new Vector2(screenWidth, screenHeight);
         canvas = Canvas.Create("ui");
         Frame();
     }
@@ -24,7 +24,7 @@ internal sealed class UiHarness : IDisposable
 
     public Canvas canvas { get; }
 
-    public Widget root => canvas.root;
+    public Widget root => canvas.Root;
 
     public void Dispose() => _entered.Dispose();
 
@@ -42,7 +42,7 @@ internal sealed class UiHarness : IDisposable
         Frame();
     }
 
-    public void Tap(Widget w) => Tap(w.screenRect.center);
+    public void Tap(Widget w) => Tap(w.ScreenRect.Center);
 
     /// <summary>Down at a point, moves in steps (one frame each), up at the end.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 6, int pointer = -1)

@@ -245,6 +245,6 @@ public class ArtificialDataManagerTests
         var copy = new GameObject("copy").AddComponent<ArtificialDataManager>();
         fx.Engine.Tick(0.02f);
         Assert.Same(manager, ArtificialDataManager.Instance);
-        Assert.True(copy.gameObject.destroyed);
+        Assert.True(copy.GameObject.Destroyed);
     }
 }

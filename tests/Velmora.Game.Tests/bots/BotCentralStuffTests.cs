@@ -77,7 +77,7 @@ public class BotCentralStuffTests
         Assert.Same(drawer, BotCentralStuff.Ensure());
         var copy = new Velmora.Engine.GameObject("copy").AddComponent<BotCentralStuff>();
         fx.Engine.Tick(0.02f);
-        Assert.True(copy.gameObject.destroyed);
+        Assert.True(copy.GameObject.Destroyed);
         Assert.Same(teams, drawer.botDatas);
         Assert.Equal(new _Event(Gender.Men, Discipline._400m), drawer.drawnFor);
     }

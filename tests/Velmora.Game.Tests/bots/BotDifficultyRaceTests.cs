@@ -42,7 +42,7 @@ public class BotDifficultyRaceTests
         float? runOffGap = null;
         float? exchangeGap = null;
         bool passedBreak = false;
-        float Gap() => System.Numerics.Vector3.Distance(team.Legs[0].athlete!.transform.position, team.Legs[1].athlete!.transform.position);
+        float Gap() => System.Numerics.Vector3.Distance(team.Legs[0].athlete!.Transform.Position, team.Legs[1].athlete!.Transform.Position);
         bot.inputProcessor!.RunOff_Event += () =>
         {
             runOffGap ??= Gap();

@@ -15,7 +15,7 @@ public class BotLaneAssignerTests
         for (int i = 0; i < 8; i++)
         {
             var go = new GameObject("Bot team " + i);
-            go.transform.SetParent(race.root.transform, false);
+            go.Transform.SetParent(race.root.Transform, false);
             go.SetActive(false);
             var team = go.AddComponent<AthleteTeam>();
             team.Lane = 1;
@@ -39,7 +39,7 @@ public class BotLaneAssignerTests
             teams[i].Lane = i + 1;
         }
         race.engine.Tick(0.02f);
-        Assert.All(teams, t => Assert.True(t.gameObject.activeSelf));
+        Assert.All(teams, t => Assert.True(t.GameObject.ActiveSelf));
         Assert.Equal(BotCentralStuff.Instance!.botDatas.Select(b => b.teamData.TeamName), teams.Select(t => t.TeamName));
     }
 
@@ -87,10 +87,10 @@ public class BotLaneAssignerTests
             LogSink.Line -= Capture;
         }
 
-        Assert.Equal(4, teams.Count(t => t.gameObject.activeSelf));
+        Assert.Equal(4, teams.Count(t => t.GameObject.ActiveSelf));
         Assert.Equal([3, 5, 1, 2], teams.Take(4).Select(t => t.Lane));
         Assert.Equal([40, 41, 42, 44], teams.Take(4).Select(t => t.eventRegistrationID));
-        Assert.All(teams.Skip(4), t => Assert.False(t.gameObject.activeSelf));
+        Assert.All(teams.Skip(4), t => Assert.False(t.GameObject.ActiveSelf));
         Assert.Contains("Lane less than 1", logged);
         Assert.True(assigner.isTournament);
         Assert.Equal(4, assigner.datas.Count);

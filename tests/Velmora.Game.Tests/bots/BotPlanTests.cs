@@ -121,7 +121,7 @@ public class BotPlanTests
         Assert.Equal(102, team.eventRegistrationID);
         Assert.Equal("Kestrel Bay", team.TeamName);
         Assert.Equal("KBY", team.TeamAbbreviation);
-        Assert.False(race.Team(3).gameObject.activeSelf);
+        Assert.False(race.Team(3).GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class BotRaceBehaviourTests
     {
         using var race = HeadlessRace.Create(d, RaceOptions.WithBots with { Seed = seed });
         var player = race.Team(4);
-        var tapper = player.gameObject.AddComponent<ScriptedTapper>();
+        var tapper = player.GameObject.AddComponent<ScriptedTapper>();
         tapper.reactionTime = 0.17f;
         float? firstTap = null;
         player.inputProcessor.Tap_Event += _ => firstTap ??= race.starter.time;
@@ -72,7 +72,7 @@ public class BotRaceBehaviourTests
     {
         using var race = HeadlessRace.Create(Discipline._100m, RaceOptions.WithBots with { Seed = 2 });
         const float Step = 0.07f;
-        race.engine.Time.fixedDeltaTime = Step;
+        race.engine.Time.FixedDeltaTime = Step;
         var bot = race.Bot(1);
         var counts = new List<int>();
         var timers = new List<float>();
@@ -149,15 +149,9 @@ public class BotRaceBehaviourTests
         using var race = HeadlessRace.Create(Discipline._110mH, RaceOptions.WithBots with { Seed = 3 });
         var bot = race.Bot(2);
         var runner = bot.team!.CurrentLeg!.athlete!;
-        float start = runner.path!.GetClosestDistanceAlongPath(runner.transform.position);
-        var hurdles = new List<Velmora.Engine.GameObject>();
-        for (int k = 0; k < 10; k++)
-        {
-            var hurdle = new Velmora.Engine.GameObject("Hurdle " + k);
-            hurdle.transform.position = runner.path.GetPointAtDistance(start + 13.72f + 9.14f * k);
-            hurdles.Add(hurdle);
-            bot.hurdleTransitions.Add(new Bot.HurdleTransition { hurdle = hurdle });
-        }
+        // The bot takes its lane's hurdles from the race's hurdle set.
+        Assert.Same(race.root.hurdleManager!.LaneHurdles(Discipline._110mH, 2), bot.myHurdles);
+        Assert.Equal(bot.myHurdles!.hurdles, bot.hurdleTransitions.Select(h => h.hurdle));
         var jumpedAt = new List<float>();
         bool wasHurdling = false;
         race.starter.Ready = true;
@@ -166,7 +160,7 @@ public class BotRaceBehaviourTests
             if (runner.hurdling && !wasHurdling)
             {
                 var next = bot.hurdleTransitions.Last(h => h.hurdled);
-                jumpedAt.Add(System.Numerics.Vector3.Distance(next.hurdle!.transform.position, runner.transform.position));
+                jumpedAt.Add(System.Numerics.Vector3.Distance(next.hurdle!.Transform.Position, runner.Transform.Position));
             }
             wasHurdling = runner.hurdling;
         });

@@ -53,7 +53,7 @@ public class BotSetupTests
     public void A_race_without_a_player_has_eight_bots()
     {
         using var race = HeadlessRace.Create(Discipline._1500m, RaceOptions.WithBots with { PlayerLane = 0 });
-        Assert.Equal(8, race.Bots.Count(b => b.isActiveAndEnabled));
+        Assert.Equal(8, race.Bots.Count(b => b.IsActiveAndEnabled));
         Assert.Equal(8, race.Bots.Select(b => b.botData).Distinct().Count());
     }
 
@@ -134,7 +134,7 @@ public class BotSetupTests
             },
         });
         var team = race.Team(3);
-        Assert.False(team.gameObject.activeSelf);
+        Assert.False(team.GameObject.ActiveSelf);
         Assert.DoesNotContain(team, race.root.allTeams);
         Assert.Equal(7, race.root.allTeams.Count);
     }

@@ -18,10 +18,14 @@ public sealed class FrontEndWorld : IDisposable
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly GameEngine.EntryScope _entered;
 
+    private readonly bool _ownsFolder;
+
     /// <param name="beforeStart">Puts files into the data folder before the game starts (a player's saves).</param>
-    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null)
+    /// <param name="folder">A folder to start on, left in place when disposed (as a restart of the game finds it); a fresh one by default.</param>
+    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null, TempDataFolder? folder = null)
     {
-        Temp = new TempDataFolder();
+        _ownsFolder = folder == null;
+        Temp = folder ?? new TempDataFolder();
         beforeStart?.Invoke(Temp);
         Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
         _entered = Engine.Enter(); // until the world is disposed
@@ -51,7 +55,11 @@ public sealed class FrontEndWorld : IDisposable
 
     public TeamManager Team => TeamManager.Instance!;
 
-    public string ActiveScene => Engine.Scenes.activeScene.name;
+    public Store Shop => Store.Instance!;
+
+    public Ads Ads => Ads.Instance!;
+
+    public string ActiveScene => Engine.Scenes.ActiveScene.Name;
 
     public IReadOnlyList<string> LogLines => _log;
 
@@ -66,14 +74,14 @@ public sealed class FrontEndWorld : IDisposable
     /// <summary>Taps a widget where it is drawn, as a finger would, and runs the frame.</summary>
     public void Tap(Widget w)
     {
-        Assert.True(w.visibleInHierarchy, w + " is not on screen");
-        Engine.Input.Tap(w.screenRect.center, id: 0);
+        Assert.True(w.VisibleInHierarchy, w + " is not on screen");
+        Engine.Input.Tap(w.ScreenRect.Center, id: 0);
         Tick();
     }
 
     public void Type(string text)
     {
-        Engine.Input.keyboard.Type(text);
+        Engine.Input.Keyboard.Type(text);
         Tick();
     }
 
@@ -107,7 +115,10 @@ public sealed class FrontEndWorld : IDisposable
     {
         LogSink.Line -= Capture;
         _entered.Dispose();
-        Temp.Dispose();
+        if (_ownsFolder)
+        {
+            Temp.Dispose();
+        }
     }
 
     private MainMenu StartScreenSceneLoaded()

@@ -12,7 +12,7 @@ public sealed class MenuTests
 
         w.Tap(w.Menu.raceButton);
         w.Tap(w.Menu.womenButton);
-        Assert.False(w.Menu.DisciplineButton(Discipline._110mH).interactable);
+        Assert.False(w.Menu.DisciplineButton(Discipline._110mH).Interactable);
         w.Tap(w.Menu.DisciplineButton(Discipline._200m));
         w.Tap(w.Menu.startRaceButton);
 
@@ -57,7 +57,7 @@ public sealed class MenuTests
         using var w = new FrontEndWorld();
         w.Tap(w.Menu.raceButton);
         w.Tap(w.Menu.startRaceButton);
-        Assert.Equal("Create an athlete in Teams > Athletes, to begin playing", w.Box.message);
+        Assert.Equal("Create an athlete in Teams > Athletes, to begin playing", w.Box.Message);
         Assert.DoesNotContain(w.Menu.selectPages.athletePanels, p => p.visible);
         Assert.Equal(StartScreenScene.Name, w.ActiveScene);
     }

@@ -19,7 +19,7 @@ public sealed class OfflineRaceEndToEndTests
         Assert.Equal(7, root.allTeams.Count(t => t.GetComponent<Bot>() != null));
         var mine = root.allTeams.Single(t => t.isPlayer);
         Assert.Null(mine.GetComponent<Bot>());
-        var tapper = mine.gameObject.AddComponent<ScriptedTapper>();
+        var tapper = mine.GameObject.AddComponent<ScriptedTapper>();
         tapper.pressReady = true;
 
         for (int i = 0; i < maxFrames && root.marshal!.results.Count < 8; i++)
@@ -30,7 +30,7 @@ public sealed class OfflineRaceEndToEndTests
         var missing = root.allTeams.Where(t => !results.Any(r => r.ID == t.Id)).Select(t =>
         {
             var a = t.CurrentLeg!.athlete!;
-            return $"lane {t.Lane} player {t.isPlayer} running {a.running} laps {a.Laps} dist {a.pathDistance:0.0} pos {a.transform.position} speed {a.speed:0.00} dipline {a.dipline} taps {t.inputProcessor.TapCount} setted {t.inputProcessor.setted}";
+            return $"lane {t.Lane} player {t.isPlayer} running {a.running} laps {a.Laps} dist {a.pathDistance:0.0} pos {a.Transform.Position} speed {a.speed:0.00} dipline {a.dipline} taps {t.inputProcessor.TapCount} setted {t.inputProcessor.setted}";
         });
         Assert.True(results.Count == 8, string.Join("; ", missing));
         Assert.DoesNotContain(results, r => r.resultType == ResultType.DQ);
@@ -39,7 +39,7 @@ public sealed class OfflineRaceEndToEndTests
         Assert.Contains(own.resultType, new[] { ResultType.AB, ResultType.PB });
 
         w.Tick(60 * 4);
-        Assert.True(PlayerUI.Instance!.ResultsScreen.visible);
-        Assert.Equal(1 + 8, PlayerUI.Instance.resultsTable.children.Count); // a heading and one row per finisher
+        Assert.True(PlayerUI.Instance!.ResultsScreen.Visible);
+        Assert.Equal(1 + 8, PlayerUI.Instance.resultsTable.Children.Count); // a heading and one row per finisher
     }
 }

@@ -14,14 +14,14 @@ public sealed class QuickRaceTests
         var player = new AutoPlayer();
         for (int i = 0; i < maxFrames && !player.sawResults; i++)
         {
-            player.Feed(w.Engine.Input, w.Engine.Time.realtimeSinceStartup);
+            player.Feed(w.Engine.Input, w.Engine.Time.RealtimeSinceStartup);
             w.Tick();
         }
 
         var root = ROOT.Instance!;
         var mine = root.allTeams.Single(t => t.isPlayer);
         Assert.True(player.sawResults, "the results table was not shown within " + maxFrames + " frames");
-        Assert.True(PlayerUI.Instance!.ResultsScreen.visibleInHierarchy);
+        Assert.True(PlayerUI.Instance!.ResultsScreen.VisibleInHierarchy);
         Assert.True(QuickRace.TryDiscipline(discipline, out var expected));
         Assert.Equal(expected, root.Event_.discipline);
         Assert.Equal(3, mine.Lane);

@@ -15,13 +15,13 @@ public sealed class RaceScreenTests
         w.Tap(w.Menu.quickRaceButton);
         w.TickUntilLoaded();
         var ui = PlayerUI.Instance!;
-        Assert.True(ui.canvas.root.visible);
+        Assert.True(ui.canvas.Root.Visible);
         return (w, ui, ROOT.Instance!);
     }
 
     private static void Press(FrontEndWorld w, Key key)
     {
-        w.Engine.Input.keyboard.PressAndRelease(key);
+        w.Engine.Input.Keyboard.PressAndRelease(key);
         w.Tick();
     }
 
@@ -40,39 +40,39 @@ public sealed class RaceScreenTests
         var (w, ui, root) = InRace();
         using var _ = w;
         var starter = root.starter!;
-        Assert.Contains("Space", ui.keysText.text);
-        Assert.Contains("F", ui.leftTapArea.text);
-        Assert.False(ui.runningButtons.visible);
+        Assert.Contains("Space", ui.keysText.Text);
+        Assert.Contains("F", ui.leftTapArea.Text);
+        Assert.False(ui.runningButtons.Visible);
 
         w.Tap(ui.ReadyButton);
         Assert.True(starter.Ready);
-        Assert.False(ui.ReadyButton.visible);
+        Assert.False(ui.ReadyButton.Visible);
         TickUntil(w, () => starter.Marks);
-        Assert.True(ui.MarksButton.visible);
-        Assert.False(ui.SetButton.visible);
+        Assert.True(ui.MarksButton.Visible);
+        Assert.False(ui.SetButton.Visible);
 
         TickUntil(w, () => starter.Set); // marks not answered yet: no set control
-        Assert.False(ui.SetButton.visible);
+        Assert.False(ui.SetButton.Visible);
         Press(w, Key.Space); // marks, late: the set control comes at once
         Assert.True(ui.handler!.inputProcessor!.marked);
-        Assert.True(ui.SetButton.visible);
+        Assert.True(ui.SetButton.Visible);
         Press(w, Key.Space);
         Assert.True(ui.handler.inputProcessor.setted);
-        Assert.True(ui.runningButtons.visible);
+        Assert.True(ui.runningButtons.Visible);
 
-        w.Engine.Input.keyboard.SetKey(Key.F, true); // held through the gun: swallowed
+        w.Engine.Input.Keyboard.SetKey(Key.F, true); // held through the gun: swallowed
         TickUntil(w, () => starter.Go);
         w.Tick(10); // past the 0.1 s in which a reaction is a false start
-        Assert.True(ui.GO_DIsplay.visible);
+        Assert.True(ui.GO_DIsplay.Visible);
         int before = ui.handler.inputProcessor.TapCount;
         Assert.Equal(0, before);
-        w.Engine.Input.keyboard.SetKey(Key.F, false); // first release after the gun: the two start taps
+        w.Engine.Input.Keyboard.SetKey(Key.F, false); // first release after the gun: the two start taps
         w.Tick();
         Press(w, Key.J);
         Press(w, Key.Left);
         Assert.Equal(before + 4, ui.handler.inputProcessor.TapCount);
         w.Tick(60);
-        Assert.False(ui.GO_DIsplay.visible);
+        Assert.False(ui.GO_DIsplay.Visible);
         Assert.Null(root.marshal!.falseStartedTeam);
     }
 
@@ -81,26 +81,26 @@ public sealed class RaceScreenTests
     {
         var (w, ui, root) = InRace();
         using var _ = w;
-        w.Engine.Time.timeScale = 0.5f;
+        w.Engine.Time.TimeScale = 0.5f;
         w.Tick(10);
         w.Tap(ui.pauseButton);
         Assert.True(ui.paused);
-        Assert.True(ui.pauseMenu.visibleInHierarchy);
-        Assert.False(ui.mainCanvas.visible);
-        Assert.Equal(0f, w.Engine.Time.timeScale);
+        Assert.True(ui.pauseMenu.VisibleInHierarchy);
+        Assert.False(ui.mainCanvas.Visible);
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
 
-        float t0 = w.Engine.Time.time;
+        float t0 = w.Engine.Time.Time;
         w.Tick(120);
-        Assert.Equal(t0, w.Engine.Time.time);
+        Assert.Equal(t0, w.Engine.Time.Time);
         ui.Pause(true); // again: changes nothing
         Assert.Equal(0.5f, ui.savedTimeScale);
 
         Press(w, Key.Escape); // the pause key resumes too
         Assert.False(ui.paused);
-        Assert.Equal(0.5f, w.Engine.Time.timeScale);
-        Assert.True(ui.mainCanvas.visible);
+        Assert.Equal(0.5f, w.Engine.Time.TimeScale);
+        Assert.True(ui.mainCanvas.Visible);
         w.Tick(10);
-        Assert.True(w.Engine.Time.time > t0);
+        Assert.True(w.Engine.Time.Time > t0);
         Assert.Same(root, ROOT.Instance);
     }
 
@@ -120,7 +120,7 @@ public sealed class RaceScreenTests
     /// <summary>The player's team answers the starter by itself; frames until a moment after the gun.</summary>
     private static void UntilAfterTheGun(FrontEndWorld w, PlayerUI ui, ROOT root)
     {
-        ui.localTeam!.gameObject.AddComponent<ScriptedTapper>().pressReady = true;
+        ui.localTeam!.GameObject.AddComponent<ScriptedTapper>().pressReady = true;
         TickUntil(w, () => root.starter!.Go);
         w.Tick(30);
     }
@@ -138,14 +138,14 @@ public sealed class RaceScreenTests
         Notify(w, notice, during);
         Notify(w, notice, !during); // before the gun: nothing to pause
         Assert.False(ui.paused);
-        Assert.False(ui.pauseMenu.visible);
+        Assert.False(ui.pauseMenu.Visible);
 
         UntilAfterTheGun(w, ui, root);
         Assert.False(ui.paused);
         Notify(w, notice, during);
         Assert.True(ui.paused);
-        Assert.True(ui.pauseMenu.visibleInHierarchy);
-        Assert.Equal(0f, w.Engine.Time.timeScale);
+        Assert.True(ui.pauseMenu.VisibleInHierarchy);
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
         float clock = starter.time;
         w.Tick(60);
         Assert.Equal(clock, starter.time);
@@ -156,7 +156,7 @@ public sealed class RaceScreenTests
         ui.OnFinish(new Result { Name = "Max Test", Mark = 10.5f, isPlayer = true }, ui.localTeam!);
         Notify(w, notice, !during); // after the finish: the race is not paused again
         Assert.False(ui.paused);
-        Assert.Equal(1f, w.Engine.Time.timeScale);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class RaceScreenTests
 
         w.Engine.Platform.ReportFocus(false);
         w.Engine.Platform.ReportFocus(true);
-        Assert.Equal(1f, w.Engine.Time.timeScale); // the menus keep running
+        Assert.Equal(1f, w.Engine.Time.TimeScale); // the menus keep running
         Assert.True(ui.paused); // from the pause menu; the notices did not reach it
         ui.Pause(false);
         w.Engine.Platform.ReportFocus(false);
@@ -192,7 +192,7 @@ public sealed class RaceScreenTests
         Assert.Equal(PlayScene.Name, w.ActiveScene);
         Assert.NotSame(root, ROOT.Instance);
         Assert.NotSame(ui, PlayerUI.Instance);
-        Assert.Equal(1f, w.Engine.Time.timeScale);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
         Assert.Equal(1, w.Engine.Storage.Settings.GetInt(StoredSettings.RestartCount));
         Assert.Equal(opponents, RaceSetup.Current!.lanes.Where(l => l.isBot).Select(l => l.TeamName));
         Assert.False(PlayerUI.Instance!.paused);
@@ -213,7 +213,7 @@ public sealed class RaceScreenTests
         Assert.Null(PlayerUI.Instance);
         Assert.Equal(1, ads);
         var menu = w.Engine.FindAll<MainMenu>().Single();
-        Assert.True(menu.mainPage.visibleInHierarchy);
+        Assert.True(menu.mainPage.VisibleInHierarchy);
         Assert.Equal(0, w.Manager.falseStartCount);
     }
 
@@ -224,15 +224,15 @@ public sealed class RaceScreenTests
         using var _ = w;
         var starter = root.starter!;
         w.Tap(ui.ReadyButton);
-        TickUntil(w, () => ui.MarksButton.visible);
+        TickUntil(w, () => ui.MarksButton.Visible);
         w.Tap(ui.MarksButton);
-        TickUntil(w, () => ui.SetButton.visible);
+        TickUntil(w, () => ui.SetButton.Visible);
         w.Tap(ui.SetButton);
         Assert.False(starter.Go);
-        w.Engine.Input.Tap(ui.rightTapArea.screenRect.center, id: 2); // lifted before the gun
+        w.Engine.Input.Tap(ui.rightTapArea.ScreenRect.Center, id: 2); // lifted before the gun
         w.Tick();
         Assert.Same(root.marshal!.falseStartedTeam, ui.localTeam);
-        Assert.True(ui.FalseStartDisplay.visible);
+        Assert.True(ui.FalseStartDisplay.Visible);
         Assert.Equal(1, w.Manager.falseStartCount);
 
         w.Tick(60 * 2);
@@ -261,16 +261,16 @@ public sealed class RaceScreenTests
         Assert.True(ui.finished);
         Assert.Equal(0, w.Manager.falseStartCount);
         w.Tick(20);
-        Assert.False(ui.Canvass.visible);
-        Assert.False(ui.ResultsScreen.visible);
+        Assert.False(ui.Canvass.Visible);
+        Assert.False(ui.ResultsScreen.Visible);
         w.Tick(180);
-        Assert.True(ui.ResultsScreen.visibleInHierarchy);
-        var rows = ui.resultsTable.children.Skip(1).Select(r => string.Join("|", r.children.Cast<Velmora.Engine.UI.UiText>().Select(c => c.text))).ToList();
+        Assert.True(ui.ResultsScreen.VisibleInHierarchy);
+        var rows = ui.resultsTable.Children.Skip(1).Select(r => string.Join("|", r.Children.Cast<Velmora.Engine.UI.UiText>().Select(c => c.Text))).ToList();
         Assert.Equal(new[] { "1|Rival|10.20|0.200", "2|Max Test|10.50|0.181", "-|Out|DNF|" }, rows);
 
         ui.Pause(true); // after the finish: the game stops but no pause menu covers the results
-        Assert.False(ui.pauseMenu.visible);
-        Assert.Equal(0f, w.Engine.Time.timeScale);
+        Assert.False(ui.pauseMenu.Visible);
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
     }
 
     // ---- the screen's parts and their lifetime -------------------------------------------------
@@ -282,7 +282,7 @@ public sealed class RaceScreenTests
 
     /// <summary>What the race screen listens to: the officials, the player's team and controls, the race keys.</summary>
     private static object?[] Publishers(PlayerUI ui, ROOT root) =>
-        new object?[] { root.starter, root.marshal, root.finish, ui.localTeam, ui.handler }.Concat(ui.actions.actions).ToArray();
+        new object?[] { root.starter, root.marshal, root.finish, ui.localTeam, ui.handler }.Concat(ui.actions.Actions).ToArray();
 
     /// <summary>
     /// The handlers on the events of <paramref name="publishers"/> that belong to one of
@@ -330,8 +330,8 @@ public sealed class RaceScreenTests
         var (w, ui, _) = InRace();
         using var _ = w;
         var parts = Parts(ui);
-        Assert.All(parts, p => Assert.Same(ui.transform, p.transform.parent));
-        Assert.Equal(parts.Length, parts.Select(p => p.gameObject).Distinct().Count());
+        Assert.All(parts, p => Assert.Same(ui.Transform, p.Transform.Parent));
+        Assert.Equal(parts.Length, parts.Select(p => p.GameObject).Distinct().Count());
 
         // What the screen shows is what its parts hold, all on the screen's one canvas.
         Assert.Same(Part<RaceHud>(ui).timeText, ui.timeText);
@@ -340,7 +340,7 @@ public sealed class RaceScreenTests
         Assert.Same(Part<RacePauseMenu>(ui).pauseMenu, ui.pauseMenu);
         Assert.Same(Part<RaceResultsTable>(ui).ResultsScreen, ui.ResultsScreen);
         Widget[] shown = [ui.timeText, ui.paceSetter, ui.ReadyButton, ui.FalseStartDisplay, ui.leftTapArea, ui.DipButton, ui.keysText, ui.pauseButton, ui.pauseMenu, ui.ResultsScreen];
-        Assert.All(shown, x => Assert.Same(ui.canvas, x.canvas));
+        Assert.All(shown, x => Assert.Same(ui.canvas, x.Canvas));
     }
 
     [Fact]
@@ -352,12 +352,12 @@ public sealed class RaceScreenTests
         var owners = Parts(ui).Append(ui).ToList();
         var publishers = Publishers(ui, root);
         var before = HandlersOf(owners, publishers);
-        foreach (var expected in new[] { "Starter.MarksEvent", "Starter.GoEvent", "Marshal.falseStart_Event", "Finish.FinishedEvent", "AthleteTeam.DipTime_Event", "InputHandler.ShowRunningControls", "InputAction.performed", "InputAction.canceled" })
+        foreach (var expected in new[] { "Starter.MarksEvent", "Starter.GoEvent", "Marshal.falseStart_Event", "Finish.FinishedEvent", "AthleteTeam.DipTime_Event", "InputHandler.ShowRunningControls", "InputAction.Performed", "InputAction.Canceled" })
         {
             Assert.Contains(before, h => h.StartsWith(expected, StringComparison.Ordinal));
         }
 
-        GameObject.Destroy(ui.gameObject);
+        GameObject.Destroy(ui.GameObject);
         w.Tick();
         Assert.Null(PlayerUI.Instance);
         Assert.Empty(HandlersOf(owners, publishers));
@@ -368,11 +368,11 @@ public sealed class RaceScreenTests
         root.marshal!.FalseStart(ui.localTeam!);
         Press(w, Key.Escape);
         w.Tick(60 * 4);
-        Assert.False(ui.MarksButton.visible);
-        Assert.False(ui.FalseStartDisplay.visible);
+        Assert.False(ui.MarksButton.Visible);
+        Assert.False(ui.FalseStartDisplay.Visible);
         Assert.Equal(0, w.Manager.falseStartCount);
         Assert.Same(root, ROOT.Instance); // no restart
-        Assert.Equal(1f, w.Engine.Time.timeScale);
+        Assert.Equal(1f, w.Engine.Time.TimeScale);
         Assert.Empty(errors);
     }
 
@@ -387,18 +387,18 @@ public sealed class RaceScreenTests
         var athlete = ui.localTeam!.CurrentLeg?.athlete;
         Assert.NotNull(athlete);
 
-        GameObject.Destroy(taps.gameObject);
+        GameObject.Destroy(taps.GameObject);
         w.Tick();
         Assert.Empty(HandlersOf([taps], Publishers(ui, root)));
         Assert.NotEmpty(HandlersOf([start], Publishers(ui, root)));
-        Assert.Null(taps.runningButtons.parent);
-        Assert.Null(taps.DipButton.canvas);
+        Assert.Null(taps.runningButtons.Parent);
+        Assert.Null(taps.DipButton.Canvas);
 
         ui.localTeam.DiplineHit(athlete); // the dip is offered to nobody
-        Assert.False(taps.DipButton.visible);
+        Assert.False(taps.DipButton.Visible);
         w.Tap(ui.ReadyButton); // the start controls still answer
         Assert.True(root.starter!.Ready);
-        TickUntil(w, () => ui.MarksButton.visible);
+        TickUntil(w, () => ui.MarksButton.Visible);
         Press(w, Key.Escape); // and the pause key still pauses
         Assert.True(ui.paused);
         Assert.Empty(errors);
@@ -417,8 +417,8 @@ public sealed class RaceScreenTests
         root.playType = playType;
 
         ui.Pause(true);
-        Assert.Equal(muted, sounds.MainCheer!.mute);
+        Assert.Equal(muted, sounds.MainCheer!.Mute);
         ui.Pause(false);
-        Assert.False(sounds.MainCheer.mute);
+        Assert.False(sounds.MainCheer.Mute);
     }
 }

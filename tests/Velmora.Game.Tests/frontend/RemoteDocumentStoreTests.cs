@@ -119,10 +119,10 @@ public sealed class RemoteDocumentStoreTests
         using var w = new FrontEndWorld();
         var screen = w.Engine.FindAll<StartScreen>().Single();
         var opened = new List<Uri>();
-        w.Engine.Platform.openBrowser = opened.Add;
+        w.Engine.Platform.OpenBrowser = opened.Add;
         screen.OpenLink("Rules");
         w.Tick(3);
-        Assert.Equal("Unable to get URL", w.Box.message);
+        Assert.Equal("Unable to get URL", w.Box.Message);
         Assert.Empty(opened);
     }
 
@@ -137,7 +137,7 @@ public sealed class RemoteDocumentStoreTests
         var engine = new GameEngine(seed: 1);
         using var entered_engine = engine.Enter();
         var opened = new List<Uri>();
-        engine.Platform.openBrowser = opened.Add;
+        engine.Platform.OpenBrowser = opened.Add;
         Assert.Equal(opens, engine.Platform.OpenURL(url));
         Assert.Equal(opens ? 1 : 0, opened.Count);
     }

@@ -12,7 +12,7 @@ public sealed class RosterTests
             tile = pages.athletePanels.FirstOrDefault(p => p.visible && p.isCreateNewAthletePanel);
         }
         w.Tap(tile.card);
-        Assert.True(w.Team.createOptions.visibleInHierarchy);
+        Assert.True(w.Team.createOptions.VisibleInHierarchy);
         w.Tap(w.Team.firstNameField);
         w.Type(first);
         w.Tap(w.Team.lastNameField);
@@ -68,11 +68,11 @@ public sealed class RosterTests
         w.Tap(CardOf(w, "Leo Hart").card);
         Assert.True(w.Team.athleteDisplay.isShown);
         w.Tap(w.Team.athleteDisplay.deleteButton);
-        Assert.Equal("Are you sure you would like to delete this Athlete?", w.Box.message);
-        w.Tap(w.Box.noButton);
+        Assert.Equal("Are you sure you would like to delete this Athlete?", w.Box.Message);
+        w.Tap(w.Box.NoButton);
         Assert.Equal(2, w.Data.playerData.Athletes.Count);
         w.Tap(w.Team.athleteDisplay.deleteButton);
-        w.Tap(w.Box.yesButton);
+        w.Tap(w.Box.YesButton);
         Assert.Equal(new[] { "Mia Stone" }, w.Data.playerData.Athletes.Select(a => a.FullName));
         Assert.True(w.Team.athletePages.isShown);
         Assert.DoesNotContain(w.Team.athletePages.athletePanels, p => p.visible && p.athleteData?.FullName == "Leo Hart");
@@ -96,15 +96,15 @@ public sealed class RosterTests
         w.Tap(CardOf(w, "Kim Test").card);
         var display = w.Team.athleteDisplay;
         Assert.Equal(50, display.attributeDisplayers[0].value);
-        Assert.Equal(0.25f, display.attributeDisplayers[0].bar.value, 3);
+        Assert.Equal(0.25f, display.attributeDisplayers[0].bar.Value, 3);
 
         w.Tap(display.resetButton);
-        w.Tap(w.Box.noButton);
+        w.Tap(w.Box.NoButton);
         Assert.Equal(50, a.attributes.Speed);
         Assert.True(display.isShown);
 
         w.Tap(display.resetButton);
-        w.Tap(w.Box.yesButton);
+        w.Tap(w.Box.YesButton);
         Assert.Equal((0, 200, 4), (a.attributes.Speed, a.attributes.Upgrades, a.attributes.Level));
         Assert.Equal(coins, w.Data.playerData.Currency);
         Assert.False(display.isShown);

@@ -13,12 +13,12 @@ public sealed class SceneFlowTests
 
         w.Loader.Load("Lobby", false);
         w.Loader.Load(PlayScene.Name, false); // dropped: a load is running
-        Assert.True(w.Loader.overlay.visibleInHierarchy);
+        Assert.True(w.Loader.overlay.VisibleInHierarchy);
         float seen = 0;
         for (int i = 0; i < 120 && w.Loader.loadingScene; i++)
         {
             w.Tick();
-            seen = Math.Max(seen, w.Loader.prograssBar.fillAmount);
+            seen = Math.Max(seen, w.Loader.prograssBar.FillAmount);
             Assert.NotEqual(PlayScene.Name, w.ActiveScene);
         }
         Assert.Equal(1f, seen);
@@ -27,7 +27,7 @@ public sealed class SceneFlowTests
         Assert.Contains(w.LogLines, l => l.Contains("a broken subscriber"));
 
         w.Tick(6);
-        Assert.False(w.Loader.overlay.visible);
+        Assert.False(w.Loader.overlay.Visible);
         w.Loader.Load(StartScreenScene.Name, false);
         w.TickUntilLoaded();
         Assert.Equal(new[] { "first Lobby", "third False" }, log); // emptied after it was raised
@@ -77,7 +77,7 @@ public sealed class SceneFlowTests
         w.Loader.Load(StartScreenScene.Name, false);
         w.TickUntilLoaded();
         Assert.Same(keeper, ArtificialDataManager.Instance);
-        Assert.False(keeper!.gameObject.destroyed);
+        Assert.False(keeper!.GameObject.Destroyed);
         Assert.Single(w.Engine.FindAll<ArtificialDataManager>());
     }
 
@@ -89,7 +89,7 @@ public sealed class SceneFlowTests
         Assert.Equal(5, s.GetInt(StoredSettings.Lane));
         Assert.Equal(0.75f, s.GetFloat(StoredSettings.Difficulty));
         Assert.Equal("PLR", s.GetString(StoredSettings.Abbreviation));
-        Assert.Equal((1280, 720, true), w.Engine.Input.requestedResolution);
+        Assert.Equal((1280, 720, true), w.Engine.Input.RequestedResolution);
         Assert.Equal(new AthleteData?[4], w.Manager.loadout.loadout);
 
         var first = w.Manager;
@@ -166,7 +166,7 @@ public sealed class SceneFlowTests
         w.Manager.deepLinkJoin = (_, _) => throw new InvalidOperationException("room gone");
         w.Manager.OnDeepLink("https://play.example/join?roomid=R9");
         w.Tick(6);
-        Assert.Equal("An error occurred. Please try again", w.Box.message);
+        Assert.Equal("An error occurred. Please try again", w.Box.Message);
     }
 
     [Fact]
@@ -175,19 +175,19 @@ public sealed class SceneFlowTests
         using var w = new FrontEndWorld();
         var ran = new List<string>();
         w.Message.ShowMessage("Saved", () => ran.Add("ok"));
-        Assert.Equal("Saved", w.Box.message);
+        Assert.Equal("Saved", w.Box.Message);
         w.Message.ShowMessage("Delete?", () => ran.Add("yes"), () => ran.Add("no"));
-        Assert.True(w.Box.isQuestion);
-        Assert.False(w.Box.noticePanel.visible);
-        w.Tap(w.Box.noButton);
-        Assert.False(w.Box.isOpen);
+        Assert.True(w.Box.IsQuestion);
+        Assert.False(w.Box.NoticePanel.Visible);
+        w.Tap(w.Box.NoButton);
+        Assert.False(w.Box.IsOpen);
         w.Message.Action_2_Function(); // a second answer finds nothing to run
         Assert.Equal(new[] { "no" }, ran);
 
         // the box sits above the loading overlay, so a notice during a load can be answered
         w.Loader.Load("Lobby", false);
         w.Message.ShowMessage("Unable to connect to server");
-        w.Tap(w.Box.okButton);
-        Assert.False(w.Box.isOpen);
+        w.Tap(w.Box.OkButton);
+        Assert.False(w.Box.IsOpen);
     }
 }

@@ -181,7 +181,7 @@ public sealed class DataManagerTests : IDisposable
         _world.Tick();
 
         Assert.Same(first, DataManager.Instance);
-        Assert.DoesNotContain(second, second.gameObject.components);
+        Assert.DoesNotContain(second, second.GameObject.Components);
         Assert.Equal(42, DataManager.Instance!.playerData.Currency);
     }
 

@@ -160,15 +160,15 @@ public sealed class FuncsTests : IDisposable
         var navigator = new PageNavigator(pages);
 
         navigator.navigateTo(1);
-        Assert.Equal([false, true, false], pages.Select(p => p.activeSelf));
+        Assert.Equal([false, true, false], pages.Select(p => p.ActiveSelf));
 
         navigator.navigate(1);
         navigator.navigate(1);
-        Assert.Equal([true, false, false], pages.Select(p => p.activeSelf));
+        Assert.Equal([true, false, false], pages.Select(p => p.ActiveSelf));
         Assert.Same(pages[0], navigator.Current);
 
         navigator.navigate(-1);
-        Assert.Equal([false, false, true], pages.Select(p => p.activeSelf));
+        Assert.Equal([false, false, true], pages.Select(p => p.ActiveSelf));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class ScreenMessageTests : IDisposable
         box.Ok();
         box.Ok();
         Assert.Equal(["ok"], ran);
-        Assert.False(box.messageObject.activeSelf);
+        Assert.False(box.messageObject.ActiveSelf);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class ScreenMessageTests : IDisposable
 
         Assert.Equal(3, box.appearanceCount);
         Assert.Equal(3, changes);
-        Assert.True(box.messageObject.activeSelf);
+        Assert.True(box.messageObject.ActiveSelf);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class ScreenMessageTests : IDisposable
 
         Assert.Same(first, ScreenMessage.Instance);
         Assert.Contains("Del", _world.LogLines);
-        Assert.Empty(second.gameObject.components);
-        Assert.Same(first.gameObject.scene, _world.Engine.Scenes.persistent);
+        Assert.Empty(second.GameObject.Components);
+        Assert.Same(first.GameObject.Scene, _world.Engine.Scenes.Persistent);
     }
 }

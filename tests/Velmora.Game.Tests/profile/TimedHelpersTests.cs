@@ -21,11 +21,11 @@ public sealed class TimedHelpersTests : IDisposable
 
         _world.Engine.Tick(0.3f);
         Assert.Equal(0, ran);
-        _world.Engine.Time.timeScale = 0;
+        _world.Engine.Time.TimeScale = 0;
         _world.Engine.Tick(0.3f);
         _world.Engine.Tick(0.3f);
         Assert.Equal(0, ran);
-        _world.Engine.Time.timeScale = 1;
+        _world.Engine.Time.TimeScale = 1;
         _world.Engine.Tick(0.3f);
         _world.Engine.Tick(0.3f);
         Assert.Equal(1, ran);
@@ -36,7 +36,7 @@ public sealed class TimedHelpersTests : IDisposable
     {
         var owner = NewOwner();
         var ran = 0;
-        _world.Engine.Time.timeScale = 0;
+        _world.Engine.Time.TimeScale = 0;
         funcs.Invoke(() => ran++, 0.5f, owner, realTime: true);
 
         _world.Engine.Tick(0.3f);
@@ -54,7 +54,7 @@ public sealed class TimedHelpersTests : IDisposable
         funcs.WaitUntil(() => true, () => ran++, owner);
         funcs.InvokeWithFrameTimer(() => ran++, 0.1f, owner);
 
-        _world.Engine.DestroyImmediate(owner.gameObject);
+        _world.Engine.DestroyImmediate(owner.GameObject);
         for (var i = 0; i < 10; i++)
         {
             _world.Engine.Tick(0.1f);

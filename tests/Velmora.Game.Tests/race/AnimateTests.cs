@@ -91,7 +91,7 @@ public sealed class AnimateTests
             race.Runner(1).curvePercentage = 0.5f;
             race.Tick();
         }
-        Assert.Equal(98f, MathUtil.ToEulerDegrees(a.model!.localRotation).Z, 0);
+        Assert.Equal(98f, MathUtil.ToEulerDegrees(a.model!.LocalRotation).Z, 0);
     }
 
     [Fact]
@@ -102,16 +102,16 @@ public sealed class AnimateTests
         a.Play(AnimationValue._Sprint);
         race.Tick();
         a.PauseAnimation(true);
-        float t = a.GetCurrentAnimatorStateInfo(0).normalizedTime;
+        float t = a.GetCurrentAnimatorStateInfo(0).NormalizedTime;
         for (int i = 0; i < 30; i++)
         {
             race.Runner(1).speed = 11f;
             race.Tick();
         }
-        Assert.Equal(t, a.GetCurrentAnimatorStateInfo(0).normalizedTime);
+        Assert.Equal(t, a.GetCurrentAnimatorStateInfo(0).NormalizedTime);
         a.PauseAnimation(false);
         race.Tick();
-        Assert.True(a.GetCurrentAnimatorStateInfo(0).normalizedTime > t);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).NormalizedTime > t);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class AnimateTests
             {
                 race.Tick();
             }
-            Assert.Equal(pose, a.GetCurrentAnimatorStateInfo(0).name);
+            Assert.Equal(pose, a.GetCurrentAnimatorStateInfo(0).Name);
             Assert.Equal(nameof(AnimationValue._Jog), a.CurrentAnimation);
         }
     }

@@ -9,10 +9,10 @@ namespace Velmora.Game.Tests.race;
 public sealed class AthleteBuilderTests
 {
     /// <summary>A team (lane 6, blue top, dark bottom) with one athlete, left inactive so nothing but the builder acts on them.</summary>
-    private static (GameEngine engine, AthleteTeam team, Athlete athlete) Lane6Athlete(Gender gender, string look)
+    private static (GameEngine engine, AthleteTeam team, Athlete athlete, GameEngine.EntryScope entered) Lane6Athlete(Gender gender, string look)
     {
         var engine = new GameEngine(1);
-        _ = engine.Enter();
+        var entered = engine.Enter();
         var teamObject = new GameObject("Team");
         teamObject.SetActive(false);
         var team = teamObject.AddComponent<AthleteTeam>();
@@ -20,29 +20,30 @@ public sealed class AthleteBuilderTests
         team.topKitColour = "#1E90FF";
         team.bottomKitColour = "#202020";
         var runner = new GameObject("Runner");
-        runner.transform.SetParent(teamObject.transform, false);
+        runner.Transform.SetParent(teamObject.Transform, false);
         var athlete = runner.AddComponent<Athlete>();
         athlete.gender = gender;
         athlete.data.appearanceData.Body_JSON = look;
-        return (engine, team, athlete);
+        return (engine, team, athlete, entered);
     }
 
     [Fact]
     public void The_body_is_a_model_child_at_its_resting_roll_with_the_animator_that_the_figure_draws()
     {
-        var (_, _, athlete) = Lane6Athlete(Gender.Men, "");
-        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
+        var (_, _, athlete, entered) = Lane6Athlete(Gender.Men, "");
+        using var leave = entered;
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
 
-        Assert.Same(model, athlete.transform.Find("Model"));
-        Assert.Equal(AthleteBuilder.ModelRoll, MathUtil.ToEulerDegrees(model.localRotation).Z, 3);
-        Assert.Same(animator, model.gameObject.GetComponent<Animator>());
-        Assert.Same(animator, model.gameObject.GetComponent<HumanFigure>()!.animator);
-        Assert.NotNull(animator.runtimeAnimatorController);
+        Assert.Same(model, athlete.Transform.Find("Model"));
+        Assert.Equal(AthleteBuilder.ModelRoll, MathUtil.ToEulerDegrees(model.LocalRotation).Z, 3);
+        Assert.Same(animator, model.GameObject.GetComponent<Animator>());
+        Assert.Same(animator, model.GameObject.GetComponent<HumanFigure>()!.Animator);
+        Assert.NotNull(animator.RuntimeAnimatorController);
 
-        var again = AthleteBuilder.BuildModel(athlete.transform); // a second build finds the body, it makes no other
+        var again = AthleteBuilder.BuildModel(athlete.Transform); // a second build finds the body, it makes no other
         Assert.Same(model, again.model);
         Assert.Same(animator, again.animator);
-        Assert.Single(athlete.transform.children);
+        Assert.Single(athlete.Transform.Children);
     }
 
     [Fact]
@@ -56,18 +57,19 @@ public sealed class AthleteBuilderTests
             Fat = 30,
             Height = 0.1f,
         };
-        var (_, team, athlete) = Lane6Athlete(Gender.Women, SaveJson.Serialize(look));
-        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
+        var (_, team, athlete, entered) = Lane6Athlete(Gender.Women, SaveJson.Serialize(look));
+        using var leave = entered;
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
         AthleteBuilder.ApplyLooks(model, animator, team, athlete);
 
-        var figure = model.gameObject.GetComponent<HumanFigure>()!;
-        Assert.Equal(Color32.FromHex("#1E90FF"), figure.top);
-        Assert.Equal(Color32.FromHex("#202020"), figure.bottom);
-        Assert.Equal(6, figure.bibNumber);
-        Assert.Equal(new Color32(255, 128, 0, 255), figure.skin);
-        Assert.Equal(new Color32(0, 0, 255, 255), figure.hair);
-        Assert.Equal(0.9f + 0.25f + 0.09f, figure.build, 4);
-        Assert.Equal(1.90f, animator.bodyHeight, 4); // a stored look wins over the women's default
+        var figure = model.GameObject.GetComponent<HumanFigure>()!;
+        Assert.Equal(Color32.FromHex("#1E90FF"), figure.Top);
+        Assert.Equal(Color32.FromHex("#202020"), figure.Bottom);
+        Assert.Equal(6, figure.BibNumber);
+        Assert.Equal(new Color32(255, 128, 0, 255), figure.Skin);
+        Assert.Equal(new Color32(0, 0, 255, 255), figure.Hair);
+        Assert.Equal(0.9f + 0.25f + 0.09f, figure.Build, 4);
+        Assert.Equal(1.90f, animator.BodyHeight, 4); // a stored look wins over the women's default
     }
 
     [Theory]
@@ -75,18 +77,20 @@ public sealed class AthleteBuilderTests
     [InlineData(Gender.Men, HumanSkeleton.RestHeight)]
     public void Without_a_stored_look_women_stand_1_70_and_men_keep_the_skeletons_height(Gender gender, float height)
     {
-        var (_, team, athlete) = Lane6Athlete(gender, "");
-        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
-        var skin = model.gameObject.GetComponent<HumanFigure>()!.skin;
+        var (_, team, athlete, entered) = Lane6Athlete(gender, "");
+        using var leave = entered;
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
+        var skin = model.GameObject.GetComponent<HumanFigure>()!.Skin;
         AthleteBuilder.ApplyLooks(model, animator, team, athlete);
-        Assert.Equal(height, animator.bodyHeight, 4);
-        Assert.Equal(skin, model.gameObject.GetComponent<HumanFigure>()!.skin);
+        Assert.Equal(height, animator.BodyHeight, 4);
+        Assert.Equal(skin, model.GameObject.GetComponent<HumanFigure>()!.Skin);
     }
 
     [Fact]
     public void An_unreadable_look_or_kit_colour_is_logged_or_skipped_and_the_figure_keeps_its_defaults()
     {
-        var (engine, team, athlete) = Lane6Athlete(Gender.Men, "{ not json");
+        var (engine, team, athlete, entered) = Lane6Athlete(Gender.Men, "{ not json");
+        using var leave = entered;
         team.topKitColour = "blue";
         var errors = new List<string>();
         engine.Log.Line += (level, line) =>
@@ -96,14 +100,14 @@ public sealed class AthleteBuilderTests
                 errors.Add(line);
             }
         };
-        var (model, animator) = AthleteBuilder.BuildModel(athlete.transform);
-        var figure = model.gameObject.GetComponent<HumanFigure>()!;
-        var (top, skin) = (figure.top, figure.skin);
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
+        var figure = model.GameObject.GetComponent<HumanFigure>()!;
+        var (top, skin) = (figure.Top, figure.Skin);
         AthleteBuilder.ApplyLooks(model, animator, team, athlete);
 
-        Assert.Equal(top, figure.top);
-        Assert.Equal(Color32.FromHex("#202020"), figure.bottom);
-        Assert.Equal(skin, figure.skin);
+        Assert.Equal(top, figure.Top);
+        Assert.Equal(Color32.FromHex("#202020"), figure.Bottom);
+        Assert.Equal(skin, figure.Skin);
         Assert.Contains(errors, e => e.Contains("Runner: reading the athlete's look", StringComparison.Ordinal));
     }
 
@@ -115,8 +119,8 @@ public sealed class AthleteBuilderTests
         var athlete = race.Runner(1);
         var a = athlete.animate!;
         Assert.NotNull(a.animator);
-        Assert.Same(a.model, athlete.transform.Find("Model"));
-        Assert.Same(a.animator, a.model!.gameObject.GetComponent<HumanFigure>()!.animator);
-        Assert.Equal(AthleteBuilder.DefaultWomenHeight, a.animator!.bodyHeight, 4);
+        Assert.Same(a.model, athlete.Transform.Find("Model"));
+        Assert.Same(a.animator, a.model!.GameObject.GetComponent<HumanFigure>()!.Animator);
+        Assert.Equal(AthleteBuilder.DefaultWomenHeight, a.animator!.BodyHeight, 4);
     }
 }

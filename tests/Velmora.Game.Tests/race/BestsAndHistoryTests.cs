@@ -16,7 +16,7 @@ public sealed class BestsAndHistoryTests
             beforeBuild: engine =>
             {
                 data = new GameObject("DataManager", engine).AddComponent<DataManager>();
-                data.gameObject.DontDestroyOnLoad();
+                data.GameObject.DontDestroyOnLoad();
                 if (data.playerData.Athletes.Count == 0)
                 {
                     data.AddNewAthlete(new AthleteData { FirstName = "Ada", LastName = "Swift", gender = Gender.Men });

@@ -29,8 +29,8 @@ public sealed class FinishAnnouncementTests
         {
             // What race replication supplies in a room: the shared clock and the start moments.
             var engine = race.engine;
-            race.starter.GetRoomTime += () => engine.Time.time;
-            race.starter.setIntervals([0.5f, 1f, 1.5f], engine.Time.time);
+            race.starter.GetRoomTime += () => engine.Time.Time;
+            race.starter.setIntervals([0.5f, 1f, 1.5f], engine.Time.Time);
             foreach (var team in race.root.allTeams)
             {
                 team.inputProcessor.firstTap = true;

@@ -51,10 +51,10 @@ public sealed class FinishTimingTests
 
         protected override void Update()
         {
-            double since = gun is { } g ? Math.Max(0.0, engine.Time.timeAsDouble - g) : 0.0;
+            double since = gun is { } g ? Math.Max(0.0, Engine.Time.TimeAsDouble - g) : 0.0;
             float d = (float)(start + speed * since);
-            transform.position = path!.GetPointAtDistance(d);
-            transform.rotation = path.GetRotationAtDistance(d);
+            Transform.Position = path!.GetPointAtDistance(d);
+            Transform.Rotation = path.GetRotationAtDistance(d);
         }
     }
 
@@ -64,11 +64,11 @@ public sealed class FinishTimingTests
     /// </summary>
     private static double Crossing(Pacer pacer, Torso torso, BoxCollider line)
     {
-        float radius = torso.GetComponent<SphereCollider>()!.radius;
-        var local = torso.transform.localPosition;
-        var normal = line.transform.forward;
-        var face = line.transform.position + Vector3.Transform(line.center, line.transform.rotation);
-        float reach = line.size.Z * 0.5f + radius;
+        float radius = torso.GetComponent<SphereCollider>()!.Radius;
+        var local = torso.Transform.LocalPosition;
+        var normal = line.Transform.Forward;
+        var face = line.Transform.Position + Vector3.Transform(line.Center, line.Transform.Rotation);
+        float reach = line.Size.Z * 0.5f + radius;
         double Gap(double seconds)
         {
             float d = (float)(pacer.start + pacer.speed * seconds);
@@ -93,8 +93,8 @@ public sealed class FinishTimingTests
 
     private static BoxCollider NearestLine(HeadlessRace race, string tag, Vector3 near) =>
         race.root.GetComponentsInChildren<BoxCollider>(false)
-            .Where(b => b.gameObject.tag == tag)
-            .OrderBy(b => Vector3.Distance(b.transform.position, near))
+            .Where(b => b.GameObject.Tag == tag)
+            .OrderBy(b => Vector3.Distance(b.Transform.Position, near))
             .First();
 
     [Theory]
@@ -111,7 +111,9 @@ public sealed class FinishTimingTests
         {
             var athlete = team.CurrentLeg!.athlete!;
             athlete.updateEnabled = false;
-            var pacer = athlete.gameObject.AddComponent<Pacer>();
+            // Upright all the way: a dip would carry the torso off the paced line.
+            athlete.animate = null;
+            var pacer = athlete.GameObject.AddComponent<Pacer>();
             pacer.path = athlete.path;
             pacer.start = athlete.pathDistance;
             pacers[team.Lane] = pacer;
@@ -133,7 +135,7 @@ public sealed class FinishTimingTests
         {
             foreach (var p in pacers.Values)
             {
-                p.gun = race.engine.Time.timeAsDouble;
+                p.gun = race.engine.Time.TimeAsDouble;
             }
         };
         starter.RandIntervals[0] = 0.1f;

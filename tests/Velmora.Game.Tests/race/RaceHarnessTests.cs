@@ -114,7 +114,7 @@ public sealed class RaceHarnessTests
         Assert.False(team.Legs[1].athlete!.isActive);
         race.RunUntil(() => team.Legs_Placeholder.Count == 2, 1f);
         Assert.Equal(new[] { 3, 4 }, team.Legs_Placeholder.Select(l => l.legValue));
-        Assert.False(team.Legs[2].athlete!.gameObject.activeSelf);
+        Assert.False(team.Legs[2].athlete!.GameObject.ActiveSelf);
         Assert.All(team.Legs_Placeholder, p => Assert.DoesNotContain(p.athlete!, race.marshal.allAthletes));
     }
 
@@ -158,7 +158,7 @@ public sealed class RaceHarnessTests
     {
         using var race = HeadlessRace.Create(Discipline._400m, RaceOptions.StraightLane);
         var runner = race.Runner(1);
-        Assert.Equal(0f, race.engine.Time.time);
+        Assert.Equal(0f, race.engine.Time.Time);
         Assert.Null(race.root.laneManager);
         Assert.Null(race.root.finish);
         Assert.Same(race.straightPath, runner.path);
@@ -171,8 +171,8 @@ public sealed class RaceHarnessTests
             race.Team(1).Tap(true, 1f, false);
             race.Tick();
         }
-        Assert.True(runner.transform.position.X > 1f, $"the runner is at {runner.transform.position}");
-        Assert.Equal(0f, runner.transform.position.Z, 3);
-        Assert.All(race.engine.FindAll<Component>(), c => Assert.True(c.unmetNeed == null, $"{c.GetType().Name} wants a {c.unmetNeed?.Name}"));
+        Assert.True(runner.Transform.Position.X > 1f, $"the runner is at {runner.Transform.Position}");
+        Assert.Equal(0f, runner.Transform.Position.Z, 3);
+        Assert.All(race.engine.FindAll<Component>(), c => Assert.True(c.UnmetNeed == null, $"{c.GetType().Name} wants a {c.UnmetNeed?.Name}"));
     }
 }

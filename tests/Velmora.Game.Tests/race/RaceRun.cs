@@ -45,11 +45,11 @@ internal sealed class RaceRun
                 race.Team(1).Tap(true, 1f, false);
                 sinceTap = 0f;
             }
-            float x = a.transform.position.X;
+            float x = a.Transform.Position.X;
             race.Tick(frame);
             t += frame;
             sinceTap += frame;
-            run.Samples.Add(new Sample(t, a.speed, (a.transform.position.X - x) / frame, a.Stamina, a.LacticAcid, tapping));
+            run.Samples.Add(new Sample(t, a.speed, (a.Transform.Position.X - x) / frame, a.Stamina, a.LacticAcid, tapping));
         }
         return run;
     }

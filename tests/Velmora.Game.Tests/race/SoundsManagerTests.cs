@@ -17,7 +17,7 @@ public sealed class SoundsManagerTests : IDisposable
         var engine = new GameEngine(3);
         _entered = engine.Enter();
         var backend = new HeadlessAudioBackend();
-        AudioSystem.Of(engine).backend = backend;
+        AudioSystem.Of(engine).Backend = backend;
         var sounds = SoundsManager.Create();
         engine.Tick(Frame);
         return (engine, sounds, backend);
@@ -36,17 +36,17 @@ public sealed class SoundsManagerTests : IDisposable
     {
         var (engine, sounds, _) = Make();
         Assert.Same(sounds, SoundsManager.Instance);
-        Assert.True(sounds.music!.isPlaying);
+        Assert.True(sounds.music!.IsPlaying);
         Assert.Contains(sounds.music, sounds.musicList);
         var second = SoundsManager.Create();
         engine.Tick(Frame);
         Assert.Same(sounds, SoundsManager.Instance);
-        Assert.True(second.gameObject.destroyed);
+        Assert.True(second.GameObject.Destroyed);
         engine.Scenes.Register("Empty", _ => { });
         engine.Scenes.Load("Empty");
         engine.Tick(Frame);
         Assert.Same(sounds, SoundsManager.Instance);
-        Assert.False(sounds.gameObject.destroyed);
+        Assert.False(sounds.GameObject.Destroyed);
     }
 
     [Fact]
@@ -57,19 +57,19 @@ public sealed class SoundsManagerTests : IDisposable
         var a = sounds.Cheering!;
         var b = sounds.Cheering2!;
         sounds.goEvent();
-        Assert.True(sounds.gunSound!.isPlaying);
+        Assert.True(sounds.gunSound!.IsPlaying);
         Run(engine, 0.9f);
-        Assert.False(first.isPlaying);
+        Assert.False(first.IsPlaying);
         Run(engine, 0.2f);
         Assert.True(sounds.startCheering);
-        Assert.True(first.isPlaying);
+        Assert.True(first.IsPlaying);
 
-        Run(engine, first.length - 0.1f);
-        Assert.True(b.isPlaying, "the second bed starts just before the cheer ends");
+        Run(engine, first.Length - 0.1f);
+        Assert.True(b.IsPlaying, "the second bed starts just before the cheer ends");
         Assert.Same(b, sounds.MainCheer);
         Assert.Same(a, sounds.Cheering2);
-        Run(engine, b.length);
-        Assert.True(a.isPlaying);
+        Run(engine, b.Length);
+        Assert.True(a.IsPlaying);
         Assert.Same(a, sounds.MainCheer);
         Assert.Same(b, sounds.Cheering2);
     }
@@ -79,18 +79,18 @@ public sealed class SoundsManagerTests : IDisposable
     {
         var (engine, sounds, _) = Make();
         sounds.stopMusic();
-        Assert.False(sounds.music!.isPlaying);
-        Assert.True(sounds.music.mute);
+        Assert.False(sounds.music!.IsPlaying);
+        Assert.True(sounds.music.Mute);
         Run(engine, 2f);
-        Assert.False(sounds.music.isPlaying);
+        Assert.False(sounds.music.IsPlaying);
         sounds.goEvent();
         Run(engine, 1.2f);
         sounds.muteCheering(true);
-        Assert.True(sounds.MainCheer!.mute);
+        Assert.True(sounds.MainCheer!.Mute);
         sounds.stopCheering();
         Assert.False(sounds.startCheering);
-        Assert.False(sounds.MainCheer.isPlaying);
-        Assert.False(sounds.MainCheer.mute);
+        Assert.False(sounds.MainCheer.IsPlaying);
+        Assert.False(sounds.MainCheer.Mute);
     }
 
     [Fact]
@@ -98,11 +98,11 @@ public sealed class SoundsManagerTests : IDisposable
     {
         var (engine, sounds, backend) = Make();
         var track = sounds.music!;
-        int before = backend.playCount;
-        Run(engine, track.length - 0.05f);
+        int before = backend.PlayCount;
+        Run(engine, track.Length - 0.05f);
         Run(engine, 1.3f);
-        Assert.True(sounds.music!.isPlaying);
-        Assert.Equal(before + 1, backend.playCount);
+        Assert.True(sounds.music!.IsPlaying);
+        Assert.Equal(before + 1, backend.PlayCount);
     }
 
     [Fact]
@@ -113,13 +113,13 @@ public sealed class SoundsManagerTests : IDisposable
         engine.Tick(Frame);
         gm.settings.SoundEffectsVolume = 0.3f;
         engine.Tick(Frame);
-        Assert.Equal(0.3f, sounds.music!.volume, 3);
+        Assert.Equal(0.3f, sounds.music!.Volume, 3);
         sounds.goEvent();
-        Assert.Equal(0.3f, sounds.gunSound!.volume, 3);
+        Assert.Equal(0.3f, sounds.gunSound!.Volume, 3);
         Run(engine, 1.2f);
         gm.settings.SoundEffectsVolume = 0.6f;
         engine.Tick(Frame);
-        Assert.Equal(0.6f, sounds.MainCheer!.volume, 3);
-        Assert.Equal(0.6f, sounds.music.volume, 3);
+        Assert.Equal(0.6f, sounds.MainCheer!.Volume, 3);
+        Assert.Equal(0.6f, sounds.music.Volume, 3);
     }
 }

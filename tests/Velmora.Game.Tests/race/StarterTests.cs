@@ -18,7 +18,7 @@ public class StarterTests
         s.RandIntervals[2] = 8.0f;
         // ready comes at game time 0, so the step's game time is the time since ready
         var raised = new List<(string what, int step)>();
-        int Step() => (int)Math.Round(race.engine.Time.fixedTime / race.engine.Time.fixedDeltaTime);
+        int Step() => (int)Math.Round(race.engine.Time.FixedTime / race.engine.Time.FixedDeltaTime);
         s.MarksEvent += () => raised.Add(("marks", Step()));
         s.SetEvent += () => raised.Add(("set", Step()));
         s.GoEvent += () => raised.Add(("go", Step()));
@@ -76,7 +76,7 @@ public class StarterTests
         foreach (float frame in new[] { 1f / 60f, 1f / 23f })
         {
             // the room clock runs on its own offset and is read in physics steps
-            static float RoomClock(ROOT root) => 100f + root.engine.Time.time;
+            static float RoomClock(ROOT root) => 100f + root.Engine.Time.Time;
             using var race = HeadlessRace.Create(Discipline._100m, Untrained with
             {
                 FrameTime = frame,
@@ -85,7 +85,7 @@ public class StarterTests
             });
             race.starter.setIntervals(intervals, readyAt);
             float at = -1f;
-            race.starter.GoEvent += () => at = race.engine.Time.fixedTime;
+            race.starter.GoEvent += () => at = race.engine.Time.FixedTime;
             Assert.True(race.RunUntil(() => RoomClock(race.root) >= readyAt, 30f));
             race.starter.Ready = true;
             Assert.True(race.RunUntil(() => race.starter.Go, 30f));

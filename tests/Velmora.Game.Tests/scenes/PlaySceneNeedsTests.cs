@@ -34,7 +34,7 @@ public sealed class PlaySceneNeedsTests
     [
         typeof(Starter), typeof(Finish), typeof(Marshal), typeof(AthleteTeam), typeof(Athlete), typeof(Animate),
         typeof(InputProcessor), typeof(InputHandler), typeof(Bot), typeof(ScriptedTapper), typeof(CameraFollow),
-        typeof(LaneStuff), typeof(PathFinder),
+        typeof(LaneStuff), typeof(PathFinder), typeof(HurdleManager),
     ];
 
     [Theory]
@@ -67,10 +67,10 @@ public sealed class PlaySceneNeedsTests
         var checkedTypes = new HashSet<Type>();
         foreach (var c in components)
         {
-            Assert.True(c.unmetNeed == null, $"{c.GetType().Name} on {c.name} was switched off for want of a {c.unmetNeed?.Name}");
+            Assert.True(c.UnmetNeed == null, $"{c.GetType().Name} on {c.Name} was switched off for want of a {c.UnmetNeed?.Name}");
             foreach (var need in Needs(c.GetType()))
             {
-                Assert.True(need.GetValue(c) != null, $"{c.GetType().Name}.{need.Name} on {c.name} is empty");
+                Assert.True(need.GetValue(c) != null, $"{c.GetType().Name}.{need.Name} on {c.Name} is empty");
                 checkedTypes.Add(c.GetType());
             }
         }

@@ -43,39 +43,39 @@ public sealed class RaceHud : Component
         _paused = paused;
 
         var layer = layers.displays;
-        var t = layer.theme;
-        var hud = layer.AddPanel("hud", t.panel.WithAlpha(200)).Place(Anchor.TopLeft, new Vector2(16, 16), new Vector2(430, 208));
+        var t = layer.Theme;
+        var hud = layer.AddPanel("hud", t.Panel.WithAlpha(200)).Place(Anchor.TopLeft, new Vector2(16, 16), new Vector2(430, 208));
         timeText = hud.AddText("0.00", 56, TextAlign.Left, name: "timeText").StretchTop(6, 64, 18, 18);
-        timeText.bold = true;
-        nameText = hud.AddText("", t.bodySize, TextAlign.Left, t.textDim, "nameText").StretchTop(72, 32, 18, 18);
-        speedBar = Bar(hud, "Speed", 110, t.speedBar);
-        staminaBar = Bar(hud, "Stamina", 140, t.staminaBar);
-        lacticAcidBar = Bar(hud, "Lactic", 170, t.lacticBar);
+        timeText.Bold = true;
+        nameText = hud.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "nameText").StretchTop(72, 32, 18, 18);
+        speedBar = Bar(hud, "Speed", 110, t.SpeedBar);
+        staminaBar = Bar(hud, "Stamina", 140, t.StaminaBar);
+        lacticAcidBar = Bar(hud, "Lactic", 170, t.LacticBar);
 
         accelBreakSlide = layer.AddSlider("accelBreakSlide").Place(Anchor.TopLeft, new Vector2(16, 232), new Vector2(430, 10));
-        accelBreakSlide.interactable = false;
-        accelBreakSlide.handle.visible = false;
-        accelBreakSlide.fill.color = t.accent;
+        accelBreakSlide.Interactable = false;
+        accelBreakSlide.Handle.Visible = false;
+        accelBreakSlide.Fill.Color = t.Accent;
 
-        paceGroup = layer.AddPanel("paceGroup", t.panel.WithAlpha(200)).Place(Anchor.TopLeft, new Vector2(16, 254), new Vector2(430, 150));
-        paceGroup.AddText("Pace  " + keys["PaceDown"].displayNames + " / " + keys["PaceUp"].displayNames, t.smallSize, TextAlign.Left, t.textDim, "paceLabel").StretchTop(8, 26, 18, 18);
+        paceGroup = layer.AddPanel("paceGroup", t.Panel.WithAlpha(200)).Place(Anchor.TopLeft, new Vector2(16, 254), new Vector2(430, 150));
+        paceGroup.AddText("Pace  " + keys["PaceDown"].DisplayNames + " / " + keys["PaceUp"].DisplayNames, t.SmallSize, TextAlign.Left, t.TextDim, "paceLabel").StretchTop(8, 26, 18, 18);
         paceSetter = paceGroup.AddSlider("paceSetter", 0, 1, 0.5f);
         paceSetter.StretchTop(46, 26, 24, 24);
-        paceSetter.fill.color = t.paceBar;
-        paceSetter.onValueChanged += v => _handler?.SetPace(v);
-        paceSetter.pointerDown += _ => _handler?.OnPaceSetterDown();
-        paceSetter.pointerUp += _ => _handler?.OnPaceSetterUp();
+        paceSetter.Fill.Color = t.PaceBar;
+        paceSetter.OnValueChanged += v => _handler?.SetPace(v);
+        paceSetter.PointerDown += _ => _handler?.OnPaceSetterDown();
+        paceSetter.PointerUp += _ => _handler?.OnPaceSetterUp();
         paceDisplaySlide = paceGroup.AddSlider("paceDisplaySlide");
         paceDisplaySlide.StretchTop(88, 10, 24, 24);
-        paceDisplaySlide.interactable = false;
-        paceDisplaySlide.handle.visible = false;
-        paceDisplaySlide.fill.color = t.paceBar.WithAlpha(160);
-        strideBar = paceGroup.AddBar("strideBar", t.text.WithAlpha(180));
+        paceDisplaySlide.Interactable = false;
+        paceDisplaySlide.Handle.Visible = false;
+        paceDisplaySlide.Fill.Color = t.PaceBar.WithAlpha(160);
+        strideBar = paceGroup.AddBar("strideBar", t.Text.WithAlpha(180));
         strideBar.StretchTop(114, 10, 24, 24);
-        paceGroup.visible = false;
+        paceGroup.Visible = false;
 
-        fieldActionHoldBar = layer.AddBar("fieldActionHoldBar", t.accent).Place(Anchor.Center, new Vector2(0, -150), new Vector2(400, 24));
-        fieldActionHoldBar.visible = false;
+        fieldActionHoldBar = layer.AddBar("fieldActionHoldBar", t.Accent).Place(Anchor.Center, new Vector2(0, -150), new Vector2(400, 24));
+        fieldActionHoldBar.Visible = false;
 
         _widgets = [hud, accelBreakSlide, paceGroup, fieldActionHoldBar];
     }
@@ -117,7 +117,7 @@ public sealed class RaceHud : Component
             return;
         }
         var a = team.CurrentLeg?.athlete;
-        timeText.text = funcs.GetTimeStringFormat(_root.starter?.time ?? 0f);
+        timeText.Text = funcs.GetTimeStringFormat(_root.starter?.time ?? 0f);
         if (a == null)
         {
             return;
@@ -125,39 +125,39 @@ public sealed class RaceHud : Component
         if (!ReferenceEquals(_nameShownFor, a))
         {
             // The full name is built on each read; set it when the runner changes, not every frame.
-            nameText.text = a.data?.FullName ?? "";
+            nameText.Text = a.data?.FullName ?? "";
             _nameShownFor = a;
         }
-        speedBar.value = Ratio(a.speed, a.MaxLimit);
-        lacticAcidBar.value = Ratio(a.LacticAcid, a.MaxLaticAcid);
-        staminaBar.value = Ratio(a.Stamina, a.MaxStamina);
+        speedBar.Value = Ratio(a.speed, a.MaxLimit);
+        lacticAcidBar.Value = Ratio(a.LacticAcid, a.MaxLaticAcid);
+        staminaBar.Value = Ratio(a.Stamina, a.MaxStamina);
         accelBreakSlide.SetValueWithoutNotify(Ratio(a.AccelBreak, a.MaxLimit));
         bool stamina = _root.Event_.isStaminaEvent;
-        paceGroup.visible = stamina && _tapControlsShown();
+        paceGroup.Visible = stamina && _tapControlsShown();
         if (stamina)
         {
-            paceDisplaySlide.SetValueWithoutNotify(paceSetter.value);
-            strideBar.value = Ratio(a.StrideTime, a.StrideRate);
+            paceDisplaySlide.SetValueWithoutNotify(paceSetter.Value);
+            strideBar.Value = Ratio(a.StrideTime, a.StrideRate);
         }
     }
 
     /// <summary>A jump is held: its bar shows.</summary>
-    public void ShowHoldBar() => fieldActionHoldBar.visible = true;
+    public void ShowHoldBar() => fieldActionHoldBar.Visible = true;
 
     private void NudgePace(float by)
     {
-        if (!_paused() && paceGroup.visibleInHierarchy && !RaceKeys.Busy)
+        if (!_paused() && paceGroup.VisibleInHierarchy && !RaceKeys.Busy)
         {
-            paceSetter.value = Math.Clamp(paceSetter.value + by, 0f, 1f);
+            paceSetter.Value = Math.Clamp(paceSetter.Value + by, 0f, 1f);
         }
     }
 
     private static UiBar Bar(Widget parent, string label, float top, Color32 colour)
     {
-        var t = parent.theme;
-        parent.AddText(label, t.smallSize, TextAlign.Left, t.textDim, label + "Label").StretchTop(top - 4, 26, 18, 300);
+        var t = parent.Theme;
+        parent.AddText(label, t.SmallSize, TextAlign.Left, t.TextDim, label + "Label").StretchTop(top - 4, 26, 18, 300);
         var bar = parent.AddBar(label.ToLowerInvariant() + "Bar", colour);
-        bar.StretchTop(top, t.barHeight, 120, 18);
+        bar.StretchTop(top, t.BarHeight, 120, 18);
         return bar;
     }
 

@@ -3,7 +3,7 @@ using Velmora.Engine.Input;
 namespace Velmora.Game;
 
 /// <summary>
-/// The race keys (taps, start commands, dip, exchange, run-off, pace and pause) and the handlers a
+/// The race keys (taps, start commands, dip, hurdle, exchange, run-off, pace and pause) and the handlers a
 /// part of the race screen puts on them, taken off together when the part goes.
 /// </summary>
 public sealed class RaceKeys
@@ -18,6 +18,7 @@ public sealed class RaceKeys
         map.AddAction("TapRight", Key.J, Key.Right, GamepadButton.FaceRight, GamepadButton.RightShoulder);
         map.AddAction("Start", Key.Space, GamepadButton.FaceDown);
         map.AddAction("Dip", Key.D, Key.Down, GamepadButton.FaceUp);
+        map.AddAction("Hurdle", Key.Up, Key.H, GamepadButton.DpadRight);
         map.AddAction("Exchange", Key.E, GamepadButton.RightTrigger);
         map.AddAction("RunOff", Key.R, GamepadButton.LeftTrigger);
         map.AddAction("PaceUp", Key.W, GamepadButton.DpadUp);
@@ -27,15 +28,15 @@ public sealed class RaceKeys
     }
 
     /// <summary>The first binding of an action, for the label on its button (the key line lists them all).</summary>
-    public static string FirstKey(InputActionMap map, string action) => map[action].bindings[0].displayName;
+    public static string FirstKey(InputActionMap map, string action) => map[action].Bindings[0].DisplayName;
 
     /// <summary>The line of key hints along the bottom of the race overlay.</summary>
     public static string Hints(InputActionMap map) =>
-        "Left " + map["TapLeft"].displayNames + "   Right " + map["TapRight"].displayNames
-        + "     Ready / marks / set " + map["Start"].displayNames
-        + "     Dip " + map["Dip"].displayNames
-        + "     Exchange " + map["Exchange"].displayNames + "   Run off " + map["RunOff"].displayNames
-        + "     Pause " + map["Pause"].displayNames;
+        "Left " + map["TapLeft"].DisplayNames + "   Right " + map["TapRight"].DisplayNames
+        + "     Ready / marks / set " + map["Start"].DisplayNames
+        + "     Dip " + map["Dip"].DisplayNames + "   Hurdle " + map["Hurdle"].DisplayNames
+        + "     Exchange " + map["Exchange"].DisplayNames + "   Run off " + map["RunOff"].DisplayNames
+        + "     Pause " + map["Pause"].DisplayNames;
 
     /// <summary>While a message or question is open, the race keys leave it alone.</summary>
     public static bool Busy
@@ -49,13 +50,13 @@ public sealed class RaceKeys
 
     public void OnPress(InputAction action, Action<InputAction> handler)
     {
-        action.performed += handler;
+        action.Performed += handler;
         _handlers.Add((action, handler, true));
     }
 
     public void OnRelease(InputAction action, Action<InputAction> handler)
     {
-        action.canceled += handler;
+        action.Canceled += handler;
         _handlers.Add((action, handler, false));
     }
 
@@ -66,11 +67,11 @@ public sealed class RaceKeys
         {
             if (press)
             {
-                action.performed -= handler;
+                action.Performed -= handler;
             }
             else
             {
-                action.canceled -= handler;
+                action.Canceled -= handler;
             }
         }
         _handlers.Clear();

@@ -43,19 +43,19 @@ public sealed class RacePauseMenu : Component
         _screenShown = screenShown;
         _muteCheering = muteCheering;
 
-        var t = screen.theme;
+        var t = screen.Theme;
         pauseButton = mainCanvas.AddButton("II", () => Pause(true), ButtonStyle.Secondary, "pauseButton").Place(Anchor.TopRight, new Vector2(-16, 16), new Vector2(72, 72));
 
-        pauseMenu = screen.AddPanel("pauseMenu", t.overlay);
-        pauseMenu.shape = UiShape.Rectangle;
-        var pauseBox = pauseMenu.AddPanel("pauseBox", t.panelLight).Place(Anchor.Center, Vector2.Zero, new Vector2(460, 400));
-        pauseBox.AddText("Paused", t.titleSize, name: "pausedTitle").StretchTop(20, 64).bold = true;
+        pauseMenu = screen.AddPanel("pauseMenu", t.Overlay);
+        pauseMenu.Shape = UiShape.Rectangle;
+        var pauseBox = pauseMenu.AddPanel("pauseBox", t.PanelLight).Place(Anchor.Center, Vector2.Zero, new Vector2(460, 400));
+        pauseBox.AddText("Paused", t.TitleSize, name: "pausedTitle").StretchTop(20, 64).Bold = true;
         var pauseButtons = pauseBox.AddVertical("pauseButtons", 16);
-        pauseButtons.StretchTop(110, 3 * t.buttonHeight + 32, 60, 60);
+        pauseButtons.StretchTop(110, 3 * t.ButtonHeight + 32, 60, 60);
         resumeButton = pauseButtons.AddButton("Resume", () => Pause(false), ButtonStyle.Success, "resumeButton");
         restartButton = pauseButtons.AddButton("Restart", again, ButtonStyle.Primary, "restartButton");
         quitButton = pauseButtons.AddButton("Quit", quit, ButtonStyle.Danger, "quitButton");
-        pauseMenu.visible = false;
+        pauseMenu.Visible = false;
     }
 
     public UiButton pauseButton { get; }
@@ -94,8 +94,8 @@ public sealed class RacePauseMenu : Component
         paused = value;
         if (!_finished())
         {
-            pauseMenu.visible = value;
-            _mainCanvas.visible = !value;
+            pauseMenu.Visible = value;
+            _mainCanvas.Visible = !value;
         }
         if (_root.playType != PlayType.Offline)
         {
@@ -104,8 +104,8 @@ public sealed class RacePauseMenu : Component
         var starter = _root.starter;
         if (value)
         {
-            savedTimeScale = engine.Time.timeScale;
-            engine.Time.timeScale = 0f;
+            savedTimeScale = Engine.Time.TimeScale;
+            Engine.Time.TimeScale = 0f;
             if (starter != null && starter.Go)
             {
                 starter.PauseClock(true);
@@ -113,7 +113,7 @@ public sealed class RacePauseMenu : Component
         }
         else
         {
-            engine.Time.timeScale = savedTimeScale;
+            Engine.Time.TimeScale = savedTimeScale;
             if (starter != null && starter.Go)
             {
                 starter.PauseClock(false);

@@ -25,17 +25,17 @@ public sealed class RaceResultsTable : Component
         ArgumentNullException.ThrowIfNull(parent);
         _root = root;
 
-        var t = parent.theme;
+        var t = parent.Theme;
         ResultsScreen = parent.AddPanel("ResultsScreen").Place(Anchor.Center, Vector2.Zero, new Vector2(980, 600));
-        ResultsScreen.AddText("Results", t.titleSize, name: "resultsTitle").StretchTop(16, 64).bold = true;
+        ResultsScreen.AddText("Results", t.TitleSize, name: "resultsTitle").StretchTop(16, 64).Bold = true;
         resultsTable = ResultsScreen.AddVertical("resultsTable", 4);
         resultsTable.StretchTop(92, 400, 40, 40);
         var resultButtons = ResultsScreen.AddHorizontal("resultButtons", 24);
-        resultButtons.StretchBottom(24, t.buttonHeight, 40, 40);
-        resultButtons.childAlignment = TextAlign.Center;
+        resultButtons.StretchBottom(24, t.ButtonHeight, 40, 40);
+        resultButtons.ChildAlignment = TextAlign.Center;
         againButton = resultButtons.AddButton("Race again", again, ButtonStyle.Success, "againButton").Width(280);
         menuButton = resultButtons.AddButton("Menu", quit, ButtonStyle.Secondary, "menuButton").Width(280);
-        ResultsScreen.visible = false;
+        ResultsScreen.Visible = false;
     }
 
     /// <summary>The results table shown 3 s after the player finishes.</summary>
@@ -48,7 +48,7 @@ public sealed class RaceResultsTable : Component
 
     protected override void Update()
     {
-        if (ResultsScreen.visible)
+        if (ResultsScreen.Visible)
         {
             Refresh();
         }
@@ -58,7 +58,7 @@ public sealed class RaceResultsTable : Component
     {
         _shownResults = -1;
         Refresh();
-        ResultsScreen.visible = true;
+        ResultsScreen.Visible = true;
     }
 
     /// <summary>Shows the table after <paramref name="seconds"/> of game time (unless this table is gone by then).</summary>
@@ -74,8 +74,8 @@ public sealed class RaceResultsTable : Component
         }
         _shownResults = count;
         resultsTable.ClearChildren();
-        var t = resultsTable.theme;
-        AddRow(resultsTable, t, "#", "Athlete", "Mark", "Reaction", t.textDim);
+        var t = resultsTable.Theme;
+        AddRow(resultsTable, t, "#", "Athlete", "Mark", "Reaction", t.TextDim);
         if (results == null)
         {
             return;
@@ -87,16 +87,16 @@ public sealed class RaceResultsTable : Component
             var r = ordered[i];
             string place = r.isBadResult ? "-" : (i + 1).ToString(CultureInfo.InvariantCulture);
             string reaction = field || r.isBadResult ? "" : r.ReactionTime.ToString("0.000", CultureInfo.InvariantCulture);
-            AddRow(resultsTable, t, place, r.Name, MarkText.Mark(r), reaction, r.isPlayer ? t.accent : t.text);
+            AddRow(resultsTable, t, place, r.Name, MarkText.Mark(r), reaction, r.isPlayer ? t.Accent : t.Text);
         }
     }
 
     private static void AddRow(Widget table, UiTheme t, string place, string name, string mark, string reaction, Color32 colour)
     {
         var row = table.AddContainer("row").Height(40);
-        row.AddText(place, t.bodySize, TextAlign.Left, colour).Region(0, 0, 0.08f, 1);
-        row.AddText(name, t.bodySize, TextAlign.Left, colour).Region(0.08f, 0, 0.6f, 1);
-        row.AddText(mark, t.bodySize, TextAlign.Right, colour).Region(0.6f, 0, 0.8f, 1);
-        row.AddText(reaction, t.bodySize, TextAlign.Right, colour).Region(0.8f, 0, 1, 1);
+        row.AddText(place, t.BodySize, TextAlign.Left, colour).Region(0, 0, 0.08f, 1);
+        row.AddText(name, t.BodySize, TextAlign.Left, colour).Region(0.08f, 0, 0.6f, 1);
+        row.AddText(mark, t.BodySize, TextAlign.Right, colour).Region(0.6f, 0, 0.8f, 1);
+        row.AddText(reaction, t.BodySize, TextAlign.Right, colour).Region(0.8f, 0, 1, 1);
     }
 }

@@ -30,6 +30,16 @@ public sealed class RaceScreenServices
     /// <summary>Asks the tournament to skip the heat.</summary>
     public Action? tournamentSkip { get; init; }
 
+    /// <summary>The advertising banner: made when the screen starts, shown after the finish, removed with the screen.</summary>
+    public Action? requestBanner { get; init; }
+
+    public Action? loadBanner { get; init; }
+
+    public Action? destroyBanner { get; init; }
+
+    /// <summary>Pays the player's results (the rewards panel) when the results table shows.</summary>
+    public Action<ROOT>? payRewards { get; init; }
+
     /// <summary>
     /// The services the running game has: the crowd of the sound manager. The manager takes its
     /// place on its first frame, which may come after a race built straight away (a run that opens
@@ -38,5 +48,10 @@ public sealed class RaceScreenServices
     public static RaceScreenServices OfRunningGame() => new()
     {
         muteCheering = mute => SoundsManager.Instance?.muteCheering(mute),
+        showInterstitial = () => Ads.Instance?.InterstitialAd(),
+        requestBanner = () => Ads.Instance?.RequestBanner(),
+        loadBanner = () => Ads.Instance?.LoadBanner(),
+        destroyBanner = () => Ads.Instance?.DestroyBanner(),
+        payRewards = root => Rewards.Attach(root),
     };
 }

@@ -33,21 +33,21 @@ public sealed class RaceStartControls : Component
         _spectatedHeat = spectatedHeat;
 
         var layer = layers.startControls;
-        var t = layer.theme;
+        var t = layer.Theme;
         string startKeys = "  [" + RaceKeys.FirstKey(keys, "Start") + "]";
         var startSize = new Vector2(380, 90);
         ReadyButton = layer.AddButton("Ready" + startKeys, OnReadyPressed, ButtonStyle.Success, "ReadyButton").Place(Anchor.Bottom, new Vector2(0, -120), startSize);
         MarksButton = layer.AddButton("On your marks" + startKeys, OnMarksPressed, ButtonStyle.Primary, "MarksButton").Place(Anchor.Bottom, new Vector2(0, -120), startSize);
         SetButton = layer.AddButton("Set" + startKeys, OnSetPressed, ButtonStyle.Primary, "SetButton").Place(Anchor.Bottom, new Vector2(0, -120), startSize);
-        MarksButton.visible = false;
-        SetButton.visible = false;
+        MarksButton.Visible = false;
+        SetButton.Visible = false;
 
-        GO_DIsplay = layers.notices.AddText("GO!", 140, color: t.success, name: "GO_DIsplay").Place(Anchor.Center, new Vector2(0, -60), new Vector2(800, 180));
-        GO_DIsplay.bold = true;
-        FalseStartDisplay = layers.notices.AddText("FALSE START", 96, color: t.danger, name: "FalseStartDisplay").Place(Anchor.Center, new Vector2(0, -60), new Vector2(1000, 160));
-        FalseStartDisplay.bold = true;
-        GO_DIsplay.visible = false;
-        FalseStartDisplay.visible = false;
+        GO_DIsplay = layers.notices.AddText("GO!", 140, color: t.Success, name: "GO_DIsplay").Place(Anchor.Center, new Vector2(0, -60), new Vector2(800, 180));
+        GO_DIsplay.Bold = true;
+        FalseStartDisplay = layers.notices.AddText("FALSE START", 96, color: t.Danger, name: "FalseStartDisplay").Place(Anchor.Center, new Vector2(0, -60), new Vector2(1000, 160));
+        FalseStartDisplay.Bold = true;
+        GO_DIsplay.Visible = false;
+        FalseStartDisplay.Visible = false;
 
         _widgets = [ReadyButton, MarksButton, SetButton, GO_DIsplay, FalseStartDisplay];
     }
@@ -86,15 +86,15 @@ public sealed class RaceStartControls : Component
     /// <summary>The start key: presses the start control on screen, if any; false when there is none.</summary>
     public bool PressShownControl()
     {
-        if (ReadyButton.visibleInHierarchy)
+        if (ReadyButton.VisibleInHierarchy)
         {
             OnReadyPressed();
         }
-        else if (MarksButton.visibleInHierarchy)
+        else if (MarksButton.VisibleInHierarchy)
         {
             OnMarksPressed();
         }
-        else if (SetButton.visibleInHierarchy)
+        else if (SetButton.VisibleInHierarchy)
         {
             OnSetPressed();
         }
@@ -107,23 +107,23 @@ public sealed class RaceStartControls : Component
 
     public void OnMarks()
     {
-        MarksButton.visible = true;
+        MarksButton.Visible = true;
         if (_spectatedHeat())
         {
-            funcs.Invoke(() => MarksButton.visible = false, 1.5f, this);
+            funcs.Invoke(() => MarksButton.Visible = false, 1.5f, this);
         }
     }
 
     public void OnSet()
     {
-        if (_root.Event_.isLogDistanceEvent || MarksButton.visible)
+        if (_root.Event_.isLogDistanceEvent || MarksButton.Visible)
         {
             return;
         }
-        SetButton.visible = true;
+        SetButton.Visible = true;
         if (_spectatedHeat())
         {
-            funcs.Invoke(() => SetButton.visible = false, 1.5f, this);
+            funcs.Invoke(() => SetButton.Visible = false, 1.5f, this);
         }
     }
 
@@ -131,24 +131,24 @@ public sealed class RaceStartControls : Component
     public void MarksFunc()
     {
         var starter = _root.starter;
-        if (starter != null && starter.Set && !SetButton.visible && !_root.Event_.isLogDistanceEvent
+        if (starter != null && starter.Set && !SetButton.Visible && !_root.Event_.isLogDistanceEvent
             && !(_handler?.inputProcessor?.setted ?? false))
         {
-            SetButton.visible = true;
+            SetButton.Visible = true;
         }
     }
 
     public void OnGo()
     {
-        GO_DIsplay.visible = true;
-        funcs.Invoke(() => GO_DIsplay.visible = false, 1f, this);
+        GO_DIsplay.Visible = true;
+        funcs.Invoke(() => GO_DIsplay.Visible = false, 1f, this);
     }
 
-    public void ShowFalseStart() => FalseStartDisplay.visible = true;
+    public void ShowFalseStart() => FalseStartDisplay.Visible = true;
 
     private void OnReadyPressed()
     {
-        ReadyButton.visible = false;
+        ReadyButton.Visible = false;
         if (_handler != null)
         {
             _handler.SetReady();
@@ -161,14 +161,14 @@ public sealed class RaceStartControls : Component
 
     private void OnMarksPressed()
     {
-        MarksButton.visible = false;
+        MarksButton.Visible = false;
         _handler?.Marks();
         MarksFunc();
     }
 
     private void OnSetPressed()
     {
-        SetButton.visible = false;
+        SetButton.Visible = false;
         _handler?.Set();
     }
 }

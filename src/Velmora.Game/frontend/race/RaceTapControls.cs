@@ -7,7 +7,7 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The race screen's running controls: the two tap areas (under every other control) and the tap
-/// keys, the dip, run-off and exchange controls, the jump of a long or triple jump (held, with its
+/// keys, the dip, hurdle, run-off and exchange controls, the jump of a long or triple jump (held, with its
 /// bar), the skip of a spectated heat, the failed-exchange notice and the line of key hints.
 /// </summary>
 public sealed class RaceTapControls : Component
@@ -50,31 +50,32 @@ public sealed class RaceTapControls : Component
         _showHoldBar = showHoldBar;
 
         runningButtons = layers.tapAreas.AddContainer("runningButtons");
-        leftTapArea = TapArea(runningButtons, "left", false, "LEFT\n" + keys["TapLeft"].displayNames).Region(0, 0.28f, 0.5f, 1);
-        rightTapArea = TapArea(runningButtons, "right", true, "RIGHT\n" + keys["TapRight"].displayNames).Region(0.5f, 0.28f, 1, 1);
-        runningButtons.visible = false;
+        leftTapArea = TapArea(runningButtons, "left", false, "LEFT\n" + keys["TapLeft"].DisplayNames).Region(0, 0.28f, 0.5f, 1);
+        rightTapArea = TapArea(runningButtons, "right", true, "RIGHT\n" + keys["TapRight"].DisplayNames).Region(0.5f, 0.28f, 1, 1);
+        runningButtons.Visible = false;
 
         var layer = layers.raceControls;
-        var t = layer.theme;
+        var t = layer.Theme;
         DipButton = layer.AddButton("Dip  [" + RaceKeys.FirstKey(keys, "Dip") + "]", OnDipPressed, ButtonStyle.Danger, "DipButton").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(300, 84));
+        HurdleButton = layer.AddButton("Hurdle  [" + RaceKeys.FirstKey(keys, "Hurdle") + "]", OnHurdlePressed, ButtonStyle.Primary, "HurdleButton").Place(Anchor.BottomRight, new Vector2(-40, -60), new Vector2(280, 84));
         RunOffButton = layer.AddButton("Run off  [" + RaceKeys.FirstKey(keys, "RunOff") + "]", () => _handler?.RunOff(), ButtonStyle.Primary, "RunOffButton").Place(Anchor.Bottom, new Vector2(-170, -140), new Vector2(300, 76));
         GreenExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Success, "GreenExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
         RedExchangeButton = layer.AddButton("Exchange  [" + RaceKeys.FirstKey(keys, "Exchange") + "]", () => _handler?.Exchange(), ButtonStyle.Danger, "RedExchangeButton").Place(Anchor.Bottom, new Vector2(170, -140), new Vector2(300, 76));
         JumpButton = layer.AddButton("Jump  [" + RaceKeys.FirstKey(keys, "Start") + "]", null, ButtonStyle.Success, "JumpButton").Place(Anchor.Bottom, new Vector2(0, -140), new Vector2(300, 84));
-        JumpButton.pointerDown += _ => OnJumpHold();
-        JumpButton.pointerUp += _ => OnJumpRelease();
+        JumpButton.PointerDown += _ => OnJumpHold();
+        JumpButton.PointerUp += _ => OnJumpRelease();
         SkipButton = layer.AddButton("Skip heat", skipHeat, ButtonStyle.Secondary, "SkipButton").Place(Anchor.BottomRight, new Vector2(-20, -20), new Vector2(240, 64));
-        foreach (var b in new[] { DipButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton })
+        foreach (var b in new[] { DipButton, HurdleButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton })
         {
-            b.visible = false;
+            b.Visible = false;
         }
 
-        failedExchangeDisplay = layers.notices.AddText("Baton dropped", 72, color: t.danger, name: "failedExchangeDisplay").Place(Anchor.Center, new Vector2(0, 60), new Vector2(1000, 120));
-        failedExchangeDisplay.visible = false;
+        failedExchangeDisplay = layers.notices.AddText("Baton dropped", 72, color: t.Danger, name: "failedExchangeDisplay").Place(Anchor.Center, new Vector2(0, 60), new Vector2(1000, 120));
+        failedExchangeDisplay.Visible = false;
 
-        keysText = layers.keyHints.AddText(RaceKeys.Hints(keys), t.smallSize, color: t.textDim, name: "keysText").StretchBottom(4, 28);
+        keysText = layers.keyHints.AddText(RaceKeys.Hints(keys), t.SmallSize, color: t.TextDim, name: "keysText").StretchBottom(4, 28);
 
-        _widgets = [runningButtons, DipButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton, failedExchangeDisplay, keysText];
+        _widgets = [runningButtons, DipButton, HurdleButton, RunOffButton, GreenExchangeButton, RedExchangeButton, JumpButton, SkipButton, failedExchangeDisplay, keysText];
     }
 
     /// <summary>The two tap areas, left and right.</summary>
@@ -82,6 +83,9 @@ public sealed class RaceTapControls : Component
     public UiButton leftTapArea { get; }
     public UiButton rightTapArea { get; }
     public UiButton DipButton { get; }
+
+    /// <summary>Clears the next hurdle; shown in a hurdle race from the player's first tap.</summary>
+    public UiButton HurdleButton { get; }
     public UiButton RunOffButton { get; }
     public UiButton GreenExchangeButton { get; }
     public UiButton RedExchangeButton { get; }
@@ -102,6 +106,7 @@ public sealed class RaceTapControls : Component
         if (_handler != null)
         {
             _handler.ShowRunningControls += ShowRunningControls;
+            _handler.ShowHurdleControl += ShowHurdleControl;
             _handler.FailedExchange += OnFailedExchange;
         }
         _keyHandlers.OnPress(_keys["TapLeft"], _ => KeyTap(false));
@@ -110,9 +115,16 @@ public sealed class RaceTapControls : Component
         _keyHandlers.OnRelease(_keys["TapRight"], _ => KeyTapUp(true));
         _keyHandlers.OnPress(_keys["Dip"], _ =>
         {
-            if (!_paused() && DipButton.visibleInHierarchy)
+            if (!_paused() && DipButton.VisibleInHierarchy)
             {
                 OnDipPressed();
+            }
+        });
+        _keyHandlers.OnPress(_keys["Hurdle"], _ =>
+        {
+            if (!_paused() && HurdleButton.VisibleInHierarchy && !RaceKeys.Busy)
+            {
+                OnHurdlePressed();
             }
         });
         _keyHandlers.OnPress(_keys["Exchange"], _ =>
@@ -140,6 +152,7 @@ public sealed class RaceTapControls : Component
         if (_handler != null)
         {
             _handler.ShowRunningControls -= ShowRunningControls;
+            _handler.ShowHurdleControl -= ShowHurdleControl;
             _handler.FailedExchange -= OnFailedExchange;
         }
         _keyHandlers.Clear();
@@ -157,21 +170,25 @@ public sealed class RaceTapControls : Component
             return;
         }
         var d = _root.Event_.discipline;
-        if ((d == Discipline.LongJump || d == Discipline.TripleJump) && !JumpButton.visible && !_finished()
-            && (FieldButtonActivationX == null || a.transform.position.X >= FieldButtonActivationX.Value))
+        if ((d == Discipline.LongJump || d == Discipline.TripleJump) && !JumpButton.Visible && !_finished()
+            && (FieldButtonActivationX == null || a.Transform.Position.X >= FieldButtonActivationX.Value))
         {
-            JumpButton.visible = true;
+            JumpButton.Visible = true;
         }
     }
 
-    public void OnDipTime() => DipButton.visible = true;
+    public void OnDipTime() => DipButton.Visible = true;
 
-    /// <summary>The start key, when no start control took it: holds the jump if its control is up.</summary>
+    /// <summary>The start key, when no start control took it: holds the jump if its control is up, or clears a hurdle.</summary>
     public void StartKey()
     {
-        if (JumpButton.visibleInHierarchy)
+        if (JumpButton.VisibleInHierarchy)
         {
             OnJumpHold();
+        }
+        else if (HurdleButton.VisibleInHierarchy)
+        {
+            OnHurdlePressed();
         }
     }
 
@@ -186,14 +203,30 @@ public sealed class RaceTapControls : Component
         _handler?.FieldActionRelease();
     }
 
-    private void ShowRunningControls() => runningButtons.visible = true;
+    private void ShowRunningControls() => runningButtons.Visible = true;
 
-    private void OnFailedExchange() => failedExchangeDisplay.visible = true;
+    private void ShowHurdleControl()
+    {
+        if (!_finished())
+        {
+            HurdleButton.Visible = true;
+        }
+    }
+
+    private void OnHurdlePressed()
+    {
+        if (!_paused())
+        {
+            _handler?.Hurdle();
+        }
+    }
+
+    private void OnFailedExchange() => failedExchangeDisplay.Visible = true;
 
     private void OnDipPressed()
     {
         _handler?.Dip();
-        DipButton.visible = false;
+        DipButton.Visible = false;
     }
 
     private void TapDown(bool isRight)
@@ -214,7 +247,7 @@ public sealed class RaceTapControls : Component
 
     private void KeyTap(bool isRight)
     {
-        if (runningButtons.visibleInHierarchy && !RaceKeys.Busy)
+        if (runningButtons.VisibleInHierarchy && !RaceKeys.Busy)
         {
             TapDown(isRight);
         }
@@ -222,7 +255,7 @@ public sealed class RaceTapControls : Component
 
     private void KeyTapUp(bool isRight)
     {
-        if (runningButtons.visibleInHierarchy && !RaceKeys.Busy)
+        if (runningButtons.VisibleInHierarchy && !RaceKeys.Busy)
         {
             TapUp(isRight);
         }
@@ -241,13 +274,13 @@ public sealed class RaceTapControls : Component
 
     private UiButton TapArea(Widget parent, string name, bool isRight, string label)
     {
-        var t = parent.theme;
+        var t = parent.Theme;
         var area = parent.AddButton(label, null, ButtonStyle.Ghost, name + "TapArea");
-        area.normalColor = t.tapArea;
-        area.label.fontSize = t.headingSize;
-        area.label.color = t.text.WithAlpha(90);
-        area.pointerDown += _ => TapDown(isRight);
-        area.pointerUp += _ => TapUp(isRight);
+        area.NormalColor = t.TapArea;
+        area.Label.FontSize = t.HeadingSize;
+        area.Label.Color = t.Text.WithAlpha(90);
+        area.PointerDown += _ => TapDown(isRight);
+        area.PointerUp += _ => TapUp(isRight);
         return area;
     }
 }

@@ -15,7 +15,7 @@ public sealed class ArmOverlayMotion : Motion
         _arm = arm;
     }
 
-    public override bool isLooping => _run.isLooping;
+    public override bool IsLooping => _run.IsLooping;
 
     public override float GetLength(Animator animator) => _run.GetLength(animator);
 

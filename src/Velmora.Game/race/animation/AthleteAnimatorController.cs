@@ -52,7 +52,7 @@ public static class AthleteAnimatorController
 
         var baseLayer = c.AddLayer("Base Layer");
         var stand = baseLayer.AddState(nameof(AnimationValue._Stand), Clip("Stand", 3f, true, AthletePoses.Stand));
-        baseLayer.defaultState = stand;
+        baseLayer.DefaultState = stand;
         var marks = baseLayer.AddState(nameof(AnimationValue._ToMarks), AnimationClip.Still("ToMarks", AthletePoses.Marks));
         var set = baseLayer.AddState(nameof(AnimationValue._ToSet), AnimationClip.Still("ToSet", AthletePoses.Set));
         var driveOut = baseLayer.AddState(nameof(AnimationValue._DriveOut), new AnimationClip("DriveOutSteps", 0.45f, false, (t, p) => AthletePoses.Run(p, t * 0.5f, RunStyle.Drive)));

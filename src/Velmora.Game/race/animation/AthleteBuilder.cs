@@ -37,20 +37,20 @@ public static class AthleteBuilder
             }
             else
             {
-                var go = new GameObject("Model", athlete.gameObject.engine);
-                go.transform.SetParent(athlete, false);
-                go.transform.localRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, ModelRoll));
-                model = go.transform;
+                var go = new GameObject("Model", athlete.GameObject.Engine);
+                go.Transform.SetParent(athlete, false);
+                go.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0, 0, ModelRoll));
+                model = go.Transform;
             }
         }
-        var m = model.gameObject;
+        var m = model.GameObject;
         animator ??= m.GetComponent<Animator>() ?? m.AddComponent<Animator>();
-        animator.runtimeAnimatorController ??= AthleteAnimatorController.For(m.engine);
+        animator.RuntimeAnimatorController ??= AthleteAnimatorController.For(m.Engine);
         // The model stands up by its resting roll; the figure undoes it so only the bend lean shows.
-        animator.rootCorrection = MathUtil.FromEulerDegrees(new Vector3(0, 0, -ModelRoll));
+        animator.RootCorrection = MathUtil.FromEulerDegrees(new Vector3(0, 0, -ModelRoll));
         if (m.GetComponent<HumanFigure>() == null)
         {
-            m.AddComponent<HumanFigure>().animator = animator;
+            m.AddComponent<HumanFigure>().Animator = animator;
         }
         return (model, animator);
     }
@@ -58,7 +58,7 @@ public static class AthleteBuilder
     /// <summary>Kit colours and bib from the team; skin, hair, build and height from the athlete's stored look.</summary>
     public static void ApplyLooks(Transform? model, Animator? animator, AthleteTeam? team, Athlete? athlete)
     {
-        var figure = model?.gameObject.GetComponent<HumanFigure>();
+        var figure = model?.GameObject.GetComponent<HumanFigure>();
         if (figure == null)
         {
             return;
@@ -67,13 +67,13 @@ public static class AthleteBuilder
         {
             if (TryColour(team.topKitColour, out var top))
             {
-                figure.top = top;
+                figure.Top = top;
             }
             if (TryColour(team.bottomKitColour, out var bottom))
             {
-                figure.bottom = bottom;
+                figure.Bottom = bottom;
             }
-            figure.bibNumber = team.Lane;
+            figure.BibNumber = team.Lane;
         }
         var json = athlete?.data?.appearanceData?.Body_JSON;
         if (!string.IsNullOrWhiteSpace(json))
@@ -81,22 +81,22 @@ public static class AthleteBuilder
             try
             {
                 var look = SaveJson.Deserialize<CharacterSetup>(json);
-                figure.skin = FromSetup(look.SkinColor, figure.skin);
-                figure.hair = FromSetup(look.HairColor, figure.hair);
-                figure.build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
+                figure.Skin = FromSetup(look.SkinColor, figure.Skin);
+                figure.Hair = FromSetup(look.HairColor, figure.Hair);
+                figure.Build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
                 if (animator != null)
                 {
-                    animator.bodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
+                    animator.BodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
                 }
             }
             catch (Exception ex)
             {
-                Log.Error(ex, "Athlete " + athlete!.name + ": reading the athlete's look");
+                Log.Error(ex, "Athlete " + athlete!.Name + ": reading the athlete's look");
             }
         }
         if (athlete != null && athlete.gender == Gender.Women && animator != null && string.IsNullOrWhiteSpace(json))
         {
-            animator.bodyHeight = DefaultWomenHeight;
+            animator.BodyHeight = DefaultWomenHeight;
         }
     }
 

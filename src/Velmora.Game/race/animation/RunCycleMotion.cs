@@ -30,7 +30,7 @@ public sealed class RunCycleMotion : Motion
 
     public string? dipParameter { get; }
 
-    public override bool isLooping => true;
+    public override bool IsLooping => true;
 
     public override float GetLength(Animator animator) => length;
 

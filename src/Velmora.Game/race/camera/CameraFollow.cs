@@ -77,11 +77,11 @@ public sealed class CameraFollow : Component, IWorldShiftListener
     {
         if (cameraOption != OptionInUse())
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         Instance = this;
-        transform.position = new Vector3(0, 100, 0);
+        Transform.Position = new Vector3(0, 100, 0);
         if (cameraOption == CameraOption.option2)
         {
             Offset = Option2Offset;
@@ -117,7 +117,7 @@ public sealed class CameraFollow : Component, IWorldShiftListener
         var leg = team!.CurrentLeg;
         if (leg?.athlete != null)
         {
-            Target = leg.athlete.transform;
+            Target = leg.athlete.Transform;
         }
         if (Target == null)
         {
@@ -128,18 +128,18 @@ public sealed class CameraFollow : Component, IWorldShiftListener
             FieldView();
             return;
         }
-        if (transform.parent != null)
+        if (Transform.Parent != null)
         {
-            transform.SetParent(null, true);
+            Transform.SetParent(null, true);
         }
         Vector3 anchor;
         if (!isTournament)
         {
             if (leg?.athlete != null)
             {
-                Target = leg.athlete.transform;
+                Target = leg.athlete.Transform;
             }
-            anchor = Target.position;
+            anchor = Target.Position;
         }
         else if (cameraOption == CameraOption.option2 && tournament != null && !tournament.selectedAthlete)
         {
@@ -147,16 +147,16 @@ public sealed class CameraFollow : Component, IWorldShiftListener
         }
         else
         {
-            anchor = Target.position;
+            anchor = Target.Position;
         }
-        TargetPosition = anchor + Offset + Target.forward;
-        transform.position = TargetPosition;
+        TargetPosition = anchor + Offset + Target.Forward;
+        Transform.Position = TargetPosition;
     }
 
     /// <summary>A heat without the player's athlete: the camera keeps to lane 5 while the runners are in lanes.</summary>
     private Vector3 SpectatorAnchor(Leg? leg)
     {
-        var target = Target!.position;
+        var target = Target!.Position;
         var d = tournament!.currentEvent.Event_.discipline;
         var ev = root?.Event_ ?? tournament.currentEvent.Event_;
         // The race's own lane paths, which move with the scene; a standard track when the race has none.
@@ -177,9 +177,9 @@ public sealed class CameraFollow : Component, IWorldShiftListener
 
     private void FieldView()
     {
-        transform.SetParent(Target, true);
-        transform.localPosition = Vector3.Transform(FieldViewPosition, s_modelFrame);
-        transform.localRotation = Quaternion.Normalize(s_modelFrame * MathUtil.FromEulerDegrees(FieldViewRotation));
+        Transform.SetParent(Target, true);
+        Transform.LocalPosition = Vector3.Transform(FieldViewPosition, s_modelFrame);
+        Transform.LocalRotation = Quaternion.Normalize(s_modelFrame * MathUtil.FromEulerDegrees(FieldViewRotation));
     }
 
     private void Ride()
@@ -191,16 +191,16 @@ public sealed class CameraFollow : Component, IWorldShiftListener
         }
         var (position, angles) = cameraOption == CameraOption.option3 ? (Option3Position, Option3Rotation) : (Option4Position, Option4Rotation);
         TargetPosition = Vector3.Transform(position, s_modelFrame);
-        Target = runner.transform;
-        transform.SetParent(runner.transform, true);
-        transform.localRotation = Quaternion.Normalize(s_modelFrame * MathUtil.FromEulerDegrees(angles));
-        var local = transform.localPosition;
+        Target = runner.Transform;
+        Transform.SetParent(runner.Transform, true);
+        Transform.LocalRotation = Quaternion.Normalize(s_modelFrame * MathUtil.FromEulerDegrees(angles));
+        var local = Transform.LocalPosition;
         float d = Vector3.Distance(local, TargetPosition);
-        local = MathUtil.MoveTowards(local, TargetPosition, d * d * engine.Time.deltaTime);
+        local = MathUtil.MoveTowards(local, TargetPosition, d * d * Engine.Time.DeltaTime);
         if (Vector3.Distance(local, TargetPosition) > 100f)
         {
             local = TargetPosition;
         }
-        transform.localPosition = local;
+        Transform.LocalPosition = local;
     }
 }

@@ -22,7 +22,7 @@ public sealed class FloatingPointOrigin : Component
 
     protected override void LateUpdate()
     {
-        var p = transform.position;
+        var p = Transform.Position;
         p.Y = 0f;
         if (p.Length() <= threshold)
         {
@@ -40,11 +40,11 @@ public sealed class FloatingPointOrigin : Component
     {
         var by = -p;
         _roots.Clear();
-        _roots.AddRange(engine.Scenes.activeScene.roots);
-        _roots.AddRange(engine.Scenes.persistent.roots);
+        _roots.AddRange(Engine.Scenes.ActiveScene.Roots);
+        _roots.AddRange(Engine.Scenes.Persistent.Roots);
         foreach (var go in _roots)
         {
-            go.transform.position += by;
+            go.Transform.Position += by;
             foreach (var c in go.GetComponentsInChildren<Collider>(true))
             {
                 // Moved with the pose they are swept from: a shift is no motion, and a line
@@ -64,7 +64,7 @@ public sealed class FloatingPointOrigin : Component
         if (physicsThreshold > 0f)
         {
             float limitSq = physicsThreshold * physicsThreshold;
-            foreach (var collider in engine.Physics.Colliders)
+            foreach (var collider in Engine.Physics.Colliders)
             {
                 var body = collider.Body;
                 if (body == null)

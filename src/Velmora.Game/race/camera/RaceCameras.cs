@@ -17,12 +17,12 @@ public static class RaceCameras
         for (int i = 0; i < 4; i++)
         {
             var option = (CameraOption)i;
-            var go = new GameObject("Camera " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), root.engine);
-            go.transform.SetParent(parent.transform, false);
+            var go = new GameObject("Camera " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), root.Engine);
+            go.Transform.SetParent(parent.Transform, false);
             var cam = go.AddComponent<Camera>();
-            cam.fieldOfView = option is CameraOption.option3 or CameraOption.option4 ? 60f : 52f;
-            cam.nearClipPlane = 0.3f;
-            cam.farClipPlane = 1200f;
+            cam.FieldOfView = option is CameraOption.option3 or CameraOption.option4 ? 60f : 52f;
+            cam.NearClipPlane = 0.3f;
+            cam.FarClipPlane = 1200f;
             var rig = go.AddComponent<CameraFollow>();
             rig.cameraOption = option;
             rig.root = root;
@@ -31,7 +31,7 @@ public static class RaceCameras
             {
                 var offset = option == CameraOption.option1 ? CameraFollow.Option1Offset : CameraFollow.Option2Offset;
                 // Looking back down the offset at the runner, tilted up enough to keep the sky over the stands.
-                go.transform.rotation = MathUtil.LookRotation(-offset + new Vector3(0, 3.0f, 0), Vector3.UnitY);
+                go.Transform.Rotation = MathUtil.LookRotation(-offset + new Vector3(0, 3.0f, 0), Vector3.UnitY);
             }
             go.AddComponent<FloatingPointOrigin>();
             rigs[i] = rig;

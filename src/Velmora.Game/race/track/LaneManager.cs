@@ -159,7 +159,7 @@ public sealed class LaneManager : Component, IWorldShiftListener
             athlete.path = place.Path;
         }
 
-        athlete.transform.position = place.Position;
+        athlete.Transform.Position = place.Position;
         athlete.startPosition = place.Position;
         if (place.TargetLongDistanceStartPosition is { } line)
         {
@@ -168,13 +168,13 @@ public sealed class LaneManager : Component, IWorldShiftListener
 
         if (place.YawDegrees is { } yaw)
         {
-            athlete.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            athlete.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         }
         else if (athlete.path != null)
         {
             float d = athlete.path.GetClosestDistanceAlongPath(place.Position);
             athlete.pathDistance = d;
-            athlete.transform.rotation = athlete.path.GetRotationAtDistance(d);
+            athlete.Transform.Rotation = athlete.path.GetRotationAtDistance(d);
         }
 
         athlete.isActive = true;

@@ -46,7 +46,7 @@ public sealed class LaneStuff : Component
         Run(SetOut());
     }
 
-    protected override void OnTriggerEnter(Collider other) => LaneTriggerEntered(other.gameObject);
+    protected override void OnTriggerEnter(Collider other) => LaneTriggerEntered(other.GameObject);
 
     /// <summary>Something entered the lane trigger; the local runner (in a tournament heat without one, any runner) clears the blocks.</summary>
     public void LaneTriggerEntered(GameObject other)
@@ -114,24 +114,24 @@ public sealed class LaneStuff : Component
             if (startingBlock != null && !blocks.ContainsKey(team))
             {
                 var block = startingBlock();
-                var hips = FindChild(athlete.transform, "Hips") ?? athlete.transform;
-                block.transform.SetParent(hips, false);
-                block.transform.localPosition = BlockLocalPosition;
-                block.transform.localScale = BlockLocalScale;
+                var hips = FindChild(athlete.Transform, "Hips") ?? athlete.Transform;
+                block.Transform.SetParent(hips, false);
+                block.Transform.LocalPosition = BlockLocalPosition;
+                block.Transform.LocalScale = BlockLocalScale;
                 blocks[team] = block;
                 if (blocksAndMarkersContainer != null)
                 {
-                    block.transform.SetParent(blocksAndMarkersContainer.transform, true);
+                    block.Transform.SetParent(blocksAndMarkersContainer.Transform, true);
                 }
             }
 
             int laneIndex = team.Lane - 1;
             if (athlete.path != null && laneIndex >= 0 && laneIndex < laneMarkers.Count && laneMarkers[laneIndex] != null)
             {
-                float d = athlete.path.GetClosestDistanceAlongPath(athlete.transform.position) - markerBehind;
-                var marker = laneMarkers[laneIndex].transform;
-                marker.position = athlete.path.GetPointAtDistance(d);
-                marker.rotation = athlete.path.GetRotationAtDistance(d);
+                float d = athlete.path.GetClosestDistanceAlongPath(athlete.Transform.Position) - markerBehind;
+                var marker = laneMarkers[laneIndex].Transform;
+                marker.Position = athlete.path.GetPointAtDistance(d);
+                marker.Rotation = athlete.path.GetRotationAtDistance(d);
             }
         }
     }
@@ -146,16 +146,16 @@ public sealed class LaneStuff : Component
         }
 
         var path = athlete.path;
-        float d = path.GetClosestDistanceAlongPath(athlete.transform.position) + laneColliderAhead;
-        laneCollider.transform.position = path.GetPointAtDistance(d);
-        laneCollider.transform.rotation = path.GetRotationAtDistance(d);
+        float d = path.GetClosestDistanceAlongPath(athlete.Transform.Position) + laneColliderAhead;
+        laneCollider.Transform.Position = path.GetPointAtDistance(d);
+        laneCollider.Transform.Rotation = path.GetRotationAtDistance(d);
     }
 
     private static Transform? FindChild(Transform t, string name)
     {
-        foreach (var child in t.children)
+        foreach (var child in t.Children)
         {
-            if (child.gameObject.name == name)
+            if (child.GameObject.Name == name)
             {
                 return child;
             }

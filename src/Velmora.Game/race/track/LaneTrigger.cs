@@ -7,5 +7,5 @@ public sealed class LaneTrigger : Component
 {
     public LaneStuff? laneStuff;
 
-    protected override void OnTriggerEnter(Collider other) => laneStuff?.LaneTriggerEntered(other.gameObject);
+    protected override void OnTriggerEnter(Collider other) => laneStuff?.LaneTriggerEntered(other.GameObject);
 }

@@ -46,13 +46,13 @@ public sealed class PathFinder : Component
         athlete ??= GetComponent<Athlete>();
         if (root != null && RunInLanes(root.Event_.discipline))
         {
-            enabled = false;
+            Enabled = false;
             return;
         }
 
         if (leftTransformPlaceholder == null)
         {
-            leftTransformPlaceholder = new GameObject(name + " left", engine).transform;
+            leftTransformPlaceholder = new GameObject(Name + " left", Engine).Transform;
             _ownLeft = true;
         }
     }
@@ -61,18 +61,18 @@ public sealed class PathFinder : Component
     {
         if (_ownLeft && leftTransformPlaceholder != null)
         {
-            GameObject.Destroy(leftTransformPlaceholder.gameObject);
+            GameObject.Destroy(leftTransformPlaceholder.GameObject);
         }
     }
 
     protected override void Update()
     {
-        if (engine.Time.timeScale == 0f)
+        if (Engine.Time.TimeScale == 0f)
         {
             return;
         }
 
-        Steer(engine.Time.deltaTime);
+        Steer(Engine.Time.DeltaTime);
     }
 
     /// <summary>One frame of steering, <paramref name="dt"/> seconds long.</summary>
@@ -85,12 +85,12 @@ public sealed class PathFinder : Component
             return;
         }
 
-        world ??= engine.Physics;
-        leftTransformPlaceholder ??= new GameObject(name + " left", engine).transform;
-        var me = athlete.transform;
+        world ??= Engine.Physics;
+        leftTransformPlaceholder ??= new GameObject(Name + " left", Engine).Transform;
+        var me = athlete.Transform;
         var left = leftTransformPlaceholder;
-        left.position = me.position - me.right;
-        left.rotation = me.rotation;
+        left.Position = me.Position - me.Right;
+        left.Rotation = me.Rotation;
         Array.Clear(sphereResults);
 
         hitFromfront = false;
@@ -98,7 +98,7 @@ public sealed class PathFinder : Component
         if (world != null)
         {
             _notOwnTeam ??= c => !SameTeam(c);
-            if (world.Raycast(me.position + Vector3.UnitY * rayHeight, me.forward, radius, out var hit, layerMask, accept: _notOwnTeam))
+            if (world.Raycast(me.Position + Vector3.UnitY * rayHeight, me.Forward, radius, out var hit, layerMask, accept: _notOwnTeam))
             {
                 hitFromfront = true;
 
@@ -109,7 +109,7 @@ public sealed class PathFinder : Component
                 }
             }
 
-            int n = world.OverlapSphere(left.position, radius, sphereResults, layerMask);
+            int n = world.OverlapSphere(left.Position, radius, sphereResults, layerMask);
             for (int i = 0; i < n; i++)
             {
                 if (!SameTeam(sphereResults[i]!))
@@ -144,10 +144,10 @@ public sealed class PathFinder : Component
             distanceFromLeft = 0f;
         }
 
-        var offset = left.right * distanceFromLeft;
+        var offset = left.Right * distanceFromLeft;
         offset.Y = 0f;
         athlete.positionOffset = offset;
-        left.position = athlete.targetPosition;
+        left.Position = athlete.targetPosition;
         intervalTimer = 0f;
     }
 
@@ -164,7 +164,7 @@ public sealed class PathFinder : Component
     {
         var go = c.Owner switch
         {
-            Component component => component.gameObject,
+            Component component => component.GameObject,
             GameObject g => g,
             _ => null,
         };

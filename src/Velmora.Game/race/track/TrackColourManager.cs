@@ -12,7 +12,7 @@ public sealed class TrackColourManager : Component
     /// <summary>Looks the stored colour name up among the catalogue's track colours; no match changes nothing.</summary>
     public void ApplyStoredColour()
     {
-        string name = engine.Storage.Settings.GetString(StoredSettings.TrackColourName);
+        string name = Engine.Storage.Settings.GetString(StoredSettings.TrackColourName);
         var catalogue = AllItems.Instance ?? AllItems.CreateStartingCatalogue();
         var colour = catalogue.trackColours.Find(m => m.name == name);
         if (colour == null)

@@ -28,7 +28,7 @@ public sealed class TrackMesh : Component
         var track = GetComponentInParent<TrackRenderer>();
         if (track != null)
         {
-            track.surfaceColour = StadiumScenery.ColourOf(this);
+            track.SurfaceColour = StadiumScenery.ColourOf(this);
         }
     }
 }

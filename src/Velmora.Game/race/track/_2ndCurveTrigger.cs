@@ -33,7 +33,7 @@ public sealed class _2ndCurveTrigger : Component, IWorldShiftListener
         // Races run in lanes all the way have no break.
         if (root.Event_.discipline is Discipline._200m or Discipline._400m or Discipline._400mH or Discipline._4x100m or Discipline._4x200m)
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
 
@@ -47,7 +47,7 @@ public sealed class _2ndCurveTrigger : Component, IWorldShiftListener
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var athlete = root?.marshal?.GetAthlete(other.gameObject);
+        var athlete = root?.marshal?.GetAthlete(other.GameObject);
         if (athlete != null)
         {
             AthleteEntered(athlete);
@@ -147,10 +147,10 @@ public sealed class _2ndCurveTrigger : Component, IWorldShiftListener
             waitAt += _worldShift;
         }
         next.path = path;
-        next.transform.position = waitAt;
+        next.Transform.Position = waitAt;
         next.startPosition = waitAt;
         next.pathDistance = path.GetClosestDistanceAlongPath(waitAt);
-        next.gameObject.SetActive(true);
+        next.GameObject.SetActive(true);
         var animate = next.animate ?? next.GetComponent<Animate>();
         if (animate != null)
         {

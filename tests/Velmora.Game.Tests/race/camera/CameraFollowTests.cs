@@ -16,7 +16,7 @@ public sealed class CameraFollowTests
     }
 
     private static List<CameraFollow> LiveRigs(HeadlessRace race) =>
-        race.engine.FindAll<CameraFollow>().Where(r => !r.gameObject.destroyed).ToList();
+        race.engine.FindAll<CameraFollow>().Where(r => !r.GameObject.Destroyed).ToList();
 
     [Theory]
     [InlineData(CameraOption.option1)]
@@ -41,15 +41,15 @@ public sealed class CameraFollowTests
         var rig = CameraFollow.Instance!;
         var player = race.root.GetComponentsInChildren<AthleteTeam>(true).First(t => t.isPlayer);
         rig.team = player;
-        var turn = rig.transform.rotation;
+        var turn = rig.Transform.Rotation;
         for (int i = 0; i < 600; i++)
         {
             race.engine.Tick(1 / 60f);
-            var a = player.CurrentLeg!.athlete!.transform;
-            Assert.Equal(a.position + CameraFollow.Option1Offset + a.forward, rig.transform.position);
+            var a = player.CurrentLeg!.athlete!.Transform;
+            Assert.Equal(a.Position + CameraFollow.Option1Offset + a.Forward, rig.Transform.Position);
         }
-        Assert.True(player.CurrentLeg!.athlete!.transform.position.X > -58f, "the runner moved");
-        Assert.Equal(turn, rig.transform.rotation);
+        Assert.True(player.CurrentLeg!.athlete!.Transform.Position.X > -58f, "the runner moved");
+        Assert.Equal(turn, rig.Transform.Rotation);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class CameraFollowTests
         {
             race.engine.Tick(1 / 60f);
         }
-        Assert.Equal(new Vector3(0, 100, 0), rig.transform.position);
+        Assert.Equal(new Vector3(0, 100, 0), rig.Transform.Position);
     }
 
     [Theory]
@@ -78,10 +78,10 @@ public sealed class CameraFollowTests
         Assert.True(rig.isRiding);
         race.engine.Tick(1 / 60f);
         var goal = rig.TargetPosition;
-        rig.transform.localPosition = goal + new Vector3(0, 0, distance);
+        rig.Transform.LocalPosition = goal + new Vector3(0, 0, distance);
         const float dt = 0.001f;
         race.engine.Tick(dt);
-        float moved = distance - Vector3.Distance(rig.transform.localPosition, goal);
+        float moved = distance - Vector3.Distance(rig.Transform.LocalPosition, goal);
         Assert.InRange(moved, speed * dt * 0.98f, speed * dt * 1.02f);
     }
 
@@ -92,9 +92,9 @@ public sealed class CameraFollowTests
         race.engine.Tick(1 / 60f);
         race.engine.Tick(1 / 60f);
         var rig = CameraFollow.Instance!;
-        rig.transform.localPosition = rig.TargetPosition + new Vector3(150f, 0, 0);
+        rig.Transform.LocalPosition = rig.TargetPosition + new Vector3(150f, 0, 0);
         race.engine.Tick(0.001f);
-        Assert.Equal(rig.TargetPosition, rig.transform.localPosition);
+        Assert.Equal(rig.TargetPosition, rig.Transform.LocalPosition);
     }
 
     [Theory]
@@ -109,13 +109,13 @@ public sealed class CameraFollowTests
         }
         var rig = CameraFollow.Instance!;
         var runner = rig.Target!;
-        var cam = rig.transform;
-        var rel = cam.position - runner.position;
+        var cam = rig.Transform;
+        var rel = cam.Position - runner.Position;
         Assert.True(rel.Y > 2f, $"camera height {rel.Y}");
-        Assert.True(Vector3.Dot(rel, runner.forward) < -5f, "behind the runner");
-        Assert.True(Vector3.Dot(cam.up, Vector3.UnitY) > 0.5f, "upright");
-        Assert.True(Vector3.Dot(cam.forward, runner.forward) > 0.6f, "looking the way the runner runs");
-        Assert.True(cam.forward.Y < 0f, "and down at the runner");
+        Assert.True(Vector3.Dot(rel, runner.Forward) < -5f, "behind the runner");
+        Assert.True(Vector3.Dot(cam.Up, Vector3.UnitY) > 0.5f, "upright");
+        Assert.True(Vector3.Dot(cam.Forward, runner.Forward) > 0.6f, "looking the way the runner runs");
+        Assert.True(cam.Forward.Y < 0f, "and down at the runner");
     }
 
     [Fact]
@@ -130,10 +130,10 @@ public sealed class CameraFollowTests
             }
             var rig = CameraFollow.Instance!;
             var athlete = rig.Target!;
-            Assert.Same(athlete, rig.transform.parent);
-            var toAthlete = Vector3.Normalize(athlete.position + new Vector3(0, 1f, 0) - rig.transform.position);
-            Assert.True(Vector3.Dot(rig.transform.forward, toAthlete) > 0.7f, "the view looks at the athlete");
-            Assert.True(rig.transform.position.Y - athlete.position.Y > 4f);
+            Assert.Same(athlete, rig.Transform.Parent);
+            var toAthlete = Vector3.Normalize(athlete.Position + new Vector3(0, 1f, 0) - rig.Transform.Position);
+            Assert.True(Vector3.Dot(rig.Transform.Forward, toAthlete) > 0.7f, "the view looks at the athlete");
+            Assert.True(rig.Transform.Position.Y - athlete.Position.Y > 4f);
         }
     }
 }

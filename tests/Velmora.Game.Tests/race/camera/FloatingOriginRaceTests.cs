@@ -22,7 +22,7 @@ public sealed class FloatingOriginRaceTests
     private static Outcome Run(Discipline discipline, float threshold, float budget)
     {
         using var race = HeadlessRace.Create(discipline, Gender.Men, playerLane: 3, seed: 7 + (int)discipline);
-        var origin = Assert.Single(race.engine.FindAll<FloatingPointOrigin>(), o => !o.gameObject.destroyed);
+        var origin = Assert.Single(race.engine.FindAll<FloatingPointOrigin>(), o => !o.GameObject.Destroyed);
         origin.threshold = threshold;
         int shifts = 0;
         float farthestShift = 0f;
@@ -37,7 +37,7 @@ public sealed class FloatingOriginRaceTests
                 shifts++;
                 last = origin.totalShift;
             }
-            var carrier = origin.transform.position;
+            var carrier = origin.Transform.Position;
             carrier.Y = 0f;
             farthestCarrier = MathF.Max(farthestCarrier, carrier.Length());
             farthestShift = MathF.Max(farthestShift, origin.totalShift.Length());
@@ -82,12 +82,12 @@ public sealed class FloatingOriginRaceTests
     private static float MarkOfLane3(bool shiftAtTheLine)
     {
         using var race = HeadlessRace.Create(Discipline._100m, Gender.Men, playerLane: 3, seed: 7);
-        var origin = Assert.Single(race.engine.FindAll<FloatingPointOrigin>(), o => !o.gameObject.destroyed);
+        var origin = Assert.Single(race.engine.FindAll<FloatingPointOrigin>(), o => !o.GameObject.Destroyed);
         origin.threshold = float.PositiveInfinity;
         var torso = race.Runner(3).GetComponentInChildren<Torso>()!;
-        float reach = torso.GetComponent<SphereCollider>()!.radius;
-        var line = race.root.GetComponentsInChildren<BoxCollider>(false).First(b => b.gameObject.tag == "Finishline");
-        Assert.True(race.RunUntil(() => torso.transform.position.X + reach >= line.transform.position.X - line.size.Z / 2f, 60f));
+        float reach = torso.GetComponent<SphereCollider>()!.Radius;
+        var line = race.root.GetComponentsInChildren<BoxCollider>(false).First(b => b.GameObject.Tag == "Finishline");
+        Assert.True(race.RunUntil(() => torso.Transform.Position.X + reach >= line.Transform.Position.X - line.Size.Z / 2f, 60f));
         Assert.DoesNotContain(race.marshal.results, r => r.ID == 3);
         if (shiftAtTheLine)
         {

@@ -14,20 +14,20 @@ public sealed class FloatingPointOriginTests
         var carrier = new GameObject("camera");
         var origin = carrier.AddComponent<FloatingPointOrigin>();
         var other = new GameObject("stand");
-        other.transform.position = new Vector3(3, 1, 2);
+        other.Transform.Position = new Vector3(3, 1, 2);
         var child = new GameObject("seat");
-        child.transform.SetParent(other.transform, false);
-        child.transform.localPosition = new Vector3(0, 2, 0);
+        child.Transform.SetParent(other.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 2, 0);
 
-        carrier.transform.position = new Vector3(100f, 50f, 0f);
+        carrier.Transform.Position = new Vector3(100f, 50f, 0f);
         engine.Tick(1 / 60f);
-        Assert.Equal(new Vector3(3, 1, 2), other.transform.position);
+        Assert.Equal(new Vector3(3, 1, 2), other.Transform.Position);
 
-        carrier.transform.position = new Vector3(100.1f, 50f, 0f);
+        carrier.Transform.Position = new Vector3(100.1f, 50f, 0f);
         engine.Tick(1 / 60f);
-        Assert.Equal(new Vector3(0, 50, 0), carrier.transform.position);
-        Assert.Equal(new Vector3(3 - 100.1f, 1, 2), other.transform.position);
-        Assert.Equal(new Vector3(3 - 100.1f, 3, 2), child.transform.position);
+        Assert.Equal(new Vector3(0, 50, 0), carrier.Transform.Position);
+        Assert.Equal(new Vector3(3 - 100.1f, 1, 2), other.Transform.Position);
+        Assert.Equal(new Vector3(3 - 100.1f, 3, 2), child.Transform.Position);
         Assert.Equal(new Vector3(100.1f, 0, 0), origin.totalShift);
     }
 
@@ -41,20 +41,20 @@ public sealed class FloatingPointOriginTests
         SphereCollider Body(Vector3 at)
         {
             var go = new GameObject("body");
-            go.transform.position = at;
+            go.Transform.Position = at;
             var c = go.AddComponent<SphereCollider>();
-            c.body.Body = new PhysicsBody(isKinematic: true);
+            c.Body.Body = new PhysicsBody(isKinematic: true);
             return c;
         }
         // After the 200 m shift along x these stand 1,001 m and 999 m from the origin.
         var far = Body(new Vector3(1201f, 0, 0));
         var near = Body(new Vector3(1199f, 0, 0));
         engine.Tick(1 / 60f);
-        carrier.transform.position = new Vector3(200f, 0, 0);
+        carrier.Transform.Position = new Vector3(200f, 0, 0);
         engine.Tick(1 / 60f);
-        Assert.Equal(float.MaxValue, far.body.Body!.SleepThreshold);
-        Assert.Equal(0.14f, near.body.Body!.SleepThreshold);
-        Assert.Equal(999f, near.body.Position.X, 3);
+        Assert.Equal(float.MaxValue, far.Body.Body!.SleepThreshold);
+        Assert.Equal(0.14f, near.Body.Body!.SleepThreshold);
+        Assert.Equal(999f, near.Body.Position.X, 3);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class FloatingPointOriginTests
         using var race = HeadlessRace.Create(Discipline._1500m, Gender.Men, playerLane: 3, seed: 5);
         race.RunUntil(() => race.starter.Go, 30f);
         race.RunUntil(() => race.starter.time > 3f, 30f);
-        var origin = Assert.Single(race.engine.FindAll<FloatingPointOrigin>(), o => !o.gameObject.destroyed);
+        var origin = Assert.Single(race.engine.FindAll<FloatingPointOrigin>(), o => !o.GameObject.Destroyed);
         origin.threshold = float.PositiveInfinity;
         var lanes = (LaneManager)race.root.laneManager!;
         var paths = lanes.AllPaths.Append(lanes.JavelinPath!).Distinct().ToList();
@@ -72,9 +72,9 @@ public sealed class FloatingPointOriginTests
         List<Vector3> WorldData() =>
         [
             .. paths.Select(p => p.GetPointAtDistance(0f)),
-            .. paths.Select(p => p.GetPointAtDistance(p.length * 0.37f)),
+            .. paths.Select(p => p.GetPointAtDistance(p.Length * 0.37f)),
             .. new[] { race.root.curverMarker1!, race.root.curverMarker2! }.SelectMany(m => m.laneCurveDistanceMarkerPairs).SelectMany(p => new[] { p.marker1, p.marker2 }),
-            .. athletes.SelectMany(a => new[] { a.transform.position, a.startPosition, a.targetPosition, a.lastPosition, a.targetLongDistanceStartPosition }),
+            .. athletes.SelectMany(a => new[] { a.Transform.Position, a.startPosition, a.targetPosition, a.lastPosition, a.targetLongDistanceStartPosition }),
             .. race.root.allTeams.Select(t => t.lastPoint),
             race.root.finish!.measureMarker,
             CameraFollow.Instance!.TargetPosition,
@@ -92,11 +92,11 @@ public sealed class FloatingPointOriginTests
         }
 
         // One more frame: the runners carry on from where the shift put them, along their moved paths.
-        var places = athletes.Select(a => a.transform.position).ToList();
+        var places = athletes.Select(a => a.Transform.Position).ToList();
         race.engine.Tick(race.frameTime);
         for (int i = 0; i < athletes.Count; i++)
         {
-            Assert.InRange(Vector3.Distance(places[i], athletes[i].transform.position), 0f, 0.5f);
+            Assert.InRange(Vector3.Distance(places[i], athletes[i].Transform.Position), 0f, 0.5f);
         }
     }
 }

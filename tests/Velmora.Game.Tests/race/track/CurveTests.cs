@@ -21,7 +21,7 @@ public class CurveTests
     private static CurveMarker Marker(int bend)
     {
         var marker = new GameObject("Bend " + bend).AddComponent<CurveMarker>();
-        marker.transform.position = TrackGeometry.BendMarkerPosition(bend);
+        marker.Transform.Position = TrackGeometry.BendMarkerPosition(bend);
         for (int lane = 1; lane <= TrackGeometry.LaneCount; lane++)
         {
             TrackGeometry.BendEnds(bend, lane, out var start, out var end);

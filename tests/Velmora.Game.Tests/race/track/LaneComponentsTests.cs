@@ -45,11 +45,11 @@ public class LaneComponentsTests
         var path = race.laneManager._800mFirstLapPaths[5];
         Assert.Same(path, athlete.path);
         Assert.Equal(Positions._800_Lanes[5], athlete.targetLongDistanceStartPosition);
-        Assert.Equal(athlete.transform.position, athlete.startPosition);
+        Assert.Equal(athlete.Transform.Position, athlete.startPosition);
         Assert.True(athlete.isActive);
         float behind = path.GetClosestDistanceAlongPath(Positions._800_Lanes[5]) - path.GetClosestDistanceAlongPath(athlete.startPosition);
         Assert.Equal(5f, behind, 2);
-        Assert.True(Vector3.Dot(athlete.transform.forward, path.GetDirectionAtDistance(athlete.pathDistance)) > 0.9999f);
+        Assert.True(Vector3.Dot(athlete.Transform.Forward, path.GetDirectionAtDistance(athlete.pathDistance)) > 0.9999f);
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public class LaneComponentsTests
         jumper.path = race.laneManager._400mPaths[0];
         race.laneManager.PlaceIndividual(jumper, Discipline.LongJump, 1);
         Assert.Null(jumper.path);
-        Assert.Equal(Positions.LongJumpPosition, jumper.transform.position);
-        Assert.True(Vector3.Distance(Vector3.UnitX, jumper.transform.forward) < 1e-5f);
+        Assert.Equal(Positions.LongJumpPosition, jumper.Transform.Position);
+        Assert.True(Vector3.Distance(Vector3.UnitX, jumper.Transform.Forward) < 1e-5f);
 
         var other = race.AddDormantTeam(2).Legs[0].athlete!;
         other.path = race.laneManager._400mPaths[1];

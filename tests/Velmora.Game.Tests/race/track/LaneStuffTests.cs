@@ -30,7 +30,7 @@ public sealed class LaneStuffTests : IDisposable
         for (int lane = 1; lane <= 8; lane++)
         {
             var marker = new GameObject("Marker " + lane);
-            marker.transform.SetParent(container.transform, false);
+            marker.Transform.SetParent(container.Transform, false);
             stuff.laneMarkers.Add(marker);
         }
     }
@@ -47,12 +47,12 @@ public sealed class LaneStuffTests : IDisposable
         Assert.Equal([player, rival], stuff.blocks.Keys.OrderBy(t => t.Lane));
         Assert.False(stuff.blocks.ContainsKey(distance));
         var athlete = player.Legs[0].athlete!;
-        var block = stuff.blocks[player].transform;
-        Assert.Same(container.transform, block.parent);
-        Assert.True(Vector3.Distance(athlete.transform.TransformPoint(LaneStuff.BlockLocalPosition), block.position) < 1e-3f);
+        var block = stuff.blocks[player].Transform;
+        Assert.Same(container.Transform, block.Parent);
+        Assert.True(Vector3.Distance(athlete.Transform.TransformPoint(LaneStuff.BlockLocalPosition), block.Position) < 1e-3f);
         Assert.Same(player, stuff.localTeam);
 
-        var marker = stuff.laneMarkers[2].transform.position;
+        var marker = stuff.laneMarkers[2].Transform.Position;
         Assert.Equal(Positions._100_Lanes[2].X - 5f, marker.X, tolerance: 0.01);
         Assert.Equal(Positions._100_Lanes[2].Z, marker.Z, tolerance: 0.1);
     }
@@ -62,17 +62,17 @@ public sealed class LaneStuffTests : IDisposable
     {
         stuff.PlaceBlocksAndMarkers();
         stuff.PlaceLaneCollider();
-        var trigger = stuff.laneCollider!.transform.position;
+        var trigger = stuff.laneCollider!.Transform.Position;
         Assert.Equal(Positions._100_Lanes[2].X + stuff.laneColliderAhead, trigger.X, tolerance: 0.01);
         Assert.Equal(Positions._100_Lanes[2].Z, trigger.Z, tolerance: 0.1);
 
-        stuff.LaneTriggerEntered(rival.Legs[0].athlete!.gameObject);
+        stuff.LaneTriggerEntered(rival.Legs[0].athlete!.GameObject);
         stuff.LaneTriggerEntered(new GameObject("a stray ball"));
-        Assert.True(container.activeSelf);
+        Assert.True(container.ActiveSelf);
 
-        stuff.LaneTriggerEntered(player.Legs[0].athlete!.gameObject);
-        Assert.False(container.activeSelf);
-        Assert.All(stuff.blocks.Values, b => Assert.False(b.activeSelf));
+        stuff.LaneTriggerEntered(player.Legs[0].athlete!.GameObject);
+        Assert.False(container.ActiveSelf);
+        Assert.All(stuff.blocks.Values, b => Assert.False(b.ActiveSelf));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class LaneStuffTests : IDisposable
         stuff.PlaceBlocksAndMarkers();
         Assert.Null(stuff.localTeam);
 
-        stuff.LaneTriggerEntered(rival.Legs[0].athlete!.gameObject);
-        Assert.False(container.activeSelf);
+        stuff.LaneTriggerEntered(rival.Legs[0].athlete!.GameObject);
+        Assert.False(container.ActiveSelf);
     }
 }

@@ -18,14 +18,14 @@ public sealed class PathFinderTests : IDisposable
     {
         // Running +x along lane 1 of the home straight at 6 m/s.
         runner = race.AddDormantTeam(1).Legs[0].athlete!;
-        runner.transform.position = TrackGeometry.HomeStraightAt(1, 0f);
-        runner.transform.rotation = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
-        runner.targetPosition = runner.transform.position;
+        runner.Transform.Position = TrackGeometry.HomeStraightAt(1, 0f);
+        runner.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        runner.targetPosition = runner.Transform.Position;
         runner.speed = 6f;
-        finder = runner.gameObject.AddComponent<PathFinder>();
+        finder = runner.GameObject.AddComponent<PathFinder>();
         finder.world = world;
         finder.layerMask = 1 << RunnerLayer;
-        Body(runner.gameObject, runner.transform.position);
+        Body(runner.GameObject, runner.Transform.Position);
     }
 
     public void Dispose() => race.Dispose();
@@ -45,8 +45,8 @@ public sealed class PathFinderTests : IDisposable
     private Athlete Other(int lane, Vector3 at, float speed = 0f)
     {
         var other = race.AddDormantTeam(lane).Legs[0].athlete!;
-        other.transform.position = at;
-        Body(other.gameObject, at, new Vector3(speed, 0f, 0f));
+        other.Transform.Position = at;
+        Body(other.GameObject, at, new Vector3(speed, 0f, 0f));
         return other;
     }
 
@@ -73,7 +73,7 @@ public sealed class PathFinderTests : IDisposable
     public void A_boxed_in_runner_keeps_its_offset()
     {
         finder.distanceFromLeft = 1f;
-        Other(2, runner.transform.position + new Vector3(0.5f, 0f, 1.2f));   // on its left (inside), nothing ahead
+        Other(2, runner.Transform.Position + new Vector3(0.5f, 0f, 1.2f));   // on its left (inside), nothing ahead
         Run(1f);
         Assert.True(finder.hitFromSide);
         Assert.False(finder.hitFromfront);
@@ -86,13 +86,13 @@ public sealed class PathFinderTests : IDisposable
     [Fact]
     public void A_slower_runner_ahead_makes_it_move_out_but_a_faster_one_does_not()
     {
-        var ahead = Other(3, runner.transform.position + new Vector3(1.5f, 0f, 0f), speed: 5f);
+        var ahead = Other(3, runner.Transform.Position + new Vector3(1.5f, 0f, 0f), speed: 5f);
         Run(0.5f);
         Assert.True(finder.hitFromfront);
         Assert.Equal(0.2f * 6f * 0.5f, finder.distanceFromLeft, 3);
 
         // Faster than us: not in the way, so no further out (it is close enough on the left to hold us).
-        world.Colliders.Single(c => c.Owner == ahead.gameObject).Body!.Velocity = new Vector3(7f, 0f, 0f);
+        world.Colliders.Single(c => c.Owner == ahead.GameObject).Body!.Velocity = new Vector3(7f, 0f, 0f);
         Run(0.5f);
         Assert.False(finder.hitFromfront);
         Assert.Equal(0.6f, finder.distanceFromLeft, 3);
@@ -102,9 +102,9 @@ public sealed class PathFinderTests : IDisposable
     public void Team_mates_are_not_in_the_way()
     {
         var mate = new GameObject("mate");
-        mate.transform.SetParent(runner.team!.transform, false);
-        Body(mate, runner.transform.position + new Vector3(1.5f, 0f, 0f));
-        Body(mate, runner.transform.position + new Vector3(0f, 0f, 1.2f));
+        mate.Transform.SetParent(runner.team!.Transform, false);
+        Body(mate, runner.Transform.Position + new Vector3(1.5f, 0f, 0f));
+        Body(mate, runner.Transform.Position + new Vector3(0f, 0f, 1.2f));
         finder.distanceFromLeft = 0.5f;
         Run(0.1f);
         Assert.False(finder.hitFromfront);
@@ -115,7 +115,7 @@ public sealed class PathFinderTests : IDisposable
     [Fact]
     public void After_the_break_on_a_straight_a_relay_runner_comes_back_in_unless_anchored()
     {
-        Other(2, runner.transform.position + new Vector3(1.5f, 0f, 0f));
+        Other(2, runner.Transform.Position + new Vector3(1.5f, 0f, 0f));
         finder.nonAnchorStraightAway = true;
         finder.distanceFromLeft = 1f;
         Run(0.5f);
@@ -156,6 +156,6 @@ public sealed class PathFinderTests : IDisposable
         pf.athlete = go.AddComponent<Athlete>();
         pf.athlete.root = race.root;
         race.engine.StartPending();
-        Assert.Equal(steers, pf.enabled);
+        Assert.Equal(steers, pf.Enabled);
     }
 }

@@ -20,7 +20,7 @@ public class SecondCurveTriggerTests
     {
         using var race = HeadlessRace.Create(Discipline._800m, RaceOptions.LanePathsOnly with { Seed = 7 });
         var runner = race.AddDormantTeam(5).Legs[0].athlete!;
-        var finder = runner.gameObject.AddComponent<PathFinder>();
+        var finder = runner.GameObject.AddComponent<PathFinder>();
         race.laneManager.PlaceIndividual(runner, Discipline._800m, 5);
         var trigger = Trigger(race);
         Assert.Single(trigger.countedAthletes);
@@ -55,8 +55,8 @@ public class SecondCurveTriggerTests
         var third = lane7.Legs[2].athlete!;
 
         // Hidden, and out of its switched-off team so that showing it brings its animation to life.
-        third.gameObject.SetActive(false);
-        third.transform.SetParent(null, true);
+        third.GameObject.SetActive(false);
+        third.Transform.SetParent(null, true);
         trigger.AthleteEntered(first);
         trigger.AthleteEntered(second);
         trigger.AthleteEntered(first);   // brushing the line again changes nothing
@@ -69,7 +69,7 @@ public class SecondCurveTriggerTests
         var waitAt = Positions._400_Lanes[0] - new Vector3(10f, 0f, 0f);
         Assert.Same(first.path, third.path);
         Assert.Equal(waitAt, third.startPosition);
-        Assert.True(third.gameObject.activeSelf);
+        Assert.True(third.GameObject.ActiveSelf);
         Assert.Equal(nameof(AnimationValue._4x400mIdle), third.animate!.CurrentAnimation);
         Assert.False(third.animate.GetBool("Sprint"));
         Assert.Same(second.path, lane2.Legs[2].athlete!.path);
@@ -112,6 +112,6 @@ public class SecondCurveTriggerTests
         using var race = HeadlessRace.Create(discipline, RaceOptions.LanePathsOnly with { Seed = 7 });
         var trigger = Trigger(race);
         race.engine.Tick(0.02f);
-        Assert.Equal(removed, trigger.gameObject.destroyed);
+        Assert.Equal(removed, trigger.GameObject.Destroyed);
     }
 }

@@ -220,7 +220,7 @@ public class TrackGeometryTests
         var path = start.Path!;
         float atLine = path.GetClosestDistanceAlongPath(line);
         float atStart = path.GetClosestDistanceAlongPath(start.Position);
-        float behind = (atLine - atStart + path.length) % path.length;
+        float behind = (atLine - atStart + path.Length) % path.Length;
         Assert.Equal(5f, behind, 2);
     }
 
