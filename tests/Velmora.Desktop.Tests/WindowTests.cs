@@ -72,6 +72,13 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(8, lines.Count);
         Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
         Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
+        // The stadium, the sounds and the code are made ready before the first frame: no frame of the
+        // race allocates anything like a mesh set or a sound (a one-off allocation is a hitch).
+        var most = System.Text.RegularExpressions.Regex.Match(full.output, @"frame-alloc-bytes median: \d+ p99: \d+ max: (\d+) \(#(\d+)\)");
+        Assert.True(most.Success, full.output);
+        Assert.True(long.Parse(most.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 256 * 1024,
+            $"frame {most.Groups[2].Value} allocated {most.Groups[1].Value} bytes");
+        Assert.Matches(@"frame-spikes frames: 2400 collections: \d+ jit-methods: \d+", full.output);
         using (var img = new Screenshot(end))
         {
             // The splits panel stands in the middle; the stadium still shows round it.

@@ -43,6 +43,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public int drawnFigures => _figures.drawnFigures;
 
+    /// <summary>
+    /// Builds the stadium for <paramref name="markings"/> before the first frame (meshes, the crowd
+    /// picture, the lane-number atlas), so the first frames of a scene do not carry that work; a
+    /// track that shows these markings later draws with them.
+    /// </summary>
+    public void Prepare(TrackMarkings markings) => EnsureStadium(markings);
+
     /// <summary>Draws the frame's 3D view into the current target (call between BeginDrawing and the UI).</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
@@ -51,7 +58,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var registry = RenderRegistry.Of(engine);
         var track = PickTrack(registry);
-        EnsureStadium(track);
+        EnsureStadium(track?.Markings);
         var cam = PickCamera(registry);
         Vector3 pos, forward, up;
         float fov, near, far;
@@ -124,9 +131,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Builds the stadium's meshes for the track's markings; the same markings in the next scene keep them.</summary>
-    private void EnsureStadium(TrackRenderer? track)
+    private void EnsureStadium(TrackMarkings? markings)
     {
-        var markings = track?.Markings;
         if (markings == null || ReferenceEquals(markings, _stadiumMarkings))
         {
             return;
