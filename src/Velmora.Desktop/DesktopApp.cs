@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Runtime;
 using Raylib_cs;
 using Velmora.Desktop.Audio;
 using Velmora.Desktop.Input;
 using Velmora.Desktop.Render;
 using Velmora.Desktop.Ui;
 using Velmora.Engine;
+using Velmora.Engine.UI;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Input;
 
@@ -20,6 +22,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly DesktopOptions _options;
     private readonly FrameStats _stats = new();
     private readonly FrameStats _allocations = new();
+    private readonly FrameSpikes _spikes = new();
     private GameEngine? _engine;
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
@@ -62,6 +65,9 @@ internal sealed class DesktopApp : IDisposable
         LogSink.Line += OnLog;
         try
         {
+            // First-use work goes before the first frame or beside the loop: the game's code compiles on
+            // a background thread from here, the stadium is built before the loop starts.
+            CodeWarmUp.Start(GameSetup.CodeAssemblies());
             OpenWindow();
             _engine = new GameEngine(_options.seed);
             using var entered = _engine.Enter();
@@ -75,7 +81,8 @@ internal sealed class DesktopApp : IDisposable
             _input.Feed(_engine.Input);
             GameSetup.Start(_engine, _options);
             _renderer = new SceneRenderer(_font);
-            _ui = new UiRenderer(_font);
+            _renderer.Prepare(GameSetup.StadiumMarkings(_engine));
+            _ui = new UiRenderer(_font) { drawModel = _renderer.DrawModelView };
             if (!_renderer.litShaderValid)
             {
                 Log.Error("render: the lighting shader did not compile; drawing unlit");
@@ -85,8 +92,10 @@ internal sealed class DesktopApp : IDisposable
             {
                 Log.Info("stadium: " + _renderer.stadium.vertexCount + " vertices in " + _renderer.stadium.totalChunks + " chunks");
             }
+            var most = _spikes.MostAllocated();
             StdOut.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame-alloc-bytes median: {_allocations.median:0} p99: {_allocations.Percentile(99):0}"));
+                $"frame-alloc-bytes median: {_allocations.median:0} p99: {_allocations.Percentile(99):0} max: {most?.allocatedBytes ?? 0} (#{most?.number ?? 0})"));
+            StdOut.Line(_spikes.Report(5));
             StdOut.Line(_stats.Report());
             return GameSetup.ExitCode(_options);
         }
@@ -160,16 +169,39 @@ internal sealed class DesktopApp : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The scripted presses: from frame 10, one named button a frame, the first shown one of that name.</summary>
+    private void PressScripted(GameEngine engine, int frame)
+    {
+        int index = frame - 10;
+        if (index < 0 || index >= _options.press.Count)
+        {
+            return;
+        }
+        string name = _options.press[index];
+        foreach (var canvas in UiEventSystem.Of(engine).DrawOrder)
+        {
+            foreach (var w in canvas.Root.DescendantsAndSelf())
+            {
+                if (w is UiButton b && w.Name == name && w.VisibleInHierarchy && b.Click())
+                {
+                    Log.Info("press: " + name);
+                    return;
+                }
+            }
+        }
+        Log.Error("press: no shown button '" + name + "'");
+    }
+
     private void Loop()
     {
         var engine = _engine!;
         var clock = Stopwatch.StartNew();
-        long last = clock.ElapsedTicks;
         int frame = 0;
         int frames = _options.frames;
         double? finishedAt = null;
         const float fixedStep = 1f / 60f;
         var cpu = _options.cpuReportSeconds > 0 ? new CpuReport(_options.cpuReportSeconds) : null;
+        double toMs = 1000.0 / Stopwatch.Frequency;
         while (!Raylib.WindowShouldClose())
         {
             if ((frames > 0 && frame >= frames) || engine.Platform.QuitRequested)
@@ -189,6 +221,9 @@ internal sealed class DesktopApp : IDisposable
             bool lastFrame = finishedAt != null && clock.Elapsed.TotalSeconds - finishedAt.Value >= 4.0;
             long start = clock.ElapsedTicks;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
+            long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
+            var compileTime = JitInfo.GetCompilationTime(currentThread: true);
             float dt = _options.fixedStep ? fixedStep : Raylib.GetFrameTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -198,18 +233,39 @@ internal sealed class DesktopApp : IDisposable
             ReportWindowState(engine);
             _autoPlayer?.Feed(engine.Input, engine.Time.RealtimeSinceStartup);
             engine.Tick(dt);
+            PressScripted(engine, frame);
             ApplyRequestedResolution(engine);
             afterTick?.Invoke(this, frame);
             AudioSystem.Of(engine).Update();
+            long ticked = clock.ElapsedTicks;
 
             int w = Raylib.GetScreenWidth();
             int h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             _renderer!.Draw(engine, w, h);
             _ui!.Draw(engine);
+            long drawn = clock.ElapsedTicks;
             Raylib.EndDrawing();
+            long end = clock.ElapsedTicks;
 
+            // The work of the frame, without the wait for the next vertical blank in interactive play
+            // and without the scripted run's screenshot below.
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            _stats.Add((end - start) * toMs);
+            _allocations.Add(bytes);
             frame++;
+            _spikes.Add(new FrameSpikes.Frame
+            {
+                number = frame,
+                ms = (float)((end - start) * toMs),
+                tickMs = (float)((ticked - start) * toMs),
+                drawMs = (float)((drawn - ticked) * toMs),
+                presentMs = (float)((end - drawn) * toMs),
+                allocatedBytes = bytes,
+                collections = GC.CollectionCount(0) - collections,
+                compiledMethods = (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - compiled),
+                compileMs = (float)(JitInfo.GetCompilationTime(currentThread: true) - compileTime).TotalMilliseconds,
+            });
             if (_options.screenshot != null)
             {
                 // A scripted online run saves its last frame, whenever the run ends.
@@ -225,13 +281,7 @@ internal sealed class DesktopApp : IDisposable
             {
                 break;
             }
-            long end = clock.ElapsedTicks;
-            // The work of the frame, without the wait for the next vertical blank in interactive play.
-            _stats.Add((end - start) * 1000.0 / Stopwatch.Frequency);
-            _allocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
-            last = end;
         }
-        _ = last;
     }
 
     /// <summary>

@@ -17,6 +17,8 @@ internal sealed class DesktopOptions
     public int frames;
     public string? screenshot;
 
+    /// <summary>Buttons to press by name, one a frame from frame 10 (scripted runs of the menus).</summary>
+    public List<string> press = new();
     /// <summary>Save the screenshot at the end of the first frame that logged a line containing this, instead of the last frame.</summary>
     public string? screenshotOn;
     public int width = 1280;
@@ -45,7 +47,8 @@ internal sealed class DesktopOptions
         "usage: Velmora.Desktop [options]\n" +
         "  --data <folder>        where the profile and settings live (default: the user's data folder)\n" +
         "  --scene <name>         scene to open: StartScreen (default), Play, Lobby\n" +
-        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Settings, Events\n" +
+        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Bests, Customizer, Settings, Events;\n" +
+        "                         with --scene Play --autoplay, Splits opens the player's splits after the race\n" +
         "  --event <discipline>   event for --scene Play, e.g. _100m, _400m, _1500m\n" +
         "  --gender <Men|Women>   gender of the event (default Men)\n" +
         "  --lane <1-8>           the player's lane\n" +
@@ -53,6 +56,7 @@ internal sealed class DesktopOptions
         "  --autoplay             an automatic player taps and presses the start controls\n" +
         "  --frames <N>           run N frames, then quit (game time steps 1/60 s per frame)\n" +
         "  --screenshot <file>    save the last frame as a PNG\n" +
+        "  --press <a,b,...>      press the shown buttons of these names, one a frame from frame 10\n" +
         "  --screenshot-on <text> save it instead at the first frame that logs a line containing the text\n" +
         "  --width <px> --height <px>   window size (default 1280x720)\n" +
         "  --hidden               render in a hidden window\n" +
@@ -142,6 +146,15 @@ internal sealed class DesktopOptions
                     break;
                 case "--autoplay":
                     o.autoplay = true;
+                    break;
+                case "--press":
+                    var names = Next();
+                    if (string.IsNullOrWhiteSpace(names))
+                    {
+                        error = "--press needs button names (comma separated)";
+                        break;
+                    }
+                    o.press.AddRange(names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                     break;
                 case "--frames":
                     if (!NextInt(out o.frames, 1, int.MaxValue))

@@ -9,7 +9,7 @@ namespace Velmora.Desktop;
 /// The program's bootstrap, and the only place of the desktop that names the game: registers the
 /// game's scenes, starts the long-lived sound manager, opens the first scene the options ask for
 /// (a race through the game's quick-race flow), hands the online flow its server and scripted
-/// match, and makes the game's automatic player.
+/// match, makes the game's automatic player and names what the window prepares before its first frame.
 /// </summary>
 internal static class GameSetup
 {
@@ -74,5 +74,12 @@ internal static class GameSetup
 
     /// <summary>The game's automatic player, when the options ask for one; it prints the race's results on the console.</summary>
     public static IInputFeeder? AutomaticPlayer(DesktopOptions options) =>
-        options.autoplay ? new AutoPlayer { report = StdOut.Line } : null;
+        options.autoplay ? new AutoPlayer { report = StdOut.Line, openSplits = options.screen == RaceChoices.SplitsPage } : null;
+
+    /// <summary>The assemblies of our own code (engine, game, desktop), for compiling ahead of the first frame.</summary>
+    public static System.Reflection.Assembly[] CodeAssemblies() =>
+        [typeof(GameEngine).Assembly, typeof(GameManager).Assembly, typeof(GameSetup).Assembly];
+
+    /// <summary>The markings of the game's stadium (one set per engine), so the window can build the stadium before the first frame.</summary>
+    public static Velmora.Engine.Rendering.TrackMarkings StadiumMarkings(GameEngine engine) => StadiumScenery.Markings(engine);
 }

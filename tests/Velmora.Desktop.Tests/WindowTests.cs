@@ -16,12 +16,20 @@ public sealed class WindowTests : IDisposable
 
     private string Data => _dir.File("data");
 
+    /// <summary>The data folder of a player who has done the first-time tutorial (the menus open on the main page).</summary>
+    private string PastTutorial()
+    {
+        Directory.CreateDirectory(Data);
+        new Velmora.Engine.Storage.PersistentStorage(Data).Settings.SetInt("FirstTimeTutorial", 1);
+        return Data;
+    }
+
     [SkippableFact]
     public void The_start_screen_opens_with_the_menu_drawn_and_reports_its_frame_times()
     {
         Skip.IfNot(VirtualScreen.Available(out var why), why);
         var shot = _dir.File("start.png");
-        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--frames", "40", "--screenshot", shot);
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", PastTutorial(), "--frames", "40", "--screenshot", shot);
         Assert.True(run.exitCode == 0, run.output);
         Assert.Matches(@"frame-ms median: \d+\.\d\d p99: \d+\.\d\d", run.output);
         using var img = new Screenshot(shot);
@@ -53,24 +61,76 @@ public sealed class WindowTests : IDisposable
             Assert.True(track > 0.35, $"track covers {track:P0} of the lower half");
         }
 
+        // The whole race; then the automatic player opens its own splits from the results table.
         var full = DesktopRun.Start(TimeSpan.FromMinutes(4), "--data", Data, "--scene", "Play", "--event", "_100m", "--lane", "4",
-            "--autoplay", "--seed", "5", "--frames", "2400", "--screenshot", end);
+            "--autoplay", "--seed", "5", "--frames", "2400", "--screen", "Splits", "--screenshot", end);
         Assert.True(full.exitCode == 0, full.output);
         Assert.Contains("autoplay: the results table is shown", full.output);
+        Assert.Contains("autoplay: the player's splits are shown", full.output);
         // One line per result: place, lane, mark to the millisecond, status, name; every lane once, the places 1 to 8.
         var lines = System.Text.RegularExpressions.Regex.Matches(full.output, @"^result (\d) lane (\d) (\d+\.\d{3}) (\w+) (.+)$",
             System.Text.RegularExpressions.RegexOptions.Multiline);
         Assert.Equal(8, lines.Count);
         Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
         Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
+        // The stadium, the sounds and the code are made ready before the first frame: no frame of the
+        // race allocates anything like a mesh set or a sound (a one-off allocation is a hitch).
+        var most = System.Text.RegularExpressions.Regex.Match(full.output, @"frame-alloc-bytes median: \d+ p99: \d+ max: (\d+) \(#(\d+)\)");
+        Assert.True(most.Success, full.output);
+        Assert.True(long.Parse(most.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 256 * 1024,
+            $"frame {most.Groups[2].Value} allocated {most.Groups[1].Value} bytes");
+        Assert.Matches(@"frame-spikes frames: 2400 collections: \d+ jit-methods: \d+", full.output);
         using (var img = new Screenshot(end))
         {
-            // The table stands in the middle; the stadium still shows round it.
+            // The splits panel stands in the middle; the stadium still shows round it.
             double table = img.Share(0.2, 0.25, 0.8, 0.75, c => c.R < 90 && c.G < 90 && c.B < 110);
-            Assert.True(table > 0.4, $"the dark results panel covers {table:P0} of the middle");
+            Assert.True(table > 0.4, $"the dark splits panel covers {table:P0} of the middle");
             double track = img.Share(0.0, 0.5, 0.11, 1.0, Screenshot.IsTrack);
             Assert.True(track > 0.2, $"track covers {track:P0} of the left margin");
+            // The two splits' ranks, in amber in the rank column; nothing amber below the second split.
+            static bool Amber(Raylib_cs.Color c) => c.R > 200 && c.G is > 120 and < 210 && c.B < 90;
+            double ranks = img.Share(0.76, 0.25, 0.84, 0.37, Amber);
+            double below = img.Share(0.76, 0.40, 0.84, 0.75, Amber);
+            Assert.True(ranks > 0.005 && below < 0.001, $"rank figures cover {ranks:P1} of the two split lines and {below:P1} below them");
         }
+    }
+
+    [SkippableFact]
+    public void The_customisers_figure_shows_a_changed_hair_colour()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        static bool Green(Raylib_cs.Color c) => c.G > 150 && c.R < 120 && c.B < 140;
+        double GreenInView(string shot)
+        {
+            using var img = new Screenshot(shot);
+            return img.Share(0.1, 0.28, 0.27, 0.45, Green, step: 2); // round the head in the model view
+        }
+
+        var before = _dir.File("customizer.png");
+        var after = _dir.File("green-hair.png");
+        var plain = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", PastTutorial(), "--screen", "Customizer", "--frames", "50", "--press", "faceView", "--screenshot", before);
+        Assert.True(plain.exitCode == 0, plain.output);
+        var presses = string.Join(",", new[] { "faceView" }.Concat(Enumerable.Repeat("nextHairColour", 9))); // black to green
+        var green = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--screen", "Customizer", "--frames", "50", "--press", presses, "--screenshot", after);
+        Assert.True(green.exitCode == 0, green.output);
+        Assert.Contains("press: nextHairColour", green.output);
+        double was = GreenInView(before);
+        double now = GreenInView(after);
+        Assert.True(was < 0.01 && now > 0.1, $"green hair covers {was:P1} of the view before and {now:P1} after");
+    }
+
+    [SkippableFact]
+    public void A_new_player_is_welcomed_by_the_tutorial_over_the_making_of_a_first_athlete()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var shot = _dir.File("tutorial.png");
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--frames", "360", "--screenshot", shot);
+        Assert.True(run.exitCode == 0, run.output);
+        using var img = new Screenshot(shot);
+        // The welcome panel in the bottom right corner, its title in amber; the create options in the middle.
+        double panel = img.Share(0.63, 0.81, 0.97, 0.86, c => c.R is > 35 and < 60 && c.G is > 45 and < 70 && c.B is > 65 and < 95);
+        double title = img.Share(0.63, 0.67, 0.97, 0.73, c => c.R > 200 && c.G is > 120 and < 210 && c.B < 90, step: 2);
+        Assert.True(panel > 0.3 && title > 0.01, $"the welcome panel covers {panel:P0} of the corner, its title {title:P1}");
     }
     /// <summary>The screen points (fractions of the picture) logged on a line that starts with <paramref name="start"/>.</summary>
     private static List<(double X, double Y)> Points(string output, string start)

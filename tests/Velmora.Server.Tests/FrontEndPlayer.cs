@@ -27,6 +27,7 @@ internal sealed class FrontEndPlayer : IDisposable
         using (Engine.Enter())
         {
             GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
+            Engine.Storage.Settings.SetInt(StoredSettings.FirstTimeTutorial, 1); // a player past the first-time tutorial
             StartScreenScene.Register(Engine);
             LobbyScene.Register(Engine);
             PlayScene.Register(Engine);

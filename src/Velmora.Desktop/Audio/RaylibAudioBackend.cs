@@ -32,6 +32,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsAudible { get; }
 
+    /// <summary>How many clips have been uploaded to the device.</summary>
+    public int uploadedClips => _clips.Count;
+
+    /// <summary>Uploads the source's clip and makes its voice now, not at its first play.</summary>
+    public void Prepare(AudioSource source)
+    {
+        if (IsAudible && source.Clip != null)
+        {
+            VoiceFor(source);
+        }
+    }
+
     public void Play(AudioSource source)
     {
         if (!IsAudible || source.Clip == null)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Engine.Animation;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
 using Material = Raylib_cs.Material;
 using RlColor = Raylib_cs.Color;
 
@@ -71,7 +72,7 @@ internal sealed class FigureRenderer : IDisposable
         for (int i = 0; i < figures.Count; i++)
         {
             var f = figures[i];
-            if (!f.IsActiveAndEnabled || f.Animator == null)
+            if (!f.IsActiveAndEnabled || f.Animator == null || !f.DrawnInWorld)
             {
                 continue;
             }
@@ -86,6 +87,14 @@ internal sealed class FigureRenderer : IDisposable
             drawn++;
         }
         drawnFigures = drawn;
+    }
+
+    /// <summary>Poses and draws one figure, unculled (for a screen's model view).</summary>
+    public void DrawOne(HumanFigure f)
+    {
+        var anim = f.Animator!;
+        anim.UpdateWorldPose();
+        DrawFigure(f, anim.WorldPositions, anim.WorldRotations);
     }
 
     private void DrawFigure(HumanFigure f, Vector3[] p, Quaternion[] r)
@@ -137,13 +146,149 @@ internal sealed class FigureRenderer : IDisposable
         Ball(p[(int)HumanBone.LeftHand] + Vector3.Transform(new Vector3(0, -0.05f, 0), r[(int)HumanBone.LeftHand]), 0.045f * k, skin);
         Ball(p[(int)HumanBone.RightHand] + Vector3.Transform(new Vector3(0, -0.05f, 0), r[(int)HumanBone.RightHand]), 0.045f * k, skin);
 
-        // Neck and head (hair as a cap shifted up and back).
+        // Accessories over the limbs: sleeves from shoulder to wrist and knee to ankle, gloves on the hands.
+        Sleeve(p, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand, 0.054f * k, f.ArmSleeveLeft);
+        Sleeve(p, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand, 0.054f * k, f.ArmSleeveRight);
+        if (f.LegSleeveLeft is { } ll)
+        {
+            Limb(p, HumanBone.LeftLowerLeg, HumanBone.LeftFoot, 0.06f * k, 0.047f * k, Gl.C(ll));
+        }
+        if (f.LegSleeveRight is { } lr)
+        {
+            Limb(p, HumanBone.RightLowerLeg, HumanBone.RightFoot, 0.06f * k, 0.047f * k, Gl.C(lr));
+        }
+        if (f.GloveLeft is { } gl)
+        {
+            Ball(p[(int)HumanBone.LeftHand] + Vector3.Transform(new Vector3(0, -0.05f, 0), r[(int)HumanBone.LeftHand]), 0.05f * k, Gl.C(gl));
+        }
+        if (f.GloveRight is { } gr)
+        {
+            Ball(p[(int)HumanBone.RightHand] + Vector3.Transform(new Vector3(0, -0.05f, 0), r[(int)HumanBone.RightHand]), 0.05f * k, Gl.C(gr));
+        }
+
+        // Neck and head: hair, beard, eyes, headband and glasses placed in the head's frame (+Z is the face).
         var headP = p[(int)HumanBone.Head];
         var headR = r[(int)HumanBone.Head];
+        float hs = Math.Clamp(f.HeadScale, 0.8f, 1.25f);
         Segment(neckP, headP, 0.05f * k, 0.05f * k, skin);
-        var headCentre = headP + Vector3.Transform(new Vector3(0, 0.11f, 0.01f), headR);
-        Ball(headCentre, 0.11f, skin);
-        Ball(headCentre + Vector3.Transform(new Vector3(0, 0.022f, -0.02f), headR), 0.108f, hair);
+        var headCentre = headP + Vector3.Transform(new Vector3(0, 0.11f * hs, 0.01f), headR);
+        Vector3 At(float x, float y, float z) => headCentre + Vector3.Transform(new Vector3(x, y, z) * hs, headR);
+        Ball(headCentre, 0.11f * hs, skin);
+        var eyes = Gl.C(f.Eyes);
+        Ball(At(-0.038f, 0.015f, 0.097f), 0.016f * hs, eyes);
+        Ball(At(0.038f, 0.015f, 0.097f), 0.016f * hs, eyes);
+        DrawHair(f.HairStyle, At, headR, hs, hair);
+        DrawBeard(f.BeardStyle, At, headR, hs, hair);
+        if (f.HeadBand is { } band)
+        {
+            Block(At(0, 0.05f, 0), headR, new Vector3(0.232f, 0.035f, 0.232f) * hs, Gl.C(band));
+        }
+        if (f.EyeWear is { } glasses)
+        {
+            Block(At(0, 0.018f, 0.104f), headR, new Vector3(0.15f, 0.035f, 0.02f) * hs, Gl.C(glasses));
+        }
+    }
+
+    /// <summary>
+    /// The kit's haircuts, as shapes round the head: short crops of several heights, long hair down
+    /// the back, buns, a crest and curls. Style 0 is shaved.
+    /// </summary>
+    private void DrawHair(int style, Func<float, float, float, Vector3> at, Quaternion hr, float hs, RlColor c)
+    {
+        switch (Math.Clamp(style, 0, HumanFigure.HairStyles - 1))
+        {
+            case 0:
+                return;
+            case 1: // close crop
+                Ball(at(0, 0.022f, -0.02f), 0.108f * hs, c);
+                return;
+            case 2: // buzz, a little higher
+                Ball(at(0, 0.03f, -0.012f), 0.106f * hs, c);
+                return;
+            case 3: // full crop
+                Ball(at(0, 0.035f, -0.025f), 0.115f * hs, c);
+                return;
+            case 4: // long hair down the back
+                Ball(at(0, 0.03f, -0.02f), 0.113f * hs, c);
+                Block(at(0, -0.07f, -0.075f), hr, new Vector3(0.19f, 0.2f, 0.06f) * hs, c);
+                return;
+            case 5: // bun on top
+                Ball(at(0, 0.025f, -0.02f), 0.11f * hs, c);
+                Ball(at(0, 0.125f, -0.04f), 0.045f * hs, c);
+                return;
+            case 6: // bun at the back
+                Ball(at(0, 0.025f, -0.02f), 0.11f * hs, c);
+                Ball(at(0, 0.03f, -0.13f), 0.05f * hs, c);
+                return;
+            case 7: // crest
+                Block(at(0, 0.1f, -0.01f), hr, new Vector3(0.035f, 0.06f, 0.2f) * hs, c);
+                return;
+            case 8: // flat top
+                Ball(at(0, 0.02f, -0.02f), 0.108f * hs, c);
+                Block(at(0, 0.095f, -0.005f), hr, new Vector3(0.17f, 0.05f, 0.17f) * hs, c);
+                return;
+            case 9: // curls: a big round shape
+                Ball(at(0, 0.045f, -0.025f), 0.135f * hs, c);
+                return;
+            case 10: // ponytail
+                Ball(at(0, 0.025f, -0.02f), 0.11f * hs, c);
+                Block(at(0, -0.03f, -0.13f), hr, new Vector3(0.05f, 0.16f, 0.05f) * hs, c);
+                return;
+            case 11: // two buns
+                Ball(at(0, 0.025f, -0.02f), 0.11f * hs, c);
+                Ball(at(-0.08f, 0.09f, -0.03f), 0.04f * hs, c);
+                Ball(at(0.08f, 0.09f, -0.03f), 0.04f * hs, c);
+                return;
+            case 12: // fringe over the brow
+                Ball(at(0, 0.03f, -0.015f), 0.112f * hs, c);
+                Block(at(0, 0.07f, 0.075f), hr, new Vector3(0.17f, 0.04f, 0.05f) * hs, c);
+                return;
+            case 13: // shoulder length
+                Ball(at(0, 0.03f, -0.02f), 0.115f * hs, c);
+                Block(at(0, -0.04f, -0.03f), hr, new Vector3(0.235f, 0.12f, 0.17f) * hs, c);
+                return;
+            default: // braids down the back
+                Ball(at(0, 0.025f, -0.02f), 0.11f * hs, c);
+                Block(at(-0.04f, -0.1f, -0.1f), hr, new Vector3(0.035f, 0.22f, 0.035f) * hs, c);
+                Block(at(0.04f, -0.1f, -0.1f), hr, new Vector3(0.035f, 0.22f, 0.035f) * hs, c);
+                return;
+        }
+    }
+
+    /// <summary>Beards and moustaches under the face, in the hair colour. Style 0 is none.</summary>
+    private void DrawBeard(int style, Func<float, float, float, Vector3> at, Quaternion hr, float hs, RlColor c)
+    {
+        int s = Math.Clamp(style, 0, HumanFigure.BeardStyles - 1);
+        if (s == 0)
+        {
+            return;
+        }
+        bool moustache = s is 1 or 4 or 6 or 8 or 9;
+        bool chin = s is 2 or 4 or 5 or 7 or 8 or 9;
+        bool full = s is 3 or 6 or 7 or 9;
+        if (moustache)
+        {
+            Block(at(0, -0.035f, 0.1f), hr, new Vector3(0.06f, 0.014f, 0.02f) * hs, c);
+        }
+        if (chin)
+        {
+            Ball(at(0, -0.085f, 0.07f), (s >= 7 ? 0.045f : 0.032f) * hs, c);
+        }
+        if (full)
+        {
+            Block(at(0, -0.06f, 0.035f), hr, new Vector3(0.2f, 0.07f, 0.11f) * hs, c);
+        }
+    }
+
+    private void Sleeve(Vector3[] p, HumanBone shoulder, HumanBone elbow, HumanBone wrist, float radius, Color32? colour)
+    {
+        if (colour is not { } c)
+        {
+            return;
+        }
+        var rc = Gl.C(c);
+        Limb(p, shoulder, elbow, radius, radius * 0.9f, rc);
+        Limb(p, elbow, wrist, radius * 0.88f, radius * 0.74f, rc);
     }
 
     /// <summary>A white bib with the number on the chest and on the back of the torso (its depth axis is local z).</summary>

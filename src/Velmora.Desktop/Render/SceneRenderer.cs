@@ -1,7 +1,9 @@
 using Velmora.Engine;
 using System.Numerics;
 using Raylib_cs;
+using Velmora.Engine.Animation;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
 using RlColor = Raylib_cs.Color;
 using EngineCamera = Velmora.Engine.Rendering.Camera;
 
@@ -24,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private StadiumRenderer? _stadium;
     private TrackMarkings? _stadiumMarkings;
     private Frustum _frustum;
+    private readonly Dictionary<UiModelView, RenderTexture2D> _views = new(ReferenceEqualityComparer.Instance);
 
     public SceneRenderer(Font font)
     {
@@ -42,12 +45,20 @@ internal sealed class SceneRenderer : IDisposable
 
     public int drawnFigures => _figures.drawnFigures;
 
+    /// <summary>
+    /// Builds the stadium for <paramref name="markings"/> before the first frame (meshes, the crowd
+    /// picture, the lane-number atlas), so the first frames of a scene do not carry that work; a
+    /// track that shows these markings later draws with them.
+    /// </summary>
+    public void Prepare(TrackMarkings markings) => EnsureStadium(markings);
+
     /// <summary>Draws the frame's 3D view into the current target (call between BeginDrawing and the UI).</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
         Raylib.ClearBackground(SkyHorizon);
         var registry = RenderRegistry.Of(engine);
         var track = PickTrack(registry);
+        EnsureStadium(track?.Markings);
         var cam = PickCamera(registry);
         if (track == null && cam == null && registry.Figures.Count == 0 && registry.Shapes.Count == 0)
         {
@@ -55,7 +66,6 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
-        EnsureStadium(track);
         Vector3 pos, forward, up;
         float fov, near, far;
         if (cam != null)
@@ -127,9 +137,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Builds the stadium's meshes for the track's markings; the same markings in the next scene keep them.</summary>
-    private void EnsureStadium(TrackRenderer? track)
+    private void EnsureStadium(TrackMarkings? markings)
     {
-        var markings = track?.Markings;
         if (markings == null || ReferenceEquals(markings, _stadiumMarkings))
         {
             return;
@@ -140,8 +149,68 @@ internal sealed class SceneRenderer : IDisposable
         _stadiumMarkings = markings;
     }
 
+    /// <summary>
+    /// Draws a model view's figure into the view's rectangle: rendered into a texture of that size
+    /// (kept for the next frame) from a camera in front of the figure framing the whole body or,
+    /// with the view's focus, the head; then the texture is drawn over the screen.
+    /// </summary>
+    public void DrawModelView(UiModelView view, UiRect rect)
+    {
+        if (!view.HasFigure || rect.Width < 2 || rect.Height < 2)
+        {
+            return;
+        }
+        var f = view.Figure!;
+        int w = (int)MathF.Ceiling(rect.Width);
+        int h = (int)MathF.Ceiling(rect.Height);
+        if (!_views.TryGetValue(view, out var target) || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (_views.ContainsKey(view))
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+            target = Raylib.LoadRenderTexture(w, h);
+            _views[view] = target;
+        }
+        var anim = f.Animator!;
+        anim.UpdateWorldPose();
+        var pos = anim.WorldPositions;
+        var head = pos[(int)HumanBone.Head];
+        float feet = Math.Min(pos[(int)HumanBone.LeftFoot].Y, pos[(int)HumanBone.RightFoot].Y) - 0.08f;
+        float top = head.Y + 0.3f;
+        var hips = pos[(int)HumanBone.Hips];
+        var bodyCentre = new Vector3(hips.X, (top + feet) * 0.5f, hips.Z);
+        float bodyHalf = (top - feet) * 0.5f * 1.08f;
+        var headCentre = head + new Vector3(0, 0.06f, 0);
+        float headHalf = 0.36f;
+        float k = view.Focus;
+        var aim = Vector3.Lerp(bodyCentre, headCentre, k);
+        float half = bodyHalf + (headHalf - bodyHalf) * k;
+        const float Fov = 30f;
+        float distance = half / MathF.Tan(Fov * 0.5f * MathF.PI / 180f);
+        // In front of the figure's stage: the view looks back along the world's -Z at the figure's face.
+        var eye = aim + new Vector3(0, 0.05f, distance);
+        var camera = new Camera3D(Gl.P(eye), Gl.P(aim), Vector3.UnitY, Fov, CameraProjection.Perspective);
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.SetClipPlanes(0.05f, distance + 10f);
+        _lit.SetViewPosition(Gl.P(eye));
+        Raylib.BeginMode3D(camera);
+        _figures.DrawOne(f);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        var source = new Rectangle(0, 0, w, -h);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(rect.X, rect.Y, w, h), Vector2.Zero, 0f, RlColor.White);
+    }
+
     public void Dispose()
     {
+        foreach (var t in _views.Values)
+        {
+            Raylib.UnloadRenderTexture(t);
+        }
+        _views.Clear();
         _stadium?.Dispose();
         _figures.Dispose();
         _shapes.Dispose();

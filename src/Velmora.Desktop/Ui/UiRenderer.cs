@@ -17,17 +17,19 @@ internal sealed class UiRenderer
     private readonly Font _font;
     private readonly Dictionary<UiText, Wrapped> _wrapCache = new();
     private readonly List<UiRect> _clipStack = new();
+    private readonly Dictionary<string, Texture2D?> _pictures = new();
 
     public UiRenderer(Font font) => _font = font;
 
     public int drawnWidgets { get; private set; }
 
+    /// <summary>Draws a model view's figure into its rectangle (the 3D renderer supplies it).</summary>
+    public Action<UiModelView, UiRect>? drawModel { get; set; }
+
     public void Draw(GameEngine engine)
     {
         drawnWidgets = 0;
-        var events = UiEventSystem.Of(engine);
-        _focusRing = events.FocusVisible ? events.Focused : null;
-        var canvases = events.DrawOrder;
+        var canvases = UiEventSystem.Of(engine).DrawOrder;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -44,6 +46,7 @@ internal sealed class UiRenderer
                 _clipStack.Clear();
             }
         }
+        DrawFocus(engine);
         if (_wrapCache.Count > 512)
         {
             _wrapCache.Clear();
@@ -58,6 +61,10 @@ internal sealed class UiRenderer
         }
         switch (w)
         {
+            case UiModelView view:
+                DrawImage(view, scale);
+                drawModel?.Invoke(view, view.ScreenRect);
+                break;
             case UiImage image:
                 DrawImage(image, scale);
                 break;
@@ -96,10 +103,48 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>A ring round the control that has the keyboard or pad focus (a text field shows its caret instead).</summary>
+    private static void DrawFocus(GameEngine engine)
+    {
+        var f = UiEventSystem.Of(engine).Focused;
+        if (f == null || f is UiInputField || !f.VisibleInHierarchy || f.Canvas?.Visible != true)
+        {
+            return;
+        }
+        var r = f.ScreenRect;
+        var rect = new Rectangle(r.X - 4, r.Y - 4, r.Width + 8, r.Height + 8);
+        float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, 3f, C(f.Theme.Accent));
+    }
+
+    /// <summary>A shipped picture by its path under assets/ (loaded once); null when it is missing (logged once, the flat colour is drawn).</summary>
+    private Texture2D? Picture(string name)
+    {
+        if (_pictures.TryGetValue(name, out var known))
+        {
+            return known;
+        }
+        Texture2D? loaded = null;
+        var path = AssetPaths.Find(name);
+        if (path != null)
+        {
+            var t = Raylib.LoadTexture(path);
+            if (t.Id != 0)
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                loaded = t;
+            }
+        }
+        if (loaded == null)
+        {
+            Log.Error("ui: no picture '" + name + "' under assets");
+        }
+        _pictures[name] = loaded;
+        return loaded;
+    }
+
     private static void Scissor(UiRect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
-
-    private Widget? _focusRing;
 
     private void DrawImage(UiImage image, float scale)
     {
@@ -109,17 +154,14 @@ internal sealed class UiRenderer
         {
             return;
         }
-        if (ReferenceEquals(image, _focusRing))
-        {
-            // The control the keyboard or the pad is on: a bright ring just outside it.
-            float grow = MathF.Max(2f, 4f * scale);
-            var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
-            float round = MathF.Min(1f, (image.CornerRadius * scale + grow) * 2f / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
-            Raylib.DrawRectangleRoundedLinesEx(ring, round, 8, MathF.Max(2f, 3f * scale), new RlColor(255, 214, 64, 255));
-        }
         drawnWidgets++;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var c = C(colour);
+        if (image.Sprite != null && Picture(image.Sprite) is { } picture)
+        {
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height), rect, Vector2.Zero, 0f, c);
+            return;
+        }
         float outline = image.OutlineWidth * scale;
         bool hasOutline = outline > 0 && image.OutlineColor.A > 0;
         switch (image.Shape)

@@ -29,6 +29,10 @@ public sealed class AudioSource : Component
             }
             _clip = value;
             _time = 0;
+            if (_clip != null)
+            {
+                Backend?.Prepare(this);
+            }
         }
     }
 
@@ -142,6 +146,10 @@ public sealed class AudioSource : Component
     internal void Resync()
     {
         _sentVolume = -1f;
+        if (_clip != null)
+        {
+            Backend?.Prepare(this);
+        }
         if (IsPlaying)
         {
             Backend?.Play(this);
@@ -184,6 +192,10 @@ public sealed class AudioSource : Component
         {
             _system = AudioSystem.Of(Engine);
             _system.Add(this);
+            if (_clip != null)
+            {
+                Backend?.Prepare(this);
+            }
         }
     }
 

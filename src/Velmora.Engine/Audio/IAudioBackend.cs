@@ -9,6 +9,14 @@ public interface IAudioBackend
     /// <summary>True when sound really reaches a device.</summary>
     bool IsAudible { get; }
 
+    /// <summary>
+    /// The source has a clip it may play: get it ready now (a device backend uploads the sound, which
+    /// takes milliseconds for a long clip), so the first play does not stall a frame.
+    /// </summary>
+    void Prepare(AudioSource source)
+    {
+    }
+
     /// <summary>Starts the source's clip from the beginning (a restart when it already plays).</summary>
     void Play(AudioSource source);
 

@@ -38,6 +38,59 @@ public sealed class HumanFigure : Component
     /// <summary>Relative width of the hips (1 = average).</summary>
     public float Hips { get; set; } = 1f;
 
+    /// <summary>Drawn in the 3D world; off for a figure shown only in a screen's model view.</summary>
+    public bool DrawnInWorld { get; set; } = true;
+
+    /// <summary>Hair style: 0 shaved, 1 to <see cref="HairStyles"/> − 1 the kit's cuts.</summary>
+    public int HairStyle { get; set; } = 1;
+
+    /// <summary>Beard style: 0 none, 1 to <see cref="BeardStyles"/> − 1.</summary>
+    public int BeardStyle { get; set; }
+
+    public Color32 Eyes { get; set; } = new(70, 45, 25);
+
+    /// <summary>Head size relative to the average (1).</summary>
+    public float HeadScale { get; set; } = 1f;
+
+    /// <summary>Accessories worn, each in its colour; null when not worn.</summary>
+    public Color32? ArmSleeveLeft { get; set; }
+
+    public Color32? ArmSleeveRight { get; set; }
+
+    public Color32? LegSleeveLeft { get; set; }
+
+    public Color32? LegSleeveRight { get; set; }
+
+    public Color32? GloveLeft { get; set; }
+
+    public Color32? GloveRight { get; set; }
+
+    public Color32? HeadBand { get; set; }
+
+    public Color32? EyeWear { get; set; }
+
+    /// <summary>Letters printed on the chest (a team's abbreviation); empty for none.</summary>
+    public string ChestText { get; set; } = "";
+
+    /// <summary>Hair styles the kit has (0 shaved included).</summary>
+    public const int HairStyles = 15;
+
+    /// <summary>Beard styles the kit has (0 none included).</summary>
+    public const int BeardStyles = 10;
+
+    /// <summary>Takes every accessory off.</summary>
+    public void ClearAccessories()
+    {
+        ArmSleeveLeft = null;
+        ArmSleeveRight = null;
+        LegSleeveLeft = null;
+        LegSleeveRight = null;
+        GloveLeft = null;
+        GloveRight = null;
+        HeadBand = null;
+        EyeWear = null;
+    }
+
     /// <summary>The animator that poses the figure (found on the object when not set).</summary>
     public Animator? Animator { get; set; }
 

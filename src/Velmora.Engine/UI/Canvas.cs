@@ -38,11 +38,8 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
-    /// <summary>
-    /// Whether the keyboard and the pad move the focus over this canvas's controls (Tab, arrows,
-    /// Enter, Esc; the pad's cross, A and B). A game screen that takes those keys itself turns it off.
-    /// </summary>
-    public bool KeyboardNavigation { get; set; } = true;
+    /// <summary>Keyboard and gamepad focus navigation works on this canvas (menus ask for it; a race screen does not).</summary>
+    public bool Navigable { get; set; }
 
     public UiTheme Theme { get; set; } = UiTheme.Default;
 

@@ -57,22 +57,7 @@ public class UiButton : UiImage
     /// <summary>Raised when the button is pressed while disabled, with its <see cref="DisabledReason"/>.</summary>
     public event Action<string>? DisabledPressed;
 
-    private bool? _isBack;
-
-    /// <summary>
-    /// Goes back one screen: Esc and the pad's B press the top-most shown back button. Buttons
-    /// named "back" are back buttons unless told otherwise.
-    /// </summary>
-    public bool IsBack
-    {
-        get => _isBack ?? string.Equals(Name, "back", StringComparison.Ordinal);
-        set => _isBack = value;
-    }
-
     protected internal override bool HandlesPress => true;
-
-    /// <summary>Buttons take the focus: the keyboard and the pad move it and Enter or A presses them.</summary>
-    protected internal override bool Focusable => true;
 
     internal void RaiseDisabledPressed()
     {

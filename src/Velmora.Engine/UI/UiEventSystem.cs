@@ -32,7 +32,72 @@ public sealed class UiEventSystem
         public Vector2 LastPosition;
     }
 
-    private UiEventSystem(GameEngine engine) => _engine = engine;
+    private UiEventSystem(GameEngine engine)
+    {
+        _engine = engine;
+        Navigation = new UiNavigation(this);
+    }
+
+    /// <summary>Keyboard and gamepad focus navigation over the canvases that ask for it.</summary>
+    public UiNavigation Navigation { get; }
+
+    /// <summary>The reasons shown for disabled buttons that were pressed, and until when (real time).</summary>
+    private readonly List<(UiText text, double until)> _reasons = new();
+
+    /// <summary>How long the reason of a disabled button shows after it is pressed, in seconds.</summary>
+    public const double ReasonSeconds = 3.0;
+
+    /// <summary>A disabled button was pressed: its reason shows just under it for a few seconds.</summary>
+    private void ShowReason(UiButton button)
+    {
+        button.RaiseDisabledPressed();
+        var canvas = button.Canvas;
+        if (string.IsNullOrEmpty(button.DisabledReason) || canvas == null)
+        {
+            return;
+        }
+        _reasons.RemoveAll(r =>
+        {
+            if (r.text.UserData == button)
+            {
+                r.text.RemoveFromParent();
+                return true;
+            }
+            return false;
+        });
+        var rect = button.Rect;
+        var t = canvas.Theme;
+        var text = new UiText(button.Name + ".reason", button.DisabledReason)
+        {
+            FontSize = t.BodySize,
+            Color = t.Text,
+            RaycastTarget = false,
+            UserData = button,
+        };
+        float width = MathF.Max(rect.Width, 420f);
+        float y = rect.Y + rect.Height + 6f;
+        if (y + 40f > canvas.ReferenceResolution.Y)
+        {
+            y = rect.Y - 46f;
+        }
+        text.Place(Vector2.Zero, new Vector2(rect.Center.X - width / 2f, y), new Vector2(width, 40f), Vector2.Zero);
+        canvas.Root.Add(text);
+        _reasons.Add((text, _engine.Time.RealtimeSinceStartup + ReasonSeconds));
+    }
+
+    private void ExpireReasons()
+    {
+        double now = _engine.Time.RealtimeSinceStartup;
+        _reasons.RemoveAll(r =>
+        {
+            if (now >= r.until || r.text.Parent == null)
+            {
+                r.text.RemoveFromParent();
+                return true;
+            }
+            return false;
+        });
+    }
 
     /// <summary>The event system of an engine (made on first use).</summary>
     public static UiEventSystem Of(GameEngine engine)
@@ -49,17 +114,8 @@ public sealed class UiEventSystem
     /// <summary>Canvas units a pointer must move before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>The widget that gets the keyboard (a text field, or a button the keys moved to), or null.</summary>
+    /// <summary>The widget that gets the keyboard (a text field), or null.</summary>
     public Widget? Focused { get; private set; }
-
-    /// <summary>Whether the focus was moved by the keyboard or the pad (and so is shown with a ring); a pointer press hides it.</summary>
-    public bool FocusVisible { get; private set; }
-
-    /// <summary>The reasons shown for disabled buttons that were pressed, and until when (real time).</summary>
-    private readonly List<(UiText text, double until)> _reasons = new();
-
-    /// <summary>How long the reason of a disabled button shows after it is pressed, in seconds.</summary>
-    public const double ReasonSeconds = 3.0;
 
     /// <summary>Registered canvases, lowest sort order first: the order a host draws them in.</summary>
     public IReadOnlyList<Canvas> DrawOrder => _canvases;
@@ -129,213 +185,12 @@ public sealed class UiEventSystem
         {
             Focus(null);
         }
-        Navigate(input);
+        Navigation.Process(input, _canvases);
         ExpireReasons();
-    }
-
-    // ---- keyboard and pad ---------------------------------------------------------------------
-
-    /// <summary>
-    /// Tab and Shift+Tab step through the controls of the top-most canvas in their order; the
-    /// arrows and the pad's cross move to the nearest control that way; Enter
-    /// and the pad's A press the focused button; Esc and the pad's B press the back button.
-    /// </summary>
-    private void Navigate(InputState input)
-    {
-        var keys = input.Keyboard;
-        var pad = input.Gamepad;
-        bool tab = keys.WasPressed(Key.Tab);
-        bool typing = Focused is UiInputField;
-        int dx = 0, dy = 0;
-        if (keys.WasPressed(Key.Up) || pad.WasPressed(GamepadButton.DpadUp))
+        if (Focused != null && !Focused.VisibleInHierarchy)
         {
-            dy = -1;
+            Focus(null);
         }
-        else if (keys.WasPressed(Key.Down) || pad.WasPressed(GamepadButton.DpadDown))
-        {
-            dy = 1;
-        }
-        else if ((!typing && keys.WasPressed(Key.Left)) || pad.WasPressed(GamepadButton.DpadLeft))
-        {
-            dx = -1;
-        }
-        else if ((!typing && keys.WasPressed(Key.Right)) || pad.WasPressed(GamepadButton.DpadRight))
-        {
-            dx = 1;
-        }
-        bool press = keys.WasPressed(Key.Enter) || pad.WasPressed(GamepadButton.FaceDown);
-        bool back = keys.WasPressed(Key.Escape) || pad.WasPressed(GamepadButton.FaceRight);
-        if (!tab && dx == 0 && dy == 0 && !press && !back)
-        {
-            return;
-        }
-        var canvas = NavigationCanvas();
-        if (canvas == null)
-        {
-            return;
-        }
-        var controls = Controls(canvas);
-        if (back)
-        {
-            var backButton = controls.OfType<UiButton>().LastOrDefault(b => b.IsBack);
-            backButton?.Click();
-            return;
-        }
-        if (press)
-        {
-            if (Focused is UiButton focusedButton && controls.Contains(focusedButton))
-            {
-                focusedButton.Click();
-            }
-            return;
-        }
-        if (controls.Count == 0)
-        {
-            return;
-        }
-        int at = Focused != null ? controls.IndexOf(Focused) : -1;
-        Widget next;
-        if (tab)
-        {
-            int step = keys.Shift ? -1 : 1;
-            next = at < 0 ? (step > 0 ? controls[0] : controls[^1]) : controls[(at + step + controls.Count) % controls.Count];
-        }
-        else if (at < 0)
-        {
-            next = controls[0];
-        }
-        else
-        {
-            next = Nearest(controls, controls[at], new Vector2(dx, dy)) ?? controls[at];
-        }
-        Focus(next);
-        FocusVisible = true;
-    }
-
-    /// <summary>The top-most shown canvas that takes the keys and has a control to go to.</summary>
-    private Canvas? NavigationCanvas()
-    {
-        SortCanvases();
-        for (int i = _canvases.Count - 1; i >= 0; i--)
-        {
-            var c = _canvases[i];
-            if (!c.Visible)
-            {
-                continue;
-            }
-            c.EnsureLayout();
-            if (Controls(c).Count > 0)
-            {
-                return c.KeyboardNavigation ? c : null;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>A canvas's controls the keys can reach: shown, enabled buttons and text fields, in tree order.</summary>
-    public static List<Widget> Controls(Canvas canvas)
-    {
-        ArgumentNullException.ThrowIfNull(canvas);
-        var list = new List<Widget>();
-        Collect(canvas.Root, list);
-        return list;
-    }
-
-    private static void Collect(Widget w, List<Widget> into)
-    {
-        if (!w.Visible)
-        {
-            return;
-        }
-        if ((w is UiButton || w is UiInputField) && w.InteractableInHierarchy && w.RaycastTarget && w.Rect.Width > 0 && w.Rect.Height > 0)
-        {
-            into.Add(w);
-        }
-        foreach (var c in w.Children)
-        {
-            Collect(c, into);
-        }
-    }
-
-    /// <summary>The control whose centre lies nearest in a direction, distance across it weighing double.</summary>
-    private static Widget? Nearest(List<Widget> controls, Widget from, Vector2 direction)
-    {
-        var origin = from.Rect.Center;
-        Widget? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var c in controls)
-        {
-            if (ReferenceEquals(c, from))
-            {
-                continue;
-            }
-            var d = c.Rect.Center - origin;
-            float along = Vector2.Dot(d, direction);
-            if (along <= 1f)
-            {
-                continue;
-            }
-            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = along + 2f * across;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = c;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>A disabled button was pressed: its reason shows just under it for a few seconds.</summary>
-    private void ShowReason(UiButton button)
-    {
-        button.RaiseDisabledPressed();
-        var canvas = button.Canvas;
-        if (string.IsNullOrEmpty(button.DisabledReason) || canvas == null)
-        {
-            return;
-        }
-        _reasons.RemoveAll(r =>
-        {
-            if (r.text.UserData == button)
-            {
-                r.text.RemoveFromParent();
-                return true;
-            }
-            return false;
-        });
-        var rect = button.Rect;
-        var t = canvas.Theme;
-        var text = new UiText(button.Name + ".reason", button.DisabledReason)
-        {
-            FontSize = t.BodySize,
-            Color = t.Text,
-            RaycastTarget = false,
-            UserData = button,
-        };
-        float width = MathF.Max(rect.Width, 420f);
-        float y = rect.Y + rect.Height + 6f;
-        if (y + 40f > canvas.ReferenceResolution.Y)
-        {
-            y = rect.Y - 46f;
-        }
-        text.Place(Vector2.Zero, new Vector2(rect.Center.X - width / 2f, y), new Vector2(width, 40f), Vector2.Zero);
-        canvas.Root.Add(text);
-        _reasons.Add((text, _engine.Time.RealtimeSinceStartup + ReasonSeconds));
-    }
-
-    private void ExpireReasons()
-    {
-        double now = _engine.Time.RealtimeSinceStartup;
-        _reasons.RemoveAll(r =>
-        {
-            if (now >= r.until || r.text.Parent == null)
-            {
-                r.text.RemoveFromParent();
-                return true;
-            }
-            return false;
-        });
     }
 
     internal void Register(Canvas c)
@@ -460,7 +315,6 @@ public sealed class UiEventSystem
         var t = new Track { Canvas = canvas, Hit = hit, DownPosition = p, LastPosition = p };
         _tracks[e.PointerId] = t;
         var pressTarget = Up(hit, static w => w.HandlesPress);
-        FocusVisible = false;
         if (pressTarget != null && pressTarget.InteractableInHierarchy)
         {
             t.Press = pressTarget;

@@ -20,9 +20,10 @@ public class UiMessageBox : Widget
         OkButton = NoticePanel.Add(new UiButton(name + ".ok", "OK"));
         OkButton.Place(Anchor.Bottom, new Vector2(0, -28), new Vector2(220, t.ButtonHeight), Anchor.Bottom);
         OkButton.Activated += Ok;
-        OkButton.IsBack = true; // Esc closes a notice
 
         QuestionPanel = Add(MakePanel(name + ".question", t));
+        NoticePanel.CancelAction = Ok;
+        QuestionPanel.CancelAction = No;
         QuestionText = QuestionPanel.Add(MakeText(name + ".question.text", t));
         YesButton = QuestionPanel.Add(new UiButton(name + ".yes", "Yes"));
         YesButton.ApplyStyle(t, ButtonStyle.Success);
@@ -32,7 +33,6 @@ public class UiMessageBox : Widget
         NoButton.ApplyStyle(t, ButtonStyle.Danger);
         NoButton.Place(Anchor.Bottom, new Vector2(130, -28), new Vector2(220, t.ButtonHeight), Anchor.Bottom);
         NoButton.Activated += No;
-        NoButton.IsBack = true; // and answers a question with No
 
         NoticePanel.Visible = false;
         QuestionPanel.Visible = false;

@@ -220,6 +220,9 @@ public class Widget
     /// <summary>Children are drawn and hit only inside this rectangle (scroll and page views).</summary>
     public bool ClipChildren { get; set; }
 
+    /// <summary>The way back from this part of a screen (Esc, the pad's B), or null.</summary>
+    public Action? CancelAction { get; set; }
+
     /// <summary>A mouse pointer rests over this widget (or one of its children).</summary>
     public bool Hovered { get; internal set; }
 

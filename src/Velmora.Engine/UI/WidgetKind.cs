@@ -17,4 +17,7 @@ public enum WidgetKind
     Bar,
     MessageBox,
     LoadingOverlay,
+
+    /// <summary>A 3D figure drawn inside the widget's rectangle (see <see cref="UiModelView"/>).</summary>
+    ModelView,
 }

@@ -11,8 +11,6 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class AthleteDisplay : GameScreen
 {
-    public const int HistoryShown = 10;
-
     public const string NoUpgradesMessage = "You can't upgrade this athlete anymore";
 
     public AthleteData? athleteData { get; private set; }
@@ -23,16 +21,28 @@ public sealed class AthleteDisplay : GameScreen
 
     public UiText upgradesText { get; private set; } = null!;
 
-    public UiImage maleModel { get; private set; } = null!;
+    /// <summary>The athlete's figure, for a man and for a woman (one shown, by gender).</summary>
+    public UiModelView maleModel { get; private set; } = null!;
 
-    public UiImage femaleModel { get; private set; } = null!;
+    public UiModelView femaleModel { get; private set; } = null!;
+
+    public Appearance maleAppearance { get; private set; } = null!;
+
+    public Appearance femaleAppearance { get; private set; } = null!;
 
     /// <summary>Speed, stamina, acceleration, strength and force, in that order.</summary>
     public List<AthleteDisplayAttributeDisplayer> attributeDisplayers { get; } = new();
 
-    public UiScrollView bestsList { get; private set; } = null!;
+    public PersonalBestPages personalBests { get; private set; } = null!;
 
-    public UiScrollView historyList { get; private set; } = null!;
+    public HistoryDisplayer history { get; private set; } = null!;
+
+    /// <summary>The view panels on the right: bests and history, one shown at a time.</summary>
+    public List<Widget> viewPanels { get; } = new();
+
+    public UiButton bestsViewButton { get; private set; } = null!;
+
+    public UiButton historyViewButton { get; private set; } = null!;
 
     public UiButton resetButton { get; private set; } = null!;
 
@@ -65,38 +75,48 @@ public sealed class AthleteDisplay : GameScreen
         var panel = root.AddPanel("panel").Stretch(40, 20, 40, 20);
         content = panel;
 
-        maleModel = panel.Add(new UiImage("male") { Color = new Color32(40, 110, 200), Shape = UiShape.Ellipse, RaycastTarget = false });
-        maleModel.Place(Anchor.TopLeft, new Vector2(40, 40), new Vector2(110, 110));
-        maleModel.AddText("M", t.HeadingSize).Stretch();
-        femaleModel = panel.Add(new UiImage("female") { Color = new Color32(200, 60, 120), Shape = UiShape.Ellipse, RaycastTarget = false });
-        femaleModel.Place(Anchor.TopLeft, new Vector2(40, 40), new Vector2(110, 110));
-        femaleModel.AddText("W", t.HeadingSize).Stretch();
-        nameText = panel.AddText("", t.TitleSize, TextAlign.Left, name: "name").Place(Anchor.TopLeft, new Vector2(170, 40), new Vector2(700, 60));
+        maleAppearance = MenuFigure.Create(GameObject, "AthleteDisplay male", Gender.Men);
+        femaleAppearance = MenuFigure.Create(GameObject, "AthleteDisplay female", Gender.Women);
+        maleModel = MenuFigure.View(panel, "male", maleAppearance, t.PanelLight);
+        maleModel.Place(Anchor.TopLeft, new Vector2(30, 24), new Vector2(240, 446));
+        femaleModel = MenuFigure.View(panel, "female", femaleAppearance, t.PanelLight);
+        femaleModel.Place(Anchor.TopLeft, new Vector2(30, 24), new Vector2(240, 446));
+        nameText = panel.AddText("", t.TitleSize, TextAlign.Left, name: "name").Place(Anchor.TopLeft, new Vector2(300, 24), new Vector2(500, 60));
         nameText.Bold = true;
-        levelText = panel.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "level").Place(Anchor.TopLeft, new Vector2(170, 104), new Vector2(300, 40));
-        upgradesText = panel.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "upgrades").Place(Anchor.TopLeft, new Vector2(470, 104), new Vector2(400, 40));
+        levelText = panel.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "level").Place(Anchor.TopLeft, new Vector2(300, 86), new Vector2(240, 40));
+        upgradesText = panel.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "upgrades").Place(Anchor.TopLeft, new Vector2(540, 86), new Vector2(260, 40));
 
         var attrs = panel.AddVertical("attributes", 10);
-        attrs.Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(520, 250));
+        attrs.Place(Anchor.TopLeft, new Vector2(300, 140), new Vector2(420, 250));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Speed", t.SpeedBar));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Stamina", t.StaminaBar));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Acceleration", t.Accent));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Strength", t.Warning));
         attributeDisplayers.Add(new AthleteDisplayAttributeDisplayer(attrs, "Force", t.LacticBar));
         var plus = panel.AddVertical("addAttributes", 10);
-        plus.Place(Anchor.TopLeft, new Vector2(570, 180), new Vector2(56, 250));
+        plus.Place(Anchor.TopLeft, new Vector2(730, 140), new Vector2(56, 250));
         foreach (var name in AttributeBuyScreen.AttributeNames)
         {
             var choice = name;
             addAttributeButtons.Add(plus.AddButton("+", () => AddAttribute(choice), ButtonStyle.Success, "add" + name).Height(42));
         }
-        wornText = panel.AddText("", t.SmallSize, TextAlign.Left, t.TextDim, "worn").Place(Anchor.TopLeft, new Vector2(40, 450), new Vector2(1100, 60));
+        wornText = panel.AddText("", t.SmallSize, TextAlign.Left, t.TextDim, "worn").Place(Anchor.TopLeft, new Vector2(300, 400), new Vector2(490, 76));
         wornText.Wrap = true;
 
-        panel.AddText("Personal bests", t.BodySize, TextAlign.Left, t.Accent, "bestsTitle").Place(Anchor.TopLeft, new Vector2(650, 170), new Vector2(260, 40));
-        bestsList = panel.AddScrollView("bests", 4).Place(Anchor.TopLeft, new Vector2(650, 214), new Vector2(260, 300));
-        panel.AddText("Recent races", t.BodySize, TextAlign.Left, t.Accent, "historyTitle").Place(Anchor.TopLeft, new Vector2(930, 170), new Vector2(260, 40));
-        historyList = panel.AddScrollView("history", 4).Place(Anchor.TopLeft, new Vector2(930, 214), new Vector2(260, 300));
+        var views = panel.AddHorizontal("viewOptions", 10);
+        views.Place(Anchor.TopLeft, new Vector2(810, 24), new Vector2(2 * 170 + 10, 48));
+        var bestsView = panel.AddContainer("bestsView").Place(Anchor.TopLeft, new Vector2(810, 80), new Vector2(360, 400));
+        var historyView = panel.AddContainer("historyView").Place(Anchor.TopLeft, new Vector2(810, 80), new Vector2(360, 400));
+        viewPanels.Add(bestsView);
+        viewPanels.Add(historyView);
+        bestsViewButton = views.AddButton("Bests", () => OpenViewOption(bestsView), ButtonStyle.Secondary, "bestsView").Width(160);
+        historyViewButton = views.AddButton("History", () => OpenViewOption(historyView), ButtonStyle.Secondary, "historyView").Width(160);
+        personalBests = GameObject.AddComponent<PersonalBestPages>();
+        personalBests.tileSize = new Vector2(175, 135);
+        personalBests.Build(bestsView, "Personal bests");
+        history = GameObject.AddComponent<HistoryDisplayer>();
+        history.Build(historyView, "Event history");
+        OpenViewOption(bestsView);
 
         var buttons = panel.AddHorizontal("buttons", 16);
         buttons.StretchBottom(24, t.ButtonHeight, 40, 40);
@@ -218,8 +238,11 @@ public sealed class AthleteDisplay : GameScreen
         athleteData = data;
         var a = data.attributes;
         nameText.Text = data.FullName;
-        maleModel.Visible = data.gender == Gender.Men;
+        maleModel.Visible = data.gender != Gender.Women;
         femaleModel.Visible = data.gender == Gender.Women;
+        var shown = data.gender == Gender.Women ? femaleAppearance : maleAppearance;
+        shown.abbreviationText = Engine.Storage.Settings.GetString(StoredSettings.Abbreviation);
+        shown.loadFullAppearance(data, DataManager.Instance?.playerData.teamGear);
         levelText.Text = "Level " + a.Level.ToString(CultureInfo.InvariantCulture);
         upgradesText.Text = "Upgrades left: " + a.Upgrades.ToString(CultureInfo.InvariantCulture);
         wornText.Text = WornSummary(data, DataManager.Instance?.playerData.teamGear);
@@ -229,31 +252,24 @@ public sealed class AthleteDisplay : GameScreen
             attributeDisplayers[i].UpdateValue(values[i]);
         }
 
-        var t = page.Theme;
-        bestsList.Content.ClearChildren();
-        foreach (var pb in data.OfflinePersonalBests ?? new List<PersonalBest_Data>())
-        {
-            var ev = new _Event(pb.gender, pb.discipline);
-            bestsList.Content.AddText(MarkText.EventName(ev) + "  " + MarkText.Mark(pb.result ?? new Result()), t.SmallSize, TextAlign.Left).Height(30);
-        }
-        if (bestsList.Content.Children.Count == 0)
-        {
-            bestsList.Content.AddText("No races yet", t.SmallSize, TextAlign.Left, t.TextDim).Height(30);
-        }
-        bestsList.ScrollToTop();
+        // The board moves from athlete to athlete: tiles of events this one has not run are emptied.
+        personalBests.navigateTo(0);
+        personalBests.DisplayOnly(data.OfflinePersonalBests);
+        history.DisplayEventHistory(data);
+    }
 
-        historyList.Content.ClearChildren();
-        var history = a.EventHistory ?? new List<EventHistoryRecord>();
-        foreach (var h in history.AsEnumerable().Reverse().Take(HistoryShown))
+    /// <summary>Shows one of the view panels (bests or history) and hides the others.</summary>
+    public void OpenViewOption(Widget panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var t = panel.Theme;
+        for (int i = 0; i < viewPanels.Count; i++)
         {
-            var type = h.resultData?.resultType ?? ResultType.regular;
-            historyList.Content.AddText(MarkText.EventName(new _Event(h.gender, h.Discipline)) + "  " + MarkText.Mark(h.Discipline, h.result, type), t.SmallSize, TextAlign.Left).Height(30);
+            bool shown = ReferenceEquals(viewPanels[i], panel);
+            viewPanels[i].Visible = shown;
+            var button = i == 0 ? bestsViewButton : historyViewButton;
+            button?.ApplyStyle(t, shown ? ButtonStyle.Primary : ButtonStyle.Secondary);
         }
-        if (historyList.Content.Children.Count == 0)
-        {
-            historyList.Content.AddText("No races yet", t.SmallSize, TextAlign.Left, t.TextDim).Height(30);
-        }
-        historyList.ScrollToTop();
     }
 
     public void ResetAthlete() =>

@@ -21,12 +21,12 @@ public sealed class AthletePanel
         var t = parent.Theme;
         card = parent.AddButton("", Select, ButtonStyle.Secondary, "AthletePanel" + slot).Width(320);
         card.Label.Visible = false;
-        maleModel = card.Add(new UiImage("male") { Color = new Color32(40, 110, 200), Shape = UiShape.Ellipse, RaycastTarget = false });
-        maleModel.Place(Anchor.Top, new Vector2(0, 28), new Vector2(150, 150));
-        maleModel.AddText("M", t.TitleSize, color: t.Text).Stretch();
-        femaleModel = card.Add(new UiImage("female") { Color = new Color32(200, 60, 120), Shape = UiShape.Ellipse, RaycastTarget = false });
-        femaleModel.Place(Anchor.Top, new Vector2(0, 28), new Vector2(150, 150));
-        femaleModel.AddText("W", t.TitleSize, color: t.Text).Stretch();
+        maleAppearance = MenuFigure.Create(pages.GameObject, "AthletePanel" + slot + " male", Gender.Men);
+        femaleAppearance = MenuFigure.Create(pages.GameObject, "AthletePanel" + slot + " female", Gender.Women);
+        maleModel = MenuFigure.View(card, "male", maleAppearance);
+        maleModel.Place(Anchor.Top, new Vector2(0, 12), new Vector2(180, 180));
+        femaleModel = MenuFigure.View(card, "female", femaleAppearance);
+        femaleModel.Place(Anchor.Top, new Vector2(0, 12), new Vector2(180, 180));
         nameLabel = card.AddText("", t.BodySize, color: t.Text, name: "name").StretchTop(196, 36, 10, 10);
         nameLabel.Bold = true;
         infoLabel = card.AddText("", t.SmallSize, color: t.TextDim, name: "info").StretchTop(234, 28, 10, 10);
@@ -47,9 +47,14 @@ public sealed class AthletePanel
 
     public UiButton card { get; }
 
-    public UiImage maleModel { get; }
+    /// <summary>The athlete's figure, for a man and for a woman (one shown, by gender).</summary>
+    public UiModelView maleModel { get; }
 
-    public UiImage femaleModel { get; }
+    public UiModelView femaleModel { get; }
+
+    public Appearance maleAppearance { get; }
+
+    public Appearance femaleAppearance { get; }
 
     public UiText nameLabel { get; }
 
@@ -80,7 +85,20 @@ public sealed class AthletePanel
         PlaySelect = playSelect;
         isCreateNewAthletePanel = false;
         card.Visible = true;
+        Dress();
         Draw();
+    }
+
+    /// <summary>The figure of the athlete's gender in its look and the team kit (a look that cannot be read is logged, the figure drawn as it stands).</summary>
+    private void Dress()
+    {
+        var a = athleteData;
+        if (a == null)
+        {
+            return;
+        }
+        var appearance = a.gender == Gender.Women ? femaleAppearance : maleAppearance;
+        appearance.loadFullAppearance(a, DataManager.Instance?.playerData.teamGear);
     }
 
     /// <summary>Makes the slot the create tile.</summary>

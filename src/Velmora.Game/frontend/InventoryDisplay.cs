@@ -62,6 +62,7 @@ public sealed class InventoryDisplay : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        root.CancelAction = Back;
         var t = root.Theme;
         titleText = root.AddText("Items", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64));
         titleText.Bold = true;

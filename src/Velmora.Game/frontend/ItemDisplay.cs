@@ -70,6 +70,7 @@ public sealed class ItemDisplay : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        root.CancelAction = () => onBack?.Invoke();
         var t = root.Theme;
         var panel = root.AddPanel("buyPanel").Place(Anchor.Center, new Vector2(0, 20), new Vector2(900, 560));
         coinsText = panel.AddText("", t.BodySize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 20), new Vector2(300, 40));

@@ -69,6 +69,9 @@ public sealed class MainMenu : GameScreen
 
     public IReadOnlyDictionary<Discipline, UiButton> disciplineButtons => _disciplineButtons;
 
+    /// <summary>The event chooser of the event page (track and field rows).</summary>
+    public SelectEvent selectEvent { get; private set; } = null!;
+
     public UiButton DisciplineButton(Discipline d) => _disciplineButtons[d];
 
     /// <summary>Closes the game.</summary>
@@ -110,6 +113,7 @@ public sealed class MainMenu : GameScreen
         selectionText = mainPage.AddText("", t.BodySize, color: t.TextDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -14), new Vector2(900, 36));
 
         eventPage = root.AddContainer("events");
+        eventPage.CancelAction = ShowMain;
         eventPage.AddText("Choose an event", t.TitleSize, TextAlign.Left, name: "eventsTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(700, 64)).Bold = true;
         eventPage.AddButton("Back", ShowMain, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var genders = eventPage.AddHorizontal("gender", 16);
@@ -117,19 +121,18 @@ public sealed class MainMenu : GameScreen
         menButton = genders.AddButton("Men", () => ChooseGender(Gender.Men), name: "men").Width(200);
         womenButton = genders.AddButton("Women", () => ChooseGender(Gender.Women), name: "women").Width(200);
         mixedButton = genders.AddButton("Mixed", () => ChooseGender(Gender.Mixed), name: "mixed").Width(200);
-        const int columns = 5;
-        int rows = (Disciplines.Count + columns - 1) / columns;
-        var grid = eventPage.AddGrid("disciplines", new Vector2(220, 72), columns: columns);
-        grid.Place(Anchor.TopLeft, new Vector2(40, 190), new Vector2(columns * 220 + (columns - 1) * 12, rows * 72 + (rows - 1) * 12));
-        foreach (var d in Disciplines)
+        var chooser = eventPage.AddContainer("disciplines").Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(1200, 440));
+        selectEvent = GameObject.AddComponent<SelectEvent>();
+        selectEvent.Build(chooser, Disciplines, ChooseDiscipline);
+        foreach (var (d, b) in selectEvent.buttons)
         {
-            var disc = d;
-            _disciplineButtons[d] = grid.AddButton(MarkText.DisciplineName(d), () => ChooseDiscipline(disc), ButtonStyle.Secondary, "discipline" + MarkText.DisciplineName(d));
+            _disciplineButtons[d] = b;
         }
         eventText = eventPage.AddText("", t.HeadingSize, TextAlign.Left, t.Accent, "eventText").Place(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(700, 60));
         startRaceButton = eventPage.AddButton("Start race", ShowAthleteChoice, ButtonStyle.Success, "startRace").Place(Anchor.BottomRight, new Vector2(-40, -30), new Vector2(300, 76));
 
         selectPage = root.AddContainer("select");
+        selectPage.CancelAction = ShowEvents;
         selectPage.AddText("Choose your athlete", t.TitleSize, TextAlign.Left, name: "selectTitle").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(800, 64)).Bold = true;
         selectPage.AddButton("Back", ShowEvents, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         var body = selectPage.AddContainer("body").Stretch(0, 100, 0, 0);
@@ -209,7 +212,7 @@ public sealed class MainMenu : GameScreen
         RefreshEventButtons();
     }
 
-    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Store, Settings.</summary>
+    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Bests, Customizer, Store, Settings.</summary>
     public bool OpenScreen(string name)
     {
         switch (name)
@@ -230,6 +233,14 @@ public sealed class MainMenu : GameScreen
             case "TeamKit" when team != null:
                 ShowTeam();
                 team.LoadTeamKit();
+                return true;
+            case "Customizer" when team != null:
+                ShowTeam();
+                team.CreateAthlete(true);
+                return true;
+            case "Bests" when team != null:
+                ShowTeam();
+                team.ShowTeamBests();
                 return true;
             case "Settings" when settingsScreen != null:
                 ShowSettings();
@@ -292,7 +303,8 @@ public sealed class MainMenu : GameScreen
                 : d == Discipline._100mH ? Discipline._110mH
                 : Discipline._100m;
         }
-        gm.Event = new _Event(g, d);
+        selectEvent.SetEvent(d);
+        selectEvent.SetGender(g);
         RefreshEventButtons();
     }
 
@@ -303,7 +315,7 @@ public sealed class MainMenu : GameScreen
         {
             return;
         }
-        gm.Event = new _Event(gm.Event.gender, d);
+        selectEvent.SetEvent(d);
         RefreshEventButtons();
     }
 

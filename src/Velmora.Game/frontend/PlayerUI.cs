@@ -187,8 +187,6 @@ public sealed class PlayerUI : Component
     {
         canvas = GameObject.AddComponent<Canvas>();
         canvas.SortOrder = CanvasSortOrder;
-        // The race takes the arrows, Space, Esc and the pad itself (taps, start, pause).
-        canvas.KeyboardNavigation = false;
         mainCanvas = canvas.Root.AddContainer("mainCanvas");
         Canvass = mainCanvas.AddContainer("Canvass");
         var layers = new RaceOverlayLayers(Canvass);
@@ -607,7 +605,7 @@ public sealed class PlayerUI : Component
     public UiButton quitButton => _pause.quitButton;
 
     public UiImage ResultsScreen => _results.ResultsScreen;
-    public UiVerticalLayout resultsTable => _results.resultsTable;
+    public Result_Screen resultScreen => _results.resultScreen;
     public UiButton againButton => _results.againButton;
     public UiButton resultsMenuButton => _results.menuButton;
     public UiButton? lobbyButton => _results.lobbyButton;

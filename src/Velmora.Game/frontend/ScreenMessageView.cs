@@ -26,6 +26,7 @@ public sealed class ScreenMessageView : Component
         var canvasObject = new GameObject("MessageCanvas", Engine);
         canvasObject.Transform.SetParent(Transform, false);
         canvas = canvasObject.AddComponent<Canvas>();
+        canvas.Navigable = true;
         canvas.SortOrder = SortOrder;
         box = canvas.Root.AddMessageBox();
         box.OkPressed += () => _message?.Ok();

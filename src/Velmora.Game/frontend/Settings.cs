@@ -62,6 +62,7 @@ public sealed class Settings : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        root.CancelAction = () => onBack?.Invoke();
         var t = root.Theme;
         root.AddText("Settings", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));

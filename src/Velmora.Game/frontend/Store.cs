@@ -72,6 +72,7 @@ public sealed class Store : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        root.CancelAction = () => onBack?.Invoke();
         var t = root.Theme;
         shelves = root.AddContainer("shelves");
         shelves.AddText("Store", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(400, 64)).Bold = true;

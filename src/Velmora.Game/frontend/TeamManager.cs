@@ -5,8 +5,9 @@ using Velmora.Engine.UI;
 namespace Velmora.Game;
 
 /// <summary>
-/// The team screen: the athlete list in management mode, the form that makes a new athlete (name and
-/// gender, until the customiser exists) and the athlete detail screen.
+/// The team screen: the athlete list in management mode, the choice of gender that opens the athlete
+/// customiser, the athlete detail screen, the team editor (kit colours, name, abbreviation, packs)
+/// and the team's personal bests.
 /// </summary>
 public sealed class TeamManager : GameScreen
 {
@@ -24,18 +25,23 @@ public sealed class TeamManager : GameScreen
 
     public AthleteDisplay athleteDisplay { get; private set; } = null!;
 
-    /// <summary>The create-athlete options: name fields, gender and create.</summary>
+    /// <summary>The create-athlete options: the new athlete's gender.</summary>
     public UiImage createOptions { get; private set; } = null!;
 
-    public UiInputField firstNameField { get; private set; } = null!;
+    /// <summary>The athlete customiser (names and look of a new athlete; charges the price).</summary>
+    public Customizer customizer { get; private set; } = null!;
 
-    public UiInputField lastNameField { get; private set; } = null!;
+    /// <summary>The team editor, opened by the team-kit button.</summary>
+    public TeamCustomizer teamCustomizer { get; private set; } = null!;
 
     public UiButton menButton { get; private set; } = null!;
 
     public UiButton womenButton { get; private set; } = null!;
 
     public UiButton createButton { get; private set; } = null!;
+
+    /// <summary>The way back out of the create options.</summary>
+    public UiButton createCancelButton { get; private set; } = null!;
 
     public UiButton backButton { get; private set; } = null!;
 
@@ -50,6 +56,15 @@ public sealed class TeamManager : GameScreen
     public UiButton teamKitButton { get; private set; } = null!;
 
     public UiText coinsText { get; private set; } = null!;
+
+    public UiButton bestsButton { get; private set; } = null!;
+
+    /// <summary>The team's personal bests: offline races on the left, online on the right.</summary>
+    public Widget teamBests { get; private set; } = null!;
+
+    public PersonalBestPages offlineBests { get; private set; } = null!;
+
+    public PersonalBestPages onlineBests { get; private set; } = null!;
 
     /// <summary>Goes back to where the team screen was opened from.</summary>
     public Action? onBack;
@@ -72,12 +87,14 @@ public sealed class TeamManager : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        root.CancelAction = () => onBack?.Invoke();
         var t = root.Theme;
         root.AddText("Team", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
         inventoryButton = root.AddButton("Items", loadInventory, ButtonStyle.Primary, "inventory").Place(Anchor.TopRight, new Vector2(-230, 24), new Vector2(180, 56));
         teamKitButton = root.AddButton("Team kit", LoadTeamKit, ButtonStyle.Primary, "teamKit").Place(Anchor.TopRight, new Vector2(-430, 24), new Vector2(180, 56));
-        coinsText = root.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-630, 28), new Vector2(260, 50));
+        bestsButton = root.AddButton("Bests", ShowTeamBests, ButtonStyle.Primary, "bests").Place(Anchor.TopRight, new Vector2(-630, 24), new Vector2(180, 56));
+        coinsText = root.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-830, 28), new Vector2(220, 50));
         CoinsManager.Bind(GameObject, coinsText);
 
         var body = root.AddContainer("body").Stretch(0, 100, 0, 0);
@@ -96,23 +113,49 @@ public sealed class TeamManager : GameScreen
         wornItems.onBack = CloseInventories;
         athleteDisplay.inventoryDisplay = wornItems;
 
-        createOptions = body.AddPanel("createOptions").Place(Anchor.Center, new Vector2(0, -20), new Vector2(640, 470));
+        teamBests = body.AddPanel("teamBests").Stretch(40, 10, 40, 20);
+        var offline = teamBests.AddContainer("offlineBests").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(520, 540));
+        var online = teamBests.AddContainer("onlineBests").Place(Anchor.TopRight, new Vector2(-40, 20), new Vector2(520, 540));
+        offlineBests = GameObject.AddComponent<PersonalBestPages>();
+        offlineBests.tileSize = new Vector2(250, 190);
+        offlineBests.Build(offline, "Team bests (offline)");
+        onlineBests = GameObject.AddComponent<PersonalBestPages>();
+        onlineBests.tileSize = new Vector2(250, 190);
+        onlineBests.Build(online, "Team bests (online)");
+        teamBests.Visible = false;
+        ShowTeamBestsData();
+
+        teamCustomizer = GameObject.AddComponent<TeamCustomizer>();
+        teamCustomizer.Build(body);
+        teamCustomizer.inventoryDisplay = wornItems;
+        teamCustomizer.onBack = () =>
+        {
+            teamCustomizer.Hide();
+            athletePages.Show();
+        };
+
+        createOptions = body.AddPanel("createOptions").Place(Anchor.Center, new Vector2(0, -20), new Vector2(640, 360));
+        createOptions.CancelAction = AthleteSaved;
         createOptions.AddText("New athlete", t.HeadingSize, name: "createTitle").StretchTop(24, 48);
-        var form = createOptions.AddVertical("form", 14);
-        form.StretchTop(96, 300, 60, 60);
-        firstNameField = form.AddInputField("firstName", "First name", NameLength, InputContentType.Name);
-        lastNameField = form.AddInputField("lastName", "Last name", NameLength, InputContentType.Name);
-        var genders = form.AddHorizontal("gender", 16).Height(t.ButtonHeight);
+        createOptions.AddText("Choose a man or a woman, then the look", t.BodySize, color: t.TextDim, name: "createHint").StretchTop(84, 40);
+        var genders = createOptions.AddHorizontal("gender", 16);
+        genders.StretchTop(150, t.ButtonHeight, 60, 60);
         genders.ChildAlignment = TextAlign.Center;
         menButton = genders.AddButton("Man", () => ChooseGender(true), name: "men").Width(240);
         womenButton = genders.AddButton("Woman", () => ChooseGender(false), name: "women").Width(240);
         var actions = createOptions.AddHorizontal("createActions", 16);
         actions.StretchBottom(28, t.ButtonHeight, 60, 60);
         actions.ChildAlignment = TextAlign.Center;
-        actions.AddButton("Cancel", AthleteSaved, ButtonStyle.Secondary, "cancel").Width(240).IsBack = true;
-        createButton = actions.AddButton("Create", () => CreateAthlete(_newIsMale), ButtonStyle.Success, "create").Width(240);
+        createCancelButton = actions.AddButton("Cancel", AthleteSaved, ButtonStyle.Secondary, "cancel").Width(240);
+        createButton = actions.AddButton("Next", () => CreateAthlete(_newIsMale), ButtonStyle.Success, "create").Width(240);
         createOptions.Visible = false;
         ChooseGender(true);
+
+        // Last, so that it covers the whole team screen while it is open.
+        customizer = GameObject.AddComponent<Customizer>();
+        customizer.Build(root);
+        customizer.onSaved = AthleteSaved;
+        customizer.onCancel = AthleteSaved;
     }
 
     /// <summary>The team inventory in use mode: tap an item to put it on an athlete or on the team.</summary>
@@ -128,22 +171,36 @@ public sealed class TeamManager : GameScreen
         teamInventory.loadInventory(data.playerData.Inventory, null);
     }
 
-    /// <summary>The team-gear packs the team wears, in remove mode.</summary>
+    /// <summary>The team editor: kit colours, name, abbreviation and the team-gear packs.</summary>
     public void LoadTeamKit()
     {
-        var data = DataManager.Instance;
-        if (data == null)
-        {
-            return;
-        }
         HideBody();
-        wornItems.Show();
-        wornItems.loadInventory(data.playerData.teamGear.Inventory, null);
+        teamCustomizer.Show();
+    }
+
+    /// <summary>The team's offline and online bests, each board on its first page.</summary>
+    public void ShowTeamBests()
+    {
+        HideBody();
+        teamBests.Visible = true;
+        ShowTeamBestsData();
+    }
+
+    private void ShowTeamBestsData()
+    {
+        var profile = DataManager.Instance?.playerData;
+        offlineBests.navigateTo(0);
+        onlineBests.navigateTo(0);
+        offlineBests.DisplayOnly(profile?.OfflinePersonalBests);
+        onlineBests.DisplayOnly(profile?.OnlinePersonalBests);
     }
 
     private void HideBody()
     {
         createOptions.Visible = false;
+        teamBests.Visible = false;
+        customizer.Hide();
+        teamCustomizer.Hide();
         athletePages.Hide();
         athleteDisplay.Hide();
         teamInventory.Hide();
@@ -153,6 +210,7 @@ public sealed class TeamManager : GameScreen
     private void CloseInventories()
     {
         bool fromAthlete = wornItems.athleteData != null && wornItems.isShown;
+        teamBests.Visible = false;
         teamInventory.Hide();
         wornItems.Hide();
         if (fromAthlete && athleteDisplay.athleteData != null)
@@ -168,6 +226,9 @@ public sealed class TeamManager : GameScreen
 
     protected override void OnShown()
     {
+        teamBests.Visible = false;
+        customizer.Hide();
+        teamCustomizer.Hide();
         teamInventory.Hide();
         wornItems.Hide();
         createOptions.Visible = false;
@@ -179,42 +240,23 @@ public sealed class TeamManager : GameScreen
     public void CreateNewAthleteOptions()
     {
         athletePages.Hide();
-        firstNameField.Text = "";
-        lastNameField.Text = "";
         ChooseGender(true);
         createOptions.Visible = true;
-        firstNameField.Focus();
     }
 
-    /// <summary>Makes the athlete of the form and adds it to the roster (it gets the next unused ID).</summary>
+    /// <summary>Opens the customiser for a new man or woman; it adds the athlete to the roster when saved.</summary>
     public void CreateAthlete(bool isMale)
     {
-        var first = firstNameField.Text.Trim();
-        var last = lastNameField.Text.Trim();
-        if (first.Length == 0 && last.Length == 0)
-        {
-            ScreenMessage.Instance?.ShowMessage("Please give your athlete a name");
-            return;
-        }
-        var data = DataManager.Instance;
-        if (data == null)
-        {
-            Log.Error("No profile keeper: the athlete cannot be saved");
-            return;
-        }
-        data.AddNewAthlete(new AthleteData
-        {
-            FirstName = first,
-            LastName = last,
-            gender = isMale ? Gender.Men : Gender.Women,
-        });
-        AthleteSaved();
+        HideBody();
+        customizer.Show();
+        customizer.Begin(isMale ? Gender.Men : Gender.Women);
     }
 
-    /// <summary>Back from the create options to the list.</summary>
+    /// <summary>Back from the create options or the customiser to the list.</summary>
     public void AthleteSaved()
     {
         createOptions.Visible = false;
+        customizer.Hide();
         athletePages.Show();
     }
 

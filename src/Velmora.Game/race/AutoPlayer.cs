@@ -41,6 +41,8 @@ public sealed class AutoPlayer : IInputFeeder
 
     public float reactionTime { get; set; } = 0.2f;
 
+    /// <summary>Opens the player's splits once the results are shown.</summary>
+    public bool openSplits { get; set; }
     /// <summary>How close the next hurdle must be before the hurdle key is pressed (as a bot clears it).</summary>
     public float hurdleReach { get; set; } = Bot.HurdleReach;
 
@@ -77,6 +79,15 @@ public sealed class AutoPlayer : IInputFeeder
             {
                 sawResults = true;
                 Log.Info("autoplay: the results table is shown");
+            }
+            else if (openSplits && ui.resultScreen.resultsPanel.VisibleInHierarchy)
+            {
+                int row = ui.resultScreen.OrderedResults.FindIndex(r => r.isPlayer);
+                if (row >= 0 && row < Result_Screen.Rows && ui.resultScreen.rows[row].Click())
+                {
+                    openSplits = false;
+                    Log.Info("autoplay: the player's splits are shown");
+                }
             }
             ReportResults(root);
             return;

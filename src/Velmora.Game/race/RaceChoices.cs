@@ -20,4 +20,7 @@ public sealed class RaceChoices
 
     /// <summary>A start-screen page to open (Store, Team, Items, TeamKit, Settings, Events); null for the main page.</summary>
     public string? screen;
+
+    /// <summary>The race screen's page of the player's splits, opened once the results show (with the automatic player).</summary>
+    public const string SplitsPage = "Splits";
 }

@@ -58,6 +58,7 @@ public static class StartScreenScene
         EnsureManagers();
         var go = new GameObject("StartScreen");
         var canvas = go.AddComponent<Canvas>();
+        canvas.Navigable = true;
         var t = canvas.Theme;
         canvas.Root.AddImage("background", t.Background).RaycastTarget = false;
         var start = go.AddComponent<StartScreen>();
@@ -94,6 +95,18 @@ public static class StartScreenScene
         settings.onBack = menu.ShowMain;
         menu.settingsScreen = settings;
         menu.ShowMain();
+
+        var paths = go.AddComponent<Open_UI_Paths>();
+        paths.createAnAthletePath =
+        [
+            new UIPathNode(menu.mainPage, false),
+            new UIPathNode(null, true, team),
+            new UIPathNode(null, false, team.athletePages),
+            new UIPathNode(team.createOptions, true),
+        ];
+        var tutorial = go.AddComponent<TutorialManager>();
+        tutorial.createAthleteBackButtons.Add(team.createCancelButton);
+        tutorial.createAthleteBackButtons.Add(team.customizer.cancelButton);
         return menu;
     }
 }

@@ -7,9 +7,12 @@ public sealed class AudioSourceTests
     private sealed class RecordingBackend : IAudioBackend
     {
         public readonly List<string> calls = new();
+        public readonly List<string> prepared = new();
         public float lastVolume = -1f;
 
         public bool IsAudible => true;
+
+        public void Prepare(AudioSource source) => prepared.Add(source.Clip!.Name);
 
         public void Play(AudioSource source) => calls.Add("play");
 
@@ -70,6 +73,26 @@ public sealed class AudioSourceTests
         Assert.True(s.IsPlaying);
         Assert.Equal(0.25f, s.Time, 3);
         Assert.Equal(2, backend.calls.Count(c => c == "play"));
+    }
+
+    [Fact]
+    public void A_backend_gets_a_clip_ready_when_a_source_is_given_it_and_again_when_the_backend_is_swapped()
+    {
+        var engine = new GameEngine();
+        using var entered = engine.Enter();
+        var first = new RecordingBackend();
+        AudioSystem.Of(engine).Backend = first;
+        var s = new GameObject("speaker").AddComponent<AudioSource>();
+        Assert.Empty(first.prepared);
+        s.Clip = Tone(1f);
+        Assert.Equal(new[] { "tone" }, first.prepared);
+        Assert.Empty(first.calls);
+
+        var second = new RecordingBackend();
+        AudioSystem.Of(engine).Backend = second;
+        Assert.Equal(new[] { "tone" }, second.prepared);
+        s.Play();
+        Assert.Equal(new[] { "play" }, second.calls);
     }
 
     [Fact]

@@ -22,13 +22,18 @@ public sealed class FrontEndWorld : IDisposable
 
     /// <param name="beforeStart">Puts files into the data folder before the game starts (a player's saves).</param>
     /// <param name="folder">A folder to start on, left in place when disposed (as a restart of the game finds it); a fresh one by default.</param>
-    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null, TempDataFolder? folder = null)
+    /// <param name="tutorial">Lets the first-time tutorial run (a fresh profile has not done it; other tests start past it).</param>
+    public FrontEndWorld(Action<TempDataFolder>? beforeStart = null, TempDataFolder? folder = null, bool tutorial = false)
     {
         _ownsFolder = folder == null;
         Temp = folder ?? new TempDataFolder();
         beforeStart?.Invoke(Temp);
         Engine = new GameEngine(seed: 99) { Storage = new PersistentStorage(Temp.Path) };
         _entered = Engine.Enter(); // until the world is disposed
+        if (!tutorial && Engine.Storage.Settings.GetInt(StoredSettings.FirstTimeTutorial) != 1)
+        {
+            Engine.Storage.Settings.SetInt(StoredSettings.FirstTimeTutorial, 1);
+        }
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
         StartScreenScene.Register(Engine);
         PlayScene.Register(Engine);

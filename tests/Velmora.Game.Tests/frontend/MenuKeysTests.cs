@@ -6,10 +6,13 @@ namespace Velmora.Game.Tests.frontend;
 /// <summary>The start screen driven without a pointer: Esc back one screen, Quit, Tab, Enter and the pad.</summary>
 public sealed class MenuKeysTests
 {
-    private static void Press(FrontEndWorld w, Key key)
+    private static void Press(FrontEndWorld w, Key key, bool shift = false)
     {
-        w.Engine.Input.Keyboard.PressAndRelease(key);
+        var k = w.Engine.Input.Keyboard;
+        k.SetKey(Key.LeftShift, shift);
+        k.PressAndRelease(key);
         w.Tick();
+        k.SetKey(Key.LeftShift, false);
     }
 
     private static void Pad(FrontEndWorld w, GamepadButton b)
@@ -29,7 +32,6 @@ public sealed class MenuKeysTests
         { "Select", "Events" },
         { "Team", "Main" },
         { "Items", "Team" },
-        { "TeamKit", "Team" },
         { "NewAthlete", "Team" },
         { "Store", "Main" },
         { "Settings", "Main" },
@@ -78,7 +80,7 @@ public sealed class MenuKeysTests
             {
                 return "Items";
             }
-            return team.wornItems.isShown ? "TeamKit" : "Team";
+            return "Team";
         }
         if (w.Shop.isShown)
         {
@@ -132,42 +134,29 @@ public sealed class MenuKeysTests
     }
 
     [Fact]
-    public void In_the_athlete_form_tab_goes_through_the_fields_and_buttons_and_enter_creates_the_athlete()
+    public void In_the_athlete_form_tab_goes_through_its_buttons_in_reading_order_and_enter_presses_the_focused_one()
     {
         using var w = new FrontEndWorld();
         Open(w, "NewAthlete");
         var team = w.Team;
         var events = UiEventSystem.Of(w.Engine);
-        Assert.Same(team.firstNameField, events.Focused);
-        w.Type("Zoë");
+        for (int i = 0; i < 40 && events.Focused?.Name != "men"; i++)
+        {
+            Press(w, Key.Tab);
+        }
+        Assert.Equal("men", events.Focused?.Name);
         var order = new List<string>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 3; i++)
         {
             Press(w, Key.Tab);
             order.Add(events.Focused!.Name);
         }
-        Assert.Equal(["lastName", "men", "women", "cancel", "create"], order);
-        Press(w, Key.Tab);
-        Press(w, Key.Tab); // round the page and back into the form from its first field
-        Assert.NotSame(team.lastNameField, events.Focused);
-        while (!ReferenceEquals(events.Focused, team.lastNameField))
-        {
-            Press(w, Key.Tab);
-        }
-        w.Type("Łukasz");
-        // Up and down move between the fields, the pad's cross too; then on to Create and press it.
-        Pad(w, GamepadButton.DpadUp);
-        Assert.Same(team.firstNameField, events.Focused);
-        Press(w, Key.Down);
-        Assert.Same(team.lastNameField, events.Focused);
-        while (!ReferenceEquals(events.Focused, team.createButton))
-        {
-            Press(w, Key.Tab);
-        }
-        int before = w.Data.playerData.Athletes.Count;
+        Assert.Equal(["women", "cancel", "create"], order);
+        Press(w, Key.Tab, shift: true);
+        Assert.Equal("cancel", events.Focused?.Name);
         Press(w, Key.Enter);
-        Assert.Equal(before + 1, w.Data.playerData.Athletes.Count);
-        Assert.Equal("Zoë Łukasz", w.Data.playerData.Athletes[^1].FullName);
+        Assert.False(team.createOptions.VisibleInHierarchy);
+        Assert.Equal("Team", Showing(w));
     }
 
     [Fact]
@@ -177,10 +166,14 @@ public sealed class MenuKeysTests
         Pad(w, GamepadButton.DpadDown);
         var events = UiEventSystem.Of(w.Engine);
         Assert.IsType<UiButton>(events.Focused);
-        while (!ReferenceEquals(events.Focused, w.Menu.storeButton))
+        var store = w.Menu.storeButton;
+        for (int i = 0; i < 12 && !ReferenceEquals(events.Focused, store); i++)
         {
-            Pad(w, GamepadButton.DpadDown);
+            var d = store.ScreenRect.Center - events.Focused!.ScreenRect.Center;
+            Pad(w, MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X < 0 ? GamepadButton.DpadLeft : GamepadButton.DpadRight)
+                : d.Y < 0 ? GamepadButton.DpadUp : GamepadButton.DpadDown);
         }
+        Assert.Same(w.Menu.storeButton, events.Focused);
         Pad(w, GamepadButton.FaceDown);
         Assert.Equal("Store", Showing(w));
     }

@@ -40,6 +40,6 @@ public sealed class OfflineRaceEndToEndTests
 
         w.Tick(60 * 4);
         Assert.True(PlayerUI.Instance!.ResultsScreen.Visible);
-        Assert.Equal(1 + 8, PlayerUI.Instance.resultsTable.Children.Count); // a heading and one row per finisher
+        Assert.Equal(8, PlayerUI.Instance.resultScreen.rows.Count(r => r.Visible)); // one row per finisher
     }
 }

@@ -265,8 +265,10 @@ public sealed class RaceScreenTests
         Assert.False(ui.ResultsScreen.Visible);
         w.Tick(180);
         Assert.True(ui.ResultsScreen.VisibleInHierarchy);
-        var rows = ui.resultsTable.Children.Skip(1).Select(r => string.Join("|", r.Children.Cast<Velmora.Engine.UI.UiText>().Select(c => c.Text))).ToList();
-        Assert.Equal(new[] { "1|Rival|10.20|0.200", "2|Max Test|10.50|0.181", "-|Out|DNF|" }, rows);
+        var table = ui.resultScreen;
+        var rows = Enumerable.Range(0, Result_Screen.Rows).Where(i => table.rows[i].Visible)
+            .Select(i => string.Join("|", table.places[i].Text, table.names[i].Text, table.times[i].Text, table.reactionTimes[i].Text)).ToList();
+        Assert.Equal(new[] { "1|Rival|10.20|0.200", "2|Max Test|10.50|0.181", "-|Out|DNF|0.000" }, rows);
 
         ui.Pause(true); // after the finish: the game stops but no pause menu covers the results
         Assert.False(ui.pauseMenu.Visible);

@@ -13,15 +13,20 @@ public sealed class RosterTests
         }
         w.Tap(tile.card);
         Assert.True(w.Team.createOptions.VisibleInHierarchy);
-        w.Tap(w.Team.firstNameField);
-        w.Type(first);
-        w.Tap(w.Team.lastNameField);
-        w.Type(last);
         if (woman)
         {
             w.Tap(w.Team.womenButton);
         }
         w.Tap(w.Team.createButton);
+        var c = w.Team.customizer;
+        Assert.True(c.isShown);
+        w.Data.playerData.Currency = PlayerData.MaxCurrency; // each athlete costs its price
+        w.Tap(c.firstNameField);
+        w.Type(first);
+        w.Tap(c.lastNameField);
+        w.Type(last);
+        w.Tap(c.saveButton);
+        Assert.False(c.isShown);
     }
 
     private static AthletePanel CardOf(FrontEndWorld w, string fullName)

@@ -129,6 +129,7 @@ public sealed class StoreTests
         w.Tap(w.Box.OkButton);
         w.Tap(w.Team.teamInventory.backButton);
         w.Tap(w.Team.teamKitButton);
+        w.Tap(w.Team.teamCustomizer.teamGearButton);
         w.Tap(Assert.Single(w.Team.wornItems.tiles).button);
         Assert.Empty(w.Data.playerData.teamGear.Inventory);
         Assert.Same(pack, Assert.Single(w.Data.playerData.Inventory));

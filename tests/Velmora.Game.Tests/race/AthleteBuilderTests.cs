@@ -108,7 +108,7 @@ public sealed class AthleteBuilderTests
         Assert.Equal(top, figure.Top);
         Assert.Equal(Color32.FromHex("#202020"), figure.Bottom);
         Assert.Equal(skin, figure.Skin);
-        Assert.Contains(errors, e => e.Contains("Runner: reading the athlete's look", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith(Appearance.DeserializeError, StringComparison.Ordinal));
     }
 
     [Fact]

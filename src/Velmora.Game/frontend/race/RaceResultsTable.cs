@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.UI;
@@ -6,14 +5,20 @@ using Velmora.Engine.UI;
 namespace Velmora.Game;
 
 /// <summary>
-/// The results table of the race screen, shown after the player finishes: place, athlete, mark and
-/// reaction time of every result so far (the player's row picked out, bad results last), kept up
-/// to date as more athletes finish, with "Race again" and "Menu".
+/// The results of the race screen, shown after the player finishes: the race's <see cref="Result_Screen"/>
+/// (place, athlete, mark, tag and reaction time of every result so far, kept up to date as more
+/// athletes finish, a row opening its splits), with "Race again" and "Menu", and in multiplayer
+/// "Lobby" between them.
 /// </summary>
 public sealed class RaceResultsTable : Component
 {
     private readonly ROOT _root;
-    private int _shownResults = -1;
+    private readonly Action _again;
+    private readonly Action _quit;
+    private readonly Action? _lobby;
+    private UiButton _plainAgain = null!;
+    private UiButton _plainMenu = null!;
+    private UiButton _multiplayerAgain = null!;
 
     /// <param name="root">The race; its marshal keeps the results.</param>
     /// <param name="parent">Where the table goes on the race screen.</param>
@@ -25,33 +30,46 @@ public sealed class RaceResultsTable : Component
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(parent);
         _root = root;
-
-        var t = parent.Theme;
+        _again = again;
+        _quit = quit;
+        _lobby = lobby;
         ResultsScreen = parent.AddPanel("ResultsScreen").Place(Anchor.Center, Vector2.Zero, new Vector2(980, 600));
-        ResultsScreen.AddText("Results", t.TitleSize, name: "resultsTitle").StretchTop(16, 64).Bold = true;
-        resultsTable = ResultsScreen.AddVertical("resultsTable", 4);
-        resultsTable.StretchTop(92, 400, 40, 40);
-        var resultButtons = ResultsScreen.AddHorizontal("resultButtons", 24);
-        resultButtons.StretchBottom(24, t.ButtonHeight, 40, 40);
-        resultButtons.ChildAlignment = TextAlign.Center;
-        againButton = resultButtons.AddButton("Race again", again, ButtonStyle.Success, "againButton").Width(280);
-        if (lobby != null)
-        {
-            lobbyButton = resultButtons.AddButton("Lobby", lobby, ButtonStyle.Primary, "lobbyButton").Width(240);
-            againButton.Width(240);
-        }
-        menuButton = resultButtons.AddButton("Menu", quit, ButtonStyle.Secondary, "menuButton").Width(lobby != null ? 240 : 280);
         ResultsScreen.Visible = false;
     }
 
-    /// <summary>The results table shown 3 s after the player finishes.</summary>
+    /// <summary>The results panel shown 3 s after the player finishes.</summary>
     public UiImage ResultsScreen { get; }
-    public UiVerticalLayout resultsTable { get; }
-    public UiButton againButton { get; }
-    public UiButton menuButton { get; }
+
+    public Result_Screen resultScreen { get; private set; } = null!;
+
+    /// <summary>"Race again" of the button group shown (offline, or a rematch in multiplayer).</summary>
+    public UiButton againButton => MultiplayerShown ? _multiplayerAgain : _plainAgain;
+
+    /// <summary>"Menu" of the button group shown.</summary>
+    public UiButton menuButton => MultiplayerShown ? multiplayerMenuButton : _plainMenu;
 
     /// <summary>Back to the lobby (multiplayer only).</summary>
-    public UiButton? lobbyButton { get; }
+    public UiButton? lobbyButton { get; private set; }
+
+    /// <summary>The multiplayer group's way back to the menus.</summary>
+    public UiButton multiplayerMenuButton { get; private set; } = null!;
+
+    private bool MultiplayerShown => resultScreen != null && resultScreen.multiplayerButtons.Visible;
+
+    protected override void Awake()
+    {
+        resultScreen = GameObject.AddComponent<Result_Screen>();
+        resultScreen.root = _root;
+        resultScreen.Build(ResultsScreen);
+        _plainAgain = resultScreen.plainButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(280);
+        _plainMenu = resultScreen.plainButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "menuButton").Width(280);
+        _multiplayerAgain = resultScreen.multiplayerButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(240);
+        if (_lobby != null)
+        {
+            lobbyButton = resultScreen.multiplayerButtons.AddButton("Lobby", _lobby, ButtonStyle.Primary, "lobbyButton").Width(240);
+        }
+        multiplayerMenuButton = resultScreen.multiplayerButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "menuButton").Width(240);
+    }
 
     /// <summary>A rematch was asked for: the table says it waits for the others.</summary>
     public void ShowRematchAsked()
@@ -62,57 +80,13 @@ public sealed class RaceResultsTable : Component
 
     protected override void OnDestroy() => ResultsScreen.RemoveFromParent();
 
-    protected override void Update()
-    {
-        if (ResultsScreen.Visible)
-        {
-            Refresh();
-        }
-    }
-
     public void Show()
     {
-        _shownResults = -1;
-        Refresh();
+        resultScreen.ChooseButtonGroup();
+        resultScreen.CloseSplits();
         ResultsScreen.Visible = true;
     }
 
     /// <summary>Shows the table after <paramref name="seconds"/> of game time (unless this table is gone by then).</summary>
     public void ShowAfter(float seconds) => funcs.Invoke(Show, seconds, this);
-
-    private void Refresh()
-    {
-        var results = _root.marshal?.results;
-        int count = results?.Count ?? 0;
-        if (count == _shownResults)
-        {
-            return;
-        }
-        _shownResults = count;
-        resultsTable.ClearChildren();
-        var t = resultsTable.Theme;
-        AddRow(resultsTable, t, "#", "Athlete", "Mark", "Reaction", t.TextDim);
-        if (results == null)
-        {
-            return;
-        }
-        bool field = _root.Event_.isFieldEvent;
-        var ordered = results.Where(r => !r.isBadResult).OrderBy(r => field ? -r.Mark : r.Mark).Concat(results.Where(r => r.isBadResult)).ToList();
-        for (int i = 0; i < ordered.Count; i++)
-        {
-            var r = ordered[i];
-            string place = r.isBadResult ? "-" : (i + 1).ToString(CultureInfo.InvariantCulture);
-            string reaction = field || r.isBadResult ? "" : r.ReactionTime.ToString("0.000", CultureInfo.InvariantCulture);
-            AddRow(resultsTable, t, place, r.Name, MarkText.Mark(r), reaction, r.isPlayer ? t.Accent : t.Text);
-        }
-    }
-
-    private static void AddRow(Widget table, UiTheme t, string place, string name, string mark, string reaction, Color32 colour)
-    {
-        var row = table.AddContainer("row").Height(40);
-        row.AddText(place, t.BodySize, TextAlign.Left, colour).Region(0, 0, 0.08f, 1);
-        row.AddText(name, t.BodySize, TextAlign.Left, colour).Region(0.08f, 0, 0.6f, 1);
-        row.AddText(mark, t.BodySize, TextAlign.Right, colour).Region(0.6f, 0, 0.8f, 1);
-        row.AddText(reaction, t.BodySize, TextAlign.Right, colour).Region(0.8f, 0, 1, 1);
-    }
 }

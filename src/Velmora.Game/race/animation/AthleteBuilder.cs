@@ -76,43 +76,32 @@ public static class AthleteBuilder
             // The competition number: the registration in a tournament heat, the lane otherwise.
             figure.BibNumber = team.root != null && team.root.isTournament && team.eventRegistrationID > 0 ? team.eventRegistrationID % 1000 : team.Lane;
         }
+        var json = athlete?.data?.appearanceData?.Body_JSON;
+        var look = Appearance.ReadSetup(athlete?.data);
+        figure.Build = 1f;
+        if (look != null)
+        {
+            Appearance.ApplySetup(figure, animator, look, athlete!.gender);
+        }
         if (athlete != null)
         {
             // Men and women differ in build: broader shoulders on the men, wider hips and slimmer limbs on the women.
             bool woman = athlete.gender == Gender.Women;
             figure.Shoulders = woman ? 0.86f : 1.08f;
             figure.Hips = woman ? 1.06f : 0.94f;
-            figure.Build = woman ? 0.9f : 1.04f;
+            figure.Build *= woman ? 0.9f : 1.04f;
         }
-        var json = athlete?.data?.appearanceData?.Body_JSON;
-        if (!string.IsNullOrWhiteSpace(json))
+        if (athlete?.data != null)
         {
-            try
-            {
-                var look = SaveJson.Deserialize<CharacterSetup>(json);
-                figure.Skin = FromSetup(look.SkinColor, figure.Skin);
-                figure.Hair = FromSetup(look.HairColor, figure.Hair);
-                figure.Build = (athlete!.gender == Gender.Women ? 0.9f : 1.04f) * (0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f);
-                if (animator != null)
-                {
-                    animator.BodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error(ex, "Athlete " + athlete!.Name + ": reading the athlete's look");
-            }
+            // Own accessories always; worn clothes except in a tournament, where the team kit rules.
+            bool tournament = team?.root?.isTournament ?? false;
+            Appearance.WearItems(figure, athlete.data, AllItems.Instance ?? AllItems.CreateStartingCatalogue(), clothes: !tournament);
         }
         if (athlete != null && athlete.gender == Gender.Women && animator != null && string.IsNullOrWhiteSpace(json))
         {
             animator.BodyHeight = DefaultWomenHeight;
         }
     }
-
-    private static Color32 FromSetup(CharacterSetup.SetupColor? c, Color32 fallback) =>
-        c == null ? fallback : new Color32(ToByte(c.r), ToByte(c.g), ToByte(c.b), 255);
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static bool TryColour(string? hex, out Color32 colour)
     {
