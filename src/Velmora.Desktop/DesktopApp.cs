@@ -81,7 +81,10 @@ internal sealed class DesktopApp : IDisposable
             _input.Feed(_engine.Input);
             GameSetup.Start(_engine, _options);
             _renderer = new SceneRenderer(_font);
-            _renderer.Prepare(GameSetup.StadiumMarkings(_engine));
+            foreach (var markings in GameSetup.StadiumMarkings(_engine))
+            {
+                _renderer.Prepare(markings);
+            }
             _ui = new UiRenderer(_font) { drawModel = _renderer.DrawModelView };
             if (!_renderer.litShaderValid)
             {

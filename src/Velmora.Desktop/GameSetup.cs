@@ -80,6 +80,10 @@ internal static class GameSetup
     public static System.Reflection.Assembly[] CodeAssemblies() =>
         [typeof(GameEngine).Assembly, typeof(GameManager).Assembly, typeof(GameSetup).Assembly];
 
-    /// <summary>The markings of the game's stadium (one set per engine), so the window can build the stadium before the first frame.</summary>
-    public static Velmora.Engine.Rendering.TrackMarkings StadiumMarkings(GameEngine engine) => StadiumScenery.Markings(engine);
+    /// <summary>
+    /// The markings of the game's stadium (made once per engine): the lap races' and the straight
+    /// races' lines, so the window can build both stadiums before the first frame.
+    /// </summary>
+    public static Velmora.Engine.Rendering.TrackMarkings[] StadiumMarkings(GameEngine engine) =>
+        [StadiumScenery.Markings(engine, straightRace: true), StadiumScenery.Markings(engine)];
 }

@@ -143,11 +143,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        _stadium?.Dispose();
-        var fallback = Raylib.LoadMaterialDefault().Shader;
-        _stadium = new StadiumRenderer(markings, _lit.valid ? _lit.opaque : fallback, _lit.valid ? _lit.shader : fallback, _font);
+        // A stadium for each set of markings the game shows (the lap's lines, the straight's), built once.
+        if (!_built.TryGetValue(markings, out var stadium))
+        {
+            var fallback = Raylib.LoadMaterialDefault().Shader;
+            stadium = new StadiumRenderer(markings, _lit.valid ? _lit.opaque : fallback, _lit.valid ? _lit.shader : fallback, _font);
+            _built[markings] = stadium;
+        }
+        _stadium = stadium;
         _stadiumMarkings = markings;
     }
+
+    private readonly Dictionary<TrackMarkings, StadiumRenderer> _built = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// Draws a model view's figure into the view's rectangle: rendered into a texture of that size
@@ -211,7 +218,11 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(t);
         }
         _views.Clear();
-        _stadium?.Dispose();
+        foreach (var built in _built.Values)
+        {
+            built.Dispose();
+        }
+        _built.Clear();
         _figures.Dispose();
         _shapes.Dispose();
         _lit.Dispose();
