@@ -14,7 +14,7 @@ internal sealed class OnlineClient : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-online-" + Guid.NewGuid().ToString("N"));
 
-    public OnlineClient(int port, string name, int speed, Velmora.Game.MatchType type = Velmora.Game.MatchType.Normal)
+    public OnlineClient(int port, string name, int speed, Velmora.Game.MatchType type = Velmora.Game.MatchType.Normal, Discipline discipline = Discipline._100m)
     {
         Engine = new GameEngine(name.GetHashCode(StringComparison.Ordinal), name);
         using (Engine.Enter())
@@ -27,9 +27,13 @@ internal sealed class OnlineClient : IDisposable
             Session = go.AddComponent<Multiplayer>();
             Session.client = Client;
             Session.matchType = type;
+            Session.Event = new _Event(Gender.Men, discipline);
+            int legs = _Event.GetEventType(discipline) == _EventType.Relay ? 4 : 1;
             Session.matchConfig.loadout = new AthleteLoadout
             {
-                loadout = [new AthleteData { ID = 1, FirstName = name, LastName = "Online", gender = Gender.Men, attributes = new Attributes { Speed = speed, Stamina = 100, Acceleration = 100 } }],
+                loadout = Enumerable.Range(1, legs)
+                    .Select(leg => (AthleteData?)new AthleteData { ID = leg, FirstName = name, LastName = "Online" + leg, gender = Gender.Men, attributes = new Attributes { Speed = speed, Stamina = 100, Acceleration = 100 } })
+                    .ToList(),
             };
             Engine.StartPending();
         }
