@@ -305,4 +305,44 @@ public sealed class OnlineRaceTests : IDisposable
         }), "the race did not finish under junk");
         Assert.All(_clients, c => Assert.Equal(Table(OnlyRoom.LastResults), Table(c.Results)));
     }
+
+    [Fact]
+    public void Every_game_draws_each_team_in_the_colours_of_its_own_kit()
+    {
+        AddClients(2);
+        // Two palette colours each, different for the two players.
+        List<ItemMaterial> palette;
+        using (_clients[0].Engine.Enter())
+        {
+            palette = AthleteLooks.Current.Catalogue.generalMaterials;
+        }
+        Assert.True(palette.Count >= 4, "the palette has too few colours for this test");
+        for (int i = 0; i < 2; i++)
+        {
+            var kit = _clients[i].Session.matchConfig.loadout.teamGear;
+            kit.Top.Colour = palette[2 * i].name;
+            kit.Bottom.Colour = palette[2 * i + 1].name;
+        }
+        Assert.True(RunUntil(() => Racing && _clients.All(c => c.Root?.allTeams.Count == 8), 60f), "the race did not start: " + Describe());
+
+        var serverTeams = OnlyRoom.Race!.root.allTeams;
+        foreach (var c in _clients)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var team = c.Root!.allTeams.Single(t => t.Id == _clients[i].Client.MyRoomID);
+                Assert.Equal(KitColours.Hex(palette[2 * i]), team.topKitColour);
+                Assert.Equal(KitColours.Hex(palette[2 * i + 1]), team.bottomKitColour);
+            }
+            // The computer teams wear the kits the server drew for them.
+            Assert.All(serverTeams.Where(t => t.Id < 0), bot =>
+            {
+                var drawn = c.Root!.allTeams.Single(t => t.Id == bot.Id);
+                Assert.Equal(bot.topKitColour, drawn.topKitColour);
+                Assert.Equal(bot.bottomKitColour, drawn.bottomKitColour);
+            });
+        }
+        // Not every lane in the same colour.
+        Assert.True(_clients[0].Root!.allTeams.Select(t => t.topKitColour).Distinct().Count() > 2);
+    }
 }

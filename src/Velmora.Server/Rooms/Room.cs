@@ -602,7 +602,9 @@ internal sealed class Room
                         displayName = team.TeamName,
                         roomConnectionID = team.Id,
                         lane = team.Lane,
-                        loadout = new AthleteLoadout { loadout = team.Legs.Select(l => (AthleteData?)l.athlete?.data).ToList() },
+                        loadout = new AthleteLoadout { loadout = team.Legs.Select(l => (AthleteData?)l.athlete?.data).ToList(), teamGear = team.teamGear },
+                        // The drawn team's kit, so that the games draw it in its own colours.
+                        teamGear = team.teamGear,
                     });
                 }
             }
