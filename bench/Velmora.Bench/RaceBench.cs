@@ -49,7 +49,8 @@ internal static class RaceBench
 
     private static Measurement Measure(Discipline d, int seed)
     {
-        using var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: seed);
+        // Headless, as a server runs it: no poses.
+        using var race = HeadlessRace.Create(d, new RaceOptions { Gender = Gender.Men, PlayerLane = 0, Seed = seed, Poses = false });
         // Get past the start so the measurement covers the running race.
         race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
         long frames = 0;

@@ -166,6 +166,13 @@ public sealed class GameEngine
 
     public RandomSource Random { get; }
 
+    /// <summary>
+    /// True (the default): animators compute their pose every frame. False: they still advance their
+    /// states, times and transitions (what the game reads of them), but leave the pose at rest: for
+    /// races nobody draws (the server's rooms, benchmarks).
+    /// </summary>
+    public bool ComputesPoses { get; set; } = true;
+
     public TaskRunner Tasks { get; }
 
     public SceneSet Scenes { get; }

@@ -551,6 +551,8 @@ internal sealed class Room
             EngineName = "room-" + Id,
             Tappers = false,
             KeepEntered = false,
+            // Nobody draws the room's race: its athletes compute no poses.
+            Poses = false,
             DataFolder = _folder,
             BeforeBuild = engine =>
             {
