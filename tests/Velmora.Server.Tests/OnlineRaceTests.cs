@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Velmora.Game;
+using Velmora.OnlineTestSupport;
 using Velmora.TestSupport;
 
 namespace Velmora.Server.Tests;

@@ -3,14 +3,14 @@ using LiteNetLib.Utils;
 using Velmora.Engine;
 using Velmora.Game;
 
-namespace Velmora.Server.Tests;
+namespace Velmora.OnlineTestSupport;
 
 /// <summary>
 /// A game without a window on its own engine and data folder, playing online through the game's own
 /// sign-in, client, session and race replication. It stands in for the lobby screen: it answers the
 /// server's lobby greeting with its match request, and puts a scripted tapper on its team.
 /// </summary>
-internal sealed class OnlineClient : IDisposable
+public sealed class OnlineClient : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-online-" + Guid.NewGuid().ToString("N"));
 
