@@ -47,6 +47,7 @@ internal sealed class Room
     private readonly List<(ServerPlayer Player, byte[] Data)> _inbox = new();
     private readonly List<Action> _pending = new();
     private readonly NetDataWriter _writer = new();
+    private readonly NetDataReader _reader = new();
     private readonly List<RoomPlayerData> _botCards = new();
     private readonly List<ServerPlayer> _held = new();
     private readonly Dictionary<int, AthleteTeam> _teams = new();
@@ -356,7 +357,8 @@ internal sealed class Room
 
     private void Handle(ServerPlayer player, byte[] data)
     {
-        var reader = new NetDataReader(data);
+        var reader = _reader;
+        reader.SetSource(data);
         var type = (PacketType)reader.ReadByte();
         Received[type] = Received.GetValueOrDefault(type) + 1;
         switch (type)
