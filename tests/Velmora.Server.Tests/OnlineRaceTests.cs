@@ -187,10 +187,12 @@ public sealed class OnlineRaceTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_game_killed_mid_race_is_marked_dnf_and_the_others_finish()
+    [Theory]
+    [InlineData(Discipline._100m)]
+    [InlineData(Discipline._400m)] // longer than the window after the first finisher: the early DNF must not open it
+    public void A_game_killed_mid_race_is_marked_dnf_and_the_others_finish(Discipline discipline)
     {
-        AddClients(3);
+        AddClients(3, discipline);
         Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 2f, 60f), "the race did not start");
         var victim = _clients[0];
         int victimId = victim.Client.MyRoomID;
@@ -202,6 +204,7 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal(2, room.Players.Count);
         Assert.True(room.LastResults.Exists(r => r.ID == victimId), $"victim {victimId}: " + Table(room.LastResults) + Describe());
         Assert.Equal(ResultType.DNF, room.LastResults.Single(r => r.ID == victimId).resultType);
+        Assert.Equal(7, room.LastResults.Count(r => r.resultType != ResultType.DNF));
         Assert.All(others, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
     }
 
