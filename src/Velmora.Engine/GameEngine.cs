@@ -173,6 +173,11 @@ public sealed class GameEngine
     /// </summary>
     public bool ComputesPoses { get; set; } = true;
 
+    /// <summary>Counts changes of the object hierarchy (activation, parents, destruction); objects keep their active-in-hierarchy answer for one count.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     public TaskRunner Tasks { get; }
 
     public SceneSet Scenes { get; }
