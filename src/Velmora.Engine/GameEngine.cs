@@ -41,6 +41,7 @@ public sealed class GameEngine
     private static int s_made;
     private readonly object _postGate = new();
     private List<Action> _posted = new();
+    private int _postedCount;
     private List<Action> _running = new();
 
     /// <summary>Creates an engine; it is not current anywhere until it is entered or ticked.</summary>
@@ -86,14 +87,21 @@ public sealed class GameEngine
         lock (_postGate)
         {
             _posted.Add(work);
+            _postedCount = _posted.Count;
         }
     }
 
     private void RunPosted()
     {
+        // Most frames nothing was posted: no lock for those (work posted meanwhile runs next frame).
+        if (Volatile.Read(ref _postedCount) == 0)
+        {
+            return;
+        }
         List<Action> batch;
         lock (_postGate)
         {
+            _postedCount = 0;
             if (_posted.Count == 0)
             {
                 return;
