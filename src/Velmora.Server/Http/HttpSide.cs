@@ -292,7 +292,7 @@ public sealed class HttpSide : IAsyncDisposable
         if (name == "ServerConfig.json")
         {
             // By default players are sent to this very server.
-            var config = new ServerConfig { IP = OwnAddress(context), port = _udpPort(), serverStatus = 1 };
+            var config = new ServerConfig { IP = OwnAddress(context), port = _udpPort(), serverStatus = 1, httpPort = Port };
             context.Response.ContentType = "application/json; charset=utf-8";
             context.Response.Headers.CacheControl = "no-cache";
             await context.Response.WriteAsync(JsonSerializer.Serialize(config, s_json)).ConfigureAwait(false);
