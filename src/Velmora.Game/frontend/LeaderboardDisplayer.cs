@@ -167,6 +167,7 @@ public sealed class LeaderboardDisplayer : GameScreen
             panel.Display(entries[i] ?? new LeaderboardDocumentEntry(), i + 1);
             leaderboardDisplayerPanels.Add(panel);
         }
+        Log.Info($"Leaderboard: {entries.Count} entries for {MarkText.EventName(new _Event(gender, discipline))}");
         statusText.Text = entries.Count == 0 ? "No results yet: win an online race to be the first." : entries.Count + " best online results";
         yield return null;
         requestsDone++;
