@@ -36,7 +36,7 @@ public sealed class HttpSide : IAsyncDisposable
     private readonly ResultRecorder _recorder;
     private readonly Func<int> _udpPort;
     private readonly string[] _folders;
-    private readonly ConcurrentDictionary<(Discipline, Gender), (long Version, byte[] Body)> _boards = new();
+    private readonly ConcurrentDictionary<(Discipline, Gender), (long Version, Task<byte[]> Body)> _boards = new();
     private WebApplication? _app;
 
     public HttpSide(ServerSettings settings, ResultRecorder recorder, Func<int> udpPort)
@@ -211,31 +211,49 @@ public sealed class HttpSide : IAsyncDisposable
             await Plain(context, StatusCodes.Status400BadRequest, error).ConfigureAwait(false);
             return;
         }
-        long version = _recorder.Version;
         byte[] body;
-        if (_boards.TryGetValue((discipline, gender), out var cached) && cached.Version == version)
+        try
         {
-            body = cached.Body;
+            body = await Board(discipline, gender).ConfigureAwait(false);
         }
-        else
+        catch (Exception ex) when (ex is not OperationCanceledException)
         {
-            IReadOnlyList<StoredResult> top;
-            try
-            {
-                top = await _recorder.Store.TopAsync(discipline, gender, LeaderboardSize, context.RequestAborted).ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is not OperationCanceledException)
-            {
-                LogSink.Write("", LogLevel.Error, $"Leaderboard ({_recorder.Store.Kind}): {ex.Message}");
-                await Plain(context, StatusCodes.Status503ServiceUnavailable, "The leaderboard is not available now").ConfigureAwait(false);
-                return;
-            }
-            body = JsonSerializer.SerializeToUtf8Bytes(Document(discipline, gender, top), s_json);
-            _boards[(discipline, gender)] = (version, body);
+            LogSink.Write("", LogLevel.Error, $"Leaderboard ({_recorder.Store.Kind}): {ex.Message}");
+            await Plain(context, StatusCodes.Status503ServiceUnavailable, "The leaderboard is not available now").ConfigureAwait(false);
+            return;
         }
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-cache";
         await context.Response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The board's document, read once per change of the results however many ask at the same time:
+    /// a failed read is not kept, so the next request tries again.
+    /// </summary>
+    private Task<byte[]> Board(Discipline discipline, Gender gender)
+    {
+        long version = _recorder.Version;
+        var key = (discipline, gender);
+        while (true)
+        {
+            if (_boards.TryGetValue(key, out var cached) && cached.Version == version && !cached.Body.IsFaulted && !cached.Body.IsCanceled)
+            {
+                return cached.Body;
+            }
+            var fresh = (version, Read());
+            bool stored = cached.Body == null ? _boards.TryAdd(key, fresh) : _boards.TryUpdate(key, fresh, cached);
+            if (stored)
+            {
+                return fresh.Item2;
+            }
+        }
+
+        async Task<byte[]> Read()
+        {
+            var top = await _recorder.Store.TopAsync(discipline, gender, LeaderboardSize).ConfigureAwait(false);
+            return JsonSerializer.SerializeToUtf8Bytes(Document(discipline, gender, top), s_json);
+        }
     }
 
     public static LeaderboardDocument Document(Discipline discipline, Gender gender, IReadOnlyList<StoredResult> top)
