@@ -64,6 +64,7 @@ public static class Program
             return 1;
         }
         Out($"HTTP on port {http.Port}: leaderboards at /?discipline=<n>&gender=<n>, documents under {HttpSide.StorePrefix}");
+        await using var fleet = FleetAgent.Start(Environment.GetEnvironmentVariable);
 
         using var stop = new CancellationTokenSource();
         OnCtrlC(stop);
