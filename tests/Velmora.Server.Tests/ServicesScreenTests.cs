@@ -32,6 +32,9 @@ public sealed class ServicesScreenTests : IAsyncLifetime
             new StoredResult("r1", Discipline._100m, Gender.Men, 10.5f, "a", "Ada", "", DateTime.UtcNow, new Result { Mark = 10.5f }),
             new StoredResult("r2", Discipline._100m, Gender.Men, 9.87f, "b", "Bea", "http://127.0.0.1:1/none.png", DateTime.UtcNow, new Result { Mark = 9.87f }),
         ]);
+        // A long board for the 200 m: pictures go out in batches.
+        await _store.AddAsync(Enumerable.Range(0, 120).Select(i =>
+            new StoredResult("b" + i, Discipline._200m, Gender.Men, 20f + i * 0.01f, "p" + i, "Runner " + i, "", DateTime.UtcNow, new Result { Mark = 20f + i * 0.01f })).ToList());
         _recorder = new ResultRecorder(_store);
         _http = new HttpSide(new ServerSettings { Bind = "127.0.0.1", HttpPort = 0, Data = _dir.Path, Store = _dir.File("store") }, _recorder, () => 5702);
         await _http.StartAsync();
@@ -141,6 +144,24 @@ public sealed class ServicesScreenTests : IAsyncLifetime
         p.Tap(board.backButton);
         p.Tick();
         Assert.True(p.Setup.isShown);
+    }
+
+    [Fact]
+    public async Task A_board_of_120_asks_for_pictures_50_at_a_time_and_once_more_for_those_that_failed()
+    {
+        var p = Player(StoreAddress);
+        using (p.Engine.Enter())
+        {
+            p.Engine.Single<GameManager>()!.Event = new _Event(Gender.Men, Discipline._200m);
+        }
+        p.Menu.ShowLeaderboard();
+        var board = p.Menu.leaderboard!;
+        Assert.True(await TickUntil(p, () => board.pictureBatches.Count >= 6), "the pictures were not all asked for: " + string.Join(",", board.pictureBatches));
+        Assert.Equal((Discipline._200m, Gender.Men), (board.discipline, board.gender));
+        Assert.Equal(120, board.leaderboardDisplayerPanels.Count);
+        Assert.Equal(["1 Runner 0 20.00", "120 Runner 119 21.19"], new[] { board.leaderboardDisplayerPanels[0], board.leaderboardDisplayerPanels[^1] }.Select(x => $"{x.positionText.Text} {x.displayNameText.Text} {x.markText.Text}"));
+        // None has a picture: all fail, and all are asked once more, in the same batches.
+        Assert.Equal([50, 50, 20, 50, 50, 20], board.pictureBatches);
     }
 
     [Fact]

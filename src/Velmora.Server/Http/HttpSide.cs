@@ -27,7 +27,7 @@ namespace Velmora.Server;
 /// </summary>
 public sealed class HttpSide : IAsyncDisposable
 {
-    public const int LeaderboardSize = 100;
+    public const int LeaderboardSize = 200;
     public const string StorePrefix = "/store/";
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
     private static readonly FileExtensionContentTypeProvider s_types = new();
