@@ -41,7 +41,7 @@ public sealed class HttpSideTests : IAsyncLifetime
         _store = new SqliteResultStore(_dir.File("results.db"));
         await _store.EnsureSchemaAsync();
         _recorder = new ResultRecorder(_store);
-        var settings = new ServerSettings { Bind = "127.0.0.1", HttpPort = 0, Data = _dir.Path, Store = _dir.File("store"), HttpRate = 20 };
+        var settings = new ServerSettings { Bind = "127.0.0.1", HttpPort = 0, Data = _dir.Path, Store = _dir.File("store"), HttpRate = 10 };
         _http = new HttpSide(settings, _recorder, () => 5702);
         await _http.StartAsync();
     }
