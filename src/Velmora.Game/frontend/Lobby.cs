@@ -86,7 +86,7 @@ public sealed class Lobby : GameScreen
     private bool Custom => Session?.matchType == MatchType.Custom;
 
     /// <summary>Whether this player may choose the event: anyone in a quick or ranked match, the host in a custom room.</summary>
-    public bool MayChooseEvent => !Custom || (Session?.isHost ?? false);
+    public bool MayChooseEvent => !(Custom || Session?.playType == PlayType.LAN) || (Session?.isHost ?? false);
 
     protected override void Awake()
     {
@@ -412,6 +412,10 @@ public sealed class Lobby : GameScreen
         isReady = value;
         ShowReadyButtons();
         Session?.SendReady(value);
+        if (value && LAN && Session!.isHost)
+        {
+            LanRoomHost.Instance?.AssignLanes();
+        }
     }
 
     /// <summary>Not ready, and the ready buttons wait for an athlete choice.</summary>

@@ -1,0 +1,86 @@
+using Velmora.Game;
+
+namespace Velmora.Game.Tests.Lan;
+
+/// <summary>A host and joiners on loopback, each on its own engine in this process, race to the same table.</summary>
+public sealed class LanRaceTests : IDisposable
+{
+    private readonly List<LanDevice> _devices = new();
+    private readonly int _discovery = LanDevice.FreePortPair();
+
+    public void Dispose()
+    {
+        foreach (var d in _devices)
+        {
+            d.Dispose();
+        }
+    }
+
+    private LanDevice Host(int players)
+    {
+        var host = new LanDevice("host", _discovery, join: null, requiredPlayers: players);
+        _devices.Add(host);
+        Run(() => host.Lan.port != 0 && host.Scene == LobbyScene.Name, 5f);
+        return host;
+    }
+
+    private List<LanDevice> Join(LanDevice host, int count)
+    {
+        var joiners = new List<LanDevice>();
+        for (int i = 0; i < count; i++)
+        {
+            var d = new LanDevice("joiner" + (i + 1), _discovery, host.Address, tapsPerSecond: 8f + 2f * i);
+            _devices.Add(d);
+            joiners.Add(d);
+            // One at a time, so the joining order (and the IDs) are known.
+            Assert.True(Run(() => d.Lan.MyID != 0, 10f), Describe());
+        }
+        return joiners;
+    }
+
+    /// <summary>Every live device steps one frame at a time until the condition holds; false when the budget ran out.</summary>
+    private bool Run(Func<bool> done, float seconds, Action? each = null)
+    {
+        for (float t = 0; t < seconds; t += LanDevice.Frame)
+        {
+            foreach (var d in _devices)
+            {
+                d.Tick();
+            }
+            each?.Invoke();
+            if (done())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private string Describe() => string.Join("\n", _devices.Select(d =>
+        $"{d.Name} alive {d.Alive} scene {d.Scene} id {d.Lan.MyID} host {d.Lan.isHost} peers {d.Lan.connectedPeerCount} list [{string.Join(" ", d.Lan.networkData.lanEndpointsInRoom)}] cards {d.Session.roomData.roomPlayers.Count} " +
+        $"lanes [{string.Join(" ", d.Session.roomData.roomPlayers.Select(p => p.roomConnectionID + "@" + p.lane + (p.isReady ? "r" : "")))}] race {(d.Race == null ? "-" : $"teams {d.Race.allTeams.Count} go {d.Race.starter?.Go} results {d.Race.marshal?.results.Count}")} " +
+        $"done {d.Flow.scriptedRunDone} {d.Flow.scriptedRunFailure} errors {string.Join(" | ", d.Errors.Take(3))}\n  {string.Join("\n  ", d.Results)}"));
+
+    [Fact]
+    public void A_host_and_three_joiners_race_a_100m_to_the_same_results_on_every_device()
+    {
+        var host = Host(players: 4);
+        var joiners = Join(host, 3);
+        Assert.Equal([1, 2, 3, 4], _devices.Select(d => d.Lan.MyID));
+        Assert.True(Run(() => _devices.All(d => d.Lan.connectedPeerCount == 3), 10f), Describe());
+
+        Assert.True(Run(() => _devices.All(d => d.Flow.scriptedRunDone), 120f), Describe());
+
+        var table = host.Results;
+        Assert.Equal(4, table.Length);
+        Assert.All(table, line => Assert.DoesNotContain(" DNF ", line, StringComparison.Ordinal));
+        foreach (var d in joiners)
+        {
+            Assert.Equal(table, d.Results);
+        }
+        // Four different lanes, the best four.
+        var lanes = host.Race!.allTeams.Select(t => t.Lane).Order().ToArray();
+        Assert.Equal([3, 4, 5, 6], lanes);
+        Assert.All(_devices, d => Assert.Empty(d.Errors));
+    }
+}
