@@ -83,4 +83,61 @@ public sealed class LanRaceTests : IDisposable
         Assert.Equal([3, 4, 5, 6], lanes);
         Assert.All(_devices, d => Assert.Empty(d.Errors));
     }
+
+    [Fact]
+    public void The_host_killed_mid_race_leaves_the_first_joiner_in_charge_and_the_other_three_finish_alike()
+    {
+        var host = Host(players: 4);
+        var joiners = Join(host, 3);
+        Assert.True(Run(() => _devices.All(d => d.Race?.starter?.Go == true), 60f), Describe());
+        Run(() => false, 3f);
+        host.Kill();
+
+        Assert.True(Run(() => joiners.All(d => d.Flow.scriptedRunDone), 60f), Describe());
+
+        Assert.True(joiners[0].Lan.isHost, Describe());
+        Assert.All(joiners.Skip(1), d => Assert.False(d.Lan.isHost));
+        var table = joiners[0].Results;
+        Assert.Equal(3, table.Length);
+        Assert.All(joiners, d => Assert.Equal(table, d.Results));
+        // The host's team left the race with it.
+        Assert.All(joiners, d => Assert.Equal(3, d.Race!.allTeams.Count));
+        Assert.All(joiners, d => Assert.Equal(joiners.Select(j => j.Endpoint), d.Lan.networkData.lanEndpointsInRoom));
+        Assert.All(joiners, d => Assert.Equal(joiners[0].Endpoint, d.Lan.networkData.hostLanEndPoint));
+    }
+
+    [Fact]
+    public void The_host_killed_in_the_lobby_hands_the_room_to_the_first_joiner_who_starts_the_race()
+    {
+        var host = Host(players: 4);
+        var joiners = Join(host, 2);
+        Run(() => false, 1f);
+        host.Kill();
+
+        Assert.True(Run(() => joiners.All(d => d.Flow.scriptedRunDone), 90f), Describe());
+
+        Assert.True(joiners[0].Lan.isHost);
+        Assert.Equal(joiners[0].Endpoint, joiners[1].Lan.networkData.hostLanEndPoint);
+        Assert.Equal([joiners[0].Endpoint, joiners[1].Endpoint], joiners[1].Lan.networkData.lanEndpointsInRoom);
+        Assert.Equal(2, joiners[0].Results.Length);
+        Assert.Equal(joiners[0].Results, joiners[1].Results);
+    }
+
+    [Fact]
+    public void A_joiner_killed_mid_race_leaves_the_rest_to_finish()
+    {
+        var host = Host(players: 3);
+        var joiners = Join(host, 2);
+        Assert.True(Run(() => _devices.All(d => d.Race?.starter?.Go == true), 60f), Describe());
+        Run(() => false, 2f);
+        joiners[1].Kill();
+
+        var rest = new[] { host, joiners[0] };
+        Assert.True(Run(() => rest.All(d => d.Flow.scriptedRunDone), 60f), Describe());
+
+        Assert.True(host.Lan.isHost);
+        Assert.Equal(2, host.Results.Length);
+        Assert.Equal(host.Results, joiners[0].Results);
+        Assert.Equal([host.Endpoint, joiners[0].Endpoint], host.Lan.networkData.lanEndpointsInRoom);
+    }
 }
