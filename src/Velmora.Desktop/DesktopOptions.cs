@@ -270,7 +270,7 @@ internal sealed class DesktopOptions
                     if (o.lan == "join")
                     {
                         o.lanJoin = Next();
-                        if (string.IsNullOrWhiteSpace(o.lanJoin) || !Velmora.Game.LanFlow.TryParseHostPort(o.lanJoin, out _, out _))
+                        if (!IsHostAndPort(o.lanJoin))
                         {
                             error = "--lan join needs address:port";
                         }
@@ -326,6 +326,15 @@ internal sealed class DesktopOptions
             }
         }
         return o;
+    }
+
+    /// <summary>"address:port" with a port from 1 to 65535.</summary>
+    private static bool IsHostAndPort(string? text)
+    {
+        text = (text ?? "").Trim();
+        int colon = text.LastIndexOf(':');
+        return colon > 0 && Uri.CheckHostName(text[..colon]) != UriHostNameType.Unknown
+            && int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is >= 1 and <= 65535;
     }
 
     /// <summary>Scripted runs step the game by a fixed 1/60 s, so a run plays the same whatever the machine.</summary>
