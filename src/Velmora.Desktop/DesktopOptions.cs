@@ -71,7 +71,7 @@ internal sealed class DesktopOptions
         "usage: Velmora.Desktop [options]\n" +
         "  --data <folder>        where the profile and settings live (default: the user's data folder)\n" +
         "  --scene <name>         scene to open: StartScreen (default), Play, Lobby\n" +
-        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Bests, Customizer, Settings, Events;\n" +
+        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Bests, Customizer, Settings, Events, Lan;\n" +
         "                         with --scene Play --autoplay, Splits opens the player's splits after the race\n" +
         "  --event <discipline>   event for --scene Play, e.g. _100m, _400m, _1500m\n" +
         "  --gender <Men|Women>   gender of the event (default Men)\n" +

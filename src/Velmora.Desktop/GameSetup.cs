@@ -19,6 +19,7 @@ internal static class GameSetup
         {
             engine.Storage = new PersistentStorage(Path.GetFullPath(options.dataFolder));
         }
+        StoreLanSettings(engine, options);
         StartScreenScene.Register(engine);
         LobbyScene.Register(engine);
         PlayScene.Register(engine);
@@ -58,19 +59,6 @@ internal static class GameSetup
     /// <summary>The LAN settings given on the command line, and the scripted LAN run.</summary>
     private static void StartLan(GameEngine engine, DesktopOptions options)
     {
-        var settings = engine.Storage.Settings;
-        if (options.lanAddress != null)
-        {
-            settings.SetString(LanSettings.AddressKey, options.lanAddress);
-        }
-        if (options.lanBroadcast != null)
-        {
-            settings.SetString(LanSettings.BroadcastAddressKey, options.lanBroadcast);
-        }
-        if (options.lanDiscoveryPort > 0)
-        {
-            settings.SetInt(LanSettings.DiscoveryPortKey, options.lanDiscoveryPort);
-        }
         var lan = LANClient.Instance;
         if (lan != null)
         {
@@ -86,6 +74,24 @@ internal static class GameSetup
             flow.scriptedHost = options.lan == "host";
             flow.scriptedJoin = options.lan == "join" ? options.lanJoin ?? "" : "";
             flow.report = StdOut.Line;
+        }
+    }
+
+    /// <summary>The LAN settings given on the command line (before any page can start searching).</summary>
+    private static void StoreLanSettings(GameEngine engine, DesktopOptions options)
+    {
+        var settings = engine.Storage.Settings;
+        if (options.lanAddress != null)
+        {
+            settings.SetString(LanSettings.AddressKey, options.lanAddress);
+        }
+        if (options.lanBroadcast != null)
+        {
+            settings.SetString(LanSettings.BroadcastAddressKey, options.lanBroadcast);
+        }
+        if (options.lanDiscoveryPort > 0)
+        {
+            settings.SetInt(LanSettings.DiscoveryPortKey, options.lanDiscoveryPort);
         }
     }
 
