@@ -431,6 +431,10 @@ public sealed class LANClient : Component, INetEventListener
         }
         else
         {
+            // The first joiner may have been told by someone who had not noticed yet that the host was
+            // still there; nobody reaches it now, so it is asked to take over straight away.
+            var first = list.Count > 1 ? _connectedPeers.FirstOrDefault(p => LanEndpoint.Of(p).Equals(list[1])) : null;
+            first?.Send(Control(LanPacketType.SwitchToHost), DeliveryMethod.ReliableOrdered);
             Log.Info("LAN: waiting for the first joiner to take over");
         }
     }
@@ -571,7 +575,15 @@ public sealed class LANClient : Component, INetEventListener
                     connectedToHostCallback?.Invoke(reaches);
                     break;
                 case LanPacketType.SwitchToHost:
-                    BecomeNewHost();
+                    if (!isHost && HostPeer == null)
+                    {
+                        var lost = networkData.hostLanEndPoint;
+                        if (!lost.Equals(MyLanEndpoint))
+                        {
+                            networkData.RemovePlayer(lost);
+                        }
+                        BecomeNewHost();
+                    }
                     break;
                 case LanPacketType.MyID:
                     {
