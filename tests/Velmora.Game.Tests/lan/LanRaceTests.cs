@@ -39,13 +39,16 @@ public sealed class LanRaceTests : IDisposable
     }
 
     /// <summary>Every live device steps one frame at a time until the condition holds; false when the budget ran out.</summary>
-    private bool Run(Func<bool> done, float seconds, Action? each = null)
+    private bool Run(Func<bool> done, float seconds, Action? each = null, Func<LanDevice, float, bool>? stalled = null)
     {
         for (float t = 0; t < seconds; t += LanDevice.Frame)
         {
             foreach (var d in _devices)
             {
-                d.Tick();
+                if (stalled?.Invoke(d, t) != true)
+                {
+                    d.Tick();
+                }
             }
             each?.Invoke();
             if (done())
@@ -139,5 +142,25 @@ public sealed class LanRaceTests : IDisposable
         Assert.Equal(2, host.Results.Length);
         Assert.Equal(host.Results, joiners[0].Results);
         Assert.Equal([host.Endpoint, joiners[0].Endpoint], host.Lan.networkData.lanEndpointsInRoom);
+    }
+
+    [Fact]
+    public void A_first_joiner_told_the_host_is_still_there_by_a_slower_peer_takes_over_once_that_peer_loses_it_too()
+    {
+        var host = Host(players: 4);
+        var joiners = Join(host, 2);
+        Assert.True(Run(() => _devices.All(d => d.Lan.connectedPeerCount == 2), 10f), Describe());
+        host.Kill();
+        float silence = LANClient.DisconnectTimeoutMs / 1000f;
+
+        // The second joiner stalls for a quarter of a second just as the host's silence runs out: it
+        // still answers that it reaches the host, then notices a moment later.
+        bool migrated = Run(
+            () => joiners.All(d => d.Lan.networkData.hostLanEndPoint.Equals(joiners[0].Endpoint) && (d == joiners[0] ? d.Lan.isHost : d.Lan.HostPeer != null)),
+            silence + LANClient.HostCheckSeconds + 1.5f,
+            stalled: (d, t) => d == joiners[1] && t >= silence - 0.1f && t < silence + 0.15f);
+
+        Assert.True(migrated, Describe());
+        Assert.False(joiners[1].Lan.isHost);
     }
 }
