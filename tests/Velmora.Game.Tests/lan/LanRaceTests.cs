@@ -163,4 +163,39 @@ public sealed class LanRaceTests : IDisposable
         Assert.True(migrated, Describe());
         Assert.False(joiners[1].Lan.isHost);
     }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("2", false)]
+    [InlineData("", false)]
+    [InlineData("1 ", false)]
+    public void A_host_takes_only_connections_with_the_key_1(string key, bool taken)
+    {
+        var host = Host(players: 8);
+        var listener = new LiteNetLib.EventBasedNetListener();
+        LiteNetLib.DisconnectReason? reason = null;
+        bool connected = false;
+        listener.PeerConnectedEvent += _ => connected = true;
+        listener.PeerDisconnectedEvent += (_, info) => reason = info.Reason;
+        var stranger = new LiteNetLib.NetManager(listener) { IPv6Enabled = false };
+        Assert.True(stranger.Start(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6None, 0));
+        try
+        {
+            stranger.Connect("127.0.0.1", host.Lan.port, key);
+            Run(() =>
+            {
+                stranger.PollEvents();
+                return connected || reason != null;
+            }, 5f);
+            Assert.Equal(taken, connected);
+            Assert.Equal(taken ? null : LiteNetLib.DisconnectReason.ConnectionRejected, reason);
+            Run(() => false, 0.2f);
+            Assert.Equal(taken ? 2 : 1, host.Lan.networkData.lanEndpointsInRoom.Count);
+            Assert.Equal(taken ? 2 : 1, host.Lan.networkData.lanPlayers.Count);
+        }
+        finally
+        {
+            stranger.Stop();
+        }
+    }
 }
