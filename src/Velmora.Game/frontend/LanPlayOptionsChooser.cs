@@ -68,7 +68,7 @@ public sealed class LanPlayOptionsChooser : GameScreen
         previousButton = arrows.AddButton("<", () => list.navigateGames(-1), ButtonStyle.Secondary, "previous").Width(120);
         nextButton = arrows.AddButton(">", () => list.navigateGames(1), ButtonStyle.Secondary, "next").Width(120);
         joinButton = join.AddButton("Join game", ConnectToHost, name: "join").StretchBottom(24, t.ButtonHeight, 24, 24);
-        var full = root.AddText("That game is full.", t.BodySize, color: t.Accent, name: "full").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(900, 48));
+        var full = root.AddText(LanFlow.FullMessage + ".", t.BodySize, color: t.Accent, name: "full").Place(Anchor.Bottom, new Vector2(0, -40), new Vector2(900, 48));
         full.Visible = false;
 
         list = GameObject.AddComponent<Discovery_Oraganizer>();

@@ -86,15 +86,43 @@ public sealed class LanFlow : Component
         {
             if (ok)
             {
-                OnlineFlow.Instance?.GoTo(LobbyScene.Name);
+                Run(AwaitingId(done), realTime: true);
+                return;
             }
-            else
-            {
-                session.Stop();
-                ScreenMessage.Instance?.ShowMessage("Failed to connect");
-            }
-            done?.Invoke(ok);
+            session.Stop();
+            ScreenMessage.Instance?.ShowMessage("Failed to connect");
+            done?.Invoke(false);
         });
+    }
+
+    /// <summary>Seconds a joiner waits for its player ID before it counts the room as full.</summary>
+    public const float IdWait = 2f;
+
+    public const string FullMessage = "That game is full";
+
+    /// <summary>
+    /// The host hands out IDs as soon as a device connects; a device that gets none is the ninth in
+    /// a full room: it leaves again instead of sitting in a lobby it cannot race from.
+    /// </summary>
+    private IEnumerator<Wait?> AwaitingId(Action<bool>? done)
+    {
+        var session = Session!;
+        double until = Engine.Time.RealtimeSinceStartup + IdWait;
+        while (session.MyID == 0 && session.playType == PlayType.LAN && Engine.Time.RealtimeSinceStartup < until)
+        {
+            yield return null;
+        }
+        if (session.MyID != 0)
+        {
+            OnlineFlow.Instance?.GoTo(LobbyScene.Name);
+            done?.Invoke(true);
+            yield break;
+        }
+        Log.Info("LAN: no player ID from the host: the game is full");
+        session.Stop();
+        Discovery_Oraganizer.Instance?.ShowFullText();
+        ScreenMessage.Instance?.ShowMessage(FullMessage);
+        done?.Invoke(false);
     }
 
     /// <summary>"address:port" into its parts (IPv4 or a host name; the port is required).</summary>

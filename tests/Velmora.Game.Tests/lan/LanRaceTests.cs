@@ -198,4 +198,22 @@ public sealed class LanRaceTests : IDisposable
             stranger.Stop();
         }
     }
+
+    [Fact]
+    public void A_ninth_device_finds_the_room_full_and_leaves_it_to_the_eight()
+    {
+        var host = Host(players: 8);
+        var joiners = Join(host, 7);
+        Assert.Equal(Enumerable.Range(1, 8), _devices.Select(d => d.Lan.MyID));
+        var ninth = new LanDevice("ninth", _discovery, host.Address);
+        _devices.Add(ninth);
+
+        Assert.True(Run(() => ninth.Flow.scriptedRunDone, 5f), Describe());
+
+        Assert.Equal("could not join " + host.Address, ninth.Flow.scriptedRunFailure);
+        Assert.Equal(StartScreenScene.Name, ninth.Scene);
+        Assert.Equal(0, ninth.Lan.MyID);
+        Assert.True(Run(() => host.Lan.networkData.lanEndpointsInRoom.Count == 8, 2f), Describe());
+        Assert.Equal(8, host.Session.roomData.roomPlayers.Count);
+    }
 }
