@@ -365,6 +365,8 @@ public sealed class Multiplayer : Component
         if (playType == PlayType.LAN)
         {
             SendMatchConfig();
+            // Ready flags are not part of the card: a device that connects later hears them anew.
+            Send(GameMessages.WithBool(writer, PacketType.LobbyReady, roomPlayerData.isReady), DeliveryMethod.ReliableOrdered);
         }
         Connected_Event?.Invoke(peer);
     }

@@ -216,4 +216,20 @@ public sealed class LanRaceTests : IDisposable
         Assert.True(Run(() => host.Lan.networkData.lanEndpointsInRoom.Count == 8, 2f), Describe());
         Assert.Equal(8, host.Session.roomData.roomPlayers.Count);
     }
+
+    [Fact]
+    public void A_device_that_joins_after_the_others_readied_sees_them_ready()
+    {
+        var host = Host(players: 3);
+        var first = Join(host, 1)[0];
+        Assert.True(Run(() => host.Session.roomData.roomPlayers.All(p => p.isReady), 5f), Describe());
+        var late = Join(host, 1)[0];
+        Assert.True(Run(() => late.Lan.connectedPeerCount == 2, 5f), Describe());
+        Run(() => false, 0.5f);
+
+        var others = late.Session.roomData.roomPlayers.Where(p => !ReferenceEquals(p, late.Session.roomPlayerData)).ToList();
+        Assert.Equal(2, others.Count);
+        Assert.All(others, p => Assert.True(p.isReady, Describe()));
+        Assert.NotNull(first);
+    }
 }
