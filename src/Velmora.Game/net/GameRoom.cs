@@ -205,8 +205,32 @@ public sealed class GameRoom : Component, IWorldShiftListener
         _input.Hurdle_Event += OnHurdle;
         if (Lan)
         {
+            foreach (var leg in localTeam.Legs)
+            {
+                if (leg.athlete?.animate is { } animate)
+                {
+                    animate.AnimationChange_Event += OnAnimationChange;
+                    _animations.Add(animate);
+                }
+            }
             SendTransformUpdates(false);
         }
+    }
+
+    private readonly List<Animate> _animations = new();
+
+    /// <summary>LAN play: an animation state that started on one of the player's own athletes goes to the others.</summary>
+    public void OnAnimationChange(string NewAnimation, string PreviousAnimation, Animate animate)
+    {
+        var leg = localTeam?.Legs.Find(l => l.athlete?.animate == animate);
+        if (leg == null)
+        {
+            return;
+        }
+        var update = new AnimationUpdate { Id = 0, leg = (byte)leg.legValue, animationValue = NewAnimation ?? "" };
+        writer.Reset();
+        update.Serialize(writer);
+        Send(writer, DeliveryMethod.ReliableOrdered);
     }
 
     /// <summary>LAN play: the positions of the player's own athletes that moved enough since the last ones sent.</summary>
@@ -316,6 +340,11 @@ public sealed class GameRoom : Component, IWorldShiftListener
         _input.RunOff_Event -= OnRunOff;
         _input.Hurdle_Event -= OnHurdle;
         _input = null;
+        foreach (var animate in _animations)
+        {
+            animate.AnimationChange_Event -= OnAnimationChange;
+        }
+        _animations.Clear();
     }
 
     public void OnTap(bool isRight) => Send(GameMessages.Input(writer, InputType.Tap, isRight), DeliveryMethod.ReliableUnordered);
@@ -393,6 +422,18 @@ public sealed class GameRoom : Component, IWorldShiftListener
                     }
                     OnTransformUpdate(transformUpdate);
                     break;
+                case PacketType.AnimationUpdate when Lan:
+                    {
+                        var update = new AnimationUpdate();
+                        update.Deserialize(reader);
+                        update.Id = peer?.Id ?? int.MinValue;
+                        var entry = gameRoomSpawnDatas.Find(s => s.Id == update.Id);
+                        if (entry?.team != null && entry.team != localTeam && update.animationValue.Length > 0)
+                        {
+                            entry.team.Legs.Find(l => l.legValue == update.leg)?.athlete?.animate?.Play(update.animationValue);
+                        }
+                        break;
+                    }
                 case PacketType.UpdateRequest:
                     // Online the server's race is the one that counts: the game has no positions of its own to send.
                     if (Lan)
