@@ -57,6 +57,9 @@ public sealed class LANClient : Component, INetEventListener
     /// <summary>The game port to use instead of one drawn from the usual range (0: drawn).</summary>
     public int fixedPort;
 
+    /// <summary>Wraps the socket of the next network started (tests cut links with it).</summary>
+    public LiteNetLib.Layers.PacketLayerBase? packetLayer;
+
     /// <summary>This device's LAN address, looked up when a network starts.</summary>
     public string lanAddress = "127.0.0.1";
 
@@ -150,7 +153,7 @@ public sealed class LANClient : Component, INetEventListener
         for (int attempt = 0; attempt < 30; attempt++)
         {
             int wanted = fixedPort > 0 ? fixedPort : _ports.Range(first, last + 1);
-            var manager = new NetManager(this)
+            var manager = new NetManager(this, packetLayer)
             {
                 AutoRecycle = true,
                 UnconnectedMessagesEnabled = true,

@@ -128,6 +128,31 @@ internal sealed class LanDevice : IDisposable
         Alive = false;
     }
 
+    /// <summary>Drops every datagram arriving from the given port while <see cref="Blocked"/> holds (a broken link).</summary>
+    public sealed class Cut : LiteNetLib.Layers.PacketLayerBase
+    {
+        public Cut()
+            : base(0)
+        {
+        }
+
+        public int Port;
+
+        public bool Blocked;
+
+        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+        {
+            if (Blocked && endPoint.Port == Port)
+            {
+                length = 0;
+            }
+        }
+
+        public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+        {
+        }
+    }
+
     public string[] Results => Race is { } root ? LanFlow.ResultTable(root).ToArray() : [];
 
     public void Dispose()

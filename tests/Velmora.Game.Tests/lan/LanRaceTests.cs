@@ -232,4 +232,42 @@ public sealed class LanRaceTests : IDisposable
         Assert.All(others, p => Assert.True(p.isReady, Describe()));
         Assert.NotNull(first);
     }
+
+    [Fact]
+    public void When_only_the_link_to_the_host_broke_and_another_peer_still_reaches_it_the_device_reconnects_instead_of_taking_over()
+    {
+        var cutAtHost = new LanDevice.Cut();
+        var host = new LanDevice("host", _discovery, join: null, requiredPlayers: 4);
+        _devices.Add(host);
+        using (host.Engine.Enter())
+        {
+            host.Lan.packetLayer = cutAtHost;
+        }
+        Run(() => host.Lan.port != 0 && host.Scene == LobbyScene.Name, 5f);
+        var cutAtA = new LanDevice.Cut();
+        var a = new LanDevice("a", _discovery, host.Address);
+        using (a.Engine.Enter())
+        {
+            a.Lan.packetLayer = cutAtA;
+        }
+        _devices.Add(a);
+        Assert.True(Run(() => a.Lan.MyID != 0, 10f), Describe());
+        var b = Join(host, 1)[0];
+        Assert.True(Run(() => _devices.All(d => d.Lan.connectedPeerCount == 2), 10f), Describe());
+
+        cutAtHost.Port = a.Lan.port;
+        cutAtA.Port = host.Lan.port;
+        cutAtHost.Blocked = cutAtA.Blocked = true;
+        bool askedAround = false;
+        Assert.True(Run(() => !a.Lan.checkingHost && askedAround, 10f, each: () => askedAround |= a.Lan.checkingHost), Describe());
+        // B still reaches the host: A asks no one to take over and, once the link is back, rejoins.
+        Assert.False(a.Lan.isHost);
+        cutAtHost.Blocked = cutAtA.Blocked = false;
+        Assert.True(Run(() => a.Lan.HostPeer != null && host.Lan.networkData.lanEndpointsInRoom.Count == 3, 10f), Describe());
+
+        Assert.True(host.Lan.isHost);
+        Assert.False(a.Lan.isHost);
+        Assert.False(b.Lan.isHost);
+        Assert.All(_devices, d => Assert.Equal(host.Endpoint, d.Lan.networkData.hostLanEndPoint));
+    }
 }
