@@ -136,9 +136,9 @@ internal sealed class LanDevice : IDisposable
         {
         }
 
-        public int Port;
+        public int Port { get; set; }
 
-        public bool Blocked;
+        public bool Blocked { get; set; }
 
         public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
         {
