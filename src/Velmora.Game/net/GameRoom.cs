@@ -243,6 +243,13 @@ public sealed class GameRoom : Component, IWorldShiftListener
                     transformUpdate.Deserialize(reader);
                     OnTransformUpdate(transformUpdate);
                     break;
+                case PacketType.AnimationUpdate:
+                    {
+                        var update = new AnimationUpdate();
+                        update.Deserialize(reader);
+                        OnAnimationUpdate(update);
+                        break;
+                    }
                 case PacketType.UpdateRequest:
                     // Online the server's race is the one that counts: the game has no positions of its own to send.
                     break;
@@ -282,6 +289,27 @@ public sealed class GameRoom : Component, IWorldShiftListener
         {
             Log.Error(ex, "Race message dropped");
         }
+    }
+
+    /// <summary>
+    /// An animation state that started on another player's (or a computer) athlete, as the server
+    /// saw it: that leg's athlete plays it too. The player's own athletes animate from the player's
+    /// own inputs, never twice.
+    /// </summary>
+    public void OnAnimationUpdate(AnimationUpdate update)
+    {
+        var entry = gameRoomSpawnDatas.Find(s => s.Id == update.Id);
+        if (entry?.team == null || update.leg is < 1 or > 4)
+        {
+            return;
+        }
+        entry.animationUpdate[update.leg - 1] = update;
+        if (entry.team == localTeam)
+        {
+            return;
+        }
+        var leg = entry.team.Legs.Find(l => l.legValue == update.leg);
+        leg?.athlete?.animate?.Play(update.animationValue);
     }
 
     private IPath? PathAt(int index) => (root?.laneManager as LaneManager)?.PathAt(index);
