@@ -138,6 +138,14 @@ public sealed class AutoPlayer : IInputFeeder
         }
     }
 
+    /// <summary>
+    /// How close the incoming runner may come before the next one runs off. At the end of a lap the
+    /// incoming runner arrives tired, often slower than its partner's run-off would start (half
+    /// its top speed), and the baton would never catch up before the end of the zone: in the long
+    /// relays the partner waits and takes the baton standing (the exchange key runs it off).
+    /// </summary>
+    private float RunOffAt(AthleteTeam team) => team.NextLeg?.athlete?.isStaminaEvent == true ? 0f : runOffAt;
+
     /// <summary>The relay keys; true when a key went down this frame.</summary>
     private bool Relay(PlayerUI ui, Keyboard kb)
     {
@@ -160,7 +168,7 @@ public sealed class AutoPlayer : IInputFeeder
             kb.PressAndRelease(Key.E);
             return true;
         }
-        if (ui.RunOffButton.VisibleInHierarchy && !team.ranOff && team.ExchangeGap < runOffAt)
+        if (ui.RunOffButton.VisibleInHierarchy && !team.ranOff && team.ExchangeGap < RunOffAt(team))
         {
             Log.Info("autoplay: run off");
             kb.PressAndRelease(Key.R);
