@@ -34,8 +34,11 @@ public sealed class AutoPlayer : IInputFeeder
     /// <summary>Relays: how close the incoming runner is when the run-off key goes down.</summary>
     public float runOffAt { get; set; } = 7f;
 
-    /// <summary>The long jump: gauge steps held before the start key is let go (about 20 degrees).</summary>
-    public int gaugeSteps { get; set; } = 11;
+    /// <summary>The long jump: gauge steps held before the start key is let go (about 25 degrees).</summary>
+    public int gaugeSteps { get; set; } = 14;
+
+    /// <summary>The long jump: how far before the board the start key goes down (the jumper takes off where it stands).</summary>
+    public float holdBeforeBoard { get; set; } = 0.5f;
 
     public float tapsPerSecond { get; set; } = 12f;
 
@@ -186,7 +189,7 @@ public sealed class AutoPlayer : IInputFeeder
             return false;
         }
         if (_holdFrames < 0 && ui.JumpButton.VisibleInHierarchy && !jumper.fieldAction
-            && jumper.Transform.Position.X >= PlayScene.LongJumpBoard.X - 1.2f)
+            && jumper.Transform.Position.X >= PlayScene.LongJumpBoard.X - holdBeforeBoard)
         {
             kb.SetKey(Key.Space, true);
             _holdFrames = 0;
