@@ -75,6 +75,8 @@ public static class AthleteBuilder
             }
             // The competition number: the registration in a tournament heat, the lane otherwise.
             figure.BibNumber = team.root != null && team.root.isTournament && team.eventRegistrationID > 0 ? team.eventRegistrationID % 1000 : team.Lane;
+            // The player's own team wears its abbreviation on the kit.
+            figure.ChestText = team.isPlayer ? team.TeamAbbreviation : "";
         }
         var json = athlete?.data?.appearanceData?.Body_JSON;
         var look = Appearance.ReadSetup(athlete?.data);
