@@ -212,7 +212,7 @@ public sealed class MainMenu : GameScreen
         RefreshEventButtons();
     }
 
-    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Bests, Customizer, Store, Settings.</summary>
+    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Rivals, Bests, Customizer, Store, Settings.</summary>
     public bool OpenScreen(string name)
     {
         switch (name)
@@ -237,6 +237,10 @@ public sealed class MainMenu : GameScreen
             case "Customizer" when team != null:
                 ShowTeam();
                 team.CreateAthlete(true);
+                return true;
+            case "Rivals" when team != null:
+                ShowTeam();
+                team.ShowRivals();
                 return true;
             case "Bests" when team != null:
                 ShowTeam();
