@@ -67,9 +67,15 @@ public sealed class Appearance : Component
             gearData = kit;
 
             var setup = ReadSetup(data);
+            f.Build = 1f;
             if (setup != null)
             {
                 ApplySetup(f, animator, setup, data.gender);
+            }
+            if (data.gender is Gender.Men or Gender.Women)
+            {
+                // The menus show the same builds as the race.
+                AthleteBuilder.GenderBuild(f, data.gender);
             }
             if (ignoreTeamGear)
             {

@@ -51,6 +51,22 @@ public sealed class AppearanceTests
         Assert.Equal(new FaceShape() with { }, ZeroOut(face, drawn));
     }
 
+    [Fact]
+    public void Menu_figures_have_the_race_builds_of_men_and_women_and_redrawing_does_not_change_them()
+    {
+        var (w, man, mf) = NewFigure(Gender.Men);
+        using var _ = w;
+        var woman = MenuFigure.Create(w.Host, "woman", Gender.Women);
+        var wf = woman.figure!;
+        man.loadFullAppearance(new AthleteData { gender = Gender.Men }, new GearData());
+        woman.loadFullAppearance(new AthleteData { gender = Gender.Women }, new GearData());
+        Assert.True(wf.Shoulders < mf.Shoulders && wf.Hips > mf.Hips && wf.Build < mf.Build, "a woman is built narrower at the shoulders and wider at the hips");
+        var first = (mf.Build, wf.Build);
+        man.Redraw();
+        woman.Redraw();
+        Assert.Equal(first, (mf.Build, wf.Build));
+    }
+
     private static FaceShape ZeroOut(FaceShape face, string property)
     {
         object boxed = face;
