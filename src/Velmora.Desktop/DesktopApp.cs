@@ -172,15 +172,24 @@ internal sealed class DesktopApp : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The scripted presses: from frame 10, one named button a frame, the first shown one of that name.</summary>
+    private int _pressIndex;
+
+    /// <summary>
+    /// The scripted presses: from frame 10, one named button a frame, the first shown one of that
+    /// name. A name written "~name" is waited for: the script stays on it until such a button shows.
+    /// </summary>
     private void PressScripted(GameEngine engine, int frame)
     {
-        int index = frame - 10;
-        if (index < 0 || index >= _options.press.Count)
+        if (frame < 10 || _pressIndex >= _options.press.Count)
         {
             return;
         }
-        string name = _options.press[index];
+        string name = _options.press[_pressIndex];
+        bool wait = name.StartsWith('~');
+        if (wait)
+        {
+            name = name[1..];
+        }
         foreach (var canvas in UiEventSystem.Of(engine).DrawOrder)
         {
             foreach (var w in canvas.Root.DescendantsAndSelf())
@@ -188,11 +197,16 @@ internal sealed class DesktopApp : IDisposable
                 if (w is UiButton b && w.Name == name && w.VisibleInHierarchy && b.Click())
                 {
                     Log.Info("press: " + name);
+                    _pressIndex++;
                     return;
                 }
             }
         }
-        Log.Error("press: no shown button '" + name + "'");
+        if (!wait)
+        {
+            Log.Error("press: no shown button '" + name + "'");
+            _pressIndex++;
+        }
     }
 
     private void Loop()

@@ -43,6 +43,10 @@ public sealed class MainMenu : GameScreen
 
     public Settings? settingsScreen;
 
+    public TournamentScreens? tournaments;
+
+    public UiButton tournamentsButton { get; private set; } = null!;
+
     public UiButton settingsButton { get; private set; } = null!;
 
     public UiButton menButton { get; private set; } = null!;
@@ -99,9 +103,10 @@ public sealed class MainMenu : GameScreen
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).Bold = true;
         mainPage.AddText("Track and field", t.HeadingSize, color: t.TextDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
         var buttons = mainPage.AddVertical("buttons", 10);
-        buttons.Place(Anchor.Center, new Vector2(0, 90), new Vector2(360, 7 * 52 + 6 * 10));
+        buttons.Place(Anchor.Center, new Vector2(0, 110), new Vector2(360, 8 * 52 + 7 * 10));
         quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(52);
         raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(52);
+        tournamentsButton = buttons.AddButton("Tournaments", ShowTournaments, name: "tournaments").Height(52);
         onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(52);
         teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(52);
         storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(52);
@@ -168,6 +173,18 @@ public sealed class MainMenu : GameScreen
         store?.Hide();
         settingsScreen?.Hide();
         online?.Hide();
+        tournaments?.Hide();
+    }
+
+    /// <summary>The tournament panels, or the standings while a championship runs.</summary>
+    public void ShowTournaments()
+    {
+        if (tournaments == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        tournaments.Show();
     }
 
     /// <summary>The online page: the event chosen in the menus is the one asked for.</summary>
@@ -247,6 +264,9 @@ public sealed class MainMenu : GameScreen
                 return true;
             case "Store" when store != null:
                 ShowStore();
+                return true;
+            case "Tournaments" when tournaments != null:
+                ShowTournaments();
                 return true;
             default:
                 return false;

@@ -94,7 +94,16 @@ public static class StartScreenScene
         settings.Hide();
         settings.onBack = menu.ShowMain;
         menu.settingsScreen = settings;
+        var tournaments = go.AddComponent<TournamentScreens>();
+        tournaments.Build(canvas.Root);
+        tournaments.Hide();
+        tournaments.onBack = menu.ShowMain;
+        menu.tournaments = tournaments;
         menu.ShowMain();
+        if (TournamentScreens.StandingsAsked)
+        {
+            menu.ShowTournaments();
+        }
 
         var paths = go.AddComponent<Open_UI_Paths>();
         paths.createAnAthletePath =
