@@ -7,9 +7,11 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The text of a tournament (or scaffold) file. Version 2 keeps every athlete once: the document is
-/// <c>{"version":2,"athletes":[...],"advancements":[...],"data":{...}}</c>: in "data" each athlete
-/// of a loadout is the number of its record in "athletes", and the later rounds (which are rounds
-/// of tournamentEvents too) are listed by their numbers there in "advancements". A championship holds every athlete in many places (the
+/// <c>{"version":2,"athletes":[...],"entries":[...],"advancements":[...],"data":{...}}</c>: in
+/// "data" each entry (in a round's waiting list, a heat, a result) is the number of its record in
+/// "entries", each athlete of a loadout the number of its record in "athletes", and the later
+/// rounds (which are rounds of tournamentEvents too) are listed by their numbers there in
+/// "advancements". A championship holds every athlete in many places (the
 /// entry waiting for a round, its heat, its result, the next round), so the first form, which wrote
 /// the athlete at each place, grew to megabytes and took tens of milliseconds to store after every
 /// heat. Files of the first form (the bare tournament record) are still read; they are written in
@@ -27,12 +29,23 @@ public static class TournamentFileFormat
     [ThreadStatic]
     private static List<AthleteData>? t_reading;
 
-    private static readonly JsonSerializerOptions s_pooled = CreatePooled();
+    [ThreadStatic]
+    private static List<Tournament.AthleteRegistrationData>? t_readingEntries;
 
-    private static JsonSerializerOptions CreatePooled()
+    /// <summary>Athletes by number; entries written whole (the "entries" list itself).</summary>
+    private static readonly JsonSerializerOptions s_athletes = Create(entries: false);
+
+    /// <summary>Athletes and entries by number (the tournament record).</summary>
+    private static readonly JsonSerializerOptions s_pooled = Create(entries: true);
+
+    private static JsonSerializerOptions Create(bool entries)
     {
         var options = new JsonSerializerOptions(SaveJson.Options);
         options.Converters.Add(new AthleteReference());
+        if (entries)
+        {
+            options.Converters.Add(new EntryReference());
+        }
         options.MakeReadOnly();
         return options;
     }
@@ -71,9 +84,20 @@ public static class TournamentFileFormat
             data.roundAdvancements = all;
             t_writing = null;
         }
+        // The entries, whole, their athletes by number; then the athletes met in both.
+        string entries;
+        t_writing = pool;
+        try
+        {
+            entries = JsonSerializer.Serialize(pool.entries, s_athletes);
+        }
+        finally
+        {
+            t_writing = null;
+        }
         string athletes = SaveJson.Serialize(pool.athletes);
-        var text = new StringBuilder(Marker.Length + athletes.Length + body.Length + 20 + advancements.Count * 4);
-        text.Append(Marker).Append("\"athletes\":").Append(athletes).Append(",\"advancements\":[");
+        var text = new StringBuilder(Marker.Length + athletes.Length + entries.Length + body.Length + 40 + advancements.Count * 4);
+        text.Append(Marker).Append("\"athletes\":").Append(athletes).Append(",\"entries\":").Append(entries).Append(",\"advancements\":[");
         for (int i = 0; i < advancements.Count; i++)
         {
             if (i > 0)
@@ -116,6 +140,13 @@ public static class TournamentFileFormat
         t_reading = athletes;
         try
         {
+            t_readingEntries = root.TryGetProperty("entries", out var entriesElement)
+                ? entriesElement.Deserialize<List<Tournament.AthleteRegistrationData>>(s_athletes) ?? new()
+                : new();
+            foreach (var entry in t_readingEntries)
+            {
+                SaveJson.FillMissing(entry);
+            }
             var data = dataElement.Deserialize<Tournament.TournamentData>(s_pooled);
             if (data == null)
             {
@@ -142,6 +173,7 @@ public static class TournamentFileFormat
         finally
         {
             t_reading = null;
+            t_readingEntries = null;
         }
     }
 
@@ -208,6 +240,48 @@ public static class TournamentFileFormat
     {
         public readonly List<AthleteData> athletes = new();
         public readonly Dictionary<AthleteData, int> index = new(ReferenceEqualityComparer.Instance);
+        public readonly List<Tournament.AthleteRegistrationData> entries = new();
+        public readonly Dictionary<Tournament.AthleteRegistrationData, int> entryIndex = new(ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>An entry inside the tournament record: the number of its one stored copy in "entries".</summary>
+    private sealed class EntryReference : JsonConverter<Tournament.AthleteRegistrationData>
+    {
+        public override Tournament.AthleteRegistrationData? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                return null;
+            }
+            if (reader.TokenType == JsonTokenType.Number)
+            {
+                int i = reader.GetInt32();
+                var pool = t_readingEntries ?? throw new JsonException("an entry number outside a tournament text");
+                if (i < 0 || i >= pool.Count)
+                {
+                    throw new JsonException("entry number " + i + " is not one of the " + pool.Count + " stored");
+                }
+                return pool[i];
+            }
+            return JsonSerializer.Deserialize<Tournament.AthleteRegistrationData>(ref reader, s_athletes);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Tournament.AthleteRegistrationData value, JsonSerializerOptions options)
+        {
+            var pool = t_writing;
+            if (pool == null)
+            {
+                JsonSerializer.Serialize(writer, value, s_athletes);
+                return;
+            }
+            if (!pool.entryIndex.TryGetValue(value, out int i))
+            {
+                i = pool.entries.Count;
+                pool.entries.Add(value);
+                pool.entryIndex.Add(value, i);
+            }
+            writer.WriteNumberValue(i);
+        }
     }
 
     /// <summary>An athlete inside the tournament record: the number of its one stored copy.</summary>
