@@ -22,6 +22,7 @@ public sealed class TournamentWindowTests : IDisposable
         using (engine.Enter())
         {
             engine.Storage.Settings.SetInt("FirstTimeTutorial", 1);
+            engine.Storage.Settings.SetInt(StoredSettings.SelectToSeeMedals, 1);
             engine.Storage.Settings.SetString(StoredSettings.TeamName, "Harbour AC");
             GameContent.Use(GameContent.DefaultRoot);
             StartScreenScene.EnsureManagers();

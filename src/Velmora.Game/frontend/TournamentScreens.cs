@@ -23,6 +23,8 @@ public sealed class TournamentScreens : GameScreen
 
     public const string NewTournamentQuestion = "Are you sure that you want to start a new tournament?";
 
+    public const string MedalsHint = "Change the level above the tournaments to see the medals and trophies won at it";
+
     public const string NoEntriesMessage = "Enter at least one athlete or relay team";
 
     private static readonly string[] LevelNames = ["VI", "V", "IV", "III", "II", "I", "S"];
@@ -263,6 +265,13 @@ public sealed class TournamentScreens : GameScreen
         foreach (var name in Tournaments)
         {
             continueButtons[name].Visible = Records.CheckIfTournamentIsActive(name);
+        }
+        var store = Engine.Storage.Settings;
+        if (store.GetInt(StoredSettings.SelectToSeeMedals) == 0)
+        {
+            // The one-time hint.
+            store.SetInt(StoredSettings.SelectToSeeMedals, 1);
+            ScreenMessage.Instance?.ShowMessage(MedalsHint);
         }
     }
 

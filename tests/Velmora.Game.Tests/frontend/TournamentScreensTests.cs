@@ -18,6 +18,13 @@ public class TournamentScreensTests
         world.Data.playerData.Currency = coins;
         world.Tap(world.Menu.tournamentsButton);
         var screens = world.Menu.tournaments!;
+        // The first visit explains the level buttons, once.
+        Assert.Equal(TournamentScreens.MedalsHint, world.Box.Message);
+        world.Box.Ok();
+        world.Tick();
+        screens.onBack!();
+        world.Tap(world.Menu.tournamentsButton);
+        Assert.Equal("", world.Box.Message);
         world.Tap(screens.newButtons[TournamentName.Sprint_League]);
         Assert.True(screens.registrationPage.VisibleInHierarchy);
         return (world, screens, men);
