@@ -71,6 +71,14 @@ public sealed class MainMenu : GameScreen
     /// <summary>The online page (quick, ranked and custom rooms).</summary>
     public OnlinePlaySetup? online;
 
+    /// <summary>The LAN play page (host a game, join one found on the network).</summary>
+    public LanPlayOptionsChooser? lan;
+
+    public UiButton lanButton { get; private set; } = null!;
+
+    /// <summary>The online leaderboard of the chosen event (opened from the online page).</summary>
+    public LeaderboardDisplayer? leaderboard;
+
     public IReadOnlyDictionary<Discipline, UiButton> disciplineButtons => _disciplineButtons;
 
     /// <summary>The event chooser of the event page (track and field rows).</summary>
@@ -102,16 +110,18 @@ public sealed class MainMenu : GameScreen
         mainPage = root.AddContainer("main");
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).Bold = true;
         mainPage.AddText("Track and field", t.HeadingSize, color: t.TextDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
-        var buttons = mainPage.AddVertical("buttons", 10);
-        buttons.Place(Anchor.Center, new Vector2(0, 110), new Vector2(360, 8 * 52 + 7 * 10));
-        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(52);
-        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(52);
-        tournamentsButton = buttons.AddButton("Tournaments", ShowTournaments, name: "tournaments").Height(52);
-        onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(52);
-        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(52);
-        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(52);
-        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(52);
-        quitButton = buttons.AddButton("Quit", Quit, ButtonStyle.Secondary, "quit").Height(52);
+        var buttons = mainPage.AddVertical("buttons", 6);
+        // Nine buttons between the subtitle and the selection line.
+        buttons.Place(Anchor.Center, new Vector2(0, 90), new Vector2(360, 9 * 44 + 8 * 6));
+        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(44);
+        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(44);
+        tournamentsButton = buttons.AddButton("Tournaments", ShowTournaments, name: "tournaments").Height(44);
+        onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(44);
+        lanButton = buttons.AddButton("LAN play", ShowLan, name: "lan").Height(44);
+        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(44);
+        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(44);
+        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(44);
+        quitButton = buttons.AddButton("Quit", Quit, ButtonStyle.Secondary, "quit").Height(44);
         coinsText = mainPage.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
         var coins = CoinsManager.Bind(GameObject, coinsText);
         freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
@@ -174,6 +184,7 @@ public sealed class MainMenu : GameScreen
         settingsScreen?.Hide();
         online?.Hide();
         tournaments?.Hide();
+        leaderboard?.Hide();
     }
 
     /// <summary>The tournament panels, or the standings while a championship runs.</summary>
@@ -185,6 +196,24 @@ public sealed class MainMenu : GameScreen
         }
         mainPage.Hide();
         tournaments.Show();
+    }
+
+    /// <summary>The LAN play page: the event chosen in the menus is the one a hosted game starts with.</summary>
+    public void ShowLan()
+    {
+        if (lan == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        store?.Hide();
+        settingsScreen?.Hide();
+        online?.Hide();
+        leaderboard?.Hide();
+        lan.Show();
     }
 
     /// <summary>The online page: the event chosen in the menus is the one asked for.</summary>
@@ -200,7 +229,25 @@ public sealed class MainMenu : GameScreen
         team?.Hide();
         store?.Hide();
         settingsScreen?.Hide();
+        leaderboard?.Hide();
         online.Show();
+    }
+
+    /// <summary>The leaderboard of the event chosen in the menus.</summary>
+    public void ShowLeaderboard()
+    {
+        if (leaderboard == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        store?.Hide();
+        settingsScreen?.Hide();
+        online?.Hide();
+        leaderboard.Show();
     }
 
     public void ShowSettings()
@@ -220,6 +267,7 @@ public sealed class MainMenu : GameScreen
         team?.Hide();
         store?.Hide();
         online?.Hide();
+        leaderboard?.Hide();
         eventPage.Show();
         var gm = GameManager.Instance;
         if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || !Offered(gm.Event.discipline, gm.Event.gender)))
@@ -262,11 +310,20 @@ public sealed class MainMenu : GameScreen
             case "Settings" when settingsScreen != null:
                 ShowSettings();
                 return true;
+            case "Leaderboard" when leaderboard != null:
+                ShowLeaderboard();
+                return true;
+            case "Online" when online != null:
+                ShowOnline();
+                return true;
             case "Store" when store != null:
                 ShowStore();
                 return true;
             case "Tournaments" when tournaments != null:
                 ShowTournaments();
+                return true;
+            case "Lan" when lan != null:
+                ShowLan();
                 return true;
             default:
                 return false;
