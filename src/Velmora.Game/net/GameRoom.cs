@@ -422,15 +422,18 @@ public sealed class GameRoom : Component, IWorldShiftListener
                     }
                     OnTransformUpdate(transformUpdate);
                     break;
-                case PacketType.AnimationUpdate when Lan:
+                case PacketType.AnimationUpdate:
                     {
                         var update = new AnimationUpdate();
                         update.Deserialize(reader);
-                        update.Id = peer?.Id ?? int.MinValue;
-                        var entry = gameRoomSpawnDatas.Find(s => s.Id == update.Id);
-                        if (entry?.team != null && entry.team != localTeam && update.animationValue.Length > 0)
+                        if (Lan)
                         {
-                            entry.team.Legs.Find(l => l.legValue == update.leg)?.athlete?.animate?.Play(update.animationValue);
+                            // A LAN peer speaks only for itself: its ID comes from the link, not the bytes.
+                            update.Id = peer?.Id ?? int.MinValue;
+                        }
+                        if (update.animationValue.Length > 0)
+                        {
+                            OnAnimationUpdate(update);
                         }
                         break;
                     }
@@ -477,6 +480,27 @@ public sealed class GameRoom : Component, IWorldShiftListener
         {
             Log.Error(ex, "Race message dropped");
         }
+    }
+
+    /// <summary>
+    /// An animation state that started on another player's (or a computer) athlete, as the server
+    /// saw it: that leg's athlete plays it too. The player's own athletes animate from the player's
+    /// own inputs, never twice.
+    /// </summary>
+    public void OnAnimationUpdate(AnimationUpdate update)
+    {
+        var entry = gameRoomSpawnDatas.Find(s => s.Id == update.Id);
+        if (entry?.team == null || update.leg is < 1 or > 4)
+        {
+            return;
+        }
+        entry.animationUpdate[update.leg - 1] = update;
+        if (entry.team == localTeam)
+        {
+            return;
+        }
+        var leg = entry.team.Legs.Find(l => l.legValue == update.leg);
+        leg?.athlete?.animate?.Play(update.animationValue);
     }
 
     private IPath? PathAt(int index) => (root?.laneManager as LaneManager)?.PathAt(index);
