@@ -146,9 +146,13 @@ public sealed partial class Athlete : Component
 
     // ---- per frame ----
 
+    /// <summary>The engine frame whose update pass last reached this runner (a recording tells inputs before it from those after).</summary>
+    internal long updatedFrame = -1;
+
     protected override void Update()
     {
         var time = Engine.Time;
+        updatedFrame = time.FrameCount;
         if (time.TimeScale == 0f || !updateEnabled)
         {
             return;
