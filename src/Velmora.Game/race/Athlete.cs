@@ -382,8 +382,12 @@ public sealed partial class Athlete : Component
 
     // ---- per physics step ----
 
+    /// <summary>The game time of the physics step that last reached this runner.</summary>
+    internal double fixedStepAt = double.NaN;
+
     protected override void FixedUpdate()
     {
+        fixedStepAt = Engine.Time.FixedTimeAsDouble;
         float dt = Engine.Time.FixedDeltaTime;
         if (team != null && !isCurrentLeg)
         {

@@ -21,6 +21,7 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
     private int _stepsThisFrame;
     private double _lastStepTime = double.NaN;
     private readonly List<Track> _tracks = new();
+    private readonly List<PathFinder> _finders = new();
 
     /// <summary>The recording so far (complete once <see cref="Complete"/> ran).</summary>
     public RaceRecording Recording => _recording;
@@ -82,6 +83,11 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
             StartReady = root.starter!.Ready,
             StartCountDown = root.starter.countDownExact,
         };
+        foreach (var finder in player.GetComponentsInChildren<PathFinder>(true))
+        {
+            finder.Sensed += OnSensed;
+            _finders.Add(finder);
+        }
         foreach (var leg in player.Legs)
         {
             // A copy as the race starts: the finish adds the race to the athlete's history.
@@ -179,6 +185,10 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
             input.Exchange_Event -= OnExchange;
             input.Hurdle_Event -= OnHurdle;
         }
+        foreach (var finder in _finders)
+        {
+            finder.Sensed -= OnSensed;
+        }
         if (_root?.finish != null)
         {
             _root.finish.FinishedEvent -= OnFinished;
@@ -226,6 +236,7 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
         {
             return;
         }
+        var runner = _player?.CurrentLeg?.athlete;
         InputPhase phase;
         int step;
         if (time.InFixedTimeStep)
@@ -233,16 +244,24 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
             // This recorder's physics callback comes after the runner's and after the input
             // sources' (it was made last): an input after it came from the physics world.
             bool afterCallbacks = time.FixedTimeAsDouble == _lastStepTime;
-            phase = afterCallbacks ? InputPhase.PhysicsStep : InputPhase.FixedStep;
+            bool afterRunner = runner != null && runner.fixedStepAt == time.FixedTimeAsDouble;
+            phase = afterCallbacks ? InputPhase.PhysicsStep : afterRunner ? InputPhase.FixedAfterRunner : InputPhase.FixedBeforeRunner;
             step = afterCallbacks ? _stepsThisFrame - 1 : _stepsThisFrame;
         }
         else
         {
-            var runner = _player?.CurrentLeg?.athlete;
-            phase = runner != null && runner.updatedFrame == time.FrameCount ? InputPhase.AfterRunner : InputPhase.BeforeTeam;
+            phase = runner != null && runner.updatedFrame == time.FrameCount ? InputPhase.AfterRunner : InputPhase.BeforeRunner;
             step = 0;
         }
         _recording.Inputs.Add(new RecordedInput(frame, phase, (byte)Math.Clamp(step, 0, 255), action, value));
+    }
+
+    private void OnSensed(bool front, bool side)
+    {
+        if (_recordingFrames && _recording.Sensing.Count < 2_000_000)
+        {
+            _recording.Sensing.Add((byte)((front ? 1 : 0) | (side ? 2 : 0)));
+        }
     }
 
     private void OnFinished(Result result, AthleteTeam team)

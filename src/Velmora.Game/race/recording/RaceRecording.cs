@@ -49,6 +49,12 @@ public sealed class RaceRecording
 
     public List<RecordedInput> Inputs = new();
 
+    /// <summary>
+    /// What the player's runner saw of the others, each frame it steered around them (bit 0: someone
+    /// in front, bit 1: someone at its left): the one thing of the other runners the team's race reads.
+    /// </summary>
+    public List<byte> Sensing = new();
+
     /// <summary>Every runner of the race, the player's team first.</summary>
     public List<RecordedRunner> Runners = new();
 
@@ -79,17 +85,20 @@ public sealed class RaceRecording
 /// <summary>When in a frame an input was made, relative to the player's team and runner.</summary>
 public enum InputPhase : byte
 {
-    /// <summary>In the update pass, before the team and its runner were updated.</summary>
-    BeforeTeam = 0,
+    /// <summary>In the update pass, before the running leg was updated (after its team).</summary>
+    BeforeRunner = 0,
 
-    /// <summary>In the update pass after the team and its runner (or in the frame's later passes).</summary>
+    /// <summary>In the update pass after the running leg (or in the frame's later passes).</summary>
     AfterRunner = 1,
 
-    /// <summary>In a physics step, among the components' physics callbacks (after the runner's).</summary>
-    FixedStep = 2,
+    /// <summary>In a physics step, among the components' physics callbacks, before the running leg's.</summary>
+    FixedBeforeRunner = 2,
+
+    /// <summary>In a physics step, among the components' physics callbacks, after the running leg's.</summary>
+    FixedAfterRunner = 3,
 
     /// <summary>In a physics step, after the callbacks: from the physics world (the lines the runner's torso met) or timed work.</summary>
-    PhysicsStep = 3,
+    PhysicsStep = 4,
 }
 
 /// <summary>What the player did.</summary>

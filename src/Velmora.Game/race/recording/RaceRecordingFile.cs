@@ -159,6 +159,25 @@ public static class RaceRecordingFile
             w.Write(value);
         }
 
+        var senses = new List<(int Count, byte Value)>();
+        foreach (var b in rec.Sensing)
+        {
+            if (senses.Count > 0 && senses[^1].Value == b)
+            {
+                senses[^1] = (senses[^1].Count + 1, b);
+            }
+            else
+            {
+                senses.Add((1, b));
+            }
+        }
+        w.Write(senses.Count);
+        foreach (var (count, value) in senses)
+        {
+            w.Write7BitEncodedInt(count);
+            w.Write(value);
+        }
+
         w.Write(rec.Inputs.Count);
         int lastFrame = 0;
         foreach (var i in rec.Inputs)
@@ -251,6 +270,17 @@ public static class RaceRecordingFile
             for (int k = 0; k < count; k++)
             {
                 rec.FrameTimes.Add(value);
+            }
+        }
+
+        int senseRuns = Count(r.ReadInt32(), MaxFrames, "sensing runs");
+        for (int i = 0; i < senseRuns; i++)
+        {
+            int count = Count(r.Read7BitEncodedInt(), MaxFrames - rec.Sensing.Count, "sensed frames");
+            byte value = r.ReadByte();
+            for (int k = 0; k < count; k++)
+            {
+                rec.Sensing.Add(value);
             }
         }
 

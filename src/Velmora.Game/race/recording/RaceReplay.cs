@@ -86,8 +86,13 @@ public sealed class RaceReplay : IDisposable
                 {
                     engine.SetSingle(items ?? AllItems.Load(GameContent.Current));
                 }
-                // Made before the race: its update comes before the team's, for the inputs made there.
-                early = new GameObject("Replay input (early)").AddComponent<ReplayInput>();
+            },
+            BeforeStart = root =>
+            {
+                // Woken with the race content, after the officials and the teams and before the
+                // runners (the teams make them when they start): its callbacks come before the
+                // runners', for the inputs made there.
+                early = PlayScene.Child(root.content ?? root.GameObject, "Replay input (early)").AddComponent<ReplayInput>();
                 early.Shared = shared;
             },
         });
@@ -112,6 +117,17 @@ public sealed class RaceReplay : IDisposable
                 {
                     race.starter.Ready = true;
                     race.starter.countDownExact = recording.StartCountDown;
+                }
+                int sensed = 0;
+                (bool, bool) Sense()
+                {
+                    byte b = sensed < recording.Sensing.Count ? recording.Sensing[sensed] : (byte)0;
+                    sensed++;
+                    return ((b & 1) != 0, (b & 2) != 0);
+                }
+                foreach (var finder in team.GetComponentsInChildren<PathFinder>(true))
+                {
+                    finder.SenseInstead = Sense;
                 }
                 team.measureDistanceTimer = recording.StartMeasureTimer;
                 race.engine.Time.FixedDeltaTime = recording.FixedDeltaTime;

@@ -4,8 +4,8 @@ namespace Velmora.Game;
 
 /// <summary>
 /// Gives a replayed team its recorded inputs at the recorded frames and points of the frame. Two
-/// of them drive one replay: one made before the race (inputs made before the team's update) and
-/// one made after it (inputs after the runner's update, in the physics callbacks, and after the
+/// of them drive one replay: one made before the runners (inputs made before the running leg's
+/// update or physics callback) and one made after them (inputs after the runner's, and after the
 /// physics world).
 /// </summary>
 public sealed class ReplayInput : Component
@@ -34,7 +34,7 @@ public sealed class ReplayInput : Component
     {
         if (!Late)
         {
-            Deliver(InputPhase.BeforeTeam, 0);
+            Deliver(InputPhase.BeforeRunner, 0);
             return;
         }
         Deliver(InputPhase.AfterRunner, 0);
@@ -53,9 +53,10 @@ public sealed class ReplayInput : Component
     {
         if (!Late)
         {
+            Deliver(InputPhase.FixedBeforeRunner, Shared.StepsThisFrame);
             return;
         }
-        Deliver(InputPhase.FixedStep, Shared.StepsThisFrame);
+        Deliver(InputPhase.FixedAfterRunner, Shared.StepsThisFrame);
         Shared.StepsThisFrame++;
     }
 
