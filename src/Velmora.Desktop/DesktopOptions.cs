@@ -42,6 +42,12 @@ internal sealed class DesktopOptions
     /// <summary>A scripted online run: "quick" or "ranked" match played as soon as the start screen is up.</summary>
     public string? online;
 
+    /// <summary>A scripted race writes its analysis (the player against the event's best) to this CSV file.</summary>
+    public string? exportRace;
+
+    /// <summary>Race the ghost of the event's recorded best ("race my best").</summary>
+    public bool raceMyBest;
+
     public const string Usage =
         "Velmora, desktop\n" +
         "usage: Velmora.Desktop [options]\n" +
@@ -58,6 +64,8 @@ internal sealed class DesktopOptions
         "  --screenshot <file>    save the last frame as a PNG\n" +
         "  --press <a,b,...>      press the shown buttons of these names, one a frame from frame 10\n" +
         "  --screenshot-on <text> save it instead at the first frame that logs a line containing the text\n" +
+        "  --export-race <file>   after the race, write its analysis against the event's best as CSV\n" +
+        "  --race-my-best         race the ghost of the event's recorded best\n" +
         "  --width <px> --height <px>   window size (default 1280x720)\n" +
         "  --hidden               render in a hidden window\n" +
         "  --verbose              write debug lines to the log too\n" +
@@ -168,6 +176,16 @@ internal sealed class DesktopOptions
                     {
                         error = "--screenshot needs a file name";
                     }
+                    break;
+                case "--export-race":
+                    o.exportRace = Next();
+                    if (string.IsNullOrWhiteSpace(o.exportRace))
+                    {
+                        error = "--export-race needs a file name";
+                    }
+                    break;
+                case "--race-my-best":
+                    o.raceMyBest = true;
                     break;
                 case "--screenshot-on":
                     o.screenshotOn = Next();

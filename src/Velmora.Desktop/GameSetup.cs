@@ -19,6 +19,9 @@ internal static class GameSetup
         {
             engine.Storage = new PersistentStorage(Path.GetFullPath(options.dataFolder));
         }
+        var recordings = RaceRecordings.Ensure(engine);
+        recordings.ExportPath = options.exportRace;
+        recordings.RaceMyBest = options.raceMyBest;
         StartScreenScene.Register(engine);
         LobbyScene.Register(engine);
         PlayScene.Register(engine);

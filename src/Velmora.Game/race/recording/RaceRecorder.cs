@@ -44,7 +44,13 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
     /// Starts recording <paramref name="root"/>'s race for its player's team (null when the race has
     /// no player's team or is not an offline race: only those are recorded).
     /// </summary>
-    public static RaceRecorder? Attach(ROOT root)
+    public static RaceRecorder? Attach(ROOT root) => Attach(root, atFrameStart: false);
+
+    /// <summary>
+    /// As <see cref="Attach(ROOT)"/>; <paramref name="atFrameStart"/>: called at the start of a frame,
+    /// before anything of it ran (from <see cref="GameEngine.Post"/>), so that frame is the first recorded.
+    /// </summary>
+    public static RaceRecorder? Attach(ROOT root, bool atFrameStart)
     {
         ArgumentNullException.ThrowIfNull(root);
         var player = root.allTeams.FirstOrDefault(t => t.isPlayer);
@@ -55,17 +61,17 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
             return null;
         }
         var recorder = root.GameObject.AddComponent<RaceRecorder>();
-        recorder.Begin(root, player);
+        recorder.Begin(root, player, atFrameStart);
         return recorder;
     }
 
-    private void Begin(ROOT root, AthleteTeam player)
+    private void Begin(ROOT root, AthleteTeam player, bool atFrameStart)
     {
         _root = root;
         _player = player;
         var engine = GameEngine.Require;
         var clock = engine.SaveClock();
-        _startFrame = engine.Time.FrameCount;
+        _startFrame = engine.Time.FrameCount - (atFrameStart ? 1 : 0);
         _recording = new RaceRecording
         {
             Discipline = root.Event_.discipline,
