@@ -54,7 +54,7 @@ internal sealed class DesktopOptions
         "  --data <folder>        where the profile and settings live (default: the user's data folder)\n" +
         "  --scene <name>         scene to open: StartScreen (default), Play, Lobby\n" +
         "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Bests, Customizer, Settings, Events;\n" +
-        "                         with --scene Play --autoplay, Splits opens the player's splits after the race\n" +
+        "                         with --scene Play --autoplay, Splits opens the player's splits after the race, Analysis its analysis\n" +
         "  --event <discipline>   event for --scene Play, e.g. _100m, _400m, _1500m\n" +
         "  --gender <Men|Women>   gender of the event (default Men)\n" +
         "  --lane <1-8>           the player's lane\n" +

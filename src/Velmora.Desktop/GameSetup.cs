@@ -77,7 +77,7 @@ internal static class GameSetup
 
     /// <summary>The game's automatic player, when the options ask for one; it prints the race's results on the console.</summary>
     public static IInputFeeder? AutomaticPlayer(DesktopOptions options) =>
-        options.autoplay ? new AutoPlayer { report = StdOut.Line, openSplits = options.screen == RaceChoices.SplitsPage } : null;
+        options.autoplay ? new AutoPlayer { report = StdOut.Line, openSplits = options.screen == RaceChoices.SplitsPage, openAnalysis = options.screen == RaceChoices.AnalysisPage } : null;
 
     /// <summary>The assemblies of our own code (engine, game, desktop), for compiling ahead of the first frame.</summary>
     public static System.Reflection.Assembly[] CodeAssemblies() =>
