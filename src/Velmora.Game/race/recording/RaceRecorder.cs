@@ -20,6 +20,11 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
     private bool _recordingFrames;
     private int _stepsThisFrame;
     private double _lastStepTime = double.NaN;
+
+    // The frame whose update pass this recorder saw last, and the game time it ran at: an input of a
+    // later frame at that same time comes before the frame's clock moved (its start).
+    private long _updatedFrame;
+    private double _updatedClock;
     private readonly List<Track> _tracks = new();
     private readonly List<PathFinder> _finders = new();
 
@@ -72,6 +77,8 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
         var engine = GameEngine.Require;
         var clock = engine.SaveClock();
         _startFrame = engine.Time.FrameCount - (atFrameStart ? 1 : 0);
+        _updatedFrame = _startFrame;
+        _updatedClock = clock.FrameTime;
         _recording = new RaceRecording
         {
             Discipline = root.Event_.discipline,
@@ -254,6 +261,11 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
             phase = afterCallbacks ? InputPhase.PhysicsStep : afterRunner ? InputPhase.FixedAfterRunner : InputPhase.FixedBeforeRunner;
             step = afterCallbacks ? _stepsThisFrame - 1 : _stepsThisFrame;
         }
+        else if (time.FrameCount != _updatedFrame && time.TimeAsDouble == _updatedClock && _stepsThisFrame == 0)
+        {
+            phase = InputPhase.FrameStart;
+            step = 0;
+        }
         else
         {
             phase = runner != null && runner.updatedFrame == time.FrameCount ? InputPhase.AfterRunner : InputPhase.BeforeRunner;
@@ -301,6 +313,8 @@ public sealed class RaceRecorder : Component, IWorldShiftListener
             return;
         }
         _stepsThisFrame = 0;
+        _updatedFrame = Engine.Time.FrameCount;
+        _updatedClock = Engine.Time.TimeAsDouble;
         _recording.FrameTimes.Add(Engine.Time.DeltaTime);
         var starter = _root?.starter;
         bool go = starter != null && starter.Go;

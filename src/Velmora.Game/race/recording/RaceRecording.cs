@@ -99,6 +99,9 @@ public enum InputPhase : byte
 
     /// <summary>In a physics step, after the callbacks: from the physics world (the lines the runner's torso met) or timed work.</summary>
     PhysicsStep = 4,
+
+    /// <summary>At the start of the frame, before its physics steps (the keyboard's and the pad's actions, posted work).</summary>
+    FrameStart = 5,
 }
 
 /// <summary>What the player did.</summary>

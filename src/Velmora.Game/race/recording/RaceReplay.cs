@@ -154,6 +154,7 @@ public sealed class RaceReplay : IDisposable
         float dt = _recording.FrameTimes[Frame];
         var engine = Race.engine;
         engine.Time.TimeScale = dt > 0 ? 1f : 0f;
+        engine.Post(_late.OnFrameStart);
         engine.Tick(dt);
         Frame++;
         return true;

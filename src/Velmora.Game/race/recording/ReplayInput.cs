@@ -60,6 +60,9 @@ public sealed class ReplayInput : Component
         Shared.StepsThisFrame++;
     }
 
+    /// <summary>At the start of each frame (posted to the engine before the frame).</summary>
+    public void OnFrameStart() => Deliver(InputPhase.FrameStart, 0);
+
     /// <summary>After the physics world of each step.</summary>
     public void OnPhysicsStep() => Deliver(InputPhase.PhysicsStep, Shared.StepsThisFrame - 1);
 

@@ -36,4 +36,43 @@ public sealed class ReplayTests
         }
         Assert.Equal(player.Splits, again.Splits);
     }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void Taps_made_at_the_start_of_a_frame_as_the_keyboard_makes_them_replay_bit_for_bit(float fps)
+    {
+        RaceRecording recorded;
+        using (var race = HeadlessRace.Create(Discipline._200m, new RaceOptions
+        {
+            Seed = 4,
+            FrameTime = 1f / fps,
+            // The player's tapper answers the starter but leaves the running taps to the "keyboard".
+            Tapper = (lane, t) => t.stopAfter = lane == 4 ? 0f : float.PositiveInfinity,
+        }))
+        {
+            var recorder = RaceRecorder.Attach(race.root)!;
+            int frame = 0;
+            bool right = false;
+            Assert.True(race.RunUntil(() => race.Team(4).Splits.Count >= 2, 60f, () =>
+            {
+                if (race.starter.Go && ++frame % (int)(fps / 8) == 0)
+                {
+                    right = !right;
+                    bool r = right;
+                    race.engine.Post(() => race.Team(4).inputProcessor.Tap(r));
+                }
+            }));
+            race.RunUntil(() => false, 0.5f);
+            recorded = recorder.Complete();
+        }
+        Assert.Contains(recorded.Inputs, i => i.Phase == InputPhase.FrameStart && i.Action == RecordedAction.Tap);
+        Assert.True(recorded.HasMark);
+
+        using var replay = RaceReplay.Create(RecordedRaces.ThroughFile(recorded));
+        var replayed = replay.RunToEnd();
+        Assert.Equal(0, replay.MissedInputs);
+        Assert.Equal(BitConverter.SingleToInt32Bits(recorded.Mark), BitConverter.SingleToInt32Bits(replayed.Mark));
+        Assert.Equal(recorded.Player!.Samples, replayed.Player!.Samples);
+    }
 }
