@@ -15,16 +15,17 @@ public sealed class AnalysisWindowTests : IDisposable
     {
         Skip.IfNot(VirtualScreen.Available(out var why), why);
         var data = _dir.File("data");
-        string[] race = ["--data", data, "--scene", "Play", "--event", "_100m", "--lane", "4", "--autoplay"];
+        string[] race = ["--data", data, "--scene", "Play", "--event", "_100m", "--lane", "4", "--autoplay", "--seed", "5"];
 
         // The first race becomes the event's best; the second is analysed against it.
-        var first = DesktopRun.Start(TimeSpan.FromMinutes(3), [.. race, "--frames", "1300", "--export-race", _dir.File("first.csv")]);
+        var first = DesktopRun.Start(TimeSpan.FromMinutes(3), [.. race, "--frames", "1500", "--export-race", _dir.File("first.csv")]);
         Assert.True(first.exitCode == 0, first.output);
+        Assert.Contains("result ", first.output);
         Assert.True(File.Exists(Path.Combine(data, "recordings", "best-Men-_100m.vrec")), first.output);
 
         var shot = _dir.File("analysis.png");
         var csv = _dir.File("second.csv");
-        var second = DesktopRun.Start(TimeSpan.FromMinutes(3), [.. race, "--frames", "1750", "--screen", "Analysis", "--export-race", csv, "--screenshot", shot]);
+        var second = DesktopRun.Start(TimeSpan.FromMinutes(3), [.. race, "--frames", "1900", "--screen", "Analysis", "--export-race", csv, "--screenshot", shot]);
         Assert.True(second.exitCode == 0, second.output);
         Assert.Contains("autoplay: the analysis is shown", second.output);
         Assert.Matches(@"analysis: Personal best; split differences 60m [+-]\d\.\d\d, 100m [+-]\d\.\d\d", second.output);
