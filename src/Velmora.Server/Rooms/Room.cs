@@ -100,6 +100,9 @@ internal sealed class Room
     /// <summary>The results as the room's race filed them, in order: what the server holds as the race's outcome.</summary>
     public List<Result> LastResults { get; private set; } = new();
 
+    /// <summary>Raised on the room's worker thread when a race has filed every result.</summary>
+    public Action<Room, List<Result>>? RaceFinished { get; set; }
+
     /// <summary>Races run to their results since the room opened.</summary>
     public int RacesFinished { get; private set; }
 
@@ -582,6 +585,7 @@ internal sealed class Room
             foreach (var team in race.root.allTeams)
             {
                 _teams[team.Id] = team;
+                TellAnimations(team);
                 if (team.Id < 0)
                 {
                     // The games draw the computer athletes too: they see them take their marks and get set.
@@ -661,8 +665,28 @@ internal sealed class Room
         {
             LastResults = race.marshal.results.ToList();
             RacesFinished++;
+            RaceFinished?.Invoke(this, LastResults);
             SendPositions();
             Enter(Phase.Results);
+        }
+    }
+
+    /// <summary>Every animation state that starts on one of the team's athletes goes to every game in the room.</summary>
+    private void TellAnimations(AthleteTeam team)
+    {
+        int id = team.Id;
+        foreach (var leg in team.Legs)
+        {
+            if (leg.athlete?.animate is not { } animate)
+            {
+                continue;
+            }
+            byte legValue = (byte)Math.Clamp(leg.legValue, 1, 4);
+            animate.AnimationChange_Event += (now, _, _) =>
+            {
+                new AnimationUpdate { Id = id, leg = legValue, animationValue = now }.Serialize(Begin());
+                SendAll(_writer, DeliveryMethod.ReliableOrdered);
+            };
         }
     }
 
