@@ -18,6 +18,7 @@ public sealed class PlayerRaceRecording : Component
     private bool _taken;
     private Finish? _finish;
     private bool _destroyed;
+    private int _waitFrames = 30;
 
     /// <summary>The ghost of the best, in a race that has one.</summary>
     public RaceGhost? Ghost { get; private set; }
@@ -30,6 +31,12 @@ public sealed class PlayerRaceRecording : Component
     {
         var team = root?.allTeams.FirstOrDefault(t => t.isPlayer);
         if (_posted || root == null || team == null || !team.isSetUp || root.starter == null)
+        {
+            return;
+        }
+        // The first frames of a race already make the stadium and the runners: the recorder joins a
+        // little later (the field stands still until the starter's first command, which it waits for).
+        if (_waitFrames-- > 0 && !root.starter.Ready)
         {
             return;
         }
