@@ -92,7 +92,7 @@ internal sealed class DesktopOptions
         "  --autoplay             an automatic player taps and presses the start controls\n" +
         "  --frames <N>           run N frames, then quit (game time steps 1/60 s per frame)\n" +
         "  --screenshot <file>    save the last frame as a PNG\n" +
-        "  --press <a,b,...>      press the shown buttons of these names, one a frame from frame 10\n" +
+        "  --press <a,b,...>      press the shown buttons of these names (or keys: key:Tab), one a frame from frame 10 (~name waits for it)\n" +
         "  --screenshot-on <text> save it instead at the first frame that logs a line containing the text\n" +
         "  --export-race <file>   after the race, write its analysis against the event's best as CSV\n" +
         "  --race-my-best         race the ghost of the event's recorded best\n" +

@@ -43,6 +43,10 @@ public sealed class MainMenu : GameScreen
 
     public Settings? settingsScreen;
 
+    public TournamentScreens? tournaments;
+
+    public UiButton tournamentsButton { get; private set; } = null!;
+
     public UiButton settingsButton { get; private set; } = null!;
 
     public UiButton menButton { get; private set; } = null!;
@@ -109,20 +113,24 @@ public sealed class MainMenu : GameScreen
         mainPage = root.AddContainer("main");
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).Bold = true;
         mainPage.AddText("Track and field", t.HeadingSize, color: t.TextDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
-        var buttons = mainPage.AddVertical("buttons", 10);
-        buttons.Place(Anchor.Center, new Vector2(0, 90), new Vector2(360, 7 * 52 + 6 * 10));
-        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(52);
-        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(52);
-        onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(52);
-        lanButton = buttons.AddButton("LAN play", ShowLan, name: "lan").Height(52);
-        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(52);
-        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(52);
-        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(52);
-        quitButton = buttons.AddButton("Quit", Quit, ButtonStyle.Secondary, "quit").Height(52);
+        var buttons = mainPage.AddVertical("buttons", 6);
+        // Nine buttons between the subtitle and the selection line.
+        buttons.Place(Anchor.Center, new Vector2(0, 90), new Vector2(360, 9 * 44 + 8 * 6));
+        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(44);
+        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(44);
+        tournamentsButton = buttons.AddButton("Tournaments", ShowTournaments, name: "tournaments").Height(44);
+        onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(44);
+        lanButton = buttons.AddButton("LAN play", ShowLan, name: "lan").Height(44);
+        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(44);
+        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(44);
+        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(44);
+        quitButton = buttons.AddButton("Quit", Quit, ButtonStyle.Secondary, "quit").Height(44);
         coinsText = mainPage.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
         var coins = CoinsManager.Bind(GameObject, coinsText);
         freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
         selectionText = mainPage.AddText("", t.BodySize, color: t.TextDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -14), new Vector2(900, 36));
+        decorationView = mainPage.Add(new Velmora.Engine.UI.UiModelView("decoration") { Color = Color32.Clear });
+        decorationView.Place(Anchor.Left, new Vector2(70, 40), new Vector2(300, 560));
 
         eventPage = root.AddContainer("events");
         eventPage.CancelAction = ShowMain;
@@ -163,6 +171,8 @@ public sealed class MainMenu : GameScreen
 
     protected override void OnShown() => ShowMain();
 
+    protected override void Start() => ShowDecoration();
+
     protected override void Update()
     {
         if (page == null || !isShown)
@@ -177,8 +187,35 @@ public sealed class MainMenu : GameScreen
         }
     }
 
+    /// <summary>The still athlete beside the main menu: the team's first athlete (or a newcomer) in the team kit.</summary>
+    public Velmora.Engine.UI.UiModelView decorationView { get; private set; } = null!;
+
+    public Appearance? decoration { get; private set; }
+
+    private Velmora.Engine.GameObject? _decorationHolder;
+
+    /// <summary>Stands the team's first athlete beside the menu afresh; it is left as a still model after a few seconds.</summary>
+    public void ShowDecoration()
+    {
+        if (_decorationHolder != null)
+        {
+            Velmora.Engine.GameObject.Destroy(_decorationHolder);
+        }
+        var profile = DataManager.Instance?.playerData;
+        var athlete = profile?.Athletes?.FirstOrDefault(a => a != null) ?? new AthleteData { gender = Gender.Men };
+        _decorationHolder = new Velmora.Engine.GameObject("Main page athlete", Engine);
+        _decorationHolder.Transform.SetParent(Transform, false);
+        decoration = MenuFigure.Create(_decorationHolder, "athlete", athlete.gender);
+        decoration.abbreviationText = Engine.Storage.Settings.GetString(StoredSettings.Abbreviation);
+        decoration.loadFullAppearance(athlete, profile?.teamGear);
+        MenuFigure.Turn(decoration, 18f);
+        decorationView.Figure = decoration.figure;
+        _decorationHolder.AddComponent<AthletePlaceholder>();
+    }
+
     public void ShowMain()
     {
+        ShowDecoration();
         mainPage.Show();
         eventPage.Hide();
         selectPage.Hide();
@@ -186,7 +223,19 @@ public sealed class MainMenu : GameScreen
         store?.Hide();
         settingsScreen?.Hide();
         online?.Hide();
+        tournaments?.Hide();
         leaderboard?.Hide();
+    }
+
+    /// <summary>The tournament panels, or the standings while a championship runs.</summary>
+    public void ShowTournaments()
+    {
+        if (tournaments == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        tournaments.Show();
     }
 
     /// <summary>The LAN play page: the event chosen in the menus is the one a hosted game starts with.</summary>
@@ -268,7 +317,7 @@ public sealed class MainMenu : GameScreen
         RefreshEventButtons();
     }
 
-    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Bests, Customizer, Store, Settings.</summary>
+    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Rivals, Bests, Customizer, Store, Settings.</summary>
     public bool OpenScreen(string name)
     {
         switch (name)
@@ -294,6 +343,10 @@ public sealed class MainMenu : GameScreen
                 ShowTeam();
                 team.CreateAthlete(true);
                 return true;
+            case "Rivals" when team != null:
+                ShowTeam();
+                team.ShowRivals();
+                return true;
             case "Bests" when team != null:
                 ShowTeam();
                 team.ShowTeamBests();
@@ -309,6 +362,9 @@ public sealed class MainMenu : GameScreen
                 return true;
             case "Store" when store != null:
                 ShowStore();
+                return true;
+            case "Tournaments" when tournaments != null:
+                ShowTournaments();
                 return true;
             case "Lan" when lan != null:
                 ShowLan();
