@@ -55,7 +55,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the frame's 3D view into the current target (call between BeginDrawing and the UI).</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
-        Raylib.ClearBackground(SkyHorizon);
         var registry = RenderRegistry.Of(engine);
         var track = PickTrack(registry);
         EnsureStadium(track?.Markings);
@@ -63,8 +62,10 @@ internal sealed class SceneRenderer : IDisposable
         if (track == null && cam == null && registry.Figures.Count == 0 && registry.Shapes.Count == 0)
         {
             // A menu scene: nothing in 3D, and the screens cover the window; the clear is enough.
+            FrameClear.ScreensOnly(SkyHorizon);
             return;
         }
+        FrameClear.Scene(SkyHorizon);
         Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
         Vector3 pos, forward, up;
         float fov, near, far;
