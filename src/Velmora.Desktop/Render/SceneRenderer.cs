@@ -34,9 +34,9 @@ internal sealed class SceneRenderer : IDisposable
         _lit = new LitShader();
         var fallback = Raylib.LoadMaterialDefault().Shader;
         var shader = _lit.valid ? _lit.shader : fallback;
-        var opaque = _lit.valid ? _lit.opaque : fallback;
-        _figures = new FigureRenderer(opaque, shader, font);
-        _shapes = new ShapeDrawer(opaque);
+        var solid = _lit.valid ? _lit.solid : fallback;
+        _figures = new FigureRenderer(solid, shader, font);
+        _shapes = new ShapeDrawer(solid);
     }
 
     public bool litShaderValid => _lit.valid;
@@ -66,7 +66,12 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         FrameClear.Scene(SkyHorizon);
+        // The sky is solid too: no blending with the cleared colour under it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Vector3 pos, forward, up;
         float fov, near, far;
         if (cam != null)
@@ -148,7 +153,9 @@ internal sealed class SceneRenderer : IDisposable
         if (!_built.TryGetValue(markings, out var stadium))
         {
             var fallback = Raylib.LoadMaterialDefault().Shader;
-            stadium = new StadiumRenderer(markings, _lit.valid ? _lit.opaque : fallback, _lit.valid ? _lit.shader : fallback, _font);
+            stadium = _lit.valid
+                ? new StadiumRenderer(markings, _lit.solid, _lit.opaque, _lit.shader, _font)
+                : new StadiumRenderer(markings, fallback, fallback, fallback, _font);
             _built[markings] = stadium;
         }
         _stadium = stadium;
