@@ -66,12 +66,6 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         FrameClear.Scene(SkyHorizon);
-        // The sky is solid too: no blending with the cleared colour under it.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
         Vector3 pos, forward, up;
         float fov, near, far;
         if (cam != null)
@@ -108,10 +102,45 @@ internal sealed class SceneRenderer : IDisposable
         {
             _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
         }
+        DrawSky(gpos, gfwd, gup, fov, aspect, Math.Max(near + 1f, far));
         _shapes.Draw(registry.Shapes, _frustum);
         _figures.Draw(registry.Figures, _frustum);
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// The sky: from its top colour at the top of the frame to the horizon colour two thirds down
+    /// (the clear colour below), drawn after the stadium on a plane just short of the far limit, so
+    /// the depth test leaves out every pixel the stands and the ground already cover. The plane faces
+    /// the camera square on, so its colours run evenly down the frame.
+    /// </summary>
+    private static void DrawSky(Vector3 pos, Vector3 forward, Vector3 up, float fov, float aspect, float far)
+    {
+        var f = Vector3.Normalize(forward);
+        var right = Vector3.Normalize(Vector3.Cross(f, up));
+        var top = Vector3.Cross(right, f);
+        float d = far * 0.999f;
+        float halfH = d * MathF.Tan(fov * MathF.PI / 360f);
+        float halfW = halfH * aspect;
+        var centre = pos + f * d;
+        var upper = centre + top * halfH;
+        var lower = centre - top * (halfH / 3f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, SkyTop.A);
+        Vertex(upper - right * halfW);
+        Rlgl.Color4ub(SkyHorizon.R, SkyHorizon.G, SkyHorizon.B, SkyHorizon.A);
+        Vertex(lower - right * halfW);
+        Vertex(lower + right * halfW);
+        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, SkyTop.A);
+        Vertex(upper + right * halfW);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     internal static EngineCamera? PickCamera(RenderRegistry registry)
     {
