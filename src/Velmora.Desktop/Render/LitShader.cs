@@ -10,8 +10,9 @@ namespace Velmora.Desktop.Render;
 internal sealed class LitShader : IDisposable
 {
     // The sun and the ambient light are worked out at the corners of each triangle (the surfaces
-    // are flat or finely cut, so the picture is the same); the haze depends on each pixel's distance
-    // (the ground's triangles are large) and stays in the pixel stage.
+    // are flat or finely cut, so the picture is the same) and handed on already times the vertex
+    // colour; the haze depends on each pixel's distance (the ground's triangles are large) and
+    // stays in the pixel stage.
     private const string Vs = """
         #version 330
         in vec3 vertexPosition;
@@ -24,17 +25,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        out vec3 fragLight;
+        out vec4 fragShade;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragWorld;
         void main()
         {
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float ndl = max(dot(n, -normalize(lightDir)), 0.0);
-            fragLight = ambient + lightColor * ndl;
+            fragShade = vec4(vertexColor.rgb * (ambient + lightColor * ndl), vertexColor.a);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -42,9 +41,8 @@ internal sealed class LitShader : IDisposable
 
     private const string Fs = """
         #version 330
-        in vec3 fragLight;
+        in vec4 fragShade;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         in vec3 fragWorld;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -56,15 +54,14 @@ internal sealed class LitShader : IDisposable
         {
             vec4 base = BASE;
             CUT
-            vec3 c = base.rgb * fragLight;
             float d = length(viewPos - fragWorld);
             float haze = clamp(1.0 - exp(-fogDensity * d), 0.0, 0.55);
-            finalColor = vec4(mix(c, fogColor, haze), base.a);
+            finalColor = vec4(mix(base.rgb, fogColor, haze), base.a);
         }
         """;
 
-    private const string Textured = "texture(texture0, fragTexCoord) * colDiffuse * fragColor";
-    private const string Untextured = "colDiffuse * fragColor";
+    private const string Textured = "texture(texture0, fragTexCoord) * colDiffuse * fragShade";
+    private const string Untextured = "colDiffuse * fragShade";
     private const string Cut = "if (base.a < 0.05) discard;";
 
     private readonly Shader[] _all;
