@@ -59,6 +59,8 @@ internal sealed class DesktopApp : IDisposable
         using var _ = System.Diagnostics.Process.Start(start);
     }
 
+    private Velmora.Engine.Services.LinkForwarder? _links;
+
     public int Run()
     {
         LogSink.Verbose = _options.verbose;
@@ -67,6 +69,12 @@ internal sealed class DesktopApp : IDisposable
         {
             // First-use work goes before the first frame or beside the loop: the game's code compiles on
             // a background thread from here, the stadium is built before the loop starts.
+            string folder = Path.GetFullPath(Velmora.Engine.Storage.DataFolder.Open(_options.dataFolder).Path);
+            if (_options.link != null && Velmora.Engine.Services.LinkForwarder.TryForward(folder, _options.link))
+            {
+                StdOut.Line("The link was handed to the game that is already running.");
+                return 0;
+            }
             CodeWarmUp.Start(GameSetup.CodeAssemblies());
             OpenWindow();
             _engine = new GameEngine(_options.seed);
@@ -80,6 +88,13 @@ internal sealed class DesktopApp : IDisposable
             _autoPlayer = GameSetup.AutomaticPlayer(_options);
             _input.Feed(_engine.Input);
             GameSetup.Start(_engine, _options);
+            var running = _engine;
+            // Links from later starts of the game (and this start's own) reach the game on its thread.
+            _links = Velmora.Engine.Services.LinkForwarder.Listen(folder, link => running.Post(() => running.Platform.ReportDeepLink(link)));
+            if (_options.link is { } link)
+            {
+                running.Post(() => running.Platform.ReportDeepLink(link));
+            }
             _renderer = new SceneRenderer(_font);
             foreach (var markings in GameSetup.StadiumMarkings(_engine))
             {
@@ -430,6 +445,7 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        _links?.Dispose();
         _renderer?.Dispose();
         _renderer = null;
         _audio?.Dispose();

@@ -39,6 +39,12 @@ internal sealed class DesktopOptions
     /// <summary>The online game server, "host" or "host:port" (this run only; the stored setting otherwise).</summary>
     public string? server;
 
+    /// <summary>A link that opens the game (a room invite); handed to the running game when there is one.</summary>
+    public string? link;
+
+    /// <summary>The document store's base address for this run (default: the stored setting, else the server's host on port 8000).</summary>
+    public string? store;
+
     /// <summary>A scripted online run: "quick" or "ranked" match played as soon as the start screen is up.</summary>
     public string? online;
 
@@ -47,7 +53,7 @@ internal sealed class DesktopOptions
         "usage: Velmora.Desktop [options]\n" +
         "  --data <folder>        where the profile and settings live (default: the user's data folder)\n" +
         "  --scene <name>         scene to open: StartScreen (default), Play, Lobby\n" +
-        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Bests, Customizer, Settings, Events;\n" +
+        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Bests, Customizer, Settings, Events, Online, Leaderboard;\n" +
         "                         with --scene Play --autoplay, Splits opens the player's splits after the race\n" +
         "  --event <discipline>   event for --scene Play, e.g. _100m, _400m, _1500m\n" +
         "  --gender <Men|Women>   gender of the event (default Men)\n" +
@@ -66,6 +72,8 @@ internal sealed class DesktopOptions
         "  --seed <n>             seed the engine's random source (repeatable runs)\n" +
         "  --server <host:port>   the online game server for this run (default: the stored setting, else the game's configuration)\n" +
         "  --online <quick|ranked>  play that online match at once; with --autoplay the run ends at the results and prints them\n" +
+        "  --link <address>       open an invite link (handed to the game already running on this data folder, if any)\n" +
+        "  --store <address>      the document store's base address for this run (news, links, configuration, leaderboards)\n" +
         "  --cpu-report <s>       run s seconds at 60 frames a second, print the CPU cores used, quit\n";
 
     /// <summary>Reads the options; an unknown option or a bad value gives an error text instead.</summary>
@@ -222,6 +230,20 @@ internal sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(o.server))
                     {
                         error = "--server needs host or host:port";
+                    }
+                    break;
+                case "--link":
+                    o.link = Next();
+                    if (o.link == null)
+                    {
+                        error = "--link needs an address";
+                    }
+                    break;
+                case "--store":
+                    o.store = Next();
+                    if (string.IsNullOrWhiteSpace(o.store) || !Uri.TryCreate(o.store, UriKind.Absolute, out var storeUri) || (storeUri.Scheme != Uri.UriSchemeHttp && storeUri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--store needs an http or https address";
                     }
                     break;
                 case "--online":

@@ -19,6 +19,15 @@ internal static class GameSetup
         {
             engine.Storage = new PersistentStorage(Path.GetFullPath(options.dataFolder));
         }
+        if (options.store != null)
+        {
+            RemoteDocumentStore.RunAddress = options.store;
+        }
+        else if (options.server != null && RemoteDocumentStore.BaseAddress.Length == 0 && Client.TryParseAddress(options.server, out var host, out _))
+        {
+            // The server's own HTTP side is the store when nothing else is set.
+            RemoteDocumentStore.RunAddress = "http://" + (host.Contains(':', StringComparison.Ordinal) ? "[" + host + "]" : host) + ":8000/store/";
+        }
         StartScreenScene.Register(engine);
         LobbyScene.Register(engine);
         PlayScene.Register(engine);

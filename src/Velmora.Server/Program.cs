@@ -38,6 +38,34 @@ public static class Program
         }
         Out($"Velmora game server on UDP {server.Port}, data in {settings.Data}, time scale {settings.TimeScale}, {settings.Workers} worker(s). Ctrl+C stops it.");
 
+        using IResultStore store = settings.Database.Length > 0
+            ? new PostgresResultStore(settings.Database)
+            : new SqliteResultStore(Path.Combine(settings.Data, "results.db"));
+        try
+        {
+            await store.EnsureSchemaAsync().ConfigureAwait(false);
+            Out($"Results in {store.Kind}{(store is SqliteResultStore sqlite ? " " + sqlite.File : "")}");
+        }
+        catch (Exception ex)
+        {
+            // Races go on without the database; writes try again and are counted when dropped.
+            Err($"[Error] Result store ({store.Kind}) not available: {ex.Message}");
+        }
+        await using var recorder = new ResultRecorder(store);
+        server.ResultsFiled = recorder.Record;
+        await using var http = new HttpSide(settings, recorder, () => server.Port);
+        try
+        {
+            await http.StartAsync().ConfigureAwait(false);
+        }
+        catch (IOException ex)
+        {
+            Err($"Could not open TCP port {settings.HttpPort} for HTTP: {ex.Message}");
+            return 1;
+        }
+        Out($"HTTP on port {http.Port}: leaderboards at /?discipline=<n>&gender=<n>, documents under {HttpSide.StorePrefix}");
+        await using var fleet = FleetAgent.Start(Environment.GetEnvironmentVariable);
+
         using var stop = new CancellationTokenSource();
         OnCtrlC(stop);
         using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1.0 / settings.Rate));

@@ -45,6 +45,23 @@ public sealed class ServerSettings
     /// <summary>The address invite links start with; the room ID is added as the query key "roomid".</summary>
     public string InviteBase { get; set; } = "https://velmora.game/join";
 
+    public const int DefaultHttpPort = 8000;
+
+    /// <summary>TCP port of the HTTP side (leaderboards, documents, configuration); 0 picks a free one.</summary>
+    public int HttpPort { get; set; } = DefaultHttpPort;
+
+    /// <summary>Requests one address may make per second on the HTTP side before it is told to wait.</summary>
+    public int HttpRate { get; set; } = 50;
+
+    /// <summary>A folder whose documents and pictures replace the shipped ones of the same name; empty for the shipped set only.</summary>
+    public string Store { get; set; } = "";
+
+    /// <summary>A PostgreSQL connection string; empty keeps the results in SQLite in the data folder.</summary>
+    public string Database { get; set; } = "";
+
+    /// <summary>The address ServerConfig.json gives players; empty for the address they reached this server by.</summary>
+    public string PublicAddress { get; set; } = "";
+
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Velmora", "Server");
 
@@ -65,12 +82,17 @@ public sealed class ServerSettings
         ("--load-timeout <s>", "seconds to wait for every player to load the race (default 10)"),
         ("--rate <n>", "server frames per second (default 50)"),
         ("--invite-base <url>", "start of invite links"),
+        ("--http-port <n>", "TCP port of leaderboards, documents and configuration (default 8000; 0: a free port)"),
+        ("--http-rate <n>", "HTTP requests per second one address may make (default 50)"),
+        ("--store <folder>", "documents and pictures that replace the shipped ones (default: the shipped set)"),
+        ("--database <string>", "PostgreSQL connection string (default: SQLite results.db in the data folder)"),
+        ("--public-address <host>", "the address ServerConfig.json gives players (default: the one they used)"),
         ("--config <file>", "JSON file of settings (default: server.json in the data folder)"),
         ("--verbose", "debug lines in the log too"),
         ("--help", "this list"),
     ];
 
-    private static readonly string[] s_names = ["port", "bind", "data", "time-scale", "workers", "bot-wait", "countdown", "results-time", "load-timeout", "rate", "invite-base"];
+    private static readonly string[] s_names = ["port", "bind", "data", "time-scale", "workers", "bot-wait", "countdown", "results-time", "load-timeout", "rate", "invite-base", "http-port", "http-rate", "store", "database", "public-address"];
 
     /// <summary>
     /// Reads the settings; <paramref name="errors"/> lists every bad value (the default stays) and
@@ -276,6 +298,28 @@ public sealed class ServerSettings
                 break;
             case "invite-base":
                 InviteBase = value;
+                break;
+            case "http-port" when Int(0, 65535, out int httpPort):
+                HttpPort = httpPort;
+                break;
+            case "http-rate" when Int(1, 1_000_000, out int httpRate):
+                HttpRate = httpRate;
+                break;
+            case "store":
+                Store = value;
+                break;
+            case "database":
+                Database = value;
+                break;
+            case "public-address":
+                if (value.Length == 0 || Uri.CheckHostName(value) != UriHostNameType.Unknown)
+                {
+                    PublicAddress = value;
+                }
+                else
+                {
+                    errors.Add($"--public-address: '{value}' is not a host name or an IP address");
+                }
                 break;
             default:
                 break;

@@ -19,7 +19,7 @@ internal sealed class FrontEndPlayer : IDisposable
     private readonly AutoPlayer _auto = new() { tapsPerSecond = 10f };
     private readonly List<string> _errors = new();
 
-    public FrontEndPlayer(int port, string name)
+    public FrontEndPlayer(int port, string name, string? storeAddress = null)
     {
         Name = name;
         Engine = new GameEngine(name.GetHashCode(StringComparison.Ordinal), name) { Storage = new PersistentStorage(_folder.Path) };
@@ -28,6 +28,10 @@ internal sealed class FrontEndPlayer : IDisposable
         {
             GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
             Engine.Storage.Settings.SetInt(StoredSettings.FirstTimeTutorial, 1); // a player past the first-time tutorial
+            if (storeAddress != null)
+            {
+                RemoteDocumentStore.SetBaseAddress(storeAddress);
+            }
             StartScreenScene.Register(Engine);
             LobbyScene.Register(Engine);
             PlayScene.Register(Engine);

@@ -209,6 +209,10 @@ internal sealed class UiRenderer
         {
             return known;
         }
+        if (name.StartsWith(WebPictures.Prefix, StringComparison.Ordinal))
+        {
+            return WebPicture(name);
+        }
         Texture2D? loaded = null;
         var path = AssetPaths.Find(name);
         if (path != null)
@@ -223,6 +227,34 @@ internal sealed class UiRenderer
         if (loaded == null)
         {
             Log.Error("ui: no picture '" + name + "' under assets");
+        }
+        _pictures[name] = loaded;
+        return loaded;
+    }
+
+    /// <summary>A downloaded picture (once it has arrived); one that does not decode is logged once and the flat colour drawn.</summary>
+    private Texture2D? WebPicture(string name)
+    {
+        var bytes = WebPictures.Find(name);
+        if (bytes == null || WebPictures.Kind(bytes) is not { } kind)
+        {
+            return null;
+        }
+        Texture2D? loaded = null;
+        var image = Raylib.LoadImageFromMemory(kind, bytes);
+        if (image.Width > 0 && image.Height > 0)
+        {
+            var t = Raylib.LoadTextureFromImage(image);
+            if (t.Id != 0)
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                loaded = t;
+            }
+        }
+        Raylib.UnloadImage(image);
+        if (loaded == null)
+        {
+            Log.Error("ui: the picture from " + name[WebPictures.Prefix.Length..] + " does not decode");
         }
         _pictures[name] = loaded;
         return loaded;

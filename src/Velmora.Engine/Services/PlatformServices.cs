@@ -64,6 +64,12 @@ public sealed class PlatformServices
     /// <summary>Opens a web address; set by the desktop host.</summary>
     public Action<Uri>? OpenBrowser;
 
+    /// <summary>A link that opens the game (from its command line or handed on by a second start); raised on the engine's thread.</summary>
+    public event Action<string>? DeepLinkActivated;
+
+    /// <summary>Hands a link to the game's deep-link handlers (call it on the engine's thread, e.g. through <c>Post</c>).</summary>
+    public void ReportDeepLink(string link) => DeepLinkActivated?.Invoke(link ?? string.Empty);
+
     /// <summary>Whether the game asked to close (the start screen's Quit); the host ends its loop after the frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -66,6 +66,8 @@ public sealed class GameManager : Component
             return;
         }
 
+        Engine.Platform.DeepLinkActivated += OnPlatformDeepLink;
+
         if (Engine.Scenes.ActiveScene.Name == StartScreenScene.Name)
         {
             ResetSlots();
@@ -305,6 +307,54 @@ public sealed class GameManager : Component
     /// are read and the room is joined online.
     /// </summary>
     public void OnDeepLink(string link) => Run(DeepLink(link));
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Engine.Platform.DeepLinkActivated -= OnPlatformDeepLink;
+        }
+    }
+
+    /// <summary>
+    /// The platform's deep-link notification: a link that cannot name a room is answered with a
+    /// message saying why; any other goes to <see cref="OnDeepLink"/>.
+    /// </summary>
+    private void OnPlatformDeepLink(string link)
+    {
+        if (DeepLinkProblem(link) is { } problem)
+        {
+            Log.Info("Deep link refused: " + problem);
+            ScreenMessage.Instance?.ShowMessage("This link cannot be opened: " + problem);
+            return;
+        }
+        OnDeepLink(link);
+    }
+
+    /// <summary>Why a link handed to the game cannot join a room, or null when it can.</summary>
+    public static string? DeepLinkProblem(string? link)
+    {
+        link = link?.Trim() ?? "";
+        if (link.Length == 0)
+        {
+            return "the link is empty.";
+        }
+        if (link.Length > 2000 || link.Any(char.IsControl))
+        {
+            return "the link is too long or holds characters a link cannot have.";
+        }
+        if (Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            var parsed = ParseDeepLink(link);
+            if (parsed == null)
+            {
+                return "a part of the link is given twice.";
+            }
+            return parsed.Value.roomId.Length == 0 ? "it does not name a room (\"roomid\" is missing)." : null;
+        }
+        // Anything else is a room ID on its own: letters and digits only.
+        return link.Length <= 32 && link.All(char.IsAsciiLetterOrDigit) ? null : "it is neither a web link nor a room ID.";
+    }
 
     /// <summary>Room ID and password of a deep link; null when its query is not usable (a repeated key).</summary>
     public static (string roomId, string password)? ParseDeepLink(string link)

@@ -67,6 +67,9 @@ public sealed class MainMenu : GameScreen
     /// <summary>The online page (quick, ranked and custom rooms).</summary>
     public OnlinePlaySetup? online;
 
+    /// <summary>The online leaderboard of the chosen event (opened from the online page).</summary>
+    public LeaderboardDisplayer? leaderboard;
+
     public IReadOnlyDictionary<Discipline, UiButton> disciplineButtons => _disciplineButtons;
 
     /// <summary>The event chooser of the event page (track and field rows).</summary>
@@ -168,6 +171,7 @@ public sealed class MainMenu : GameScreen
         store?.Hide();
         settingsScreen?.Hide();
         online?.Hide();
+        leaderboard?.Hide();
     }
 
     /// <summary>The online page: the event chosen in the menus is the one asked for.</summary>
@@ -183,7 +187,25 @@ public sealed class MainMenu : GameScreen
         team?.Hide();
         store?.Hide();
         settingsScreen?.Hide();
+        leaderboard?.Hide();
         online.Show();
+    }
+
+    /// <summary>The leaderboard of the event chosen in the menus.</summary>
+    public void ShowLeaderboard()
+    {
+        if (leaderboard == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        store?.Hide();
+        settingsScreen?.Hide();
+        online?.Hide();
+        leaderboard.Show();
     }
 
     public void ShowSettings()
@@ -203,6 +225,7 @@ public sealed class MainMenu : GameScreen
         team?.Hide();
         store?.Hide();
         online?.Hide();
+        leaderboard?.Hide();
         eventPage.Show();
         var gm = GameManager.Instance;
         if (gm != null && (!Disciplines.Contains(gm.Event.discipline) || !Offered(gm.Event.discipline, gm.Event.gender)))
@@ -244,6 +267,12 @@ public sealed class MainMenu : GameScreen
                 return true;
             case "Settings" when settingsScreen != null:
                 ShowSettings();
+                return true;
+            case "Leaderboard" when leaderboard != null:
+                ShowLeaderboard();
+                return true;
+            case "Online" when online != null:
+                ShowOnline();
                 return true;
             case "Store" when store != null:
                 ShowStore();

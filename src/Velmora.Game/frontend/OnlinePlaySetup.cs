@@ -46,11 +46,17 @@ public sealed class OnlinePlaySetup : GameScreen
     /// <summary>Back to the main page.</summary>
     public Action? onBack;
 
+    /// <summary>Opens the leaderboard of the chosen event.</summary>
+    public Action? showLeaderboard;
+
+    public UiButton leaderboardButton { get; private set; } = null!;
+
     protected override void BuildPage(Widget root)
     {
         var t = root.Theme;
         root.AddText("Online", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
+        leaderboardButton = root.AddButton("Leaderboard", () => showLeaderboard?.Invoke(), ButtonStyle.Secondary, "leaderboard").Place(Anchor.TopRight, new Vector2(-230, 24), new Vector2(240, 56));
 
         root.AddText("Server", t.BodySize, TextAlign.Left, t.TextDim, "serverLabel").Place(Anchor.TopLeft, new Vector2(40, 100), new Vector2(140, t.FieldHeight));
         serverInput = root.AddInputField("server", "the game's own server", 100);

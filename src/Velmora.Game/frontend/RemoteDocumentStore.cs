@@ -18,13 +18,27 @@ public static class RemoteDocumentStore
 
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
 
+    /// <summary>A base address for this run only (the desktop's --store), over the stored setting.</summary>
+    public static string? RunAddress { get; set; }
+
+    /// <summary>The address of a store document or picture named relative to the store (absolute addresses stay).</summary>
+    public static string Resolve(string address)
+    {
+        address ??= "";
+        if (Uri.TryCreate(address, UriKind.Absolute, out var absolute) && (absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps))
+        {
+            return absolute.AbsoluteUri;
+        }
+        return AddressOf(address) ?? address;
+    }
+
     /// <summary>The base address in force, ending in "/", or "" when none is set.</summary>
     public static string BaseAddress
     {
         get
         {
             var engine = GameEngine.Current;
-            string value = engine?.Storage.Settings.GetString(BaseAddressKey, "") ?? "";
+            string value = RunAddress ?? engine?.Storage.Settings.GetString(BaseAddressKey, "") ?? "";
             if (string.IsNullOrWhiteSpace(value))
             {
                 value = Environment.GetEnvironmentVariable(BaseAddressVariable) ?? "";

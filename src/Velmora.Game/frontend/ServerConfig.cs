@@ -8,4 +8,7 @@ public class ServerConfig
 
     /// <summary>0 inactive, 1 active, 2 maintenance; the game does not consult it.</summary>
     public int serverStatus;
+
+    /// <summary>The TCP port of the server's leaderboards; 0 (absent) means the usual 8000.</summary>
+    public int httpPort;
 }

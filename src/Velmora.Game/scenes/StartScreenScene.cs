@@ -50,6 +50,11 @@ public static class StartScreenScene
             loader.showRewardedVideo ??= () => ads.RewardedVideoAd(null);
         }
         OnlineFlow.Ensure();
+        if (GameConfig.Instance == null)
+        {
+            // The operators' tuning, fetched once a run when a document store is set (built-in values otherwise).
+            new GameObject("GameConfig").AddComponent<GameConfig>().fetchOnStart = RemoteDocumentStore.BaseAddress.Length > 0;
+        }
     }
 
     /// <summary>Builds the scene into the active scene and returns the menus.</summary>
@@ -94,6 +99,14 @@ public static class StartScreenScene
         settings.Hide();
         settings.onBack = menu.ShowMain;
         menu.settingsScreen = settings;
+        var leaderboard = go.AddComponent<LeaderboardDisplayer>();
+        leaderboard.Build(canvas.Root);
+        leaderboard.Hide();
+        leaderboard.onBack = menu.ShowOnline;
+        menu.leaderboard = leaderboard;
+        online.showLeaderboard = menu.ShowLeaderboard;
+        var carousel = go.AddComponent<CarouselController>();
+        carousel.Build(menu.mainPage, Anchor.Left, new System.Numerics.Vector2(40, 70), new System.Numerics.Vector2(380, 190));
         menu.ShowMain();
 
         var paths = go.AddComponent<Open_UI_Paths>();

@@ -73,6 +73,18 @@ public sealed class GameServer : IDisposable
 
     private int _droppedByGone;
 
+    /// <summary>
+    /// Gets the players' results of every finished online race, as the rooms' own races filed them
+    /// (on a worker thread; what a game says about its own time is never used).
+    /// </summary>
+    public Action<IReadOnlyList<StoredResult>>? ResultsFiled { get; set; }
+
+    private void AddRoom(Room room)
+    {
+        room.RaceFinished = (r, results) => ResultsFiled?.Invoke(OnlineResults.From(r, results));
+        _rooms.Add(room);
+    }
+
     /// <summary>Opens the UDP socket; false when the port is taken.</summary>
     public bool Start()
     {
@@ -311,7 +323,7 @@ public sealed class GameServer : IDisposable
         if (room == null)
         {
             room = new Room(_settings, NewRoomId(), config.matchType, config.discipline, config.gender, null);
-            _rooms.Add(room);
+            AddRoom(room);
         }
         room.Join(player);
     }
@@ -326,7 +338,7 @@ public sealed class GameServer : IDisposable
         if (request.createNewRoom)
         {
             var created = new Room(_settings, NewRoomId(), MatchType.Custom, config.discipline, config.gender, request.passcode);
-            _rooms.Add(created);
+            AddRoom(created);
             created.Join(player);
             return;
         }

@@ -100,6 +100,9 @@ internal sealed class Room
     /// <summary>The results as the room's race filed them, in order: what the server holds as the race's outcome.</summary>
     public List<Result> LastResults { get; private set; } = new();
 
+    /// <summary>Raised on the room's worker thread when a race has filed every result.</summary>
+    public Action<Room, List<Result>>? RaceFinished { get; set; }
+
     /// <summary>Races run to their results since the room opened.</summary>
     public int RacesFinished { get; private set; }
 
@@ -661,6 +664,7 @@ internal sealed class Room
         {
             LastResults = race.marshal.results.ToList();
             RacesFinished++;
+            RaceFinished?.Invoke(this, LastResults);
             SendPositions();
             Enter(Phase.Results);
         }

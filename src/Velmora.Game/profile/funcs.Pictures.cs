@@ -1,0 +1,58 @@
+using System.Collections.Concurrent;
+using Velmora.Engine;
+using Velmora.Engine.UI;
+
+namespace Velmora.Game;
+
+#pragma warning disable CS8981 // the helpers have always been called funcs
+public static partial class funcs
+#pragma warning restore CS8981
+{
+    /// <summary>Downloaded pictures by address, kept for the whole run of the game (the cache of <see cref="GetTexture"/>).</summary>
+    public static readonly ConcurrentDictionary<string, byte[]> savedImageTextures = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Shows the picture at <paramref name="ImageUrl"/> in <paramref name="rawImage"/>: at once (0.01 s)
+    /// from the cache, otherwise <paramref name="defaultTexture"/> while it downloads. <paramref name="callback"/>
+    /// hears whether the picture is shown; on a failure the image keeps <paramref name="defaultTexture"/>.
+    /// Nothing happens when <paramref name="invokerObject"/> is not active.
+    /// </summary>
+    public static void GetTexture(string ImageUrl, UiImage rawImage, string? defaultTexture, Component invokerObject, Action<bool>? callback)
+    {
+        ArgumentNullException.ThrowIfNull(rawImage);
+        ArgumentNullException.ThrowIfNull(invokerObject);
+        if (!invokerObject.IsActiveAndEnabled)
+        {
+            return;
+        }
+        ImageUrl ??= "";
+        if (savedImageTextures.ContainsKey(ImageUrl))
+        {
+            Invoke(() =>
+            {
+                rawImage.Sprite = WebPictures.SpriteName(ImageUrl);
+                callback?.Invoke(true);
+            }, 0.01f, invokerObject);
+            return;
+        }
+        float wait = invokerObject.Engine.Random.Range(0f, 0.1f);
+        Invoke(() =>
+        {
+            rawImage.Sprite = defaultTexture;
+            invokerObject.Engine.Http.Get(ImageUrl, result =>
+            {
+                string? error = result.Ok ? (WebPictures.Kind(result.Body) == null ? "the answer is not a PNG or JPEG picture" : null) : result.Error;
+                if (error != null)
+                {
+                    Log.Error("Picture " + ImageUrl + ": " + error);
+                    callback?.Invoke(false);
+                    return;
+                }
+                savedImageTextures.TryAdd(ImageUrl, result.Body);
+                WebPictures.Add(ImageUrl, savedImageTextures[ImageUrl]);
+                rawImage.Sprite = WebPictures.SpriteName(ImageUrl);
+                callback?.Invoke(true);
+            });
+        }, wait, invokerObject);
+    }
+}
