@@ -48,12 +48,36 @@ internal sealed class DesktopOptions
     /// <summary>A scripted online run: "quick" or "ranked" match played as soon as the start screen is up.</summary>
     public string? online;
 
+    /// <summary>Run the game without a window (no window library started), at real time.</summary>
+    public bool headless;
+
+    /// <summary>A scripted LAN run: "host", or "join" with <see cref="lanJoin"/>.</summary>
+    public string? lan;
+
+    /// <summary>The LAN game to join, "address:port".</summary>
+    public string? lanJoin;
+
+    /// <summary>This device's LAN game port (0: drawn from the usual range).</summary>
+    public int lanPort;
+
+    /// <summary>A LAN host counts down once this many players are in and ready.</summary>
+    public int lanPlayers = 1;
+
+    /// <summary>The address this device announces and is listed under (also stored in the settings).</summary>
+    public string? lanAddress;
+
+    /// <summary>Where discovery datagrams go (also stored in the settings).</summary>
+    public string? lanBroadcast;
+
+    /// <summary>The searchers' discovery port (hosts use the next one; also stored in the settings).</summary>
+    public int lanDiscoveryPort;
+
     public const string Usage =
         "Velmora, desktop\n" +
         "usage: Velmora.Desktop [options]\n" +
         "  --data <folder>        where the profile and settings live (default: the user's data folder)\n" +
         "  --scene <name>         scene to open: StartScreen (default), Play, Lobby\n" +
-        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Bests, Customizer, Settings, Events, Online, Leaderboard;\n" +
+        "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Bests, Customizer, Settings, Events, Online, Leaderboard, Lan;\n" +
         "                         with --scene Play --autoplay, Splits opens the player's splits after the race\n" +
         "  --event <discipline>   event for --scene Play, e.g. _100m, _400m, _1500m\n" +
         "  --gender <Men|Women>   gender of the event (default Men)\n" +
@@ -74,6 +98,13 @@ internal sealed class DesktopOptions
         "  --online <quick|ranked>  play that online match at once; with --autoplay the run ends at the results and prints them\n" +
         "  --link <address>       open an invite link (handed to the game already running on this data folder, if any)\n" +
         "  --store <address>      the document store's base address for this run (news, links, configuration, leaderboards)\n" +
+        "  --headless             run the game without a window, at real time (with --autoplay, scripted runs end at their results)\n" +
+        "  --lan host|join <address:port>   host a LAN game, or join the one at that address, as soon as the start screen is up\n" +
+        "  --lan-port <n>         this device's LAN game port (default: drawn from 18000-18999 hosting, 3567-9568 joining)\n" +
+        "  --lan-players <n>      a LAN host counts down once n players are in and ready (default 1)\n" +
+        "  --lan-address <ip>     the IPv4 address this device announces (stored setting; default: found by the route)\n" +
+        "  --lan-broadcast <ip>   where discovery datagrams go (stored setting; default 255.255.255.255)\n" +
+        "  --lan-discovery-port <n>  the searchers' discovery port, hosts use the next (stored setting; default 2777)\n" +
         "  --cpu-report <s>       run s seconds at 60 frames a second, print the CPU cores used, quit\n";
 
     /// <summary>Reads the options; an unknown option or a bad value gives an error text instead.</summary>
@@ -253,6 +284,56 @@ internal sealed class DesktopOptions
                         error = "--online needs quick or ranked";
                     }
                     break;
+                case "--headless":
+                    o.headless = true;
+                    break;
+                case "--lan":
+                    o.lan = Next()?.Trim().ToLowerInvariant();
+                    if (o.lan == "join")
+                    {
+                        o.lanJoin = Next();
+                        if (!IsHostAndPort(o.lanJoin))
+                        {
+                            error = "--lan join needs address:port";
+                        }
+                    }
+                    else if (o.lan != "host")
+                    {
+                        error = "--lan needs host or join <address:port>";
+                    }
+                    break;
+                case "--lan-port":
+                    if (!NextInt(out o.lanPort, 1, 65535))
+                    {
+                        error = "--lan-port needs a UDP port (1-65535)";
+                    }
+                    break;
+                case "--lan-players":
+                    if (!NextInt(out o.lanPlayers, 1, 8))
+                    {
+                        error = "--lan-players needs a count from 1 to 8";
+                    }
+                    break;
+                case "--lan-address":
+                    o.lanAddress = Next();
+                    if (o.lanAddress == null || !System.Net.IPAddress.TryParse(o.lanAddress, out var own) || own.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+                    {
+                        error = "--lan-address needs an IPv4 address";
+                    }
+                    break;
+                case "--lan-broadcast":
+                    o.lanBroadcast = Next();
+                    if (o.lanBroadcast == null || !System.Net.IPAddress.TryParse(o.lanBroadcast, out var to) || to.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+                    {
+                        error = "--lan-broadcast needs an IPv4 address";
+                    }
+                    break;
+                case "--lan-discovery-port":
+                    if (!NextInt(out o.lanDiscoveryPort, 1, 65534))
+                    {
+                        error = "--lan-discovery-port needs a UDP port (1-65534)";
+                    }
+                    break;
                 case "--help":
                 case "-h":
                     o.help = true;
@@ -269,7 +350,16 @@ internal sealed class DesktopOptions
         return o;
     }
 
+    /// <summary>"address:port" with a port from 1 to 65535.</summary>
+    private static bool IsHostAndPort(string? text)
+    {
+        text = (text ?? "").Trim();
+        int colon = text.LastIndexOf(':');
+        return colon > 0 && Uri.CheckHostName(text[..colon]) != UriHostNameType.Unknown
+            && int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is >= 1 and <= 65535;
+    }
+
     /// <summary>Scripted runs step the game by a fixed 1/60 s, so a run plays the same whatever the machine.</summary>
     /// Online runs keep real time: the server's clock does not wait for the window.
-    public bool fixedStep => frames > 0 && !realTime && online == null;
+    public bool fixedStep => frames > 0 && !realTime && online == null && lan == null;
 }

@@ -19,6 +19,7 @@ internal static class GameSetup
         {
             engine.Storage = new PersistentStorage(Path.GetFullPath(options.dataFolder));
         }
+        StoreLanSettings(engine, options);
         if (options.store != null)
         {
             RemoteDocumentStore.RunAddress = options.store;
@@ -61,6 +62,46 @@ internal static class GameSetup
                 online.scriptedMatch = options.online == "ranked" ? Velmora.Game.MatchType.Ranked : Velmora.Game.MatchType.Normal;
             }
         }
+        StartLan(engine, options);
+    }
+
+    /// <summary>The LAN settings given on the command line, and the scripted LAN run.</summary>
+    private static void StartLan(GameEngine engine, DesktopOptions options)
+    {
+        var lan = LANClient.Instance;
+        if (lan != null)
+        {
+            lan.fixedPort = options.lanPort;
+        }
+        if (LanRoomHost.Instance is { } room)
+        {
+            room.requiredPlayers = options.lanPlayers;
+        }
+        var flow = LanFlow.Instance;
+        if (flow != null && options.lan != null)
+        {
+            flow.scriptedHost = options.lan == "host";
+            flow.scriptedJoin = options.lan == "join" ? options.lanJoin ?? "" : "";
+            flow.report = StdOut.Line;
+        }
+    }
+
+    /// <summary>The LAN settings given on the command line (before any page can start searching).</summary>
+    private static void StoreLanSettings(GameEngine engine, DesktopOptions options)
+    {
+        var settings = engine.Storage.Settings;
+        if (options.lanAddress != null)
+        {
+            settings.SetString(LanSettings.AddressKey, options.lanAddress);
+        }
+        if (options.lanBroadcast != null)
+        {
+            settings.SetString(LanSettings.BroadcastAddressKey, options.lanBroadcast);
+        }
+        if (options.lanDiscoveryPort > 0)
+        {
+            settings.SetInt(LanSettings.DiscoveryPortKey, options.lanDiscoveryPort);
+        }
     }
 
     /// <summary>
@@ -69,6 +110,10 @@ internal static class GameSetup
     /// </summary>
     public static bool RunFinished(DesktopOptions options, IInputFeeder? player)
     {
+        if (options.lan != null)
+        {
+            return options.autoplay && LanFlow.Instance is { scriptedRunDone: true };
+        }
         var online = OnlineFlow.Instance;
         if (options.online == null || !options.autoplay || online == null || !online.scriptedRunDone)
         {
@@ -77,13 +122,19 @@ internal static class GameSetup
         return online.scriptedRunFailure.Length > 0 || player is AutoPlayer { sawResults: true };
     }
 
+    /// <summary>An offline scripted race without a window ends once its results table was seen.</summary>
+    public static bool RaceRunFinished(DesktopOptions options, IInputFeeder? player) =>
+        options.lan == null && options.online == null && player is AutoPlayer { sawResults: true };
+
     /// <summary>The exit code of the run: 1 when a scripted online run failed.</summary>
     public static int ExitCode(DesktopOptions options) =>
-        options.online != null && OnlineFlow.Instance is { scriptedRunFailure.Length: > 0 } ? 1 : 0;
+        (options.online != null && OnlineFlow.Instance is { scriptedRunFailure.Length: > 0 })
+        || (options.lan != null && LanFlow.Instance is { scriptedRunFailure.Length: > 0 }) ? 1 : 0;
 
     /// <summary>The game's automatic player, when the options ask for one; it prints the race's results on the console.</summary>
     public static IInputFeeder? AutomaticPlayer(DesktopOptions options) =>
-        options.autoplay ? new AutoPlayer { report = StdOut.Line, openSplits = options.screen == RaceChoices.SplitsPage } : null;
+        // A LAN run prints its table once every result is in (they arrive in a different order on each device).
+        options.autoplay ? new AutoPlayer { report = options.lan != null ? null : StdOut.Line, openSplits = options.screen == RaceChoices.SplitsPage } : null;
 
     /// <summary>The assemblies of our own code (engine, game, desktop), for compiling ahead of the first frame.</summary>
     public static System.Reflection.Assembly[] CodeAssemblies() =>

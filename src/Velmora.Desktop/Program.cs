@@ -16,6 +16,10 @@ internal static class Program
             StdOut.Line(DesktopOptions.Usage);
             return 0;
         }
+        if (options.headless)
+        {
+            return new HeadlessApp(options).Run();
+        }
         using var app = new DesktopApp(options);
         return app.Run();
     }

@@ -25,11 +25,36 @@ public sealed class OptionsTests
     [InlineData("--screenshot", null)]
     [InlineData("--cpu-report", "0")]
     [InlineData("--cpu-report", "soon")]
+    [InlineData("--lan", "serve")]
+    [InlineData("--lan", "join")]
+    [InlineData("--lan-port", "70000")]
+    [InlineData("--lan-players", "9")]
+    [InlineData("--lan-address", "::1")]
+    [InlineData("--lan-broadcast", "everyone")]
+    [InlineData("--lan-discovery-port", "65535")]
     public void Bad_options_are_refused_with_a_reason(string option, string? value)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
         DesktopOptions.Parse(args, out var error);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:18000", true)]
+    [InlineData("host.local:3567", true)]
+    [InlineData("127.0.0.1", false)]
+    [InlineData("127.0.0.1:0", false)]
+    [InlineData(":18000", false)]
+    public void A_lan_join_needs_an_address_and_a_port(string address, bool taken)
+    {
+        var o = DesktopOptions.Parse(["--headless", "--lan", "join", address, "--lan-players", "3", "--lan-port", "18001"], out var error);
+        Assert.Equal(taken, error == null);
+        if (taken)
+        {
+            Assert.True(o.headless);
+            Assert.Equal(("join", address, 3, 18001), (o.lan, o.lanJoin, o.lanPlayers, o.lanPort));
+            Assert.False(o.fixedStep);
+        }
     }
 
     [Fact]

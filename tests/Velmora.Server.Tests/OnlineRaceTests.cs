@@ -136,6 +136,28 @@ public sealed class OnlineRaceTests : IDisposable
         }));
     }
 
+    [Fact]
+    public void Every_game_follows_the_animation_states_the_server_sees_on_the_other_athletes()
+    {
+        AddClients(2);
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 2f, 60f), "the race did not start: " + Describe());
+        var server = OnlyRoom.Race!.root.allTeams;
+        foreach (var c in _clients)
+        {
+            var room = c.Engine.Single<GameRoom>()!;
+            var others = room.gameRoomSpawnDatas.Where(e => e.team != room.localTeam).ToList();
+            Assert.Equal(7, others.Count);
+            foreach (var entry in others)
+            {
+                // What arrived is what plays on the server's athlete now, and the game's athlete plays it too.
+                var theirs = server.Single(t => t.Id == entry.Id).Legs[0].athlete!.animate!;
+                Assert.Equal(1, entry.animationUpdate[0].leg);
+                Assert.Equal(theirs.CurrentAnimation, entry.animationUpdate[0].animationValue);
+                Assert.Equal(theirs.CurrentAnimation, entry.team!.Legs[0].athlete!.animate!.CurrentAnimation);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(6f, true)] // out of reach for six seconds: the game rejoins and its athlete finishes
     [InlineData(17f, false)] // longer than the server holds the lane: did not finish, back to the start screen

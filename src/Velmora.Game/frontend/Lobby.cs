@@ -86,7 +86,7 @@ public sealed class Lobby : GameScreen
     private bool Custom => Session?.matchType == MatchType.Custom;
 
     /// <summary>Whether this player may choose the event: anyone in a quick or ranked match, the host in a custom room.</summary>
-    public bool MayChooseEvent => !Custom || (Session?.isHost ?? false);
+    public bool MayChooseEvent => !(Custom || Session?.playType == PlayType.LAN) || (Session?.isHost ?? false);
 
     protected override void Awake()
     {
@@ -195,7 +195,7 @@ public sealed class Lobby : GameScreen
         InvitePanel.Visible = Custom;
         ReadyButtons.Visible = Custom || LAN;
         countText.Text = "";
-        titleText.Text = session.matchType switch
+        titleText.Text = LAN ? (session.isHost ? "LAN game (host)" : "LAN game") : session.matchType switch
         {
             MatchType.Custom => "Custom room",
             MatchType.Ranked => "Ranked match",
@@ -412,6 +412,10 @@ public sealed class Lobby : GameScreen
         isReady = value;
         ShowReadyButtons();
         Session?.SendReady(value);
+        if (value && LAN && Session!.isHost)
+        {
+            LanRoomHost.Instance?.AssignLanes();
+        }
     }
 
     /// <summary>Not ready, and the ready buttons wait for an athlete choice.</summary>
@@ -500,17 +504,19 @@ public sealed class Lobby : GameScreen
                 continue;
             }
             var p = players[i];
-            bool me = p.roomConnectionID == session.MyRoomID;
-            bool bot = p.roomConnectionID < 0;
+            bool me = LAN ? ReferenceEquals(p, session.roomPlayerData) : p.roomConnectionID == session.MyRoomID;
+            bool bot = !LAN && p.roomConnectionID < 0;
             view.LaneText.Text = p.lane is >= 1 and <= 8 ? "Lane " + p.lane.ToString(CultureInfo.InvariantCulture) : "";
             view.DisplayNameText.Text = p.displayName.Length > 0 ? p.displayName : "Player " + p.roomConnectionID.ToString(CultureInfo.InvariantCulture);
             view.DisplayNameText.Color = me ? t.Accent : t.Text;
-            view.readyImage.Visible = Custom && !bot;
+            view.readyImage.Visible = (Custom || LAN) && !bot;
             view.readyImage.Color = p.isReady ? ReadyColour : NotReadyColour;
-            view.StateText.Text = bot ? "computer" : me ? "you" : Custom ? (p.isReady ? "ready" : "not ready") : "";
+            view.StateText.Text = bot ? "computer" : me ? "you" : Custom || LAN ? (p.isReady ? "ready" : "not ready") : "";
         }
 
-        statusText.Text = room.roomId.Length == 0
+        statusText.Text = LAN
+            ? (players.Count < 2 ? "Waiting for players to join. " : "") + (session.isHost ? "You host this game: " : "") + "The race starts when everyone is ready."
+            : room.roomId.Length == 0
             ? "Finding a room..."
             : Custom
                 ? (players.Count(p => p.roomConnectionID >= 0) < 2 ? "Waiting for friends to join. " : "") + "The race starts when everyone is ready."

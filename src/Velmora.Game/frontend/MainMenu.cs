@@ -67,6 +67,11 @@ public sealed class MainMenu : GameScreen
     /// <summary>The online page (quick, ranked and custom rooms).</summary>
     public OnlinePlaySetup? online;
 
+    /// <summary>The LAN play page (host a game, join one found on the network).</summary>
+    public LanPlayOptionsChooser? lan;
+
+    public UiButton lanButton { get; private set; } = null!;
+
     /// <summary>The online leaderboard of the chosen event (opened from the online page).</summary>
     public LeaderboardDisplayer? leaderboard;
 
@@ -106,6 +111,7 @@ public sealed class MainMenu : GameScreen
         quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(52);
         raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(52);
         onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(52);
+        lanButton = buttons.AddButton("LAN play", ShowLan, name: "lan").Height(52);
         teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(52);
         storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(52);
         settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(52);
@@ -172,6 +178,24 @@ public sealed class MainMenu : GameScreen
         settingsScreen?.Hide();
         online?.Hide();
         leaderboard?.Hide();
+    }
+
+    /// <summary>The LAN play page: the event chosen in the menus is the one a hosted game starts with.</summary>
+    public void ShowLan()
+    {
+        if (lan == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        eventPage.Hide();
+        selectPage.Hide();
+        team?.Hide();
+        store?.Hide();
+        settingsScreen?.Hide();
+        online?.Hide();
+        leaderboard?.Hide();
+        lan.Show();
     }
 
     /// <summary>The online page: the event chosen in the menus is the one asked for.</summary>
@@ -276,6 +300,9 @@ public sealed class MainMenu : GameScreen
                 return true;
             case "Store" when store != null:
                 ShowStore();
+                return true;
+            case "Lan" when lan != null:
+                ShowLan();
                 return true;
             default:
                 return false;

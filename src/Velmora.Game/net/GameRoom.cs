@@ -33,6 +33,14 @@ public sealed class GameRoom : Component, IWorldShiftListener
     public bool exchangeRange;
     public bool settedReady;
 
+    /// <summary>LAN play: seconds between position updates of the player's own athletes.</summary>
+    public float updateInterval = 0.1f;
+
+    /// <summary>LAN sending timer; starts high so that the first frame sends at once.</summary>
+    public float updateTime = 10f;
+
+    private bool Lan => root?.playType == PlayType.LAN;
+
     /// <summary>Positions that put an athlete back exactly where the server said (more than 6 m off, or before the gun).</summary>
     public int snaps;
 
@@ -52,6 +60,18 @@ public sealed class GameRoom : Component, IWorldShiftListener
         Instance = this;
         Session.NetworkReceive_Event += OnMessageReceived;
         Engine.PhysicsStep += RoomClockStart;
+        if (Lan)
+        {
+            Session.Disconnected_Event += OnDisconnection;
+            if (root.finish != null)
+            {
+                root.finish.FinishedEvent += OnLocalPlayerFinished;
+            }
+            if (Session.isHost)
+            {
+                Session.SetReady();
+            }
+        }
         // The start sequence runs on the room clock: nobody readies the starter by hand.
         if (PlayerUI.Instance is { } screen)
         {
@@ -100,6 +120,11 @@ public sealed class GameRoom : Component, IWorldShiftListener
         if (Session != null)
         {
             Session.NetworkReceive_Event -= OnMessageReceived;
+            Session.Disconnected_Event -= OnDisconnection;
+        }
+        if (root?.finish != null)
+        {
+            root.finish.FinishedEvent -= OnLocalPlayerFinished;
         }
         Engine.PhysicsStep -= RoomClockStart;
         if (root != null)
@@ -128,6 +153,13 @@ public sealed class GameRoom : Component, IWorldShiftListener
             {
                 continue;
             }
+            if (Lan && ReferenceEquals(card, session.roomPlayerData))
+            {
+                // Each device runs its own team: it is not replicated here.
+                root.myLane = card.lane;
+                localTeam = team;
+                continue;
+            }
             if (card.roomConnectionID == session.MyRoomID)
             {
                 root.myLane = card.lane;
@@ -144,6 +176,15 @@ public sealed class GameRoom : Component, IWorldShiftListener
         if (!_wired && localTeam != null && localTeam.Legs.Count > 0)
         {
             Wire();
+        }
+        if (Lan && _wired)
+        {
+            updateTime += Engine.Time.DeltaTime;
+            if (updateTime >= updateInterval)
+            {
+                updateTime = 0f;
+                SendTransformUpdates(false);
+            }
         }
         ApplyUpdates();
     }
@@ -162,6 +203,126 @@ public sealed class GameRoom : Component, IWorldShiftListener
         _input.Exchange_Event += OnExchange;
         _input.RunOff_Event += OnRunOff;
         _input.Hurdle_Event += OnHurdle;
+        if (Lan)
+        {
+            foreach (var leg in localTeam.Legs)
+            {
+                if (leg.athlete?.animate is { } animate)
+                {
+                    animate.AnimationChange_Event += OnAnimationChange;
+                    _animations.Add(animate);
+                }
+            }
+            SendTransformUpdates(false);
+        }
+    }
+
+    private readonly List<Animate> _animations = new();
+
+    /// <summary>LAN play: an animation state that started on one of the player's own athletes goes to the others.</summary>
+    public void OnAnimationChange(string NewAnimation, string PreviousAnimation, Animate animate)
+    {
+        var leg = localTeam?.Legs.Find(l => l.athlete?.animate == animate);
+        if (leg == null)
+        {
+            return;
+        }
+        var update = new AnimationUpdate { Id = 0, leg = (byte)leg.legValue, animationValue = NewAnimation ?? "" };
+        writer.Reset();
+        update.Serialize(writer);
+        Send(writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>LAN play: the positions of the player's own athletes that moved enough since the last ones sent.</summary>
+    public void SendTransformUpdates(bool ignorePositionSensitivity)
+    {
+        if (localTeam == null || root?.laneManager is not LaneManager lanes)
+        {
+            return;
+        }
+        float sensitivity = ignorePositionSensitivity ? 0f : positionSensitivity;
+        foreach (var leg in localTeam.Legs)
+        {
+            var athlete = leg.athlete;
+            int slot = leg.legValue - 1;
+            if (athlete == null || slot is < 0 or > 3)
+            {
+                continue;
+            }
+            var position = athlete.Transform.Position;
+            if (Vector3.Distance(position, cachedPositions[slot]) < sensitivity)
+            {
+                continue;
+            }
+            int pathIndex = lanes.IndexOfPath(athlete.path);
+            var update = new TransformUpdate
+            {
+                Id = 0,
+                leg = (byte)leg.legValue,
+                pathIndex = (byte)Math.Max(0, pathIndex),
+                speed = athlete.speed,
+                distanceOnPath = athlete.path != null ? athlete.path.GetClosestDistanceAlongPath(position) : athlete.pathDistance,
+                stamina = 0f,
+                lacticAcid = 0f,
+                activeStaus = TransformUpdate.ActiveStaus.active,
+            };
+            writer.Reset();
+            update.Serialize(writer);
+            Send(writer, DeliveryMethod.Unreliable);
+            cachedPositions[slot] = position;
+        }
+    }
+
+    /// <summary>LAN play: a device that left the race takes its team with it.</summary>
+    public void OnDisconnection(NetPeer peer)
+    {
+        ArgumentNullException.ThrowIfNull(peer);
+        var entry = gameRoomSpawnDatas.Find(s => s.Id == peer.Id);
+        if (entry == null)
+        {
+            return;
+        }
+        gameRoomSpawnDatas.Remove(entry);
+        if (entry.team != null && root != null)
+        {
+            root.allTeams.Remove(entry.team);
+            Log.Info("LAN: the team in lane " + entry.team.Lane.ToString(System.Globalization.CultureInfo.InvariantCulture) + " left the race");
+            GameObject.Destroy(entry.team.GameObject);
+        }
+    }
+
+    /// <summary>LAN play: the player's own result goes to every other device.</summary>
+    public void OnLocalPlayerFinished(Result result, AthleteTeam team)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        writer.Reset();
+        result.Serialize(writer);
+        Send(writer, DeliveryMethod.ReliableOrdered);
+        PlaceByMark();
+    }
+
+    /// <summary>
+    /// LAN results arrive in a different order on each device: places follow the marks (to the
+    /// millisecond), bad results after the good ones, ties by arrival.
+    /// </summary>
+    public void PlaceByMark()
+    {
+        var results = root?.marshal?.results;
+        if (results == null)
+        {
+            return;
+        }
+        var ordered = results
+            .Select((r, i) => (r, i))
+            .OrderBy(x => x.r.isBadResult ? 1 : 0)
+            .ThenBy(x => x.r.isBadResult ? 0 : (long)Math.Round(x.r.Mark * 1000.0))
+            .ThenBy(x => x.i)
+            .Select(x => x.r)
+            .ToList();
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            ordered[i].Position = i + 1;
+        }
     }
 
     private void Unwire()
@@ -179,6 +340,11 @@ public sealed class GameRoom : Component, IWorldShiftListener
         _input.RunOff_Event -= OnRunOff;
         _input.Hurdle_Event -= OnHurdle;
         _input = null;
+        foreach (var animate in _animations)
+        {
+            animate.AnimationChange_Event -= OnAnimationChange;
+        }
+        _animations.Clear();
     }
 
     public void OnTap(bool isRight) => Send(GameMessages.Input(writer, InputType.Tap, isRight), DeliveryMethod.ReliableUnordered);
@@ -215,7 +381,7 @@ public sealed class GameRoom : Component, IWorldShiftListener
                 case PacketType.Input:
                     {
                         reader.ReadByte();
-                        int id = reader.ReadInt();
+                        int id = Lan ? peer?.Id ?? int.MinValue : reader.ReadInt();
                         var entry = gameRoomSpawnDatas.Find(s => s.Id == id);
                         // The player's own inputs act through the server's positions, never twice.
                         if (entry?.team != null && entry.team != localTeam)
@@ -228,6 +394,10 @@ public sealed class GameRoom : Component, IWorldShiftListener
                     {
                         var result = new Result();
                         result.Deserialize(reader);
+                        if (Lan)
+                        {
+                            result.ID = peer?.Id ?? int.MinValue;
+                        }
                         var marshal = root?.marshal;
                         if (marshal != null && !marshal.results.Exists(r => r.ID == result.ID))
                         {
@@ -236,15 +406,43 @@ public sealed class GameRoom : Component, IWorldShiftListener
                             result.isPlayer = result.ID == Session?.MyRoomID;
                             marshal.results.Add(result);
                             result.Position = marshal.results.Count;
+                            if (Lan)
+                            {
+                                result.isPlayer = false;
+                                PlaceByMark();
+                            }
                         }
                         break;
                     }
                 case PacketType.TransformUpdate:
                     transformUpdate.Deserialize(reader);
+                    if (Lan)
+                    {
+                        transformUpdate.Id = peer?.Id ?? int.MinValue;
+                    }
                     OnTransformUpdate(transformUpdate);
                     break;
+                case PacketType.AnimationUpdate:
+                    {
+                        var update = new AnimationUpdate();
+                        update.Deserialize(reader);
+                        if (Lan)
+                        {
+                            // A LAN peer speaks only for itself: its ID comes from the link, not the bytes.
+                            update.Id = peer?.Id ?? int.MinValue;
+                        }
+                        if (update.animationValue.Length > 0)
+                        {
+                            OnAnimationUpdate(update);
+                        }
+                        break;
+                    }
                 case PacketType.UpdateRequest:
                     // Online the server's race is the one that counts: the game has no positions of its own to send.
+                    if (Lan)
+                    {
+                        SendTransformUpdates(true);
+                    }
                     break;
                 case PacketType.GetReady when starter != null:
                     starter.Ready = true;
@@ -282,6 +480,27 @@ public sealed class GameRoom : Component, IWorldShiftListener
         {
             Log.Error(ex, "Race message dropped");
         }
+    }
+
+    /// <summary>
+    /// An animation state that started on another player's (or a computer) athlete, as the server
+    /// saw it: that leg's athlete plays it too. The player's own athletes animate from the player's
+    /// own inputs, never twice.
+    /// </summary>
+    public void OnAnimationUpdate(AnimationUpdate update)
+    {
+        var entry = gameRoomSpawnDatas.Find(s => s.Id == update.Id);
+        if (entry?.team == null || update.leg is < 1 or > 4)
+        {
+            return;
+        }
+        entry.animationUpdate[update.leg - 1] = update;
+        if (entry.team == localTeam)
+        {
+            return;
+        }
+        var leg = entry.team.Legs.Find(l => l.legValue == update.leg);
+        leg?.athlete?.animate?.Play(update.animationValue);
     }
 
     private IPath? PathAt(int index) => (root?.laneManager as LaneManager)?.PathAt(index);

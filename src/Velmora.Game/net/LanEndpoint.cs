@@ -3,12 +3,38 @@ using LiteNetLib.Utils;
 namespace Velmora.Game;
 
 /// <summary>A LAN peer's address: dotted IPv4 address and port.</summary>
-public class LanEndpoint
+public class LanEndpoint : IEquatable<LanEndpoint>
 {
     internal const int MinWireBytes = 4 + 4;
 
     public string ip = "";
     public int port;
+
+    public LanEndpoint()
+    {
+    }
+
+    public LanEndpoint(string ip, int port)
+    {
+        this.ip = ip ?? "";
+        this.port = port;
+    }
+
+    /// <summary>The endpoint of a library peer: its address (IPv4, dotted) and port.</summary>
+    public static LanEndpoint Of(System.Net.IPEndPoint peer)
+    {
+        ArgumentNullException.ThrowIfNull(peer);
+        var address = peer.Address.IsIPv4MappedToIPv6 ? peer.Address.MapToIPv4() : peer.Address;
+        return new LanEndpoint(address.ToString(), peer.Port);
+    }
+
+    public bool Equals(LanEndpoint? other) => other is not null && other.ip == ip && other.port == port;
+
+    public override bool Equals(object? obj) => Equals(obj as LanEndpoint);
+
+    public override int GetHashCode() => HashCode.Combine(ip, port);
+
+    public override string ToString() => ip + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public NetDataWriter Serialize(NetDataWriter writer)
     {

@@ -71,4 +71,49 @@ public class LanNetworkData
         lanEndpointsInRoom = endpoints;
         lanPlayers = players;
     }
+
+    /// <summary>
+    /// Lists a newly connected member and gives it the first free ID. Nothing when the endpoint
+    /// already has an ID, or when all eight are taken (the member stays listed without one).
+    /// </summary>
+    public LanPlayer? AddNewPlayer(LanEndpoint endpoint)
+    {
+        ArgumentNullException.ThrowIfNull(endpoint);
+        if (!lanEndpointsInRoom.Contains(endpoint))
+        {
+            lanEndpointsInRoom.Add(endpoint);
+        }
+        if (lanPlayers.Exists(p => endpoint.Equals(p.lanEndpoint)))
+        {
+            return null;
+        }
+        for (int i = 0; i < IdCount && i < availableIDs.Length; i++)
+        {
+            if (availableIDs[i] != 0)
+            {
+                availableIDs[i] = 0;
+                var player = new LanPlayer { lanEndpoint = endpoint, Id = i + 1 };
+                lanPlayers.Add(player);
+                return player;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Drops a member from the list and frees its ID.</summary>
+    public void RemovePlayer(LanEndpoint endpoint)
+    {
+        ArgumentNullException.ThrowIfNull(endpoint);
+        lanEndpointsInRoom.Remove(endpoint);
+        int at = lanPlayers.FindIndex(p => endpoint.Equals(p.lanEndpoint));
+        if (at >= 0)
+        {
+            int id = lanPlayers[at].Id;
+            if (id is >= 1 and <= IdCount)
+            {
+                availableIDs[id - 1] = (byte)id;
+            }
+            lanPlayers.RemoveAt(at);
+        }
+    }
 }

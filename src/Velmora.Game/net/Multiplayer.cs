@@ -21,6 +21,10 @@ public sealed class Multiplayer : Component
     }
 
     public Client? client;
+    public LANClient? lanClient;
+    public Discover? discover;
+    public string hostIP = "";
+    public int hostPort;
     public PlayType playType = PlayType.Offline;
     public MatchType matchType = MatchType.Normal;
     public RoomState roomState;
@@ -57,15 +61,24 @@ public sealed class Multiplayer : Component
     /// <summary>Goes back to the start screen after <see cref="Quit"/> or a lost connection.</summary>
     public Action? openStartScreen;
 
-    public bool Connected => playType == PlayType.Online && (client?.connected ?? false);
+    public bool Connected => playType switch
+    {
+        PlayType.Online => client?.connected ?? false,
+        PlayType.LAN => lanClient?.connected ?? false,
+        _ => false,
+    };
 
-    public int MyID => client?.MyID ?? 0;
+    public int MyID => playType == PlayType.LAN ? lanClient?.MyID ?? 0 : client?.MyID ?? 0;
 
-    public int MyRoomID => client?.MyRoomID ?? 0;
+    /// <summary>The room ID of the player's own card: online the server's number; in LAN play the own card is -1.</summary>
+    public int MyRoomID => playType == PlayType.LAN ? LanOwnCard : client?.MyRoomID ?? 0;
 
-    public bool isHost => client?.isHost ?? false;
+    /// <summary>The connection ID a LAN device's own card carries (receivers put the sending peer's in).</summary>
+    public const int LanOwnCard = -1;
 
-    public float roomTime => (float)Engine.Time.RealtimeSinceStartup - roomStartTime;
+    public bool isHost => playType == PlayType.LAN ? lanClient?.isHost ?? false : client?.isHost ?? false;
+
+    public float roomTime => playType == PlayType.LAN ? lanClient?.roomTime ?? 0f : (float)Engine.Time.RealtimeSinceStartup - roomStartTime;
 
     public int ping => Connected ? client!.ping : 0;
 
@@ -76,6 +89,8 @@ public sealed class Multiplayer : Component
             return;
         }
         client ??= Client.Instance;
+        lanClient ??= LANClient.Instance;
+        discover ??= lanClient?.discover;
     }
 
     protected override void OnDestroy()
@@ -94,6 +109,26 @@ public sealed class Multiplayer : Component
         loadingScene = false;
         client ??= Client.Instance;
         client?.Stop();
+        lanClient ??= LANClient.Instance;
+        if (lanClient != null)
+        {
+            lanClient.Connected_Event -= OnConnected;
+            lanClient.Disconnected_Event -= OnDisconnected;
+            lanClient.FullDisconnection_Event -= OnFullDisconnection;
+            lanClient.NetworkReceive_Event -= OnMessageReceived;
+            lanClient.Stop();
+        }
+        if (type == PlayType.LAN && lanClient != null)
+        {
+            lanClient.Connected_Event += OnConnected;
+            lanClient.Disconnected_Event += OnDisconnected;
+            lanClient.FullDisconnection_Event += OnFullDisconnection;
+            lanClient.NetworkReceive_Event += OnMessageReceived;
+            roomPlayerData.lane = 0;
+            roomPlayerData.isReady = false;
+            roomData.roomPlayers.Add(roomPlayerData);
+            SendMatchConfig();
+        }
         if (type == PlayType.Online && client != null)
         {
             client.Connected_Event += OnConnected;
@@ -126,6 +161,18 @@ public sealed class Multiplayer : Component
         {
             matchConfig.loadout.teamGear = kit;
         }
+        if (playType == PlayType.LAN)
+        {
+            roomPlayerData.displayName = "Player " + LanSettings.Text(MyID);
+            roomPlayerData.loadout = matchConfig.loadout;
+            roomPlayerData.roomConnectionID = LanOwnCard;
+            if (kit != null)
+            {
+                roomPlayerData.teamGear = kit;
+            }
+            SendMyData();
+            return;
+        }
         if (playType != PlayType.Online)
         {
             return;
@@ -144,6 +191,70 @@ public sealed class Multiplayer : Component
         matchConfig.Serialize(writer);
         Send(writer, DeliveryMethod.ReliableOrdered);
     }
+
+    private void SendMyData()
+    {
+        writer.Reset();
+        writer.Put((byte)PacketType.MyData);
+        roomPlayerData.Serialize(writer);
+        Send(writer, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Joins the LAN game at this address; the callback hears whether the host took the connection.</summary>
+    public void LanConnect(string HostIp, int HostPort, Action<bool> callback)
+    {
+        InitializeMultiplayer(PlayType.LAN);
+        hostIP = HostIp ?? "";
+        hostPort = HostPort;
+        if (lanClient == null)
+        {
+            Log.Error("No LAN client in this game");
+            callback?.Invoke(false);
+            return;
+        }
+        lanClient.StartAsClient(hostIP, HostPort, callback);
+    }
+
+    public bool StartLanHost(string gameName) => lanClient?.StartAsHost(gameName) ?? false;
+
+    /// <summary>The LAN host tells every peer the room's event.</summary>
+    public void SendEventData()
+    {
+        if (playType != PlayType.LAN || !isHost)
+        {
+            return;
+        }
+        Send(GameMessages.DisciplineAndGender(writer, Event.discipline, Event.gender), DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>The LAN host draws the start moments of the race on the room clock and tells everyone.</summary>
+    public void SetReady()
+    {
+        var random = Engine.Random;
+        Intervals = [random.Range(1.25f, 2f), random.Range(4.25f, 5.25f), random.Range(7.25f, 9f)];
+        timeToGetReadyAt = roomTime + 5f;
+        gotReadyIntervals = true;
+        Send(GameMessages.StarterTransitions(writer, timeToGetReadyAt, Intervals), DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>The LAN host starts the race on every device.</summary>
+    public void LanLoadPlay()
+    {
+        Send(GameMessages.Empty(writer, PacketType.LoadPlay), DeliveryMethod.ReliableOrdered);
+        OpenPlay();
+    }
+
+    /// <summary>Sends a LAN game message to one peer only (the host's lane orders).</summary>
+    public void SendTo(NetPeer peer, NetDataWriter data, DeliveryMethod deliveryMethod)
+    {
+        if (playType == PlayType.LAN && peer != null)
+        {
+            LANClient.SendTo(peer, data, deliveryMethod, new NetDataWriter());
+        }
+    }
+
+    /// <summary>Shows the LAN host's own countdown (the peers hear it as <see cref="PacketType.CountDown"/>).</summary>
+    public void ShowCountDown(bool counting, int seconds) => CountingDown_Event?.Invoke(counting, seconds);
 
     public void SendReady(bool isready)
     {
@@ -191,6 +302,16 @@ public sealed class Multiplayer : Component
 
     public void BackToLobby()
     {
+        if (playType == PlayType.LAN)
+        {
+            if (isHost)
+            {
+                Send(GameMessages.Empty(writer, PacketType.LoadLobby), DeliveryMethod.ReliableOrdered);
+            }
+            gotReadyIntervals = false;
+            OpenLobby();
+            return;
+        }
         Send(GameMessages.Empty(writer, PacketType.BackToLobby), DeliveryMethod.ReliableOrdered);
         if (matchType != MatchType.Custom)
         {
@@ -211,6 +332,8 @@ public sealed class Multiplayer : Component
     {
         playType = PlayType.Offline;
         client?.Stop();
+        lanClient?.Stop();
+        discover?.Stop();
     }
 
     public void Send(NetDataWriter data, DeliveryMethod deliveryMethod)
@@ -218,6 +341,10 @@ public sealed class Multiplayer : Component
         if (playType == PlayType.Online)
         {
             client?.Send(data, deliveryMethod);
+        }
+        else if (playType == PlayType.LAN)
+        {
+            lanClient?.SendToAll(data, deliveryMethod);
         }
     }
 
@@ -233,10 +360,33 @@ public sealed class Multiplayer : Component
         }
     }
 
-    private void OnConnected(NetPeer peer) => Connected_Event?.Invoke(peer);
+    private void OnConnected(NetPeer peer)
+    {
+        if (playType == PlayType.LAN)
+        {
+            SendMatchConfig();
+            // Ready flags are not part of the card: a device that connects later hears them anew.
+            Send(GameMessages.WithBool(writer, PacketType.LobbyReady, roomPlayerData.isReady), DeliveryMethod.ReliableOrdered);
+        }
+        Connected_Event?.Invoke(peer);
+    }
+
+    /// <summary>
+    /// The LAN client lost its last peer: the device carries on as the host of a room of its own,
+    /// so its race finishes and its lobby can be joined again.
+    /// </summary>
+    private void OnFullDisconnection()
+    {
+        Log.Info("LAN: every other device is gone; carrying on as the host");
+        lanClient?.CarryOnAlone();
+    }
 
     private void OnDisconnected(NetPeer peer)
     {
+        if (playType == PlayType.LAN)
+        {
+            roomData.roomPlayers.RemoveAll(p => p.roomConnectionID == peer.Id && p != roomPlayerData);
+        }
         Disconnected_Event?.Invoke(peer);
         if (playType != PlayType.Online || rejoining)
         {
@@ -331,14 +481,14 @@ public sealed class Multiplayer : Component
     {
         var setup = new RaceSetup
         {
-            Event = new _Event(roomData.gender, roomData.discipline),
+            Event = playType == PlayType.LAN ? Event : new _Event(roomData.gender, roomData.discipline),
             playType = playType,
             myLane = myLane,
             handsOnStart = false,
         };
         foreach (var card in roomData.roomPlayers.Where(c => c.lane is >= 1 and <= 8).GroupBy(c => c.lane).Select(g => g.Last()).OrderBy(c => c.lane))
         {
-            bool mine = card.roomConnectionID == MyRoomID;
+            bool mine = playType == PlayType.LAN ? ReferenceEquals(card, roomPlayerData) : card.roomConnectionID == MyRoomID;
             setup.lanes.Add(new RaceSetup.LaneEntry
             {
                 Lane = card.lane,
@@ -392,9 +542,64 @@ public sealed class Multiplayer : Component
                         Event = new _Event(roomData.gender, roomData.discipline);
                     }
                     break;
+                case PacketType.MyData when playType == PlayType.LAN:
+                    {
+                        reader.ReadByte();
+                        var card = roomData.roomPlayers.Find(p => p.roomConnectionID == peer.Id && p != roomPlayerData);
+                        bool fresh = card == null;
+                        card ??= new RoomPlayerData { peer = peer };
+                        card.Deserialize(reader);
+                        card.roomConnectionID = peer.Id;
+                        card.peer = peer;
+                        if (fresh)
+                        {
+                            roomData.roomPlayers.Add(card);
+                        }
+                        break;
+                    }
+                case PacketType.DisciplineAndGender when playType == PlayType.LAN:
+                    {
+                        reader.ReadByte();
+                        var d = reader.ReadEnum<Discipline>();
+                        var g = reader.ReadEnum<Gender>();
+                        var received = new _Event(g, d);
+                        var gm = GameManager.Instance;
+                        if (!Event.Equals(received) || (gm != null && !gm.Event.Equals(received)))
+                        {
+                            Lobby.Instance?.ResetReadyButtons();
+                            gm?.ResetLoadOut();
+                        }
+                        Event = received;
+                        roomData.discipline = d;
+                        roomData.gender = g;
+                        if (gm != null)
+                        {
+                            gm.Event = received;
+                        }
+                        break;
+                    }
+                case PacketType.LoadPlay when playType == PlayType.LAN:
+                    ActivatePlayScene = false;
+                    OpenPlay();
+                    break;
+                case PacketType.LobbyReady when playType == PlayType.LAN:
+                    {
+                        reader.ReadByte();
+                        bool ready = reader.ReadBool();
+                        var card = roomData.roomPlayers.Find(p => p.roomConnectionID == peer.Id && p != roomPlayerData);
+                        if (card != null)
+                        {
+                            card.isReady = ready;
+                        }
+                        break;
+                    }
                 case PacketType.LoadLobby:
                     gotReadyIntervals = false;
                     ActivatePlayScene = false;
+                    if (playType == PlayType.LAN)
+                    {
+                        SendReady(false);
+                    }
                     OpenLobby();
                     break;
                 case PacketType.LoadPlay:
@@ -414,7 +619,14 @@ public sealed class Multiplayer : Component
                     }
                     myLane = lane;
                     roomPlayerData.lane = lane;
-                    roomPlayerData.displayName = StoredSettings.Store.GetString(StoredSettings.TeamName, "");
+                    if (playType == PlayType.LAN)
+                    {
+                        roomPlayerData.displayName = "Player " + LanSettings.Text(MyID);
+                    }
+                    else
+                    {
+                        roomPlayerData.displayName = StoredSettings.Store.GetString(StoredSettings.TeamName, "");
+                    }
                     roomPlayerData.roomConnectionID = MyRoomID;
                     writer.Reset();
                     writer.Put((byte)PacketType.MyData);

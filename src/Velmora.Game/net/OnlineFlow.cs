@@ -49,8 +49,15 @@ public sealed class OnlineFlow : Component
         var go = new GameObject("Online");
         go.AddComponent<Authenticate>();
         var client = go.AddComponent<Client>();
+        var discover = go.AddComponent<Discover>();
+        var lan = go.AddComponent<LANClient>();
+        lan.discover = discover;
         var session = go.AddComponent<Multiplayer>();
         session.client = client;
+        session.lanClient = lan;
+        session.discover = discover;
+        go.AddComponent<LanRoomHost>();
+        go.AddComponent<LanFlow>();
         var flow = go.AddComponent<OnlineFlow>();
         flow.client = client;
         flow.session = session;

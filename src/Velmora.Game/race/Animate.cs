@@ -27,6 +27,9 @@ public sealed class Animate : Component
     public Transform? model;
     public Animator? animator;
     public IKController? iKController;
+
+    /// <summary>The jumper's foot marker (field events only; gone again in any other event).</summary>
+    public Foot? foot;
     public bool staminaEvent;
     public List<AnimationValue> animationValues = new();
     public string _lastAnimation = nameof(AnimationValue._Stand);
@@ -107,6 +110,11 @@ public sealed class Animate : Component
         if (athlete != null)
         {
             staminaEvent = _Event.CheckIfStaminaEvent(athlete.discipline);
+            if (foot == null)
+            {
+                var marker = Foot.For(athlete);
+                foot = Foot.Kept(athlete.discipline) ? marker : null;
+            }
         }
         AthleteBuilder.ApplyLooks(model, animator, team, athlete);
     }
@@ -262,6 +270,7 @@ public sealed class Animate : Component
             SetLayer(1, 0f);
             SetLayer(2, 0f);
         }
+        ShowGesture(on ? (rightHand ? AnimationValue._Right_Batton_Pass : AnimationValue._Left_Batton_Pass) : null);
     }
 
     public void BatonReceiveAnimation(bool active, bool rightHand)
@@ -275,7 +284,66 @@ public sealed class Animate : Component
             SetLayer(3, 0f);
             SetLayer(4, 0f);
         }
+        // The waiting runner reaches back only once it runs (before the run-off it keeps its start pose).
+        if (!active)
+        {
+            ShowGesture(null);
+        }
+        else if (athlete is { running: true, ranOff: true })
+        {
+            ShowGesture(ReceiveState(rightHand));
+        }
     }
+
+    /// <summary>
+    /// The base-layer state of the receiving gesture: the long relays' runner reaches back at a
+    /// running pace, the sprint relays' runner with the hand it takes the baton in.
+    /// </summary>
+    public AnimationValue ReceiveState(bool rightHand) =>
+        staminaEvent ? AnimationValue._Batton_Receive_4x400m
+            : rightHand ? AnimationValue._Right_Batton_Receive4x100m : AnimationValue._Left_Batton_Receive_4x100m;
+
+    /// <summary>The baton gesture the base layer plays (none while the runner only runs).</summary>
+    public AnimationValue? Gesture => _gesture;
+
+    private AnimationValue? _gesture;
+    private string? _gestureLeft;
+
+    /// <summary>
+    /// Plays a baton gesture on the base layer over the running cycle, and when it ends goes back to
+    /// the running state it left. Only a running runner changes its base state: a standing or
+    /// crouching one (before its run-off) and one already running out keep theirs.
+    /// </summary>
+    private void ShowGesture(AnimationValue? gesture)
+    {
+        if (animator == null || gesture == _gesture)
+        {
+            return;
+        }
+        string now = CurrentAnimation;
+        if (gesture is { } g)
+        {
+            bool running = _gesture != null || now is nameof(AnimationValue._Sprint) or nameof(AnimationValue._DistanceRun) or nameof(AnimationValue._Travel);
+            if (!running)
+            {
+                return;
+            }
+            _gestureLeft ??= now;
+            _gesture = g;
+            PlayState(g.ToString());
+            return;
+        }
+        var left = _gestureLeft;
+        _gesture = null;
+        _gestureLeft = null;
+        if (left != null && IsGestureState(now))
+        {
+            PlayState(left);
+        }
+    }
+
+    private static bool IsGestureState(string state) => state is nameof(AnimationValue._Left_Batton_Pass) or nameof(AnimationValue._Right_Batton_Pass)
+        or nameof(AnimationValue._Left_Batton_Receive_4x100m) or nameof(AnimationValue._Right_Batton_Receive4x100m) or nameof(AnimationValue._Batton_Receive_4x400m);
 
     public void HoldAnimation(bool active, bool rightHand)
     {

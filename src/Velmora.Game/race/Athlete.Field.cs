@@ -209,15 +209,38 @@ public sealed partial class Athlete
         Land(p, v);
     }
 
+    /// <summary>
+    /// Where a body at <paramref name="p"/> moving at <paramref name="v"/> under gravity
+    /// <paramref name="g"/> meets the height <paramref name="ground"/> on its way down: further along
+    /// its flight curve when it is still above it, back along it when it is already below. (The body
+    /// meets the pit's volume a little above the sand, mid-step; a straight line along the velocity
+    /// from there runs on far too long when the descent is shallow.)
+    /// </summary>
+    public static Vector3 PointAtHeight(Vector3 p, Vector3 v, float ground, float g)
+    {
+        float h = p.Y - ground;
+        float t = 0f;
+        if (g > 1e-4f)
+        {
+            // h + vy t - g t^2 / 2 = 0, the root on the way down.
+            float disc = v.Y * v.Y + 2f * g * h;
+            if (disc >= 0f)
+            {
+                t = (v.Y + MathF.Sqrt(disc)) / g;
+            }
+        }
+        else if (v.Y < -1e-3f)
+        {
+            t = -h / v.Y;
+        }
+        var at = p + new Vector3(v.X, 0f, v.Z) * t;
+        at.Y = ground;
+        return at;
+    }
+
     private void Land(Vector3 p, Vector3 v)
     {
-        // Back (or on) along the flight to the height of the sand.
-        if (v.Y < -1e-3f)
-        {
-            float t = (groundHeight - p.Y) / v.Y;
-            p += v * t;
-        }
-        p.Y = groundHeight;
+        p = PointAtHeight(p, v, groundHeight, MathF.Abs(Engine.Physics.Gravity.Y));
         if (body != null)
         {
             body.Velocity = Vector3.Zero;

@@ -268,6 +268,12 @@ public sealed partial class Athlete : Component
         {
             return;
         }
+        if (inFlight)
+        {
+            // In the air the physics carries the jumper: a tap would set it running (and nudge it)
+            // on top of its flight.
+            return;
+        }
         if (!_finished)
         {
             running = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Animation;
 
 namespace Velmora.Game;
 
@@ -213,42 +214,132 @@ public sealed partial class AthleteTeam
         }
     }
 
+    /// <summary>How far below the two shoulders the hands meet at the hand-over.</summary>
+    public const float HandOverDrop = 0.15f;
+
+    // Where the two hands reach at the hand-over (one target per hand, so each keeps its own
+    // rotation) and where the two elbows point.
+    private Transform? _passTarget;
+    private Transform? _takeTarget;
+    private Transform? _passElbow;
+    private Transform? _takeElbow;
+
+    /// <summary>Where the passing and the receiving hand reach (null until a hand-over has begun).</summary>
+    public Transform? PassTarget => _passTarget;
+
+    public Transform? TakeTarget => _takeTarget;
+
     /// <summary>
     /// The hand-over on the figures: the waiting runner watches the incoming baton from the run-off
-    /// range until it has run off, and in the last metres before the exchange its receiving hand
-    /// (the other hand than the baton's) is drawn to the baton, fully so within the exchange range.
+    /// range until it has run off; in the last metres before the exchange the passer's baton hand
+    /// and the receiver's other hand are drawn to a point between the two shoulders (fully so within
+    /// the exchange range), the passer's elbow low and outside, the receiver's out to the side.
     /// </summary>
     private void AimTheHandOver(Athlete current, Athlete next, float gap, bool batonInRight)
     {
-        var ik = next.animate?.iKController;
+        var takeIk = next.animate?.iKController;
+        var passIk = current.animate?.iKController;
         var baton = batonInRight ? current.rightBaton : current.leftBaton;
-        if (ik == null || baton == null)
+        var passAnimator = current.animate?.animator;
+        var takeAnimator = next.animate?.animator;
+        if (takeIk == null || passIk == null || baton == null || passAnimator == null || takeAnimator == null)
         {
             return;
         }
         bool watching = inRunOffRange && !ranOff;
         float reach = MathUtil.Clamp01((exchangeRange + 3f - gap) / 3f);
-        ik.ikActive = watching || reach > 0f;
-        ik.lookObj = watching ? baton.Transform : null;
-        ik.lookWeight = watching ? 1f : 0f;
-        ik.headLookWeight = watching ? 1f : 0f;
-        ik.bodyLookWeight = watching ? 0.5f : 0f;
-        if (batonInRight)
+        takeIk.ikActive = watching || reach > 0f;
+        takeIk.lookObj = watching ? baton.Transform : null;
+        takeIk.lookWeight = watching ? 1f : 0f;
+        takeIk.headLookWeight = watching ? 1f : 0f;
+        takeIk.bodyLookWeight = watching ? 0.5f : 0f;
+        passIk.ikActive = reach > 0f;
+        if (reach <= 0f)
         {
-            ik.leftHandTarget = reach > 0f ? baton.Transform : null;
-            ik.leftHandWeight = reach;
+            ClearHand(takeIk, !batonInRight);
+            ClearHand(passIk, batonInRight);
+            return;
+        }
+
+        // The shoulders as the animation leaves them (the arms' own IK does not move them).
+        passAnimator.UpdateWorldPose();
+        takeAnimator.UpdateWorldPose();
+        var passShoulder = passAnimator.WorldPositions[(int)(batonInRight ? HumanBone.RightUpperArm : HumanBone.LeftUpperArm)];
+        var takeShoulder = takeAnimator.WorldPositions[(int)(batonInRight ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm)];
+        var passHand = passAnimator.WorldRotations[(int)(batonInRight ? HumanBone.RightHand : HumanBone.LeftHand)];
+        var takeHand = takeAnimator.WorldRotations[(int)(batonInRight ? HumanBone.LeftHand : HumanBone.RightHand)];
+        var meet = (passShoulder + takeShoulder) * 0.5f - Vector3.UnitY * HandOverDrop;
+
+        var passTarget = Marker(ref _passTarget, "Hand-over (pass)");
+        var takeTarget = Marker(ref _takeTarget, "Hand-over (take)");
+        var passElbow = Marker(ref _passElbow, "Elbow (pass)");
+        var takeElbow = Marker(ref _takeElbow, "Elbow (take)");
+        passTarget.Position = meet;
+        passTarget.Rotation = passHand;
+        takeTarget.Position = meet;
+        takeTarget.Rotation = takeHand;
+        var passOut = Outward(passShoulder, passAnimator.WorldPositions[(int)HumanBone.Chest]);
+        var takeOut = Outward(takeShoulder, takeAnimator.WorldPositions[(int)HumanBone.Chest]);
+        passElbow.Position = passShoulder + passOut * 0.25f - Vector3.UnitY * 0.3f;
+        takeElbow.Position = takeShoulder + takeOut * 0.3f + Vector3.UnitY * 0.05f;
+
+        SetHand(passIk, batonInRight, passTarget, passElbow, reach);
+        SetHand(takeIk, !batonInRight, takeTarget, takeElbow, reach);
+    }
+
+    /// <summary>The level direction from the chest out through a shoulder.</summary>
+    private static Vector3 Outward(Vector3 shoulder, Vector3 chest)
+    {
+        var d = shoulder - chest;
+        d.Y = 0f;
+        return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.Zero;
+    }
+
+    private static void SetHand(IKController ik, bool right, Transform target, Transform elbow, float weight)
+    {
+        if (right)
+        {
+            ik.rightHandTarget = target;
+            ik.rightHandHint = elbow;
+            ik.rightHandWeight = weight;
+            ik.rightHandHintWeight = weight;
         }
         else
         {
-            ik.rightHandTarget = reach > 0f ? baton.Transform : null;
-            ik.rightHandWeight = reach;
+            ik.leftHandTarget = target;
+            ik.leftHandHint = elbow;
+            ik.leftHandWeight = weight;
+            ik.leftHandHintWeight = weight;
         }
     }
 
-    /// <summary>The baton is in the new runner's hand: its hands and gaze are its own again.</summary>
-    private static void ReleaseTheHandOver(Athlete? taker)
+    private static void ClearHand(IKController ik, bool right)
     {
-        var ik = taker?.animate?.iKController;
+        if (right)
+        {
+            ik.ResetRightWeights();
+        }
+        else
+        {
+            ik.ResetLeftWeights();
+        }
+    }
+
+    private Transform Marker(ref Transform? marker, string name)
+    {
+        if (marker == null)
+        {
+            var go = new GameObject(name, Engine);
+            go.Transform.SetParent(Transform, true);
+            marker = go.Transform;
+        }
+        return marker;
+    }
+
+    /// <summary>The baton has changed hands (or the exchange failed): both runners' hands and gaze are their own again.</summary>
+    private static void ReleaseTheHandOver(Athlete? runner)
+    {
+        var ik = runner?.animate?.iKController;
         if (ik == null)
         {
             return;
@@ -364,6 +455,7 @@ public sealed partial class AthleteTeam
         passer.animate?.BatonPassAnimation(false, true);
         taker.animate?.BatonReceiveAnimation(false, true);
         ReleaseTheHandOver(taker);
+        ReleaseTheHandOver(passer);
 
         // The runner who handed over eases off and runs out; its time so far is a split.
         passer.speed *= 0.6f;
@@ -462,6 +554,9 @@ public sealed partial class AthleteTeam
         }
         batonExchangeFailed = true;
         ReleaseTheHandOver(next);
+        ReleaseTheHandOver(current);
+        current?.animate?.BatonPassAnimation(false, true);
+        next?.animate?.BatonReceiveAnimation(false, true);
         Log.Info($"relay: lane {Lane} failed the exchange from leg {currentLegIndex + 1} ({ExchangeGap:0.0} m apart)");
         root?.marshal?.DnfTeam(this);
         if (current != null)

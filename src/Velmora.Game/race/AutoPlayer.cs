@@ -34,8 +34,11 @@ public sealed class AutoPlayer : IInputFeeder
     /// <summary>Relays: how close the incoming runner is when the run-off key goes down.</summary>
     public float runOffAt { get; set; } = 7f;
 
-    /// <summary>The long jump: gauge steps held before the start key is let go (about 20 degrees).</summary>
-    public int gaugeSteps { get; set; } = 11;
+    /// <summary>The long jump: gauge steps held before the start key is let go (about 25 degrees).</summary>
+    public int gaugeSteps { get; set; } = 14;
+
+    /// <summary>The long jump: how far before the board the start key goes down (the jumper takes off where it stands).</summary>
+    public float holdBeforeBoard { get; set; } = 0.5f;
 
     public float tapsPerSecond { get; set; } = 12f;
 
@@ -138,6 +141,14 @@ public sealed class AutoPlayer : IInputFeeder
         }
     }
 
+    /// <summary>
+    /// How close the incoming runner may come before the next one runs off. At the end of a lap the
+    /// incoming runner arrives tired, often slower than its partner's run-off would start (half
+    /// its top speed), and the baton would never catch up before the end of the zone: in the long
+    /// relays the partner waits and takes the baton standing (the exchange key runs it off).
+    /// </summary>
+    private float RunOffAt(AthleteTeam team) => team.NextLeg?.athlete?.isStaminaEvent == true ? 0f : runOffAt;
+
     /// <summary>The relay keys; true when a key went down this frame.</summary>
     private bool Relay(PlayerUI ui, Keyboard kb)
     {
@@ -160,7 +171,7 @@ public sealed class AutoPlayer : IInputFeeder
             kb.PressAndRelease(Key.E);
             return true;
         }
-        if (ui.RunOffButton.VisibleInHierarchy && !team.ranOff && team.ExchangeGap < runOffAt)
+        if (ui.RunOffButton.VisibleInHierarchy && !team.ranOff && team.ExchangeGap < RunOffAt(team))
         {
             Log.Info("autoplay: run off");
             kb.PressAndRelease(Key.R);
@@ -178,7 +189,7 @@ public sealed class AutoPlayer : IInputFeeder
             return false;
         }
         if (_holdFrames < 0 && ui.JumpButton.VisibleInHierarchy && !jumper.fieldAction
-            && jumper.Transform.Position.X >= PlayScene.LongJumpBoard.X - 1.2f)
+            && jumper.Transform.Position.X >= PlayScene.LongJumpBoard.X - holdBeforeBoard)
         {
             kb.SetKey(Key.Space, true);
             _holdFrames = 0;

@@ -89,6 +89,11 @@ public static class StartScreenScene
         online.Hide();
         online.onBack = menu.ShowMain;
         menu.online = online;
+        var lan = go.AddComponent<LanPlayOptionsChooser>();
+        lan.Build(canvas.Root);
+        lan.Hide();
+        lan.onBack = menu.ShowMain;
+        menu.lan = lan;
         var store = go.AddComponent<Store>();
         store.Build(canvas.Root);
         store.Hide();

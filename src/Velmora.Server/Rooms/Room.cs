@@ -585,6 +585,7 @@ internal sealed class Room
             foreach (var team in race.root.allTeams)
             {
                 _teams[team.Id] = team;
+                TellAnimations(team);
                 if (team.Id < 0)
                 {
                     // The games draw the computer athletes too: they see them take their marks and get set.
@@ -667,6 +668,25 @@ internal sealed class Room
             RaceFinished?.Invoke(this, LastResults);
             SendPositions();
             Enter(Phase.Results);
+        }
+    }
+
+    /// <summary>Every animation state that starts on one of the team's athletes goes to every game in the room.</summary>
+    private void TellAnimations(AthleteTeam team)
+    {
+        int id = team.Id;
+        foreach (var leg in team.Legs)
+        {
+            if (leg.athlete?.animate is not { } animate)
+            {
+                continue;
+            }
+            byte legValue = (byte)Math.Clamp(leg.legValue, 1, 4);
+            animate.AnimationChange_Event += (now, _, _) =>
+            {
+                new AnimationUpdate { Id = id, leg = legValue, animationValue = now }.Serialize(Begin());
+                SendAll(_writer, DeliveryMethod.ReliableOrdered);
+            };
         }
     }
 

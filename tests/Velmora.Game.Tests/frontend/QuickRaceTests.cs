@@ -6,6 +6,7 @@ public sealed class QuickRaceTests
     [Theory]
     [InlineData("_100m", 60 * 40)]
     [InlineData("400m", 60 * 150)]
+    [InlineData("4x400m", 60 * 360)]
     public void The_automatic_player_answers_the_start_controls_and_runs_a_quick_race_to_the_results_table(string discipline, int maxFrames)
     {
         using var w = new FrontEndWorld();
@@ -30,7 +31,15 @@ public sealed class QuickRaceTests
         Assert.True(mine.inputProcessor.marked && mine.inputProcessor.setted);
         Assert.Null(root.marshal!.falseStartedTeam);
         var own = root.marshal.results.Single(r => r.isPlayer);
-        Assert.Equal(me.FullName, own.Name);
+        if (_Event.GetEventType(expected) != _EventType.Relay)
+        {
+            Assert.Equal(me.FullName, own.Name);
+        }
+        else
+        {
+            // The baton went round: three exchanges, all inside their zones.
+            Assert.Equal(3, mine.currentLegIndex);
+        }
         Assert.Contains(own.resultType, new[] { ResultType.AB, ResultType.PB });
     }
 

@@ -170,4 +170,18 @@ public sealed class AnimateTests
             Assert.Equal(nameof(AnimationValue._Jog), a.CurrentAnimation);
         }
     }
+
+    [Theory]
+    [InlineData(Discipline.LongJump, true)]
+    [InlineData(Discipline._100m, false)]
+    [InlineData(Discipline._4x100m, false)]
+    public void Only_a_field_event_keeps_the_foot_marker(Discipline discipline, bool kept)
+    {
+        using var race = HeadlessRace.Create(discipline, RaceOptions.WithBots with { Lanes = 1, PlayerLane = 1 });
+        race.Tick();
+        race.Tick();
+        var athlete = race.Runner(1);
+        Assert.Equal(kept, athlete.animate!.foot != null);
+        Assert.Equal(kept, athlete.GetComponentInChildren<Foot>() != null);
+    }
 }

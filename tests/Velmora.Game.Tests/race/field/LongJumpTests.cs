@@ -52,6 +52,50 @@ public class LongJumpTests
         Assert.False(jumper.body!.IsKinematic && rise.Count < 5, "the flight was not stepped");
     }
 
+    /// <summary>
+    /// The jumper keeps tapping through the flight (as a player does): the flight is still the
+    /// physics' alone, so the jump lands where the take-off velocity puts it (2 vx vy / g further on).
+    /// </summary>
+    [Theory]
+    [InlineData(6)]
+    [InlineData(10)]
+    public void Taps_in_the_air_do_not_carry_the_jumper_further_than_its_flight(int gaugeSteps)
+    {
+        using var race = Jump(t =>
+        {
+            t.tapsPerSecond = 12f;
+            t.gaugeSteps = gaugeSteps;
+        });
+        var jumper = race.Runner(4);
+        Assert.True(race.RunUntil(() => jumper.inFlight, 30f));
+        var from = jumper.Transform.Position;
+        var v = jumper.body!.Velocity;
+        int taps = jumper.tapCount;
+        int sent = race.Team(4).inputProcessor.TapCount;
+        Assert.True(race.RunUntil(() => !jumper.inFlight, 5f));
+        Assert.True(race.Team(4).inputProcessor.TapCount > sent, "no taps in the air");
+        float g = MathF.Abs(race.engine.Physics.Gravity.Y);
+        float flight = 2f * v.X * v.Y / g;
+        Assert.Equal(flight, jumper.Transform.Position.X - from.X, 0.15f);
+        Assert.Equal(taps, jumper.tapCount);
+    }
+
+    /// <summary>Where the flight meets the sand, from a point on it: on along the curve, or back along it.</summary>
+    [Theory]
+    [InlineData(0.13f, -0.57f, 0.1148f)] // above the sand, coming down slowly: on for 0.115 s (a straight line would say 0.23 s)
+    [InlineData(0.13f, 1.0f, 0.294f)] // still rising: up, over and down
+    [InlineData(-0.05f, -2.0f, -0.0268f)] // already under it: back a little
+    [InlineData(0f, 0f, 0f)] // resting on it
+    public void The_landing_point_follows_the_flight_curve_to_the_height_of_the_sand(float above, float vy, float seconds)
+    {
+        var p = new Vector3(3f, 0.05f + above, 7f);
+        var v = new Vector3(8f, vy, 0f);
+        var at = Athlete.PointAtHeight(p, v, 0.05f, 9.81f);
+        Assert.Equal(0.05f, at.Y);
+        Assert.Equal(3f + 8f * seconds, at.X, 0.01f);
+        Assert.Equal(7f, at.Z);
+    }
+
     [Fact]
     public void A_run_into_the_pit_without_a_take_off_is_a_foul_with_mark_minus_one()
     {

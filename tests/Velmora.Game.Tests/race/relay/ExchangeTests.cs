@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Animation;
 
 namespace Velmora.Game.Tests.race.relay;
 
@@ -9,8 +10,8 @@ namespace Velmora.Game.Tests.race.relay;
 /// </summary>
 public class ExchangeTests
 {
-    private static HeadlessRace Relay(PlayType play = PlayType.Offline) =>
-        HeadlessRace.Create(Discipline._4x100m, RaceOptions.LanePathsOnly with
+    private static HeadlessRace Relay(PlayType play = PlayType.Offline, Discipline relay = Discipline._4x100m) =>
+        HeadlessRace.Create(relay, RaceOptions.LanePathsOnly with
         {
             Lanes = 1,
             PlayerLane = 1,
@@ -36,6 +37,7 @@ public class ExchangeTests
         incoming.isActive = true;
         incoming.speed = incoming.MaxLimit * 0.9f;
         incoming.decelTime = -999999f;
+        incoming._2ndCurve = true;
         race.Tick();
         return team;
     }
@@ -167,43 +169,112 @@ public class ExchangeTests
         Assert.Equal(0.35f, Vector3.Distance(onPath, waiting.Transform.Position), 2);
     }
 
+    /// <summary>How straight an arm points at <paramref name="at"/> (1: exactly).</summary>
+    private static float Pointing(Animator animator, HumanBone shoulder, HumanBone hand, Vector3 at)
+    {
+        var s = animator.WorldPositions[(int)shoulder];
+        return Vector3.Dot(Vector3.Normalize(animator.WorldPositions[(int)hand] - s), Vector3.Normalize(at - s));
+    }
+
     /// <summary>
     /// The waiting runner of leg 2 (the baton comes in the right hand, so it takes it in the left):
-    /// it watches the baton from the run-off range, draws its left hand to the baton in the last
-    /// metres, and has its hands and gaze back once the baton is its own.
+    /// it watches the baton from the run-off range; in the last metres the passer's right hand and
+    /// the receiver's left hand are drawn to the same point between them, each elbow to its hint;
+    /// both have their hands and gaze back once the baton has changed hands.
     /// </summary>
     [Fact]
-    public void The_waiting_runner_watches_the_baton_and_reaches_for_it_with_the_receiving_hand()
+    public void At_the_hand_over_the_passing_and_the_receiving_hand_reach_for_each_other()
     {
         using var race = Relay();
         var team = Gap(race, 6f);
         var incoming = team.Legs[0].athlete!;
         var waiting = team.Legs[1].athlete!;
         var ik = waiting.animate!.iKController!;
+        var passIk = incoming.animate!.iKController!;
         var baton = incoming.rightBaton!;
         Assert.True(ik.ikActive);
         Assert.Same(baton.Transform, ik.lookObj);
         Assert.True(ik.lookWeight > 0f);
         Assert.Null(ik.leftHandTarget);
+        Assert.Null(passIk.rightHandTarget);
 
-        team = Gap(race, 1.6f);
+        // After the gun: run off, and let the incoming runner close in to the exchange range.
+        race.StartRace();
+        team = Gap(race, 4f);
+        team.RunOff();
+        Assert.True(race.RunUntil(() => team.inExchangeRange, 5f));
         race.Tick();
-        Assert.Same(baton.Transform, ik.leftHandTarget);
-        Assert.Equal(1f, ik.leftHandWeight);
+        Assert.NotNull(team.TakeTarget);
+        Assert.Same(team.TakeTarget, ik.leftHandTarget);
+        Assert.Same(team.PassTarget, passIk.rightHandTarget);
+        Assert.Equal((1f, 1f), (ik.leftHandWeight, passIk.rightHandWeight));
+        Assert.Equal((1f, 1f), (ik.leftHandHintWeight, passIk.rightHandHintWeight));
+        Assert.NotNull(ik.leftHandHint);
+        Assert.NotNull(passIk.rightHandHint);
         Assert.Null(ik.rightHandTarget);
+        Assert.Null(passIk.leftHandTarget);
 
-        // The pose as drawn: the left hand is nearer the baton with the target than without it.
-        var animator = waiting.animate.animator!;
-        animator.UpdateWorldPose();
-        float reaching = Vector3.Distance(animator.WorldPositions[(int)Velmora.Engine.Animation.HumanBone.LeftHand], baton.Transform.Position);
-        animator.SetIKPositionWeight(Velmora.Engine.Animation.AvatarIKGoal.LeftHand, 0f);
-        animator.UpdateWorldPose();
-        float plain = Vector3.Distance(animator.WorldPositions[(int)Velmora.Engine.Animation.HumanBone.LeftHand], baton.Transform.Position);
-        Assert.True(reaching < plain - 0.05f, $"hand {reaching:0.00} m from the baton with the target, {plain:0.00} m without");
+        // The poses as drawn: the two hands are nearer each other with the targets than without them.
+        var take = waiting.animate.animator!;
+        var pass = incoming.animate.animator!;
+        float HandsApart()
+        {
+            take.UpdateWorldPose();
+            pass.UpdateWorldPose();
+            return Vector3.Distance(take.WorldPositions[(int)HumanBone.LeftHand], pass.WorldPositions[(int)HumanBone.RightHand]);
+        }
+        float reaching = HandsApart();
+        // Each arm points from its shoulder at the meeting point, the passer's forward, the receiver's back.
+        var meet = team.PassTarget!.Position;
+        Assert.Equal(meet, team.TakeTarget.Position);
+        Assert.True(Pointing(pass, HumanBone.RightUpperArm, HumanBone.RightHand, meet) > 0.95f);
+        Assert.True(Pointing(take, HumanBone.LeftUpperArm, HumanBone.LeftHand, meet) > 0.95f);
+        take.SetIKPositionWeight(AvatarIKGoal.LeftHand, 0f);
+        pass.SetIKPositionWeight(AvatarIKGoal.RightHand, 0f);
+        float plain = HandsApart();
+        Assert.True(reaching < plain - 0.05f, $"hands {reaching:0.00} m apart with the targets, {plain:0.00} m without");
 
         team.Exchange(false, 0);
-        Assert.False(ik.ikActive);
-        Assert.Null(ik.leftHandTarget);
-        Assert.Null(ik.lookObj);
+        foreach (var k in new[] { ik, passIk })
+        {
+            Assert.False(k.ikActive);
+            Assert.Null(k.leftHandTarget);
+            Assert.Null(k.rightHandTarget);
+            Assert.Null(k.lookObj);
+        }
+    }
+
+    /// <summary>
+    /// The base layer shows the gestures too (its state is what other devices are told): the
+    /// passer runs in the pass state of its baton hand, the running receiver in the receive state
+    /// of its event, and both go back to running once the baton has changed hands.
+    /// </summary>
+    [Theory]
+    [InlineData(Discipline._4x100m, AnimationValue._Right_Batton_Pass, AnimationValue._Left_Batton_Receive_4x100m, AnimationValue._Sprint)]
+    [InlineData(Discipline._4x400m, AnimationValue._Right_Batton_Pass, AnimationValue._Batton_Receive_4x400m, AnimationValue._DistanceRun)]
+    public void The_base_layer_plays_the_pass_and_receive_states_until_the_baton_has_changed_hands(
+        Discipline relay, AnimationValue pass, AnimationValue receive, AnimationValue after)
+    {
+        using var race = Relay(relay: relay);
+        race.StartRace();
+        var team = Gap(race, 6f);
+        var passer = team.Legs[0].athlete!.animate!;
+        var taker = team.Legs[1].athlete!.animate!;
+        passer.Play(AnimationValue._Sprint);
+        var seen = new List<string>();
+        passer.AnimationChange_Event += (now, _, _) => seen.Add(now);
+        Assert.Null(passer.Gesture);
+
+        team.RunOff();
+        Assert.True(race.RunUntil(() => team.inExchangeRange, 5f));
+        Assert.True(race.RunUntil(() => taker.CurrentAnimation == receive.ToString(), 1.5f), taker.CurrentAnimation);
+        Assert.Equal(pass.ToString(), passer.CurrentAnimation);
+        Assert.Contains(pass.ToString(), seen);
+
+        team.Exchange(false, 0);
+        race.Tick();
+        Assert.Null(taker.Gesture);
+        Assert.Equal(after.ToString(), taker.CurrentAnimation);
+        Assert.NotEqual(pass.ToString(), passer.CurrentAnimation);
     }
 }
