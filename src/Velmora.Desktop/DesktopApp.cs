@@ -187,7 +187,7 @@ internal sealed class DesktopApp : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The scripted presses: from frame 10, one named button a frame, the first shown one of that name.</summary>
+    /// <summary>The scripted presses: from frame 10, one a frame: the first shown button of that name, or a key ("key:Tab").</summary>
     private void PressScripted(GameEngine engine, int frame)
     {
         int index = frame - 10;
@@ -196,6 +196,20 @@ internal sealed class DesktopApp : IDisposable
             return;
         }
         string name = _options.press[index];
+        // "key:Tab", "key:Down", "key:Enter": a key pressed and released, as a keyboard player would.
+        if (name.StartsWith("key:", StringComparison.Ordinal))
+        {
+            if (Enum.TryParse<Key>(name[4..], ignoreCase: true, out var key))
+            {
+                engine.Input.Keyboard.PressAndRelease(key);
+                Log.Info("press: " + name);
+            }
+            else
+            {
+                Log.Error("press: no key '" + name[4..] + "'");
+            }
+            return;
+        }
         foreach (var canvas in UiEventSystem.Of(engine).DrawOrder)
         {
             foreach (var w in canvas.Root.DescendantsAndSelf())

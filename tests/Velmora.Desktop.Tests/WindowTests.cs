@@ -119,6 +119,88 @@ public sealed class WindowTests : IDisposable
         Assert.True(was < 0.01 && now > 0.1, $"green hair covers {was:P1} of the view before and {now:P1} after");
     }
 
+    /// <summary>The amber of the theme's accent: the keyboard focus ring and the coin balance.</summary>
+    private static bool Amber(Raylib_cs.Color c) => c.R > 200 && c.G is > 120 and < 210 && c.B < 90;
+
+    [SkippableFact]
+    public void The_store_shows_its_priced_tiles_and_the_balance_and_the_keyboard_focus_ring_round_the_control_reached()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        var plain = _dir.File("store.png");
+        var keyed = _dir.File("store-keys.png");
+        var open = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", PastTutorial(), "--screen", "Store", "--frames", "30", "--screenshot", plain);
+        Assert.True(open.exitCode == 0, open.output);
+        var keys = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--screen", "Store", "--frames", "30", "--press", "key:Tab,key:Right", "--screenshot", keyed);
+        Assert.True(keys.exitCode == 0, keys.output);
+        Assert.Contains("press: key:Right", keys.output);
+        double ringBefore, ringAfter;
+        using (var img = new Screenshot(plain))
+        {
+            // Six tiles, each with its own swatch colour, and amber prices under them.
+            var swatches = new[] { (0.21, 0.33), (0.48, 0.33), (0.75, 0.33), (0.21, 0.64), (0.48, 0.64), (0.75, 0.64) }
+                .Select(p => img.At((int)(p.Item1 * img.width), (int)(p.Item2 * img.height))).Select(c => (c.R, c.G, c.B)).Distinct().Count();
+            Assert.Equal(6, swatches);
+            double prices = img.Share(0.15, 0.46, 0.85, 0.50, Amber, step: 1);
+            Assert.True(prices > 0.01, $"prices cover {prices:P1} of their line");
+            double balance = img.Share(0.70, 0.03, 0.83, 0.11, Amber, step: 1);
+            Assert.True(balance > 0.03, $"the balance covers {balance:P1} of its place");
+            ringBefore = img.Share(0.92, 0.45, 0.995, 0.66, Amber, step: 1);
+        }
+        using (var img = new Screenshot(keyed))
+        {
+            ringAfter = img.Share(0.92, 0.45, 0.995, 0.66, Amber, step: 1);
+        }
+        Assert.True(ringBefore < 0.001 && ringAfter > 0.02, $"the focus ring covers {ringBefore:P1} round the next-page control before the keys and {ringAfter:P1} after");
+    }
+
+    [SkippableFact]
+    public void The_settings_screen_changes_the_track_colour_at_once_and_keeps_it_after_a_restart()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        Raylib_cs.Color Swatch(string shot)
+        {
+            using var img = new Screenshot(shot);
+            return img.At((int)(0.657 * img.width), (int)(0.713 * img.height));
+        }
+
+        var before = _dir.File("settings.png");
+        var changed = _dir.File("settings-changed.png");
+        var again = _dir.File("settings-again.png");
+        var first = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", PastTutorial(), "--screen", "Settings", "--frames", "30", "--screenshot", before);
+        Assert.True(first.exitCode == 0, first.output);
+        var change = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--screen", "Settings", "--frames", "30", "--press", "nextTrackColour", "--screenshot", changed);
+        Assert.True(change.exitCode == 0, change.output);
+        var restart = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--screen", "Settings", "--frames", "30", "--screenshot", again);
+        Assert.True(restart.exitCode == 0, restart.output);
+        var (was, now, kept) = (Swatch(before), Swatch(changed), Swatch(again));
+        Assert.True(Screenshot.IsTrack(was), $"the first track colour is red, not {was.R},{was.G},{was.B}");
+        Assert.NotEqual((was.R, was.G, was.B), (now.R, now.G, now.B));
+        Assert.Equal((now.R, now.G, now.B), (kept.R, kept.G, kept.B));
+        // The rows are drawn: light labels down the left column.
+        using var img = new Screenshot(again);
+        double labels = img.Share(0.06, 0.18, 0.20, 0.75, c => c.R > 200 && c.G > 200 && c.B > 200, step: 1);
+        Assert.True(labels > 0.02, $"row labels cover {labels:P1} of the left column");
+    }
+
+    [SkippableFact]
+    public void The_team_abbreviation_is_printed_across_the_chest_of_the_customisers_figure()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        double LettersOnChest(string abbreviation, string shot)
+        {
+            new Velmora.Engine.Storage.PersistentStorage(PastTutorial()).Settings.SetString("Abbreviation", abbreviation);
+            var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", Data, "--screen", "Customizer", "--frames", "40", "--press", "faceView", "--screenshot", shot);
+            Assert.True(run.exitCode == 0, run.output);
+            using var img = new Screenshot(shot);
+            // Dark ink on the light default top, in the band across the upper chest.
+            return img.Share(0.12, 0.69, 0.26, 0.76, c => c.R < 80 && c.G < 80 && c.B < 90, step: 1);
+        }
+
+        double none = LettersOnChest(" ", _dir.File("no-letters.png"));
+        double letters = LettersOnChest("WWW", _dir.File("letters.png"));
+        Assert.True(none < 0.002 && letters > 0.03, $"ink covers {none:P1} of the chest band without letters and {letters:P1} with WWW");
+    }
+
     [SkippableFact]
     public void A_new_player_is_welcomed_by_the_tutorial_over_the_making_of_a_first_athlete()
     {

@@ -21,6 +21,15 @@ internal sealed class FigureRenderer : IDisposable
     private Material _digitMaterial;
     private RenderTexture2D _digits;
     private readonly Mesh[] _digitFaces = new Mesh[10];
+    private Material _letterMaterial;
+    private RenderTexture2D _letters;
+    private readonly Mesh[] _letterFaces = new Mesh[KitGlyphs.Length];
+
+    /// <summary>The characters a kit can print (an abbreviation); others are left as gaps.</summary>
+    private const string KitGlyphs = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+
+    /// <summary>Most letters printed on a kit.</summary>
+    private const int KitTextLength = 5;
 
     /// <param name="shader">The lit shader for the solid figure.</param>
     /// <param name="cutout">The lit shader that drops see-through texels (the bib digits).</param>
@@ -44,6 +53,37 @@ internal sealed class FigureRenderer : IDisposable
                 new Vector2(u0, 0), new Vector2(u1, 0), new Vector2(u1, 1), new Vector2(u0, 1));
             _digitFaces[d] = MeshChunk.From(b).mesh;
         }
+        _letters = GlyphAtlas(font, KitGlyphs, new RlColor(255, 255, 255, 255));
+        _letterMaterial = Raylib.LoadMaterialDefault();
+        _letterMaterial.Shader = cutout;
+        Raylib.SetMaterialTexture(ref _letterMaterial, MaterialMapIndex.Albedo, _letters.Texture);
+        for (int g = 0; g < KitGlyphs.Length; g++)
+        {
+            var b = new MeshBuilder();
+            // The glyph runs right to left across the quad: the kit's faces are seen through the scene's mirrored x.
+            float u0 = g / (float)KitGlyphs.Length, u1 = (g + 1) / (float)KitGlyphs.Length;
+            b.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0), Vector3.UnitZ, RlColor.White,
+                new Vector2(u1, 0), new Vector2(u0, 0), new Vector2(u0, 1), new Vector2(u1, 1));
+            _letterFaces[g] = MeshChunk.From(b).mesh;
+        }
+    }
+
+    /// <summary>The characters in a row, one square cell each, in <paramref name="ink"/> on clear (tinted when drawn).</summary>
+    private static RenderTexture2D GlyphAtlas(Font font, string glyphs, RlColor ink)
+    {
+        const int cell = 64;
+        var rt = Raylib.LoadRenderTexture(cell * glyphs.Length, cell);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RlColor(255, 255, 255, 0));
+        for (int g = 0; g < glyphs.Length; g++)
+        {
+            string s = glyphs[g].ToString();
+            var size = Raylib.MeasureTextEx(font, s, 56, 0);
+            Raylib.DrawTextEx(font, s, new Vector2(g * cell + (cell - size.X) / 2f, (cell - size.Y) / 2f), 56, 0, ink);
+        }
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return rt;
     }
 
     /// <summary>The digits 0 to 9 in a row, dark on clear, for the bibs.</summary>
@@ -132,6 +172,10 @@ internal sealed class FigureRenderer : IDisposable
             Bib(torsoCentre, chestR, 0.1f * k + 0.004f, torsoLength, f.BibNumber);
         }
         _ = chestP;
+        if (f.ChestText.Length > 0)
+        {
+            KitText(torsoCentre, chestR, 0.1f * k + 0.004f, torsoLength, f.ChestText, f.Top);
+        }
 
         // Arms.
         var upperArm = f.Sleeves ? top : skin;
@@ -170,13 +214,13 @@ internal sealed class FigureRenderer : IDisposable
         var headP = p[(int)HumanBone.Head];
         var headR = r[(int)HumanBone.Head];
         float hs = Math.Clamp(f.HeadScale, 0.8f, 1.25f);
-        Segment(neckP, headP, 0.05f * k, 0.05f * k, skin);
+        var face = f.Face.Clamped();
+        float neck = 0.05f * k * (1f + 0.25f * face.NeckWidth);
+        Segment(neckP, headP, neck, neck, skin);
         var headCentre = headP + Vector3.Transform(new Vector3(0, 0.11f * hs, 0.01f), headR);
         Vector3 At(float x, float y, float z) => headCentre + Vector3.Transform(new Vector3(x, y, z) * hs, headR);
         Ball(headCentre, 0.11f * hs, skin);
-        var eyes = Gl.C(f.Eyes);
-        Ball(At(-0.038f, 0.015f, 0.097f), 0.016f * hs, eyes);
-        Ball(At(0.038f, 0.015f, 0.097f), 0.016f * hs, eyes);
+        DrawFace(face, At, headR, hs, skin, Gl.C(f.Eyes), hair);
         DrawHair(f.HairStyle, At, headR, hs, hair);
         DrawBeard(f.BeardStyle, At, headR, hs, hair);
         if (f.HeadBand is { } band)
@@ -188,6 +232,53 @@ internal sealed class FigureRenderer : IDisposable
             Block(At(0, 0.018f, 0.104f), headR, new Vector3(0.15f, 0.035f, 0.02f) * hs, Gl.C(glasses));
         }
     }
+
+    /// <summary>
+    /// The features of the face in the head's frame (+Z is the face, the head's radius 0.11): jaw and
+    /// chin below, cheeks, ears at the sides, eyes with brows, nose and mouth, each sized by its shape.
+    /// </summary>
+    private void DrawFace(in FaceShape face, Func<float, float, float, Vector3> at, Quaternion hr, float hs, RlColor skin, RlColor eyes, RlColor hair)
+    {
+        var shade = Shade(skin, 0.88f);
+        // Jaw and chin: a widened lower face and the point of the chin.
+        float jaw = 1f + 0.3f * face.JawWidth;
+        Ellipsoid(at(0, -0.052f, 0.012f), hr, new Vector3(0.088f * jaw, 0.058f, 0.088f) * hs, skin);
+        float chin = 1f + 0.5f * face.ChinSize;
+        Ellipsoid(at(0, -0.09f, 0.052f), hr, new Vector3(0.028f * chin, 0.02f * chin, 0.026f * chin) * hs, skin);
+        if (face.CheekSize > 0.05f)
+        {
+            // Full cheeks stand out of the head; average ones stay in it.
+            float cheek = 0.006f + 0.016f * face.CheekSize;
+            Ball(at(-0.058f, -0.018f, 0.076f), cheek * hs, skin);
+            Ball(at(0.058f, -0.018f, 0.076f), cheek * hs, skin);
+        }
+        // Ears.
+        float ear = 1f + 0.5f * face.EarSize;
+        Ellipsoid(at(-0.107f, 0.002f, -0.004f), hr, new Vector3(0.014f, 0.03f * ear, 0.022f * ear) * hs, shade);
+        Ellipsoid(at(0.107f, 0.002f, -0.004f), hr, new Vector3(0.014f, 0.03f * ear, 0.022f * ear) * hs, shade);
+        // Eyes and brows.
+        float eyeY = 0.015f + 0.012f * face.EyeHeight;
+        float eye = 0.016f * (1f + 0.35f * face.EyeSize);
+        Ball(at(-0.038f, eyeY, 0.097f), eye * hs, eyes);
+        Ball(at(0.038f, eyeY, 0.097f), eye * hs, eyes);
+        float browY = eyeY + 0.026f + 0.012f * face.BrowHeight;
+        float brow = 0.008f * (1f + 0.5f * face.BrowThickness);
+        Block(at(-0.038f, browY, 0.1f), hr, new Vector3(0.036f, brow, 0.012f) * hs, hair);
+        Block(at(0.038f, browY, 0.1f), hr, new Vector3(0.036f, brow, 0.012f) * hs, hair);
+        // Nose: wider with its size, longer downwards with its length.
+        float nose = 1f + 0.5f * face.NoseSize;
+        float noseLength = 1f + 0.4f * face.NoseLength;
+        Ellipsoid(at(0, -0.01f - 0.007f * face.NoseLength, 0.105f), hr, new Vector3(0.012f * nose, 0.018f * noseLength, 0.014f * nose) * hs, shade);
+        // Mouth: a line of lip colour, its corners raised by a smile.
+        var lips = new RlColor((byte)((skin.R + 150) / 2), (byte)((skin.G + 50) / 2), (byte)((skin.B + 55) / 2), (byte)255);
+        float mouth = 0.046f * (1f + 0.45f * face.MouthWidth);
+        Block(at(0, -0.046f, 0.098f), hr, new Vector3(mouth * 0.6f, 0.009f, 0.014f) * hs, lips);
+        float lift = 0.006f * face.Smile;
+        Block(at(-mouth * 0.38f, -0.046f + lift, 0.095f), hr, new Vector3(mouth * 0.26f, 0.008f, 0.012f) * hs, lips);
+        Block(at(mouth * 0.38f, -0.046f + lift, 0.095f), hr, new Vector3(mouth * 0.26f, 0.008f, 0.012f) * hs, lips);
+    }
+
+    private static RlColor Shade(RlColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 
     /// <summary>
     /// The kit's haircuts, as shapes round the head: short crops of several heights, long hair down
@@ -313,6 +404,34 @@ internal sealed class FigureRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The team's abbreviation across the upper chest and the upper back, above the bib: light letters
+    /// on a dark top, dark letters on a light one. Letters the kit cannot print stay as gaps.
+    /// </summary>
+    private unsafe void KitText(Vector3 torsoCentre, Quaternion chest, float halfDepth, float torsoLength, string text, Color32 top)
+    {
+        int n = Math.Min(text.Length, KitTextLength);
+        float h = MathF.Min(0.055f, torsoLength * 0.12f), w = h * 0.6f;
+        bool light = top.R * 0.299f + top.G * 0.587f + top.B * 0.114f > 150f;
+        _letterMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = light ? new RlColor(24, 24, 30, 255) : new RlColor(250, 250, 250, 255);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            var rowCentre = torsoCentre + Vector3.Transform(new Vector3(0, torsoLength * 0.32f, side * (halfDepth + 0.002f)), chest);
+            var face = side > 0 ? chest : chest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            for (int i = 0; i < n; i++)
+            {
+                int g = KitGlyphs.IndexOf(char.ToUpperInvariant(text[i]), StringComparison.Ordinal);
+                if (g < 0)
+                {
+                    continue;
+                }
+                float x = (i - (n - 1) / 2f) * w;
+                var at = rowCentre + Vector3.Transform(new Vector3(side > 0 ? -x : x, 0, 0), chest);
+                Raylib.DrawMesh(_letterFaces[g], _letterMaterial, Gl.Trs(Gl.P(at), Gl.Q(face), new Vector3(w, h, 1f)));
+            }
+        }
+    }
+
     private void Limb(Vector3[] p, HumanBone from, HumanBone to, float r0, float r1, RlColor c) =>
         Segment(p[(int)from], p[(int)to], r0, r1, c);
 
@@ -337,6 +456,13 @@ internal sealed class FigureRenderer : IDisposable
     {
         Tint(c);
         Raylib.DrawMesh(_sphere, _material, Gl.Trs(Gl.P(centre), Quaternion.Identity, new Vector3(radius)));
+    }
+
+    /// <summary>A sphere stretched to the three radii along the axes of <paramref name="rotation"/>.</summary>
+    private void Ellipsoid(Vector3 centre, Quaternion rotation, Vector3 radii, RlColor c)
+    {
+        Tint(c);
+        Raylib.DrawMesh(_sphere, _material, Gl.Trs(Gl.P(centre), Gl.Q(rotation), radii));
     }
 
     private void Block(Vector3 centre, Quaternion rotation, Vector3 size, RlColor c)
@@ -374,5 +500,10 @@ internal sealed class FigureRenderer : IDisposable
             Raylib.UnloadMesh(m);
         }
         Raylib.UnloadRenderTexture(_digits);
+        foreach (var m in _letterFaces)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        Raylib.UnloadRenderTexture(_letters);
     }
 }

@@ -52,6 +52,12 @@ public sealed class HumanFigure : Component
     /// <summary>Head size relative to the average (1).</summary>
     public float HeadScale { get; set; } = 1f;
 
+    /// <summary>
+    /// The shape of the face, one value per feature: 0 is the average face, 1 the largest (widest,
+    /// longest, highest) the kit draws and −1 the smallest. Values outside −1..1 are drawn at the limit.
+    /// </summary>
+    public FaceShape Face { get; set; }
+
     /// <summary>Accessories worn, each in its colour; null when not worn.</summary>
     public Color32? ArmSleeveLeft { get; set; }
 

@@ -67,9 +67,15 @@ public sealed class Appearance : Component
             gearData = kit;
 
             var setup = ReadSetup(data);
+            f.Build = 1f;
             if (setup != null)
             {
                 ApplySetup(f, animator, setup, data.gender);
+            }
+            if (data.gender is Gender.Men or Gender.Women)
+            {
+                // The menus show the same builds as the race.
+                AthleteBuilder.GenderBuild(f, data.gender);
             }
             if (ignoreTeamGear)
             {
@@ -201,11 +207,35 @@ public sealed class Appearance : Component
         f.HairStyle = Navigation.Wrap(look.Hair, HumanFigure.HairStyles);
         f.BeardStyle = gender == Gender.Women ? 0 : Navigation.Wrap(look.Beard, HumanFigure.BeardStyles);
         f.HeadScale = 1f + Math.Clamp(look.HeadSize, -100f, 100f) / 100f * 0.15f;
+        f.Face = FaceOf(look);
         f.Build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
         if (animator != null)
         {
             animator.BodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
         }
+    }
+
+    /// <summary>The face shapes of a look (stored from −100 to 100, 0 the average face) as the figure draws them.</summary>
+    public static FaceShape FaceOf(CharacterSetup look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        static float S(float stored) => stored / 100f;
+        return new FaceShape
+        {
+            JawWidth = S(look.Jaw_Width),
+            ChinSize = S(look.Chin_Form + look.Chin_Width) * 0.5f,
+            CheekSize = S(look.Cheek_Size),
+            NoseSize = S(look.Nose_Size),
+            NoseLength = S(look.Nose_Length),
+            EyeSize = S(look.Eye_Size),
+            EyeHeight = S(look.Eye_Height),
+            BrowHeight = S(look.Brow_Height),
+            BrowThickness = S(look.Brow_Thickness),
+            MouthWidth = S(look.Mouth_Width),
+            Smile = S(look.Smile - look.Sadness),
+            EarSize = S(look.Ear_Size),
+            NeckWidth = S(look.Neck_Width),
+        }.Clamped();
     }
 
     /// <summary>The own accessories of an athlete on a figure and, with <paramref name="clothes"/>, its worn clothes; an unknown item is logged and skipped.</summary>

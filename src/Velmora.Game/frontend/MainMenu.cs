@@ -120,6 +120,8 @@ public sealed class MainMenu : GameScreen
         var coins = CoinsManager.Bind(GameObject, coinsText);
         freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
         selectionText = mainPage.AddText("", t.BodySize, color: t.TextDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -14), new Vector2(900, 36));
+        decorationView = mainPage.Add(new Velmora.Engine.UI.UiModelView("decoration") { Color = Color32.Clear });
+        decorationView.Place(Anchor.Left, new Vector2(70, 40), new Vector2(300, 560));
 
         eventPage = root.AddContainer("events");
         eventPage.CancelAction = ShowMain;
@@ -154,6 +156,8 @@ public sealed class MainMenu : GameScreen
 
     protected override void OnShown() => ShowMain();
 
+    protected override void Start() => ShowDecoration();
+
     protected override void Update()
     {
         if (page == null || !isShown)
@@ -168,8 +172,35 @@ public sealed class MainMenu : GameScreen
         }
     }
 
+    /// <summary>The still athlete beside the main menu: the team's first athlete (or a newcomer) in the team kit.</summary>
+    public Velmora.Engine.UI.UiModelView decorationView { get; private set; } = null!;
+
+    public Appearance? decoration { get; private set; }
+
+    private Velmora.Engine.GameObject? _decorationHolder;
+
+    /// <summary>Stands the team's first athlete beside the menu afresh; it is left as a still model after a few seconds.</summary>
+    public void ShowDecoration()
+    {
+        if (_decorationHolder != null)
+        {
+            Velmora.Engine.GameObject.Destroy(_decorationHolder);
+        }
+        var profile = DataManager.Instance?.playerData;
+        var athlete = profile?.Athletes?.FirstOrDefault(a => a != null) ?? new AthleteData { gender = Gender.Men };
+        _decorationHolder = new Velmora.Engine.GameObject("Main page athlete", Engine);
+        _decorationHolder.Transform.SetParent(Transform, false);
+        decoration = MenuFigure.Create(_decorationHolder, "athlete", athlete.gender);
+        decoration.abbreviationText = Engine.Storage.Settings.GetString(StoredSettings.Abbreviation);
+        decoration.loadFullAppearance(athlete, profile?.teamGear);
+        MenuFigure.Turn(decoration, 18f);
+        decorationView.Figure = decoration.figure;
+        _decorationHolder.AddComponent<AthletePlaceholder>();
+    }
+
     public void ShowMain()
     {
+        ShowDecoration();
         mainPage.Show();
         eventPage.Hide();
         selectPage.Hide();
@@ -259,7 +290,7 @@ public sealed class MainMenu : GameScreen
         RefreshEventButtons();
     }
 
-    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Bests, Customizer, Store, Settings.</summary>
+    /// <summary>Opens a page by name (for scripted runs): Main, Events, Team, Items, TeamKit, Rivals, Bests, Customizer, Store, Settings.</summary>
     public bool OpenScreen(string name)
     {
         switch (name)
@@ -284,6 +315,10 @@ public sealed class MainMenu : GameScreen
             case "Customizer" when team != null:
                 ShowTeam();
                 team.CreateAthlete(true);
+                return true;
+            case "Rivals" when team != null:
+                ShowTeam();
+                team.ShowRivals();
                 return true;
             case "Bests" when team != null:
                 ShowTeam();

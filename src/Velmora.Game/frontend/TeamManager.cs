@@ -59,6 +59,11 @@ public sealed class TeamManager : GameScreen
 
     public UiButton bestsButton { get; private set; } = null!;
 
+    public UiButton rivalsButton { get; private set; } = null!;
+
+    /// <summary>The computer teams with their athletes' looks.</summary>
+    public RivalTeams rivals { get; private set; } = null!;
+
     /// <summary>The team's personal bests: offline races on the left, online on the right.</summary>
     public Widget teamBests { get; private set; } = null!;
 
@@ -90,11 +95,12 @@ public sealed class TeamManager : GameScreen
         root.CancelAction = () => onBack?.Invoke();
         var t = root.Theme;
         root.AddText("Team", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
-        backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
-        inventoryButton = root.AddButton("Items", loadInventory, ButtonStyle.Primary, "inventory").Place(Anchor.TopRight, new Vector2(-230, 24), new Vector2(180, 56));
-        teamKitButton = root.AddButton("Team kit", LoadTeamKit, ButtonStyle.Primary, "teamKit").Place(Anchor.TopRight, new Vector2(-430, 24), new Vector2(180, 56));
-        bestsButton = root.AddButton("Bests", ShowTeamBests, ButtonStyle.Primary, "bests").Place(Anchor.TopRight, new Vector2(-630, 24), new Vector2(180, 56));
-        coinsText = root.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-830, 28), new Vector2(220, 50));
+        backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(150, 56));
+        inventoryButton = root.AddButton("Items", loadInventory, ButtonStyle.Primary, "inventory").Place(Anchor.TopRight, new Vector2(-196, 24), new Vector2(150, 56));
+        teamKitButton = root.AddButton("Team kit", LoadTeamKit, ButtonStyle.Primary, "teamKit").Place(Anchor.TopRight, new Vector2(-362, 24), new Vector2(150, 56));
+        bestsButton = root.AddButton("Bests", ShowTeamBests, ButtonStyle.Primary, "bests").Place(Anchor.TopRight, new Vector2(-528, 24), new Vector2(150, 56));
+        rivalsButton = root.AddButton("Rivals", ShowRivals, ButtonStyle.Primary, "rivals").Place(Anchor.TopRight, new Vector2(-694, 24), new Vector2(150, 56));
+        coinsText = root.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-860, 28), new Vector2(200, 50));
         CoinsManager.Bind(GameObject, coinsText);
 
         var body = root.AddContainer("body").Stretch(0, 100, 0, 0);
@@ -124,6 +130,14 @@ public sealed class TeamManager : GameScreen
         onlineBests.Build(online, "Team bests (online)");
         teamBests.Visible = false;
         ShowTeamBestsData();
+
+        rivals = GameObject.AddComponent<RivalTeams>();
+        rivals.Build(body);
+        rivals.onBack = () =>
+        {
+            rivals.Hide();
+            athletePages.Show();
+        };
 
         teamCustomizer = GameObject.AddComponent<TeamCustomizer>();
         teamCustomizer.Build(body);
@@ -195,9 +209,17 @@ public sealed class TeamManager : GameScreen
         onlineBests.DisplayOnly(profile?.OnlinePersonalBests);
     }
 
+    /// <summary>The computer teams, one a page, with their athletes in their looks and kits.</summary>
+    public void ShowRivals()
+    {
+        HideBody();
+        rivals.Show();
+    }
+
     private void HideBody()
     {
         createOptions.Visible = false;
+        rivals.Hide();
         teamBests.Visible = false;
         customizer.Hide();
         teamCustomizer.Hide();
@@ -227,6 +249,7 @@ public sealed class TeamManager : GameScreen
     protected override void OnShown()
     {
         teamBests.Visible = false;
+        rivals.Hide();
         customizer.Hide();
         teamCustomizer.Hide();
         teamInventory.Hide();

@@ -30,6 +30,90 @@ public sealed class AppearanceTests
         Assert.Equal(1.88f, a.animator!.BodyHeight, 3);
     }
 
+    [Theory]
+    [InlineData(nameof(CharacterSetup.Jaw_Width), 100f, nameof(FaceShape.JawWidth), 1f)]
+    [InlineData(nameof(CharacterSetup.Nose_Size), 50f, nameof(FaceShape.NoseSize), 0.5f)]
+    [InlineData(nameof(CharacterSetup.Eye_Size), -40f, nameof(FaceShape.EyeSize), -0.4f)]
+    [InlineData(nameof(CharacterSetup.Mouth_Width), 250f, nameof(FaceShape.MouthWidth), 1f)] // beyond the kit's range: drawn at its limit
+    [InlineData(nameof(CharacterSetup.Chin_Form), 100f, nameof(FaceShape.ChinSize), 0.5f)] // half of the chin, with the width at 0
+    [InlineData(nameof(CharacterSetup.Ear_Size), float.NaN, nameof(FaceShape.EarSize), 0f)] // an unreadable number is the average ear
+    public void The_face_shapes_of_a_stored_look_shape_the_figures_face(string stored, float value, string drawn, float expected)
+    {
+        var (w, a, f) = NewFigure();
+        using var _ = w;
+        var look = new CharacterSetup();
+        typeof(CharacterSetup).GetField(stored)!.SetValue(look, value);
+        var athlete = new AthleteData { FirstName = "F", gender = Gender.Men, appearanceData = new AppearanceData { Body_JSON = SaveJson.Serialize(look) } };
+        a.loadFullAppearance(athlete, new GearData());
+        var face = f.Face;
+        Assert.Equal(expected, (float)typeof(FaceShape).GetProperty(drawn)!.GetValue(face)!, 3);
+        // Only that feature moved.
+        Assert.Equal(new FaceShape() with { }, ZeroOut(face, drawn));
+    }
+
+    [Fact]
+    public void Menu_figures_have_the_race_builds_of_men_and_women_and_redrawing_does_not_change_them()
+    {
+        var (w, man, mf) = NewFigure(Gender.Men);
+        using var _ = w;
+        var woman = MenuFigure.Create(w.Host, "woman", Gender.Women);
+        var wf = woman.figure!;
+        man.loadFullAppearance(new AthleteData { gender = Gender.Men }, new GearData());
+        woman.loadFullAppearance(new AthleteData { gender = Gender.Women }, new GearData());
+        Assert.True(wf.Shoulders < mf.Shoulders && wf.Hips > mf.Hips && wf.Build < mf.Build, "a woman is built narrower at the shoulders and wider at the hips");
+        var first = (mf.Build, wf.Build);
+        man.Redraw();
+        woman.Redraw();
+        Assert.Equal(first, (mf.Build, wf.Build));
+    }
+
+    private static FaceShape ZeroOut(FaceShape face, string property)
+    {
+        object boxed = face;
+        typeof(FaceShape).GetProperty(property)!.SetValue(boxed, 0f);
+        return (FaceShape)boxed;
+    }
+
+    [Fact]
+    public void The_player_teams_abbreviation_is_printed_on_its_figures_kit_in_the_race_and_nobody_elses()
+    {
+        using var race = HeadlessRace.Create(Discipline._100m, new RaceOptions
+        {
+            PlayerLane = 4,
+            Seed = 2,
+            Configure = s => s.lanes.ForEach(l => l.TeamAbbreviation = l.isPlayer ? "VLM" : "CPU"),
+        });
+        var figures = race.root.GameObject.GetComponentsInChildren<AthleteTeam>(true)
+            .Select(t => (t.isPlayer, text: t.GetComponentInChildren<HumanFigure>(true)!.ChestText)).ToList();
+        Assert.Equal(8, figures.Count);
+        Assert.Equal("VLM", Assert.Single(figures, x => x.isPlayer).text);
+        Assert.All(figures.Where(x => !x.isPlayer), x => Assert.Equal("", x.text));
+    }
+
+    [Fact]
+    public void A_menu_placeholder_keeps_its_model_and_drops_its_behaviours_three_seconds_after_it_appears()
+    {
+        using var w = new UiWorld();
+        var holder = new GameObject("placeholder", w.Engine);
+        var look = MenuFigure.Create(holder, "athlete", Gender.Women);
+        var spinner = look.GameObject.AddComponent<RotateObjects>();
+        var placeholder = holder.AddComponent<AthletePlaceholder>();
+        w.Tick(170); // 2.83 s
+        Assert.False(placeholder.Stripped);
+        Assert.NotNull(holder.GetComponentInChildren<Appearance>(true));
+        w.Tick(12); // past 3 s
+        Assert.True(placeholder.Stripped);
+        Assert.Null(holder.GetComponentInChildren<Appearance>(true));
+        Assert.Null(holder.GetComponentInChildren<RotateObjects>(true));
+        Assert.Null(holder.GetComponent<AthletePlaceholder>());
+        // The model stays: its figure, posed by its animator.
+        var figure = holder.GetComponentInChildren<HumanFigure>(true);
+        Assert.NotNull(figure);
+        Assert.NotNull(figure!.Animator);
+        Assert.NotNull(holder.GetComponentInChildren<Velmora.Engine.Animation.Animator>(true));
+        _ = spinner;
+    }
+
     [Fact]
     public void A_look_that_cannot_be_read_leaves_the_default_figure_and_one_logged_line()
     {

@@ -3,6 +3,26 @@ namespace Velmora.Game.Tests.frontend;
 public sealed class MenuTests
 {
     [Fact]
+    public void The_main_page_stands_the_teams_first_athlete_beside_the_menu_as_a_still_model()
+    {
+        using var w = new FrontEndWorld();
+        var first = w.AddAthlete("Dee", Gender.Women);
+        first.appearanceData = new AppearanceData { Body_JSON = Velmora.Engine.Storage.SaveJson.Serialize(new CharacterSetup { Hair = 9 }) };
+        w.AddAthlete("Eve", Gender.Women);
+        w.Menu.ShowMain();
+        w.Tick();
+        var shown = w.Menu.decoration!;
+        Assert.Same(first, shown.athleteData);
+        Assert.Same(shown.figure, w.Menu.decorationView.Figure);
+        Assert.Equal(9, shown.figure!.HairStyle);
+        w.Tick((int)(AthletePlaceholder.Delay * 60) + 5);
+        // Stripped to its model: the dressing behaviour is gone, the dressed figure stays in the view.
+        Assert.Null(shown.GameObject.GetComponent<Appearance>());
+        Assert.True(w.Menu.decorationView.HasFigure);
+        Assert.Equal(9, w.Menu.decorationView.Figure!.HairStyle);
+    }
+
+    [Fact]
     public void Race_button_starts_a_race_of_the_chosen_event_with_the_chosen_athlete()
     {
         using var w = new FrontEndWorld();

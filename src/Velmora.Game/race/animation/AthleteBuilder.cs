@@ -75,6 +75,8 @@ public static class AthleteBuilder
             }
             // The competition number: the registration in a tournament heat, the lane otherwise.
             figure.BibNumber = team.root != null && team.root.isTournament && team.eventRegistrationID > 0 ? team.eventRegistrationID % 1000 : team.Lane;
+            // The player's own team wears its abbreviation on the kit.
+            figure.ChestText = team.isPlayer ? team.TeamAbbreviation : "";
         }
         var json = athlete?.data?.appearanceData?.Body_JSON;
         var look = Appearance.ReadSetup(athlete?.data);
@@ -85,11 +87,7 @@ public static class AthleteBuilder
         }
         if (athlete != null)
         {
-            // Men and women differ in build: broader shoulders on the men, wider hips and slimmer limbs on the women.
-            bool woman = athlete.gender == Gender.Women;
-            figure.Shoulders = woman ? 0.86f : 1.08f;
-            figure.Hips = woman ? 1.06f : 0.94f;
-            figure.Build *= woman ? 0.9f : 1.04f;
+            GenderBuild(figure, athlete.gender);
         }
         if (athlete?.data != null)
         {
@@ -101,6 +99,16 @@ public static class AthleteBuilder
         {
             animator.BodyHeight = DefaultWomenHeight;
         }
+    }
+
+    /// <summary>Men and women differ in build: broader shoulders on the men, wider hips and slimmer limbs on the women.</summary>
+    public static void GenderBuild(HumanFigure figure, Gender gender)
+    {
+        ArgumentNullException.ThrowIfNull(figure);
+        bool woman = gender == Gender.Women;
+        figure.Shoulders = woman ? 0.86f : 1.08f;
+        figure.Hips = woman ? 1.06f : 0.94f;
+        figure.Build *= woman ? 0.9f : 1.04f;
     }
 
     private static bool TryColour(string? hex, out Color32 colour)
