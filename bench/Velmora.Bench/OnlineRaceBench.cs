@@ -1,7 +1,7 @@
 using System.Globalization;
 using Velmora.Game;
+using Velmora.OnlineTestSupport;
 using Velmora.Server;
-using Velmora.Server.Tests;
 
 namespace Velmora.Bench;
 

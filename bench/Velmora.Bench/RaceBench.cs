@@ -39,7 +39,13 @@ internal static class RaceBench
                 allocPerFrame = Math.Min(allocPerFrame, last.BytesPerFrame);
             }
             string label = DisciplineStrings.strings[d];
+            double serverFactor = 0;
+            for (int rep = 0; rep < repeats; rep++)
+            {
+                serverFactor = Math.Max(serverFactor, Measure(d, 100 + rep, ServerFrame).Factor);
+            }
             Report.Line($"realtime-factor {label}: {bestFactor:0} x");
+            Report.Line($"realtime-factor {label} at server frames ({ServerFrame} s): {serverFactor:0} x");
             Report.Line($"realtime-factor {label} cold: {cold[i].Factor:0} x");
             Report.Line($"race allocation {label}: {allocPerFrame:0.0} bytes/frame");
             Report.Line($"race times {label}: winner {last.Winner:0.00} s last {last.Last:0.00} s");
@@ -47,10 +53,18 @@ internal static class RaceBench
         return 0;
     }
 
-    private static Measurement Measure(Discipline d, int seed)
+    /// <summary>The frame of a server room (fifty a second).</summary>
+    private const float ServerFrame = 0.02f;
+
+    private static Measurement Measure(Discipline d, int seed, float frameTime = 0f)
     {
-        using var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: seed);
+        // Headless, as a server runs it: no poses.
+        using var race = HeadlessRace.Create(d, new RaceOptions { Gender = Gender.Men, PlayerLane = 0, Seed = seed, Poses = false });
         // Get past the start so the measurement covers the running race.
+        if (frameTime > 0f)
+        {
+            race.frameTime = frameTime;
+        }
         race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
         long frames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();

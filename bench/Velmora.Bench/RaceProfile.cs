@@ -33,7 +33,7 @@ internal static class RaceProfile
         int races = 0;
         while (total.Elapsed.TotalSeconds < seconds)
         {
-            using var race = HeadlessRace.Create(d, Gender.Men, playerLane: 0, seed: 1 + races);
+            using var race = HeadlessRace.Create(d, new RaceOptions { Gender = Gender.Men, PlayerLane = 0, Seed = 1 + races, Poses = false });
             race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
             bool counted = total.Elapsed.TotalSeconds >= warmUp;
             float start = race.engine.Time.Time;

@@ -187,18 +187,24 @@ internal sealed class DesktopApp : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>The scripted presses: from frame 10, one a frame: the first shown button of that name, or a key ("key:Tab").</summary>
+    private int _pressIndex;
+
+    /// <summary>
+    /// The scripted presses: from frame 10, one a frame: the first shown button of that name, or a
+    /// key ("key:Tab"). A name written "~name" is waited for: the script stays on it until such a
+    /// button shows.
+    /// </summary>
     private void PressScripted(GameEngine engine, int frame)
     {
-        int index = frame - 10;
-        if (index < 0 || index >= _options.press.Count)
+        if (frame < 10 || _pressIndex >= _options.press.Count)
         {
             return;
         }
-        string name = _options.press[index];
+        string name = _options.press[_pressIndex];
         // "key:Tab", "key:Down", "key:Enter": a key pressed and released, as a keyboard player would.
         if (name.StartsWith("key:", StringComparison.Ordinal))
         {
+            _pressIndex++;
             if (Enum.TryParse<Key>(name[4..], ignoreCase: true, out var key))
             {
                 engine.Input.Keyboard.PressAndRelease(key);
@@ -210,6 +216,11 @@ internal sealed class DesktopApp : IDisposable
             }
             return;
         }
+        bool wait = name.StartsWith('~');
+        if (wait)
+        {
+            name = name[1..];
+        }
         foreach (var canvas in UiEventSystem.Of(engine).DrawOrder)
         {
             foreach (var w in canvas.Root.DescendantsAndSelf())
@@ -217,11 +228,16 @@ internal sealed class DesktopApp : IDisposable
                 if (w is UiButton b && w.Name == name && w.VisibleInHierarchy && b.Click())
                 {
                     Log.Info("press: " + name);
+                    _pressIndex++;
                     return;
                 }
             }
         }
-        Log.Error("press: no shown button '" + name + "'");
+        if (!wait)
+        {
+            Log.Error("press: no shown button '" + name + "'");
+            _pressIndex++;
+        }
     }
 
     private void Loop()

@@ -86,7 +86,7 @@ internal sealed class DesktopOptions
         "  --autoplay             an automatic player taps and presses the start controls\n" +
         "  --frames <N>           run N frames, then quit (game time steps 1/60 s per frame)\n" +
         "  --screenshot <file>    save the last frame as a PNG\n" +
-        "  --press <a,b,...>      press the shown buttons of these names (or keys: key:Tab), one a frame from frame 10\n" +
+        "  --press <a,b,...>      press the shown buttons of these names (or keys: key:Tab), one a frame from frame 10 (~name waits for it)\n" +
         "  --screenshot-on <text> save it instead at the first frame that logs a line containing the text\n" +
         "  --width <px> --height <px>   window size (default 1280x720)\n" +
         "  --hidden               render in a hidden window\n" +

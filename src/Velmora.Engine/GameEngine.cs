@@ -27,11 +27,10 @@ public sealed class GameEngine
     private readonly Dictionary<Type, object> _singles = new();
     private readonly Dictionary<Type, int> _callbackMasks = new();
     private readonly Dependencies _needs = new();
-    private readonly List<Component> _update = new();
-    private readonly List<Component> _fixed = new();
-    private readonly List<Component> _late = new();
+    private readonly PassList _update = new();
+    private readonly PassList _fixed = new();
+    private readonly PassList _late = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _buffer = new();
     private readonly List<Component> _startBuffer = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -42,6 +41,7 @@ public sealed class GameEngine
     private static int s_made;
     private readonly object _postGate = new();
     private List<Action> _posted = new();
+    private int _postedCount;
     private List<Action> _running = new();
 
     /// <summary>Creates an engine; it is not current anywhere until it is entered or ticked.</summary>
@@ -87,14 +87,21 @@ public sealed class GameEngine
         lock (_postGate)
         {
             _posted.Add(work);
+            _postedCount = _posted.Count;
         }
     }
 
     private void RunPosted()
     {
+        // Most frames nothing was posted: no lock for those (work posted meanwhile runs next frame).
+        if (Volatile.Read(ref _postedCount) == 0)
+        {
+            return;
+        }
         List<Action> batch;
         lock (_postGate)
         {
+            _postedCount = 0;
             if (_posted.Count == 0)
             {
                 return;
@@ -165,6 +172,18 @@ public sealed class GameEngine
     public Clock Time { get; }
 
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// True (the default): animators compute their pose every frame. False: they still advance their
+    /// states, times and transitions (what the game reads of them), but leave the pose at rest: for
+    /// races nobody draws (the server's rooms, benchmarks).
+    /// </summary>
+    public bool ComputesPoses { get; set; } = true;
+
+    /// <summary>Counts changes of the object hierarchy (activation, parents, destruction); objects keep their active-in-hierarchy answer for one count.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     public TaskRunner Tasks { get; }
 
@@ -305,11 +324,9 @@ public sealed class GameEngine
         _framePassPending = true;
     }
 
-    private void Call(List<Component> list, int which)
+    private void Call(PassList list, int which)
     {
-        _buffer.Clear();
-        _buffer.AddRange(list);
-        foreach (var c in _buffer)
+        foreach (var c in list.Snapshot())
         {
             if (!c.Started || c.Destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy)
             {
@@ -335,7 +352,6 @@ public sealed class GameEngine
                 Log.Error(ex, c.GetType().Name + (which == CbUpdate ? ".Update" : which == CbFixed ? ".FixedUpdate" : ".LateUpdate"));
             }
         }
-        _buffer.Clear();
     }
 
     private readonly List<Collider> _colliders = new();
@@ -641,5 +657,42 @@ public sealed class GameEngine
             list.AddRange(go.GetComponentsInChildren<T>(true));
         }
         return list;
+    }
+
+    /// <summary>
+    /// The components of one callback pass. A pass walks a copy, so that components added or removed
+    /// by the pass itself wait for the next one; the copy is made again only after the list changed
+    /// (most frames nothing is added or removed).
+    /// </summary>
+    private sealed class PassList
+    {
+        private readonly List<Component> _items = new();
+        private Component[] _copy = [];
+        private int _copied;
+        private bool _stale;
+
+        public void Add(Component c)
+        {
+            _items.Add(c);
+            _stale = true;
+        }
+
+        public void Remove(Component c) => _stale |= _items.Remove(c);
+
+        public ReadOnlySpan<Component> Snapshot()
+        {
+            if (_stale)
+            {
+                if (_copy.Length < _items.Count)
+                {
+                    _copy = new Component[Math.Max(_items.Count, _copy.Length * 2)];
+                }
+                _items.CopyTo(_copy);
+                Array.Clear(_copy, _items.Count, _copied > _items.Count ? _copied - _items.Count : 0);
+                _copied = _items.Count;
+                _stale = false;
+            }
+            return _copy.AsSpan(0, _copied);
+        }
     }
 }

@@ -5,6 +5,9 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _destroyed;
+    private bool _activeCached;
+    private int _activeVersion = -1;
 
     /// <summary>Creates an object in the running engine's active scene.</summary>
     public GameObject(string name = "GameObject")
@@ -33,24 +36,42 @@ public sealed class GameObject
 
     public Scene Scene { get; internal set; }
 
-    public bool Destroyed { get; internal set; }
+    public bool Destroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            Engine.HierarchyChanged();
+        }
+    }
 
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>
+    /// Active itself and under active parents, and not destroyed. Asked for every component in every
+    /// pass of a frame, so the answer is kept until anything in the engine's hierarchy changes
+    /// (an object switched on or off, moved to another parent, or destroyed).
+    /// </summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
+            int version = Engine.HierarchyVersion;
+            if (_activeVersion == version)
             {
-                if (!t.GameObject._activeSelf)
-                {
-                    return false;
-                }
+                return _activeCached;
             }
-            return !Destroyed;
+            bool active = !_destroyed;
+            for (var t = Transform; active && t != null; t = t.Parent)
+            {
+                active = t.GameObject._activeSelf;
+            }
+            _activeCached = active;
+            _activeVersion = version;
+            return active;
         }
     }
 
@@ -62,6 +83,7 @@ public sealed class GameObject
         }
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Engine.HierarchyChanged();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive)
         {

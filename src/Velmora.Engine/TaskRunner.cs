@@ -39,6 +39,10 @@ public sealed class TaskRunner
 
     private void Step(Wait.WaitKind pass)
     {
+        if (_tasks.Count == 0)
+        {
+            return;
+        }
         _snapshot.Clear();
         _snapshot.AddRange(_tasks);
         bool paused = _engine.Time.TimeScale == 0f;

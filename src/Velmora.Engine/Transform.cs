@@ -195,6 +195,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        GameObject.Engine.HierarchyChanged();
         InvalidateAll();
         if (worldPositionStays)
         {

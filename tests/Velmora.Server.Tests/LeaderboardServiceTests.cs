@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Velmora.Game;
+using Velmora.OnlineTestSupport;
 using Velmora.TestSupport;
 
 namespace Velmora.Server.Tests;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Velmora.Game;
+using Velmora.OnlineTestSupport;
 using Velmora.TestSupport;
 
 namespace Velmora.Server.Tests;
@@ -39,11 +40,11 @@ public sealed class OnlineRaceTests : IDisposable
         }
     }
 
-    private void AddClients(int count)
+    private void AddClients(int count, Discipline discipline = Discipline._100m)
     {
         for (int i = 0; i < count; i++)
         {
-            var c = new OnlineClient(_link?.Port ?? _server.Port, "Runner" + (i + 1), speed: 60 + 10 * i);
+            var c = new OnlineClient(_link?.Port ?? _server.Port, "Runner" + (i + 1), speed: 60 + 10 * i, discipline: discipline);
             _clients.Add(c);
             c.Connect();
         }
@@ -86,9 +87,10 @@ public sealed class OnlineRaceTests : IDisposable
         string.Join("\n", results.Select((r, i) => $"{i + 1}. id {r.ID} {r.resultType} {(r.isBadResult ? "DNF" : (MathF.Round(r.Mark * 1000f) / 1000f).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture))}"));
 
     [Theory]
-    [InlineData(0.0, 0.0)]
-    [InlineData(0.1, 0.1)] // 10% of the datagrams lost and up to 100 ms of delay, each way
-    public void Eight_games_race_a_100m_to_results_that_match_the_servers_to_the_millisecond(double loss, double jitter)
+    [InlineData(Discipline._100m, 0.0, 0.0)]
+    [InlineData(Discipline._100m, 0.1, 0.1)] // 10% of the datagrams lost and up to 100 ms of delay, each way
+    [InlineData(Discipline._4x100m, 0.0, 0.0)]
+    public void Eight_games_race_to_results_that_match_the_servers_to_the_millisecond(Discipline discipline, double loss, double jitter)
     {
         if (loss > 0 || jitter > 0)
         {
@@ -96,13 +98,14 @@ public sealed class OnlineRaceTests : IDisposable
             // Connecting takes longer through a bad link: the room waits for all eight (it starts at once when full).
             _settings.BotWait = 30f;
         }
-        AddClients(8);
+        AddClients(8, discipline);
         Assert.True(RunUntil(() => RaceDone(_clients), 120f), "the race did not reach its results: " + Describe());
 
         var room = OnlyRoom;
+        Assert.Equal(discipline, room.Discipline);
         Assert.Equal(8, room.Players.Count);
         string server = Table(room.LastResults);
-        Assert.Equal(8, room.LastResults.Count(r => r.resultType != ResultType.DNF));
+        Assert.True(8 == room.LastResults.Count(r => r.resultType != ResultType.DNF), server + "\n" + string.Join("\n", room.Race!.root.allTeams.Select(t => $"{t.Id} leg {t.currentLegIndex + 1} failed hand-over {t.batonExchangeFailed}")));
         // Each player's reaction is the first tap after the gun, as the server saw it.
         Assert.All(room.LastResults, r => Assert.InRange(r.ReactionTime, 0.1f, 1.5f));
         foreach (var c in _clients)
@@ -110,7 +113,16 @@ public sealed class OnlineRaceTests : IDisposable
             Assert.Equal(server, Table(c.Results));
         }
         // Every game steered its own athlete to the server's positions: all reached the line.
-        Assert.All(_clients, c => Assert.True(c.Root!.allTeams.Find(t => t.isPlayer)!.CurrentLeg!.athlete!.pathDistance > 90f));
+        if (discipline == Discipline._100m)
+        {
+            Assert.All(_clients, c => Assert.True(c.Root!.allTeams.Find(t => t.isPlayer)!.CurrentLeg!.athlete!.pathDistance > 90f));
+        }
+        else
+        {
+            // Every baton went round: each team, on the server and in every game, ends on its last leg.
+            Assert.All(room.Race!.root.allTeams, t => Assert.Equal(3, t.currentLegIndex));
+            Assert.All(_clients, c => Assert.All(c.Root!.allTeams, t => Assert.Equal(3, t.currentLegIndex)));
+        }
         if (_link == null)
         {
             // Through a bad link a resent batch of taps may land at once and trip the rate limit: only a clean one promises none.
@@ -197,10 +209,12 @@ public sealed class OnlineRaceTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_game_killed_mid_race_is_marked_dnf_and_the_others_finish()
+    [Theory]
+    [InlineData(Discipline._100m)]
+    [InlineData(Discipline._400m)] // longer than the window after the first finisher: the early DNF must not open it
+    public void A_game_killed_mid_race_is_marked_dnf_and_the_others_finish(Discipline discipline)
     {
-        AddClients(3);
+        AddClients(3, discipline);
         Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 2f, 60f), "the race did not start");
         var victim = _clients[0];
         int victimId = victim.Client.MyRoomID;
@@ -212,6 +226,7 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal(2, room.Players.Count);
         Assert.True(room.LastResults.Exists(r => r.ID == victimId), $"victim {victimId}: " + Table(room.LastResults) + Describe());
         Assert.Equal(ResultType.DNF, room.LastResults.Single(r => r.ID == victimId).resultType);
+        Assert.Equal(7, room.LastResults.Count(r => r.resultType != ResultType.DNF));
         Assert.All(others, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
     }
 
@@ -315,5 +330,45 @@ public sealed class OnlineRaceTests : IDisposable
             }
         }), "the race did not finish under junk");
         Assert.All(_clients, c => Assert.Equal(Table(OnlyRoom.LastResults), Table(c.Results)));
+    }
+
+    [Fact]
+    public void Every_game_draws_each_team_in_the_colours_of_its_own_kit()
+    {
+        AddClients(2);
+        // Two palette colours each, different for the two players.
+        List<ItemMaterial> palette;
+        using (_clients[0].Engine.Enter())
+        {
+            palette = AthleteLooks.Current.Catalogue.generalMaterials;
+        }
+        Assert.True(palette.Count >= 4, "the palette has too few colours for this test");
+        for (int i = 0; i < 2; i++)
+        {
+            var kit = _clients[i].Session.matchConfig.loadout.teamGear;
+            kit.Top.Colour = palette[2 * i].name;
+            kit.Bottom.Colour = palette[2 * i + 1].name;
+        }
+        Assert.True(RunUntil(() => Racing && _clients.All(c => c.Root?.allTeams.Count == 8), 60f), "the race did not start: " + Describe());
+
+        var serverTeams = OnlyRoom.Race!.root.allTeams;
+        foreach (var c in _clients)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var team = c.Root!.allTeams.Single(t => t.Id == _clients[i].Client.MyRoomID);
+                Assert.Equal(KitColours.Hex(palette[2 * i]), team.topKitColour);
+                Assert.Equal(KitColours.Hex(palette[2 * i + 1]), team.bottomKitColour);
+            }
+            // The computer teams wear the kits the server drew for them.
+            Assert.All(serverTeams.Where(t => t.Id < 0), bot =>
+            {
+                var drawn = c.Root!.allTeams.Single(t => t.Id == bot.Id);
+                Assert.Equal(bot.topKitColour, drawn.topKitColour);
+                Assert.Equal(bot.bottomKitColour, drawn.bottomKitColour);
+            });
+        }
+        // Not every lane in the same colour.
+        Assert.True(_clients[0].Root!.allTeams.Select(t => t.topKitColour).Distinct().Count() > 2);
     }
 }

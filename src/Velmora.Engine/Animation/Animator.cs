@@ -215,7 +215,10 @@ public sealed class Animator : Component
         {
             StepLayer(_layers[i], dt);
         }
-        Evaluate();
+        if (Engine.ComputesPoses)
+        {
+            Evaluate();
+        }
     }
 
     /// <summary>

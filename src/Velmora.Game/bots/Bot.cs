@@ -253,26 +253,7 @@ public sealed partial class Bot : Component
     }
 
     /// <summary>The team's shown kit colours: the palette colours its kit names (unknown names keep the team's own).</summary>
-    private void WearKitColours(GearData kit)
-    {
-        var palette = AthleteLooks.Current.Catalogue.generalMaterials;
-        var top = palette.Find(m => m.name == kit.Top.Colour);
-        var bottom = palette.Find(m => m.name == kit.Bottom.Colour);
-        if (top != null)
-        {
-            team!.topKitColour = Hex(top);
-        }
-        if (bottom != null)
-        {
-            team!.bottomKitColour = Hex(bottom);
-        }
-    }
-
-    private static string Hex(ItemMaterial m) =>
-        "#" + Channel(m.r) + Channel(m.g) + Channel(m.b);
-
-    private static string Channel(float v) =>
-        ((int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f)).ToString("X2", System.Globalization.CultureInfo.InvariantCulture);
+    private void WearKitColours(GearData kit) => KitColours.Take(kit, ref team!.topKitColour, ref team.bottomKitColour);
 
     /// <summary>
     /// Bots get the experience of the player's athlete at the same position, so the history bonuses

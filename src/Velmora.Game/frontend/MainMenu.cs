@@ -43,6 +43,10 @@ public sealed class MainMenu : GameScreen
 
     public Settings? settingsScreen;
 
+    public TournamentScreens? tournaments;
+
+    public UiButton tournamentsButton { get; private set; } = null!;
+
     public UiButton settingsButton { get; private set; } = null!;
 
     public UiButton menButton { get; private set; } = null!;
@@ -106,16 +110,18 @@ public sealed class MainMenu : GameScreen
         mainPage = root.AddContainer("main");
         mainPage.AddText("VELMORA", 88, name: "title").Place(Anchor.Top, new Vector2(0, 60), new Vector2(900, 110)).Bold = true;
         mainPage.AddText("Track and field", t.HeadingSize, color: t.TextDim, name: "subtitle").Place(Anchor.Top, new Vector2(0, 170), new Vector2(900, 48));
-        var buttons = mainPage.AddVertical("buttons", 10);
-        buttons.Place(Anchor.Center, new Vector2(0, 90), new Vector2(360, 7 * 52 + 6 * 10));
-        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(52);
-        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(52);
-        onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(52);
-        lanButton = buttons.AddButton("LAN play", ShowLan, name: "lan").Height(52);
-        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(52);
-        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(52);
-        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(52);
-        quitButton = buttons.AddButton("Quit", Quit, ButtonStyle.Secondary, "quit").Height(52);
+        var buttons = mainPage.AddVertical("buttons", 6);
+        // Nine buttons between the subtitle and the selection line.
+        buttons.Place(Anchor.Center, new Vector2(0, 90), new Vector2(360, 9 * 44 + 8 * 6));
+        quickRaceButton = buttons.AddButton("Quick race", QuickRace, ButtonStyle.Success, "quickRace").Height(44);
+        raceButton = buttons.AddButton("Race", ShowEvents, name: "race").Height(44);
+        tournamentsButton = buttons.AddButton("Tournaments", ShowTournaments, name: "tournaments").Height(44);
+        onlineButton = buttons.AddButton("Online", ShowOnline, name: "online").Height(44);
+        lanButton = buttons.AddButton("LAN play", ShowLan, name: "lan").Height(44);
+        teamButton = buttons.AddButton("Team", ShowTeam, ButtonStyle.Secondary, "team").Height(44);
+        storeButton = buttons.AddButton("Store", ShowStore, ButtonStyle.Secondary, "store").Height(44);
+        settingsButton = buttons.AddButton("Settings", ShowSettings, ButtonStyle.Secondary, "settings").Height(44);
+        quitButton = buttons.AddButton("Quit", Quit, ButtonStyle.Secondary, "quit").Height(44);
         coinsText = mainPage.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
         var coins = CoinsManager.Bind(GameObject, coinsText);
         freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
@@ -208,7 +214,19 @@ public sealed class MainMenu : GameScreen
         store?.Hide();
         settingsScreen?.Hide();
         online?.Hide();
+        tournaments?.Hide();
         leaderboard?.Hide();
+    }
+
+    /// <summary>The tournament panels, or the standings while a championship runs.</summary>
+    public void ShowTournaments()
+    {
+        if (tournaments == null)
+        {
+            return;
+        }
+        mainPage.Hide();
+        tournaments.Show();
     }
 
     /// <summary>The LAN play page: the event chosen in the menus is the one a hosted game starts with.</summary>
@@ -335,6 +353,9 @@ public sealed class MainMenu : GameScreen
                 return true;
             case "Store" when store != null:
                 ShowStore();
+                return true;
+            case "Tournaments" when tournaments != null:
+                ShowTournaments();
                 return true;
             case "Lan" when lan != null:
                 ShowLan();

@@ -30,6 +30,9 @@ public sealed class GameRoom : Component, IWorldShiftListener
     public float positionSensitivity = 0.05f;
     public float predictonMultiplier = 1f;
     public bool runOffRange;
+    private int _runOffLeg = -1;
+    private int _exchangeLeg = -1;
+    private float _exchangeAt;
     public bool exchangeRange;
     public bool settedReady;
 
@@ -357,9 +360,38 @@ public sealed class GameRoom : Component, IWorldShiftListener
 
     public void OnDip() => Send(GameMessages.Input(writer, InputType.Dip), DeliveryMethod.ReliableOrdered);
 
-    public void OnExchange() => Send(GameMessages.Input(writer, InputType.Exchange), DeliveryMethod.ReliableOrdered);
+    /// <summary>Game seconds before a held or repeated exchange press of the same leg goes out again.</summary>
+    public const float ExchangeRepeat = 0.25f;
 
-    public void OnRunOff() => Send(GameMessages.Input(writer, InputType.RunOff), DeliveryMethod.ReliableOrdered);
+    /// <summary>
+    /// The exchange: a press held over several frames goes out once, then again every
+    /// <see cref="ExchangeRepeat"/> while the same leg runs (the server keeps an early press for a
+    /// moment), so a held button does not queue a reliable message every frame.
+    /// </summary>
+    public void OnExchange()
+    {
+        int leg = localTeam?.currentLegIndex ?? -1;
+        float now = Engine.Time.Time;
+        if (leg == _exchangeLeg && now - _exchangeAt < ExchangeRepeat)
+        {
+            return;
+        }
+        _exchangeLeg = leg;
+        _exchangeAt = now;
+        Send(GameMessages.Input(writer, InputType.Exchange), DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>The run-off: once per leg (the next runner can only run off once).</summary>
+    public void OnRunOff()
+    {
+        int leg = localTeam?.currentLegIndex ?? -1;
+        if (leg == _runOffLeg)
+        {
+            return;
+        }
+        _runOffLeg = leg;
+        Send(GameMessages.Input(writer, InputType.RunOff), DeliveryMethod.ReliableOrdered);
+    }
 
     public void OnHurdle() => Send(GameMessages.Input(writer, InputType.Hurdle), DeliveryMethod.ReliableOrdered);
 

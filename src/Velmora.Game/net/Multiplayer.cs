@@ -489,7 +489,7 @@ public sealed class Multiplayer : Component
         foreach (var card in roomData.roomPlayers.Where(c => c.lane is >= 1 and <= 8).GroupBy(c => c.lane).Select(g => g.Last()).OrderBy(c => c.lane))
         {
             bool mine = playType == PlayType.LAN ? ReferenceEquals(card, roomPlayerData) : card.roomConnectionID == MyRoomID;
-            setup.lanes.Add(new RaceSetup.LaneEntry
+            var entry = new RaceSetup.LaneEntry
             {
                 Lane = card.lane,
                 Id = card.roomConnectionID,
@@ -497,7 +497,13 @@ public sealed class Multiplayer : Component
                 isBot = false,
                 TeamName = card.displayName,
                 loadout = card.loadout,
-            });
+            };
+            // Each team in the colours of its own kit (the card's team gear, else the kit inside its line-up).
+            if (!KitColours.Take(card.teamGear, ref entry.topKitColour, ref entry.bottomKitColour))
+            {
+                KitColours.Take(card.loadout.teamGear, ref entry.topKitColour, ref entry.bottomKitColour);
+            }
+            setup.lanes.Add(entry);
             if (mine)
             {
                 setup.myLane = card.lane;

@@ -106,6 +106,14 @@ public class DataManager : Component
     public void AddNewAthlete(AthleteData data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        // The roster holds what the saved profile gives back: an athlete made outside the limits
+        // (an attribute above 200, say) would race stronger until the next start of the game,
+        // when reading the profile brings it within them.
+        var repairs = PlayerDataCheck.RepairAthlete(data);
+        if (repairs.Count > 0)
+        {
+            Log.Info("The new athlete " + data.FullName + " was brought within the profile's limits (" + string.Join("; ", repairs) + ")");
+        }
         playerData.lastAthleteID++;
         data.ID = playerData.lastAthleteID;
         playerData.Athletes.Add(data);

@@ -42,6 +42,20 @@ public static class PlayerDataCheck
         r.AddNotes(notes);
     }
 
+    /// <summary>
+    /// Brings one athlete within the profile's limits, as reading the profile would; one line per
+    /// kind of repair in the result (empty when it was sound).
+    /// </summary>
+    public static List<string> RepairAthlete(AthleteData athlete)
+    {
+        ArgumentNullException.ThrowIfNull(athlete);
+        var r = new Repairs();
+        CheckAthlete(athlete, r);
+        var notes = new List<string>();
+        r.AddNotes(notes);
+        return notes;
+    }
+
     private static void CheckAthlete(AthleteData athlete, Repairs r)
     {
         athlete.FirstName = r.Text(athlete.FirstName, "AthleteData.FirstName");

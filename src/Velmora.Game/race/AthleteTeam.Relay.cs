@@ -89,8 +89,9 @@ public sealed partial class AthleteTeam
 
     private void SetUpRelayExchange()
     {
-        if (root != null && root.playType == PlayType.Online)
+        if (root != null && (root.playType == PlayType.Online || root.isServer))
         {
+            // Online, in the games and in the server's room race alike: the reach allows for the round trip.
             exchangeRange += OnlineExchangeRangeBonus;
         }
         var current = CurrentLeg?.athlete;
@@ -129,7 +130,9 @@ public sealed partial class AthleteTeam
         }
         var ahead = current.Transform.Position + current.Transform.Forward * 100f;
         isInfront = Vector3.Distance(current.Transform.Position, ahead) < Vector3.Distance(next.Transform.Position, ahead);
-        if (isInfront && !inExchangeRange && (ExchangeGap > FailedExchangeGap || outOfExchangeRangetime > 7f))
+        // Online the server's race decides a failed hand-over (and files the DNF); a game only shows it.
+        bool decidedHere = root == null || root.playType != PlayType.Online;
+        if (decidedHere && isInfront && !inExchangeRange && (ExchangeGap > FailedExchangeGap || outOfExchangeRangetime > 7f))
         {
             FailExchange();
         }

@@ -221,6 +221,10 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         if (index != currentLegIndex)
         {
             _legStartDistance = DistanceTravelled;
+            // A new hand-over lies ahead: the last one's ranges and run-off are over.
+            ranOff = false;
+            inRunOffRange = false;
+            inExchangeRange = false;
         }
         currentLegIndex = index;
     }

@@ -53,8 +53,9 @@ public sealed class IKController : Component
     protected override void LateUpdate()
     {
         var a = animator;
-        if (a == null)
+        if (a == null || !Engine.ComputesPoses)
         {
+            // Without a pose there is nothing to reach with.
             return;
         }
         if (!ikActive)

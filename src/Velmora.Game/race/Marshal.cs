@@ -78,7 +78,8 @@ public sealed class Marshal : Component
         {
             discipline = ev.discipline,
             gender = ev.gender,
-            ID = root != null && root.isTournament ? team.eventRegistrationID : 0,
+            // A tournament files the registration; the server's room race files the player's room ID.
+            ID = root != null && root.isTournament ? team.eventRegistrationID : root != null && root.isServer ? team.Id : 0,
             Name = ev.type == _EventType.Relay ? team.TeamName : (team.CurrentLeg?.athlete?.data?.FullName ?? string.Empty),
             resultType = ResultType.DNF,
             isPlayer = team.isPlayer,

@@ -123,6 +123,7 @@ public sealed class HeadlessRace : IDisposable
     private static HeadlessRace Build(GameEngine engine, GameEngine.EntryScope entered, string? owned, Discipline discipline, RaceOptions options)
     {
         engine.Storage = new Velmora.Engine.Storage.PersistentStorage(options.DataFolder ?? owned!);
+        engine.ComputesPoses = options.Poses;
         if (options.Bots && options.BotDifficulty is { } level)
         {
             engine.Storage.Settings.SetInt(StoredSettings.AutoDifficulty, 1);

@@ -158,17 +158,22 @@ public sealed class HeadlessTournament : IDisposable
     }
 
     /// <summary>
-    /// Frames until the game clock stands on a whole number of physics steps (a 0.1 s grid), so that
-    /// every heat's race starts on the same step phase whether the run went straight on or was
-    /// continued from its files: a race's marks depend on where its frames fall between physics steps.
+    /// Frames until a frame ends on a physics step, so that every heat's race starts on the same
+    /// step phase whether the run went straight on or was continued from its files: a race's marks
+    /// depend on where its frames fall between physics steps. The phase is read from the engine's
+    /// two clocks rather than from the clock's decimal value: the frame clock sums float frame times
+    /// and leaves the exact tenths of a second by a little more every frame (after a quarter of a
+    /// minute by more than any fixed tolerance), so a heat late in a long session started on
+    /// another phase than the same heat right after a restart.
     /// </summary>
     public void AlignToStepGrid()
     {
-        const double grid = 0.1;
+        double tolerance = Math.Min(1e-3, _options.FrameTime / 20.0);
         for (int i = 0; i < 1000; i++)
         {
-            double t = engine.Time.TimeAsDouble;
-            if (Math.Abs(t - Math.Round(t / grid) * grid) < 1e-6)
+            double frame = engine.Time.TimeAsDouble;
+            double step = engine.Time.FixedTimeAsDouble;
+            if (frame > 0 && Math.Abs(frame - step) < tolerance)
             {
                 return;
             }

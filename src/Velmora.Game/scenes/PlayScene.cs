@@ -23,6 +23,11 @@ public static partial class PlayScene
         team.topKitColour = entry.topKitColour;
         team.bottomKitColour = entry.bottomKitColour;
         team.loadout = entry.loadout;
+        if (entry.isPlayer)
+        {
+            // The player's team runs in the kit it chose on the team screen.
+            KitColours.Take(entry.loadout.teamGear, ref team.topKitColour, ref team.bottomKitColour);
+        }
     }
 
     /// <summary>A quick race: the player in lane 4 of a men's 100 m, the other lanes empty teams.</summary>

@@ -97,6 +97,9 @@ public sealed record RaceOptions
     /// </summary>
     public bool KeepEntered { get; init; } = true;
 
+    /// <summary>False: the athletes' animators compute no pose (nobody draws the race); the race itself runs the same.</summary>
+    public bool Poses { get; init; } = true;
+
     /// <summary>The data folder; by default the race makes a temporary one of its own and removes it when disposed.</summary>
     public string? DataFolder { get; init; }
 }

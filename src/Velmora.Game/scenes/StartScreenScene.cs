@@ -104,6 +104,11 @@ public static class StartScreenScene
         settings.Hide();
         settings.onBack = menu.ShowMain;
         menu.settingsScreen = settings;
+        var tournaments = go.AddComponent<TournamentScreens>();
+        tournaments.Build(canvas.Root);
+        tournaments.Hide();
+        tournaments.onBack = menu.ShowMain;
+        menu.tournaments = tournaments;
         var leaderboard = go.AddComponent<LeaderboardDisplayer>();
         leaderboard.Build(canvas.Root);
         leaderboard.Hide();
@@ -113,6 +118,10 @@ public static class StartScreenScene
         var carousel = go.AddComponent<CarouselController>();
         carousel.Build(menu.mainPage, Anchor.Left, new System.Numerics.Vector2(40, 70), new System.Numerics.Vector2(380, 190));
         menu.ShowMain();
+        if (TournamentScreens.StandingsAsked)
+        {
+            menu.ShowTournaments();
+        }
 
         var paths = go.AddComponent<Open_UI_Paths>();
         paths.createAnAthletePath =

@@ -84,7 +84,7 @@ public sealed class TournamentDataManager : Component
     private void Write(string name, Tournament.TournamentData data)
     {
         MakeFolders();
-        var wrapper = new JSON_StringWrapper { jsonData = SaveJson.Serialize(data) };
+        var wrapper = new JSON_StringWrapper { jsonData = TournamentFileFormat.Write(data) };
         Engine.Storage.Folder.WriteAllBytes(name, wrapper.ToBytes());
     }
 
@@ -113,7 +113,7 @@ public sealed class TournamentDataManager : Component
             {
                 if (JSON_StringWrapper.TryRead(bytes, out var wrapper, out error) && !string.IsNullOrEmpty(wrapper.jsonData))
                 {
-                    var data = SaveJson.Deserialize<Tournament.TournamentData>(wrapper.jsonData);
+                    var data = TournamentFileFormat.Read(wrapper.jsonData);
                     if (data != null && Usable(data, out error))
                     {
                         RelinkPlayersAthletes(data);

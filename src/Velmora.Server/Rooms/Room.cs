@@ -42,13 +42,18 @@ internal sealed class Room
     /// <summary>Race seconds after the gun when every athlete still running is marked DNF (nobody taps forever).</summary>
     public const float RaceTimeLimit = 300f;
 
+
     private readonly ServerSettings _settings;
     private readonly List<(ServerPlayer Player, byte[] Data)> _inbox = new();
     private readonly List<Action> _pending = new();
     private readonly NetDataWriter _writer = new();
+    private readonly NetDataReader _reader = new();
     private readonly List<RoomPlayerData> _botCards = new();
     private readonly List<ServerPlayer> _held = new();
     private readonly Dictionary<int, AthleteTeam> _teams = new();
+    private readonly Dictionary<int, int> _legsSent = new();
+    private readonly Dictionary<int, (bool RunOff, bool Exchange)> _rangesSent = new();
+    private readonly HashSet<int> _exchangeAsked = new();
     private readonly string _folder;
     private double _clock;
     private double _phaseStart;
@@ -60,6 +65,7 @@ internal sealed class Room
     private float _nextStamp;
     private int _resultsSent;
     private float _firstResultAt = -1f;
+    private bool _relay;
 
     public Room(ServerSettings settings, string id, MatchType type, Discipline discipline, Gender gender, string? passcodeDigest)
     {
@@ -354,7 +360,8 @@ internal sealed class Room
 
     private void Handle(ServerPlayer player, byte[] data)
     {
-        var reader = new NetDataReader(data);
+        var reader = _reader;
+        reader.SetSource(data);
         var type = (PacketType)reader.ReadByte();
         Received[type] = Received.GetValueOrDefault(type) + 1;
         switch (type)
@@ -539,7 +546,8 @@ internal sealed class Room
     private HeadlessRace BuildRace()
     {
         var players = Players.ToDictionary(p => p.Lane);
-        int legs = _Event.GetEventType(Discipline) == _EventType.Relay ? 4 : 1;
+        _relay = _Event.GetEventType(Discipline) == _EventType.Relay;
+        int legs = _relay ? 4 : 1;
         var race = HeadlessRace.Create(Discipline, new RaceOptions
         {
             Gender = Gender,
@@ -548,6 +556,8 @@ internal sealed class Room
             EngineName = "room-" + Id,
             Tappers = false,
             KeepEntered = false,
+            // Nobody draws the room's race: its athletes compute no poses.
+            Poses = false,
             DataFolder = _folder,
             BeforeBuild = engine =>
             {
@@ -580,6 +590,9 @@ internal sealed class Room
         });
         _teams.Clear();
         _botCards.Clear();
+        _legsSent.Clear();
+        _rangesSent.Clear();
+        _exchangeAsked.Clear();
         using (race.engine.Enter())
         {
             foreach (var team in race.root.allTeams)
@@ -597,7 +610,9 @@ internal sealed class Room
                         displayName = team.TeamName,
                         roomConnectionID = team.Id,
                         lane = team.Lane,
-                        loadout = new AthleteLoadout { loadout = team.Legs.Select(l => (AthleteData?)l.athlete?.data).ToList() },
+                        loadout = new AthleteLoadout { loadout = team.Legs.Select(l => (AthleteData?)l.athlete?.data).ToList(), teamGear = team.teamGear },
+                        // The drawn team's kit, so that the games draw it in its own colours.
+                        teamGear = team.teamGear,
                     });
                 }
             }
@@ -660,6 +675,10 @@ internal sealed class Room
             _nextPositions = time + PositionInterval;
             SendPositions();
         }
+        if (_relay)
+        {
+            WatchRelays();
+        }
         SendNewResults(time);
         if (race.marshal.results.Count >= _teams.Count)
         {
@@ -695,34 +714,45 @@ internal sealed class Room
         var lanes = _race!.root.laneManager as LaneManager;
         foreach (var team in _teams.Values)
         {
-            var leg = team.CurrentLeg;
-            var athlete = leg?.athlete;
-            if (leg == null || athlete == null)
+            SendPosition(team, team.CurrentLeg, lanes);
+            if (team.ranOff)
             {
-                continue;
+                // The next runner is on its way before the baton reaches it: the games see it run off.
+                SendPosition(team, team.NextLeg, lanes);
             }
-            int path = lanes?.IndexOfPath(athlete.path) ?? -1;
-            var update = new TransformUpdate
-            {
-                Id = team.Id,
-                leg = (byte)Math.Clamp(leg.legValue, 1, 4),
-                speed = athlete.speed,
-                stamina = athlete.Stamina,
-                lacticAcid = athlete.LacticAcid,
-                pathIndex = (byte)Math.Clamp(path, 0, 255),
-                distanceOnPath = athlete.pathDistance,
-                activeStaus = athlete.isActive ? TransformUpdate.ActiveStaus.active : TransformUpdate.ActiveStaus.inactive,
-            };
-            update.Serialize(Begin());
-            SendAll(_writer, DeliveryMethod.Unreliable);
         }
+    }
+
+    private void SendPosition(AthleteTeam team, Leg? leg, LaneManager? lanes)
+    {
+        var athlete = leg?.athlete;
+        if (leg == null || athlete == null)
+        {
+            return;
+        }
+        int path = lanes?.IndexOfPath(athlete.path) ?? -1;
+        var update = new TransformUpdate
+        {
+            Id = team.Id,
+            leg = (byte)Math.Clamp(leg.legValue, 1, 4),
+            speed = athlete.speed,
+            stamina = athlete.Stamina,
+            lacticAcid = athlete.LacticAcid,
+            pathIndex = (byte)Math.Clamp(path, 0, 255),
+            distanceOnPath = athlete.pathDistance,
+            activeStaus = athlete.isActive ? TransformUpdate.ActiveStaus.active : TransformUpdate.ActiveStaus.inactive,
+        };
+        update.Serialize(Begin());
+        SendAll(_writer, DeliveryMethod.Unreliable);
     }
 
     private void SendNewResults(float time)
     {
         var results = _race!.marshal.results;
-        if (results.Count > 0 && _firstResultAt < 0)
+        if (_firstResultAt < 0 && results.Exists(r => r.resultType != ResultType.DNF))
         {
+            // The window opens with the first athlete over the line: a team out of the race earlier (a
+            // failed hand-over, a player who left) does not cut the others' race short.
             _firstResultAt = time;
         }
         var starter = _race.starter;
@@ -750,8 +780,6 @@ internal sealed class Room
             return;
         }
         marshal.DnfTeam(team);
-        // The marshal files a DNF without the team's ID outside tournaments; the room's results need it.
-        marshal.results[^1].ID = team.Id;
         var athlete = team.CurrentLeg?.athlete;
         if (athlete != null)
         {
@@ -826,13 +854,90 @@ internal sealed class Room
                 Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
                 break;
             case InputType.Exchange:
-                processor.Exchange();
-                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type, leg: (byte)Math.Clamp(team.currentLegIndex + 1, 1, 4)), DeliveryMethod.ReliableOrdered);
+                if (!TryExchange(player.Id, team) && team.inRunOffRange)
+                {
+                    // The game saw the runners within reach through the round trip: the hand-over
+                    // happens here as soon as they are (or the exchange fails as it would offline).
+                    _exchangeAsked.Add(player.Id);
+                }
                 break;
             default:
                 // First taps are the server's to announce; field actions have no place in a track race.
                 player.RefusedInputs++;
                 break;
+        }
+    }
+
+    /// <summary>The hand-over of a player's team as the race here allows it; relayed (with the leg now running) when it happened.</summary>
+    private bool TryExchange(int id, AthleteTeam team)
+    {
+        int before = team.currentLegIndex;
+        team.inputProcessor.Exchange();
+        if (team.currentLegIndex == before)
+        {
+            return false;
+        }
+        _exchangeAsked.Remove(id);
+        var from = Players.Find(p => p.Id == id);
+        var relay = GameMessages.RelayedInput(_writer, id, InputType.Exchange, leg: (byte)Math.Clamp(team.currentLegIndex + 1, 1, 4));
+        if (from != null)
+        {
+            Relay(from, relay, DeliveryMethod.ReliableOrdered);
+        }
+        else
+        {
+            SendAll(relay);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Relays after each race frame: exchanges pressed before the runners were within reach here, the leg each team now runs
+    /// (every game, the runner's own too, follows the hand-overs of this race, the computer teams'
+    /// among them), and each player's own run-off and exchange ranges for the race screen's buttons.
+    /// </summary>
+    private void WatchRelays()
+    {
+        foreach (var (id, team) in _teams)
+        {
+            if (_exchangeAsked.Contains(id))
+            {
+                if (!team.inRunOffRange || team.batonExchangeFailed)
+                {
+                    _exchangeAsked.Remove(id);
+                }
+                else if (team.inExchangeRange)
+                {
+                    TryExchange(id, team);
+                }
+            }
+            int leg = team.currentLegIndex;
+            if (!_legsSent.TryGetValue(id, out int sent) || sent != leg)
+            {
+                _legsSent[id] = leg;
+                if (leg > 0)
+                {
+                    SendAll(GameMessages.CurrentLeg(_writer, id, (byte)Math.Clamp(leg + 1, 1, 4)));
+                }
+            }
+        }
+        foreach (var p in Players)
+        {
+            if (!_teams.TryGetValue(p.Id, out var team))
+            {
+                continue;
+            }
+            var now = (team.inRunOffRange, team.inExchangeRange);
+            var was = _rangesSent.GetValueOrDefault(p.Id);
+            if (now.inRunOffRange != was.RunOff)
+            {
+                Send(p, GameMessages.WithBool(_writer, PacketType.InRunOffRange, now.inRunOffRange));
+            }
+            if (now.inExchangeRange != was.Exchange)
+            {
+                Send(p, GameMessages.WithBool(_writer, PacketType.InExchangeRange, now.inExchangeRange));
+            }
+            _rangesSent[p.Id] = (now.inRunOffRange, now.inExchangeRange);
         }
     }
 

@@ -133,6 +133,20 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal([1, 3, 4], _world.StartDataManager().playerData.Athletes.Select(a => a.ID));
     }
 
+    [Fact]
+    public void An_athlete_made_beyond_the_limits_joins_the_roster_as_the_saved_profile_gives_it_back()
+    {
+        var manager = _world.StartDataManager();
+        // Made stronger than any athlete may be (a generator asked for more than the top level).
+        var made = new AthleteData { FirstName = "Over", LastName = "Limit", attributes = new Attributes { Speed = 249, Acceleration = 260, Stamina = 120 } };
+        manager.AddNewAthlete(made);
+        Assert.Equal((200, 200, 120), (made.attributes.Speed, made.attributes.Acceleration, made.attributes.Stamina));
+
+        _world.Restart();
+        var read = _world.StartDataManager().playerData.Athletes.Single();
+        Assert.Equal((made.attributes.Speed, made.attributes.Acceleration, made.attributes.Stamina), (read.attributes.Speed, read.attributes.Acceleration, read.attributes.Stamina));
+    }
+
     [Theory]
     [InlineData(99_999_999, 2_000_000)]
     [InlineData(2_000_000, 2_000_000)]

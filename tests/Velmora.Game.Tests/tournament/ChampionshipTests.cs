@@ -78,21 +78,23 @@ public class ChampionshipTests
         Assert.Contains(TournamentDataManager.Instance.GetAchievementData(TournamentName.Relay_League).Decorations, x => x.difficulty == Difficulty.IV);
     }
 
-    [Fact]
-    public void A_championship_stopped_after_every_heat_and_continued_from_its_files_ends_as_one_run_straight_through()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_championship_stopped_after_every_heat_and_continued_from_its_files_ends_as_one_run_straight_through(int playersEntries)
     {
         string straight;
         int heats;
         using (var folder = new TempDataFolder())
         {
-            using var run = HeadlessTournament.Start(Options(folder));
+            using var run = HeadlessTournament.Start(Options(folder, playersEntries));
             heats = run.RunToEnd();
             straight = Outcome(run);
         }
 
         using var stopping = new TempDataFolder();
         int segments = 0;
-        using (var first = HeadlessTournament.Start(Options(stopping)))
+        using (var first = HeadlessTournament.Start(Options(stopping, playersEntries)))
         {
             first.RunHeat();
             segments++;
@@ -100,7 +102,7 @@ public class ChampionshipTests
         string resumed = "";
         while (true)
         {
-            using var next = HeadlessTournament.Continue(Options(stopping));
+            using var next = HeadlessTournament.Continue(Options(stopping, playersEntries));
             bool more = next.RunHeat();
             segments++;
             if (!more)
@@ -118,13 +120,13 @@ public class ChampionshipTests
         Assert.Equal(straight, resumed);
     }
 
-    private static HeadlessTournamentOptions Options(TempDataFolder folder) => new()
+    private static HeadlessTournamentOptions Options(TempDataFolder folder, int playersEntries) => new()
     {
         Name = TournamentName.Testing,
         DataFolder = folder.Path,
         Seed = 21,
         Difficulty = 0.6f,
-        EntriesPerEvent = 0,
+        EntriesPerEvent = playersEntries,
         SeedBeforeHeat = HeatSeed,
     };
 }

@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Engine.Storage;
+using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.Tournaments;
 
@@ -46,8 +47,52 @@ public class PersistenceTests
         Assert.Same(mine, backRound.athletesRegisteredForEvent.Single(e => e.isPlayer).loadout[0]);
         var pool = backRound.athletesRegisteredForEvent.Single(e => !e.isPlayer).loadout[0];
         Assert.NotSame(shared, pool);
-        Assert.NotSame(pool, back.tournamentEvents.Single(r => r.Event_.discipline == Discipline._4x100m && r.roundType == RoundType.SemiFinal).athletesRegisteredForEvent[0].loadout[0]);
+        // A computer athlete in two entries is stored once and read back as one record for both, as
+        // it was in the championship that was stored.
+        Assert.Same(pool, back.tournamentEvents.Single(r => r.Event_.discipline == Discipline._4x100m && r.roundType == RoundType.SemiFinal).athletesRegisteredForEvent[0].loadout[0]);
         Assert.Equal((1, 2, 2), (mine.CompetitionNumber, shared.CompetitionNumber, world.Data.lastCompetitionNumber));
+    }
+
+    [Fact]
+    public void A_file_of_the_first_form_reads_back_equal_and_the_next_save_keeps_each_athlete_once()
+    {
+        using var folder = new TempDataFolder();
+        using var run = HeadlessTournament.Start(new HeadlessTournamentOptions { Name = TournamentName.Testing, DataFolder = folder.Path, Seed = 5, EntriesPerEvent = 0 });
+        run.RunHeat();
+        run.RunHeat();
+        var data = run.tournament.data;
+        string first = SaveJson.Serialize(data);
+        // The file as the first form wrote it: the bare record, every athlete at each of its places.
+        var folderStore = run.engine.Storage.Folder;
+        string file = TournamentDataManager.TournamentFile(TournamentName.Testing);
+        folderStore.WriteAllBytes(file, new JSON_StringWrapper { jsonData = first }.ToBytes());
+        var store = TournamentDataManager.Instance!;
+
+        var old = store.LoadTournamentData(TournamentName.Testing)!;
+        Assert.Equal(first, SaveJson.Serialize(old));
+
+        store.SaveTournamentData(old);
+        Assert.True(JSON_StringWrapper.TryRead(folderStore.ReadAllBytes(file), out var wrapper, out var error), error);
+        Assert.True(TournamentFileFormat.IsPooled(wrapper.jsonData!));
+        Assert.True(wrapper.jsonData!.Length * 10 < first.Length * 6, $"{wrapper.jsonData.Length} characters against {first.Length}");
+        var again = store.LoadTournamentData(TournamentName.Testing)!;
+        Assert.Equal(first, SaveJson.Serialize(again));
+        // The later rounds are the rounds of the running order again, not copies of them.
+        Assert.All(again.roundAdvancements, r => Assert.Contains(r, again.tournamentEvents));
+    }
+
+    [Theory]
+    [InlineData("{\"version\":2,\"athletes\":[],\"advancements\":[],\"data\":{\"tournamentEvents\":[{\"athletesRegisteredForEvent\":[{\"loadout\":[3]}]}]}}")]
+    [InlineData("{\"version\":2,\"athletes\":[],\"advancements\":[7],\"data\":{}}")]
+    [InlineData("{\"version\":2,\"athletes\":[]}")]
+    public void A_tournament_file_pointing_outside_itself_is_moved_aside_and_the_player_told(string json)
+    {
+        using var world = new TournamentWorld(1);
+        string file = TournamentDataManager.TournamentFile(TournamentName.Testing);
+        world.Engine.Storage.Folder.WriteAllBytes(file, new JSON_StringWrapper { jsonData = json }.ToBytes());
+        Assert.Null(world.Store.LoadTournamentData(TournamentName.Testing));
+        Assert.False(world.Store.CheckIfTournamentIsActive(TournamentName.Testing));
+        Assert.Contains(world.Log, l => l.Contains("could not be read", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Velmora.Engine;
 
-namespace Velmora.Server.Tests;
+namespace Velmora.OnlineTestSupport;
 
 /// <summary>
 /// A bad network between games and the server, on loopback: games send to this link's port, and
@@ -11,7 +11,7 @@ namespace Velmora.Server.Tests;
 /// towards the server, so the server still tells the games apart. The link runs on the test's
 /// clock: <see cref="Step"/> moves it on and delivers what is due, so a run is repeatable.
 /// </summary>
-internal sealed class LossyLink : IDisposable
+public sealed class LossyLink : IDisposable
 {
     private readonly Socket _front;
     private readonly IPEndPoint _server;

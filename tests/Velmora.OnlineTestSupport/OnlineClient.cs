@@ -3,18 +3,18 @@ using LiteNetLib.Utils;
 using Velmora.Engine;
 using Velmora.Game;
 
-namespace Velmora.Server.Tests;
+namespace Velmora.OnlineTestSupport;
 
 /// <summary>
 /// A game without a window on its own engine and data folder, playing online through the game's own
 /// sign-in, client, session and race replication. It stands in for the lobby screen: it answers the
 /// server's lobby greeting with its match request, and puts a scripted tapper on its team.
 /// </summary>
-internal sealed class OnlineClient : IDisposable
+public sealed class OnlineClient : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-online-" + Guid.NewGuid().ToString("N"));
 
-    public OnlineClient(int port, string name, int speed, Velmora.Game.MatchType type = Velmora.Game.MatchType.Normal)
+    public OnlineClient(int port, string name, int speed, Velmora.Game.MatchType type = Velmora.Game.MatchType.Normal, Discipline discipline = Discipline._100m)
     {
         Engine = new GameEngine(name.GetHashCode(StringComparison.Ordinal), name);
         using (Engine.Enter())
@@ -27,9 +27,13 @@ internal sealed class OnlineClient : IDisposable
             Session = go.AddComponent<Multiplayer>();
             Session.client = Client;
             Session.matchType = type;
+            Session.Event = new _Event(Gender.Men, discipline);
+            int legs = _Event.GetEventType(discipline) == _EventType.Relay ? 4 : 1;
             Session.matchConfig.loadout = new AthleteLoadout
             {
-                loadout = [new AthleteData { ID = 1, FirstName = name, LastName = "Online", gender = Gender.Men, attributes = new Attributes { Speed = speed, Stamina = 100, Acceleration = 100 } }],
+                loadout = Enumerable.Range(1, legs)
+                    .Select(leg => (AthleteData?)new AthleteData { ID = leg, FirstName = name, LastName = "Online" + leg, gender = Gender.Men, attributes = new Attributes { Speed = speed, Stamina = 100, Acceleration = 100 } })
+                    .ToList(),
             };
             Engine.StartPending();
         }
