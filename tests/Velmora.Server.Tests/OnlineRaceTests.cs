@@ -371,4 +371,63 @@ public sealed class OnlineRaceTests : IDisposable
         // Not every lane in the same colour.
         Assert.True(_clients[0].Root!.allTeams.Select(t => t.topKitColour).Distinct().Count() > 2);
     }
+
+    [Fact]
+    public void A_game_sending_athletes_beyond_a_profiles_limits_races_them_clamped_to_a_normal_mark()
+    {
+        var filed = new List<StoredResult>();
+        _server.ResultsFiled = list =>
+        {
+            lock (filed)
+            {
+                filed.AddRange(list);
+            }
+        };
+        var cheat = new OnlineClient(_server.Port, "Cheat", speed: 100000);
+        var loadout = cheat.Session.matchConfig.loadout;
+        var athlete = loadout.loadout[0]!;
+        athlete.attributes.Stamina = 100000;
+        athlete.attributes.Acceleration = 100000;
+        athlete.attributes.Fitness = 1e9f;
+        athlete.gender = (Gender)200;
+        // Three more athletes than a 100 m has lanes for.
+        for (int i = 0; i < 3; i++)
+        {
+            loadout.loadout.Add(new AthleteData { ID = 10 + i, FirstName = "Extra", LastName = "Runner" + i, gender = Gender.Men, attributes = new Attributes { Speed = 100000 } });
+        }
+        _clients.Add(cheat);
+        cheat.Connect();
+        AddClients(1);
+        Assert.True(RunUntil(() => RaceDone(_clients), 120f), "the race did not reach its results: " + Describe());
+
+        int id = cheat.Client.MyRoomID;
+        var player = _server.Players.Single(p => p.Id == id);
+        var sent = Assert.Single(player.Config!.loadout.loadout)!;
+        Assert.Equal((Attributes.MaxAttributes, Attributes.MaxAttributes, Attributes.MaxAttributes), (sent.attributes.Speed, sent.attributes.Stamina, sent.attributes.Acceleration));
+        Assert.Equal(LineUpCheck.MaxFitness, sent.attributes.Fitness);
+        Assert.Equal(Gender.Men, sent.gender);
+        var raced = OnlyRoom.Race!.root.allTeams.Single(t => t.Id == id);
+        Assert.Single(raced.Legs);
+        var mark = OnlyRoom.LastResults.Single(r => r.ID == id);
+        Assert.True(mark.Mark >= OnlineResults.FloorOf(Discipline._100m), Table(OnlyRoom.LastResults));
+        lock (filed)
+        {
+            Assert.Contains(filed, r => r.Result.ID == id);
+            Assert.All(filed, r => Assert.True(r.Mark >= OnlineResults.FloorOf(Discipline._100m)));
+        }
+    }
+
+    [Theory]
+    [InlineData(Discipline._100m, 0.376f, false)] // what athletes of 100000 speed ran
+    [InlineData(Discipline._100m, 7.9f, false)]
+    [InlineData(Discipline._100m, 9.58f, true)]
+    [InlineData(Discipline._4x100m, 30f, false)]
+    [InlineData(Discipline._4x100m, 37.5f, true)]
+    [InlineData(Discipline._1500m, 100f, false)]
+    [InlineData(Discipline._1500m, 206f, true)]
+    public void The_leaderboard_takes_no_mark_faster_than_a_person_runs(Discipline discipline, float mark, bool valid)
+    {
+        var result = new Result { ID = 1, discipline = discipline, Mark = mark, resultType = ResultType.regular };
+        Assert.Equal(valid, OnlineResults.IsValid(result, discipline));
+    }
 }

@@ -248,12 +248,16 @@ public sealed class OnlineScreenTests : IDisposable
         using (p.Engine.Enter())
         {
             DataManager.Instance!.AddNewAthlete(athlete);
+            // A control character and more than a card holds: the room shows the name cleaned and cut.
+            StoredSettings.Store.SetString(StoredSettings.TeamName, "  Quick\u0007 Feet Athletics Club of Velmora  ");
         }
         OpenOnlinePage(p);
         p.Tap(p.Setup.quickMatchButton);
-        Assert.True(RunUntil(() => p.Lobby != null && p.Session.roomData.roomPlayers.Count == 1, 20f), Describe());
+        Assert.True(RunUntil(() => p.Lobby != null && p.Session.roomData.roomPlayers.Count == 1 && p.Session.roomData.roomPlayers[0].displayName.StartsWith("Quick", StringComparison.Ordinal), 20f), Describe());
         Assert.Equal(MatchType.Normal, OnlyRoom.Type);
-        Assert.Equal("Ida Quick", OnlyRoom.Players[0].DisplayName);
+        // The guest plays under the team's name, not its first athlete's.
+        Assert.Equal("Quick Feet Athletics Clu", OnlyRoom.Players[0].DisplayName);
+        Assert.Equal("Quick Feet Athletics Clu", p.Session.roomData.roomPlayers[0].displayName);
         Assert.False(p.Lobby!.InvitePanel.VisibleInHierarchy);
 
         _server.Dispose();

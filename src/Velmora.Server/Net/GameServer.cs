@@ -287,12 +287,13 @@ public sealed class GameServer : IDisposable
             Notice(player, FieldEventMessage);
             return;
         }
-        player.Config = config;
-        var first = config.loadout.loadout.FirstOrDefault();
-        if (first != null && !string.IsNullOrWhiteSpace(first.FirstName))
+        // The team races as the profile on a device could have it, whatever the game sent.
+        int repairs = LineUpCheck.Repair(config.loadout, config.discipline);
+        if (repairs > 0)
         {
-            player.DisplayName = first.FullName.Trim();
+            Info($"Player {player.Id} sent a line-up outside a profile's limits: {repairs} repairs");
         }
+        player.Config = config;
 
         if (player.Room is { } current)
         {

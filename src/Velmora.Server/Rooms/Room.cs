@@ -392,9 +392,32 @@ internal sealed class Room
             case PacketType.BackToLobby when State == Phase.Results:
                 player.BackInLobby = true;
                 break;
+            case PacketType.MyData:
+                TakeName(player, reader);
+                break;
             default:
                 // Positions, results and cards from players are not the server's truth: the race here is.
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The player's card as the game sent it: only the team's name is taken (the line-up came with
+    /// the match request and was checked there), cleaned of control characters and cut to length.
+    /// </summary>
+    private void TakeName(ServerPlayer player, NetDataReader reader)
+    {
+        var card = new RoomPlayerData();
+        card.Deserialize(reader);
+        string name = LineUpCheck.CleanName(card.displayName);
+        if (name.Length == 0 || name == player.DisplayName)
+        {
+            return;
+        }
+        player.DisplayName = name;
+        if (State is Phase.Lobby or Phase.Countdown or Phase.Results)
+        {
+            SendRoomData();
         }
     }
 
