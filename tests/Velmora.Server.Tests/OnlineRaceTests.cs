@@ -430,4 +430,35 @@ public sealed class OnlineRaceTests : IDisposable
         var result = new Result { ID = 1, discipline = discipline, Mark = mark, resultType = ResultType.regular };
         Assert.Equal(valid, OnlineResults.IsValid(result, discipline));
     }
+
+    [Fact]
+    public void A_room_that_fails_is_closed_with_a_notice_and_the_other_rooms_race_on()
+    {
+        // Filing the 100 m fails inside its room's step; the 200 m, run alongside, is not touched.
+        _server.ResultsFiled = list =>
+        {
+            if (list.Any(r => r.Discipline == Discipline._100m))
+            {
+                throw new InvalidOperationException("the result store broke");
+            }
+        };
+        var sprinter = new OnlineClient(_server.Port, "Sprinter", speed: 90, discipline: Discipline._100m);
+        var other = new OnlineClient(_server.Port, "Other", speed: 90, discipline: Discipline._200m);
+        _clients.Add(sprinter);
+        _clients.Add(other);
+        sprinter.Connect();
+        other.Connect();
+        Assert.True(RunUntil(() => _server.Rooms.Count == 2, 20f), Describe());
+        var longer = _server.Rooms.Single(r => r.Discipline == Discipline._200m);
+
+        Assert.True(RunUntil(() => _server.RoomFaults == 1, 120f), "the 100 m never failed: " + Describe());
+        Assert.Same(longer, Assert.Single(_server.Rooms));
+        Assert.True(RunUntil(() => sprinter.Client.serverMessage.message.Length > 0, 5f), "no notice");
+        Assert.Equal(GameServer.RoomFaultMessage, sprinter.Client.serverMessage.message);
+        Assert.True(sprinter.Client.connected);
+        Assert.Null(_server.Players.Single(p => p.Id == sprinter.Client.MyRoomID).Room);
+
+        Assert.True(RunUntil(() => longer.RacesFinished == 1 && other.Results.Count == 8, 120f), "the 200 m did not finish: " + Describe());
+        Assert.Equal(Table(longer.LastResults), Table(other.Results));
+    }
 }

@@ -22,6 +22,8 @@ public sealed class GameServer : IDisposable
 
     public const string BadRequestMessage = "The server could not read the connection request.";
 
+    public const string RoomFaultMessage = "Your room stopped because of a fault on the server. Please start a new match.";
+
     public const string FieldEventMessage = "Field events cannot be played online yet. Please choose a track event.";
 
     private readonly ServerSettings _settings;
@@ -61,6 +63,9 @@ public sealed class GameServer : IDisposable
     public int RefusedConnections { get; private set; }
 
     public int BadMessages { get; private set; }
+
+    /// <summary>Rooms closed because their step failed.</summary>
+    public int RoomFaults { get; private set; }
 
     public int PlayerCount => _players.Count;
 
@@ -104,13 +109,61 @@ public sealed class GameServer : IDisposable
         _clock += realSeconds;
         _net.PollEvents();
         ExpireSeats();
-        Parallel.ForEach(_rooms, _pool, room => room.Step(realSeconds));
+        Parallel.ForEach(_rooms, _pool, room =>
+        {
+            try
+            {
+                room.Step(realSeconds);
+            }
+#pragma warning disable CA1031 // whatever breaks one room must not stop the others
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                room.Fault = ex;
+            }
+        });
         foreach (var room in _rooms)
         {
+            if (room.Fault != null)
+            {
+                CloseFaulted(room);
+                continue;
+            }
             Flush(room);
         }
-        _rooms.RemoveAll(r => r.IsEmpty);
+        _rooms.RemoveAll(r => r.IsEmpty || r.Fault != null);
         _net.ManualUpdate(Math.Max(1, (int)MathF.Round(realSeconds * 1000f)));
+    }
+
+    /// <summary>
+    /// A room whose step failed: the fault goes to the log, the room is closed, and its players
+    /// are told and sent back to the lobby (still connected, free to ask for a match again).
+    /// </summary>
+    private void CloseFaulted(Room room)
+    {
+        RoomFaults++;
+        LogSink.Write("server", LogLevel.Error, $"Room {room.Id} failed and was closed: {room.Fault}");
+        room.Outbox.Clear();
+        _seats.RemoveAll(s => s.Player.Room == room);
+        foreach (var player in room.Players.ToList())
+        {
+            player.Room = null;
+            player.Ready = false;
+            player.ResetRace();
+            Notice(player, RoomFaultMessage);
+            SendTo(player, GameMessages.Empty(_writer, PacketType.LoadLobby));
+        }
+        room.Players.Clear();
+        try
+        {
+            room.Close();
+        }
+#pragma warning disable CA1031 // a room that cannot even close is dropped all the same
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            LogSink.Write("server", LogLevel.Error, $"Room {room.Id} could not be closed cleanly: {ex.Message}");
+        }
     }
 
     public void Dispose()

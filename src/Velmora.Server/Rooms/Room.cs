@@ -112,6 +112,9 @@ internal sealed class Room
     /// <summary>Races run to their results since the room opened.</summary>
     public int RacesFinished { get; private set; }
 
+    /// <summary>What broke the room's last step; the server closes a room that has one.</summary>
+    public Exception? Fault { get; set; }
+
     /// <summary>No player here and none expected back.</summary>
     public bool IsEmpty => Players.Count == 0 && _held.Count == 0;
 
@@ -349,7 +352,7 @@ internal sealed class Room
             {
                 Handle(player, data);
             }
-            catch (WireFormatException ex)
+            catch (Exception ex) when (ex is WireFormatException or InvalidOperationException or ArgumentException)
             {
                 player.RefusedInputs++;
                 LogSink.Write("room-" + Id, LogLevel.Info, $"Dropped a bad message from player {player.Id}: {ex.Message}");
