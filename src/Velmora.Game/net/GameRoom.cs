@@ -415,8 +415,10 @@ public sealed class GameRoom : Component, IWorldShiftListener
                         reader.ReadByte();
                         int id = Lan ? peer?.Id ?? int.MinValue : reader.ReadInt();
                         var entry = gameRoomSpawnDatas.Find(s => s.Id == id);
-                        // The player's own inputs act through the server's positions, never twice.
-                        if (entry?.team != null && entry.team != localTeam)
+                        // The player's own inputs act through the server's positions, never twice;
+                        // only the run-off acts on the server's echo (pressing it here sends it, nothing more).
+                        bool ownRunOff = !Lan && reader.AvailableBytes > 0 && (InputType)reader.PeekByte() == InputType.RunOff;
+                        if (entry?.team != null && (entry.team != localTeam || ownRunOff))
                         {
                             entry.team.inputProcessor.ProcessInputMessages(reader);
                         }

@@ -78,6 +78,9 @@ public sealed class GameServer : IDisposable
 
     private int _droppedByGone;
 
+    /// <summary>Inputs other than taps dropped for coming faster than their kind allows, over the connected players.</summary>
+    public int DroppedInputs => _players.Values.Sum(p => p.DroppedInputs);
+
     /// <summary>
     /// Gets the players' results of every finished online race, as the rooms' own races filed them
     /// (on a worker thread; what a game says about its own time is never used).

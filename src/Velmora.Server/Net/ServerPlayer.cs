@@ -52,6 +52,35 @@ internal sealed class ServerPlayer
 
     public int RefusedInputs { get; set; }
 
+    /// <summary>Inputs other than taps dropped for coming faster than their kind allows.</summary>
+    public int DroppedInputs { get; set; }
+
+    /// <summary>When each kind of input other than taps last came, within the rate window.</summary>
+    public Dictionary<InputType, Queue<double>> RecentInputs { get; } = new();
+
+    /// <summary>A pace that came over its kind's limit: it takes effect as soon as the window allows, so the last one set is never lost.</summary>
+    public float? LatePace { get; set; }
+
+    /// <summary>True (and counted against the window) when one more input of <paramref name="kind"/> at <paramref name="now"/> stays within <paramref name="max"/> per <paramref name="window"/> seconds.</summary>
+    public bool Allow(InputType kind, double now, int max, double window)
+    {
+        if (!RecentInputs.TryGetValue(kind, out var recent))
+        {
+            recent = new Queue<double>();
+            RecentInputs[kind] = recent;
+        }
+        while (recent.Count > 0 && now - recent.Peek() >= window)
+        {
+            recent.Dequeue();
+        }
+        if (recent.Count >= max)
+        {
+            return false;
+        }
+        recent.Enqueue(now);
+        return true;
+    }
+
     public void ResetRace()
     {
         LoadedPlay = false;
@@ -60,5 +89,7 @@ internal sealed class ServerPlayer
         BackInLobby = false;
         FirstTapSent = false;
         RecentTaps.Clear();
+        RecentInputs.Clear();
+        LatePace = null;
     }
 }

@@ -685,6 +685,7 @@ internal sealed class Room
         {
             return;
         }
+        LatePaces();
         float time = race.engine.Time.Time;
         if (!_readySet && time >= _readyAt)
         {
@@ -813,6 +814,14 @@ internal sealed class Room
         }
     }
 
+    /// <summary>The most inputs of one kind other than taps a player may send in <see cref="TapWindow"/>.</summary>
+    public static int MaxPerHalfSecond(InputType kind) => kind switch
+    {
+        // A pace control sends while it is dragged: thirty a second, the last one always kept.
+        InputType.SetPace => 15,
+        _ => 4,
+    };
+
     private void Input(ServerPlayer player, NetDataReader reader)
     {
         if (!_teams.TryGetValue(player.Id, out var team) || team.inputProcessor is not { } processor)
@@ -820,12 +829,12 @@ internal sealed class Room
             return;
         }
         var type = reader.ReadEnum<InputType>();
+        double now = _race!.engine.Time.Time;
         switch (type)
         {
             case InputType.Tap:
                 {
                     bool right = reader.ReadBool();
-                    double now = _race!.engine.Time.Time;
                     while (player.RecentTaps.Count > 0 && now - player.RecentTaps.Peek() >= TapWindow)
                     {
                         player.RecentTaps.Dequeue();
@@ -842,20 +851,19 @@ internal sealed class Room
                         processor.Marks();
                         processor.Set();
                     }
+                    int before = processor.TapCount;
                     processor.Tap(right);
+                    if (processor.TapCount == before)
+                    {
+                        // Not set yet here: the tap moved nothing, so the others hear nothing of it.
+                        player.RefusedInputs++;
+                        return;
+                    }
                     var relay = player.FirstTapSent ? InputType.Tap : InputType.FirstTap;
                     player.FirstTapSent = true;
                     Relay(player, GameMessages.RelayedInput(_writer, player.Id, relay, isRight: right), DeliveryMethod.ReliableUnordered);
                     break;
                 }
-            case InputType.Marks:
-                processor.Marks();
-                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
-                break;
-            case InputType.Set:
-                processor.Set();
-                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
-                break;
             case InputType.SetPace:
                 {
                     float pace = reader.ReadFloat();
@@ -863,22 +871,99 @@ internal sealed class Room
                     {
                         throw new WireFormatException("A pace that is not a number");
                     }
-                    processor.SetPace(pace);
-                    Relay(player, GameMessages.RelayedInput(_writer, player.Id, type, pace: Math.Clamp(pace, 0f, 1f)), DeliveryMethod.ReliableSequenced);
+                    if (!player.Allow(type, now, MaxPerHalfSecond(type), TapWindow))
+                    {
+                        player.DroppedInputs++;
+                        player.LatePace = pace;
+                        return;
+                    }
+                    player.LatePace = null;
+                    SetPace(player, processor, pace);
                     break;
                 }
+            case InputType.Marks or InputType.Set or InputType.Dip or InputType.Hurdle or InputType.RunOff or InputType.Exchange:
+                if (!player.Allow(type, now, MaxPerHalfSecond(type), TapWindow))
+                {
+                    player.DroppedInputs++;
+                    return;
+                }
+                Action(player, team, processor, type);
+                break;
+            default:
+                // First taps are the server's to announce; field actions have no place in a track race.
+                player.RefusedInputs++;
+                break;
+        }
+    }
+
+    private void SetPace(ServerPlayer player, InputProcessor processor, float pace)
+    {
+        processor.SetPace(pace);
+        Relay(player, GameMessages.RelayedInput(_writer, player.Id, InputType.SetPace, pace: Math.Clamp(pace, 0f, 1f)), DeliveryMethod.ReliableSequenced);
+    }
+
+    /// <summary>Paces held back by the rate limit take effect once the window has room again.</summary>
+    private void LatePaces()
+    {
+        double now = _race!.engine.Time.Time;
+        foreach (var p in Players)
+        {
+            if (p.LatePace is { } pace && _teams.TryGetValue(p.Id, out var team) && team.inputProcessor is { } processor
+                && p.Allow(InputType.SetPace, now, MaxPerHalfSecond(InputType.SetPace), TapWindow))
+            {
+                p.LatePace = null;
+                SetPace(p, processor, pace);
+            }
+        }
+    }
+
+    /// <summary>
+    /// One of the player's race actions as the race here takes it. Only what the race accepted goes
+    /// on to the other games; the run-off goes to the sender too, whose game performs it on that echo.
+    /// </summary>
+    private void Action(ServerPlayer player, AthleteTeam team, InputProcessor processor, InputType type)
+    {
+        bool running = _race!.starter.Go && team.CurrentLeg?.athlete is { finished: false };
+        bool accepted;
+        switch (type)
+        {
+            case InputType.Marks:
+                accepted = !processor.marked;
+                processor.Marks();
+                accepted &= processor.marked;
+                break;
+            case InputType.Set:
+                accepted = !processor.setted;
+                processor.Set();
+                accepted &= processor.setted;
+                break;
             case InputType.Dip:
-                processor.Dip();
-                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
+                accepted = running;
+                if (accepted)
+                {
+                    processor.Dip();
+                }
                 break;
             case InputType.Hurdle:
-                processor.Hurdle();
-                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
+                accepted = running;
+                if (accepted)
+                {
+                    processor.Hurdle();
+                }
                 break;
             case InputType.RunOff:
+                accepted = !team.ranOff;
                 processor.RunOff();
-                Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
-                break;
+                accepted &= team.ranOff;
+                if (accepted)
+                {
+                    SendAll(GameMessages.RelayedInput(_writer, player.Id, type));
+                }
+                else
+                {
+                    player.RefusedInputs++;
+                }
+                return;
             case InputType.Exchange:
                 if (!TryExchange(player.Id, team) && team.inRunOffRange)
                 {
@@ -886,11 +971,17 @@ internal sealed class Room
                     // happens here as soon as they are (or the exchange fails as it would offline).
                     _exchangeAsked.Add(player.Id);
                 }
-                break;
+                return;
             default:
-                // First taps are the server's to announce; field actions have no place in a track race.
-                player.RefusedInputs++;
-                break;
+                return;
+        }
+        if (accepted)
+        {
+            Relay(player, GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered);
+        }
+        else
+        {
+            player.RefusedInputs++;
         }
     }
 
