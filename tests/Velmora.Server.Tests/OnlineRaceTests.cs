@@ -461,4 +461,170 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(RunUntil(() => longer.RacesFinished == 1 && other.Results.Count == 8, 120f), "the 200 m did not finish: " + Describe());
         Assert.Equal(Table(longer.LastResults), Table(other.Results));
     }
+
+    private static AthleteTeam TeamOf(OnlineClient seenBy, OnlineClient player) =>
+        seenBy.Root!.allTeams.Single(t => t.Id == player.Client.MyRoomID);
+
+    private static void SendFrom(OnlineClient c, LiteNetLib.Utils.NetDataWriter message, LiteNetLib.DeliveryMethod delivery = LiteNetLib.DeliveryMethod.ReliableOrdered)
+    {
+        using (c.Engine.Enter())
+        {
+            c.Session.Send(message, delivery);
+        }
+    }
+
+    [Fact]
+    public void A_connected_game_sending_junk_and_forged_messages_mid_race_moves_nobody_else()
+    {
+        AddClients(2);
+        var (attacker, victim) = (_clients[0], _clients[1]);
+        Assert.True(RunUntil(() => _server.Rooms.Count == 1 && OnlyRoom.State == Room.Phase.Racing && victim.Root?.allTeams.Count == 8, 60f), "the race did not load: " + Describe());
+        int victimTaps = 0;
+        using (victim.Engine.Enter())
+        {
+            victim.Root!.allTeams.Single(t => t.isPlayer).inputProcessor.Tap_Event += _ => victimTaps++;
+        }
+        int victimId = victim.Client.MyRoomID;
+        string victimName = _server.Players.Single(p => p.Id == victimId).DisplayName;
+        var writer = new LiteNetLib.Utils.NetDataWriter();
+        int seed = 100;
+        Assert.True(RunUntil(() => RaceDone(_clients), 60f, _ =>
+        {
+            seed++;
+            // Junk behind every type byte there is.
+            writer.Reset();
+            writer.Put(Noise.Bytes(1 + seed % 200, seed));
+            SendFrom(attacker, writer, LiteNetLib.DeliveryMethod.Unreliable);
+            // An input written as the server relays it, naming the victim.
+            SendFrom(attacker, GameMessages.RelayedInput(writer, victimId, InputType.Tap, isRight: true));
+            SendFrom(attacker, GameMessages.RelayedInput(writer, victimId, InputType.RunOff));
+            // The victim's position, animation, result and card, as if the attacker spoke for it.
+            new TransformUpdate { Id = victimId, leg = 1, speed = 50f, distanceOnPath = 99f }.Serialize(GameMessages.Begin(writer, PacketType.TransformUpdate));
+            SendFrom(attacker, writer, LiteNetLib.DeliveryMethod.Unreliable);
+            new AnimationUpdate { Id = victimId, leg = 1, animationValue = "Fall" }.Serialize(GameMessages.Begin(writer, PacketType.AnimationUpdate));
+            SendFrom(attacker, writer);
+            writer.Reset();
+            new Result { ID = victimId, Mark = 1f, discipline = Discipline._100m }.Serialize(writer);
+            SendFrom(attacker, writer);
+            writer.Reset();
+            writer.Put((byte)PacketType.MyData);
+            new RoomPlayerData { displayName = "Hacked", roomConnectionID = victimId, lane = 1 }.Serialize(writer);
+            SendFrom(attacker, writer);
+        }), "the race did not finish under forged messages: " + Describe());
+
+        var room = OnlyRoom;
+        Assert.Equal(2, room.Players.Count);
+        Assert.Equal(victimName, _server.Players.Single(p => p.Id == victimId).DisplayName);
+        var theirs = room.LastResults.Single(r => r.ID == victimId);
+        Assert.True(theirs.resultType != ResultType.DNF && theirs.Mark >= OnlineResults.FloorOf(Discipline._100m), Table(room.LastResults));
+        Assert.All(_clients, c => Assert.Equal(Table(room.LastResults), Table(c.Results)));
+        // The victim ran on its own taps only: the server's count is the victim's own tapper's.
+        Assert.Equal(victimTaps, room.Race!.root.allTeams.Single(t => t.Id == victimId).inputProcessor.TapCount);
+    }
+
+    [Fact]
+    public void Only_a_tap_the_race_took_is_relayed_as_the_first_tap_and_a_games_own_first_tap_is_refused()
+    {
+        AddClients(2);
+        var (early, watcher) = (_clients[0], _clients[1]);
+        Assert.True(RunUntil(() => _server.Rooms.Count == 1 && OnlyRoom.State == Room.Phase.Racing && early.Root?.allTeams.Count == 8 && watcher.Root?.allTeams.Count == 8, 60f), "the race did not load: " + Describe());
+        var onServer = OnlyRoom.Race!.root.allTeams.Single(t => t.Id == early.Client.MyRoomID);
+        var heard = new List<int>();
+        using (watcher.Engine.Enter())
+        {
+            TeamOf(watcher, early).inputProcessor.FirstTap_Event += () => heard.Add(onServer.inputProcessor.TapCount);
+        }
+        var writer = new LiteNetLib.Utils.NetDataWriter();
+        int sent = 0;
+        // Taps before the starter's set, and first taps of the game's own making, all the way to the finish.
+        Assert.True(RunUntil(() => RaceDone(_clients), 60f, _ =>
+        {
+            if (!OnlyRoom.Race!.starter.Set)
+            {
+                SendFrom(early, GameMessages.Input(writer, InputType.Tap, true), LiteNetLib.DeliveryMethod.ReliableUnordered);
+            }
+            if (sent++ % 10 == 0)
+            {
+                SendFrom(early, GameMessages.Input(writer, InputType.FirstTap, true), LiteNetLib.DeliveryMethod.ReliableUnordered);
+            }
+        }), "the race did not finish: " + Describe());
+
+        // One first tap reached the other game, and only once the server's race had taken a tap.
+        Assert.Single(heard);
+        Assert.True(heard[0] >= 1, "the first tap was relayed before the race took any");
+        Assert.True(_server.Players.Single(p => p.Id == early.Client.MyRoomID).RefusedInputs >= sent / 10);
+    }
+
+    [Fact]
+    public void Race_actions_faster_than_their_kind_allows_are_dropped_and_counted_and_the_last_pace_holds()
+    {
+        AddClients(2);
+        var (flood, watcher) = (_clients[0], _clients[1]);
+        Assert.True(RunUntil(() => _server.Rooms.Count == 1 && OnlyRoom.State == Room.Phase.Racing && flood.Root?.allTeams.Count == 8 && watcher.Root?.allTeams.Count == 8, 60f), "the race did not load: " + Describe());
+        var heard = new Dictionary<InputType, int>();
+        using (watcher.Engine.Enter())
+        {
+            var seen = TeamOf(watcher, flood).inputProcessor;
+            seen.Dip_Event += () => heard[InputType.Dip] = heard.GetValueOrDefault(InputType.Dip) + 1;
+            seen.Hurdle_Event += () => heard[InputType.Hurdle] = heard.GetValueOrDefault(InputType.Hurdle) + 1;
+            seen.Marks_Event += () => heard[InputType.Marks] = heard.GetValueOrDefault(InputType.Marks) + 1;
+            seen.SetPace_Event += _ => heard[InputType.SetPace] = heard.GetValueOrDefault(InputType.SetPace) + 1;
+        }
+        var writer = new LiteNetLib.Utils.NetDataWriter();
+        var kinds = new[] { InputType.Marks, InputType.Set, InputType.Dip, InputType.Hurdle, InputType.SetPace };
+        const float Seconds = 2f;
+        int frames = 0;
+        // Before the gun and after it, five of each kind every frame; the last pace sent is 0.37.
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > Seconds, 60f, _ =>
+        {
+            frames++;
+            for (int i = 0; i < 5; i++)
+            {
+                foreach (var kind in kinds)
+                {
+                    SendFrom(flood, GameMessages.Input(writer, kind, pace: kind == InputType.SetPace ? (i == 4 ? 0.37f : 0.9f) : 0f));
+                }
+            }
+        }), "the race did not start: " + Describe());
+        RunUntil(() => false, 1f);
+
+        var player = _server.Players.Single(p => p.Id == flood.Client.MyRoomID);
+        Assert.True(player.DroppedInputs > 0);
+        Assert.Equal(player.DroppedInputs, _server.DroppedInputs);
+        // Taking the marks happens once; no window lets more than its kind's limit through.
+        Assert.Equal(1, heard.GetValueOrDefault(InputType.Marks));
+        float inRace = frames * Step;
+        int windows = (int)Math.Ceiling(inRace / Room.TapWindow) + 2;
+        Assert.InRange(heard.GetValueOrDefault(InputType.Dip), 1, Room.MaxPerHalfSecond(InputType.Dip) * (int)Math.Ceiling(Seconds / Room.TapWindow + 2));
+        Assert.InRange(heard.GetValueOrDefault(InputType.Hurdle), 0, Room.MaxPerHalfSecond(InputType.Hurdle) * (int)Math.Ceiling(Seconds / Room.TapWindow + 2));
+        Assert.InRange(heard.GetValueOrDefault(InputType.SetPace), 1, Room.MaxPerHalfSecond(InputType.SetPace) * windows);
+        var paces = OnlyRoom.Race!.root.allTeams.Single(t => t.Id == player.Id).inputProcessor.paceTimeSavers;
+        Assert.InRange(paces.Count, 1, Room.MaxPerHalfSecond(InputType.SetPace) * windows);
+        Assert.Equal(0.37f, paces[^1].pace);
+    }
+
+    [Fact]
+    public void In_a_relay_each_game_runs_its_own_next_runner_off_once_on_the_servers_echo()
+    {
+        AddClients(2, Discipline._4x100m);
+        Assert.True(RunUntil(() => _server.Rooms.Count == 1 && OnlyRoom.State == Room.Phase.Racing && _clients.All(c => c.Root?.allTeams.Count == 8), 60f), "the race did not load: " + Describe());
+        var runOffs = _clients.Select(_ => new List<int>()).ToList();
+        for (int i = 0; i < _clients.Count; i++)
+        {
+            var c = _clients[i];
+            var list = runOffs[i];
+            using (c.Engine.Enter())
+            {
+                var own = c.Root!.allTeams.Single(t => t.isPlayer);
+                own.RunOff_Event += () => list.Add(own.currentLegIndex);
+            }
+        }
+        Assert.True(RunUntil(() => RaceDone(_clients), 120f), "the race did not finish: " + Describe());
+        Assert.All(runOffs, list =>
+        {
+            Assert.NotEmpty(list);
+            Assert.Equal(list.Distinct().Count(), list.Count);
+        });
+        Assert.All(_clients, c => Assert.Equal(Table(OnlyRoom.LastResults), Table(c.Results)));
+    }
 }
