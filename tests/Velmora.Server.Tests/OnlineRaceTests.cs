@@ -627,4 +627,30 @@ public sealed class OnlineRaceTests : IDisposable
         });
         Assert.All(_clients, c => Assert.Equal(Table(OnlyRoom.LastResults), Table(c.Results)));
     }
+
+    [Fact]
+    public void A_game_coming_back_after_everyone_else_left_is_told_the_race_ended_and_no_room_is_left_racing()
+    {
+        _link = new LossyLink(_server.Port, 0, 0, seed: 7);
+        var cut = new OnlineClient(_link.Port, "Cut", speed: 90);
+        _clients.Add(cut);
+        cut.Connect();
+        var leaver = new OnlineClient(_server.Port, "Leaver", speed: 80);
+        _clients.Add(leaver);
+        leaver.Connect();
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.starter.time > 1f && OnlyRoom.Players.Count == 2, 60f), "the race did not start: " + Describe());
+        var room = OnlyRoom;
+
+        // The first game is lost (its lane held), then the only other player leaves for good.
+        _link.Blackout = true;
+        Assert.True(RunUntil(() => room.Players.Count == 1 && !room.IsEmpty, 8f), "the lost game was not held: " + Describe());
+        _clients.Remove(leaver);
+        leaver.Dispose();
+        Assert.True(RunUntil(() => _server.Rooms.Count == 0, 5f), "the room was kept with nobody to race: " + Describe());
+
+        _link.Blackout = false;
+        Assert.True(RunUntil(() => cut.Session.playType == PlayType.Offline, 20f), "the game did not get an answer: " + Describe());
+        Assert.Equal(GameServer.RaceEndedMessage, cut.Client.serverMessage.message);
+        Assert.Empty(_server.Rooms);
+    }
 }

@@ -24,6 +24,8 @@ public sealed class GameServer : IDisposable
 
     public const string RoomFaultMessage = "Your room stopped because of a fault on the server. Please start a new match.";
 
+    public const string RaceEndedMessage = "The race you were in has ended: everyone else left.";
+
     public const string FieldEventMessage = "Field events cannot be played online yet. Please choose a track event.";
 
     private readonly ServerSettings _settings;
@@ -210,7 +212,14 @@ public sealed class GameServer : IDisposable
         // Sent at once: the library may report the new peer connected before this handler returns.
         SendTo(player, GameMessages.WithInt(_writer, PacketType.MyID, player.Id));
         SendTo(player, GameMessages.WithInt(_writer, PacketType.MyRoomID, player.Id));
-        if (seat?.Room is { } room)
+        if (seat != null && seat.Room == null)
+        {
+            // Held for a return, but the room closed meanwhile (everyone else left).
+            _seats.RemoveAll(s => s.Player == seat);
+            Notice(player, RaceEndedMessage);
+            Info($"Player {id} came back to a room that has closed");
+        }
+        else if (seat?.Room is { } room)
         {
             _seats.RemoveAll(s => s.Player == seat);
             if (seat.Connected)

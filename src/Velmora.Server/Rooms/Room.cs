@@ -214,7 +214,16 @@ internal sealed class Room
         }
         if (Players.Count == 0)
         {
+            // Nobody left to race: players held for a return have nothing to come back to; their
+            // seats go, so that coming back gets a plain answer instead of a race that is not there.
+            foreach (var held in _held)
+            {
+                held.Room = null;
+            }
+            _held.Clear();
+            _botCards.Clear();
             Close();
+            State = Phase.Lobby;
         }
     }
 
