@@ -146,6 +146,11 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.Equal("Password: ask the room's creator", guest.Lobby!.roomPasscodeText.Text);
 
         ReadyAll(host, guest);
+        // In the race the screen shows the ping as the lobby does, in its colour band.
+        Assert.True(RunUntil(() => host.RaceScreen is { } ui && ui.pingText.VisibleInHierarchy && host.Race?.starter?.Go == true, 60f), "no ping on the race screen: " + Describe());
+        var ping = host.RaceScreen!.pingText;
+        Assert.Equal("Ping " + host.Session.ping.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms", ping.Text);
+        Assert.Equal(Lobby.PingColour(host.Session.ping), ping.Color);
         RaceToResults(host, guest);
         var table = host.ResultTable();
         Assert.Equal(8, table.Length);
@@ -154,6 +159,18 @@ public sealed class OnlineScreenTests : IDisposable
         Assert.Empty(guest.Errors);
         // The start sequence runs on the room clock: the race offers no ready control online.
         Assert.False(host.RaceScreen!.ReadyButton.Visible);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 195, 13)]
+    [InlineData(130, 0, 195, 13)]
+    [InlineData(131, 255, 137, 0)]
+    [InlineData(299, 255, 137, 0)]
+    [InlineData(300, 0, 195, 13)] // neither above 300 nor below it: green
+    [InlineData(301, 227, 0, 23)]
+    public void The_ping_is_coloured_by_its_band(int ms, byte r, byte g, byte b)
+    {
+        Assert.Equal(new Velmora.Engine.UI.Color32(r, g, b), Lobby.PingColour(ms));
     }
 
     [Fact]

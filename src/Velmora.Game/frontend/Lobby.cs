@@ -540,5 +540,9 @@ public sealed class Lobby : GameScreen
     }
 
     /// <summary>Green up to 130 ms, orange to 300 ms, red above.</summary>
-    public static Color32 PingColour(int ms) => ms > 300 ? NotReadyColour : ms > 130 ? new Color32(255, 137, 0) : ReadyColour;
+    public static Color32 PingColour(int ms)
+    {
+        var c = funcs.GetPingColour(ms);
+        return new Color32(c.R, c.G, c.B);
+    }
 }

@@ -571,6 +571,7 @@ public sealed class PlayerUI : Component
 
     public UiText timeText => _hud.timeText;
     public UiText nameText => _hud.nameText;
+    public UiText pingText => _hud.pingText;
     public UiBar speedBar => _hud.speedBar;
     public UiBar staminaBar => _hud.staminaBar;
     public UiBar lacticAcidBar => _hud.lacticAcidBar;

@@ -3,6 +3,7 @@ using LiteNetLib;
 using LiteNetLib.Utils;
 using Velmora.Engine;
 using Velmora.Engine.Paths;
+using Velmora.Engine.UI;
 
 namespace Velmora.Game;
 
@@ -190,6 +191,26 @@ public sealed class GameRoom : Component, IWorldShiftListener
             }
         }
         ApplyUpdates();
+        ShowPing();
+    }
+
+    /// <summary>The race screen's ping text, found on the screen when the room starts.</summary>
+    public UiText? pingText;
+
+    private void ShowPing()
+    {
+        if (pingText == null && PlayerUI.Instance is { } screen)
+        {
+            pingText = screen.pingText;
+            pingText.Visible = true;
+        }
+        if (pingText == null || Session == null)
+        {
+            return;
+        }
+        int ping = Session.ping;
+        pingText.Text = "Ping " + ping.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms";
+        pingText.Color = Lobby.PingColour(ping);
     }
 
     // ---- the player's inputs ----

@@ -83,7 +83,11 @@ public sealed class RaceHud : Component
         fieldMarkText = layer.AddText("", t.TitleSize, color: t.Text, name: "fieldMarkText").Place(Anchor.Center, new Vector2(0, -210), new Vector2(600, 90));
         fieldMarkText.Visible = false;
 
-        _widgets = [hud, accelBreakSlide, paceGroup, fieldActionHoldBar, fieldMarkText];
+        // The connection's round trip in races against other games; the online room fills it in.
+        pingText = layer.AddText("", t.BodySize, TextAlign.Right, t.Text, "pingText").Place(Anchor.TopRight, new Vector2(-16, 16), new Vector2(220, 40));
+        pingText.Visible = false;
+
+        _widgets = [hud, accelBreakSlide, paceGroup, fieldActionHoldBar, fieldMarkText, pingText];
     }
 
     public UiText timeText { get; }
@@ -102,6 +106,9 @@ public sealed class RaceHud : Component
     /// <summary>The player's pace choice in stamina events (0..1).</summary>
     public UiSlider paceSetter { get; }
     public Widget paceGroup { get; }
+
+    /// <summary>The ping to the server or host, shown only in races against other games.</summary>
+    public UiText pingText { get; }
 
     protected override void Awake()
     {
