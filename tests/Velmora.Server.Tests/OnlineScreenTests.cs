@@ -287,4 +287,35 @@ public sealed class OnlineScreenTests : IDisposable
             Assert.Contains(DataManager.Instance!.playerData.Athletes, a => a.FullName == "Ida Quick");
         }
     }
+
+    [Fact]
+    public void In_an_online_relay_the_run_off_and_exchange_buttons_follow_what_the_server_says_of_the_zone()
+    {
+        var p = Add("Relay");
+        OpenOnlinePage(p);
+        p.Tap(p.Setup.quickMatchButton);
+        Assert.True(RunUntil(() => p.Lobby != null && p.Settled && _server.Rooms.Count == 1, 20f), Describe());
+        p.Tap(p.Lobby!.Select);
+        p.Tick();
+        p.Tap(p.Lobby.disciplineButtons[Discipline._4x100m]);
+        Assert.True(RunUntil(() => _server.Rooms.Count == 1 && OnlyRoom.Discipline == Discipline._4x100m, 10f), Describe());
+
+        var seen = new HashSet<(bool RunOff, bool Green, bool Red)>();
+        string? wrong = null;
+        Assert.True(RunUntil(() =>
+        {
+            if (p.Engine.Single<GameRoom>() is { } room && p.RaceScreen is { } ui && p.Race is { } race && !OnlineFlow.RaceComplete(race))
+            {
+                var shown = (ui.RunOffButton.Visible, ui.GreenExchangeButton.Visible, ui.RedExchangeButton.Visible);
+                var said = (room.runOffRange, room.exchangeRange, room.runOffRange && !room.exchangeRange);
+                wrong ??= shown == said ? null : $"shown {shown}, server said {said} at {race.starter?.time}";
+                seen.Add(shown);
+            }
+            return p.Race is { } done && OnlineFlow.RaceComplete(done);
+        }, 120f), "the relay did not reach the results: " + Describe() + $" results {p.Race?.marshal?.results.Count} complete {(p.Race is { } r ? OnlineFlow.RaceComplete(r) : false)} screen {p.RaceScreen?.ResultsScreen.VisibleInHierarchy} legs {string.Join(" ", p.Race?.allTeams.Select(t => t.currentLegIndex + ":" + t.batonExchangeFailed) ?? [])} wrong {wrong}");
+        Assert.Null(wrong);
+        // The zone was entered: run-off alone, then the red exchange, then the green one.
+        Assert.Contains((true, false, true), seen);
+        Assert.Contains((true, true, false), seen);
+    }
 }

@@ -194,6 +194,17 @@ public sealed class GameRoom : Component, IWorldShiftListener
         ShowPing();
     }
 
+    /// <summary>Online the race screen's relay buttons follow what the server says of the player's zone.</summary>
+    private void ShowRelayButtons()
+    {
+        if (!Lan && PlayerUI.Instance is { } screen)
+        {
+            screen.RunOffButton.Visible = runOffRange;
+            screen.GreenExchangeButton.Visible = exchangeRange;
+            screen.RedExchangeButton.Visible = runOffRange && !exchangeRange;
+        }
+    }
+
     /// <summary>The race screen's ping text, found on the screen when the room starts.</summary>
     public UiText? pingText;
 
@@ -522,10 +533,12 @@ public sealed class GameRoom : Component, IWorldShiftListener
                 case PacketType.InRunOffRange:
                     reader.ReadByte();
                     runOffRange = reader.ReadBool();
+                    ShowRelayButtons();
                     break;
                 case PacketType.InExchangeRange:
                     reader.ReadByte();
                     exchangeRange = reader.ReadBool();
+                    ShowRelayButtons();
                     break;
                 default:
                     break;
