@@ -162,6 +162,16 @@ public sealed class OnlineScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Discipline._100m, Gender.Men, "100m Men")]
+    [InlineData(Discipline._400mH, Gender.Women, "400mH Women")]
+    [InlineData(Discipline._4x400m, Gender.Mixed, "4x400m Mixed")]
+    [InlineData(Discipline._200m, Gender.none, "200m none")]
+    public void The_lobby_names_the_event_then_the_gender(Discipline discipline, Gender gender, string expected)
+    {
+        Assert.Equal(expected, Lobby.EventLine(discipline, gender));
+    }
+
+    [Theory]
     [InlineData(0, 0, 195, 13)]
     [InlineData(130, 0, 195, 13)]
     [InlineData(131, 255, 137, 0)]
@@ -226,7 +236,7 @@ public sealed class OnlineScreenTests : IDisposable
         host.Tap(host.Lobby!.Select);
         host.Tick();
         host.Tap(host.Lobby.disciplineButtons[Discipline._200m]);
-        Assert.True(RunUntil(() => guest.Lobby.EventText.Text == "Men's 200m" && host.Lobby.EventText.Text == "Men's 200m", 10f), Describe());
+        Assert.True(RunUntil(() => guest.Lobby.EventText.Text == "200m Men" && host.Lobby.EventText.Text == "200m Men", 10f), Describe());
         Assert.Equal(Discipline._200m, OnlyRoom.Discipline);
         Assert.All(OnlyRoom.Players, p => Assert.False(p.Ready));
         Assert.True(RunUntil(() => guest.Lobby.GreenReady.VisibleInHierarchy && !guest.Lobby.isReady, 5f), "the guest's ready state was not reset");
@@ -247,7 +257,7 @@ public sealed class OnlineScreenTests : IDisposable
         b.Tap(b.Lobby.disciplineButtons[Discipline._200m]);
         Assert.True(RunUntil(() => _server.Rooms.Count == 2 && b.Session.roomData.discipline == Discipline._200m, 5f), Describe());
         Assert.Single(_server.Rooms, r => r.Discipline == Discipline._100m && r.Players.Count == 1);
-        Assert.Equal("Men's 200m", b.Lobby.EventText.Text);
+        Assert.Equal("200m Men", b.Lobby.EventText.Text);
 
         Assert.True(RunUntil(() => a.SeesResults, 120f), "the race did not reach the results: " + Describe());
         a.Tap(a.RaceScreen!.resultsMenuButton);

@@ -491,7 +491,7 @@ public sealed class Lobby : GameScreen
             }
         }
         var e = room.roomId.Length > 0 ? session.Event : gm?.Event ?? session.Event;
-        EventText.Text = MarkText.EventName(e);
+        EventText.Text = EventLine(e.discipline, e.gender);
 
         var players = room.roomPlayers.OrderBy(p => p.lane).ToList();
         var t = page.Theme;
@@ -540,6 +540,15 @@ public sealed class Lobby : GameScreen
     }
 
     /// <summary>Green up to 130 ms, orange to 300 ms, red above.</summary>
+    /// <summary>The lobby's event line: the event, a space, then the gender ("100m Men", "4x400m Mixed").</summary>
+    public static string EventLine(Discipline discipline, Gender gender) => MarkText.DisciplineName(discipline) + " " + gender switch
+    {
+        Gender.Men => "Men",
+        Gender.Women => "Women",
+        Gender.Mixed => "Mixed",
+        _ => "none",
+    };
+
     public static Color32 PingColour(int ms)
     {
         var c = funcs.GetPingColour(ms);
