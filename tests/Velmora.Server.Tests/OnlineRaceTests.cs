@@ -653,4 +653,47 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal(GameServer.RaceEndedMessage, cut.Client.serverMessage.message);
         Assert.Empty(_server.Rooms);
     }
+
+    /// <summary>Makes the game's connection request say it is version "0", as an older game's would.</summary>
+    private sealed class OlderGame : LiteNetLib.Layers.PacketLayerBase
+    {
+        /// <summary>The packet kind of the reliable-UDP library's connection request (its first datagram to a server).</summary>
+        private const int ConnectRequest = 6;
+
+        public OlderGame()
+            : base(0)
+        {
+        }
+
+        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
+        {
+        }
+
+        public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
+        {
+            // The sign-in record ends the request, and the version ends the record.
+            int last = offset + length - 1;
+            if (length > 0 && (data[offset] & 0x1F) == ConnectRequest && data[last] == (byte)'1')
+            {
+                data[last] = (byte)'0';
+            }
+        }
+    }
+
+    [Fact]
+    public void A_game_of_another_version_is_refused_and_its_client_shows_the_servers_message()
+    {
+        var old = new OnlineClient(_server.Port, "Old", speed: 80);
+        _clients.Add(old);
+        old.Client.packetLayer = new OlderGame();
+        var shown = new List<string>();
+        old.Client.showMessage = shown.Add;
+        old.Connect();
+        Assert.True(RunUntil(() => shown.Count > 0, 10f), "nothing shown: " + Describe());
+        Assert.Equal(GameServer.WrongVersionMessage, shown[0]);
+        Assert.Equal(GameServer.WrongVersionMessage, old.Client.lastRefusal);
+        Assert.False(old.Client.connected);
+        Assert.True(_server.RefusedConnections >= 1);
+        Assert.Equal(0, _server.PlayerCount);
+    }
 }
