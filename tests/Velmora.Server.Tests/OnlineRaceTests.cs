@@ -389,7 +389,7 @@ public sealed class OnlineRaceTests : IDisposable
         athlete.attributes.Stamina = 100000;
         athlete.attributes.Acceleration = 100000;
         athlete.attributes.Fitness = 1e9f;
-        athlete.gender = (Gender)200;
+        athlete.gender = Gender.Mixed;
         // Three more athletes than a 100 m has lanes for.
         for (int i = 0; i < 3; i++)
         {

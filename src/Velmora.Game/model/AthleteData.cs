@@ -60,7 +60,7 @@ public class AthleteData
         string lastName = reader.ReadString();
         var receivedAttributes = Attributes.Read(reader);
         string body = reader.ReadString();
-        var receivedGender = (Gender)reader.ReadByte();
+        var receivedGender = reader.ReadEnum<Gender>();
         var items = InventoryItem.ReadList(reader);
 
         ID = id;

@@ -896,7 +896,7 @@ internal sealed class Room
                     player.DroppedInputs++;
                     return;
                 }
-                Action(player, team, processor, type);
+                RaceAction(player, team, processor, type);
                 break;
             default:
                 // First taps are the server's to announce; field actions have no place in a track race.
@@ -930,7 +930,7 @@ internal sealed class Room
     /// One of the player's race actions as the race here takes it. Only what the race accepted goes
     /// on to the other games; the run-off goes to the sender too, whose game performs it on that echo.
     /// </summary>
-    private void Action(ServerPlayer player, AthleteTeam team, InputProcessor processor, InputType type)
+    private void RaceAction(ServerPlayer player, AthleteTeam team, InputProcessor processor, InputType type)
     {
         bool running = _race!.starter.Go && team.CurrentLeg?.athlete is { finished: false };
         bool accepted;

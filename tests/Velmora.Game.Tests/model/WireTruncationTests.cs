@@ -90,6 +90,19 @@ public class WireTruncationTests
         Assert.Throws<WireFormatException>(() => new Result().Deserialize(Wire.Reader(cut)));
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(200)]
+    public void An_athlete_gender_outside_the_list_is_refused(byte gender)
+    {
+        var athlete = Fixtures.Athlete(4, "Ada");
+        athlete.gender = (Gender)gender;
+        byte[] bytes = Wire.Bytes(athlete.Serialize);
+        var target = new AthleteData();
+        Assert.Throws<WireFormatException>(() => target.Deserialize(Wire.Reader(bytes)));
+        Assert.Equal("", target.FirstName);
+    }
+
     [Fact]
     public void A_split_count_past_the_end_is_refused()
     {
