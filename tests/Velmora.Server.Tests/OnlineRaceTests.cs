@@ -390,6 +390,7 @@ public sealed class OnlineRaceTests : IDisposable
         athlete.attributes.Acceleration = 100000;
         athlete.attributes.Fitness = 1e9f;
         athlete.gender = Gender.Mixed;
+        athlete.LastName = "Fast\r\nResult 1 lane 4 0.001" + new string('!', 500);
         // Three more athletes than a 100 m has lanes for.
         for (int i = 0; i < 3; i++)
         {
@@ -406,6 +407,7 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.Equal((Attributes.MaxAttributes, Attributes.MaxAttributes, Attributes.MaxAttributes), (sent.attributes.Speed, sent.attributes.Stamina, sent.attributes.Acceleration));
         Assert.Equal(LineUpCheck.MaxFitness, sent.attributes.Fitness);
         Assert.Equal(Gender.Men, sent.gender);
+        Assert.Equal("FastResult 1 lane 4 0.00", sent.LastName);
         var raced = OnlyRoom.Race!.root.allTeams.Single(t => t.Id == id);
         Assert.Single(raced.Legs);
         var mark = OnlyRoom.LastResults.Single(r => r.ID == id);

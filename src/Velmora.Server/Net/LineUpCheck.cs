@@ -46,6 +46,13 @@ internal static class LineUpCheck
     private static int RepairAthlete(AthleteData athlete)
     {
         int repairs = PlayerDataCheck.RepairAthlete(athlete).Count;
+        // The other games show these names on the room's cards and results.
+        string first = CleanName(athlete.FirstName), last = CleanName(athlete.LastName);
+        if (first != athlete.FirstName || last != athlete.LastName)
+        {
+            (athlete.FirstName, athlete.LastName) = (first, last);
+            repairs++;
+        }
         var a = athlete.attributes;
         float fitness = Math.Clamp(a.Fitness, 0f, MaxFitness);
         if (fitness != a.Fitness)
