@@ -83,8 +83,8 @@ public sealed class RaceHud : Component
         fieldMarkText = layer.AddText("", t.TitleSize, color: t.Text, name: "fieldMarkText").Place(Anchor.Center, new Vector2(0, -210), new Vector2(600, 90));
         fieldMarkText.Visible = false;
 
-        // The connection's round trip in races against other games; the online room fills it in.
-        pingText = layer.AddText("", t.BodySize, TextAlign.Right, t.Text, "pingText").Place(Anchor.TopRight, new Vector2(-16, 16), new Vector2(220, 40));
+        // The connection's round trip in races against other games (left of the pause button); the online room fills it in.
+        pingText = layer.AddText("", t.BodySize, TextAlign.Right, t.Text, "pingText").Place(Anchor.TopRight, new Vector2(-100, 30), new Vector2(220, 40));
         pingText.Visible = false;
 
         _widgets = [hud, accelBreakSlide, paceGroup, fieldActionHoldBar, fieldMarkText, pingText];
