@@ -121,7 +121,19 @@ public sealed class Appearance : Component
         var catalogue = Catalogue;
         f.Top = PaletteColour(catalogue, kit.Top?.Colour);
         f.Bottom = PaletteColour(catalogue, kit.Bottom?.Colour);
-        var gender = athleteData?.gender ?? Gender.Mixed;
+        WearKitGear(f, kit, athleteData?.gender ?? Gender.Mixed, catalogue);
+    }
+
+    /// <summary>
+    /// The team kit's named gear (top, bottom, overall, keeping the kit's colours) and then its
+    /// team-gear packs (the first garment of the pack for the athlete's gender, in its own colour).
+    /// A pack that is not in the catalogue is logged and skipped.
+    /// </summary>
+    public static void WearKitGear(HumanFigure f, GearData kit, Gender gender, AllItems catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(f);
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(catalogue);
         var named = new List<AthleteGear>();
         foreach (var name in new[] { kit.Top?.Name, kit.Bottom?.Name, kit.Overall?.Name })
         {
