@@ -38,6 +38,9 @@ public sealed class HumanFigure : Component
     /// <summary>Relative width of the hips (1 = average).</summary>
     public float Hips { get; set; } = 1f;
 
+    /// <summary>Fullness of the bust in front of the chest: 0 flat, 1 the fullest the kit draws.</summary>
+    public float Bust { get; set; }
+
     /// <summary>Drawn in the 3D world; off for a figure shown only in a screen's model view.</summary>
     public bool DrawnInWorld { get; set; } = true;
 

@@ -46,6 +46,34 @@ public sealed class CustomizerTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_slim_slider_makes_the_figure_slimmer_and_is_stored_as_the_genders_shape(bool woman)
+    {
+        using var w = new FrontEndWorld();
+        var c = Open(w, woman);
+        var figure = c.appearance.figure!;
+        float before = figure.Build;
+        c.thinSlider.Value = 1f;
+        Assert.True(figure.Build < before * 0.9f, "the fully slim figure is thinner: " + before + " -> " + figure.Build);
+        w.Tap(c.saveButton);
+        var look = SaveJson.Deserialize<CharacterSetup>(Assert.Single(w.Data.playerData.Athletes).appearanceData.Body_JSON);
+        Assert.Equal(woman ? (0f, 100f) : (100f, 0f), (look.Thin, look.Slimness));
+    }
+
+    [Theory]
+    [InlineData(Gender.Women, 60f, 0.6f)]
+    [InlineData(Gender.Women, 0f, 0f)]
+    [InlineData(Gender.Men, 60f, 0f)]
+    public void A_womans_stored_bust_is_drawn_on_the_figure(Gender gender, float stored, float bust)
+    {
+        using var w = new FrontEndWorld();
+        var c = Open(w, gender == Gender.Women);
+        c.SetBreastSize(stored / 100f);
+        Assert.Equal(bust, c.appearance.figure!.Bust, 3);
+    }
+
     [Fact]
     public void The_names_are_kept_with_the_last_name_as_one_word_and_the_look_is_stored_as_json()
     {
