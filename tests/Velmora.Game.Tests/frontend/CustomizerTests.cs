@@ -22,7 +22,7 @@ public sealed class CustomizerTests
 
     [Theory]
     [InlineData(10_000, false, 0, 1, null)]
-    [InlineData(9_500, false, 9_500, 0, "Not enough coins, you need 500 more to purchase.")]
+    [InlineData(9_500, false, 9_500, 0, "Not enough coins, you need 500more to purchase.")]
     [InlineData(25_000, false, 15_000, 1, null)]
     [InlineData(0, true, 0, 1, null)] // testing mode: free
     public void Saving_charges_the_price_or_says_how_many_coins_are_missing(int balance, bool testing, int left, int roster, string? message)

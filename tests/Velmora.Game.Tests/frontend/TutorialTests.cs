@@ -153,15 +153,23 @@ public sealed class InstructionsTests
         Assert.False(w.Engine.FindAll<ShowInstructions>().Single().isShown);
     }
 
-    [Fact]
-    public void A_multiplayer_race_never_shows_them()
+    [Theory]
+    [InlineData(PlayType.Online, false, 1, false)] // a multiplayer race never shows them
+    [InlineData(PlayType.LAN, false, 0, false)]
+    [InlineData(PlayType.Offline, true, 1, true)] // a tournament heat is an offline race
+    [InlineData(PlayType.Offline, true, 2, false)]
+    [InlineData(PlayType.Offline, false, 2, false)]
+    public void Only_the_first_offline_race_after_the_menus_shows_them(PlayType playType, bool tournament, int playCount, bool shown)
     {
         using var w = new FrontEndWorld();
-        w.Manager.playTypeSource = () => PlayType.Online;
-        w.Engine.Storage.Settings.SetInt(StoredSettings.PlayCount, 1);
+        w.Manager.playTypeSource = () => playType;
+        w.Engine.Storage.Settings.SetInt(StoredSettings.PlayCount, playCount);
+        var root = new GameObject("Root", w.Engine).AddComponent<ROOT>();
+        root.isTournament = tournament;
+        root.playType = playType;
         var go = new GameObject("Instructions", w.Engine);
-        var i = go.AttachComponent(new ShowInstructions(null));
+        var i = go.AttachComponent(new ShowInstructions(root));
         w.Tick();
-        Assert.False(i.isShown);
+        Assert.Equal(shown, i.isShown);
     }
 }
