@@ -396,6 +396,8 @@ public sealed class GameManager : Component
             Log.Info("Deep link to room '" + parsed.Value.roomId + "' dropped: online play is not available");
             yield break;
         }
+        // On the start screen the player is taken to the online screen, where a failed join can be tried again.
+        Open_UI_Paths.Instance?.GoToMultiplayerJoinCustom(false);
         try
         {
             deepLinkJoin(parsed.Value.roomId, parsed.Value.password);

@@ -170,6 +170,39 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void A_deep_link_on_the_start_screen_takes_the_player_to_the_online_screen_it_joins_from()
+    {
+        using var w = new FrontEndWorld();
+        w.Manager.deepLinkJoin = (_, _) => { };
+        Assert.True(w.Menu.mainPage.Visible);
+        w.Manager.OnDeepLink("https://play.example/join?roomid=R9&code=42");
+        w.Tick(5);
+        Assert.False(w.Menu.mainPage.Visible);
+        Assert.True(w.Menu.online!.isShown);
+
+        Open_UI_Paths.Instance!.GoToMultiplayerJoinCustom(true); // walked back: the main page again
+        Assert.True(w.Menu.mainPage.Visible);
+        Assert.False(w.Menu.online.isShown);
+    }
+
+    [Fact]
+    public void The_free_coins_offer_pulses_within_five_percent_of_its_size()
+    {
+        using var w = new FrontEndWorld();
+        var button = w.Menu.freeCoinsButton;
+        var start = button.SizeDelta;
+        var seen = new List<float>();
+        for (int i = 0; i < 240; i++)
+        {
+            w.Tick();
+            seen.Add(button.SizeDelta.X / start.X);
+        }
+        Assert.True(seen.Max() > 1.01f && seen.Min() < 0.99f, "the button grows and shrinks: " + seen.Min() + ".." + seen.Max());
+        Assert.InRange(seen.Max(), 1f, 1.06f);
+        Assert.InRange(seen.Min(), 0.94f, 1f);
+    }
+
+    [Fact]
     public void Message_box_on_screen_replaces_an_open_message_and_answers_run_once()
     {
         using var w = new FrontEndWorld();
