@@ -28,6 +28,32 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void Esc_keeps_a_new_player_in_the_making_of_the_first_athlete_until_it_exists()
+    {
+        using var w = new FrontEndWorld(tutorial: true);
+        var keys = w.Engine.Input.Keyboard;
+        keys.PressAndRelease(Key.Escape); // on the choice of man or woman
+        w.Tick();
+        Assert.True(w.Team.createOptions.VisibleInHierarchy);
+        w.Tap(w.Team.createButton);
+        keys.PressAndRelease(Key.Escape); // in the customiser
+        w.Tick();
+        Assert.True(w.Team.customizer.isShown);
+        Assert.True(w.Team.isShown);
+        Assert.False(w.Menu.mainPage.VisibleInHierarchy);
+
+        var t = Tutorial(w);
+        TickUntil(w, () => t.welcomeButton.Visible);
+        w.Tap(t.welcomeButton); // the welcome panel makes way for the save button
+        w.Tap(w.Team.customizer.saveButton);
+        Assert.Single(w.Data.playerData.Athletes);
+        keys.PressAndRelease(Key.Escape); // the first athlete exists: Esc leaves the team screen again
+        w.Tick();
+        Assert.False(w.Team.isShown);
+        Assert.True(w.Menu.mainPage.VisibleInHierarchy);
+    }
+
+    [Fact]
     public void A_new_player_is_welcomed_led_to_a_first_athlete_and_finishes_on_the_start_screen()
     {
         using var w = new FrontEndWorld(tutorial: true);
