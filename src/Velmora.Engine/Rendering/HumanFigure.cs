@@ -41,6 +41,9 @@ public sealed class HumanFigure : Component
     /// <summary>Fullness of the bust in front of the chest: 0 flat, 1 the fullest the kit draws.</summary>
     public float Bust { get; set; }
 
+    /// <summary>How much of the figure covers what is behind it: 1 solid, less for a see-through figure (a ghost runner).</summary>
+    public float Opacity { get; set; } = 1f;
+
     /// <summary>Drawn in the 3D world; off for a figure shown only in a screen's model view.</summary>
     public bool DrawnInWorld { get; set; } = true;
 
