@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Velmora.Engine;
 using Velmora.Game;
 using Velmora.TestSupport;
 
@@ -172,5 +173,73 @@ public sealed class ResultRecorderTests
         Assert.Equal(written, store.Kept.Count);
         Assert.Equal(Math.Min(failures + 1, ResultRecorder.Attempts), store.Attempts);
         await recorder.DisposeAsync();
+    }
+
+    /// <summary>A store whose writes wait until the test lets them through.</summary>
+    private sealed class GatedStore : IResultStore
+    {
+        public readonly SemaphoreSlim Entered = new(0);
+        public readonly TaskCompletionSource Open = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly List<StoredResult> Kept = new();
+
+        public string Kind => "test";
+
+        public Task EnsureSchemaAsync(CancellationToken cancel = default) => Task.CompletedTask;
+
+        public async Task AddAsync(IReadOnlyList<StoredResult> results, CancellationToken cancel = default)
+        {
+            Entered.Release();
+            await Open.Task.WaitAsync(cancel);
+            lock (Kept)
+            {
+                Kept.AddRange(results);
+            }
+        }
+
+        public Task<IReadOnlyList<StoredResult>> TopAsync(Discipline discipline, Gender gender, int limit, CancellationToken cancel = default) =>
+            Task.FromResult<IReadOnlyList<StoredResult>>(Kept);
+
+        public Task<long> CountAsync(CancellationToken cancel = default) => Task.FromResult((long)Kept.Count);
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
+    public async Task Results_past_a_full_queue_are_refused_counted_and_logged()
+    {
+        var store = new GatedStore();
+        var recorder = new ResultRecorder(store, TimeSpan.FromMilliseconds(5), capacity: 2);
+        var lines = new List<string>();
+        void Keep(string source, LogLevel level, string text)
+        {
+            lock (lines)
+            {
+                lines.Add(text);
+            }
+        }
+        LogSink.Line += Keep;
+        try
+        {
+            recorder.Record([R("first")]);
+            Assert.True(await store.Entered.WaitAsync(TimeSpan.FromSeconds(10)), "the writer never took the first result");
+            // The writer holds "first"; two fit in the queue, the other three are refused.
+            recorder.Record([R("a"), R("b"), R("c"), R("d"), R("e")]);
+            Assert.Equal(3, recorder.Dropped);
+            store.Open.SetResult();
+            await recorder.FlushAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(3, recorder.Written);
+            Assert.Equal(["first", "a", "b"], store.Kept.Select(r => r.ReferenceId));
+            lock (lines)
+            {
+                Assert.Contains(lines, l => l.Contains("result e dropped (3 dropped so far)", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            LogSink.Line -= Keep;
+            await recorder.DisposeAsync();
+        }
     }
 }
