@@ -92,13 +92,8 @@ public sealed class LeaderboardDisplayer : GameScreen
     /// <summary>The leaderboard address of a server host: plain HTTP, the event as decimal numbers.</summary>
     public static string LeaderboardAddress(string host, int httpPort, Discipline discipline, Gender gender)
     {
-        host = (host ?? "").Trim();
-        if (host.Contains(':', StringComparison.Ordinal) && !host.StartsWith('['))
-        {
-            host = "[" + host + "]";
-        }
         var inv = CultureInfo.InvariantCulture;
-        return "http://" + host + ":" + (httpPort > 0 ? httpPort : DefaultHttpPort).ToString(inv)
+        return "http://" + NetAddress.Join(host, httpPort > 0 ? httpPort : DefaultHttpPort)
             + "?discipline=" + ((int)discipline).ToString(inv) + "&gender=" + ((int)gender).ToString(inv);
     }
 
