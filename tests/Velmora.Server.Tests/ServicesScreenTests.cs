@@ -185,7 +185,9 @@ public sealed class ServicesScreenTests : IAsyncLifetime
     [InlineData("AB12", "AB12|")]
     [InlineData("https://velmora.game/join?roomid=AB12&code=a&code=b", "This link cannot be opened: a part of the link is given twice.")]
     [InlineData("https://velmora.game/join?code=pw", "This link cannot be opened: it does not name a room (\"roomid\" is missing).")]
-    [InlineData("file:///etc/passwd", "This link cannot be opened: it is neither a web link nor a room ID.")]
+    [InlineData("file:///etc/passwd", "This link cannot be opened: only web links (https://...) can open a room, and this is a \"file:\" link.")]
+    [InlineData("velmora://room/ABC123", "This link cannot be opened: only web links (https://...) can open a room, and this is a \"velmora:\" link.")]
+    [InlineData("not a room!", "This link cannot be opened: it is neither a web link nor a room ID.")]
     [InlineData("", "This link cannot be opened: the link is empty.")]
     public void A_link_handed_on_by_a_second_start_joins_its_room_or_gets_a_clear_message(string link, string expected)
     {
