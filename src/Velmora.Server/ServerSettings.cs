@@ -56,6 +56,9 @@ public sealed class ServerSettings
     /// <summary>A folder whose documents and pictures replace the shipped ones of the same name; empty for the shipped set only.</summary>
     public string Store { get; set; } = "";
 
+    /// <summary>The tuning document the rooms' races use; read from the document store when the game server is made.</summary>
+    public RemoteTuning? Tuning { get; set; }
+
     /// <summary>A PostgreSQL connection string; empty keeps the results in SQLite in the data folder.</summary>
     public string Database { get; set; } = "";
 

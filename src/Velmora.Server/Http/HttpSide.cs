@@ -44,13 +44,20 @@ public sealed class HttpSide : IAsyncDisposable
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _recorder = recorder ?? throw new ArgumentNullException(nameof(recorder));
         _udpPort = udpPort;
+        _folders = StoreFolders(settings);
+    }
+
+    /// <summary>The document store's folders, looked in in order: the operator's folder, then the shipped one.</summary>
+    public static string[] StoreFolders(ServerSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
         var folders = new List<string>();
         if (settings.Store.Length > 0)
         {
             folders.Add(Path.GetFullPath(settings.Store));
         }
         folders.Add(ShippedStore);
-        _folders = folders.ToArray();
+        return folders.ToArray();
     }
 
     /// <summary>The documents and pictures that come with the server.</summary>

@@ -41,6 +41,7 @@ public sealed class GameServer : IDisposable
     public GameServer(ServerSettings settings, PacketLayerBase? layer = null)
     {
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        settings.Tuning ??= RemoteTuning.Load(HttpSide.StoreFolders(settings));
         _pool = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Workers) };
         _net = new NetManager(_listener, layer)
         {
