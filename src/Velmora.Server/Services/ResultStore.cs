@@ -25,6 +25,9 @@ public interface IResultStore : IDisposable
     /// <summary>"SQLite" or "PostgreSQL", for the log.</summary>
     string Kind { get; }
 
+    /// <summary>Whether other server instances write to the same database (so this one's cache cannot know every change).</summary>
+    bool Shared => false;
+
     /// <summary>Creates the tables and the leaderboard index when they are missing.</summary>
     Task EnsureSchemaAsync(CancellationToken cancel = default);
 
@@ -44,6 +47,9 @@ public abstract class SqlResultStore : IResultStore
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
     public abstract string Kind { get; }
+
+    /// <summary>An embedded file is this server's alone.</summary>
+    public virtual bool Shared => false;
 
     /// <summary>The CREATE TABLE statement (the key column's type differs).</summary>
     protected abstract string CreateTable { get; }
@@ -272,6 +278,9 @@ public sealed class PostgresResultStore : SqlResultStore
     }
 
     public override string Kind => "PostgreSQL";
+
+    /// <summary>A database server: several game servers may file their results in it.</summary>
+    public override bool Shared => true;
 
     protected override string CreateTable =>
         "CREATE TABLE IF NOT EXISTS online_results (id BIGSERIAL PRIMARY KEY, reference_id TEXT NOT NULL UNIQUE, " +
