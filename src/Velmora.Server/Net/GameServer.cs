@@ -67,6 +67,11 @@ public sealed class GameServer : IDisposable
 
     internal IReadOnlyList<Room> Rooms => _rooms;
 
+    private bool _busy;
+
+    /// <summary>Whether a room has players or is racing (as of the last step); safe to read from any thread.</summary>
+    public bool Busy => Volatile.Read(ref _busy);
+
     internal IEnumerable<ServerPlayer> Players => _players.Values;
 
     /// <summary>Taps dropped for coming faster than a human taps, over all players.</summary>
@@ -111,6 +116,7 @@ public sealed class GameServer : IDisposable
             Flush(room);
         }
         _rooms.RemoveAll(r => r.IsEmpty);
+        Volatile.Write(ref _busy, _rooms.Exists(r => r.Players.Count > 0 || r.State != Room.Phase.Lobby));
         _net.ManualUpdate(Math.Max(1, (int)MathF.Round(realSeconds * 1000f)));
     }
 
