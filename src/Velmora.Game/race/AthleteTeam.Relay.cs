@@ -24,6 +24,23 @@ public sealed partial class AthleteTeam
     /// <summary>How far the incoming runner may pass the waiting one before the exchange fails.</summary>
     public const float FailedExchangeGap = 7f;
 
+    /// <summary>How long the runners may stay out of reach of each other once in run-off range before the exchange fails.</summary>
+    public const float FailedExchangeSeconds = 7f;
+
+    /// <summary>
+    /// How far a runner that has run off may get from its mark without the baton before a hand-over
+    /// that no longer comes closer ends the team's race: past the end of every exchange zone (the
+    /// longest runs 30 m from the mark).
+    /// </summary>
+    public const float RunOffWithoutTheBaton = 30f;
+
+    /// <summary>How much the gap must shrink within <see cref="FailedExchangeSeconds"/> to count as closing.</summary>
+    public const float GapClosing = 0.1f;
+
+    // The smallest gap since the run-off, and how long it has not shrunk by GapClosing.
+    private float _closestGap = float.PositiveInfinity;
+    private float _notCloserFor;
+
     public bool inRunOffRange;
     public bool inExchangeRange;
     public bool ranOff;
@@ -132,11 +149,31 @@ public sealed partial class AthleteTeam
         isInfront = Vector3.Distance(current.Transform.Position, ahead) < Vector3.Distance(next.Transform.Position, ahead);
         // Online the server's race decides a failed hand-over (and files the DNF); a game only shows it.
         bool decidedHere = root == null || root.playType != PlayType.Online;
-        if (decidedHere && isInfront && !inExchangeRange && (ExchangeGap > FailedExchangeGap || outOfExchangeRangetime > 7f))
+        float gap = ExchangeGap;
+        if (ranOff && gap < _closestGap - GapClosing)
+        {
+            _closestGap = gap;
+            _notCloserFor = 0f;
+        }
+        else if (ranOff)
+        {
+            _notCloserFor += dt;
+        }
+        if (decidedHere && isInfront && !inExchangeRange && (gap > FailedExchangeGap || outOfExchangeRangetime > FailedExchangeSeconds))
         {
             FailExchange();
         }
+        else if (decidedHere && !isInfront && !inExchangeRange && OutOfReachBeyondTheZone(next))
+        {
+            // The waiting runner ran off and is ahead, out of reach, beyond its zone, and the gap has
+            // stopped closing: the baton can never reach it, and the team's race would have no end.
+            FailExchange();
+        }
     }
+
+    private bool OutOfReachBeyondTheZone(Athlete next) =>
+        ranOff && next.running && _notCloserFor > FailedExchangeSeconds
+        && Vector3.Distance(next.Transform.Position, next.startPosition) > RunOffWithoutTheBaton;
 
     private void WatchTheGap(float dt)
     {
@@ -472,6 +509,8 @@ public sealed partial class AthleteTeam
         ranOff = false;
         inRunOffRange = false;
         inExchangeRange = false;
+        _closestGap = float.PositiveInfinity;
+        _notCloserFor = 0f;
         currentLegIndex++;
         _legStartDistance = DistanceTravelled;
         taker.isActive = true;

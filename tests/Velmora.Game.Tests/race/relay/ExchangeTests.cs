@@ -18,7 +18,10 @@ public class ExchangeTests
             Configure = s => s.playType = play,
         });
 
-    /// <summary>The incoming runner <paramref name="gap"/> m behind the waiting one (negative: past it), running flat out.</summary>
+    /// <summary>
+    /// The incoming runner <paramref name="gap"/> m behind the waiting one (negative: past it), facing
+    /// along the lane; it runs flat out from the frame after this one.
+    /// </summary>
     private static AthleteTeam Gap(HeadlessRace race, float gap)
     {
         race.Tick();
@@ -32,13 +35,15 @@ public class ExchangeTests
         waiting.Transform.Position = waiting.startPosition = path.GetPointAtDistance(d);
         var at = path.GetPointAtDistance(d - gap);
         incoming.Transform.Position = incoming.startPosition = incoming.lastPosition = at;
+        // Facing along the lane at once: the team may look ahead along it before the runner's own frame.
+        incoming.Transform.Rotation = path.GetRotationAtDistance(path.GetClosestDistanceAlongPath(at));
         incoming.pathDistance = path.GetClosestDistanceAlongPath(at);
         incoming.running = true;
         incoming.isActive = true;
-        incoming.speed = incoming.MaxLimit * 0.9f;
         incoming.decelTime = -999999f;
         incoming._2ndCurve = true;
         race.Tick();
+        incoming.speed = incoming.MaxLimit * 0.9f;
         return team;
     }
 
@@ -96,6 +101,74 @@ public class ExchangeTests
         Assert.Equal(fails, race.marshal.results.Any(r => r.resultType == ResultType.DNF));
         Assert.Equal(fails, team.Legs[0].athlete!.finished);
         Assert.Equal(fails, team.Legs[1].athlete!.finished);
+    }
+
+    /// <summary>
+    /// A runner sent off early (at 20 m) must not get away from the runner bringing the baton. What
+    /// counts is the ground the incoming runner really covers: a spent one (full lactic acid, worn
+    /// out) moving at 0.8 of its top speed covers less than the half top speed the run-off gives,
+    /// so the waiting runner has to wait for it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_runner_sent_off_early_waits_for_an_incoming_runner_who_really_covers_less(bool spent)
+    {
+        using var race = Relay();
+        race.StartRace();
+        var team = Gap(race, 20f);
+        var incoming = team.Legs[0].athlete!;
+        incoming.speed = incoming.MaxLimit * 0.8f;
+        if (spent)
+        {
+            incoming.LacticAcid = incoming.MaxLaticAcid;
+            incoming.speedPenaltyPercentage = 0.3f;
+        }
+        team.RunOff();
+        Assert.True(team.ranOff);
+        float before = team.ExchangeGap;
+
+        for (int i = 0; i < 120; i++)
+        {
+            race.Tick();
+        }
+
+        Assert.True(team.ExchangeGap < before - 1f, $"the gap went from {before:0.00} to {team.ExchangeGap:0.00} m");
+        Assert.False(team.batonExchangeFailed);
+    }
+
+    /// <summary>
+    /// A hand-over that can never come ends the team's race: a runner sent off at 20 m before a
+    /// barely faster runner has left its zone (30 m at most) when the incoming runner stops; the gap
+    /// no longer closes, and 7 s later the team is out. A runner sent off at 8 m before a fast
+    /// runner is caught, and one caught late after its zone still gets the baton (the zone judges that).
+    /// </summary>
+    [Theory]
+    [InlineData(20f, 0.55f, true)]
+    [InlineData(20f, 0.7f, false)]
+    [InlineData(8f, 0.9f, false)]
+    public void A_runner_who_stays_out_of_reach_beyond_its_zone_ends_the_team_with_DNF(float runOffGap, float incomingShare, bool incomingStops)
+    {
+        using var race = Relay();
+        race.StartRace();
+        var team = Gap(race, runOffGap);
+        var incoming = team.Legs[0].athlete!;
+        var waiting = team.Legs[1].athlete!;
+        incoming.speed = incoming.MaxLimit * incomingShare;
+        team.RunOff();
+        float Run() => Vector3.Distance(waiting.Transform.Position, waiting.startPosition);
+        if (incomingStops)
+        {
+            Assert.True(race.RunUntil(() => Run() > 33f, 10f));
+            incoming.speed = 0f;
+        }
+
+        bool ended = race.RunUntil(() => team.batonExchangeFailed || team.inExchangeRange, 30f);
+
+        Assert.True(ended, $"after 30 s the runners are {team.ExchangeGap:0.0} m apart, the waiting one {Run():0.0} m from its mark");
+        Assert.Equal(incomingStops, team.batonExchangeFailed);
+        Assert.Equal(incomingStops, race.marshal.results.Any(r => r.resultType == ResultType.DNF));
+        Assert.Equal(incomingStops, incoming.finished && waiting.finished);
     }
 
     [Fact]

@@ -47,6 +47,20 @@ public class RelayRaceTests
     }
 
     /// <summary>
+    /// A player who runs off too early in the 4x400 m with a spent runner coming in (seed 2, lane 4:
+    /// the second leg is worn out and really covers about 5.2 m/s against the waiting runner's 5.3)
+    /// still gets a race that ends: every team reaches the results.
+    /// </summary>
+    [Fact]
+    public void A_4x400m_with_a_spent_incoming_runner_still_ends_with_eight_results()
+    {
+        using var race = HeadlessRace.Create(Discipline._4x400m, seed: 2);
+        bool done = race.RunUntil(() => race.marshal.results.Count >= 8, 400f);
+        Assert.True(done, string.Join(", ", race.root.allTeams.Select(t => $"lane {t.Lane} leg {t.currentLegIndex + 1} gap {t.ExchangeGap:0.0}")));
+        Assert.Equal(8, race.marshal.results.Select(r => r.Name).Distinct().Count());
+    }
+
+    /// <summary>
     /// The 400 m relays hand over around the finish line. A runner who takes the baton before the
     /// dip line must still run its own lap: seeds where a man runs off late behind a woman once
     /// finished the anchor 20 m after the exchange (a mixed 2x2x400 m won in 2:43) or left a
