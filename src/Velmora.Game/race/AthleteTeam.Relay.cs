@@ -80,7 +80,6 @@ public sealed partial class AthleteTeam
 
     private bool _shownInRunOffRange;
     private bool _shownInExchangeRange;
-    private TimedTask? _reachBack;
 
     private bool IsRelay => (root?.Event_.type ?? _EventType.Individual) == _EventType.Relay;
 
@@ -442,8 +441,8 @@ public sealed partial class AthleteTeam
             ranOff = true;
             next.RunOff();
         }
-        StopTask(ref _reachBack);
-        _reachBack = Run(ReachBackLater(currentLegIndex));
+        // Each call waits a second of its own; a later call cancels none of the earlier waits.
+        Run(ReachBackLater(currentLegIndex));
         next.isActive = true;
         RunOff_Event?.Invoke();
     }
@@ -618,11 +617,5 @@ public sealed partial class AthleteTeam
         yield return Wait.Seconds(seconds);
         // Hidden rather than destroyed: the team keeps its legs (and the results their names).
         go.SetActive(false);
-    }
-
-    private static void StopTask(ref TimedTask? task)
-    {
-        task?.Stop();
-        task = null;
     }
 }

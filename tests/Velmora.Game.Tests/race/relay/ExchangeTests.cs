@@ -171,6 +171,58 @@ public class ExchangeTests
         Assert.Equal(incomingStops, incoming.finished && waiting.finished);
     }
 
+    /// <summary>
+    /// The runner of a later leg runs off through the drive phase, which for these legs starts half
+    /// way ("RunValue" 0.5) and ends in full running, in the sprint relays as in the long ones.
+    /// </summary>
+    [Theory]
+    [InlineData(Discipline._4x100m)]
+    [InlineData(Discipline._4x200m)]
+    [InlineData(Discipline._4x400m)]
+    public void A_runner_who_runs_off_blends_from_half_way_into_full_running(Discipline relay)
+    {
+        using var race = Relay(relay: relay);
+        race.StartRace();
+        var team = Gap(race, 24f);
+        var taker = team.Legs[1].athlete!.animate!;
+
+        team.RunOff();
+
+        Assert.True(taker.drovePhase);
+        Assert.Equal(0.5f, taker.GetFloat(AthleteAnimatorController.RunValue));
+        Assert.True(race.RunUntil(() => taker.DrivePhaseEnded, 20f), $"RunValue {taker.GetFloat(AthleteAnimatorController.RunValue):0.00}");
+        Assert.True(taker.GetFloat(AthleteAnimatorController.RunValue) >= 1f);
+    }
+
+    /// <summary>
+    /// A second after the run-off the waiting runner reaches back for the baton, however often the
+    /// run-off is asked for in between (a bot asks every frame it is within its run-off distance):
+    /// each call starts a wait of its own and none cancels another.
+    /// </summary>
+    [Fact]
+    public void The_waiting_runner_reaches_back_a_second_after_the_run_off_even_when_it_is_asked_every_frame()
+    {
+        using var race = Relay();
+        race.StartRace();
+        var team = Gap(race, 24f);
+        var taker = team.Legs[1].athlete!.animate!.animator!;
+        const int LeftHandReceive = 4;
+        float t = 0f;
+        while (t < 1.2f)
+        {
+            team.RunOff();
+            if (t < 0.9f)
+            {
+                Assert.Equal(0f, taker.GetLayerWeight(LeftHandReceive));
+            }
+            race.Tick();
+            t += race.frameTime;
+        }
+
+        Assert.False(team.inExchangeRange);
+        Assert.Equal(1f, taker.GetLayerWeight(LeftHandReceive));
+    }
+
     [Fact]
     public void A_forced_exchange_from_the_network_sets_the_leg_and_raises_no_events()
     {
