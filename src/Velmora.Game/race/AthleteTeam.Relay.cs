@@ -496,12 +496,13 @@ public sealed partial class AthleteTeam
         ReleaseTheHandOver(taker);
         ReleaseTheHandOver(passer);
 
-        // The runner who handed over eases off and runs out; its time so far is a split.
+        // The runner who handed over eases off, runs off itself if it never did (the first leg: at
+        // half its top speed) and runs out; its time so far is a split.
         passer.speed *= 0.6f;
         RecordSplit();
         outgoing.Exchanged = true;
         root?.marshal?.RemoveAthlete(passer);
-        passer.running = true;
+        passer.RunOff();
         passer.finished = true;
         Run(RemoveLater(passer.GameObject, 6f));
 

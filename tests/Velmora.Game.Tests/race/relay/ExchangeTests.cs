@@ -223,6 +223,30 @@ public class ExchangeTests
         Assert.Equal(1f, taker.GetLayerWeight(LeftHandReceive));
     }
 
+    /// <summary>
+    /// The runner who hands over eases off and runs off itself: the first leg, which never ran off,
+    /// runs out at half its top speed (not at 0.6 of the speed it came in with) and keeps it until
+    /// its run-out takes over.
+    /// </summary>
+    [Fact]
+    public void The_first_runner_hands_over_and_runs_out_at_half_its_top_speed()
+    {
+        using var race = Relay();
+        race.StartRace();
+        var team = Gap(race, 1f);
+        var passer = team.Legs[0].athlete!;
+        Assert.False(passer.ranOff);
+
+        team.Exchange(false, 0);
+
+        Assert.Equal(1, team.currentLegIndex);
+        Assert.True(passer.ranOff);
+        Assert.True(passer.finished);
+        Assert.Equal(passer.MaxLimit / 2f, passer.speed, 3);
+        race.Tick();
+        Assert.Equal(passer.MaxLimit / 2f, passer.speed, 3);
+    }
+
     [Fact]
     public void A_forced_exchange_from_the_network_sets_the_leg_and_raises_no_events()
     {
