@@ -8,7 +8,8 @@ namespace Velmora.Bench;
 /// <c>track</c>, <c>save-load</c> (start-up with real, damaged and forged game data files),
 /// <c>online-race</c> (eight games against the server, straight and through a lossy link) and
 /// <c>server-load</c> (rooms of simulated players on one server thread), <c>leaderboard</c> (the HTTP side's
-/// leaderboards and result inserts on SQLite) and <c>lan</c> (host migration in a LAN race). A new bench adds its name to <see cref="Find"/>. <c>--short</c> runs a tiny
+/// leaderboards and result inserts on SQLite), <c>lan</c> (host migration in a LAN race) and <c>replay</c> (recorded
+/// races replayed: identical or not, and the recording's size). A new bench adds its name to <see cref="Find"/>. <c>--short</c> runs a tiny
 /// count (CI).
 /// </summary>
 internal static class Program
@@ -24,7 +25,7 @@ internal static class Program
         var bench = Find(name);
         if (bench == null)
         {
-            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track|save-load|tournament|online-race|server-load|leaderboard|lan> [--short]");
+            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track|save-load|tournament|online-race|server-load|leaderboard|lan|replay> [--short]");
             return 2;
         }
         return bench(shortRun);
@@ -44,6 +45,7 @@ internal static class Program
         "server-load" => ServerLoadBench.Run,
         "leaderboard" => LeaderboardBench.Run,
         "lan" => LanBench.Run,
+        "replay" => ReplayBench.Run,
         _ => null,
     };
 }

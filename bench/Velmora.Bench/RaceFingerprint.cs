@@ -8,6 +8,7 @@ namespace Velmora.Bench;
 /// A checksum of whole races (every runner's placement, speed and energy each frame, the animation
 /// pose, the results and splits) for a set of events, seeds and frame times. Two builds that print
 /// the same lines simulate races identically to the last bit, so a speed-up can be shown to change nothing.
+/// The player's team is recorded, as in the game.
 /// </summary>
 internal static class RaceFingerprint
 {
@@ -42,6 +43,9 @@ internal static class RaceFingerprint
     {
         using var race = HeadlessRace.Create(d, Gender.Men, playerLane: 3, seed: 7 + (int)d);
         race.frameTime = frameTime;
+
+        // Recorded as the game records the player's races: recording reads the race and changes nothing.
+        var recorder = RaceRecorder.Attach(race.root);
         ulong h = 14695981039346656037UL;
         frames = 0;
         while (race.marshal.results.Count < race.root.allTeams.Count && race.engine.Time.Time < maxSeconds)
@@ -91,6 +95,7 @@ internal static class RaceFingerprint
             }
         }
         results = race.marshal.results.Count;
+        recorder?.Complete();
         return h;
     }
 

@@ -48,6 +48,12 @@ internal sealed class DesktopOptions
     /// <summary>A scripted online run: "quick" or "ranked" match played as soon as the start screen is up.</summary>
     public string? online;
 
+    /// <summary>A scripted race writes its analysis (the player against the event's best) to this CSV file.</summary>
+    public string? exportRace;
+
+    /// <summary>Race the ghost of the event's recorded best ("race my best").</summary>
+    public bool raceMyBest;
+
     /// <summary>Run the game without a window (no window library started), at real time.</summary>
     public bool headless;
 
@@ -78,7 +84,7 @@ internal sealed class DesktopOptions
         "  --data <folder>        where the profile and settings live (default: the user's data folder)\n" +
         "  --scene <name>         scene to open: StartScreen (default), Play, Lobby\n" +
         "  --screen <name>        start-screen page to open: Store, Team, Items, TeamKit, Bests, Customizer, Settings, Events, Online, Leaderboard, Lan;\n" +
-        "                         with --scene Play --autoplay, Splits opens the player's splits after the race\n" +
+        "                         with --scene Play --autoplay, Splits opens the player's splits after the race, Analysis its analysis\n" +
         "  --event <discipline>   event for --scene Play, e.g. _100m, _400m, _1500m\n" +
         "  --gender <Men|Women>   gender of the event (default Men)\n" +
         "  --lane <1-8>           the player's lane\n" +
@@ -88,6 +94,8 @@ internal sealed class DesktopOptions
         "  --screenshot <file>    save the last frame as a PNG\n" +
         "  --press <a,b,...>      press the shown buttons of these names (or keys: key:Tab), one a frame from frame 10 (~name waits for it)\n" +
         "  --screenshot-on <text> save it instead at the first frame that logs a line containing the text\n" +
+        "  --export-race <file>   after the race, write its analysis against the event's best as CSV\n" +
+        "  --race-my-best         race the ghost of the event's recorded best\n" +
         "  --width <px> --height <px>   window size (default 1280x720)\n" +
         "  --hidden               render in a hidden window\n" +
         "  --verbose              write debug lines to the log too\n" +
@@ -207,6 +215,16 @@ internal sealed class DesktopOptions
                     {
                         error = "--screenshot needs a file name";
                     }
+                    break;
+                case "--export-race":
+                    o.exportRace = Next();
+                    if (string.IsNullOrWhiteSpace(o.exportRace))
+                    {
+                        error = "--export-race needs a file name";
+                    }
+                    break;
+                case "--race-my-best":
+                    o.raceMyBest = true;
                     break;
                 case "--screenshot-on":
                     o.screenshotOn = Next();

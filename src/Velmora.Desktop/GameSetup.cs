@@ -19,6 +19,9 @@ internal static class GameSetup
         {
             engine.Storage = new PersistentStorage(Path.GetFullPath(options.dataFolder));
         }
+        var recordings = RaceRecordings.Ensure(engine);
+        recordings.ExportPath = options.exportRace;
+        recordings.RaceMyBest = options.raceMyBest;
         StoreLanSettings(engine, options);
         if (options.store != null)
         {
@@ -134,7 +137,7 @@ internal static class GameSetup
     /// <summary>The game's automatic player, when the options ask for one; it prints the race's results on the console.</summary>
     public static IInputFeeder? AutomaticPlayer(DesktopOptions options) =>
         // A LAN run prints its table once every result is in (they arrive in a different order on each device).
-        options.autoplay ? new AutoPlayer { report = options.lan != null ? null : StdOut.Line, openSplits = options.screen == RaceChoices.SplitsPage } : null;
+        options.autoplay ? new AutoPlayer { report = options.lan != null ? null : StdOut.Line, openSplits = options.screen == RaceChoices.SplitsPage, openAnalysis = options.screen == RaceChoices.AnalysisPage } : null;
 
     /// <summary>The assemblies of our own code (engine, game, desktop), for compiling ahead of the first frame.</summary>
     public static System.Reflection.Assembly[] CodeAssemblies() =>

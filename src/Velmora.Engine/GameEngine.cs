@@ -237,6 +237,22 @@ public sealed class GameEngine
         }
     }
 
+    /// <summary>The clock between frames (call it outside <see cref="Tick"/>).</summary>
+    public ClockState SaveClock() => new(_frameTime, _fixedTime, _framePassTime, _framePassPending);
+
+    /// <summary>Puts the clock where <see cref="SaveClock"/> found it, here or in another engine.</summary>
+    public void RestoreClock(ClockState state)
+    {
+        _frameTime = state.FrameTime;
+        _fixedTime = state.FixedTime;
+        _framePassTime = state.FramePassTime;
+        _framePassPending = state.FramePassPending;
+        Time.FrameTime = (float)_frameTime;
+        Time.FrameTimeAsDouble = _frameTime;
+        Time.FixedTime = (float)_fixedTime;
+        Time.FixedTimeAsDouble = _fixedTime;
+    }
+
     /// <summary>Starts an engine-owned timed task (it has no owner to die with).</summary>
     public TimedTask Run(IEnumerator<Wait?> routine, bool realTime = false) => Tasks.Start(null, routine, realTime);
 

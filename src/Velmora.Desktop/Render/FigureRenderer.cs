@@ -139,6 +139,19 @@ internal sealed class FigureRenderer : IDisposable
 
     private void DrawFigure(HumanFigure f, Vector3[] p, Quaternion[] r)
     {
+        _opacity = Math.Clamp(f.Opacity, 0f, 1f);
+        try
+        {
+            DrawFigureParts(f, p, r);
+        }
+        finally
+        {
+            _opacity = 1f;
+        }
+    }
+
+    private void DrawFigureParts(HumanFigure f, Vector3[] p, Quaternion[] r)
+    {
         float k = f.Animator!.BodyHeight / HumanSkeleton.RestHeight * f.Build;
         var skin = Gl.C(f.Skin);
         var top = Gl.C(f.Top);
@@ -488,7 +501,14 @@ internal sealed class FigureRenderer : IDisposable
         Block(mid, q, new Vector3(0.095f * k, 0.07f * k, len), c);
     }
 
-    private unsafe void Tint(RlColor c) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+    // The figure being drawn covers this much of what is behind it (a ghost runner is see-through).
+    private float _opacity = 1f;
+
+    private unsafe void Tint(RlColor c)
+    {
+        c.A = (byte)(c.A * _opacity);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+    }
 
     public void Dispose()
     {

@@ -38,6 +38,9 @@ public sealed class HumanFigure : Component
     /// <summary>Relative width of the hips (1 = average).</summary>
     public float Hips { get; set; } = 1f;
 
+    /// <summary>How much of the figure covers what is behind it: 1 solid, less for a see-through figure (a ghost runner).</summary>
+    public float Opacity { get; set; } = 1f;
+
     /// <summary>Drawn in the 3D world; off for a figure shown only in a screen's model view.</summary>
     public bool DrawnInWorld { get; set; } = true;
 

@@ -59,6 +59,9 @@ public sealed class MainMenu : GameScreen
     /// <summary>Goes on from the event choice to the athlete choice.</summary>
     public UiButton startRaceButton { get; private set; } = null!;
 
+    /// <summary>"Race my best" on the event page (when the game records races).</summary>
+    public UiToggle? raceMyBestToggle { get; private set; }
+
     public UiText selectionText { get; private set; } = null!;
 
     public UiText eventText { get; private set; } = null!;
@@ -138,6 +141,12 @@ public sealed class MainMenu : GameScreen
         menButton = genders.AddButton("Men", () => ChooseGender(Gender.Men), name: "men").Width(200);
         womenButton = genders.AddButton("Women", () => ChooseGender(Gender.Women), name: "women").Width(200);
         mixedButton = genders.AddButton("Mixed", () => ChooseGender(Gender.Mixed), name: "mixed").Width(200);
+        if (RaceRecordings.Instance is { } recordings)
+        {
+            // Offline races of an event with a recorded best then have the best's ghost beside the player.
+            raceMyBestToggle = eventPage.AddToggle("Race my best", recordings.RaceMyBest, on => recordings.RaceMyBest = on, "raceMyBest")
+                .Place(Anchor.TopLeft, new Vector2(700, 110), new Vector2(320, 56));
+        }
         var chooser = eventPage.AddContainer("disciplines").Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(1200, 440));
         selectEvent = GameObject.AddComponent<SelectEvent>();
         selectEvent.Build(chooser, Disciplines, ChooseDiscipline);

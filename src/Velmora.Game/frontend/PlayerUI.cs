@@ -606,6 +606,9 @@ public sealed class PlayerUI : Component
 
     public UiImage ResultsScreen => _results.ResultsScreen;
     public Result_Screen resultScreen => _results.resultScreen;
+
+    /// <summary>The results table with its buttons (the analysis among them).</summary>
+    public RaceResultsTable results => _results;
     public UiButton againButton => _results.againButton;
     public UiButton resultsMenuButton => _results.menuButton;
     public UiButton? lobbyButton => _results.lobbyButton;

@@ -146,9 +146,13 @@ public sealed partial class Athlete : Component
 
     // ---- per frame ----
 
+    /// <summary>The engine frame whose update pass last reached this runner (a recording tells inputs before it from those after).</summary>
+    internal long updatedFrame = -1;
+
     protected override void Update()
     {
         var time = Engine.Time;
+        updatedFrame = time.FrameCount;
         if (time.TimeScale == 0f || !updateEnabled)
         {
             return;
@@ -398,8 +402,12 @@ public sealed partial class Athlete : Component
 
     // ---- per physics step ----
 
+    /// <summary>The game time of the physics step that last reached this runner.</summary>
+    internal double fixedStepAt = double.NaN;
+
     protected override void FixedUpdate()
     {
+        fixedStepAt = Engine.Time.FixedTimeAsDouble;
         float dt = Engine.Time.FixedDeltaTime;
         if (team != null && !isCurrentLeg)
         {

@@ -297,8 +297,12 @@ public sealed partial class AthleteTeam : Component, IWorldShiftListener
         DipTime_Event?.Invoke();
     }
 
+    /// <summary>The engine frame whose update pass last reached this team (a recording tells inputs before it from those after).</summary>
+    internal long updatedFrame = -1;
+
     protected override void Update()
     {
+        updatedFrame = Engine.Time.FrameCount;
         var ev = root?.Event_ ?? default;
         if (ev.isFieldEvent)
         {

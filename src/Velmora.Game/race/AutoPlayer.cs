@@ -46,6 +46,9 @@ public sealed class AutoPlayer : IInputFeeder
 
     /// <summary>Opens the player's splits once the results are shown.</summary>
     public bool openSplits { get; set; }
+
+    /// <summary>After the results table: open the race's analysis (once).</summary>
+    public bool openAnalysis { get; set; }
     /// <summary>How close the next hurdle must be before the hurdle key is pressed (as a bot clears it).</summary>
     public float hurdleReach { get; set; } = Bot.HurdleReach;
 
@@ -76,12 +79,20 @@ public sealed class AutoPlayer : IInputFeeder
             _exchangeSeenFor = -1;
             _nextStart = now + 0.5;
         }
-        if (ui.ResultsScreen.VisibleInHierarchy)
+        if (ui.ResultsScreen.VisibleInHierarchy || ui.results.analysis != null)
         {
             if (!sawResults)
             {
                 sawResults = true;
                 Log.Info("autoplay: the results table is shown");
+            }
+            else if (openAnalysis && ui.results.analysisButton is { } analysis && analysis.VisibleInHierarchy)
+            {
+                if (analysis.Click())
+                {
+                    openAnalysis = false;
+                    Log.Info("autoplay: the analysis is shown");
+                }
             }
             else if (openSplits && ui.resultScreen.resultsPanel.VisibleInHierarchy)
             {

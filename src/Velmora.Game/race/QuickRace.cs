@@ -61,7 +61,7 @@ public static class QuickRace
         {
             gm.settings.cameraOption = (CameraOption)(choices.camera.Value - 1);
         }
-        if (choices.screen != null && choices.screen != RaceChoices.SplitsPage)
+        if (choices.screen != null && choices.screen != RaceChoices.SplitsPage && choices.screen != RaceChoices.AnalysisPage)
         {
             var menu = gm.Engine.FindAll<MainMenu>().FirstOrDefault();
             if (menu == null || !menu.OpenScreen(choices.screen))

@@ -23,4 +23,7 @@ public sealed class RaceChoices
 
     /// <summary>The race screen's page of the player's splits, opened once the results show (with the automatic player).</summary>
     public const string SplitsPage = "Splits";
+
+    /// <summary>With the automatic player: the race's analysis is opened from the results table.</summary>
+    public const string AnalysisPage = "Analysis";
 }

@@ -161,6 +161,17 @@ public sealed class Starter : Component
         Log.Info($"Starter intervals {RandIntervals[0]:0.###}, {RandIntervals[1]:0.###}, {RandIntervals[2]:0.###}; ready at {timeToGetReadyAt:0.###}");
     }
 
+    /// <summary>The count-down since ready as the starter keeps it (a recording carries it to its replay).</summary>
+    internal double countDownExact
+    {
+        get => (float)_countDown == countDownTime ? _countDown : countDownTime;
+        set
+        {
+            _countDown = value;
+            countDownTime = (float)value;
+        }
+    }
+
     /// <summary>Pauses or resumes the race clock with the game.</summary>
     public void PauseClock(bool paused)
     {

@@ -103,6 +103,10 @@ public static partial class PlayScene
         }
         StadiumScenery.Build(root.Engine, root.GetComponentInChildren<TrackColourManager>(true), StraightRace(setup.Event.discipline));
         RaceCameras.Build(root, content, root.GetComponentsInChildren<AthleteTeam>(true).FirstOrDefault(t => t.isPlayer));
+        if (RaceRecordings.Instance != null && PlayerRaceRecording.Records(setup))
+        {
+            rootObject.AddComponent<PlayerRaceRecording>();
+        }
         var screen = PlayerUI.Attach(root);
         ShowInstructions.Attach(root);
         if (screen != null && setup.Event.discipline == Discipline.LongJump)

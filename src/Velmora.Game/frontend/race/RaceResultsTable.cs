@@ -63,12 +63,66 @@ public sealed class RaceResultsTable : Component
         resultScreen.Build(ResultsScreen);
         _plainAgain = resultScreen.plainButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(280);
         _plainMenu = resultScreen.plainButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "menuButton").Width(280);
+        if (RaceRecordings.Instance != null && _root.playType == PlayType.Offline && !_root.isTournament && !_root.Event_.isFieldEvent)
+        {
+            analysisButton = resultScreen.plainButtons.AddButton("Analysis", () => OpenAnalysis(), ButtonStyle.Primary, "analysisButton").Width(200);
+            raceBestButton = resultScreen.plainButtons.AddButton("Race your best", RaceYourBest, ButtonStyle.Primary, "raceBestButton").Width(240);
+        }
         _multiplayerAgain = resultScreen.multiplayerButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(240);
         if (_lobby != null)
         {
             lobbyButton = resultScreen.multiplayerButtons.AddButton("Lobby", _lobby, ButtonStyle.Primary, "lobbyButton").Width(240);
         }
         multiplayerMenuButton = resultScreen.multiplayerButtons.AddButton("Menu", _quit, ButtonStyle.Secondary, "menuButton").Width(240);
+    }
+
+    /// <summary>Opens the analysis of the race (offline races the game records); null elsewhere.</summary>
+    public UiButton? analysisButton { get; private set; }
+
+    /// <summary>Runs the race again with the ghost of the event's best.</summary>
+    public UiButton? raceBestButton { get; private set; }
+
+    /// <summary>The analysis view while it is open.</summary>
+    public RaceAnalysisView? analysis { get; private set; }
+
+    /// <summary>Opens the analysis of the player's last race over the race screen; false when there is none.</summary>
+    public bool OpenAnalysis()
+    {
+        var recordings = RaceRecordings.Instance;
+        var parent = ResultsScreen.Parent;
+        if (recordings?.Latest?.Player == null || parent == null)
+        {
+            Log.Info("analysis: no recorded race to show");
+            return false;
+        }
+        analysis?.Panel.RemoveFromParent();
+        analysis = new RaceAnalysisView(parent, recordings.Latest, recordings.BestBefore, CloseAnalysis);
+        ResultsScreen.Visible = false;
+        Log.Info("analysis: " + analysis.Shown.OtherLabel + (analysis.Shown.Other == null ? " (none)" : string.Empty)
+            + "; split differences " + (analysis.SplitTexts.Count == 0 ? "none" : string.Join(", ", analysis.SplitTexts)));
+        return true;
+    }
+
+    private void CloseAnalysis()
+    {
+        if (analysis == null)
+        {
+            return;
+        }
+        analysis.Panel.RemoveFromParent();
+        analysis = null;
+        ResultsScreen.Visible = true;
+    }
+
+    private void RaceYourBest()
+    {
+        var recordings = RaceRecordings.Instance;
+        if (recordings == null)
+        {
+            return;
+        }
+        recordings.RaceMyBest = true;
+        _again();
     }
 
     /// <summary>A rematch was asked for: the table says it waits for the others.</summary>
@@ -78,13 +132,21 @@ public sealed class RaceResultsTable : Component
         againButton.Interactable = false;
     }
 
-    protected override void OnDestroy() => ResultsScreen.RemoveFromParent();
+    protected override void OnDestroy()
+    {
+        CloseAnalysis();
+        ResultsScreen.RemoveFromParent();
+    }
 
     public void Show()
     {
         resultScreen.ChooseButtonGroup();
         resultScreen.CloseSplits();
         ResultsScreen.Visible = true;
+        if (raceBestButton != null)
+        {
+            raceBestButton.Visible = RecordingStore.Current?.HasBest(_root.Event_) ?? false;
+        }
     }
 
     /// <summary>Shows the table after <paramref name="seconds"/> of game time (unless this table is gone by then).</summary>

@@ -38,6 +38,12 @@ public sealed class PathFinder : Component
     /// <summary>The athlete's own physical body, if it has one (its speed is compared with the runner in front).</summary>
     public PhysicsBody? body;
 
+    /// <summary>Told what the runner saw of the others each frame (someone in front, someone at its left): a recording keeps it.</summary>
+    internal Action<bool, bool>? Sensed;
+
+    /// <summary>Gives what the runner sees instead of looking: a replay's runner sees the others of the race it replays.</summary>
+    internal Func<(bool Front, bool Side)>? SenseInstead;
+
     private Func<PhysicsCollider, bool>? _notOwnTeam;
     private bool _ownLeft;
 
@@ -95,7 +101,11 @@ public sealed class PathFinder : Component
 
         hitFromfront = false;
         hitFromSide = false;
-        if (world != null)
+        if (SenseInstead != null)
+        {
+            (hitFromfront, hitFromSide) = SenseInstead();
+        }
+        else if (world != null)
         {
             _notOwnTeam ??= c => !SameTeam(c);
             if (world.Raycast(me.Position + Vector3.UnitY * rayHeight, me.Forward, radius, out var hit, layerMask, accept: _notOwnTeam))
@@ -120,6 +130,7 @@ public sealed class PathFinder : Component
             }
         }
 
+        Sensed?.Invoke(hitFromfront, hitFromSide);
         float step = 0.2f * athlete.speed * dt;
         if (nonAnchorStraightAway && !athlete.isOnCurve)
         {
