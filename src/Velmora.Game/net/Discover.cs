@@ -53,6 +53,7 @@ public sealed class Discover : Component, INetEventListener
 
     public void StartDiscovering()
     {
+        LibraryLog.Use();
         StartManager(searching: true);
     }
 

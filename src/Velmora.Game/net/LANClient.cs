@@ -153,6 +153,11 @@ public sealed class LANClient : Component, INetEventListener
         for (int attempt = 0; attempt < 30; attempt++)
         {
             int wanted = fixedPort > 0 ? fixedPort : _ports.Range(first, last + 1);
+            if (fixedPort <= 0 && attempt == 0 && LanSettings.GamePort() is > 0 and int stored)
+            {
+                // The stored game port comes first; a busy one falls back to the usual range.
+                wanted = stored;
+            }
             var manager = new NetManager(this, packetLayer)
             {
                 AutoRecycle = true,

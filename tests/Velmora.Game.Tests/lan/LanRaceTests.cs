@@ -164,6 +164,50 @@ public sealed class LanRaceTests : IDisposable
         Assert.False(joiners[1].Lan.isHost);
     }
 
+    [Fact]
+    public void A_joiner_races_the_event_the_host_chose_not_its_own()
+    {
+        var host = new LanDevice("host", _discovery, join: null, requiredPlayers: 2);
+        _devices.Add(host);
+        using (host.Engine.Enter())
+        {
+            GameManager.Instance!.Event = new _Event(Gender.Women, Discipline._200m);
+        }
+        Run(() => host.Lan.port != 0 && host.Scene == LobbyScene.Name, 5f);
+        var joiner = Join(host, 1)[0];
+
+        Assert.True(Run(() => _devices.All(d => d.Flow.scriptedRunDone), 120f), Describe());
+
+        var women200 = new _Event(Gender.Women, Discipline._200m);
+        Assert.All(_devices, d => Assert.Equal(women200, d.Race!.Event_));
+        Assert.Equal(2, host.Results.Length);
+        Assert.Equal(host.Results, joiner.Results);
+    }
+
+    [Fact]
+    public void Race_again_on_the_hosts_results_screen_starts_a_new_race_on_every_device()
+    {
+        var host = Host(players: 2);
+        var joiner = Join(host, 1)[0];
+        Assert.True(Run(() => _devices.All(d => d.Flow.scriptedRunDone), 120f), Describe());
+        var first = _devices.Select(d => d.Race!).ToList();
+
+        using (joiner.Engine.Enter())
+        {
+            // A joiner cannot start races: its button waits for the host.
+            joiner.Engine.Single<PlayerUI>()!.Again();
+        }
+        Run(() => false, 1f);
+        Assert.True(_devices.Select(d => d.Race).SequenceEqual(first), Describe());
+
+        using (host.Engine.Enter())
+        {
+            host.Engine.Single<PlayerUI>()!.Again();
+        }
+        Assert.True(Run(() => _devices.All(d => d.Race != null && !first.Contains(d.Race) && d.Race.starter?.Go == true), 60f), Describe());
+        Assert.All(_devices, d => Assert.Equal(2, d.Race!.allTeams.Count));
+    }
+
     [Theory]
     [InlineData("1", true)]
     [InlineData("2", false)]
