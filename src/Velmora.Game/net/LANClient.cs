@@ -628,8 +628,13 @@ public sealed class LANClient : Component, INetEventListener
         }
     }
 
+    /// <summary>Datagrams outside any connection that reached the game port (nothing in the game sends them): dropped.</summary>
+    public int strayDatagrams;
+
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
+        strayDatagrams++;
+        Log.Debug("LAN: dropped a stray datagram of " + LanSettings.Text(reader?.AvailableBytes ?? 0) + " bytes from " + remoteEndPoint);
     }
 
     void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
