@@ -209,6 +209,21 @@ public sealed class LanRaceTests : IDisposable
     }
 
     [Fact]
+    public void After_a_false_start_the_host_restarts_the_race_on_every_device()
+    {
+        var host = Host(players: 2);
+        Join(host, 1);
+        Assert.True(Run(() => _devices.All(d => d.Race?.allTeams.Count == 2), 60f), Describe());
+        var first = _devices.Select(d => d.Race!).ToList();
+        using (host.Engine.Enter())
+        {
+            host.Engine.Single<PlayerUI>()!.OnFalseStart(host.Race!.allTeams[0]);
+        }
+
+        Assert.True(Run(() => _devices.All(d => d.Race != null && !first.Contains(d.Race) && d.Race.allTeams.Count == 2), 20f), Describe());
+    }
+
+    [Fact]
     public void Junk_on_the_game_ports_is_dropped_and_the_race_goes_on_to_the_same_results()
     {
         var host = Host(players: 2);
