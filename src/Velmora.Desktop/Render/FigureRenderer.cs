@@ -180,6 +180,17 @@ internal sealed class FigureRenderer : IDisposable
         float torsoLength = Vector3.Distance(spineP, neckP) * 1.02f;
         var torsoCentre = torsoMid - (neckP - spineP) * 0.04f;
         Block(torsoCentre, chestR, new Vector3(0.36f * k * f.Shoulders, torsoLength, 0.2f * k), top);
+        float bust = Math.Clamp(f.Bust, 0f, 1f);
+        if (bust > 0.02f)
+        {
+            // The bust: two rounded shapes on the upper chest, in the top's colour.
+            var bustRadii = new Vector3(0.055f * k, 0.05f * k, (0.015f + 0.045f * bust) * k);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var at = torsoCentre + Vector3.Transform(new Vector3(side * 0.075f * k * f.Shoulders, torsoLength * 0.2f, 0.085f * k), chestR);
+                Ellipsoid(at, chestR, bustRadii, top);
+            }
+        }
         if (f.BibNumber > 0)
         {
             Bib(torsoCentre, chestR, 0.1f * k + 0.004f, torsoLength, f.BibNumber);

@@ -38,6 +38,9 @@ public sealed class HumanFigure : Component
     /// <summary>Relative width of the hips (1 = average).</summary>
     public float Hips { get; set; } = 1f;
 
+    /// <summary>Fullness of the bust in front of the chest: 0 flat, 1 the fullest the kit draws.</summary>
+    public float Bust { get; set; }
+
     /// <summary>How much of the figure covers what is behind it: 1 solid, less for a see-through figure (a ghost runner).</summary>
     public float Opacity { get; set; } = 1f;
 

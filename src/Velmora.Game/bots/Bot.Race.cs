@@ -185,7 +185,9 @@ public sealed partial class Bot
             ExchangeDistance = 0f;
         }
         float d = Vector3.Distance(current.Transform.Position, next.Transform.Position);
-        if (d < RunOffDistance)
+        // Once per leg: the run-off starts the runner and its reach-back a second later, and the
+        // race screen and the network hear of it once.
+        if (d < RunOffDistance && !team.ranOff)
         {
             inputProcessor!.RunOff();
         }

@@ -121,7 +121,19 @@ public sealed class Appearance : Component
         var catalogue = Catalogue;
         f.Top = PaletteColour(catalogue, kit.Top?.Colour);
         f.Bottom = PaletteColour(catalogue, kit.Bottom?.Colour);
-        var gender = athleteData?.gender ?? Gender.Mixed;
+        WearKitGear(f, kit, athleteData?.gender ?? Gender.Mixed, catalogue);
+    }
+
+    /// <summary>
+    /// The team kit's named gear (top, bottom, overall, keeping the kit's colours) and then its
+    /// team-gear packs (the first garment of the pack for the athlete's gender, in its own colour).
+    /// A pack that is not in the catalogue is logged and skipped.
+    /// </summary>
+    public static void WearKitGear(HumanFigure f, GearData kit, Gender gender, AllItems catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(f);
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(catalogue);
         var named = new List<AthleteGear>();
         foreach (var name in new[] { kit.Top?.Name, kit.Bottom?.Name, kit.Overall?.Name })
         {
@@ -208,11 +220,22 @@ public sealed class Appearance : Component
         f.BeardStyle = gender == Gender.Women ? 0 : Navigation.Wrap(look.Beard, HumanFigure.BeardStyles);
         f.HeadScale = 1f + Math.Clamp(look.HeadSize, -100f, 100f) / 100f * 0.15f;
         f.Face = FaceOf(look);
-        f.Build = 0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f;
+        f.Build = (0.9f + Math.Clamp(look.Muscles, 0f, 100f) / 100f * 0.25f + Math.Clamp(look.Fat, 0f, 30f) / 100f * 0.3f) * (1f - SlimBuild * Slim(look, gender));
+        f.Bust = gender == Gender.Women ? Math.Clamp(look.BreastSize, 0f, 100f) / 100f : 0f;
         if (animator != null)
         {
             animator.BodyHeight = Math.Clamp(1.80f + look.Height, 1.5f, 2.1f);
         }
+    }
+
+    /// <summary>How much thinner the fully slim build is than the same build without it.</summary>
+    public const float SlimBuild = 0.2f;
+
+    /// <summary>The slim shape of a look, 0..1: women's is <see cref="CharacterSetup.Slimness"/>, everyone else's <see cref="CharacterSetup.Thin"/>.</summary>
+    public static float Slim(CharacterSetup look, Gender gender)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        return Math.Clamp(gender == Gender.Women ? look.Slimness : look.Thin, 0f, 100f) / 100f;
     }
 
     /// <summary>The face shapes of a look (stored from −100 to 100, 0 the average face) as the figure draws them.</summary>

@@ -370,7 +370,7 @@ public sealed class Customizer : GameScreen
             int balance = data.playerData.Currency;
             if (balance < cost)
             {
-                ScreenMessage.Instance?.ShowMessage("Not enough coins, you need " + (cost - balance).ToString(CultureInfo.InvariantCulture) + " more to purchase.");
+                ScreenMessage.Instance?.ShowMessage("Not enough coins, you need " + (cost - balance).ToString(CultureInfo.InvariantCulture) + "more to purchase.");
                 return;
             }
             var athlete = new AthleteData

@@ -264,6 +264,7 @@ public sealed class InventoryDisplay : GameScreen
             return;
         }
         var profile = data.playerData;
+        ChooseEventGender(entry.gender);
         if (item.itemType == ItemType.TeamGear)
         {
             if (profile.Inventory.Remove(item))
@@ -292,6 +293,21 @@ public sealed class InventoryDisplay : GameScreen
         }
         itemArea.Visible = false;
         athleteChoice.Visible = true;
+    }
+
+    /// <summary>
+    /// The menus' chosen event takes the gender of the item being put on. An item for anyone (mixed or
+    /// no gender) leaves the event alone, and so does a gender the chosen discipline is not run in:
+    /// the player's next race stays one that can be run.
+    /// </summary>
+    public static void ChooseEventGender(Gender itemGender)
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || itemGender is not (Gender.Men or Gender.Women) || !MainMenu.Offered(gm.Event.discipline, itemGender))
+        {
+            return;
+        }
+        gm.Event = new _Event(itemGender, gm.Event.discipline);
     }
 
     private void CloseAthleteChoice()

@@ -75,6 +75,9 @@ public sealed class RivalTeams : GameScreen
         {
             var men = MenuFigure.Create(GameObject, "Rival" + i + " male", Gender.Men);
             var women = MenuFigure.Create(GameObject, "Rival" + i + " female", Gender.Women);
+            // The rivals stand on turntables, so each is seen from every side.
+            men.GameObject.AddComponent<RotateObjects>().Axis = "y";
+            women.GameObject.AddComponent<RotateObjects>().Axis = "y";
             var at = new Vector2(30 + i * 290, 112);
             var menView = MenuFigure.View(panel, "rivalMale" + i, men, t.PanelLight).Place(Anchor.TopLeft, at, new Vector2(270, 350));
             var womenView = MenuFigure.View(panel, "rivalFemale" + i, women, t.PanelLight).Place(Anchor.TopLeft, at, new Vector2(270, 350));

@@ -136,7 +136,8 @@ public sealed class ShowInstructions : Component
             return;
         }
         var gm = GameManager.Instance;
-        bool offline = (gm?.playType ?? PlayType.Offline) == PlayType.Offline && !(_root?.isTournament ?? false);
+        // A tournament heat is offline play too: its first race after the menus shows them as well.
+        bool offline = (gm?.playType ?? PlayType.Offline) == PlayType.Offline;
         bool firstRace = Engine.Storage.Settings.GetInt(StoredSettings.PlayCount) <= 1;
         if (!offline || !firstRace)
         {

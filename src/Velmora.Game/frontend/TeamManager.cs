@@ -92,7 +92,14 @@ public sealed class TeamManager : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        root.CancelAction = () => onBack?.Invoke();
+        // Esc goes back as the back button does, and like it not while the tutorial blocks the way back.
+        root.CancelAction = () =>
+        {
+            if (!TutorialManager.WayBackHeld(Engine))
+            {
+                onBack?.Invoke();
+            }
+        };
         var t = root.Theme;
         root.AddText("Team", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(150, 56));
@@ -149,7 +156,13 @@ public sealed class TeamManager : GameScreen
         };
 
         createOptions = body.AddPanel("createOptions").Place(Anchor.Center, new Vector2(0, -20), new Vector2(640, 360));
-        createOptions.CancelAction = AthleteSaved;
+        createOptions.CancelAction = () =>
+        {
+            if (!TutorialManager.WayBackHeld(Engine))
+            {
+                AthleteSaved();
+            }
+        };
         createOptions.AddText("New athlete", t.HeadingSize, name: "createTitle").StretchTop(24, 48);
         createOptions.AddText("Choose a man or a woman, then the look", t.BodySize, color: t.TextDim, name: "createHint").StretchTop(84, 40);
         var genders = createOptions.AddHorizontal("gender", 16);

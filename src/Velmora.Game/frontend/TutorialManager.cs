@@ -32,6 +32,16 @@ public sealed class TutorialManager : Component
     /// <summary>The tutorial is running on this start screen.</summary>
     public bool running { get; private set; }
 
+    /// <summary>Until the first athlete exists, the tutorial keeps the player in the making of it: no way back, by button or by Esc.</summary>
+    public bool holdsWayBack => running && !firstAthleteWasCreated;
+
+    /// <summary>A tutorial of <paramref name="engine"/> holds the way back out of the making of a first athlete.</summary>
+    public static bool WayBackHeld(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.FindAll<TutorialManager>().Any(t => t.holdsWayBack);
+    }
+
     public Canvas tutorialCanvas { get; private set; } = null!;
 
     public UiImage welcomePanel { get; private set; } = null!;

@@ -244,13 +244,15 @@ public sealed class Animate : Component
         }
     }
 
+    /// <summary>
+    /// A relay runner runs off: into the sprint, through the drive phase (from half way on these
+    /// legs), in the sprint relays as in the long ones; without it the runner would run its whole
+    /// leg in the drive posture.
+    /// </summary>
     public void RunOffAnimation()
     {
         SetBool(AthleteAnimatorController.Sprint, true);
-        if (staminaEvent)
-        {
-            StartDrivePhase();
-        }
+        StartDrivePhase();
     }
 
     public void BatonPassAnimation(bool on, bool rightHand)

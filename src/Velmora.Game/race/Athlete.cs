@@ -172,13 +172,7 @@ public sealed partial class Athlete : Component
             {
                 decelTime += dt;
                 ClampSpeed();
-                float loss = speed * 0.114881426f * lacticEffectiveness * (MaxLaticAcid > 0 ? LacticAcid / MaxLaticAcid : 0f);
-                if (isStaminaEvent && MaxStamina > 0)
-                {
-                    float s = Stamina / MaxStamina;
-                    loss += speed * 0.08837033f * (1f - s * s * s);
-                }
-                float d = dt * speedPercentage * (speed - loss - speed * speedPenaltyPercentage);
+                float d = dt * speedPercentage * (speed - FatigueLoss(speed) - speed * speedPenaltyPercentage);
                 Transform.Position += Transform.Forward * d;
                 if (multiplayerPilot && dt > 0)
                 {
@@ -214,6 +208,24 @@ public sealed partial class Athlete : Component
         FollowLane();
     }
 
+    /// <summary>What lactic acid (and in stamina events spent stamina) takes off a speed.</summary>
+    private float FatigueLoss(float atSpeed)
+    {
+        float loss = atSpeed * 0.114881426f * lacticEffectiveness * (MaxLaticAcid > 0 ? LacticAcid / MaxLaticAcid : 0f);
+        if (isStaminaEvent && MaxStamina > 0)
+        {
+            float s = Stamina / MaxStamina;
+            loss += atSpeed * 0.08837033f * (1f - s * s * s);
+        }
+        return loss;
+    }
+
+    /// <summary>
+    /// The speed the athlete really covers ground at: its speed less what fatigue and exhaustion
+    /// take off it (the forward move of its frame is this times the frame time).
+    /// </summary>
+    public float CoveredSpeed => speedPercentage * (speed - FatigueLoss(speed) - speed * speedPenaltyPercentage);
+
     private void HoldBehindIncomingRunner()
     {
         // A runner waiting or running off in the zone may never outrun the one bringing the baton.
@@ -226,7 +238,9 @@ public sealed partial class Athlete : Component
         {
             return;
         }
-        if (current.speed < speed)
+        // Compared on the ground really covered: a spent runner coming in at a high nominal speed
+        // moves far slower than it, and a runner held only against that speed would draw away for good.
+        if (current.CoveredSpeed < CoveredSpeed)
         {
             speed = 0f;
         }

@@ -24,6 +24,23 @@ public sealed partial class AthleteTeam
     /// <summary>How far the incoming runner may pass the waiting one before the exchange fails.</summary>
     public const float FailedExchangeGap = 7f;
 
+    /// <summary>How long the runners may stay out of reach of each other once in run-off range before the exchange fails.</summary>
+    public const float FailedExchangeSeconds = 7f;
+
+    /// <summary>
+    /// How far a runner that has run off may get from its mark without the baton before a hand-over
+    /// that no longer comes closer ends the team's race: past the end of every exchange zone (the
+    /// longest runs 30 m from the mark).
+    /// </summary>
+    public const float RunOffWithoutTheBaton = 30f;
+
+    /// <summary>How much the gap must shrink within <see cref="FailedExchangeSeconds"/> to count as closing.</summary>
+    public const float GapClosing = 0.1f;
+
+    // The smallest gap since the run-off, and how long it has not shrunk by GapClosing.
+    private float _closestGap = float.PositiveInfinity;
+    private float _notCloserFor;
+
     public bool inRunOffRange;
     public bool inExchangeRange;
     public bool ranOff;
@@ -63,7 +80,6 @@ public sealed partial class AthleteTeam
 
     private bool _shownInRunOffRange;
     private bool _shownInExchangeRange;
-    private TimedTask? _reachBack;
 
     private bool IsRelay => (root?.Event_.type ?? _EventType.Individual) == _EventType.Relay;
 
@@ -132,11 +148,31 @@ public sealed partial class AthleteTeam
         isInfront = Vector3.Distance(current.Transform.Position, ahead) < Vector3.Distance(next.Transform.Position, ahead);
         // Online the server's race decides a failed hand-over (and files the DNF); a game only shows it.
         bool decidedHere = root == null || root.playType != PlayType.Online;
-        if (decidedHere && isInfront && !inExchangeRange && (ExchangeGap > FailedExchangeGap || outOfExchangeRangetime > 7f))
+        float gap = ExchangeGap;
+        if (ranOff && gap < _closestGap - GapClosing)
+        {
+            _closestGap = gap;
+            _notCloserFor = 0f;
+        }
+        else if (ranOff)
+        {
+            _notCloserFor += dt;
+        }
+        if (decidedHere && isInfront && !inExchangeRange && (gap > FailedExchangeGap || outOfExchangeRangetime > FailedExchangeSeconds))
         {
             FailExchange();
         }
+        else if (decidedHere && !isInfront && !inExchangeRange && OutOfReachBeyondTheZone(next))
+        {
+            // The waiting runner ran off and is ahead, out of reach, beyond its zone, and the gap has
+            // stopped closing: the baton can never reach it, and the team's race would have no end.
+            FailExchange();
+        }
     }
+
+    private bool OutOfReachBeyondTheZone(Athlete next) =>
+        ranOff && next.running && _notCloserFor > FailedExchangeSeconds
+        && Vector3.Distance(next.Transform.Position, next.startPosition) > RunOffWithoutTheBaton;
 
     private void WatchTheGap(float dt)
     {
@@ -405,8 +441,8 @@ public sealed partial class AthleteTeam
             ranOff = true;
             next.RunOff();
         }
-        StopTask(ref _reachBack);
-        _reachBack = Run(ReachBackLater(currentLegIndex));
+        // Each call waits a second of its own; a later call cancels none of the earlier waits.
+        Run(ReachBackLater(currentLegIndex));
         next.isActive = true;
         RunOff_Event?.Invoke();
     }
@@ -460,18 +496,21 @@ public sealed partial class AthleteTeam
         ReleaseTheHandOver(taker);
         ReleaseTheHandOver(passer);
 
-        // The runner who handed over eases off and runs out; its time so far is a split.
+        // The runner who handed over eases off, runs off itself if it never did (the first leg: at
+        // half its top speed) and runs out; its time so far is a split.
         passer.speed *= 0.6f;
         RecordSplit();
         outgoing.Exchanged = true;
         root?.marshal?.RemoveAthlete(passer);
-        passer.running = true;
+        passer.RunOff();
         passer.finished = true;
         Run(RemoveLater(passer.GameObject, 6f));
 
         ranOff = false;
         inRunOffRange = false;
         inExchangeRange = false;
+        _closestGap = float.PositiveInfinity;
+        _notCloserFor = 0f;
         currentLegIndex++;
         _legStartDistance = DistanceTravelled;
         taker.isActive = true;
@@ -579,11 +618,5 @@ public sealed partial class AthleteTeam
         yield return Wait.Seconds(seconds);
         // Hidden rather than destroyed: the team keeps its legs (and the results their names).
         go.SetActive(false);
-    }
-
-    private static void StopTask(ref TimedTask? task)
-    {
-        task?.Stop();
-        task = null;
     }
 }

@@ -131,6 +131,12 @@ public static class StartScreenScene
             new UIPathNode(null, false, team.athletePages),
             new UIPathNode(team.createOptions, true),
         ];
+        // The way to joining a custom room: the online screen, whose join panel takes the room ID.
+        paths.multiplayerJoinCustomPath =
+        [
+            new UIPathNode(menu.mainPage, false),
+            new UIPathNode(null, true, online),
+        ];
         var tutorial = go.AddComponent<TutorialManager>();
         tutorial.createAthleteBackButtons.Add(team.createCancelButton);
         tutorial.createAthleteBackButtons.Add(team.customizer.cancelButton);

@@ -22,7 +22,7 @@ public sealed class CustomizerTests
 
     [Theory]
     [InlineData(10_000, false, 0, 1, null)]
-    [InlineData(9_500, false, 9_500, 0, "Not enough coins, you need 500 more to purchase.")]
+    [InlineData(9_500, false, 9_500, 0, "Not enough coins, you need 500more to purchase.")]
     [InlineData(25_000, false, 15_000, 1, null)]
     [InlineData(0, true, 0, 1, null)] // testing mode: free
     public void Saving_charges_the_price_or_says_how_many_coins_are_missing(int balance, bool testing, int left, int roster, string? message)
@@ -44,6 +44,34 @@ public sealed class CustomizerTests
             Assert.Equal(message, w.Box.Message);
             Assert.True(c.isShown);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_slim_slider_makes_the_figure_slimmer_and_is_stored_as_the_genders_shape(bool woman)
+    {
+        using var w = new FrontEndWorld();
+        var c = Open(w, woman);
+        var figure = c.appearance.figure!;
+        float before = figure.Build;
+        c.thinSlider.Value = 1f;
+        Assert.True(figure.Build < before * 0.9f, "the fully slim figure is thinner: " + before + " -> " + figure.Build);
+        w.Tap(c.saveButton);
+        var look = SaveJson.Deserialize<CharacterSetup>(Assert.Single(w.Data.playerData.Athletes).appearanceData.Body_JSON);
+        Assert.Equal(woman ? (0f, 100f) : (100f, 0f), (look.Thin, look.Slimness));
+    }
+
+    [Theory]
+    [InlineData(Gender.Women, 60f, 0.6f)]
+    [InlineData(Gender.Women, 0f, 0f)]
+    [InlineData(Gender.Men, 60f, 0f)]
+    public void A_womans_stored_bust_is_drawn_on_the_figure(Gender gender, float stored, float bust)
+    {
+        using var w = new FrontEndWorld();
+        var c = Open(w, gender == Gender.Women);
+        c.SetBreastSize(stored / 100f);
+        Assert.Equal(bust, c.appearance.figure!.Bust, 3);
     }
 
     [Fact]

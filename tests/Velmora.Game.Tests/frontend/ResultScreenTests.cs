@@ -99,12 +99,13 @@ public sealed class ResultScreenTests
     }
 
     [Theory]
-    [InlineData(7, -1, 2, 1)] // back from page 1 wraps to the last page: split 7 alone
-    [InlineData(7, 1, 2, 1)]
-    [InlineData(7, 2, 1, 6)]
-    [InlineData(6, 1, 1, 6)] // six splits fill one page; there is no empty second page
-    [InlineData(0, 1, 1, 0)]
-    public void Splits_go_six_to_a_page_with_wrap_around(int splits, int steps, int page, int lines)
+    [InlineData(7, -1, 2, 1, 2)] // back from page 1 wraps to the last page: split 7 alone
+    [InlineData(7, 1, 2, 1, 2)]
+    [InlineData(7, 2, 1, 6, 2)]
+    [InlineData(6, 1, 1, 6, 1)] // six splits fill one page; there is no empty second page
+    [InlineData(12, -1, 2, 6, 2)] // nor an empty third one at twelve
+    [InlineData(0, 1, 1, 0, 1)]
+    public void Splits_go_six_to_a_page_with_wrap_around(int splits, int steps, int page, int lines, int pages)
     {
         using var w = new UiWorld();
         var s = NewScreen(w);
@@ -115,7 +116,7 @@ public sealed class ResultScreenTests
         {
             d.Navigate(Math.Sign(steps));
         }
-        Assert.Equal((page, lines), (d.currentPage, d.lines.Count(l => l.row.Visible)));
+        Assert.Equal((page, lines, pages), (d.currentPage, d.lines.Count(l => l.row.Visible), d.pageCount));
         d.Hide();
         Assert.Equal(1, d.currentPage);
     }

@@ -49,6 +49,22 @@ public sealed class RivalTeamsTests
     }
 
     [Fact]
+    public void The_rivals_turn_on_their_turntables_a_degree_a_frame()
+    {
+        using var w = new UiWorld();
+        var screen = Open(w);
+        for (int i = 0; i < 10 && !screen.isLoaded; i++)
+        {
+            w.Tick();
+        }
+        var figure = screen.ShownFigure(0)!;
+        var before = figure.Transform.Rotation;
+        w.Tick(10);
+        float turned = MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(before, figure.Transform.Rotation)), 0f, 1f)) * 2f * 180f / MathF.PI;
+        Assert.Equal(10f, turned, 1);
+    }
+
+    [Fact]
     public void Teams_and_pages_of_athletes_wrap_round_both_ways()
     {
         using var w = new UiWorld();

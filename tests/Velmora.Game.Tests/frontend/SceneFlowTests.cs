@@ -147,6 +147,27 @@ public sealed class SceneFlowTests
         Assert.Equal((room, password), GameManager.ParseDeepLink(link));
     }
 
+    [Theory]
+    [InlineData("https://play.example/join?roomid=R1&code=abc", "https://play.example/join?roomid=R1&code=***")]
+    [InlineData("https://play.example/join?PassCode=s%20t&roomid=R2#x", "https://play.example/join?PassCode=***&roomid=R2#x")]
+    [InlineData("https://play.example/join?roomid=R3&publiccode=p&code=c&zipcode=123", "https://play.example/join?roomid=R3&publiccode=***&code=***&zipcode=123")]
+    [InlineData("AB12", "AB12")]
+    public void Room_passwords_in_a_link_are_masked_for_the_log(string link, string masked)
+    {
+        Assert.Equal(masked, GameManager.MaskedLink(link));
+    }
+
+    [Fact]
+    public void A_refused_deep_link_is_logged_without_its_password()
+    {
+        using var w = new FrontEndWorld();
+        w.Manager.deepLinkJoin = (_, _) => { };
+        w.Manager.OnDeepLink("https://play.example/join?roomid=A&roomid=B&code=hunter22");
+        w.Tick(6);
+        Assert.Contains(w.LogLines, l => l.Contains("Deep link https://play.example/join?roomid=A&roomid=B&code=***", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("hunter22", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Deep_link_with_a_repeated_key_is_not_acted_on_and_a_good_one_joins_four_frames_later()
     {
@@ -167,6 +188,39 @@ public sealed class SceneFlowTests
         w.Manager.OnDeepLink("https://play.example/join?roomid=R9");
         w.Tick(6);
         Assert.Equal("An error occurred. Please try again", w.Box.Message);
+    }
+
+    [Fact]
+    public void A_deep_link_on_the_start_screen_takes_the_player_to_the_online_screen_it_joins_from()
+    {
+        using var w = new FrontEndWorld();
+        w.Manager.deepLinkJoin = (_, _) => { };
+        Assert.True(w.Menu.mainPage.Visible);
+        w.Manager.OnDeepLink("https://play.example/join?roomid=R9&code=42");
+        w.Tick(5);
+        Assert.False(w.Menu.mainPage.Visible);
+        Assert.True(w.Menu.online!.isShown);
+
+        Open_UI_Paths.Instance!.GoToMultiplayerJoinCustom(true); // walked back: the main page again
+        Assert.True(w.Menu.mainPage.Visible);
+        Assert.False(w.Menu.online.isShown);
+    }
+
+    [Fact]
+    public void The_free_coins_offer_pulses_within_five_percent_of_its_size()
+    {
+        using var w = new FrontEndWorld();
+        var button = w.Menu.freeCoinsButton;
+        var start = button.SizeDelta;
+        var seen = new List<float>();
+        for (int i = 0; i < 240; i++)
+        {
+            w.Tick();
+            seen.Add(button.SizeDelta.X / start.X);
+        }
+        Assert.True(seen.Max() > 1.01f && seen.Min() < 0.99f, "the button grows and shrinks: " + seen.Min() + ".." + seen.Max());
+        Assert.InRange(seen.Max(), 1f, 1.06f);
+        Assert.InRange(seen.Min(), 0.94f, 1f);
     }
 
     [Fact]

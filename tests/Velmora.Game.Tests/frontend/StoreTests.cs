@@ -136,11 +136,13 @@ public sealed class StoreTests
     }
 
     [Theory]
-    [InlineData("RacingCropTop", new[] { "Ann Test", "Bea Test" })]
-    [InlineData("HeadBand", new[] { "Ann Test", "Max Test", "Bea Test" })]
-    public void An_item_is_offered_to_the_athletes_of_its_gender_and_a_unisex_item_to_everyone(string itemName, string[] offered)
+    [InlineData("RacingCropTop", new[] { "Ann Test", "Bea Test" }, Discipline._100m, Gender.Women)] // the chosen event takes the item's gender
+    [InlineData("RacingCropTop", new[] { "Ann Test", "Bea Test" }, Discipline._110mH, Gender.Men)] // no women's 110 m hurdles: the event stays
+    [InlineData("HeadBand", new[] { "Ann Test", "Max Test", "Bea Test" }, Discipline._100m, Gender.Men)] // an item for anyone leaves it alone
+    public void An_item_is_offered_to_the_athletes_of_its_gender_and_a_unisex_item_to_everyone(string itemName, string[] offered, Discipline chosen, Gender eventGender)
     {
         using var w = new FrontEndWorld();
+        w.Manager.Event = new _Event(Gender.Men, chosen);
         w.AddAthlete("Ann", Gender.Women);
         w.AddAthlete("Max", Gender.Men);
         w.AddAthlete("Bea", Gender.Women);
@@ -150,6 +152,7 @@ public sealed class StoreTests
         w.Tap(Assert.Single(w.Team.teamInventory.tiles).button);
         Assert.True(w.Team.teamInventory.athleteChoice.VisibleInHierarchy);
         Assert.Equal(offered, w.Team.teamInventory.athleteButtons.Children.OfType<Engine.UI.UiButton>().Select(b => b.Text));
+        Assert.Equal(new _Event(eventGender, chosen), w.Manager.Event);
     }
 
     [Fact]

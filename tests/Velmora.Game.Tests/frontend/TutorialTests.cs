@@ -28,6 +28,32 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void Esc_keeps_a_new_player_in_the_making_of_the_first_athlete_until_it_exists()
+    {
+        using var w = new FrontEndWorld(tutorial: true);
+        var keys = w.Engine.Input.Keyboard;
+        keys.PressAndRelease(Key.Escape); // on the choice of man or woman
+        w.Tick();
+        Assert.True(w.Team.createOptions.VisibleInHierarchy);
+        w.Tap(w.Team.createButton);
+        keys.PressAndRelease(Key.Escape); // in the customiser
+        w.Tick();
+        Assert.True(w.Team.customizer.isShown);
+        Assert.True(w.Team.isShown);
+        Assert.False(w.Menu.mainPage.VisibleInHierarchy);
+
+        var t = Tutorial(w);
+        TickUntil(w, () => t.welcomeButton.Visible);
+        w.Tap(t.welcomeButton); // the welcome panel makes way for the save button
+        w.Tap(w.Team.customizer.saveButton);
+        Assert.Single(w.Data.playerData.Athletes);
+        keys.PressAndRelease(Key.Escape); // the first athlete exists: Esc leaves the team screen again
+        w.Tick();
+        Assert.False(w.Team.isShown);
+        Assert.True(w.Menu.mainPage.VisibleInHierarchy);
+    }
+
+    [Fact]
     public void A_new_player_is_welcomed_led_to_a_first_athlete_and_finishes_on_the_start_screen()
     {
         using var w = new FrontEndWorld(tutorial: true);
@@ -153,15 +179,23 @@ public sealed class InstructionsTests
         Assert.False(w.Engine.FindAll<ShowInstructions>().Single().isShown);
     }
 
-    [Fact]
-    public void A_multiplayer_race_never_shows_them()
+    [Theory]
+    [InlineData(PlayType.Online, false, 1, false)] // a multiplayer race never shows them
+    [InlineData(PlayType.LAN, false, 0, false)]
+    [InlineData(PlayType.Offline, true, 1, true)] // a tournament heat is an offline race
+    [InlineData(PlayType.Offline, true, 2, false)]
+    [InlineData(PlayType.Offline, false, 2, false)]
+    public void Only_the_first_offline_race_after_the_menus_shows_them(PlayType playType, bool tournament, int playCount, bool shown)
     {
         using var w = new FrontEndWorld();
-        w.Manager.playTypeSource = () => PlayType.Online;
-        w.Engine.Storage.Settings.SetInt(StoredSettings.PlayCount, 1);
+        w.Manager.playTypeSource = () => playType;
+        w.Engine.Storage.Settings.SetInt(StoredSettings.PlayCount, playCount);
+        var root = new GameObject("Root", w.Engine).AddComponent<ROOT>();
+        root.isTournament = tournament;
+        root.playType = playType;
         var go = new GameObject("Instructions", w.Engine);
-        var i = go.AttachComponent(new ShowInstructions(null));
+        var i = go.AttachComponent(new ShowInstructions(root));
         w.Tick();
-        Assert.False(i.isShown);
+        Assert.Equal(shown, i.isShown);
     }
 }

@@ -86,6 +86,46 @@ public sealed class AthleteBuilderTests
         Assert.Equal(skin, model.GameObject.GetComponent<HumanFigure>()!.Skin);
     }
 
+    /// <summary>A catalogue with a long-sleeved top, tights and a pack of a yellow suit, for the kit tests.</summary>
+    private static AllItems KitCatalogue()
+    {
+        var catalogue = AllItems.CreateStartingCatalogue();
+        var longTop = new AthleteGear { ItemName = "LongTop", GearName = "Long Top", gearType = GearType.Top, gender = Gender.Mixed, clothPresets = ["Long Sleeve"] };
+        var tights = new AthleteGear { ItemName = "Tights", GearName = "Race Tights", gearType = GearType.Bottom, gender = Gender.Mixed, clothPresets = ["Tights"] };
+        var suit = new AthleteGear { ItemName = "Suit", GearName = "Suit", gearType = GearType.FullBody, gender = Gender.Men, Materials = [new ItemMaterial("Yellow", 1f, 1f, 0f)] };
+        catalogue.items.AddRange([longTop, tights, suit]);
+        catalogue.AllAthleteGears.AddRange([longTop, tights, suit]);
+        catalogue.teamGears.Add(new TeamGearPack { ItemName = "SuitPack", itemType = ItemType.TeamGear, maleGear = [suit], femaleGear = [] });
+        return catalogue;
+    }
+
+    [Theory]
+    [InlineData(true, "Long Top", "Race Tights", false, true, true, "#1E90FF", "#202020")]
+    [InlineData(true, "", "", true, true, true, "#FFFF00", "#FFFF00")]
+    [InlineData(true, "", "", false, false, false, "#1E90FF", "#202020")]
+    [InlineData(false, "Long Top", "Race Tights", true, false, false, "#1E90FF", "#202020")]
+    public void The_players_team_wears_its_kits_named_gear_and_packs_in_the_race(bool isPlayer, string topName, string bottomName, bool pack, bool sleeves, bool longBottoms, string top, string bottom)
+    {
+        var (_, team, athlete, entered) = Lane6Athlete(Gender.Men, "");
+        using var leave = entered;
+        AllItems.Instance = KitCatalogue();
+        team.isPlayer = isPlayer;
+        team.loadout.teamGear.Top.Name = topName;
+        team.loadout.teamGear.Bottom.Name = bottomName;
+        if (pack)
+        {
+            team.loadout.teamGear.Inventory.Add(new InventoryItem { itemType = ItemType.TeamGear, itemIndex = 1 });
+        }
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
+        AthleteBuilder.ApplyLooks(model, animator, team, athlete);
+
+        var figure = model.GameObject.GetComponent<HumanFigure>()!;
+        Assert.Equal(sleeves, figure.Sleeves);
+        Assert.Equal(longBottoms, figure.LongBottoms);
+        Assert.Equal(Color32.FromHex(top), figure.Top);
+        Assert.Equal(Color32.FromHex(bottom), figure.Bottom);
+    }
+
     [Fact]
     public void An_unreadable_look_or_kit_colour_is_logged_or_skipped_and_the_figure_keeps_its_defaults()
     {

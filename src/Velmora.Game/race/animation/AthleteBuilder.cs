@@ -89,11 +89,18 @@ public static class AthleteBuilder
         {
             GenderBuild(figure, athlete.gender);
         }
+        var catalogue = AllItems.Instance ?? AllItems.CreateStartingCatalogue();
+        if (team is { isPlayer: true, ignoreTeamGear: false } && team.loadout?.teamGear is { } kit && athlete != null)
+        {
+            // The player's team wears its kit's named gear and team-gear packs as in the menus;
+            // the kit's colours are already the team's.
+            Appearance.WearKitGear(figure, kit, athlete.gender, catalogue);
+        }
         if (athlete?.data != null)
         {
             // Own accessories always; worn clothes except in a tournament, where the team kit rules.
             bool tournament = team?.root?.isTournament ?? false;
-            Appearance.WearItems(figure, athlete.data, AllItems.Instance ?? AllItems.CreateStartingCatalogue(), clothes: !tournament);
+            Appearance.WearItems(figure, athlete.data, catalogue, clothes: !tournament);
         }
         if (athlete != null && athlete.gender == Gender.Women && animator != null && string.IsNullOrWhiteSpace(json))
         {

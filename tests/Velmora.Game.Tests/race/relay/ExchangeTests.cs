@@ -18,7 +18,10 @@ public class ExchangeTests
             Configure = s => s.playType = play,
         });
 
-    /// <summary>The incoming runner <paramref name="gap"/> m behind the waiting one (negative: past it), running flat out.</summary>
+    /// <summary>
+    /// The incoming runner <paramref name="gap"/> m behind the waiting one (negative: past it), facing
+    /// along the lane; it runs flat out from the frame after this one.
+    /// </summary>
     private static AthleteTeam Gap(HeadlessRace race, float gap)
     {
         race.Tick();
@@ -32,13 +35,15 @@ public class ExchangeTests
         waiting.Transform.Position = waiting.startPosition = path.GetPointAtDistance(d);
         var at = path.GetPointAtDistance(d - gap);
         incoming.Transform.Position = incoming.startPosition = incoming.lastPosition = at;
+        // Facing along the lane at once: the team may look ahead along it before the runner's own frame.
+        incoming.Transform.Rotation = path.GetRotationAtDistance(path.GetClosestDistanceAlongPath(at));
         incoming.pathDistance = path.GetClosestDistanceAlongPath(at);
         incoming.running = true;
         incoming.isActive = true;
-        incoming.speed = incoming.MaxLimit * 0.9f;
         incoming.decelTime = -999999f;
         incoming._2ndCurve = true;
         race.Tick();
+        incoming.speed = incoming.MaxLimit * 0.9f;
         return team;
     }
 
@@ -96,6 +101,150 @@ public class ExchangeTests
         Assert.Equal(fails, race.marshal.results.Any(r => r.resultType == ResultType.DNF));
         Assert.Equal(fails, team.Legs[0].athlete!.finished);
         Assert.Equal(fails, team.Legs[1].athlete!.finished);
+    }
+
+    /// <summary>
+    /// A runner sent off early (at 20 m) must not get away from the runner bringing the baton. What
+    /// counts is the ground the incoming runner really covers: a spent one (full lactic acid, worn
+    /// out) moving at 0.8 of its top speed covers less than the half top speed the run-off gives,
+    /// so the waiting runner has to wait for it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_runner_sent_off_early_waits_for_an_incoming_runner_who_really_covers_less(bool spent)
+    {
+        using var race = Relay();
+        race.StartRace();
+        var team = Gap(race, 20f);
+        var incoming = team.Legs[0].athlete!;
+        incoming.speed = incoming.MaxLimit * 0.8f;
+        if (spent)
+        {
+            incoming.LacticAcid = incoming.MaxLaticAcid;
+            incoming.speedPenaltyPercentage = 0.3f;
+        }
+        team.RunOff();
+        Assert.True(team.ranOff);
+        float before = team.ExchangeGap;
+
+        for (int i = 0; i < 120; i++)
+        {
+            race.Tick();
+        }
+
+        Assert.True(team.ExchangeGap < before - 1f, $"the gap went from {before:0.00} to {team.ExchangeGap:0.00} m");
+        Assert.False(team.batonExchangeFailed);
+    }
+
+    /// <summary>
+    /// A hand-over that can never come ends the team's race: a runner sent off at 20 m before a
+    /// barely faster runner has left its zone (30 m at most) when the incoming runner stops; the gap
+    /// no longer closes, and 7 s later the team is out. A runner sent off at 8 m before a fast
+    /// runner is caught, and one caught late after its zone still gets the baton (the zone judges that).
+    /// </summary>
+    [Theory]
+    [InlineData(20f, 0.55f, true)]
+    [InlineData(20f, 0.7f, false)]
+    [InlineData(8f, 0.9f, false)]
+    public void A_runner_who_stays_out_of_reach_beyond_its_zone_ends_the_team_with_DNF(float runOffGap, float incomingShare, bool incomingStops)
+    {
+        using var race = Relay();
+        race.StartRace();
+        var team = Gap(race, runOffGap);
+        var incoming = team.Legs[0].athlete!;
+        var waiting = team.Legs[1].athlete!;
+        incoming.speed = incoming.MaxLimit * incomingShare;
+        team.RunOff();
+        float Run() => Vector3.Distance(waiting.Transform.Position, waiting.startPosition);
+        if (incomingStops)
+        {
+            Assert.True(race.RunUntil(() => Run() > 33f, 10f));
+            incoming.speed = 0f;
+        }
+
+        bool ended = race.RunUntil(() => team.batonExchangeFailed || team.inExchangeRange, 30f);
+
+        Assert.True(ended, $"after 30 s the runners are {team.ExchangeGap:0.0} m apart, the waiting one {Run():0.0} m from its mark");
+        Assert.Equal(incomingStops, team.batonExchangeFailed);
+        Assert.Equal(incomingStops, race.marshal.results.Any(r => r.resultType == ResultType.DNF));
+        Assert.Equal(incomingStops, incoming.finished && waiting.finished);
+    }
+
+    /// <summary>
+    /// The runner of a later leg runs off through the drive phase, which for these legs starts half
+    /// way ("RunValue" 0.5) and ends in full running, in the sprint relays as in the long ones.
+    /// </summary>
+    [Theory]
+    [InlineData(Discipline._4x100m)]
+    [InlineData(Discipline._4x200m)]
+    [InlineData(Discipline._4x400m)]
+    public void A_runner_who_runs_off_blends_from_half_way_into_full_running(Discipline relay)
+    {
+        using var race = Relay(relay: relay);
+        race.StartRace();
+        var team = Gap(race, 24f);
+        var taker = team.Legs[1].athlete!.animate!;
+
+        team.RunOff();
+
+        Assert.True(taker.drovePhase);
+        Assert.Equal(0.5f, taker.GetFloat(AthleteAnimatorController.RunValue));
+        Assert.True(race.RunUntil(() => taker.DrivePhaseEnded, 20f), $"RunValue {taker.GetFloat(AthleteAnimatorController.RunValue):0.00}");
+        Assert.True(taker.GetFloat(AthleteAnimatorController.RunValue) >= 1f);
+    }
+
+    /// <summary>
+    /// A second after the run-off the waiting runner reaches back for the baton, however often the
+    /// run-off is asked for in between (a bot asks every frame it is within its run-off distance):
+    /// each call starts a wait of its own and none cancels another.
+    /// </summary>
+    [Fact]
+    public void The_waiting_runner_reaches_back_a_second_after_the_run_off_even_when_it_is_asked_every_frame()
+    {
+        using var race = Relay();
+        race.StartRace();
+        var team = Gap(race, 24f);
+        var taker = team.Legs[1].athlete!.animate!.animator!;
+        const int LeftHandReceive = 4;
+        float t = 0f;
+        while (t < 1.2f)
+        {
+            team.RunOff();
+            if (t < 0.9f)
+            {
+                Assert.Equal(0f, taker.GetLayerWeight(LeftHandReceive));
+            }
+            race.Tick();
+            t += race.frameTime;
+        }
+
+        Assert.False(team.inExchangeRange);
+        Assert.Equal(1f, taker.GetLayerWeight(LeftHandReceive));
+    }
+
+    /// <summary>
+    /// The runner who hands over eases off and runs off itself: the first leg, which never ran off,
+    /// runs out at half its top speed (not at 0.6 of the speed it came in with) and keeps it until
+    /// its run-out takes over.
+    /// </summary>
+    [Fact]
+    public void The_first_runner_hands_over_and_runs_out_at_half_its_top_speed()
+    {
+        using var race = Relay();
+        race.StartRace();
+        var team = Gap(race, 1f);
+        var passer = team.Legs[0].athlete!;
+        Assert.False(passer.ranOff);
+
+        team.Exchange(false, 0);
+
+        Assert.Equal(1, team.currentLegIndex);
+        Assert.True(passer.ranOff);
+        Assert.True(passer.finished);
+        Assert.Equal(passer.MaxLimit / 2f, passer.speed, 3);
+        race.Tick();
+        Assert.Equal(passer.MaxLimit / 2f, passer.speed, 3);
     }
 
     [Fact]

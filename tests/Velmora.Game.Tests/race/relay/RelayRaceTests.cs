@@ -14,12 +14,16 @@ public class RelayRaceTests
     {
         using var race = HeadlessRace.Create(relay, RaceOptions.WithBots with { Gender = gender, PlayerLane = 0, Seed = 3 });
         var exchanges = new Dictionary<int, List<int>>();
+        var runOffs = new Dictionary<int, List<int>>();
         foreach (var team in race.root.allTeams)
         {
             var legs = exchanges[team.Lane] = new List<int>();
             team.Exchanged_Event += leg => legs.Add(leg);
+            var called = runOffs[team.Lane] = new List<int>();
+            team.RunOff_Event += () => called.Add(team.currentLegIndex + 2);
         }
         var fastest = new Dictionary<Athlete, float>();
+        var fullest = new Dictionary<Athlete, float>();
         race.starter.Ready = true;
         bool done = race.RunUntil(() => race.marshal.results.Count >= 8, budget, () =>
         {
@@ -28,6 +32,8 @@ public class RelayRaceTests
                 foreach (var leg in team.Legs)
                 {
                     fastest[leg.athlete!] = MathF.Max(fastest.GetValueOrDefault(leg.athlete!), leg.athlete!.speed);
+                    float run = leg.athlete.animate?.GetFloat(AthleteAnimatorController.RunValue) ?? 0f;
+                    fullest[leg.athlete] = MathF.Max(fullest.GetValueOrDefault(leg.athlete), run);
                 }
             }
         });
@@ -40,10 +46,27 @@ public class RelayRaceTests
         foreach (var team in race.root.allTeams)
         {
             Assert.Equal(new[] { 2, 3, 4 }, exchanges[team.Lane]);
+            // Each later runner is sent off once, and runs its leg out of the drive posture.
+            Assert.Equal(new[] { 2, 3, 4 }, runOffs[team.Lane]);
             Assert.All(team.Legs, l => Assert.True(fastest[l.athlete!] > 5f, $"lane {team.Lane} leg {l.legValue} never ran"));
+            Assert.All(team.Legs, l => Assert.True(fullest[l.athlete!] >= 1f, $"lane {team.Lane} leg {l.legValue}: RunValue peaked at {fullest[l.athlete!]:0.00}"));
             Assert.True(team.Legs[3].athlete!.HoldsBaton, $"lane {team.Lane}: the anchor finished without the baton");
             Assert.All(team.Legs.Take(3), l => Assert.False(l.athlete!.HoldsBaton));
         }
+    }
+
+    /// <summary>
+    /// A player who runs off too early in the 4x400 m with a spent runner coming in (seed 2, lane 4:
+    /// the second leg is worn out and really covers about 5.2 m/s against the waiting runner's 5.3)
+    /// still gets a race that ends: every team reaches the results.
+    /// </summary>
+    [Fact]
+    public void A_4x400m_with_a_spent_incoming_runner_still_ends_with_eight_results()
+    {
+        using var race = HeadlessRace.Create(Discipline._4x400m, seed: 2);
+        bool done = race.RunUntil(() => race.marshal.results.Count >= 8, 400f);
+        Assert.True(done, string.Join(", ", race.root.allTeams.Select(t => $"lane {t.Lane} leg {t.currentLegIndex + 1} gap {t.ExchangeGap:0.0}")));
+        Assert.Equal(8, race.marshal.results.Select(r => r.Name).Distinct().Count());
     }
 
     /// <summary>
