@@ -108,7 +108,7 @@ internal sealed class DesktopOptions
         "  --store <address>      the document store's base address for this run (news, links, configuration, leaderboards)\n" +
         "  --headless             run the game without a window, at real time (with --autoplay, scripted runs end at their results)\n" +
         "  --lan host|join <address:port>   host a LAN game, or join the one at that address, as soon as the start screen is up\n" +
-        "  --lan-port <n>         this device's LAN game port (default: drawn from 18000-18999 hosting, 3567-9568 joining)\n" +
+        "  --lan-port <n>         this device's LAN game port (default: the stored LanGamePort setting, else drawn from 18000-18999 hosting, 3567-9568 joining)\n" +
         "  --lan-players <n>      a LAN host counts down once n players are in and ready (default 1)\n" +
         "  --lan-address <ip>     the IPv4 address this device announces (stored setting; default: found by the route)\n" +
         "  --lan-broadcast <ip>   where discovery datagrams go (stored setting; default 255.255.255.255)\n" +

@@ -195,13 +195,16 @@ public sealed class Lobby : GameScreen
         InvitePanel.Visible = Custom;
         ReadyButtons.Visible = Custom || LAN;
         countText.Text = "";
-        titleText.Text = LAN ? (session.isHost ? "LAN game (host)" : "LAN game") : session.matchType switch
-        {
-            MatchType.Custom => "Custom room",
-            MatchType.Ranked => "Ranked match",
-            _ => "Quick match",
-        };
+        titleText.Text = Title(session);
     }
+
+    /// <summary>The lobby's title: the kind of room, and for LAN whether this device hosts it (it may take over later).</summary>
+    private string Title(Multiplayer session) => LAN ? (session.isHost ? "LAN game (host)" : "LAN game") : session.matchType switch
+    {
+        MatchType.Custom => "Custom room",
+        MatchType.Ranked => "Ranked match",
+        _ => "Quick match",
+    };
 
     protected override void OnDestroy()
     {
@@ -220,6 +223,7 @@ public sealed class Lobby : GameScreen
 
     // ---- messages ----
 
+    /// <summary>A device joined: it hears this player's card and, from a LAN host, the room's event.</summary>
     private void OnConnected(NetPeer peer) => SendMatchConfig();
 
     private void OnCountingDown(bool isCounting, int seconds)
@@ -287,6 +291,8 @@ public sealed class Lobby : GameScreen
             session.matchConfig.loadout = LineUp(gm);
         }
         session.SendMatchConfig();
+        // The LAN host's event is the room's: every card it sends comes with it.
+        session.SendEventData();
     }
 
     /// <summary>The chosen athletes; without a choice the roster's first of the event's gender, else a guest runner.</summary>
@@ -477,6 +483,11 @@ public sealed class Lobby : GameScreen
         if (session == null || page == null)
         {
             return;
+        }
+        if (LAN)
+        {
+            // A device that took over from a departed host shows it.
+            titleText.Text = Title(session);
         }
         var gm = GameManager.Instance;
         var room = session.roomData;

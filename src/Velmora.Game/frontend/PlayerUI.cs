@@ -423,11 +423,16 @@ public sealed class PlayerUI : Component
         }
     }
 
-    /// <summary>Restart: the race scene again (a new lane first when that setting is on); online a rematch asked of the server.</summary>
+    /// <summary>Restart: the race scene again (a new lane first when that setting is on); online a rematch asked of the server; LAN the host's new race for everyone.</summary>
     public void Again()
     {
         if (playType == PlayType.LAN)
         {
+            if (!(services.isHost?.Invoke() ?? false))
+            {
+                // Only the room's host starts the next race; everyone else's stays on screen until it does.
+                return;
+            }
             services.lanLoadPlay?.Invoke();
         }
         else if (playType == PlayType.Online)

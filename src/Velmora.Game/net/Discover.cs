@@ -10,12 +10,28 @@ namespace Velmora.Game;
 /// Finding LAN games. A host announces its game a few times a second to the searchers' port; a
 /// searcher listens for announcements and sends probes to the hosts' port, which a host answers
 /// with a connection request carrying its announcement (the searcher reads it and refuses). The
-/// datagrams go to the broadcast address of the settings, on their own network manager.
+/// datagrams go to the broadcast address of the settings, on their own network manager. A second
+/// window searching on the same machine listens on a spare port, which hosts announce to as well.
 /// </summary>
 public sealed class Discover : Component, INetEventListener
 {
     /// <summary>Searchers listen here; hosts on the next port.</summary>
     public int port = LanSettings.DefaultDiscoveryPort;
+
+    /// <summary>
+    /// A second searcher on the same machine (two windows) finds the searchers' port taken and
+    /// listens on one of this many spare ports after the hosts' one; hosts announce to each of them
+    /// too, so every window lists every game.
+    /// </summary>
+    public const int SpareSearcherPorts = 6;
+
+    /// <summary>The port this device listens on in its current mode (0 when stopped).</summary>
+    public int listenPort;
+
+    /// <summary>Announcements between two look-ups of this device's address (about once a second).</summary>
+    public const int AddressRefreshEvery = 20;
+
+    private int _sinceAddressLookup;
 
     public NetManager? _netServer;
     public bool started;
@@ -53,6 +69,7 @@ public sealed class Discover : Component, INetEventListener
 
     public void StartDiscovering()
     {
+        LibraryLog.Use();
         StartManager(searching: true);
     }
 
@@ -69,23 +86,40 @@ public sealed class Discover : Component, INetEventListener
         lanAddress = LanSettings.Address();
         broadcastAddress = LanSettings.BroadcastAddress();
         port = LanSettings.DiscoveryPort();
-        var manager = new NetManager(this)
+        NetManager? manager = null;
+        int listen = 0;
+        foreach (int candidate in searching ? SearcherPorts(port) : [port + 1])
         {
-            AutoRecycle = true,
-            UnconnectedMessagesEnabled = true,
-            BroadcastReceiveEnabled = true,
-            UpdateTime = 15,
-            IPv6Enabled = false,
-            // Two games on one machine share the port.
-            ReuseAddress = true,
-        };
-        int listen = searching ? port : port + 1;
-        if (!manager.StartInManualMode(LanSettings.BindAddress(lanAddress), IPAddress.IPv6None, listen))
+            var attempt = new NetManager(this)
+            {
+                AutoRecycle = true,
+                UnconnectedMessagesEnabled = true,
+                BroadcastReceiveEnabled = true,
+                UpdateTime = 15,
+                IPv6Enabled = false,
+                // Hosts on one machine share their port (a probe reaches one of them; each announces
+                // by itself). A searcher keeps its port to itself, so the answers it asks for reach it.
+                ReuseAddress = !searching,
+            };
+            if (attempt.StartInManualMode(LanSettings.BindAddress(lanAddress), IPAddress.IPv6None, candidate))
+            {
+                manager = attempt;
+                listen = candidate;
+                break;
+            }
+        }
+        if (manager == null)
         {
-            Log.Error("LAN discovery: could not listen on port " + LanSettings.Text(listen));
+            Log.Error("LAN discovery: could not listen on port " + LanSettings.Text(searching ? port : port + 1));
             running = false;
             return;
         }
+        if (listen != (searching ? port : port + 1))
+        {
+            Log.Info("LAN discovery: port " + LanSettings.Text(port) + " is taken (another window searching); listening on " + LanSettings.Text(listen));
+        }
+        listenPort = listen;
+        _sinceAddressLookup = 0;
         _netServer = manager;
         broadcastToLookForMatch = searching;
         started = true;
@@ -96,6 +130,7 @@ public sealed class Discover : Component, INetEventListener
 
     public void Stop()
     {
+        listenPort = 0;
         started = false;
         Broadcasting = false;
         running = false;
@@ -150,9 +185,28 @@ public sealed class Discover : Component, INetEventListener
         }
         else
         {
+            if (++_sinceAddressLookup >= AddressRefreshEvery)
+            {
+                // The device may have moved to another network while hosting.
+                _sinceAddressLookup = 0;
+                lanAddress = LanSettings.Address();
+            }
             BroadCastData.ip = lanAddress;
             BroadCastData.Serialize(netwriter);
-            manager.SendUnconnectedMessage(netwriter, new IPEndPoint(broadcastAddress, port));
+            foreach (int searcher in SearcherPorts(port))
+            {
+                manager.SendUnconnectedMessage(netwriter, new IPEndPoint(broadcastAddress, searcher));
+            }
+        }
+    }
+
+    /// <summary>The searchers' port, then the spare ones after the hosts' port.</summary>
+    public static IEnumerable<int> SearcherPorts(int basePort)
+    {
+        yield return basePort;
+        for (int i = 0; i < SpareSearcherPorts && basePort + 2 + i <= 65535; i++)
+        {
+            yield return basePort + 2 + i;
         }
     }
 

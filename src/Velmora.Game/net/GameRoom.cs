@@ -338,7 +338,7 @@ public sealed class GameRoom : Component, IWorldShiftListener
 
     /// <summary>
     /// LAN results arrive in a different order on each device: places follow the marks (to the
-    /// millisecond), bad results after the good ones, ties by arrival.
+    /// millisecond), bad results after the good ones, ties by lane.
     /// </summary>
     public void PlaceByMark()
     {
@@ -347,17 +347,29 @@ public sealed class GameRoom : Component, IWorldShiftListener
         {
             return;
         }
-        var ordered = results
-            .Select((r, i) => (r, i))
-            .OrderBy(x => x.r.isBadResult ? 1 : 0)
-            .ThenBy(x => x.r.isBadResult ? 0 : (long)Math.Round(x.r.Mark * 1000.0))
-            .ThenBy(x => x.i)
-            .Select(x => x.r)
-            .ToList();
+        var ordered = ByMark(root!, results);
         for (int i = 0; i < ordered.Count; i++)
         {
             ordered[i].Position = i + 1;
         }
+    }
+
+    /// <summary>
+    /// Results in place order, the same on every device whatever order they arrived in: good marks
+    /// first (the fastest time, or the longest mark in a field event, to the millisecond), then the
+    /// bad ones; equal marks by lane.
+    /// </summary>
+    public static IReadOnlyList<Result> ByMark(ROOT root, IEnumerable<Result> results)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(results);
+        bool longestFirst = root.Event_.isFieldEvent;
+        return results
+            .OrderBy(r => r.isBadResult ? 1 : 0)
+            .ThenBy(r => r.isBadResult ? 0 : (longestFirst ? -1 : 1) * (long)Math.Round(r.Mark * 1000.0))
+            .ThenBy(r => root.allTeams.FirstOrDefault(t => t.Id == r.ID)?.Lane ?? 9)
+            .ThenBy(r => r.ID)
+            .ToList();
     }
 
     private void Unwire()

@@ -153,6 +153,11 @@ public sealed class LANClient : Component, INetEventListener
         for (int attempt = 0; attempt < 30; attempt++)
         {
             int wanted = fixedPort > 0 ? fixedPort : _ports.Range(first, last + 1);
+            if (fixedPort <= 0 && attempt == 0 && LanSettings.GamePort() is > 0 and int stored)
+            {
+                // The stored game port comes first; a busy one falls back to the usual range.
+                wanted = stored;
+            }
             var manager = new NetManager(this, packetLayer)
             {
                 AutoRecycle = true,
@@ -623,8 +628,13 @@ public sealed class LANClient : Component, INetEventListener
         }
     }
 
+    /// <summary>Datagrams outside any connection that reached the game port (nothing in the game sends them): dropped.</summary>
+    public int strayDatagrams;
+
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
+        strayDatagrams++;
+        Log.Debug("LAN: dropped a stray datagram of " + LanSettings.Text(reader?.AvailableBytes ?? 0) + " bytes from " + remoteEndPoint);
     }
 
     void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)

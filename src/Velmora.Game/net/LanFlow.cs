@@ -38,6 +38,7 @@ public sealed class LanFlow : Component
 
     private bool _started;
     private bool _readied;
+    private _Event _readiedFor;
     private Lobby? _lobbySeen;
 
     public bool scripted => scriptedHost || scriptedJoin.Length > 0;
@@ -190,10 +191,16 @@ public sealed class LanFlow : Component
             _lobbySeen = lobby;
             _readied = false;
         }
+        if (_readied && lobby != null && GameManager.Instance is { } gm && !gm.Event.Equals(_readiedFor))
+        {
+            // The host changed the room's event: its ready flags were reset, choose again.
+            _readied = false;
+        }
         if (lobby != null && !_readied && session.MyID != 0 && LoadScene.Instance?.loadingScene != true)
         {
             // The player's choice: the athletes the roster offers for the room's event.
             _readied = true;
+            _readiedFor = GameManager.Instance?.Event ?? session.Event;
             lobby.Selected();
             lobby.SetReady(true);
             Log.Info("lan run: ready as player " + session.MyID.ToString(CultureInfo.InvariantCulture));
@@ -217,10 +224,7 @@ public sealed class LanFlow : Component
     {
         ArgumentNullException.ThrowIfNull(root);
         var results = root.marshal?.results ?? [];
-        return results
-            .OrderBy(r => r.isBadResult ? 1 : 0)
-            .ThenBy(r => r.isBadResult ? 0 : Math.Round(r.Mark * 1000.0))
-            .ThenBy(r => root.allTeams.FirstOrDefault(t => t.Id == r.ID)?.Lane ?? 9)
+        return GameRoom.ByMark(root, results)
             .Select(r => AutoPlayer.ResultLine(root, results, r))
             .ToList();
     }

@@ -80,7 +80,8 @@ public sealed class Multiplayer : Component
 
     public float roomTime => playType == PlayType.LAN ? lanClient?.roomTime ?? 0f : (float)Engine.Time.RealtimeSinceStartup - roomStartTime;
 
-    public int ping => Connected ? client!.ping : 0;
+    /// <summary>The last round trip to the server online; LAN play has no server and shows 0.</summary>
+    public int ping => playType == PlayType.Online && Connected ? client!.ping : 0;
 
     protected override void Awake()
     {
@@ -240,6 +241,11 @@ public sealed class Multiplayer : Component
     /// <summary>The LAN host starts the race on every device.</summary>
     public void LanLoadPlay()
     {
+        if (playType != PlayType.LAN || !isHost)
+        {
+            // Only the host starts races; a joiner waits for its order.
+            return;
+        }
         Send(GameMessages.Empty(writer, PacketType.LoadPlay), DeliveryMethod.ReliableOrdered);
         OpenPlay();
     }

@@ -53,6 +53,45 @@ internal sealed class LanDevice : IDisposable
         settings.SetInt(LanSettings.DiscoveryPortKey, discoveryPort);
     }
 
+    /// <summary>A run of free UDP ports on loopback: a discovery pair and the spare searcher ports after it.</summary>
+    public static int FreePortBlock(int count)
+    {
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            var held = new List<Socket>();
+            try
+            {
+                int first = 0;
+                for (int i = 0; i < count; i++)
+                {
+                    var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                    held.Add(s);
+                    s.Bind(new IPEndPoint(IPAddress.Loopback, first + i));
+                    if (i == 0)
+                    {
+                        first = ((IPEndPoint)s.LocalEndPoint!).Port;
+                        if (first + count > 65535)
+                        {
+                            break;
+                        }
+                    }
+                }
+                if (held.Count == count)
+                {
+                    return first;
+                }
+            }
+            catch (SocketException)
+            {
+            }
+            finally
+            {
+                held.ForEach(s => s.Dispose());
+            }
+        }
+        throw new InvalidOperationException("no free run of UDP ports");
+    }
+
     /// <summary>A UDP port with its next one free on loopback, for a discovery pair.</summary>
     public static int FreePortPair()
     {

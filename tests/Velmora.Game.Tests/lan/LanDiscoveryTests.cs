@@ -11,7 +11,7 @@ namespace Velmora.Game.Tests.Lan;
 public sealed class LanDiscoveryTests : IDisposable
 {
     private const float Frame = 0.02f;
-    private readonly int _port = LanDevice.FreePortPair();
+    private readonly int _port = LanDevice.FreePortBlock(2 + Discover.SpareSearcherPorts);
     private readonly List<(GameEngine Engine, TempDataFolder Folder, Discover Discover)> _nodes = new();
 
     public void Dispose()
@@ -90,14 +90,11 @@ public sealed class LanDiscoveryTests : IDisposable
         Assert.Equal(1, searcher.List.currentGame);
         string second = searcher.List.ips[1];
 
-        using (b.Engine.Enter())
+        // The host listed second stops, so the selection has to move back.
+        var stopped = second.EndsWith("18100", StringComparison.Ordinal) ? a : b;
+        using (stopped.Engine.Enter())
         {
-            b.Discover.Stop();
-        }
-        if (second.EndsWith("18100", StringComparison.Ordinal))
-        {
-            // The stopped host must be the second one listed for the selection to move back.
-            (a, b) = (b, a);
+            stopped.Discover.Stop();
         }
         Run(1.0f);
         Assert.Equal(2, searcher.List.ips.Count); // not yet: heard less than 1.5 s ago
@@ -106,6 +103,23 @@ public sealed class LanDiscoveryTests : IDisposable
         Assert.Equal(0, searcher.List.currentGame);
         Assert.Equal("127.0.0.1", searcher.List.currentIp);
         Assert.NotEqual(second, left);
+    }
+
+    [Fact]
+    public void Two_searching_windows_on_one_machine_both_list_both_games()
+    {
+        var first = Searcher();
+        var second = Searcher();
+        Host("a", 18400, "Alpha");
+        Host("b", 18401, "Beta");
+        Run(0.5f);
+
+        foreach (var s in new[] { first, second })
+        {
+            Assert.Equal(["Alpha", "Beta"], s.List.ip_data.Values.Select(v => v.Split('|')[1]).Order());
+        }
+        Assert.Equal(_port, first.Discover.listenPort);
+        Assert.NotEqual(_port, second.Discover.listenPort);
     }
 
     [Fact]

@@ -164,6 +164,196 @@ public sealed class LanRaceTests : IDisposable
         Assert.False(joiners[1].Lan.isHost);
     }
 
+    [Fact]
+    public void A_joiner_races_the_event_the_host_chose_not_its_own()
+    {
+        var host = new LanDevice("host", _discovery, join: null, requiredPlayers: 2);
+        _devices.Add(host);
+        using (host.Engine.Enter())
+        {
+            GameManager.Instance!.Event = new _Event(Gender.Women, Discipline._200m);
+        }
+        Run(() => host.Lan.port != 0 && host.Scene == LobbyScene.Name, 5f);
+        var joiner = Join(host, 1)[0];
+
+        Assert.True(Run(() => _devices.All(d => d.Flow.scriptedRunDone), 120f), Describe());
+
+        var women200 = new _Event(Gender.Women, Discipline._200m);
+        Assert.All(_devices, d => Assert.Equal(women200, d.Race!.Event_));
+        Assert.Equal(2, host.Results.Length);
+        Assert.Equal(host.Results, joiner.Results);
+    }
+
+    [Fact]
+    public void Race_again_on_the_hosts_results_screen_starts_a_new_race_on_every_device()
+    {
+        var host = Host(players: 2);
+        var joiner = Join(host, 1)[0];
+        Assert.True(Run(() => _devices.All(d => d.Flow.scriptedRunDone), 120f), Describe());
+        var first = _devices.Select(d => d.Race!).ToList();
+
+        using (joiner.Engine.Enter())
+        {
+            // A joiner cannot start races: its button waits for the host.
+            joiner.Engine.Single<PlayerUI>()!.Again();
+        }
+        Run(() => false, 1f);
+        Assert.True(_devices.Select(d => d.Race).SequenceEqual(first), Describe());
+
+        using (host.Engine.Enter())
+        {
+            host.Engine.Single<PlayerUI>()!.Again();
+        }
+        Assert.True(Run(() => _devices.All(d => d.Race != null && !first.Contains(d.Race) && d.Race.starter?.Go == true), 60f), Describe());
+        Assert.All(_devices, d => Assert.Equal(2, d.Race!.allTeams.Count));
+    }
+
+    [Fact]
+    public void After_a_false_start_the_host_restarts_the_race_on_every_device()
+    {
+        var host = Host(players: 2);
+        Join(host, 1);
+        Assert.True(Run(() => _devices.All(d => d.Race?.allTeams.Count == 2), 60f), Describe());
+        var first = _devices.Select(d => d.Race!).ToList();
+        using (host.Engine.Enter())
+        {
+            host.Engine.Single<PlayerUI>()!.OnFalseStart(host.Race!.allTeams[0]);
+        }
+
+        Assert.True(Run(() => _devices.All(d => d.Race != null && !first.Contains(d.Race) && d.Race.allTeams.Count == 2), 20f), Describe());
+    }
+
+    [Fact]
+    public void Junk_on_the_game_ports_is_dropped_and_the_race_goes_on_to_the_same_results()
+    {
+        var host = Host(players: 2);
+        var joiner = Join(host, 1)[0];
+        Assert.True(Run(() => _devices.All(d => d.Race?.starter?.Go == true), 60f), Describe());
+        using var udp = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        byte[][] junk =
+        [
+            [], // empty
+            [9], // an unconnected message cut after its header
+            [9, 1, 2, 3, 250, 251], // an unconnected message of nonsense
+            [1, 0, 0, 42, 7], // a reliable message from nobody connected
+            [5, 1], // a connection request cut short
+            [0xFF, 0xFE, 0xFD], // no message kind at all
+            Enumerable.Repeat((byte)0x5A, 4000).ToArray(), // bigger than any datagram the game sends
+        ];
+        int rounds = 0;
+        Assert.True(Run(() => _devices.All(d => d.Flow.scriptedRunDone), 120f, each: () =>
+        {
+            if (rounds++ % 10 != 0)
+            {
+                return;
+            }
+            foreach (var d in _devices)
+            {
+                foreach (var datagram in junk)
+                {
+                    udp.Send(datagram, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, d.Lan.port));
+                }
+            }
+        }), Describe());
+
+        Assert.Equal(2, host.Results.Length);
+        Assert.Equal(host.Results, joiner.Results);
+        Assert.All(host.Results, line => Assert.DoesNotContain(" DNF ", line, StringComparison.Ordinal));
+        Assert.All(_devices, d => Assert.True(d.Lan.strayDatagrams > 0));
+        Assert.All(_devices, d => Assert.Empty(d.Errors));
+        Assert.All(_devices, d => Assert.Equal(1, d.Lan.connectedPeerCount));
+    }
+
+    [Fact]
+    public void A_player_unreadying_in_the_countdown_stops_the_race_loading_and_readying_again_counts_from_10()
+    {
+        var host = Host(players: 2);
+        var joiner = Join(host, 1)[0];
+        var heard = new List<int>();
+        using (joiner.Engine.Enter())
+        {
+            joiner.Session.CountingDown_Event += (counting, seconds) =>
+            {
+                if (counting)
+                {
+                    heard.Add(seconds);
+                }
+            };
+        }
+        var room = host.Engine.Single<LanRoomHost>()!;
+        Assert.True(Run(() => room.counting && room.count <= 7, 30f), Describe());
+
+        using (joiner.Engine.Enter())
+        {
+            Lobby.Instance!.SetReady(false);
+        }
+        Run(() => false, 12f);
+        Assert.All(_devices, d => Assert.Equal(LobbyScene.Name, d.Scene));
+        Assert.Null(host.Race);
+        Assert.False(room.counting);
+        heard.Clear();
+
+        using (joiner.Engine.Enter())
+        {
+            Lobby.Instance!.SetReady(true);
+        }
+        Assert.True(Run(() => _devices.All(d => d.Race?.starter?.Go == true), 30f), Describe());
+        Assert.Equal(Enumerable.Range(0, 11).Reverse(), heard);
+    }
+
+    [Fact]
+    public void Lan_ping_shows_0_and_not_a_round_trip_left_from_online_play()
+    {
+        var host = Host(players: 2);
+        var joiner = Join(host, 1)[0];
+        using (joiner.Engine.Enter())
+        {
+            Assert.True(joiner.Session.Connected);
+            joiner.Session.client!.ping = 180; // the last online round trip
+            Assert.Equal(0, joiner.Session.ping);
+        }
+    }
+
+    [Fact]
+    public void The_stored_game_port_is_the_one_a_device_hosts_on()
+    {
+        int stored = LanDevice.FreePortPair();
+        var host = new LanDevice("host", _discovery, join: null, requiredPlayers: 2);
+        _devices.Add(host);
+        using (host.Engine.Enter())
+        {
+            host.Engine.Storage.Settings.SetInt(LanSettings.GamePortKey, stored);
+        }
+        Assert.True(Run(() => host.Lan.port != 0 && host.Scene == LobbyScene.Name, 5f), Describe());
+        Assert.Equal(stored, host.Lan.port);
+        var joiner = Join(host, 1)[0];
+        Assert.True(Run(() => joiner.Lan.connectedPeerCount == 1, 5f), Describe());
+    }
+
+    [Fact]
+    public void A_device_that_took_over_in_the_lobby_shows_itself_as_the_host()
+    {
+        var host = Host(players: 4);
+        var joiners = Join(host, 2);
+        Assert.True(Run(() => _devices.All(d => d.Lan.connectedPeerCount == 2 && d.Engine.Single<Lobby>() != null), 10f), Describe());
+        using (joiners[0].Engine.Enter())
+        {
+            Assert.Equal("LAN game", Lobby.Instance!.titleText.Text);
+        }
+        host.Kill();
+
+        Assert.True(Run(() => joiners[0].Lan.isHost, 15f), Describe());
+        Run(() => false, 0.2f);
+        using (joiners[0].Engine.Enter())
+        {
+            Assert.Equal("LAN game (host)", Lobby.Instance!.titleText.Text);
+        }
+        using (joiners[1].Engine.Enter())
+        {
+            Assert.Equal("LAN game", Lobby.Instance!.titleText.Text);
+        }
+    }
+
     [Theory]
     [InlineData("1", true)]
     [InlineData("2", false)]

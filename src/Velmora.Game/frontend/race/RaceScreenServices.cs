@@ -59,6 +59,7 @@ public sealed class RaceScreenServices
             destroyBanner = () => Ads.Instance?.DestroyBanner(),
             payRewards = root => Rewards.Attach(root),
             rematch = session == null ? null : session.Rematch,
+            lanLoadPlay = session == null ? null : session.LanLoadPlay,
             multiplayerQuit = session == null ? null : session.Quit,
             backToLobby = session == null ? null : session.BackToLobby,
             isHost = session == null ? null : () => session.isHost,
