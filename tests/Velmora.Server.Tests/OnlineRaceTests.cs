@@ -170,6 +170,23 @@ public sealed class OnlineRaceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_games_own_runner_leaves_the_set_position_with_the_servers_athlete()
+    {
+        AddClients(2);
+        Assert.True(RunUntil(() => Racing && OnlyRoom.Race!.root.allTeams.Where(t => t.Id > 0).All(t => t.Legs[0].athlete!.speed > 4f), 90f), "the players did not get going: " + Describe());
+        RunUntil(() => false, 0.5f);
+        var server = OnlyRoom.Race!.root.allTeams;
+        foreach (var c in _clients)
+        {
+            var room = c.Engine.Single<GameRoom>()!;
+            var own = room.localTeam!.Legs[0].athlete!.animate!;
+            var theirs = server.Single(t => t.Id == c.Client.MyRoomID).Legs[0].athlete!.animate!;
+            Assert.NotEqual(nameof(AnimationValue._ToSet), own.CurrentAnimation);
+            Assert.Equal(theirs.CurrentAnimation, own.CurrentAnimation);
+        }
+    }
+
     [Theory]
     [InlineData(6f, true)] // out of reach for six seconds: the game rejoins and its athlete finishes
     [InlineData(17f, false)] // longer than the server holds the lane: did not finish, back to the start screen

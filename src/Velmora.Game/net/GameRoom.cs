@@ -575,7 +575,10 @@ public sealed class GameRoom : Component, IWorldShiftListener
             return;
         }
         entry.animationUpdate[update.leg - 1] = update;
-        if (entry.team == localTeam)
+        // On a LAN each device animates its own team. Online the server runs every athlete, the
+        // player's own included, so its states are the ones to show (the player's runner would
+        // otherwise stay in the set position while the server moves it down the track).
+        if (entry.team == localTeam && Lan)
         {
             return;
         }
