@@ -197,7 +197,7 @@ public sealed class PlayerUI : Component
         _taps = Part("Tap controls", new RaceTapControls(root, layers, actions, handler, playerTeam,
             () => localTeam, () => paused, () => finished, _hud.ShowHoldBar, TournamentSkip));
         _pause = Part("Pause menu", new RacePauseMenu(root, mainCanvas, canvas.Root, actions, () => finished, () => canvas.Root.Visible,
-            Again, Quit, services.muteCheering));
+            Again, Quit, services.muteCheering, CanRestart));
         tournamentPauseMenuButton = mainCanvas.AddButton("Line-up", LinupCloseButton, ButtonStyle.Secondary, "tournamentPauseMenuButton")
             .Place(Anchor.TopRight, new Vector2(-100, 16), new Vector2(180, 72));
         tournamentPauseMenuButton.Visible = false;
@@ -437,6 +437,17 @@ public sealed class PlayerUI : Component
             _results.ShowRematchAsked();
             return;
         }
+        else if (isTournament && Tournament.Instance is { } tournament)
+        {
+            // A tournament heat is run again as the same heat, through the tournament (which
+            // replaces this race); the lanes are the heat's, never drawn anew.
+            if (tournament.RestartHeat())
+            {
+                var counters = Engine.Storage.Settings;
+                counters.SetInt(StoredSettings.RestartCount, counters.GetInt(StoredSettings.RestartCount) + 1);
+            }
+            return;
+        }
         else
         {
             var gm = GameManager.Instance;
@@ -450,6 +461,9 @@ public sealed class PlayerUI : Component
         }
         GameObject.Destroy(root.GameObject);
     }
+
+    /// <summary>Whether Restart is offered: always, but in a tournament heat only until its first result is filed.</summary>
+    private bool CanRestart() => !isTournament || Tournament.Instance is not { } tournament || tournament.CanRestartHeat;
 
     /// <summary>Leaves the race for the start screen (or the multiplayer facade's quit).</summary>
     public void Quit()

@@ -420,6 +420,36 @@ public partial class Tournament
         Save();
     }
 
+    /// <summary>
+    /// Whether the current heat can still be raced again from the start: its race is loaded and
+    /// nothing has been filed for it yet. A filed result is final (it has already qualified or
+    /// scored), so once the first team has finished or the heat was settled there is no going back.
+    /// </summary>
+    public bool CanRestartHeat =>
+        heatLoaded && !data.ended && data.currentDiscipline_Index >= 0 && currentEvent.heats.Count > 0
+        && !currentHeat.ended && currentHeat.results.Count == 0 && !skipPressed;
+
+    /// <summary>
+    /// The player restarts the current heat: the same heat, the same entries in the same lanes and
+    /// the same chosen entry, loaded again through the hand-off. False (nothing done) when the heat
+    /// cannot be restarted any more.
+    /// </summary>
+    public bool RestartHeat()
+    {
+        if (!CanRestartHeat)
+        {
+            Log.Info("The heat cannot be restarted: results are already filed");
+            return false;
+        }
+        Instance = this;
+        _moveOn?.Stop();
+        _moveOn = null;
+        SetChosenEvent();
+        DestroyRace();
+        LoadPlay();
+        return true;
+    }
+
     /// <summary>Stops hearing the race that ran the last heat.</summary>
     private void ReleaseRace()
     {
