@@ -290,8 +290,18 @@ internal sealed class DesktopApp : IDisposable
             int w = Raylib.GetScreenWidth();
             int h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
-            _renderer!.Draw(engine, w, h);
-            _ui!.Draw(engine);
+            // A screen that covers the whole window with a solid colour hides the 3D view and the
+            // screens under it: the frame starts with that colour and draws only what lies on top.
+            var backdrop = _ui!.FindBackdrop(engine, w, h);
+            if (backdrop != null)
+            {
+                FrameClear.ScreensOnly(backdrop.Value.colour);
+            }
+            else
+            {
+                _renderer!.Draw(engine, w, h);
+            }
+            _ui.Draw(engine, backdrop);
             long drawn = clock.ElapsedTicks;
             Raylib.EndDrawing();
             long end = clock.ElapsedTicks;

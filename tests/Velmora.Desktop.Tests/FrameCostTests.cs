@@ -6,7 +6,7 @@ using Velmora.Engine.Audio;
 
 namespace Velmora.Desktop.Tests;
 
-/// <summary>The frame report and the work moved out of the frames: compiling ahead and sounds uploaded before they play.</summary>
+/// <summary>The frame report and the work moved out of the frames: compiling ahead.</summary>
 public sealed class FrameCostTests
 {
     private static FrameSpikes.Frame F(int number, float ms, long bytes = 64, int collections = 0, int compiled = 0) =>
@@ -65,14 +65,25 @@ public sealed class FrameCostTests
         Assert.Equal(0, afterWarm - before);
         Assert.True(afterCold - afterWarm >= 1, "a method nobody prepared is compiled at its first call");
     }
+}
 
+/// <summary>
+/// A machine whose sound output is the null sink (no clock, samples thrown away): the game plays
+/// silently instead of opening a device whose mixing thread would fill the sink with a whole core.
+/// These run with the window tests (one at a time): one opens the device, one points HOME at its
+/// own sound settings for a moment.
+/// </summary>
+[Collection("virtual screen")]
+public sealed class SoundDeviceTests
+{
     [SkippableFact]
     public void A_sound_is_uploaded_when_its_source_gets_the_clip_not_at_its_first_play()
     {
         var engine = new GameEngine();
-        using var entered = engine.Enter();
-        using var device = new RaylibAudioBackend();
-        Skip.IfNot(device.IsAudible, "no sound device");
+        _ = engine.Enter();
+        // Opened even on a null sink (as on a build machine), so the uploads are checked there too.
+        using var device = new RaylibAudioBackend(openOnNullSink: true);
+        Skip.IfNot(device.IsAudible, "no sound device at all");
         AudioSystem.Of(engine).Backend = device;
         var crowd = new GameObject("crowd").AddComponent<AudioSource>();
         crowd.Clip = AudioSynth.Crowd("crowd", 2f, 5);
@@ -83,5 +94,37 @@ public sealed class FrameCostTests
         crowd.Play();
         gun.Play();
         Assert.Equal(1, device.uploadedClips);
+        gun.Clip = AudioSynth.Crowd("other", 0.5f, 6);
+        Assert.Equal(2, device.uploadedClips);
+    }
+
+    [Fact]
+    public void On_a_null_sink_no_sound_device_is_opened_and_sounds_are_neither_uploaded_nor_played()
+    {
+        using var dir = new Velmora.TestSupport.TempDataFolder();
+        File.WriteAllText(dir.File(".asoundrc"), "pcm.!default {\n  type null\n}\n");
+        var home = Environment.GetEnvironmentVariable("HOME");
+        RaylibAudioBackend device;
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", dir.Path);
+            device = new RaylibAudioBackend();
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+        }
+        using (device)
+        {
+            var engine = new GameEngine();
+            _ = engine.Enter();
+            AudioSystem.Of(engine).Backend = device;
+            var crowd = new GameObject("crowd").AddComponent<AudioSource>();
+            crowd.Clip = AudioSynth.Crowd("crowd", 0.5f, 5);
+            crowd.Play();
+            Assert.False(device.IsAudible);
+            Assert.False(Raylib_cs.Raylib.IsAudioDeviceReady());
+            Assert.Equal(0, device.uploadedClips);
+        }
     }
 }

@@ -15,8 +15,15 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new();
 
     public RaylibAudioBackend()
+        : this(openOnNullSink: false)
     {
-        if (AlsaNullSink.IsDefault())
+    }
+
+    /// <param name="openOnNullSink">Open the device even when the output is the null sink (its mixing
+    /// thread then runs flat out: only for a short check of the uploads on a machine without sound).</param>
+    internal RaylibAudioBackend(bool openOnNullSink)
+    {
+        if (!openOnNullSink && AlsaNullSink.IsDefault())
         {
             // The sink throws samples away without a clock: the mixing thread would fill it as fast as a core runs.
             Log.Info("audio: the default output is the null sink, playing silently");

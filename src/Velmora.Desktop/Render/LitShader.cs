@@ -9,6 +9,10 @@ namespace Velmora.Desktop.Render;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // The sun and the ambient light are worked out at the corners of each triangle (the surfaces
+    // are flat or finely cut, so the picture is the same) and handed on already times the vertex
+    // colour; the haze depends on each pixel's distance (the ground's triangles are large) and
+    // stays in the pixel stage.
     private const string Vs = """
         #version 330
         in vec3 vertexPosition;
@@ -18,15 +22,18 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec4 fragShade;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragWorld;
         void main()
         {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float ndl = max(dot(n, -normalize(lightDir)), 0.0);
+            fragShade = vec4(vertexColor.rgb * (ambient + lightColor * ndl), vertexColor.a);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -34,61 +41,54 @@ internal sealed class LitShader : IDisposable
 
     private const string Fs = """
         #version 330
-        in vec3 fragNormal;
+        in vec4 fragShade;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         in vec3 fragWorld;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (base.a < 0.05) discard;
-            vec3 n = normalize(fragNormal);
-            float ndl = max(dot(n, -normalize(lightDir)), 0.0);
-            vec3 c = base.rgb * (ambient + lightColor * ndl);
+            vec4 base = BASE;
+            CUT
             float d = length(viewPos - fragWorld);
             float haze = clamp(1.0 - exp(-fogDensity * d), 0.0, 0.55);
-            finalColor = vec4(mix(c, fogColor, haze), base.a);
+            finalColor = vec4(mix(base.rgb, fogColor, haze), base.a);
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogDensity;
-    private readonly int _oLightDir, _oLightColor, _oAmbient, _oViewPos, _oFogColor, _oFogDensity;
+    private const string Textured = "texture(texture0, fragTexCoord) * colDiffuse * fragShade";
+    private const string Untextured = "colDiffuse * fragShade";
+    private const string Cut = "if (base.a < 0.05) discard;";
+
+    private readonly Shader[] _all;
 
     public LitShader()
     {
-        shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        shader = Load(Textured, Cut);
         // Solid surfaces never cut holes: without the discard the depth test can reject hidden
         // fragments before they are shaded (most of a stadium frame under software GL).
-        opaque = Raylib.LoadShaderFromMemory(Vs, Fs.Replace("if (base.a < 0.05) discard;", "", StringComparison.Ordinal));
-        valid = Raylib.IsShaderValid(shader) && Raylib.IsShaderValid(opaque);
-        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(shader, "ambient");
-        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
-        _oLightDir = Raylib.GetShaderLocation(opaque, "lightDir");
-        _oLightColor = Raylib.GetShaderLocation(opaque, "lightColor");
-        _oAmbient = Raylib.GetShaderLocation(opaque, "ambient");
-        _oViewPos = Raylib.GetShaderLocation(opaque, "viewPos");
-        _oFogColor = Raylib.GetShaderLocation(opaque, "fogColor");
-        _oFogDensity = Raylib.GetShaderLocation(opaque, "fogDensity");
+        opaque = Load(Textured, "");
+        // Most surfaces have no picture (the white texel times their colour): no texture lookup.
+        solid = Load(Untextured, "");
+        _all = [shader, opaque, solid];
+        valid = _all.All(s => Raylib.IsShaderValid(s));
         unsafe
         {
-            shader.Locs[(int)ShaderLocationIndex.VectorView] = _viewPos;
+            foreach (var s in _all)
+            {
+                s.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(s, "viewPos");
+            }
         }
         SetLight(Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)), new Vector3(0.85f, 0.82f, 0.75f), new Vector3(0.42f, 0.45f, 0.5f));
         SetFog(new Vector3(0.72f, 0.82f, 0.92f), 0.0018f);
     }
+
+    private static Shader Load(string baseColour, string cut) =>
+        Raylib.LoadShaderFromMemory(Vs, Fs.Replace("BASE", baseColour, StringComparison.Ordinal).Replace("CUT", cut, StringComparison.Ordinal));
 
     /// <summary>The lit shader that drops see-through texels (lane numbers, bib digits).</summary>
     public Shader shader;
@@ -98,30 +98,40 @@ internal sealed class LitShader : IDisposable
 
     public bool valid { get; }
 
+    /// <summary>The same lighting for solid surfaces without a picture (no texture lookup).</summary>
+    public Shader solid;
+
     /// <summary>Light direction (GL space, pointing from the sun), light and ambient colours in 0..1.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambientColor)
     {
-        Raylib.SetShaderValue(shader, _lightDir, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _ambient, ambientColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(opaque, _oLightDir, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(opaque, _oLightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(opaque, _oAmbient, ambientColor, ShaderUniformDataType.Vec3);
+        foreach (var s in _all)
+        {
+            Set(s, "lightDir", direction);
+            Set(s, "lightColor", color);
+            Set(s, "ambient", ambientColor);
+        }
     }
 
     public void SetFog(Vector3 color, float density)
     {
-        Raylib.SetShaderValue(shader, _fogColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _fogDensity, density, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(opaque, _oFogColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(opaque, _oFogDensity, density, ShaderUniformDataType.Float);
+        foreach (var s in _all)
+        {
+            Set(s, "fogColor", color);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), density, ShaderUniformDataType.Float);
+        }
     }
 
-    public void SetViewPosition(Vector3 glPosition)
+    /// <summary>The camera's position (GL space); every shader reads it at its slot for the view vector.</summary>
+    public unsafe void SetViewPosition(Vector3 glPosition)
     {
-        Raylib.SetShaderValue(shader, _viewPos, glPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(opaque, _oViewPos, glPosition, ShaderUniformDataType.Vec3);
+        foreach (var s in _all)
+        {
+            Raylib.SetShaderValue(s, s.Locs[(int)ShaderLocationIndex.VectorView], glPosition, ShaderUniformDataType.Vec3);
+        }
     }
+
+    private static void Set(Shader s, string name, Vector3 value) =>
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), value, ShaderUniformDataType.Vec3);
 
     public void Dispose()
     {
@@ -134,6 +144,11 @@ internal sealed class LitShader : IDisposable
         {
             Raylib.UnloadShader(opaque);
             opaque = default;
+        }
+        if (solid.Id != 0)
+        {
+            Raylib.UnloadShader(solid);
+            solid = default;
         }
     }
 }

@@ -34,9 +34,9 @@ internal sealed class SceneRenderer : IDisposable
         _lit = new LitShader();
         var fallback = Raylib.LoadMaterialDefault().Shader;
         var shader = _lit.valid ? _lit.shader : fallback;
-        var opaque = _lit.valid ? _lit.opaque : fallback;
-        _figures = new FigureRenderer(opaque, shader, font);
-        _shapes = new ShapeDrawer(opaque);
+        var solid = _lit.valid ? _lit.solid : fallback;
+        _figures = new FigureRenderer(solid, shader, font);
+        _shapes = new ShapeDrawer(solid);
     }
 
     public bool litShaderValid => _lit.valid;
@@ -55,7 +55,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the frame's 3D view into the current target (call between BeginDrawing and the UI).</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
-        Raylib.ClearBackground(SkyHorizon);
         var registry = RenderRegistry.Of(engine);
         var track = PickTrack(registry);
         EnsureStadium(track?.Markings);
@@ -63,9 +62,10 @@ internal sealed class SceneRenderer : IDisposable
         if (track == null && cam == null && registry.Figures.Count == 0 && registry.Shapes.Count == 0)
         {
             // A menu scene: nothing in 3D, and the screens cover the window; the clear is enough.
+            FrameClear.ScreensOnly(SkyHorizon);
             return;
         }
-        Raylib.DrawRectangleGradientV(0, 0, width, height * 2 / 3, SkyTop, SkyHorizon);
+        FrameClear.Scene(SkyHorizon);
         Vector3 pos, forward, up;
         float fov, near, far;
         if (cam != null)
@@ -102,10 +102,45 @@ internal sealed class SceneRenderer : IDisposable
         {
             _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
         }
+        DrawSky(gpos, gfwd, gup, fov, aspect, Math.Max(near + 1f, far));
         _shapes.Draw(registry.Shapes, _frustum);
         _figures.Draw(registry.Figures, _frustum);
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// The sky: from its top colour at the top of the frame to the horizon colour two thirds down
+    /// (the clear colour below), drawn after the stadium on a plane just short of the far limit, so
+    /// the depth test leaves out every pixel the stands and the ground already cover. The plane faces
+    /// the camera square on, so its colours run evenly down the frame.
+    /// </summary>
+    private static void DrawSky(Vector3 pos, Vector3 forward, Vector3 up, float fov, float aspect, float far)
+    {
+        var f = Vector3.Normalize(forward);
+        var right = Vector3.Normalize(Vector3.Cross(f, up));
+        var top = Vector3.Cross(right, f);
+        float d = far * 0.999f;
+        float halfH = d * MathF.Tan(fov * MathF.PI / 360f);
+        float halfW = halfH * aspect;
+        var centre = pos + f * d;
+        var upper = centre + top * halfH;
+        var lower = centre - top * (halfH / 3f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, SkyTop.A);
+        Vertex(upper - right * halfW);
+        Rlgl.Color4ub(SkyHorizon.R, SkyHorizon.G, SkyHorizon.B, SkyHorizon.A);
+        Vertex(lower - right * halfW);
+        Vertex(lower + right * halfW);
+        Rlgl.Color4ub(SkyTop.R, SkyTop.G, SkyTop.B, SkyTop.A);
+        Vertex(upper + right * halfW);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     internal static EngineCamera? PickCamera(RenderRegistry registry)
     {
@@ -147,7 +182,9 @@ internal sealed class SceneRenderer : IDisposable
         if (!_built.TryGetValue(markings, out var stadium))
         {
             var fallback = Raylib.LoadMaterialDefault().Shader;
-            stadium = new StadiumRenderer(markings, _lit.valid ? _lit.opaque : fallback, _lit.valid ? _lit.shader : fallback, _font);
+            stadium = _lit.valid
+                ? new StadiumRenderer(markings, _lit.solid, _lit.opaque, _lit.shader, _font)
+                : new StadiumRenderer(markings, fallback, fallback, fallback, _font);
             _built[markings] = stadium;
         }
         _stadium = stadium;

@@ -34,9 +34,10 @@ internal sealed class StadiumRenderer : IDisposable
 
     public int totalChunks => _static.Count + _track.Count + _crowd.Count + 1;
 
-    /// <param name="shader">The lit shader for solid surfaces.</param>
+    /// <param name="shader">The lit shader for solid surfaces without a picture.</param>
+    /// <param name="pictured">The lit shader for solid surfaces with a picture (the crowd).</param>
     /// <param name="cutout">The lit shader that drops see-through texels (the lane numbers).</param>
-    public StadiumRenderer(TrackMarkings markings, Shader shader, Shader cutout, Font font)
+    public StadiumRenderer(TrackMarkings markings, Shader shader, Shader pictured, Shader cutout, Font font)
     {
         _plain = Raylib.LoadMaterialDefault();
         _plain.Shader = shader;
@@ -45,7 +46,7 @@ internal sealed class StadiumRenderer : IDisposable
         _digits = MakeDigitAtlas(font);
         Raylib.SetMaterialTexture(ref _textured, MaterialMapIndex.Albedo, _digits.Texture);
         _crowdMaterial = Raylib.LoadMaterialDefault();
-        _crowdMaterial.Shader = shader;
+        _crowdMaterial.Shader = pictured;
         _crowdTexture = MakeCrowdTexture();
         Raylib.SetMaterialTexture(ref _crowdMaterial, MaterialMapIndex.Albedo, _crowdTexture);
         Build(markings);
@@ -55,6 +56,10 @@ internal sealed class StadiumRenderer : IDisposable
     public void Draw(in Frustum view, Color32 trackColour, Vector3 offset)
     {
         int drawn = 0;
+        // The stadium's surfaces are solid: drawn without blending, a software rasteriser writes
+        // each pixel instead of reading it back and mixing (the same picture, as every alpha is 1).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var glOffset = Gl.P(offset);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(glOffset));
         SetTint(ref _plain, Gl.C(trackColour));
@@ -83,6 +88,8 @@ internal sealed class StadiumRenderer : IDisposable
                 drawn++;
             }
         }
+        // The lane numbers are cut out of a texture with soft edges: they blend.
+        Rlgl.EnableColorBlend();
         if (!_numbers.empty && view.Sees(_numbers.centre + glOffset, _numbers.radius))
         {
             Raylib.DrawMesh(_numbers.mesh, _textured, model);

@@ -26,9 +26,14 @@ internal sealed class UiRenderer
     /// <summary>Draws a model view's figure into its rectangle (the 3D renderer supplies it).</summary>
     public Action<UiModelView, UiRect>? drawModel { get; set; }
 
-    public void Draw(GameEngine engine)
+    /// <summary>
+    /// The solid picture that covers the whole window last in drawing order: a shown plain
+    /// rectangle, fully opaque, without outline or picture, not inside a clipping parent, whose
+    /// filled part spans the window. Everything drawn before it is hidden; null when there is none.
+    /// </summary>
+    public Backdrop? FindBackdrop(GameEngine engine, int width, int height)
     {
-        drawnWidgets = 0;
+        Backdrop? found = null;
         var canvases = UiEventSystem.Of(engine).DrawOrder;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -38,8 +43,72 @@ internal sealed class UiRenderer
                 continue;
             }
             c.EnsureLayout();
+            var image = LastCover(c.Root, width, height);
+            if (image != null)
+            {
+                var colour = image.DrawColor;
+                found = new Backdrop(i, image, new RlColor(colour.R, colour.G, colour.B, (byte)255));
+            }
+        }
+        return found;
+    }
+
+    private static UiImage? LastCover(Widget w, int width, int height)
+    {
+        if (!w.Visible)
+        {
+            return null;
+        }
+        UiImage? found = null;
+        if (w is UiImage image && w is not UiModelView && Covers(image, width, height))
+        {
+            found = image;
+        }
+        if (w.ClipChildren)
+        {
+            // A clipping parent could cut its children: none of them counts as covering the window.
+            return found;
+        }
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            found = LastCover(children[i], width, height) ?? found;
+        }
+        return found;
+    }
+
+    private static bool Covers(UiImage image, int width, int height)
+    {
+        if (image.Sprite != null || image.DrawColor.A != 255 || (image.OutlineWidth > 0 && image.OutlineColor.A > 0))
+        {
+            return false;
+        }
+        if (image.Shape == UiShape.Ellipse || (image.Shape == UiShape.RoundedRectangle && image.CornerRadius > 0))
+        {
+            return false;
+        }
+        var r = image.ScreenFillRect;
+        return r.X <= 0 && r.Y <= 0 && r.X + r.Width >= width && r.Y + r.Height >= height;
+    }
+
+    public void Draw(GameEngine engine, Backdrop? backdrop = null)
+    {
+        drawnWidgets = 0;
+        var canvases = UiEventSystem.Of(engine).DrawOrder;
+        for (int i = backdrop?.canvas ?? 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.Visible)
+            {
+                continue;
+            }
+            c.EnsureLayout();
             _clipStack.Clear();
+            // In the backdrop's canvas, what comes before the backdrop is under it and not drawn;
+            // the backdrop's own colour is the frame's clear.
+            _hiddenUntil = backdrop != null && backdrop.Value.canvas == i ? backdrop.Value.image : null;
             DrawTree(c.Root, c.ScaleFactor);
+            _hiddenUntil = null;
             if (_clipStack.Count > 0)
             {
                 Raylib.EndScissorMode();
@@ -59,18 +128,16 @@ internal sealed class UiRenderer
         {
             return;
         }
-        switch (w)
+        if (_hiddenUntil != null)
         {
-            case UiModelView view:
-                DrawImage(view, scale);
-                drawModel?.Invoke(view, view.ScreenRect);
-                break;
-            case UiImage image:
-                DrawImage(image, scale);
-                break;
-            case UiText text:
-                DrawText(text);
-                break;
+            if (ReferenceEquals(w, _hiddenUntil))
+            {
+                _hiddenUntil = null;
+            }
+        }
+        else
+        {
+            DrawOwn(w, scale);
         }
         var children = w.Children;
         if (children.Count == 0)
@@ -100,6 +167,24 @@ internal sealed class UiRenderer
             {
                 Raylib.EndScissorMode();
             }
+        }
+    }
+
+    /// <summary>The widget's own picture or text (its children are drawn by the caller).</summary>
+    private void DrawOwn(Widget w, float scale)
+    {
+        switch (w)
+        {
+            case UiModelView view:
+                DrawImage(view, scale);
+                drawModel?.Invoke(view, view.ScreenRect);
+                break;
+            case UiImage image:
+                DrawImage(image, scale);
+                break;
+            case UiText text:
+                DrawText(text);
+                break;
         }
     }
 
@@ -324,6 +409,11 @@ internal sealed class UiRenderer
     }
 
     private static RlColor C(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>A window-covering picture: its canvas's place in drawing order, the widget, its colour.</summary>
+    internal readonly record struct Backdrop(int canvas, UiImage image, RlColor colour);
+
+    private Widget? _hiddenUntil;
 
     private sealed record Wrapped(string source, float width, float size, List<(string text, float width)> lines);
 }
