@@ -352,6 +352,7 @@ public sealed class TournamentScreens : GameScreen
         string teamName = settings.GetString(StoredSettings.TeamName);
         tournament.RegisterTeam(string.IsNullOrWhiteSpace(teamName) ? "Player" : teamName, true);
         LoadRegistrationPanels();
+        LoadScaffold(name);
         HideAll();
         registrationPage.Show();
         registrationTitle.Text = name.ToString().Replace('_', ' ') + ": registration";
@@ -377,6 +378,35 @@ public sealed class TournamentScreens : GameScreen
             var count = row.AddText("0", t.HeadingSize, name: "count").Width(60);
             row.AddButton("Reset", () => ResetRegistration(index), ButtonStyle.Secondary, "reset" + index.ToString(CultureInfo.InvariantCulture)).Width(130);
             rows.Add((ev, new List<Tournament.AthleteRegistrationData>(), count));
+        }
+    }
+
+    /// <summary>
+    /// A new championship starts from the player's registrations of the last one: each row gets
+    /// the entries of its event again.
+    /// </summary>
+    public void LoadScaffold(TournamentName name)
+    {
+        if (tournament == null)
+        {
+            return;
+        }
+        var made = tournament.LoadScaffold(name);
+        foreach (var (ev, entry) in made)
+        {
+            var row = rows.Find(r => r.ev == ev);
+            if (row.entries == null)
+            {
+                // The preset no longer holds the event: the entry goes again.
+                tournament.UnRegisterAthletesForEvent(entry);
+                continue;
+            }
+            row.entries.Add(entry);
+            row.count.Text = row.entries.Count.ToString(CultureInfo.InvariantCulture);
+        }
+        if (made.Count > 0 && autoDifficulty)
+        {
+            CalculateAutoDifficulty();
         }
     }
 

@@ -73,6 +73,39 @@ public class TournamentScreensTests
     }
 
     [Fact]
+    public void A_new_championship_starts_from_the_last_registrations_without_athletes_since_released()
+    {
+        var (world, screens, men) = Registering(50);
+        using var _w = world;
+        world.Tap(Button(screens.registrationPage, "open0"));
+        for (int i = 0; i < 3; i++)
+        {
+            world.Tap(Button(screens.registrationPage, "athlete" + i));
+        }
+        int relayRow = screens.rows.FindIndex(r => r.ev.type == _EventType.Relay && r.ev.gender == Gender.Men);
+        world.Tap(Button(screens.registrationPage, "open" + relayRow));
+        world.Tap(Button(screens.registrationPage, "relayTeam"));
+        var legs = screens.rows[relayRow].entries.Single().loadout.Select(a => a.ID).ToList();
+        // The fee paid keeps these registrations for the next championship of this tournament.
+        screens.tournament!.SaveScaffold();
+
+        screens.StartRegistration(TournamentName.Sprint_League);
+        Assert.Equal(men.Take(3), screens.rows[0].entries.Select(e => e.loadout[0]));
+        Assert.Equal("3", screens.rows[0].count.Text);
+        Assert.Equal(legs, screens.rows[relayRow].entries.Single().loadout.Select(a => a.ID));
+        var heat = screens.tournament!.data.tournamentEvents.First(r => r.Event_.discipline == Discipline._100m && r.Event_.gender == Gender.Men && r.roundType == RoundType.Heat);
+        Assert.Equal(men.Take(3), heat.athletesRegisteredForEvent.Where(e => e.isPlayer).Select(e => e.loadout[0]));
+        Assert.Equal(3, heat.athletesRegisteredForEvent.Select(e => e.eventRegistrationID).Distinct().Count());
+
+        // An athlete who has left the team takes its entries along: the 100 m keeps two, the relay none.
+        world.Data.playerData.Athletes.Remove(men[1]);
+        screens.StartRegistration(TournamentName.Sprint_League);
+        Assert.Equal([men[0], men[2]], screens.rows[0].entries.Select(e => e.loadout[0]));
+        Assert.Empty(screens.rows[relayRow].entries);
+        Assert.Equal("0", screens.rows[relayRow].count.Text);
+    }
+
+    [Fact]
     public void Without_the_coins_for_the_fee_nothing_is_taken_and_the_tournament_does_not_start()
     {
         var (world, screens, _) = Registering(50, coins: 9_999);
