@@ -26,6 +26,7 @@ public sealed class PlayerUI : Component
     private RaceResultsTable _results = null!;
     private TournamentHeatTable _lineup = null!;
     private TournamentHeatTable _heatResults = null!;
+    private TournamentMenu _tournamentMenu = null!;
     private Tournament? _tournament;
     private Marshal? _marshal;
     private Finish? _finish;
@@ -198,12 +199,17 @@ public sealed class PlayerUI : Component
             () => localTeam, () => paused, () => finished, _hud.ShowHoldBar, TournamentSkip));
         _pause = Part("Pause menu", new RacePauseMenu(root, mainCanvas, canvas.Root, actions, () => finished, () => canvas.Root.Visible,
             Again, Quit, services.muteCheering, CanRestart));
-        tournamentPauseMenuButton = mainCanvas.AddButton("Line-up", LinupCloseButton, ButtonStyle.Secondary, "tournamentPauseMenuButton")
+        tournamentPauseMenuButton = mainCanvas.AddButton("Heat", OpenTournamentMenu, ButtonStyle.Secondary, "tournamentPauseMenuButton")
             .Place(Anchor.TopRight, new Vector2(-100, 16), new Vector2(180, 72));
         tournamentPauseMenuButton.Visible = false;
         _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit, playType == PlayType.Offline ? null : SelectScreen));
         _lineup = Part("Line-up", new TournamentHeatTable(mainCanvas, "LineupScreen", ("Start", LinupCloseButton), ("Standings", OpenStandings)));
         _heatResults = Part("Heat results", new TournamentHeatTable(mainCanvas, "TournamentResultsScreen", ("Next", TournamentNext), ("Standings", OpenStandings)));
+        // Over everything, the pause menu included: it is opened from there and goes back to it.
+        TournamentMenu? menu = null;
+        var menuTable = Part("Tournament menu table", new TournamentHeatTable(canvas.Root, "tournamentMenu", ("Close", () => menu?.CloseMenu()), ("Standings", () => menu?.OpenLeaderboard())));
+        menu = Part("Tournament menu", new TournamentMenu(menuTable, () => _pause.pauseMenu.Visible = true, ShowHeatResults, OpenStandings));
+        _tournamentMenu = menu;
     }
 
     private T Part<T>(string name, T part) where T : Component
@@ -532,6 +538,30 @@ public sealed class PlayerUI : Component
         }
         _lineup.Hide();
     }
+
+    /// <summary>
+    /// The tournament control of the race screen: the race pauses and the tournament menu shows the
+    /// heat as it stands; after the player's finish it lies over the results and goes back to them.
+    /// </summary>
+    public void OpenTournamentMenu()
+    {
+        if (!isTournament)
+        {
+            return;
+        }
+        if (finished)
+        {
+            _tournamentMenu.setOpenResScreenOnClose();
+        }
+        else
+        {
+            Pause(true);
+            _pause.pauseMenu.Visible = false;
+        }
+        _tournamentMenu.Open();
+    }
+
+    public TournamentMenu tournamentMenu => _tournamentMenu;
 
     // ---- spectated heats -------------------------------------------------------------------------
 

@@ -3,8 +3,8 @@ using Velmora.TestSupport;
 
 namespace Velmora.Game.Tests.Tournaments;
 
-/// <summary>Restarting a race from the pause menu while it is a tournament heat.</summary>
-public class HeatRestartTests
+/// <summary>The race screen of a tournament heat: restarting it, and the tournament menu over the race.</summary>
+public class HeatRaceScreenTests
 {
     private static HeadlessTournament StartLeague(TempDataFolder folder) =>
         HeadlessTournament.Start(new HeadlessTournamentOptions { Name = TournamentName.Sprint_League, DataFolder = folder.Path, Seed = 3, Difficulty = 0f, EntriesPerEvent = 1 });
@@ -102,5 +102,35 @@ public class HeatRestartTests
         Assert.True(t.currentHeat.ended);
         ui.Pause(true);
         Assert.False(ui.restartButton.Visible);
+    }
+
+    [Fact]
+    public void The_tournament_control_pauses_the_race_shows_the_heat_as_it_stands_and_closes_back_to_the_pause_menu()
+    {
+        using var folder = new TempDataFolder();
+        using var run = StartLeague(folder);
+        var t = run.tournament;
+        ToPlayersHeat(run);
+        var ui = PlayerUI.Instance!;
+        ui.LinupCloseButton();
+        run.Tick(10);
+        var heat = t.currentHeat;
+        Assert.True(ui.tournamentPauseMenuButton.VisibleInHierarchy);
+        Assert.True(ui.tournamentPauseMenuButton.Click());
+
+        var menu = ui.canvas.Root.DescendantsAndSelf().OfType<Velmora.Engine.UI.UiImage>().Single(w => w.Name == "tournamentMenu");
+        Assert.True(menu.VisibleInHierarchy, "the tournament menu did not open");
+        Assert.True(ui.paused);
+        Assert.False(ui.pauseMenu.Visible);
+        // Every entry of the heat, the player's among them, none with a mark yet.
+        var rows = ui.tournamentMenu.table.rows;
+        Assert.Equal(heat.athletes.Count, rows.Count);
+        Assert.All(rows, r => Assert.Equal("", r[3]));
+        Assert.Contains(rows, r => r[1] == t.playerSelectedAthlete!.loadout[0].FullName);
+
+        ui.tournamentMenu.CloseMenu();
+        Assert.False(menu.Visible);
+        Assert.True(ui.pauseMenu.Visible);
+        Assert.True(ui.paused);
     }
 }
