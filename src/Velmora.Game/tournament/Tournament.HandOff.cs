@@ -160,7 +160,9 @@ public partial class Tournament
     /// <summary>The player tapped the athlete of one of the own entries of the heat: that one is run, and the race loads.</summary>
     public void SelectPlayerEntry(AthleteData athlete)
     {
-        var entry = currentHeat.athletes.Find(a => a.isPlayer && a.loadout.Count > 0 && (ReferenceEquals(a.loadout[0], athlete) || (athlete != null && a.loadout[0]?.ID == athlete.ID)));
+        // The very athlete tapped first; by identifier only for a copy of it (a heat read back from its file).
+        var entry = currentHeat.athletes.Find(a => a.isPlayer && a.loadout.Count > 0 && ReferenceEquals(a.loadout[0], athlete))
+            ?? currentHeat.athletes.Find(a => a.isPlayer && a.loadout.Count > 0 && athlete != null && a.loadout[0]?.ID == athlete.ID);
         if (entry == null)
         {
             Log.Error("The chosen athlete runs no entry of this heat");
