@@ -30,7 +30,7 @@ internal static class GameSetup
         else if (options.server != null && RemoteDocumentStore.BaseAddress.Length == 0 && Client.TryParseAddress(options.server, out var host, out _))
         {
             // The server's own HTTP side is the store when nothing else is set.
-            RemoteDocumentStore.RunAddress = "http://" + (host.Contains(':', StringComparison.Ordinal) ? "[" + host + "]" : host) + ":8000/store/";
+            RemoteDocumentStore.RunAddress = "http://" + NetAddress.Join(host, 8000) + "/store/";
         }
         StartScreenScene.Register(engine);
         LobbyScene.Register(engine);

@@ -64,7 +64,7 @@ public static class Program
             return 1;
         }
         Out($"HTTP on port {http.Port}: leaderboards at /?discipline=<n>&gender=<n>, documents under {HttpSide.StorePrefix}");
-        await using var fleet = FleetAgent.Start(Environment.GetEnvironmentVariable);
+        await using var fleet = FleetAgent.Start(Environment.GetEnvironmentVariable, () => server.Busy);
 
         using var stop = new CancellationTokenSource();
         OnCtrlC(stop);

@@ -53,8 +53,18 @@ public sealed class ServerSettings
     /// <summary>Requests one address may make per second on the HTTP side before it is told to wait.</summary>
     public int HttpRate { get; set; } = 50;
 
+    /// <summary>
+    /// Seconds a leaderboard read from a shared database (PostgreSQL) is served before it is read again,
+    /// so results filed by other server instances show; an embedded database is read again only after this
+    /// server's own writes.
+    /// </summary>
+    public float BoardCacheSeconds { get; set; } = 5f;
+
     /// <summary>A folder whose documents and pictures replace the shipped ones of the same name; empty for the shipped set only.</summary>
     public string Store { get; set; } = "";
+
+    /// <summary>The tuning document the rooms' races use; read from the document store when the game server is made.</summary>
+    public RemoteTuning? Tuning { get; set; }
 
     /// <summary>A PostgreSQL connection string; empty keeps the results in SQLite in the data folder.</summary>
     public string Database { get; set; } = "";
@@ -84,6 +94,7 @@ public sealed class ServerSettings
         ("--invite-base <url>", "start of invite links"),
         ("--http-port <n>", "TCP port of leaderboards, documents and configuration (default 8000; 0: a free port)"),
         ("--http-rate <n>", "HTTP requests per second one address may make (default 50)"),
+        ("--board-cache <s>", "seconds a leaderboard from a shared database (PostgreSQL) is kept before it is read again (default 5)"),
         ("--store <folder>", "documents and pictures that replace the shipped ones (default: the shipped set)"),
         ("--database <string>", "PostgreSQL connection string (default: SQLite results.db in the data folder)"),
         ("--public-address <host>", "the address ServerConfig.json gives players (default: the one they used)"),
@@ -92,7 +103,7 @@ public sealed class ServerSettings
         ("--help", "this list"),
     ];
 
-    private static readonly string[] s_names = ["port", "bind", "data", "time-scale", "workers", "bot-wait", "countdown", "results-time", "load-timeout", "rate", "invite-base", "http-port", "http-rate", "store", "database", "public-address"];
+    private static readonly string[] s_names = ["port", "bind", "data", "time-scale", "workers", "bot-wait", "countdown", "results-time", "load-timeout", "rate", "invite-base", "http-port", "http-rate", "board-cache", "store", "database", "public-address"];
 
     /// <summary>
     /// Reads the settings; <paramref name="errors"/> lists every bad value (the default stays) and
@@ -304,6 +315,9 @@ public sealed class ServerSettings
                 break;
             case "http-rate" when Int(1, 1_000_000, out int httpRate):
                 HttpRate = httpRate;
+                break;
+            case "board-cache" when Float(0f, 3600f, out float boardCache):
+                BoardCacheSeconds = boardCache;
                 break;
             case "store":
                 Store = value;

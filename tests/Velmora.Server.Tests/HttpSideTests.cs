@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Velmora.Engine;
 using Velmora.Game;
 using Velmora.TestSupport;
 
@@ -172,5 +173,150 @@ public sealed class ResultRecorderTests
         Assert.Equal(written, store.Kept.Count);
         Assert.Equal(Math.Min(failures + 1, ResultRecorder.Attempts), store.Attempts);
         await recorder.DisposeAsync();
+    }
+
+    /// <summary>A store whose writes wait until the test lets them through.</summary>
+    private sealed class GatedStore : IResultStore
+    {
+        public readonly SemaphoreSlim Entered = new(0);
+        public readonly TaskCompletionSource Open = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly List<StoredResult> Kept = new();
+
+        public string Kind => "test";
+
+        public Task EnsureSchemaAsync(CancellationToken cancel = default) => Task.CompletedTask;
+
+        public async Task AddAsync(IReadOnlyList<StoredResult> results, CancellationToken cancel = default)
+        {
+            Entered.Release();
+            await Open.Task.WaitAsync(cancel);
+            lock (Kept)
+            {
+                Kept.AddRange(results);
+            }
+        }
+
+        public Task<IReadOnlyList<StoredResult>> TopAsync(Discipline discipline, Gender gender, int limit, CancellationToken cancel = default) =>
+            Task.FromResult<IReadOnlyList<StoredResult>>(Kept);
+
+        public Task<long> CountAsync(CancellationToken cancel = default) => Task.FromResult((long)Kept.Count);
+
+        public void Dispose()
+        {
+        }
+    }
+
+    [Fact]
+    public async Task Results_past_a_full_queue_are_refused_counted_and_logged()
+    {
+        var store = new GatedStore();
+        var recorder = new ResultRecorder(store, TimeSpan.FromMilliseconds(5), capacity: 2);
+        var lines = new List<string>();
+        void Keep(string source, LogLevel level, string text)
+        {
+            lock (lines)
+            {
+                lines.Add(text);
+            }
+        }
+        LogSink.Line += Keep;
+        try
+        {
+            recorder.Record([R("first")]);
+            Assert.True(await store.Entered.WaitAsync(TimeSpan.FromSeconds(10)), "the writer never took the first result");
+            // The writer holds "first"; two fit in the queue, the other three are refused.
+            recorder.Record([R("a"), R("b"), R("c"), R("d"), R("e")]);
+            Assert.Equal(3, recorder.Dropped);
+            store.Open.SetResult();
+            await recorder.FlushAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(3, recorder.Written);
+            Assert.Equal(["first", "a", "b"], store.Kept.Select(r => r.ReferenceId));
+            lock (lines)
+            {
+                Assert.Contains(lines, l => l.Contains("result e dropped (3 dropped so far)", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            LogSink.Line -= Keep;
+            await recorder.DisposeAsync();
+        }
+    }
+}
+
+/// <summary>Leaderboards from a database that other server instances write to as well.</summary>
+public sealed class BoardCacheTests
+{
+    /// <summary>A clock the test moves by hand.</summary>
+    private sealed class HandClock : TimeProvider
+    {
+        public long Ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Interlocked.Read(ref Ticks);
+
+        public void Advance(double seconds) => Interlocked.Add(ref Ticks, (long)(seconds * TimeSpan.TicksPerSecond));
+    }
+
+    /// <summary>The SQLite store, told to say it is shared or not.</summary>
+    private sealed class SharedStore(SqliteResultStore inner, bool shared) : IResultStore
+    {
+        public string Kind => inner.Kind;
+
+        public bool Shared => shared;
+
+        public Task EnsureSchemaAsync(CancellationToken cancel = default) => inner.EnsureSchemaAsync(cancel);
+
+        public Task AddAsync(IReadOnlyList<StoredResult> results, CancellationToken cancel = default) => inner.AddAsync(results, cancel);
+
+        public Task<IReadOnlyList<StoredResult>> TopAsync(Discipline discipline, Gender gender, int limit, CancellationToken cancel = default) => inner.TopAsync(discipline, gender, limit, cancel);
+
+        public Task<long> CountAsync(CancellationToken cancel = default) => inner.CountAsync(cancel);
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private static StoredResult R(string player, float mark) =>
+        new(Guid.NewGuid().ToString("N"), Discipline._100m, Gender.Men, mark, player, "Player " + player, "", DateTime.UtcNow, new Result { Mark = mark });
+
+    [Fact]
+    public void Only_the_database_server_counts_as_shared()
+    {
+        using var dir = new TempDataFolder();
+        using IResultStore postgres = new PostgresResultStore("Host=127.0.0.1;Port=1;Username=nobody");
+        using IResultStore sqlite = new SqliteResultStore(dir.File("results.db"));
+        Assert.Equal((true, false), (postgres.Shared, sqlite.Shared));
+    }
+
+    [Theory]
+    [InlineData(true, 4.0, 1)] // within the time to live: the copy read before
+    [InlineData(true, 5.5, 2)] // past it: read again, the other server's result shows
+    [InlineData(false, 60.0, 1)] // this server's own file: read again only after its own writes
+    public async Task A_board_from_a_shared_database_is_read_again_after_its_time_to_live(bool shared, double later, int entries)
+    {
+        using var dir = new TempDataFolder();
+        using var sqlite = new SqliteResultStore(dir.File("results.db"));
+        await sqlite.EnsureSchemaAsync();
+        await sqlite.AddAsync([R("a", 10.5f)]);
+        var clock = new HandClock();
+        await using var recorder = new ResultRecorder(new SharedStore(sqlite, shared));
+        var settings = new ServerSettings { Bind = "127.0.0.1", HttpPort = 0, Data = dir.Path, BoardCacheSeconds = 5f };
+        await using var http = new HttpSide(settings, recorder, () => 5702, clock);
+        await http.StartAsync();
+        using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{http.Port}/") };
+        async Task<int> Entries()
+        {
+            using var doc = JsonDocument.Parse(await client.GetStringAsync("?discipline=0&gender=1"));
+            return doc.RootElement.GetProperty("leaderboardResultPackets").GetArrayLength();
+        }
+
+        Assert.Equal(1, await Entries());
+        // Another server files a result in the same database: nothing passes through this one.
+        await sqlite.AddAsync([R("b", 10.1f)]);
+        clock.Advance(later);
+        Assert.Equal(entries, await Entries());
     }
 }

@@ -62,6 +62,26 @@ public abstract class ResultStoreCases : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_database_made_before_the_player_index_gains_it_and_keeps_its_rows()
+    {
+        SkipWhenMissing();
+        using (var old = (SqlResultStore)Open())
+        {
+            // The database as the first version left it: the table and the board index only.
+            await old.EnsureSchemaAsync();
+            await old.ExecuteAsync("DROP INDEX " + SqlResultStore.PlayerIndex);
+            await old.AddAsync([R("a", 10.5f), R("a", 10.1f), R("b", 10.3f)]);
+            Assert.Equal(["online_results_board"], await old.IndexNamesAsync());
+        }
+        using var store = (SqlResultStore)Open();
+        await store.EnsureSchemaAsync();
+        await store.EnsureSchemaAsync();
+        Assert.Equal(["online_results_board", SqlResultStore.PlayerIndex], await store.IndexNamesAsync());
+        Assert.Equal(3, await store.CountAsync());
+        Assert.Equal(["a", "b"], (await store.TopAsync(Discipline._100m, Gender.Men, 10)).Select(r => r.PlayerKey));
+    }
+
+    [SkippableFact]
     public async Task Results_survive_a_restart_and_a_second_schema_creation()
     {
         SkipWhenMissing();

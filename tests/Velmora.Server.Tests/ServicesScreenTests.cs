@@ -34,7 +34,7 @@ public sealed class ServicesScreenTests : IAsyncLifetime
         ]);
         // A long board for the 200 m: pictures go out in batches.
         await _store.AddAsync(Enumerable.Range(0, 120).Select(i =>
-            new StoredResult("b" + i, Discipline._200m, Gender.Men, 20f + i * 0.01f, "p" + i, "Runner " + i, "", DateTime.UtcNow, new Result { Mark = 20f + i * 0.01f })).ToList());
+            new StoredResult("b" + i, Discipline._200m, Gender.Men, 20f + i * 0.01f, "p" + i, "Runner " + i, i % 2 == 0 ? "http://127.0.0.1:1/p" + i + ".png" : "", DateTime.UtcNow, new Result { Mark = 20f + i * 0.01f })).ToList());
         _recorder = new ResultRecorder(_store);
         _http = new HttpSide(new ServerSettings { Bind = "127.0.0.1", HttpPort = 0, Data = _dir.Path, Store = _dir.File("store") }, _recorder, () => 5702);
         await _http.StartAsync();
@@ -133,12 +133,13 @@ public sealed class ServicesScreenTests : IAsyncLifetime
         var board = p.Menu.leaderboard!;
         Assert.True(board.isShown);
         Assert.True(await TickUntil(p, () => board.requestsDone > 0 && board.pictureBatches.Count >= 2), "the leaderboard did not arrive: " + board.statusText.Text);
+        p.Tick((int)(2f / FrontEndPlayer.Frame));
 
         Assert.Equal("127.0.0.1", board.ip);
         Assert.Equal(["1 Bea 9.87", "2 Ada 10.50"], board.leaderboardDisplayerPanels.Select(x => $"{x.positionText.Text} {x.displayNameText.Text} {x.markText.Text}"));
         Assert.Equal("2 best online results", board.statusText.Text);
-        // Both asked in the first batch, both failed (no picture, a refused address) and were asked once more.
-        Assert.Equal([2, 2], board.pictureBatches);
+        // Only Bea names a picture: refused, asked once more, then left. Ada has none and is never asked.
+        Assert.Equal([1, 1], board.pictureBatches);
         Assert.All(board.leaderboardDisplayerPanels, x => Assert.Null(x.displayImage.Sprite));
 
         p.Tap(board.backButton);
@@ -156,12 +157,14 @@ public sealed class ServicesScreenTests : IAsyncLifetime
         }
         p.Menu.ShowLeaderboard();
         var board = p.Menu.leaderboard!;
-        Assert.True(await TickUntil(p, () => board.pictureBatches.Count >= 6), "the pictures were not all asked for: " + string.Join(",", board.pictureBatches));
+        Assert.True(await TickUntil(p, () => board.pictureBatches.Count >= 4), "the pictures were not all asked for: " + string.Join(",", board.pictureBatches));
+        p.Tick((int)(2f / FrontEndPlayer.Frame));
         Assert.Equal((Discipline._200m, Gender.Men), (board.discipline, board.gender));
         Assert.Equal(120, board.leaderboardDisplayerPanels.Count);
         Assert.Equal(["1 Runner 0 20.00", "120 Runner 119 21.19"], new[] { board.leaderboardDisplayerPanels[0], board.leaderboardDisplayerPanels[^1] }.Select(x => $"{x.positionText.Text} {x.displayNameText.Text} {x.markText.Text}"));
-        // None has a picture: all fail, and all are asked once more, in the same batches.
-        Assert.Equal([50, 50, 20, 50, 50, 20], board.pictureBatches);
+        // Sixty name a picture (all refused): asked 50 at a time, then once more; the sixty without one never are.
+        Assert.Equal([50, 10, 50, 10], board.pictureBatches);
+        Assert.All(board.leaderboardDisplayerPanels, x => Assert.Null(x.displayImage.Sprite));
     }
 
     [Fact]
@@ -185,7 +188,9 @@ public sealed class ServicesScreenTests : IAsyncLifetime
     [InlineData("AB12", "AB12|")]
     [InlineData("https://velmora.game/join?roomid=AB12&code=a&code=b", "This link cannot be opened: a part of the link is given twice.")]
     [InlineData("https://velmora.game/join?code=pw", "This link cannot be opened: it does not name a room (\"roomid\" is missing).")]
-    [InlineData("file:///etc/passwd", "This link cannot be opened: it is neither a web link nor a room ID.")]
+    [InlineData("file:///etc/passwd", "This link cannot be opened: only web links (https://...) can open a room, and this is a \"file:\" link.")]
+    [InlineData("velmora://room/ABC123", "This link cannot be opened: only web links (https://...) can open a room, and this is a \"velmora:\" link.")]
+    [InlineData("not a room!", "This link cannot be opened: it is neither a web link nor a room ID.")]
     [InlineData("", "This link cannot be opened: the link is empty.")]
     public void A_link_handed_on_by_a_second_start_joins_its_room_or_gets_a_clear_message(string link, string expected)
     {

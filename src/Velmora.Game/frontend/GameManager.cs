@@ -7,7 +7,7 @@ namespace Velmora.Game;
 /// loaded settings and the false-start counter. It starts offline races and turns a deep link into
 /// a join of an online room. One per engine; it outlives scene changes.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public const int Slots = 4;
 
@@ -352,9 +352,23 @@ public sealed class GameManager : Component
             }
             return parsed.Value.roomId.Length == 0 ? "it does not name a room (\"roomid\" is missing)." : null;
         }
+        if (uri != null)
+        {
+            // Rooms are joined only from web links; other schemes are never opened or followed.
+            return "only web links (https://...) can open a room, and this is a \"" + uri.Scheme + ":\" link.";
+        }
         // Anything else is a room ID on its own: letters and digits only.
         return link.Length <= 32 && link.All(char.IsAsciiLetterOrDigit) ? null : "it is neither a web link nor a room ID.";
     }
+
+    /// <summary>
+    /// A link as it may be written to the log: the values of "code", "passcode" and "publiccode"
+    /// (room passwords) replaced by "***", whatever their case or encoding.
+    /// </summary>
+    public static string MaskedLink(string? link) => PasswordInLink().Replace(link ?? "", "$1***");
+
+    [System.Text.RegularExpressions.GeneratedRegex("([?&;](?:code|passcode|publiccode)=)[^&;#]*", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 1000)]
+    private static partial System.Text.RegularExpressions.Regex PasswordInLink();
 
     /// <summary>Room ID and password of a deep link; null when its query is not usable (a repeated key).</summary>
     public static (string roomId, string password)? ParseDeepLink(string link)
@@ -369,7 +383,7 @@ public sealed class GameManager : Component
             }
             catch (ArgumentException ex)
             {
-                Log.Error(ex, "Deep link " + link);
+                Log.Error(ex, "Deep link " + MaskedLink(link));
                 return null;
             }
             string room = query.GetValueOrDefault("roomid") ?? "";

@@ -92,13 +92,8 @@ public sealed class LeaderboardDisplayer : GameScreen
     /// <summary>The leaderboard address of a server host: plain HTTP, the event as decimal numbers.</summary>
     public static string LeaderboardAddress(string host, int httpPort, Discipline discipline, Gender gender)
     {
-        host = (host ?? "").Trim();
-        if (host.Contains(':', StringComparison.Ordinal) && !host.StartsWith('['))
-        {
-            host = "[" + host + "]";
-        }
         var inv = CultureInfo.InvariantCulture;
-        return "http://" + host + ":" + (httpPort > 0 ? httpPort : DefaultHttpPort).ToString(inv)
+        return "http://" + NetAddress.Join(host, httpPort > 0 ? httpPort : DefaultHttpPort)
             + "?discipline=" + ((int)discipline).ToString(inv) + "&gender=" + ((int)gender).ToString(inv);
     }
 
@@ -178,14 +173,17 @@ public sealed class LeaderboardDisplayer : GameScreen
         }
     }
 
-    /// <summary>Pictures 50 at a time, each batch waited for; those that failed are asked once more a second later.</summary>
+    /// <summary>
+    /// Pictures 50 at a time, each batch waited for; those that failed are asked once more a second later.
+    /// Entries without a picture address keep the placeholder and are never asked for.
+    /// </summary>
     private IEnumerator<Wait?> PictureRoutine()
     {
         pictureBatches.Clear();
         var failed = new List<LeaderboardDisplayerPanel>();
         foreach (var pass in new[] { 0, 1 })
         {
-            var todo = pass == 0 ? leaderboardDisplayerPanels.ToList() : failed.ToList();
+            var todo = pass == 0 ? leaderboardDisplayerPanels.Where(x => x.hasPicture).ToList() : failed.ToList();
             if (pass == 1)
             {
                 if (todo.Count == 0)
@@ -250,6 +248,10 @@ public sealed class LeaderboardDisplayerPanel
 
     public LeaderboardDocumentEntry resultPacket { get; private set; } = new();
 
+    /// <summary>Whether the entry names a web picture to load; without one the placeholder stays.</summary>
+    public bool hasPicture =>
+        Uri.TryCreate(resultPacket.profile?.DisplayImage ?? "", UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     public void Display(LeaderboardDocumentEntry entry, int position)
     {
         resultPacket = entry ?? new LeaderboardDocumentEntry();
@@ -262,7 +264,7 @@ public sealed class LeaderboardDisplayerPanel
     public void DisplayDisplayImage(Action<bool> callback)
     {
         string address = resultPacket.profile?.DisplayImage ?? "";
-        if (address.Length == 0)
+        if (!hasPicture)
         {
             callback(false);
             return;

@@ -92,6 +92,12 @@ public sealed class MainMenu : GameScreen
     /// <summary>Closes the game.</summary>
     public UiButton quitButton { get; private set; } = null!;
 
+    /// <summary>Opens the "News" link document in the browser.</summary>
+    public UiButton newsButton { get; private set; } = null!;
+
+    /// <summary>Opens the "Help" link document in the browser.</summary>
+    public UiButton helpButton { get; private set; } = null!;
+
     public void Quit() => Engine.Platform.Quit();
 
     /// <summary>
@@ -128,6 +134,8 @@ public sealed class MainMenu : GameScreen
         coinsText = mainPage.AddText("", t.HeadingSize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(360, 50));
         var coins = CoinsManager.Bind(GameObject, coinsText);
         freeCoinsButton = mainPage.AddButton("Free coins (video)", coins.ShowRewardedAd, ButtonStyle.Secondary, "freeCoins").Place(Anchor.TopRight, new Vector2(-30, 84), new Vector2(300, 52));
+        newsButton = mainPage.AddButton("News", () => StartScreen.Instance?.OpenLink(StartScreen.NewsLink), ButtonStyle.Secondary, "news").Place(Anchor.TopLeft, new Vector2(30, 24), new Vector2(140, 52));
+        helpButton = mainPage.AddButton("Help", () => StartScreen.Instance?.OpenLink(StartScreen.HelpLink), ButtonStyle.Secondary, "help").Place(Anchor.TopLeft, new Vector2(180, 24), new Vector2(140, 52));
         selectionText = mainPage.AddText("", t.BodySize, color: t.TextDim, name: "selection").Place(Anchor.Bottom, new Vector2(0, -14), new Vector2(900, 36));
         decorationView = mainPage.Add(new Velmora.Engine.UI.UiModelView("decoration") { Color = Color32.Clear });
         decorationView.Place(Anchor.Left, new Vector2(70, 40), new Vector2(300, 560));

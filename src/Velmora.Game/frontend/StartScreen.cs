@@ -22,8 +22,8 @@ public sealed class StartScreen : Component
     /// <summary>Fetches a link document of the remote document store by name; reports the link or null.</summary>
     public Action<string, Action<LinkConfig?>>? fetchLink;
 
-    /// <summary>Opens a web address in the browser.</summary>
-    public Action<string>? openUrl;
+    /// <summary>Opens a web address in the browser; false when it was refused or could not be opened.</summary>
+    public Func<string, bool>? openUrl;
 
     protected override void Awake()
     {
@@ -81,6 +81,11 @@ public sealed class StartScreen : Component
         });
     }
 
+    /// <summary>The link documents the start screen offers as buttons.</summary>
+    public const string NewsLink = "News";
+    public const string HelpLink = "Help";
+
+    /// <summary>Fetches the link document <paramref name="LinkName"/> and opens its address in the browser.</summary>
     public void OpenLink(string LinkName)
     {
         if (fetchLink == null)
@@ -95,7 +100,11 @@ public sealed class StartScreen : Component
                 ScreenMessage.Instance?.ShowMessage("Unable to get URL");
                 return;
             }
-            openUrl?.Invoke(config.Link);
+            // Only http/https addresses are opened; anything else (or a browser that fails) is said, not swallowed.
+            if (openUrl == null || !openUrl(config.Link))
+            {
+                ScreenMessage.Instance?.ShowMessage("Unable to get URL");
+            }
         });
     }
 

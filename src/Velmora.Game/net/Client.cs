@@ -160,8 +160,15 @@ public sealed class Client : Component, INetEventListener
                 return;
             }
             // The document's port is not used: games are always on 5702.
-            ConnectTo(config.IP.Trim() + ":" + ServerPort.ToString(CultureInfo.InvariantCulture));
+            ConnectTo(ServerAddress(config));
         });
+    }
+
+    /// <summary>The game address of the server a configuration document names: its host on <see cref="ServerPort"/>.</summary>
+    public static string ServerAddress(ServerConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return NetAddress.Join(config.IP, ServerPort);
     }
 
     /// <summary>"host", "host:port", "[v6]:port" or a bare IPv6 address into a host and port (5702 when none is given).</summary>

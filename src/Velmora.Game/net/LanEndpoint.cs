@@ -34,7 +34,7 @@ public class LanEndpoint : IEquatable<LanEndpoint>
 
     public override int GetHashCode() => HashCode.Combine(ip, port);
 
-    public override string ToString() => ip + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public override string ToString() => NetAddress.Join(ip, port);
 
     public NetDataWriter Serialize(NetDataWriter writer)
     {

@@ -11,6 +11,10 @@ public static partial class funcs
     /// <summary>Downloaded pictures by address, kept for the whole run of the game (the cache of <see cref="GetTexture"/>).</summary>
     public static readonly ConcurrentDictionary<string, byte[]> savedImageTextures = new(StringComparer.Ordinal);
 
+    /// <summary>Unseeded, one per thread (each engine runs on one thread), apart from the engine's own random source.</summary>
+    [ThreadStatic]
+    private static RandomSource? s_pictureWait;
+
     /// <summary>
     /// Shows the picture at <paramref name="ImageUrl"/> in <paramref name="rawImage"/>: at once (0.01 s)
     /// from the cache, otherwise <paramref name="defaultTexture"/> while it downloads. <paramref name="callback"/>
@@ -35,7 +39,10 @@ public static partial class funcs
             }, 0.01f, invokerObject);
             return;
         }
-        float wait = invokerObject.Engine.Random.Range(0f, 0.1f);
+        // The spread only keeps a page of pictures from asking all at once: it is drawn from a source of its
+        // own, so opening a picture page never moves the engine's (race) random sequence.
+        s_pictureWait ??= new RandomSource();
+        float wait = s_pictureWait.Range(0f, 0.1f);
         Invoke(() =>
         {
             rawImage.Sprite = defaultTexture;

@@ -36,21 +36,30 @@ public sealed class HttpSide : IAsyncDisposable
     private readonly ResultRecorder _recorder;
     private readonly Func<int> _udpPort;
     private readonly string[] _folders;
-    private readonly ConcurrentDictionary<(Discipline, Gender), (long Version, Task<byte[]> Body)> _boards = new();
+    private readonly ConcurrentDictionary<(Discipline, Gender), (long Version, long ReadAt, Task<byte[]> Body)> _boards = new();
+    private readonly TimeProvider _time;
     private WebApplication? _app;
 
-    public HttpSide(ServerSettings settings, ResultRecorder recorder, Func<int> udpPort)
+    public HttpSide(ServerSettings settings, ResultRecorder recorder, Func<int> udpPort, TimeProvider? time = null)
     {
+        _time = time ?? TimeProvider.System;
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _recorder = recorder ?? throw new ArgumentNullException(nameof(recorder));
         _udpPort = udpPort;
+        _folders = StoreFolders(settings);
+    }
+
+    /// <summary>The document store's folders, looked in in order: the operator's folder, then the shipped one.</summary>
+    public static string[] StoreFolders(ServerSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
         var folders = new List<string>();
         if (settings.Store.Length > 0)
         {
             folders.Add(Path.GetFullPath(settings.Store));
         }
         folders.Add(ShippedStore);
-        _folders = folders.ToArray();
+        return folders.ToArray();
     }
 
     /// <summary>The documents and pictures that come with the server.</summary>
@@ -229,23 +238,28 @@ public sealed class HttpSide : IAsyncDisposable
 
     /// <summary>
     /// The board's document, read once per change of the results however many ask at the same time:
-    /// a failed read is not kept, so the next request tries again.
+    /// a failed read is not kept, so the next request tries again. From a shared database a read is
+    /// also kept no longer than <see cref="ServerSettings.BoardCacheSeconds"/>, since other servers'
+    /// writes do not pass through this one.
     /// </summary>
     private Task<byte[]> Board(Discipline discipline, Gender gender)
     {
         long version = _recorder.Version;
         var key = (discipline, gender);
+        long now = _time.GetTimestamp();
+        bool expires = _recorder.Store.Shared;
         while (true)
         {
-            if (_boards.TryGetValue(key, out var cached) && cached.Version == version && !cached.Body.IsFaulted && !cached.Body.IsCanceled)
+            if (_boards.TryGetValue(key, out var cached) && cached.Version == version && !cached.Body.IsFaulted && !cached.Body.IsCanceled
+                && (!expires || _time.GetElapsedTime(cached.ReadAt, now).TotalSeconds < _settings.BoardCacheSeconds))
             {
                 return cached.Body;
             }
-            var fresh = (version, Read());
+            var fresh = (version, now, Read());
             bool stored = cached.Body == null ? _boards.TryAdd(key, fresh) : _boards.TryUpdate(key, fresh, cached);
             if (stored)
             {
-                return fresh.Item2;
+                return fresh.Item3;
             }
         }
 

@@ -41,6 +41,7 @@ public sealed class GameServer : IDisposable
     public GameServer(ServerSettings settings, PacketLayerBase? layer = null)
     {
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        settings.Tuning ??= RemoteTuning.Load(HttpSide.StoreFolders(settings));
         _pool = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Workers) };
         _net = new NetManager(_listener, layer)
         {
@@ -65,6 +66,11 @@ public sealed class GameServer : IDisposable
     public int PlayerCount => _players.Count;
 
     internal IReadOnlyList<Room> Rooms => _rooms;
+
+    private bool _busy;
+
+    /// <summary>Whether a room has players or is racing (as of the last step); safe to read from any thread.</summary>
+    public bool Busy => Volatile.Read(ref _busy);
 
     internal IEnumerable<ServerPlayer> Players => _players.Values;
 
@@ -110,6 +116,7 @@ public sealed class GameServer : IDisposable
             Flush(room);
         }
         _rooms.RemoveAll(r => r.IsEmpty);
+        Volatile.Write(ref _busy, _rooms.Exists(r => r.Players.Count > 0 || r.State != Room.Phase.Lobby));
         _net.ManualUpdate(Math.Max(1, (int)MathF.Round(realSeconds * 1000f)));
     }
 

@@ -543,7 +543,7 @@ internal sealed class Room
         Enter(Phase.Loading);
     }
 
-    private HeadlessRace BuildRace()
+    internal HeadlessRace BuildRace()
     {
         var players = Players.ToDictionary(p => p.Lane);
         _relay = _Event.GetEventType(Discipline) == _EventType.Relay;
@@ -563,6 +563,8 @@ internal sealed class Room
             {
                 engine.Time.TimeScale = _settings.TimeScale;
                 engine.Storage.Settings.SetInt(StoredSettings.AutoDifficulty, 1);
+                // The operators' tuning, as the games apply it offline.
+                (_settings.Tuning ?? RemoteTuning.BuiltIn).ApplyTo(engine);
             },
             Configure = setup =>
             {

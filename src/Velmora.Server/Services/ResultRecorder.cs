@@ -12,7 +12,12 @@ public sealed class ResultRecorder : IAsyncDisposable
 {
     public const int Attempts = 3;
 
-    private readonly Channel<StoredResult> _queue = Channel.CreateBounded<StoredResult>(new BoundedChannelOptions(10_000) { FullMode = BoundedChannelFullMode.DropWrite });
+    /// <summary>Results waiting for the store at most; past that new ones are refused and counted.</summary>
+    public const int DefaultCapacity = 10_000;
+
+    // Wait mode: TryWrite never blocks and answers false when the queue is full, so a refused result is
+    // counted and logged (the dropping modes answer true and lose the result silently).
+    private readonly Channel<StoredResult> _queue;
     private readonly Task _worker;
     private readonly CancellationTokenSource _stop = new();
     private readonly TimeSpan _retryDelay;
@@ -21,9 +26,11 @@ public sealed class ResultRecorder : IAsyncDisposable
     private long _version;
     private bool _schemaReady;
 
-    public ResultRecorder(IResultStore store, TimeSpan? retryDelay = null)
+    public ResultRecorder(IResultStore store, TimeSpan? retryDelay = null, int capacity = DefaultCapacity)
     {
         Store = store ?? throw new ArgumentNullException(nameof(store));
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        _queue = Channel.CreateBounded<StoredResult>(new BoundedChannelOptions(capacity) { FullMode = BoundedChannelFullMode.Wait, SingleReader = true });
         _retryDelay = retryDelay ?? TimeSpan.FromSeconds(1);
         _worker = Task.Run(RunAsync);
     }

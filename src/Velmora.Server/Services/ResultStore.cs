@@ -25,6 +25,9 @@ public interface IResultStore : IDisposable
     /// <summary>"SQLite" or "PostgreSQL", for the log.</summary>
     string Kind { get; }
 
+    /// <summary>Whether other server instances write to the same database (so this one's cache cannot know every change).</summary>
+    bool Shared => false;
+
     /// <summary>Creates the tables and the leaderboard index when they are missing.</summary>
     Task EnsureSchemaAsync(CancellationToken cancel = default);
 
@@ -45,6 +48,9 @@ public abstract class SqlResultStore : IResultStore
 
     public abstract string Kind { get; }
 
+    /// <summary>An embedded file is this server's alone.</summary>
+    public virtual bool Shared => false;
+
     /// <summary>The CREATE TABLE statement (the key column's type differs).</summary>
     protected abstract string CreateTable { get; }
 
@@ -55,6 +61,37 @@ public abstract class SqlResultStore : IResultStore
 
     protected abstract DbConnection NewConnection();
 
+    /// <summary>The index that finds each player's best mark in an event.</summary>
+    public const string PlayerIndex = "online_results_player_best";
+
+    /// <summary>The statement listing the names of the table's indexes.</summary>
+    protected abstract string ListIndexes { get; }
+
+    /// <summary>The names of the results table's indexes, sorted (for checks and the operators).</summary>
+    public async Task<IReadOnlyList<string>> IndexNamesAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = ListIndexes;
+        var names = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            names.Add(reader.GetString(0));
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Runs one statement of the caller's own (no outside input): schema checks in tests.</summary>
+    internal async Task ExecuteAsync(string sql, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
     public async Task EnsureSchemaAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
@@ -63,6 +100,9 @@ public abstract class SqlResultStore : IResultStore
         {
             CreateTable,
             "CREATE INDEX IF NOT EXISTS online_results_board ON online_results (discipline, gender, mark)",
+            // The per-player step of the board (each player's best mark in an event). IF NOT EXISTS: a
+            // database made before this index gains it at the next start and keeps its rows.
+            "CREATE INDEX IF NOT EXISTS " + PlayerIndex + " ON online_results (discipline, gender, player_key, mark)",
         })
         {
             await using var command = connection.CreateCommand();
@@ -197,6 +237,8 @@ public sealed class SqliteResultStore : SqlResultStore
         "discipline INTEGER NOT NULL, gender INTEGER NOT NULL, mark REAL NOT NULL, player_key TEXT NOT NULL, display_name TEXT NOT NULL, " +
         "display_image TEXT NOT NULL, recorded_utc TEXT NOT NULL, result_json TEXT NOT NULL)";
 
+    protected override string ListIndexes => "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'online_results' AND sql IS NOT NULL";
+
     protected override DbConnection NewConnection()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -237,10 +279,15 @@ public sealed class PostgresResultStore : SqlResultStore
 
     public override string Kind => "PostgreSQL";
 
+    /// <summary>A database server: several game servers may file their results in it.</summary>
+    public override bool Shared => true;
+
     protected override string CreateTable =>
         "CREATE TABLE IF NOT EXISTS online_results (id BIGSERIAL PRIMARY KEY, reference_id TEXT NOT NULL UNIQUE, " +
         "discipline INTEGER NOT NULL, gender INTEGER NOT NULL, mark DOUBLE PRECISION NOT NULL, player_key TEXT NOT NULL, display_name TEXT NOT NULL, " +
         "display_image TEXT NOT NULL, recorded_utc TEXT NOT NULL, result_json TEXT NOT NULL)";
+
+    protected override string ListIndexes => "SELECT indexname::text FROM pg_indexes WHERE tablename = 'online_results' AND indexname NOT LIKE '%_pkey' AND indexname NOT LIKE '%_key'";
 
     protected override DbConnection NewConnection() => _source.CreateConnection();
 

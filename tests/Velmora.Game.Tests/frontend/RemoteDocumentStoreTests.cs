@@ -127,6 +127,45 @@ public sealed class RemoteDocumentStoreTests
     }
 
     [Theory]
+    [InlineData("news", "https://example.org/news", true)]
+    [InlineData("help", "http://example.org/help", true)]
+    [InlineData("news", "file:///etc/passwd", false)]
+    [InlineData("help", "javascript:alert(1)", false)]
+    public void The_start_screen_link_buttons_open_web_links_and_say_so_when_a_link_is_refused(string button, string link, bool opens)
+    {
+        using var store = new LoopbackStore(new Dictionary<string, string>
+        {
+            ["News.json"] = "{\"Link\":\"" + link + "\"}",
+            ["Help.json"] = "{\"Link\":\"" + link + "\"}",
+        });
+        using var w = new FrontEndWorld();
+        RemoteDocumentStore.SetBaseAddress(store.BaseAddress);
+        var opened = new List<Uri>();
+        w.Engine.Platform.OpenBrowser = opened.Add;
+        w.Tap(button == "news" ? w.Menu.newsButton : w.Menu.helpButton);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (opened.Count == 0 && string.IsNullOrEmpty(w.Box.Message) && DateTime.UtcNow < until)
+        {
+            w.Tick();
+            Thread.Yield();
+        }
+        lock (store.requested)
+        {
+            Assert.Equal(button == "news" ? "News.json" : "Help.json", Assert.Single(store.requested));
+        }
+        if (opens)
+        {
+            Assert.Equal(new Uri(link), Assert.Single(opened));
+            Assert.True(string.IsNullOrEmpty(w.Box.Message));
+        }
+        else
+        {
+            Assert.Empty(opened);
+            Assert.Equal("Unable to get URL", w.Box.Message);
+        }
+    }
+
+    [Theory]
     [InlineData("https://example.org/a", true)]
     [InlineData("http://example.org/a", true)]
     [InlineData("file:///etc/passwd", false)]

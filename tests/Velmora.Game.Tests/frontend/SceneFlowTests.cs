@@ -147,6 +147,27 @@ public sealed class SceneFlowTests
         Assert.Equal((room, password), GameManager.ParseDeepLink(link));
     }
 
+    [Theory]
+    [InlineData("https://play.example/join?roomid=R1&code=abc", "https://play.example/join?roomid=R1&code=***")]
+    [InlineData("https://play.example/join?PassCode=s%20t&roomid=R2#x", "https://play.example/join?PassCode=***&roomid=R2#x")]
+    [InlineData("https://play.example/join?roomid=R3&publiccode=p&code=c&zipcode=123", "https://play.example/join?roomid=R3&publiccode=***&code=***&zipcode=123")]
+    [InlineData("AB12", "AB12")]
+    public void Room_passwords_in_a_link_are_masked_for_the_log(string link, string masked)
+    {
+        Assert.Equal(masked, GameManager.MaskedLink(link));
+    }
+
+    [Fact]
+    public void A_refused_deep_link_is_logged_without_its_password()
+    {
+        using var w = new FrontEndWorld();
+        w.Manager.deepLinkJoin = (_, _) => { };
+        w.Manager.OnDeepLink("https://play.example/join?roomid=A&roomid=B&code=hunter22");
+        w.Tick(6);
+        Assert.Contains(w.LogLines, l => l.Contains("Deep link https://play.example/join?roomid=A&roomid=B&code=***", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("hunter22", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Deep_link_with_a_repeated_key_is_not_acted_on_and_a_good_one_joins_four_frames_later()
     {
