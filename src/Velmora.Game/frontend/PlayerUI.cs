@@ -26,6 +26,7 @@ public sealed class PlayerUI : Component
     private RaceResultsTable _results = null!;
     private TournamentHeatTable _lineup = null!;
     private TournamentHeatTable _heatResults = null!;
+    private TournamentMenu _tournamentMenu = null!;
     private Tournament? _tournament;
     private Marshal? _marshal;
     private Finish? _finish;
@@ -197,13 +198,18 @@ public sealed class PlayerUI : Component
         _taps = Part("Tap controls", new RaceTapControls(root, layers, actions, handler, playerTeam,
             () => localTeam, () => paused, () => finished, _hud.ShowHoldBar, TournamentSkip));
         _pause = Part("Pause menu", new RacePauseMenu(root, mainCanvas, canvas.Root, actions, () => finished, () => canvas.Root.Visible,
-            Again, Quit, services.muteCheering));
-        tournamentPauseMenuButton = mainCanvas.AddButton("Line-up", LinupCloseButton, ButtonStyle.Secondary, "tournamentPauseMenuButton")
+            Again, Quit, services.muteCheering, CanRestart));
+        tournamentPauseMenuButton = mainCanvas.AddButton("Heat", OpenTournamentMenu, ButtonStyle.Secondary, "tournamentPauseMenuButton")
             .Place(Anchor.TopRight, new Vector2(-100, 16), new Vector2(180, 72));
         tournamentPauseMenuButton.Visible = false;
         _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit, playType == PlayType.Offline ? null : SelectScreen));
         _lineup = Part("Line-up", new TournamentHeatTable(mainCanvas, "LineupScreen", ("Start", LinupCloseButton), ("Standings", OpenStandings)));
         _heatResults = Part("Heat results", new TournamentHeatTable(mainCanvas, "TournamentResultsScreen", ("Next", TournamentNext), ("Standings", OpenStandings)));
+        // Over everything, the pause menu included: it is opened from there and goes back to it.
+        TournamentMenu? menu = null;
+        var menuTable = Part("Tournament menu table", new TournamentHeatTable(canvas.Root, "tournamentMenu", ("Close", () => menu?.CloseMenu()), ("Standings", () => menu?.OpenLeaderboard())));
+        menu = Part("Tournament menu", new TournamentMenu(menuTable, () => _pause.pauseMenu.Visible = true, ShowHeatResults, OpenStandings));
+        _tournamentMenu = menu;
     }
 
     private T Part<T>(string name, T part) where T : Component
@@ -442,6 +448,17 @@ public sealed class PlayerUI : Component
             _results.ShowRematchAsked();
             return;
         }
+        else if (isTournament && Tournament.Instance is { } tournament)
+        {
+            // A tournament heat is run again as the same heat, through the tournament (which
+            // replaces this race); the lanes are the heat's, never drawn anew.
+            if (tournament.RestartHeat())
+            {
+                var counters = Engine.Storage.Settings;
+                counters.SetInt(StoredSettings.RestartCount, counters.GetInt(StoredSettings.RestartCount) + 1);
+            }
+            return;
+        }
         else
         {
             var gm = GameManager.Instance;
@@ -455,6 +472,9 @@ public sealed class PlayerUI : Component
         }
         GameObject.Destroy(root.GameObject);
     }
+
+    /// <summary>Whether Restart is offered: always, but in a tournament heat only until its first result is filed.</summary>
+    private bool CanRestart() => !isTournament || Tournament.Instance is not { } tournament || tournament.CanRestartHeat;
 
     /// <summary>Leaves the race for the start screen (or the multiplayer facade's quit).</summary>
     public void Quit()
@@ -523,6 +543,30 @@ public sealed class PlayerUI : Component
         }
         _lineup.Hide();
     }
+
+    /// <summary>
+    /// The tournament control of the race screen: the race pauses and the tournament menu shows the
+    /// heat as it stands; after the player's finish it lies over the results and goes back to them.
+    /// </summary>
+    public void OpenTournamentMenu()
+    {
+        if (!isTournament)
+        {
+            return;
+        }
+        if (finished)
+        {
+            _tournamentMenu.setOpenResScreenOnClose();
+        }
+        else
+        {
+            Pause(true);
+            _pause.pauseMenu.Visible = false;
+        }
+        _tournamentMenu.Open();
+    }
+
+    public TournamentMenu tournamentMenu => _tournamentMenu;
 
     // ---- spectated heats -------------------------------------------------------------------------
 

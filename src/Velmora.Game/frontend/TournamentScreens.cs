@@ -352,6 +352,7 @@ public sealed class TournamentScreens : GameScreen
         string teamName = settings.GetString(StoredSettings.TeamName);
         tournament.RegisterTeam(string.IsNullOrWhiteSpace(teamName) ? "Player" : teamName, true);
         LoadRegistrationPanels();
+        LoadScaffold(name);
         HideAll();
         registrationPage.Show();
         registrationTitle.Text = name.ToString().Replace('_', ' ') + ": registration";
@@ -366,6 +367,8 @@ public sealed class TournamentScreens : GameScreen
         }
         rows.Clear();
         currentRow = -1;
+        relayLegs.Clear();
+        _relayLegsRow = -1;
         ClearAthleteList();
         athleteListTitle.Text = "Choose an event";
         var t = eventRows.Theme;
@@ -377,6 +380,35 @@ public sealed class TournamentScreens : GameScreen
             var count = row.AddText("0", t.HeadingSize, name: "count").Width(60);
             row.AddButton("Reset", () => ResetRegistration(index), ButtonStyle.Secondary, "reset" + index.ToString(CultureInfo.InvariantCulture)).Width(130);
             rows.Add((ev, new List<Tournament.AthleteRegistrationData>(), count));
+        }
+    }
+
+    /// <summary>
+    /// A new championship starts from the player's registrations of the last one: each row gets
+    /// the entries of its event again.
+    /// </summary>
+    public void LoadScaffold(TournamentName name)
+    {
+        if (tournament == null)
+        {
+            return;
+        }
+        var made = tournament.LoadScaffold(name);
+        foreach (var (ev, entry) in made)
+        {
+            var row = rows.Find(r => r.ev == ev);
+            if (row.entries == null)
+            {
+                // The preset no longer holds the event: the entry goes again.
+                tournament.UnRegisterAthletesForEvent(entry);
+                continue;
+            }
+            row.entries.Add(entry);
+            row.count.Text = row.entries.Count.ToString(CultureInfo.InvariantCulture);
+        }
+        if (made.Count > 0 && autoDifficulty)
+        {
+            CalculateAutoDifficulty();
         }
     }
 
@@ -409,7 +441,7 @@ public sealed class TournamentScreens : GameScreen
         athleteListTitle.Text = MarkText.DisciplineName(ev.discipline) + " (" + ev.gender + ")";
         if (ev.type == _EventType.Relay)
         {
-            athleteList.AddButton(entries.Count > 0 ? "Team entered" : "Enter relay team", RelaySelect, ButtonStyle.Success, "relayTeam");
+            ShowRelayLegs(ev, entries);
             return;
         }
         int shown = 0;
@@ -467,9 +499,110 @@ public sealed class TournamentScreens : GameScreen
         OpenAthletes(currentRow);
     }
 
+    /// <summary>The runners picked for the open relay row, in leg order (a 2x2x400m: its two runners, first leg first).</summary>
+    public List<AthleteData> relayLegs { get; } = new();
+
+    /// <summary>The row <see cref="relayLegs"/> was picked for; −1 for none.</summary>
+    private int _relayLegsRow = -1;
+
+    /// <summary>How many different runners a relay team of this event has: two in a 2x2x400m (each runs two legs), otherwise one per leg.</summary>
+    public static int RelayRunners(_Event ev) => ev.discipline == Discipline._2x2x400m ? 2 : _Event.GetRelayFormat(ev.discipline).Count;
+
+    /// <summary>The gender of the runner of leg <paramref name="leg"/>: men and women in turn in a mixed relay.</summary>
+    private static Gender LegGender(_Event ev, int leg) => ev.gender == Gender.Mixed ? (leg % 2 == 0 ? Gender.Men : Gender.Women) : ev.gender;
+
     /// <summary>
-    /// Enters a relay team in the open relay row: the strongest eligible athletes of the team, one
-    /// per leg (men and women in turn for a mixed relay).
+    /// The team offered before the player picks: the fastest eligible athletes, one per runner (men
+    /// and women in turn for a mixed relay); empty when the team has too few.
+    /// </summary>
+    public static List<AthleteData> AutoRelayPick(_Event ev)
+    {
+        var pool = Eligible(ev).OrderByDescending(a => a.attributes.Speed).ToList();
+        var legs = new List<AthleteData>();
+        for (int leg = 0; leg < RelayRunners(ev); leg++)
+        {
+            var runner = pool.Find(a => a.gender == LegGender(ev, leg) && !legs.Contains(a));
+            if (runner == null)
+            {
+                return new List<AthleteData>();
+            }
+            legs.Add(runner);
+        }
+        return legs;
+    }
+
+    /// <summary>The loadout a relay team runs: the runners in leg order; a 2x2x400m's two runners as A, B, A, B.</summary>
+    public static List<AthleteData> RelayLoadout(_Event ev, IReadOnlyList<AthleteData> runners)
+    {
+        ArgumentNullException.ThrowIfNull(runners);
+        return ev.discipline == Discipline._2x2x400m && runners.Count == 2
+            ? [runners[0], runners[1], runners[0], runners[1]]
+            : runners.ToList();
+    }
+
+    /// <summary>
+    /// The relay row's athlete list: an entered team's legs; otherwise every eligible athlete, tapped
+    /// in leg order (tapped again to leave the team), starting from the fastest team, and the button
+    /// that enters it.
+    /// </summary>
+    private void ShowRelayLegs(_Event ev, List<Tournament.AthleteRegistrationData> entries)
+    {
+        var t = athleteList.Theme;
+        if (entries.Count > 0)
+        {
+            athleteList.AddButton("Team entered", RelaySelect, ButtonStyle.Success, "relayTeam");
+            var loadout = entries[0].loadout;
+            for (int leg = 0; leg < loadout.Count; leg++)
+            {
+                athleteList.AddText("Leg " + (leg + 1).ToString(CultureInfo.InvariantCulture) + ": " + (loadout[leg]?.FullName ?? ""), t.BodySize, name: "leg" + leg.ToString(CultureInfo.InvariantCulture));
+            }
+            return;
+        }
+        if (_relayLegsRow != currentRow)
+        {
+            // A row opened afresh offers the fastest team; the player changes it from there.
+            relayLegs.Clear();
+            relayLegs.AddRange(AutoRelayPick(ev));
+            _relayLegsRow = currentRow;
+        }
+        athleteList.AddButton("Enter relay team", RelaySelect, ButtonStyle.Success, "relayTeam");
+        int shown = 0;
+        foreach (var athlete in Eligible(ev))
+        {
+            int leg = relayLegs.IndexOf(athlete);
+            var a = athlete;
+            string mark = leg < 0 ? "[ ] " : "[" + (leg + 1).ToString(CultureInfo.InvariantCulture) + "] ";
+            athleteList.AddButton(mark + athlete.FullName, () => OnRelayAthlete(a), leg < 0 ? ButtonStyle.Secondary : ButtonStyle.Success, "athlete" + (shown++).ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>A tap in a relay row: the athlete runs the next free leg, or leaves the team when already in it.</summary>
+    public void OnRelayAthlete(AthleteData athlete)
+    {
+        if (currentRow < 0)
+        {
+            return;
+        }
+        var (ev, entries, _) = rows[currentRow];
+        if (ev.type != _EventType.Relay || entries.Count > 0)
+        {
+            return;
+        }
+        if (!relayLegs.Remove(athlete))
+        {
+            if (relayLegs.Count >= RelayRunners(ev))
+            {
+                ScreenMessage.Instance?.ShowMessage("The team is full: tap a runner to take them out first");
+                return;
+            }
+            relayLegs.Add(athlete);
+        }
+        OpenAthletes(currentRow);
+    }
+
+    /// <summary>
+    /// Enters a relay team in the open relay row: the runners picked, in leg order (the fastest
+    /// team when the player picked none).
     /// </summary>
     public void RelaySelect()
     {
@@ -482,24 +615,23 @@ public sealed class TournamentScreens : GameScreen
         {
             return;
         }
-        var legs = _Event.GetRelayFormat(ev.discipline);
-        var loadout = new List<AthleteData>();
-        var pool = Eligible(ev).OrderByDescending(a => a.attributes.Speed).ToList();
-        for (int leg = 0; leg < legs.Count; leg++)
+        int runners = RelayRunners(ev);
+        if (relayLegs.Count != runners)
         {
-            var wanted = ev.gender == Gender.Mixed ? (leg % 2 == 0 ? Gender.Men : Gender.Women) : ev.gender;
-            var runner = pool.Find(a => a.gender == wanted && !loadout.Contains(a));
-            if (runner == null)
-            {
-                ScreenMessage.Instance?.ShowMessage("A relay team needs " + legs.Count.ToString(CultureInfo.InvariantCulture) + " athletes of its event in your team");
-                return;
-            }
-            loadout.Add(runner);
+            ScreenMessage.Instance?.ShowMessage("A relay team needs " + runners.ToString(CultureInfo.InvariantCulture) + " athletes of its event in your team");
+            return;
         }
-        var entry = new Tournament.AthleteRegistrationData { loadout = loadout };
+        if (ev.gender == Gender.Mixed && relayLegs.Count(a => a.gender == Gender.Men) * 2 != runners)
+        {
+            ScreenMessage.Instance?.ShowMessage("A mixed relay team is half men, half women");
+            return;
+        }
+        var entry = new Tournament.AthleteRegistrationData { loadout = RelayLoadout(ev, relayLegs) };
         if (tournament.RegisterPlayerEntry(entry, ev.discipline, ev.gender))
         {
             entries.Add(entry);
+            relayLegs.Clear();
+            _relayLegsRow = -1;
         }
         count.Text = entries.Count.ToString(CultureInfo.InvariantCulture);
         if (autoDifficulty)
@@ -519,6 +651,10 @@ public sealed class TournamentScreens : GameScreen
         }
         entries.Clear();
         count.Text = "0";
+        if (_relayLegsRow == index)
+        {
+            _relayLegsRow = -1;
+        }
         if (autoDifficulty)
         {
             CalculateAutoDifficulty();

@@ -160,7 +160,9 @@ public partial class Tournament
     /// <summary>The player tapped the athlete of one of the own entries of the heat: that one is run, and the race loads.</summary>
     public void SelectPlayerEntry(AthleteData athlete)
     {
-        var entry = currentHeat.athletes.Find(a => a.isPlayer && a.loadout.Count > 0 && (ReferenceEquals(a.loadout[0], athlete) || (athlete != null && a.loadout[0]?.ID == athlete.ID)));
+        // The very athlete tapped first; by identifier only for a copy of it (a heat read back from its file).
+        var entry = currentHeat.athletes.Find(a => a.isPlayer && a.loadout.Count > 0 && ReferenceEquals(a.loadout[0], athlete))
+            ?? currentHeat.athletes.Find(a => a.isPlayer && a.loadout.Count > 0 && athlete != null && a.loadout[0]?.ID == athlete.ID);
         if (entry == null)
         {
             Log.Error("The chosen athlete runs no entry of this heat");
@@ -418,6 +420,36 @@ public partial class Tournament
         DestroyRace();
         LoadPlay();
         Save();
+    }
+
+    /// <summary>
+    /// Whether the current heat can still be raced again from the start: its race is loaded and
+    /// nothing has been filed for it yet. A filed result is final (it has already qualified or
+    /// scored), so once the first team has finished or the heat was settled there is no going back.
+    /// </summary>
+    public bool CanRestartHeat =>
+        heatLoaded && !data.ended && data.currentDiscipline_Index >= 0 && currentEvent.heats.Count > 0
+        && !currentHeat.ended && currentHeat.results.Count == 0 && !skipPressed;
+
+    /// <summary>
+    /// The player restarts the current heat: the same heat, the same entries in the same lanes and
+    /// the same chosen entry, loaded again through the hand-off. False (nothing done) when the heat
+    /// cannot be restarted any more.
+    /// </summary>
+    public bool RestartHeat()
+    {
+        if (!CanRestartHeat)
+        {
+            Log.Info("The heat cannot be restarted: results are already filed");
+            return false;
+        }
+        Instance = this;
+        _moveOn?.Stop();
+        _moveOn = null;
+        SetChosenEvent();
+        DestroyRace();
+        LoadPlay();
+        return true;
     }
 
     /// <summary>Stops hearing the race that ran the last heat.</summary>

@@ -448,37 +448,57 @@ public partial class Tournament
     }
 
     /// <summary>
-    /// Reads the scaffold of this tournament (the player's registrations of the last championship)
-    /// and points its athletes at the live roster. False when there is none or it cannot be read.
+    /// Enters again the player's registrations of the last championship of this tournament (its
+    /// scaffold) into this new one, in their order: the same athletes in the same events and, in a
+    /// relay, the same legs in the same order, each pointed at the live roster record. An entry with
+    /// an athlete no longer in the roster (released since) is left out, and the player told in the
+    /// log. Numbers, strengths and the team are this championship's own. The entries made are
+    /// returned, none when there is no scaffold or it cannot be read.
     /// </summary>
-    public bool LoadScaffold(TournamentName tournamentName)
+    public List<(_Event ev, AthleteRegistrationData entry)> LoadScaffold(TournamentName tournamentName)
     {
-        var store = TournamentDataManager.Ensure();
-        var scaffold = store.LoadTournamentDataScaffold(tournamentName);
+        var made = new List<(_Event, AthleteRegistrationData)>();
+        var scaffold = TournamentDataManager.Ensure().LoadTournamentDataScaffold(tournamentName);
         if (scaffold == null)
         {
-            return false;
+            return made;
         }
-        data = scaffold;
-        presetData = FindPreset(tournamentName);
-        allRegisteredAthleteDatas.Clear();
-        var roster = DataManager.Instance?.playerData.Athletes;
-        foreach (var round in data.tournamentEvents)
+        var roster = DataManager.Instance?.playerData.Athletes ?? new List<AthleteData>();
+        foreach (var round in scaffold.tournamentEvents)
         {
-            foreach (var entry in round.athletesRegisteredForEvent)
+            if (!IsFirstRound(round))
             {
-                TournamentDataManager.RelinkToRoster(entry, roster);
-                foreach (var athlete in entry.loadout)
+                continue;
+            }
+            foreach (var old in round.athletesRegisteredForEvent)
+            {
+                if (old == null || !old.isPlayer || old.loadout.Count == 0)
                 {
-                    if (athlete != null && !allRegisteredAthleteDatas.Exists(a => ReferenceEquals(a, athlete)))
+                    continue;
+                }
+                var loadout = new List<AthleteData>();
+                foreach (var athlete in old.loadout)
+                {
+                    var own = athlete == null ? null : roster.Find(a => a.ID == athlete.ID);
+                    if (own == null)
                     {
-                        allRegisteredAthleteDatas.Add(athlete);
+                        break;
                     }
+                    loadout.Add(own);
+                }
+                if (loadout.Count != old.loadout.Count)
+                {
+                    Log.Info("An entry of the last " + tournamentName + " in " + round.Event_.gender + " " + round.Event_.discipline + " is left out: an athlete of it is no longer in the team");
+                    continue;
+                }
+                var entry = new AthleteRegistrationData { loadout = loadout };
+                if (RegisterPlayerEntry(entry, round.Event_.discipline, round.Event_.gender))
+                {
+                    made.Add((round.Event_, entry));
                 }
             }
         }
-        lastTeamID = data.tournamentTeams.Count == 0 ? 0 : data.tournamentTeams.Max(t => t.Team_ID) + 1;
-        return true;
+        return made;
     }
 
     /// <summary>Continues the stored tournament of this name; false (the player told) when it cannot be read.</summary>

@@ -73,6 +73,92 @@ public class TournamentScreensTests
     }
 
     [Fact]
+    public void A_new_championship_starts_from_the_last_registrations_without_athletes_since_released()
+    {
+        var (world, screens, men) = Registering(50);
+        using var _w = world;
+        world.Tap(Button(screens.registrationPage, "open0"));
+        for (int i = 0; i < 3; i++)
+        {
+            world.Tap(Button(screens.registrationPage, "athlete" + i));
+        }
+        int relayRow = screens.rows.FindIndex(r => r.ev.type == _EventType.Relay && r.ev.gender == Gender.Men);
+        world.Tap(Button(screens.registrationPage, "open" + relayRow));
+        world.Tap(Button(screens.registrationPage, "relayTeam"));
+        var legs = screens.rows[relayRow].entries.Single().loadout.Select(a => a.ID).ToList();
+        // The fee paid keeps these registrations for the next championship of this tournament.
+        screens.tournament!.SaveScaffold();
+
+        screens.StartRegistration(TournamentName.Sprint_League);
+        Assert.Equal(men.Take(3), screens.rows[0].entries.Select(e => e.loadout[0]));
+        Assert.Equal("3", screens.rows[0].count.Text);
+        Assert.Equal(legs, screens.rows[relayRow].entries.Single().loadout.Select(a => a.ID));
+        var heat = screens.tournament!.data.tournamentEvents.First(r => r.Event_.discipline == Discipline._100m && r.Event_.gender == Gender.Men && r.roundType == RoundType.Heat);
+        Assert.Equal(men.Take(3), heat.athletesRegisteredForEvent.Where(e => e.isPlayer).Select(e => e.loadout[0]));
+        Assert.Equal(3, heat.athletesRegisteredForEvent.Select(e => e.eventRegistrationID).Distinct().Count());
+
+        // An athlete who has left the team takes its entries along: the 100 m keeps two, the relay none.
+        world.Data.playerData.Athletes.Remove(men[1]);
+        screens.StartRegistration(TournamentName.Sprint_League);
+        Assert.Equal([men[0], men[2]], screens.rows[0].entries.Select(e => e.loadout[0]));
+        Assert.Empty(screens.rows[relayRow].entries);
+        Assert.Equal("0", screens.rows[relayRow].count.Text);
+    }
+
+    [Fact]
+    public void The_player_picks_the_relay_runners_in_leg_order_starting_from_the_fastest_team()
+    {
+        var (world, screens, men) = Registering(50);
+        using var _w = world;
+        men[3].attributes.Speed = 99;
+        int relayRow = screens.rows.FindIndex(r => r.ev.type == _EventType.Relay && r.ev.gender == Gender.Men);
+        world.Tap(Button(screens.registrationPage, "open" + relayRow));
+        // Offered first: the four men, the fastest on the first leg.
+        Assert.Equal(4, screens.relayLegs.Count);
+        Assert.Same(men[3], screens.relayLegs[0]);
+
+        // Everyone out, then in again in the order the player wants.
+        for (int i = 0; i < 4; i++)
+        {
+            world.Tap(Button(screens.registrationPage, "athlete" + i));
+        }
+        Assert.Empty(screens.relayLegs);
+        foreach (int i in new[] { 2, 0, 3, 1 })
+        {
+            world.Tap(Button(screens.registrationPage, "athlete" + i));
+        }
+        world.Tap(Button(screens.registrationPage, "relayTeam"));
+        var entry = screens.rows[relayRow].entries.Single();
+        Assert.Equal([men[2], men[0], men[3], men[1]], entry.loadout);
+        Assert.Equal("1", screens.rows[relayRow].count.Text);
+        Assert.Contains(entry, screens.tournament!.data.tournamentEvents.First(r => r.Event_ == screens.rows[relayRow].ev && r.roundType == RoundType.SemiFinal).athletesRegisteredForEvent);
+    }
+
+    [Fact]
+    public void A_2x2x400m_team_is_a_man_and_a_woman_running_two_legs_each()
+    {
+        var world = new FrontEndWorld();
+        using var _w = world;
+        var man = world.AddAthlete("Abe", Gender.Men);
+        world.AddAthlete("Bo", Gender.Men);
+        var woman = world.AddAthlete("Cat", Gender.Women);
+        world.AddAthlete("Di", Gender.Women);
+        man.attributes.Speed = 99;
+        woman.attributes.Speed = 99;
+        world.Data.playerData.Currency = 1_000_000;
+        world.Tap(world.Menu.tournamentsButton);
+        var screens = world.Menu.tournaments!;
+        world.Box.Ok();
+        world.Tick();
+        world.Tap(screens.newButtons[TournamentName.Relay_League]);
+        int row = screens.rows.FindIndex(r => r.ev.discipline == Discipline._2x2x400m);
+        world.Tap(Button(screens.registrationPage, "open" + row));
+        Assert.Equal([man, woman], screens.relayLegs);
+        world.Tap(Button(screens.registrationPage, "relayTeam"));
+        Assert.Equal([man, woman, man, woman], screens.rows[row].entries.Single().loadout);
+    }
+
+    [Fact]
     public void Without_the_coins_for_the_fee_nothing_is_taken_and_the_tournament_does_not_start()
     {
         var (world, screens, _) = Registering(50, coins: 9_999);

@@ -19,6 +19,7 @@ public sealed class RacePauseMenu : Component
     private readonly Func<bool> _screenShown;
     private readonly Action<bool>? _muteCheering;
     private readonly RaceKeys _keyHandlers = new();
+    private readonly Func<bool>? _canRestart;
 
     /// <param name="root">The race; its play type decides whether pausing stops the game, its starter owns the stopwatch.</param>
     /// <param name="mainCanvas">Everything of the race screen but this menu; hidden while paused. The pause control goes here.</param>
@@ -29,8 +30,9 @@ public sealed class RacePauseMenu : Component
     /// <param name="again">Restarts the race.</param>
     /// <param name="quit">Leaves the race.</param>
     /// <param name="muteCheering">Mutes or unmutes the crowd.</param>
+    /// <param name="canRestart">Whether the race may be restarted now (asked each time the menu opens); always when not given.</param>
     public RacePauseMenu(ROOT root, Widget mainCanvas, Widget screen, InputActionMap keys, Func<bool> finished, Func<bool> screenShown,
-        Action again, Action quit, Action<bool>? muteCheering)
+        Action again, Action quit, Action<bool>? muteCheering, Func<bool>? canRestart = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(mainCanvas);
@@ -42,6 +44,7 @@ public sealed class RacePauseMenu : Component
         _finished = finished;
         _screenShown = screenShown;
         _muteCheering = muteCheering;
+        _canRestart = canRestart;
 
         var t = screen.Theme;
         pauseButton = mainCanvas.AddButton("II", () => Pause(true), ButtonStyle.Secondary, "pauseButton").Place(Anchor.TopRight, new Vector2(-16, 16), new Vector2(72, 72));
@@ -101,6 +104,10 @@ public sealed class RacePauseMenu : Component
             return;
         }
         paused = value;
+        if (value)
+        {
+            restartButton.Visible = _canRestart?.Invoke() ?? true;
+        }
         if (!_finished())
         {
             pauseMenu.Visible = value;

@@ -1,0 +1,136 @@
+using Velmora.Engine;
+using Velmora.TestSupport;
+
+namespace Velmora.Game.Tests.Tournaments;
+
+/// <summary>The race screen of a tournament heat: restarting it, and the tournament menu over the race.</summary>
+public class HeatRaceScreenTests
+{
+    private static HeadlessTournament StartLeague(TempDataFolder folder) =>
+        HeadlessTournament.Start(new HeadlessTournamentOptions { Name = TournamentName.Sprint_League, DataFolder = folder.Path, Seed = 3, Difficulty = 0f, EntriesPerEvent = 1 });
+
+    private static void TickUntil(HeadlessTournament run, Func<bool> done, string what)
+    {
+        for (int frame = 0; !done(); frame++)
+        {
+            Assert.True(frame < HeadlessTournament.MaxLoadFrames, what + " did not happen in " + run.Describe());
+            run.Tick();
+        }
+    }
+
+    /// <summary>Heats without the player are settled until a heat the player runs is loaded.</summary>
+    private static void ToPlayersHeat(HeadlessTournament run)
+    {
+        var t = run.tournament;
+        while (true)
+        {
+            TickUntil(run, () => t.heatLoaded && PlayerUI.Instance != null, "loading the heat");
+            if (t.selectedAthlete)
+            {
+                return;
+            }
+            PlayerUI.Instance!.TournamentSkip();
+        }
+    }
+
+    [Fact]
+    public void Restart_runs_the_same_heat_again_through_the_tournament_and_its_results_are_filed()
+    {
+        using var folder = new TempDataFolder();
+        using var run = StartLeague(folder);
+        var t = run.tournament;
+        ToPlayersHeat(run);
+        var heat = t.currentHeat;
+        int round = t.data.currentDiscipline_Index;
+        var entry = t.playerSelectedAthlete!;
+        var first = ROOT.Instance!;
+        PlayerUI.Instance!.LinupCloseButton();
+        run.Tick(30);
+
+        var ui = PlayerUI.Instance!;
+        ui.Pause(true);
+        Assert.True(ui.restartButton.Visible);
+        ui.Again();
+        TickUntil(run, () => ROOT.Instance != null && ROOT.Instance != first && t.heatLoaded && PlayerUI.Instance != null && PlayerUI.Instance != ui, "the restarted heat");
+
+        // The same heat of the same round, raced as a tournament heat with the player in the entry's lane.
+        var again = ROOT.Instance!;
+        Assert.True(again.isTournament, "the restart loaded an ordinary race");
+        Assert.Equal(round, t.data.currentDiscipline_Index);
+        Assert.Same(heat, t.currentHeat);
+        Assert.Empty(heat.results);
+        var mine = again.GetComponentsInChildren<AthleteTeam>(true).Single(a => a.isPlayer);
+        Assert.Equal(entry.eventRegistrationID, mine.eventRegistrationID);
+        Assert.True(PlayerUI.Instance!.LineupScreen.Visible, "the restarted heat opens with its line-up");
+
+        var tapper = mine.GameObject.AddComponent<ScriptedTapper>();
+        tapper.root = again;
+        PlayerUI.Instance!.LinupCloseButton();
+        for (int frame = 0; !heat.ended; frame++)
+        {
+            Assert.True(frame < 60 * 120, "the restarted heat did not end: " + heat.finishedCount + " of " + heat.athletes.Count);
+            run.Tick();
+        }
+        Assert.Equal(heat.athletes.Count, heat.results.Count);
+        Assert.Contains(heat.results, r => r.registrationID == entry.eventRegistrationID && !r.result.isBadResult);
+
+        // Once filed, the heat's results are final: no restart is offered and none happens.
+        var ui2 = PlayerUI.Instance!;
+        Assert.False(t.CanRestartHeat);
+        ui2.Again();
+        run.Tick(5);
+        Assert.Same(again, ROOT.Instance);
+        Assert.Equal(heat.athletes.Count, heat.results.Count);
+    }
+
+    [Fact]
+    public void After_a_settled_heat_the_pause_menu_offers_no_restart()
+    {
+        using var folder = new TempDataFolder();
+        using var run = StartLeague(folder);
+        var t = run.tournament;
+        ToPlayersHeat(run);
+        var ui = PlayerUI.Instance!;
+        ui.LinupCloseButton();
+        run.Tick(5);
+        ui.Pause(true);
+        Assert.True(ui.restartButton.Visible);
+        ui.Pause(false);
+
+        // A false start settles the heat: the player's entry is out and every other has a result.
+        t.OnFalseStart(ROOT.Instance!.GetComponentsInChildren<AthleteTeam>(true).Single(a => a.isPlayer));
+        Assert.True(t.currentHeat.ended);
+        ui.Pause(true);
+        Assert.False(ui.restartButton.Visible);
+    }
+
+    [Fact]
+    public void The_tournament_control_pauses_the_race_shows_the_heat_as_it_stands_and_closes_back_to_the_pause_menu()
+    {
+        using var folder = new TempDataFolder();
+        using var run = StartLeague(folder);
+        var t = run.tournament;
+        ToPlayersHeat(run);
+        var ui = PlayerUI.Instance!;
+        ui.LinupCloseButton();
+        run.Tick(10);
+        var heat = t.currentHeat;
+        Assert.True(ui.tournamentPauseMenuButton.VisibleInHierarchy);
+        Assert.True(ui.tournamentPauseMenuButton.Click());
+
+        var menu = ui.canvas.Root.DescendantsAndSelf().OfType<Velmora.Engine.UI.UiImage>().Single(w => w.Name == "tournamentMenu");
+        Assert.True(menu.VisibleInHierarchy, "the tournament menu did not open");
+        Assert.True(ui.paused);
+        Assert.False(ui.pauseMenu.Visible);
+        // Every entry of the heat, the player's among them, none with a mark yet.
+        var rows = ui.tournamentMenu.table.rows;
+        Assert.Equal(heat.athletes.Count, rows.Count);
+        Assert.All(rows, r => Assert.Equal("", r[3]));
+        Assert.Contains(rows, r => r[1] == t.playerSelectedAthlete!.loadout[0].FullName);
+
+        ui.tournamentMenu.CloseMenu();
+        Assert.False(menu.Visible);
+        Assert.True(ui.pauseMenu.Visible);
+        Assert.True(ui.paused);
+    }
+}
