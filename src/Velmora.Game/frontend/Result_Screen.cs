@@ -145,28 +145,57 @@ public sealed class Result_Screen : Component
         }
     }
 
+    /// <summary>Names listed under the results without a mark: the entries of a heat still running.</summary>
+    public List<string> pendingNames = new();
+
     /// <summary>Shows the given results (a tournament's).</summary>
     public void Display(List<Result> list)
     {
         results = list ?? new List<Result>();
+        pendingNames = new List<string>();
         Display();
     }
 
-    /// <summary>Shows a tournament heat, each result tagged with its qualification for <paramref name="roundType"/>.</summary>
-    public void Display(Tournament.TournamentHeat heat, RoundType roundType)
+    /// <summary>
+    /// Shows a tournament heat, each result tagged with its qualification for <paramref name="roundType"/>
+    /// (a DQ, DNF or foul keeps its own tag). The table draws copies: the heat's results are what the
+    /// tournament files and qualifies by, and showing them must not change them. Entries of the heat
+    /// without a result yet are listed last, without a mark.
+    /// </summary>
+    public void Display(Tournament.TournamentHeat heat, RoundType roundType) => Display(heat, roundType, true, false);
+
+    /// <summary>
+    /// As <see cref="Display(Tournament.TournamentHeat, RoundType)"/>; without <paramref name="tagged"/> (a final)
+    /// no qualification tags; in a <paramref name="relay"/> entries still running are named by their team.
+    /// </summary>
+    public void Display(Tournament.TournamentHeat heat, RoundType roundType, bool tagged, bool relay)
     {
         ArgumentNullException.ThrowIfNull(heat);
         var list = new List<Result>();
+        var pending = new List<string>();
         foreach (var r in heat.results)
         {
             if (r?.result == null)
             {
                 continue;
             }
-            r.result.resultType = r.athleteRegistrationData?.getQualificationType(roundType) ?? r.result.resultType;
-            list.Add(r.result);
+            var shown = r.result.Copy();
+            if (!shown.isBadResult)
+            {
+                shown.resultType = tagged ? r.athleteRegistrationData?.getQualificationType(roundType) ?? ResultType.regular : ResultType.regular;
+            }
+            list.Add(shown);
         }
-        Display(list);
+        foreach (var entry in heat.athletes)
+        {
+            if (entry != null && !heat.results.Exists(r => r != null && r.registrationID == entry.eventRegistrationID))
+            {
+                pending.Add(relay ? entry.TeamName : entry.loadout.FirstOrDefault(a => a != null)?.FullName ?? entry.TeamName);
+            }
+        }
+        results = list;
+        pendingNames = pending;
+        Display();
     }
 
     /// <summary>Draws the table from <see cref="results"/>; every result's position becomes its place.</summary>
@@ -204,6 +233,12 @@ public sealed class Result_Screen : Component
                 }
             }
             r.Position = i + 1;
+        }
+        for (int i = 0; i < pendingNames.Count && OrderedResults.Count + i < Rows; i++)
+        {
+            int row = OrderedResults.Count + i;
+            rows[row].Visible = true;
+            names[row].Text = pendingNames[i];
         }
     }
 

@@ -220,7 +220,9 @@ public sealed class TournamentScreens : GameScreen
         heatsPage.AddButton("Schedule", ShowSchedule, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(220, 56));
         heatsList = heatsPage.AddGrid("heatList", new Vector2(280, 52), 4);
         heatsList.Place(Anchor.TopLeft, new Vector2(40, 100), new Vector2(1200, 600));
-        heatTable = new TournamentHeatTable(root, "TournamentHeatScreen", ("Back", ShowHeatsAgain), ("Standings", ShowStandings));
+        var tableObject = new GameObject("TournamentHeatScreen", Engine);
+        tableObject.Transform.SetParent(Transform, false);
+        heatTable = tableObject.AttachComponent(new TournamentHeatTable(root, "TournamentHeatScreen", ("Back", ShowHeatsAgain), ("Standings", ShowStandings)));
     }
 
     /// <summary>Back from a tournament race the menu opens on the standings.</summary>

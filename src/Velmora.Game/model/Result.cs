@@ -63,6 +63,9 @@ public class Result
     public static float BadMark(Discipline discipline) =>
         _Event.CheckIfFieldEvent(discipline) ? FieldBadMark : TrackBadMark;
 
+    /// <summary>A copy for display: the fields copied, the splits list shared.</summary>
+    public Result Copy() => (Result)MemberwiseClone();
+
     /// <summary>
     /// Appends the result as a message (opened by its type byte). The event, position, player flag,
     /// top speed and split ranks are not sent.

@@ -152,4 +152,25 @@ public sealed class ResultScreenTests
         s.Display(heat, RoundType.Heat);
         Assert.Equal(new[] { "1|Through|10.40|Q|0.150", "2|Out|10.90||0.150" }, Rows(s));
     }
+    [Fact]
+    public void Showing_a_heat_leaves_its_filed_results_as_they_are_and_a_dq_keeps_its_tag()
+    {
+        using var w = new UiWorld();
+        var s = NewScreen(w);
+        var heat = new Tournament.TournamentHeat();
+        var through = new Tournament.AthleteRegistrationData { eventRegistrationID = 1 };
+        through.addQualificationType(RoundType.SemiFinal, ResultType.q);
+        var early = new Tournament.AthleteRegistrationData { eventRegistrationID = 2 };
+        var waiting = new Tournament.AthleteRegistrationData { eventRegistrationID = 3, loadout = { new AthleteData { FirstName = "Cy", LastName = "Late" } } };
+        heat.athletes.AddRange([through, early, waiting]);
+        var pb = Run("Through", 10.4f, ResultType.PB);
+        var dq = Run("Early", Result.TrackBadMark, ResultType.DQ);
+        heat.results.Add(new Tournament.TournamentHeat.TournamentHeatResult { result = dq, athleteRegistrationData = early, registrationID = 2 });
+        heat.results.Add(new Tournament.TournamentHeat.TournamentHeatResult { result = pb, athleteRegistrationData = through, registrationID = 1 });
+        s.Display(heat, RoundType.SemiFinal);
+        // The entry still running comes last, without a mark.
+        Assert.Equal(new[] { "1|Through|10.40|q|0.150", "-|Early|DQ||0.150", "|Cy Late|||" }, Rows(s));
+        Assert.Equal(ResultType.PB, pb.resultType);
+        Assert.Equal(ResultType.DQ, dq.resultType);
+    }
 }

@@ -84,6 +84,54 @@ public class HeatRaceScreenTests
     }
 
     [Fact]
+    public void A_raced_heat_shows_its_results_best_first_with_reaction_times_and_the_next_rounds_tags()
+    {
+        using var folder = new TempDataFolder();
+        using var run = StartLeague(folder);
+        var t = run.tournament;
+        ToPlayersHeat(run);
+        var heat = t.currentHeat;
+        var round = t.currentEvent;
+        var ui = PlayerUI.Instance!;
+        var mine = ROOT.Instance!.GetComponentsInChildren<AthleteTeam>(true).Single(a => a.isPlayer);
+        mine.GameObject.AddComponent<ScriptedTapper>().root = ROOT.Instance;
+
+        // Before the start: the line-up, each entry in the row of its lane.
+        Assert.True(ui.LineupScreen.Visible);
+        Assert.Equal(heat.athletes.OrderBy(a => a.Lane).Select(a => a.Lane.ToString(System.Globalization.CultureInfo.InvariantCulture)), ui.lineupTable.rows.Select(r => r[0]));
+        ui.LinupCloseButton();
+        for (int frame = 0; !heat.ended; frame++)
+        {
+            Assert.True(frame < 60 * 120, "the heat did not end: " + heat.finishedCount + " of " + heat.athletes.Count);
+            run.Tick();
+        }
+        var filed = heat.results.Select(r => r.result.resultType).ToList();
+        ui.ShowHeatResults();
+        Assert.True(ui.TournamentResultsScreen.Visible);
+
+        var rows = ui.heatResultsTable.rows;
+        var best = heat.results.Where(r => !r.result.isBadResult).OrderBy(r => r.result.Mark).ToList();
+        Assert.Equal(heat.athletes.Count, rows.Count);
+        Assert.Equal(best.Select(r => r.result.Name), rows.Take(best.Count).Select(r => r[1]));
+        // Every runner's reaction to the gun, as raced, with three decimals.
+        Assert.All(best, r => Assert.InRange(r.result.ReactionTime, 0.05f, 1f));
+        Assert.Equal(best.Select(r => r.result.ReactionTime.ToString("f3", System.Globalization.CultureInfo.InvariantCulture)), rows.Take(best.Count).Select(r => r[4]));
+        // The tags of the round these results lead to, and the filed results left as they were.
+        var next = Tournament.TagRound(round.roundType);
+        Assert.Equal(best.Select(r => r.athleteRegistrationData.getQualificationType(next) is ResultType.Q or ResultType.q ? r.athleteRegistrationData.getQualificationType(next).ToString() : ""), rows.Take(best.Count).Select(r => r[3]));
+        Assert.Contains(rows, r => r[3] == "Q");
+        Assert.Equal(filed, heat.results.Select(r => r.result.resultType));
+
+        // A row opens that runner's splits; the Next button is there once the heat has ended.
+        var table = ui.heatResultsTable.resultScreen;
+        Assert.True(table.rows[0].Click());
+        Assert.True(table.splitsDisplay.isShown);
+        table.CloseSplits();
+        Assert.Equal("Next", ui.heatResultsTable.primaryButton.Text);
+        Assert.True(ui.heatResultsTable.primaryButton.Interactable);
+    }
+
+    [Fact]
     public void After_a_settled_heat_the_pause_menu_offers_no_restart()
     {
         using var folder = new TempDataFolder();
@@ -125,7 +173,7 @@ public class HeatRaceScreenTests
         // Every entry of the heat, the player's among them, none with a mark yet.
         var rows = ui.tournamentMenu.table.rows;
         Assert.Equal(heat.athletes.Count, rows.Count);
-        Assert.All(rows, r => Assert.Equal("", r[3]));
+        Assert.All(rows, r => Assert.Equal("", r[2]));
         Assert.Contains(rows, r => r[1] == t.playerSelectedAthlete!.loadout[0].FullName);
 
         ui.tournamentMenu.CloseMenu();
