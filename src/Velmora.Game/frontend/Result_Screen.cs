@@ -180,6 +180,8 @@ public sealed class Result_Screen : Component
                 continue;
             }
             var shown = r.result.Copy();
+            // The player's team stands out, whichever of its entries ran.
+            shown.isPlayer = r.athleteRegistrationData?.isPlayer ?? shown.isPlayer;
             if (!shown.isBadResult)
             {
                 shown.resultType = tagged ? r.athleteRegistrationData?.getQualificationType(roundType) ?? ResultType.regular : ResultType.regular;

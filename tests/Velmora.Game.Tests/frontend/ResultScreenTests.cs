@@ -158,7 +158,7 @@ public sealed class ResultScreenTests
         using var w = new UiWorld();
         var s = NewScreen(w);
         var heat = new Tournament.TournamentHeat();
-        var through = new Tournament.AthleteRegistrationData { eventRegistrationID = 1 };
+        var through = new Tournament.AthleteRegistrationData { eventRegistrationID = 1, isPlayer = true };
         through.addQualificationType(RoundType.SemiFinal, ResultType.q);
         var early = new Tournament.AthleteRegistrationData { eventRegistrationID = 2 };
         var waiting = new Tournament.AthleteRegistrationData { eventRegistrationID = 3, loadout = { new AthleteData { FirstName = "Cy", LastName = "Late" } } };
@@ -172,5 +172,8 @@ public sealed class ResultScreenTests
         Assert.Equal(new[] { "1|Through|10.40|q|0.150", "-|Early|DQ||0.150", "|Cy Late|||" }, Rows(s));
         Assert.Equal(ResultType.PB, pb.resultType);
         Assert.Equal(ResultType.DQ, dq.resultType);
+        // The player's entry stands out.
+        Assert.Equal(s.rows[0].Theme.Accent, s.names[0].Color);
+        Assert.Equal(s.rows[1].Theme.Text, s.names[1].Color);
     }
 }
