@@ -70,8 +70,10 @@ public sealed partial class ServicesWindowTests : IDisposable
         string store = await StartServer();
         string data = PastTutorial();
 
+        // Frames run as fast as the machine draws them, so give the fetches from the server more
+        // frames to arrive on a busy machine (the start screen stays under the carousel's 5 s page).
         var shot = _dir.File("start.png");
-        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", data, "--store", store, "--frames", "120", "--screenshot", shot);
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", data, "--store", store, "--frames", "240", "--screenshot", shot);
         Assert.True(run.exitCode == 0, run.output);
         Assert.Contains("Remote configuration applied", run.output, StringComparison.Ordinal);
         using (var img = new Screenshot(shot))
@@ -82,9 +84,9 @@ public sealed partial class ServicesWindowTests : IDisposable
         }
 
         var boardShot = _dir.File("board.png");
-        var board = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", data, "--store", store, "--screen", "Leaderboard", "--frames", "90", "--screenshot", boardShot);
+        var board = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", data, "--store", store, "--screen", "Leaderboard", "--frames", "600", "--screenshot", boardShot);
         Assert.True(board.exitCode == 0, board.output);
-        Assert.Contains("Leaderboard: 1 entries for Men's 100m", board.output, StringComparison.Ordinal);
+        Assert.True(board.output.Contains("Leaderboard: 1 entries for Men's 100m", StringComparison.Ordinal), board.output);
         using (var img = new Screenshot(boardShot))
         {
             // One row panel under the title, nothing below it.

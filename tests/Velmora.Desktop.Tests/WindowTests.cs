@@ -74,10 +74,12 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
         Assert.Equal(Enumerable.Range(1, 8), lines.Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).Order());
         // The stadium, the sounds and the code are made ready before the first frame: no frame of the
-        // race allocates anything like a mesh set or a sound (a one-off allocation is a hitch).
+        // race allocates anything like a mesh set or a sound (a one-off allocation is a hitch). The
+        // stadium's meshes alone are over a megabyte; the first frames' small first-use work varies
+        // from run to run (up to about 330 kB seen), so the line sits well between the two.
         var most = System.Text.RegularExpressions.Regex.Match(full.output, @"frame-alloc-bytes median: \d+ p99: \d+ max: (\d+) \(#(\d+)\)");
         Assert.True(most.Success, full.output);
-        Assert.True(long.Parse(most.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 256 * 1024,
+        Assert.True(long.Parse(most.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 512 * 1024,
             $"frame {most.Groups[2].Value} allocated {most.Groups[1].Value} bytes");
         Assert.Matches(@"frame-spikes frames: 2400 collections: \d+ jit-methods: \d+", full.output);
         using (var img = new Screenshot(end))

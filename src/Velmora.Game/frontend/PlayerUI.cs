@@ -340,7 +340,7 @@ public sealed class PlayerUI : Component
         OnFinish(new Result { isPlayer = true }, localTeam!);
     }
 
-    /// <summary>The current heat's results (Part of the tournament's result screen), with the next round's tags.</summary>
+    /// <summary>The current heat's results (the tournament's result screen), with the next round's tags.</summary>
     public void ShowHeatResults()
     {
         var tournament = Tournament.Instance;
