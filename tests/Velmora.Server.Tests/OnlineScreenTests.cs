@@ -298,6 +298,46 @@ public sealed class OnlineScreenTests : IDisposable
         }
     }
 
+    /// <summary>The game's own team as its race screen sees it (a relay's runner on the leg the server says).</summary>
+    private static string Own(FrontEndPlayer p)
+    {
+        var t = p.Race?.allTeams.Find(t => t.isPlayer);
+        return t == null ? "no team" : $"legs {t.Legs.Count}, on leg {t.currentLegIndex + 1}, runner {(t.CurrentLeg?.athlete is { } a ? $"at {a.pathDistance:0.0} m finished {a.finished}" : "missing")}";
+    }
+
+    [Theory]
+    [InlineData(Discipline._100m)]
+    [InlineData(Discipline._4x100m)]
+    public void Two_games_racing_a_quick_match_each_open_the_results_screen_once_every_result_is_in(Discipline discipline)
+    {
+        var a = Add("First");
+        var b = Add("Second");
+        OpenOnlinePage(a);
+        OpenOnlinePage(b);
+        a.Tap(a.Setup.quickMatchButton);
+        b.Tap(b.Setup.quickMatchButton);
+        Assert.True(RunUntil(() => a.Lobby != null && b.Lobby != null && a.Settled && b.Settled && _server.Rooms.Count == 1 && OnlyRoom.Players.Count == 2, 20f), Describe());
+        if (discipline != Discipline._100m)
+        {
+            foreach (var p in new[] { a, b })
+            {
+                p.Tap(p.Lobby!.Select);
+                p.Tick();
+                p.Tap(p.Lobby.disciplineButtons[discipline]);
+                p.Tick();
+            }
+            Assert.True(RunUntil(() => a.Session.roomData.discipline == discipline && b.Session.roomData.discipline == discipline, 10f), Describe());
+        }
+
+        Assert.True(RunUntil(() => a.Race is { } ra && OnlineFlow.RaceComplete(ra) && b.Race is { } rb && OnlineFlow.RaceComplete(rb), 120f), "the race did not complete: " + Describe());
+        Assert.True(RunUntil(() => a.SeesResults && b.SeesResults, 10f), "the results screen did not open: " + Describe()
+            + string.Concat(_players.Select(p => $" {p.Name}: results {p.Race?.marshal?.results.Count} screen {p.RaceScreen?.ResultsScreen.VisibleInHierarchy} own team {Own(p)}")));
+        Assert.All(_players, p => Assert.Equal(discipline, p.Race!.Event_.discipline));
+        // Each game drew every runner the server raced: in a relay its own team ran all four legs.
+        int legs = discipline == Discipline._4x100m ? 4 : 1;
+        Assert.All(_players, p => Assert.All(p.Race!.allTeams, t => Assert.Equal(legs, t.Legs.Count)));
+    }
+
     [Fact]
     public void In_an_online_relay_the_run_off_and_exchange_buttons_follow_what_the_server_says_of_the_zone()
     {

@@ -549,12 +549,17 @@ internal sealed class Room
         SendAll(_writer);
     }
 
-    private static RoomPlayerData Card(ServerPlayer p) => new()
+    /// <summary>
+    /// A player's card as the games draw it: its line-up is the one the room races (a plain athlete
+    /// in every slot the event needs that the player left empty), so that each game builds the same
+    /// runners, in a relay all four legs, that the server's positions and leg changes speak of.
+    /// </summary>
+    private RoomPlayerData Card(ServerPlayer p) => new()
     {
         displayName = p.DisplayName,
         roomConnectionID = p.Id,
         lane = p.Lane,
-        loadout = p.Config?.loadout ?? new AthleteLoadout(),
+        loadout = Loadout(p.Config?.loadout, _Event.GetEventType(Discipline) == _EventType.Relay ? 4 : 1, p.Lane),
         teamGear = p.Config?.loadout?.teamGear ?? new GearData(),
     };
 
