@@ -230,15 +230,8 @@ public sealed class MainMenu : GameScreen
     public void ShowMain()
     {
         ShowDecoration();
+        HidePages();
         mainPage.Show();
-        eventPage.Hide();
-        selectPage.Hide();
-        team?.Hide();
-        store?.Hide();
-        settingsScreen?.Hide();
-        online?.Hide();
-        tournaments?.Hide();
-        leaderboard?.Hide();
     }
 
     /// <summary>The tournament panels, or the standings while a championship runs.</summary>
@@ -252,13 +245,9 @@ public sealed class MainMenu : GameScreen
         tournaments.Show();
     }
 
-    /// <summary>The LAN play page: the event chosen in the menus is the one a hosted game starts with.</summary>
-    public void ShowLan()
+    /// <summary>Every page of the start screen hidden: the pages are whole-screen views, one shown at a time.</summary>
+    private void HidePages()
     {
-        if (lan == null)
-        {
-            return;
-        }
         mainPage.Hide();
         eventPage.Hide();
         selectPage.Hide();
@@ -266,7 +255,19 @@ public sealed class MainMenu : GameScreen
         store?.Hide();
         settingsScreen?.Hide();
         online?.Hide();
+        lan?.Hide();
+        tournaments?.Hide();
         leaderboard?.Hide();
+    }
+
+    /// <summary>The LAN play page: the event chosen in the menus is the one a hosted game starts with.</summary>
+    public void ShowLan()
+    {
+        if (lan == null)
+        {
+            return;
+        }
+        HidePages();
         lan.Show();
     }
 
@@ -277,13 +278,7 @@ public sealed class MainMenu : GameScreen
         {
             return;
         }
-        mainPage.Hide();
-        eventPage.Hide();
-        selectPage.Hide();
-        team?.Hide();
-        store?.Hide();
-        settingsScreen?.Hide();
-        leaderboard?.Hide();
+        HidePages();
         online.Show();
     }
 
@@ -294,13 +289,7 @@ public sealed class MainMenu : GameScreen
         {
             return;
         }
-        mainPage.Hide();
-        eventPage.Hide();
-        selectPage.Hide();
-        team?.Hide();
-        store?.Hide();
-        settingsScreen?.Hide();
-        online?.Hide();
+        HidePages();
         leaderboard.Show();
     }
 
