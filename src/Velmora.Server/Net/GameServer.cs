@@ -30,7 +30,7 @@ public sealed class GameServer : IDisposable
 
     private readonly ServerSettings _settings;
     private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
+    private readonly ServerNetManager _net;
     private readonly Dictionary<int, ServerPlayer> _players = new();
     private readonly List<Room> _rooms = new();
     private readonly NetDataWriter _writer = new();
@@ -47,7 +47,7 @@ public sealed class GameServer : IDisposable
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         settings.Tuning ??= RemoteTuning.Load(HttpSide.StoreFolders(settings));
         _pool = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Workers) };
-        _net = new NetManager(_listener, layer)
+        _net = new ServerNetManager(_listener, layer)
         {
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
@@ -73,6 +73,15 @@ public sealed class GameServer : IDisposable
     public int PlayerCount => _players.Count;
 
     internal IReadOnlyList<Room> Rooms => _rooms;
+
+    /// <summary>Datagrams and bytes through the socket, counted once <see cref="CountTraffic"/> is set (benchmarks).</summary>
+    internal NetStatistics Traffic => _net.Statistics;
+
+    internal bool CountTraffic
+    {
+        get => _net.EnableStatistics;
+        set => _net.EnableStatistics = value;
+    }
 
     private bool _busy;
 
@@ -108,16 +117,17 @@ public sealed class GameServer : IDisposable
         {
             var address = IPAddress.Parse(_settings.Bind);
             return address.AddressFamily == AddressFamily.InterNetworkV6
-                ? _net.StartInManualMode(IPAddress.None, address, _settings.Port)
-                : _net.StartInManualMode(address, IPAddress.IPv6None, _settings.Port);
+                ? _net.StartManual(IPAddress.None, address, _settings.Port)
+                : _net.StartManual(address, IPAddress.IPv6None, _settings.Port);
         }
-        return _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, _settings.Port);
+        return _net.StartManual(IPAddress.Any, IPAddress.IPv6Any, _settings.Port);
     }
 
     /// <summary>One server frame of <paramref name="realSeconds"/>.</summary>
     public void Step(float realSeconds)
     {
         _clock += realSeconds;
+        _net.FitTo(_players.Count);
         _net.PollEvents();
         ExpireSeats();
         Parallel.ForEach(_rooms, _pool, room =>
