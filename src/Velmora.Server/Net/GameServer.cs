@@ -128,7 +128,9 @@ public sealed class GameServer : IDisposable
     {
         _clock += realSeconds;
         _net.FitTo(_players.Count);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _net.PollEvents();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         ExpireSeats();
         Parallel.ForEach(_rooms, _pool, room =>
         {
@@ -143,6 +145,7 @@ public sealed class GameServer : IDisposable
                 room.Fault = ex;
             }
         });
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var room in _rooms)
         {
             if (room.Fault != null)
@@ -154,8 +157,12 @@ public sealed class GameServer : IDisposable
         }
         _rooms.RemoveAll(r => r.IsEmpty || r.Fault != null);
         Volatile.Write(ref _busy, _rooms.Exists(r => r.Players.Count > 0 || r.State != Room.Phase.Lobby));
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _net.ManualUpdate(Math.Max(1, (int)MathF.Round(realSeconds * 1000f)));
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DbgPhases = $"poll {(t1 - t0) / 1e6:0.0} rooms {(t2 - t1) / 1e6:0.0} flush {(t3 - t2) / 1e6:0.0} update {(t4 - t3) / 1e6:0.0}";
     }
+    public static string DbgPhases = "";
 
     /// <summary>
     /// A room whose step failed: the fault goes to the log, the room is closed, and its players
@@ -165,7 +172,7 @@ public sealed class GameServer : IDisposable
     {
         RoomFaults++;
         LogSink.Write("server", LogLevel.Error, $"Room {room.Id} failed and was closed: {room.Fault}");
-        room.Outbox.Clear();
+        room.ClearOutbox();
         _seats.RemoveAll(s => s.Player.Room == room);
         foreach (var player in room.Players.ToList())
         {
@@ -331,7 +338,7 @@ public sealed class GameServer : IDisposable
         {
             return;
         }
-        byte[] data = reader.GetRemainingBytes();
+        var data = reader.GetRemainingBytesSpan();
         if (data.Length == 0)
         {
             BadMessages++;
@@ -345,9 +352,10 @@ public sealed class GameServer : IDisposable
                     SendTo(player, GameMessages.Empty(_writer, PacketType.LobbyLoaded));
                     break;
                 case PacketType.MatchRequest:
-                    MatchRequest(player, data);
+                    MatchRequest(player, data.ToArray());
                     break;
                 default:
+                    // Copied into the room's own buffer: the library reuses its packet once this returns.
                     player.Room?.Deliver(player, data);
                     break;
             }
@@ -476,13 +484,14 @@ public sealed class GameServer : IDisposable
 
     private static void Flush(Room room)
     {
+        byte[] bytes = room.OutboxBytes;
         foreach (var o in room.Outbox)
         {
             if (o.To != null)
             {
                 if (o.To.Connected)
                 {
-                    o.To.Peer.Send(o.Data, o.Delivery);
+                    o.To.Peer.Send(bytes, o.Start, o.Length, o.Delivery);
                 }
                 continue;
             }
@@ -490,10 +499,10 @@ public sealed class GameServer : IDisposable
             {
                 if (p != o.Except && p.Connected)
                 {
-                    p.Peer.Send(o.Data, o.Delivery);
+                    p.Peer.Send(bytes, o.Start, o.Length, o.Delivery);
                 }
             }
         }
-        room.Outbox.Clear();
+        room.ClearOutbox();
     }
 }

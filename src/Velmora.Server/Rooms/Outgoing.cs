@@ -2,5 +2,8 @@ using LiteNetLib;
 
 namespace Velmora.Server;
 
-/// <summary>A message a room wants sent: to one player, or to every player of the room (To null) but one (Except).</summary>
-internal readonly record struct Outgoing(ServerPlayer? To, ServerPlayer? Except, byte[] Data, DeliveryMethod Delivery);
+/// <summary>
+/// A message a room wants sent: to one player, or to every player of the room (To null) but one
+/// (Except); its bytes are <see cref="Length"/> bytes from <see cref="Start"/> in the room's <see cref="Room.OutboxBytes"/>.
+/// </summary>
+internal readonly record struct Outgoing(ServerPlayer? To, ServerPlayer? Except, int Start, int Length, DeliveryMethod Delivery);
