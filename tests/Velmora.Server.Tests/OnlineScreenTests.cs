@@ -298,6 +298,45 @@ public sealed class OnlineScreenTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_room_fault_on_the_server_brings_the_player_from_the_race_back_to_the_lobby_with_the_notice_and_the_profile_intact()
+    {
+        // Filing the race's results fails inside the room's step: a real fault of the room, at the race's end.
+        _server.ResultsFiled = _ => throw new InvalidOperationException("the result store broke");
+        var p = Add("Unlucky");
+        var athlete = new AthleteData { FirstName = "Ola", LastName = "Fault", gender = Gender.Men };
+        int currency, athletes;
+        using (p.Engine.Enter())
+        {
+            DataManager.Instance!.AddNewAthlete(athlete);
+            currency = DataManager.Instance.playerData._currency;
+            athletes = DataManager.Instance.playerData.Athletes.Count;
+        }
+        OpenOnlinePage(p);
+        p.Tap(p.Setup.quickMatchButton);
+        Assert.True(RunUntil(() => p.Race?.starter?.Go == true && p.Scene == PlayScene.Name, 60f), "the race did not start: " + Describe());
+        string firstRoom = p.Session.roomData.roomId;
+
+        Assert.True(RunUntil(() => _server.RoomFaults == 1, 120f), "the room never failed: " + Describe());
+        Assert.True(RunUntil(() => p.Scene == LobbyScene.Name && p.Settled && p.Lobby != null, 20f), "not back in the lobby: " + Describe());
+        Assert.Equal(GameServer.RoomFaultMessage, p.Box.Message);
+        Assert.True(p.Box.OkButton.VisibleInHierarchy);
+        Assert.True(p.Session.Connected);
+        Assert.Equal(PlayType.Online, p.Session.playType);
+        using (p.Engine.Enter())
+        {
+            var data = DataManager.Instance!.playerData;
+            Assert.Equal(athletes, data.Athletes.Count);
+            Assert.Contains(data.Athletes, a => a.FullName == "Ola Fault");
+            Assert.Equal(currency, data._currency);
+        }
+
+        // The notice read, the lobby goes on: the player is matched into a new room.
+        p.Tap(p.Box.OkButton);
+        Assert.True(RunUntil(() => !p.Box.IsOpen && _server.Rooms.Count == 1 && OnlyRoom.Players.Count == 1 && p.Session.roomData.roomId.Length > 0 && p.Session.roomData.roomId != firstRoom, 20f), "no new room: " + Describe());
+        Assert.Equal(LobbyScene.Name, p.Scene);
+    }
+
     /// <summary>The game's own team as its race screen sees it (a relay's runner on the leg the server says).</summary>
     private static string Own(FrontEndPlayer p)
     {
