@@ -52,6 +52,7 @@ public sealed class GameServer : IDisposable
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
             DisconnectTimeout = 5000,
+            ChannelsCount = NetChannels.Count,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnConnected;
@@ -491,7 +492,7 @@ public sealed class GameServer : IDisposable
             {
                 if (o.To.Connected)
                 {
-                    o.To.Peer.Send(bytes, o.Start, o.Length, o.Delivery);
+                    o.To.Peer.Send(bytes, o.Start, o.Length, o.Channel, o.Delivery);
                 }
                 continue;
             }
@@ -499,7 +500,7 @@ public sealed class GameServer : IDisposable
             {
                 if (p != o.Except && p.Connected)
                 {
-                    p.Peer.Send(bytes, o.Start, o.Length, o.Delivery);
+                    p.Peer.Send(bytes, o.Start, o.Length, o.Channel, o.Delivery);
                 }
             }
         }
