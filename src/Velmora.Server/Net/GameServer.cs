@@ -129,24 +129,20 @@ public sealed class GameServer : IDisposable
     {
         _clock += realSeconds;
         _net.FitTo(_players.Count);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _net.PollEvents();
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         ExpireSeats();
-        Parallel.ForEach(_rooms, _pool, room =>
+        if (_pool.MaxDegreeOfParallelism == 1)
         {
-            try
+            // One worker: the rooms run here in turn, without the parallel loop's hand-out.
+            foreach (var room in _rooms)
             {
-                room.Step(realSeconds);
+                StepRoom(room, realSeconds);
             }
-#pragma warning disable CA1031 // whatever breaks one room must not stop the others
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                room.Fault = ex;
-            }
-        });
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        else
+        {
+            Parallel.ForEach(_rooms, _pool, room => StepRoom(room, realSeconds));
+        }
         foreach (var room in _rooms)
         {
             if (room.Fault != null)
@@ -158,12 +154,22 @@ public sealed class GameServer : IDisposable
         }
         _rooms.RemoveAll(r => r.IsEmpty || r.Fault != null);
         Volatile.Write(ref _busy, _rooms.Exists(r => r.Players.Count > 0 || r.State != Room.Phase.Lobby));
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _net.ManualUpdate(Math.Max(1, (int)MathF.Round(realSeconds * 1000f)));
-        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DbgPhases = $"poll {(t1 - t0) / 1e6:0.0} rooms {(t2 - t1) / 1e6:0.0} flush {(t3 - t2) / 1e6:0.0} update {(t4 - t3) / 1e6:0.0}";
     }
-    public static string DbgPhases = "";
+
+    private static void StepRoom(Room room, float realSeconds)
+    {
+        try
+        {
+            room.Step(realSeconds);
+        }
+#pragma warning disable CA1031 // whatever breaks one room must not stop the others
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            room.Fault = ex;
+        }
+    }
 
     /// <summary>
     /// A room whose step failed: the fault goes to the log, the room is closed, and its players
