@@ -41,6 +41,7 @@ public sealed class TournamentPrizesView : Component
         silverPrize = Row(table, t, "Silver medal");
         bronzePrize = Row(table, t, "Bronze medal (3rd to 7th)");
         note = page.AddText("", t.BodySize * 0.8f, TextAlign.Left, t.TextDim, "note").StretchTop(420, 90, 60, 60);
+        note.Wrap = true;
         page.AddButton("Back", back, ButtonStyle.Secondary, "prizesBack").StretchBottom(24, 60, 320, 320);
         page.Visible = false;
     }

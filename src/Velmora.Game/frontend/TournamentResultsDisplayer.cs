@@ -118,6 +118,7 @@ public sealed class TournamentResultsDisplayer : Component
             bool mine = Rounds(ev).Any(r => HoldsPlayer(r));
             AddButton(eventsList, label, () => ShowRounds(e), mine, "resultsEvent" + (i++).ToString(CultureInfo.InvariantCulture));
         }
+        Log.Info("tournament results: " + labels.Count.ToString(CultureInfo.InvariantCulture) + " events");
     }
 
     /// <summary>The rounds the championship holds for one event: heats, semi-finals, the final.</summary>
@@ -136,6 +137,7 @@ public sealed class TournamentResultsDisplayer : Component
             var r = round;
             AddButton(roundsList, RoundLabel(round.roundType), () => ShowHeats(r), HoldsPlayer(round), "resultsRound" + (i++).ToString(CultureInfo.InvariantCulture));
         }
+        Log.Info("tournament results: " + title.Text + ":" + string.Concat(labels));
     }
 
     /// <summary>The heats of one round (a final is one heat); a round nobody has reached yet has none.</summary>
@@ -150,6 +152,7 @@ public sealed class TournamentResultsDisplayer : Component
         {
             labels.Add(NotDrawnYet);
             heatsList.AddText(NotDrawnYet, heatsList.Theme.BodySize, name: "none");
+            Log.Info("tournament results: " + title.Text + ": " + NotDrawnYet);
             return;
         }
         for (int i = 0; i < round.heats.Count; i++)
@@ -158,6 +161,7 @@ public sealed class TournamentResultsDisplayer : Component
             int number = i + 1;
             AddButton(heatsList, HeatLabel(round.roundType, number), () => ShowHeat(round, heat, number), heat.athletes.Exists(a => a != null && a.isPlayer), "resultsHeat" + number.ToString(CultureInfo.InvariantCulture));
         }
+        Log.Info("tournament results: " + title.Text + ": " + labels.Count.ToString(CultureInfo.InvariantCulture) + " heats");
     }
 
     /// <summary>
@@ -215,6 +219,8 @@ public sealed class TournamentResultsDisplayer : Component
             }
         }
         table.DisplayResults(shown, pending, round.Event_, round.roundType, number.ToString(CultureInfo.InvariantCulture));
+        Log.Info("tournament results: " + table.title.Text + ", " + (heat.results.Count == 0 ? "not run, " + shown.Count.ToString(CultureInfo.InvariantCulture) + " names" :
+            heat.results.Count.ToString(CultureInfo.InvariantCulture) + " results, " + shown.Count(r => r.resultType == ResultType.Q).ToString(CultureInfo.InvariantCulture) + " Q, " + shown.Count(r => r.resultType == ResultType.q).ToString(CultureInfo.InvariantCulture) + " q"));
     }
 
     /// <summary>Up one level: a heat back to its round's heats, heats to the rounds, rounds to the events, the events out.</summary>
