@@ -75,6 +75,17 @@ public sealed class TournamentResultsBrowserTests
             run.Tick();
         }
 
+        /// <summary>The pad's B: back, as Esc.</summary>
+        public void PadBack()
+        {
+            var pad = run.engine.Input.Gamepads[0];
+            pad.Connected = true;
+            pad.SetButton(GamepadButton.FaceRight, true);
+            run.Tick();
+            pad.SetButton(GamepadButton.FaceRight, false);
+            run.Tick();
+        }
+
         public void Dispose()
         {
             run.Dispose();
@@ -219,7 +230,7 @@ public sealed class TournamentResultsBrowserTests
         {
             Assert.StartsWith("Only the champions are paid: 306,000 coins at level III.", prizes.note.Text, StringComparison.Ordinal);
         }
-        f.Escape();
+        f.PadBack();
         Assert.False(prizes.isShown);
         Assert.True(f.screens.standingsPage.VisibleInHierarchy);
         _ = relay;
