@@ -97,7 +97,7 @@ public sealed partial class Athlete
         }
         if (player && NearOwnHurdle())
         {
-            float clock = Engine.Time.Time;
+            float clock = Clock;
             lastHurdleTime = clock;
             consecutiveHurdleHits = 0;
             if (hurdleHit && clock - lastHurdleHit < GiveBackWindow)
@@ -187,7 +187,7 @@ public sealed partial class Athlete
         {
             return;
         }
-        float clock = Engine.Time.Time;
+        float clock = Clock;
         if (clock - lastHurdleTime <= HitGraceAfterClearance)
         {
             return;
