@@ -97,7 +97,7 @@ public sealed partial class Athlete
         }
         if (player && NearOwnHurdle())
         {
-            float clock = Clock;
+            float clock = Engine.Time.Time;
             lastHurdleTime = clock;
             consecutiveHurdleHits = 0;
             if (hurdleHit && clock - lastHurdleHit < GiveBackWindow)
@@ -187,7 +187,7 @@ public sealed partial class Athlete
         {
             return;
         }
-        float clock = Clock;
+        float clock = Engine.Time.Time;
         if (clock - lastHurdleTime <= HitGraceAfterClearance)
         {
             return;

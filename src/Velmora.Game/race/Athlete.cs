@@ -107,10 +107,7 @@ public sealed partial class Athlete : Component
 
     public float AccelBreakPercentage => MaxLimit - AccelBreak == 0 ? 0 : (speed - AccelBreak) / (MaxLimit - AccelBreak);
 
-    public float StrideTime => Clock - lastTapTime;
-
-    /// <summary>The race's clock (seconds since the race was made); the engine's without a race.</summary>
-    private float Clock => root != null ? root.RaceClock : Engine.Time.Time;
+    public float StrideTime => Engine.Time.Time - lastTapTime;
 
     public bool isFinalLap => _Event.GetIntendedLaps(discipline) == Laps + 1;
 
@@ -367,7 +364,7 @@ public sealed partial class Athlete : Component
 
     private void UpdateTapFrequency()
     {
-        float clock = Clock;
+        float clock = Engine.Time.Time;
         if (!firstTapFreq)
         {
             firstTapFreq = true;

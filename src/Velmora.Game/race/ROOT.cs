@@ -44,21 +44,7 @@ public sealed class ROOT : Component
     /// <summary>Raised once the content is active and <see cref="allTeams"/> is filled.</summary>
     public event Action? ContentActivated;
 
-    protected override void Awake()
-    {
-        Instance = this;
-        clockOrigin = Engine.Time.TimeAsDouble;
-    }
-
-    /// <summary>The engine's time when the race was made.</summary>
-    public double clockOrigin { get; private set; }
-
-    /// <summary>
-    /// Seconds since the race was made, in single precision. The engine's own time in single
-    /// precision loses a millisecond's tenth every few minutes of a session, and a tap rate taken
-    /// from it made a race late in a long session end otherwise than the same race after a start.
-    /// </summary>
-    public float RaceClock => (float)(Engine.Time.TimeAsDouble - clockOrigin);
+    protected override void Awake() => Instance = this;
 
     protected override void Start() => Run(ActivateContent(), realTime: true);
 

@@ -168,8 +168,8 @@ public sealed class HeadlessTournament : IDisposable
     /// clocks at that frame (their float steps part by about 1e-7 s a second: a hundredth of a
     /// millisecond after a few minutes on the menu, more the longer the session) is taken out by
     /// putting the physics clock on the frame's time, so that the heat's frames fall between its
-    /// steps exactly as they do after a restart (a heat after half an hour on the menu ended a
-    /// millisecond off the same heat played on at once).
+    /// steps exactly as they do after a restart (with six minutes on the menu before every heat,
+    /// the sixth heat ended a millisecond off the same heat played on at once).
     /// </summary>
     public void AlignToStepGrid()
     {

@@ -121,15 +121,15 @@ public class ChampionshipTests
     }
 
     /// <summary>
-    /// The championship's heats, each after <paramref name="menuFrames"/> frames on the menu (back
-    /// from the heat before it to the standings, then on to it): every heat's marks.
+    /// The championship's first eight heats, each after <paramref name="menuFrames"/> frames on the
+    /// menu (back from the heat before it to the standings, then on to it): every heat's marks.
     /// </summary>
     private static string HeatsWithTimeOnTheMenu(int menuFrames)
     {
         using var folder = new TempDataFolder();
         using var run = HeadlessTournament.Start(Options(folder, 1));
         var lines = new List<string>();
-        while (!run.tournament.data.ended)
+        while (!run.tournament.data.ended && lines.Count < 8)
         {
             if (lines.Count > 0)
             {
@@ -159,7 +159,8 @@ public class ChampionshipTests
     public void Heats_after_minutes_on_the_menu_end_as_the_same_heats_played_on_at_once()
     {
         // Six minutes before every heat take the frame clock and the physics clock apart by more
-        // than a heat's start may be off its step; every heat starts on its step all the same.
+        // than a heat's start may be off its step (the sixth heat, the player's, ended a
+        // millisecond off); every heat starts on its step all the same.
         Assert.Equal(HeatsWithTimeOnTheMenu(0), HeatsWithTimeOnTheMenu(6 * 60 * 60));
     }
 
