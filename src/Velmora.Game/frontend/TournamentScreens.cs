@@ -210,8 +210,8 @@ public sealed class TournamentScreens : GameScreen
         buttons.Place(Anchor.TopRight, new Vector2(-30, 140), new Vector2(280, 4 * 60 + 3 * 12));
         playOnButton = buttons.AddButton("Next heat", PlayOn, ButtonStyle.Success, "playOn").Height(60);
         buttons.AddButton("Schedule", ShowSchedule, ButtonStyle.Primary, "schedule").Height(60);
-        buttons.AddButton("Results", ShowResults, ButtonStyle.Primary, "results").Height(60);
-        buttons.AddButton("Prizes", () => ShowPrizes(standingsPage), ButtonStyle.Primary, "prizes").Height(60);
+        buttons.AddButton("Results", ShowResults, ButtonStyle.Secondary, "results").Height(60);
+        buttons.AddButton("Prizes", () => ShowPrizes(standingsPage), ButtonStyle.Secondary, "prizes").Height(60);
     }
 
     private void BuildSchedule(Widget root, UiTheme t)
