@@ -72,4 +72,37 @@ public sealed class ServerFrameTests : IDisposable
 
         Assert.Equal(players * each, _server.BadMessages - before);
     }
+
+    [Fact]
+    public void A_room_reads_each_of_a_frames_messages_whole_wherever_it_sits_in_the_rooms_buffer()
+    {
+        var settings = new ServerSettings { Port = 0, Bind = "127.0.0.1", Data = _data, Workers = 1 };
+        var room = new Room(settings, "ROOM01", Velmora.Game.MatchType.Custom, Discipline._100m, Gender.Men, new string('0', 64));
+        var player = new ServerPlayer(null!, 7, AuthMethod.Guest) { DisplayName = "Player 7" };
+        room.Join(player);
+        var w = new NetDataWriter();
+
+        // Three messages in one frame: ready, a card with a new team name, not ready again.
+        room.Deliver(player, GameMessages.WithBool(w, PacketType.LobbyReady, true).CopyData());
+        w.Reset();
+        w.Put((byte)PacketType.MyData);
+        new RoomPlayerData { displayName = "Fast Feet", roomConnectionID = 7, lane = 4 }.Serialize(w);
+        room.Deliver(player, w.CopyData());
+        room.Deliver(player, GameMessages.WithBool(w, PacketType.LobbyReady, false).CopyData());
+        room.Step(0.01f);
+
+        Assert.Equal(2, room.Received[PacketType.LobbyReady]);
+        Assert.Equal(1, room.Received[PacketType.MyData]);
+        Assert.Equal(0, player.RefusedInputs);
+        Assert.Equal("Fast Feet", player.DisplayName);
+        Assert.False(player.Ready);
+        Assert.Equal(Room.Phase.Lobby, room.State);
+
+        // The next frame's messages start the buffer again.
+        room.ClearOutbox();
+        room.Deliver(player, GameMessages.WithBool(w, PacketType.LobbyReady, true).CopyData());
+        room.Step(0.01f);
+        Assert.True(player.Ready);
+        Assert.Equal(3, room.Received[PacketType.LobbyReady]);
+    }
 }
