@@ -11,8 +11,10 @@ namespace Velmora.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AnimatorControllerParameterType> _types = new(StringComparer.Ordinal);
+    // The parameters, in a short list: a controller has a handful, and the names asked for are almost
+    // always the very strings the controller was built with, so a scan by reference finds them
+    // without hashing; a name spelled by another string still matches by its characters.
+    private readonly List<Parameter> _parameters = new();
     private readonly List<LayerRuntime> _layers = new();
     private readonly HumanPose _a = new();
     private readonly HumanPose _b = new();
@@ -60,11 +62,11 @@ public sealed class Animator : Component
 
     // ---- parameters ----
 
-    public float GetFloat(string parameter) => _values.TryGetValue(parameter, out var v) ? v : 0f;
+    public float GetFloat(string parameter) => Find(parameter)?.Value ?? 0f;
 
     public void SetFloat(string parameter, float value) => Set(parameter, value, AnimatorControllerParameterType.Float);
 
-    public bool GetBool(string parameter) => _values.TryGetValue(parameter, out var v) && v != 0f;
+    public bool GetBool(string parameter) => Find(parameter) is { } p && p.Value != 0f;
 
     public void SetBool(string parameter, bool value) => Set(parameter, value ? 1f : 0f, AnimatorControllerParameterType.Bool);
 
@@ -72,15 +74,54 @@ public sealed class Animator : Component
 
     public void ResetTrigger(string parameter) => Set(parameter, 0f, AnimatorControllerParameterType.Trigger);
 
-    public bool HasParameter(string parameter) => _types.ContainsKey(parameter);
+    public bool HasParameter(string parameter) => Find(parameter) != null;
 
     private void Set(string parameter, float value, AnimatorControllerParameterType type)
     {
-        _values[parameter] = value;
-        if (!_types.ContainsKey(parameter))
+        var p = Find(parameter);
+        if (p == null)
         {
-            _types[parameter] = type;
+            // A parameter the controller does not have keeps the type it was first set as.
+            _parameters.Add(new Parameter(parameter, type, value));
+            return;
         }
+        p.Value = value;
+    }
+
+    private Parameter? Find(string parameter)
+    {
+        var list = _parameters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i].Name, parameter))
+            {
+                return list[i];
+            }
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (string.Equals(list[i].Name, parameter, StringComparison.Ordinal))
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    private sealed class Parameter
+    {
+        public Parameter(string name, AnimatorControllerParameterType type, float value)
+        {
+            Name = name;
+            Type = type;
+            Value = value;
+        }
+
+        public string Name { get; }
+
+        public AnimatorControllerParameterType Type { get; }
+
+        public float Value { get; set; }
     }
 
     // ---- layers ----
@@ -257,8 +298,7 @@ public sealed class Animator : Component
     private void Rebuild()
     {
         _layers.Clear();
-        _values.Clear();
-        _types.Clear();
+        _parameters.Clear();
         if (_controller == null)
         {
             Pose.Reset();
@@ -266,8 +306,7 @@ public sealed class Animator : Component
         }
         foreach (var kv in _controller.Parameters)
         {
-            _values[kv.Key] = kv.Value.value;
-            _types[kv.Key] = kv.Value.type;
+            _parameters.Add(new Parameter(kv.Key, kv.Value.type, kv.Value.value));
         }
         for (int i = 0; i < _controller.Layers.Count; i++)
         {
@@ -435,9 +474,9 @@ public sealed class Animator : Component
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            if (_types.TryGetValue(c.Parameter, out var type) && type == AnimatorControllerParameterType.Trigger)
+            if (Find(c.Parameter) is { Type: AnimatorControllerParameterType.Trigger } p)
             {
-                _values[c.Parameter] = 0f;
+                p.Value = 0f;
             }
         }
     }
