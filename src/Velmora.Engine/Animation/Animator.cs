@@ -206,6 +206,21 @@ public sealed class Animator : Component
         return Info(rt, rt.Current, rt.CurrentTime);
     }
 
+    /// <summary>
+    /// The names (state, layer, tag) of what a layer plays, as <see cref="GetCurrentAnimatorStateInfo"/>
+    /// gives them, without working out the state's length and speed: for callers that only match names.
+    /// </summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateNames(int layerIndex)
+    {
+        if (layerIndex < 0 || layerIndex >= _layers.Count)
+        {
+            return default;
+        }
+        var rt = _layers[layerIndex];
+        var s = rt.Current;
+        return new AnimatorStateInfo(s?.Name ?? "", rt.Layer.Name, 0f, 0f, 0f, false, s?.Tag ?? "");
+    }
+
     /// <summary>The state a layer fades into, or an empty info outside a cross-fade.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
