@@ -14,7 +14,10 @@ public sealed class Animator : Component
     // The parameters, in a short list: a controller has a handful, and the names asked for are almost
     // always the very strings the controller was built with, so a scan by reference finds them
     // without hashing; a name spelled by another string still matches by its characters.
-    private readonly List<Parameter> _parameters = new();
+    private string[] _names = [];
+    private float[] _values = [];
+    private AnimatorControllerParameterType[] _types = [];
+    private int _parameterCount;
     private readonly List<LayerRuntime> _layers = new();
     private readonly HumanPose _a = new();
     private readonly HumanPose _b = new();
@@ -62,11 +65,19 @@ public sealed class Animator : Component
 
     // ---- parameters ----
 
-    public float GetFloat(string parameter) => Find(parameter)?.Value ?? 0f;
+    public float GetFloat(string parameter)
+    {
+        int i = Find(parameter);
+        return i >= 0 ? _values[i] : 0f;
+    }
 
     public void SetFloat(string parameter, float value) => Set(parameter, value, AnimatorControllerParameterType.Float);
 
-    public bool GetBool(string parameter) => Find(parameter) is { } p && p.Value != 0f;
+    public bool GetBool(string parameter)
+    {
+        int i = Find(parameter);
+        return i >= 0 && _values[i] != 0f;
+    }
 
     public void SetBool(string parameter, bool value) => Set(parameter, value ? 1f : 0f, AnimatorControllerParameterType.Bool);
 
@@ -74,54 +85,54 @@ public sealed class Animator : Component
 
     public void ResetTrigger(string parameter) => Set(parameter, 0f, AnimatorControllerParameterType.Trigger);
 
-    public bool HasParameter(string parameter) => Find(parameter) != null;
+    public bool HasParameter(string parameter) => Find(parameter) >= 0;
 
     private void Set(string parameter, float value, AnimatorControllerParameterType type)
     {
-        var p = Find(parameter);
-        if (p == null)
+        int i = Find(parameter);
+        if (i < 0)
         {
             // A parameter the controller does not have keeps the type it was first set as.
-            _parameters.Add(new Parameter(parameter, type, value));
+            AddParameter(parameter, type, value);
             return;
         }
-        p.Value = value;
+        _values[i] = value;
     }
 
-    private Parameter? Find(string parameter)
+    private void AddParameter(string name, AnimatorControllerParameterType type, float value)
     {
-        var list = _parameters;
-        for (int i = 0; i < list.Count; i++)
+        if (_parameterCount == _names.Length)
         {
-            if (ReferenceEquals(list[i].Name, parameter))
-            {
-                return list[i];
-            }
+            int size = Math.Max(8, _names.Length * 2);
+            Array.Resize(ref _names, size);
+            Array.Resize(ref _values, size);
+            Array.Resize(ref _types, size);
         }
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (string.Equals(list[i].Name, parameter, StringComparison.Ordinal))
-            {
-                return list[i];
-            }
-        }
-        return null;
+        _names[_parameterCount] = name;
+        _values[_parameterCount] = value;
+        _types[_parameterCount] = type;
+        _parameterCount++;
     }
 
-    private sealed class Parameter
+    private int Find(string parameter)
     {
-        public Parameter(string name, AnimatorControllerParameterType type, float value)
+        var names = _names;
+        int n = Math.Min(_parameterCount, names.Length);
+        for (int i = 0; i < n; i++)
         {
-            Name = name;
-            Type = type;
-            Value = value;
+            if (ReferenceEquals(names[i], parameter))
+            {
+                return i;
+            }
         }
-
-        public string Name { get; }
-
-        public AnimatorControllerParameterType Type { get; }
-
-        public float Value { get; set; }
+        for (int i = 0; i < n; i++)
+        {
+            if (string.Equals(names[i], parameter, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     // ---- layers ----
@@ -313,7 +324,8 @@ public sealed class Animator : Component
     private void Rebuild()
     {
         _layers.Clear();
-        _parameters.Clear();
+        Array.Clear(_names);
+        _parameterCount = 0;
         if (_controller == null)
         {
             Pose.Reset();
@@ -321,7 +333,7 @@ public sealed class Animator : Component
         }
         foreach (var kv in _controller.Parameters)
         {
-            _parameters.Add(new Parameter(kv.Key, kv.Value.type, kv.Value.value));
+            AddParameter(kv.Key, kv.Value.type, kv.Value.value);
         }
         for (int i = 0; i < _controller.Layers.Count; i++)
         {
@@ -489,9 +501,10 @@ public sealed class Animator : Component
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            if (Find(c.Parameter) is { Type: AnimatorControllerParameterType.Trigger } p)
+            int p = Find(c.Parameter);
+            if (p >= 0 && _types[p] == AnimatorControllerParameterType.Trigger)
             {
-                p.Value = 0f;
+                _values[p] = 0f;
             }
         }
     }
