@@ -164,12 +164,19 @@ public sealed class Transform
         var p = _plain && IsFinite(local)
             ? local + Vector3.Zero + _localPosition
             : Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
-        return _parent == null ? p : _parent.TransformPoint(p);
+        if (_parent == null)
+        {
+            return p;
+        }
+        // Containers at the origin above: their walk would give "p + 0".
+        return !_detached && _parent.IsZeroChain() && IsFinite(p) ? p + Vector3.Zero : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = _parent == null ? world : _parent.InverseTransformPoint(world);
+        var p = _parent == null
+            ? world
+            : !_detached && _parent.IsZeroChain() && IsFinite(world) ? world + Vector3.Zero : _parent.InverseTransformPoint(world);
         p -= _localPosition;
         if (_plain && IsFinite(p))
         {
