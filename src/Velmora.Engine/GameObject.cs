@@ -229,7 +229,7 @@ public sealed class GameObject
 
     public static GameObject? FindWithTag(string tag) => GameEngine.Current?.Scenes.FindObjectWithTag(tag);
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(bool wasActive)
     {
         var p = Transform.Parent;
         if (p == null)
@@ -243,6 +243,13 @@ public sealed class GameObject
         {
             Scene.RemoveRoot(this);
             SetSceneRecursive(p.GameObject.Scene);
+        }
+        // Moved under an active or an inactive parent: its components wake (and start) or sleep as
+        // if the object itself had been switched on or off.
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive)
+        {
+            PropagateActive(nowActive);
         }
     }
 

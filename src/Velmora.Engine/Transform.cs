@@ -220,6 +220,7 @@ public sealed class Transform
         }
         var worldPos = Position;
         var worldRot = Rotation;
+        bool wasActive = GameObject.ActiveInHierarchy;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
@@ -230,7 +231,7 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
         }
-        GameObject.OnParentChanged();
+        GameObject.OnParentChanged(wasActive);
     }
 
     /// <summary>A direct or deeper child by name ("a/b" walks levels).</summary>
