@@ -443,7 +443,7 @@ public sealed class Animator : Component
 
     private AnimatorStateTransition? FindTransition(LayerRuntime rt)
     {
-        var any = rt.Layer.AnyStateTransitions;
+        var any = rt.Layer.AnyStateTransitionList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
@@ -452,7 +452,7 @@ public sealed class Animator : Component
                 return t;
             }
         }
-        var own = rt.Current!.Transitions;
+        var own = rt.Current!.TransitionList;
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
@@ -470,11 +470,11 @@ public sealed class Animator : Component
         {
             return false;
         }
-        if (!t.HasExitTime && t.Conditions.Count == 0)
+        if (!t.HasExitTime && t.ConditionList.Count == 0)
         {
             return false; // a transition with neither would fire every frame
         }
-        var conditions = t.Conditions;
+        var conditions = t.ConditionList;
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
