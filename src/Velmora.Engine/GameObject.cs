@@ -59,20 +59,23 @@ public sealed class GameObject
     {
         get
         {
+            // Asked for every component every frame: the remembered answer stays a small check
+            // the JIT can inline, the walk up the tree a call of its own.
             int version = Engine.HierarchyVersion;
-            if (_activeVersion == version)
-            {
-                return _activeCached;
-            }
-            bool active = !_destroyed;
-            for (var t = Transform; active && t != null; t = t.Parent)
-            {
-                active = t.GameObject._activeSelf;
-            }
-            _activeCached = active;
-            _activeVersion = version;
-            return active;
+            return _activeVersion == version ? _activeCached : WalkActive(version);
         }
+    }
+
+    private bool WalkActive(int version)
+    {
+        bool active = !_destroyed;
+        for (var t = Transform; active && t != null; t = t.Parent)
+        {
+            active = t.GameObject._activeSelf;
+        }
+        _activeCached = active;
+        _activeVersion = version;
+        return active;
     }
 
     public void SetActive(bool value)
