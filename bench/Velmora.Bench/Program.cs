@@ -36,7 +36,6 @@ internal static class Program
         "athlete" => AthleteBench.Run,
         "race" => RaceBench.Run,
         "race-profile" => RaceProfile.Run,
-        "diag" => Diag.Run,
         "race-fingerprint" => RaceFingerprint.Run,
         "balance" => BalanceBench.Run,
         "track" => TrackBench.Run,
