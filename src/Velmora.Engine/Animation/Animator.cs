@@ -114,6 +114,23 @@ public sealed class Animator : Component
         _parameterCount++;
     }
 
+    private float ConditionValue(AnimatorCondition c)
+    {
+        int hint = c.SlotHint;
+        var names = _names;
+        if ((uint)hint < (uint)_parameterCount && (uint)hint < (uint)names.Length && ReferenceEquals(names[hint], c.Parameter))
+        {
+            return _values[hint];
+        }
+        int i = Find(c.Parameter);
+        if (i < 0)
+        {
+            return 0f;
+        }
+        c.SlotHint = i;
+        return _values[i];
+    }
+
     private int Find(string parameter)
     {
         var names = _names;
@@ -478,7 +495,7 @@ public sealed class Animator : Component
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            float v = GetFloat(c.Parameter);
+            float v = ConditionValue(c);
             bool ok = c.Mode switch
             {
                 AnimatorConditionMode.If => v != 0f,
