@@ -22,6 +22,8 @@ internal sealed class StadiumRenderer : IDisposable
     private readonly List<MeshChunk> _static = new();
     private readonly List<MeshChunk> _track = new();
     private readonly List<MeshChunk> _crowd = new();
+    private readonly List<MeshChunk> _lines = new();
+    private readonly List<MeshChunk> _ground = new();
     private Texture2D _crowdTexture;
     private Material _crowdMaterial;
     private MeshChunk _numbers;
@@ -32,7 +34,7 @@ internal sealed class StadiumRenderer : IDisposable
     /// <summary>How many chunks the last frame drew (of all), for the frame report.</summary>
     public int drawnChunks { get; private set; }
 
-    public int totalChunks => _static.Count + _track.Count + _crowd.Count + 1;
+    public int totalChunks => _static.Count + _track.Count + _crowd.Count + _lines.Count + _ground.Count + 1;
 
     /// <param name="shader">The lit shader for solid surfaces without a picture.</param>
     /// <param name="pictured">The lit shader for solid surfaces with a picture (the crowd).</param>
@@ -62,32 +64,17 @@ internal sealed class StadiumRenderer : IDisposable
         Rlgl.DisableColorBlend();
         var glOffset = Gl.P(offset);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(glOffset));
-        SetTint(ref _plain, Gl.C(trackColour));
-        foreach (var c in _track)
-        {
-            if (view.Sees(c.centre + glOffset, c.radius))
-            {
-                Raylib.DrawMesh(c.mesh, _plain, model);
-                drawn++;
-            }
-        }
+        // Nearly the whole frame is ground seen at a low angle, in layers a few millimetres apart:
+        // the upper layers go first (the painted lines, then the track, the kerb and the infield)
+        // and the grass that lies under all of them last, so each pixel is shaded about once.
         SetTint(ref _plain, RlColor.White);
-        foreach (var c in _static)
-        {
-            if (view.Sees(c.centre + glOffset, c.radius))
-            {
-                Raylib.DrawMesh(c.mesh, _plain, model);
-                drawn++;
-            }
-        }
-        foreach (var c in _crowd)
-        {
-            if (view.Sees(c.centre + glOffset, c.radius))
-            {
-                Raylib.DrawMesh(c.mesh, _crowdMaterial, model);
-                drawn++;
-            }
-        }
+        drawn += DrawChunks(_lines, _plain, view, glOffset, model);
+        SetTint(ref _plain, Gl.C(trackColour));
+        drawn += DrawChunks(_track, _plain, view, glOffset, model);
+        SetTint(ref _plain, RlColor.White);
+        drawn += DrawChunks(_static, _plain, view, glOffset, model);
+        drawn += DrawChunks(_crowd, _crowdMaterial, view, glOffset, model);
+        drawn += DrawChunks(_ground, _plain, view, glOffset, model);
         // The lane numbers are cut out of a texture with soft edges: they blend.
         Rlgl.EnableColorBlend();
         if (!_numbers.empty && view.Sees(_numbers.centre + glOffset, _numbers.radius))
@@ -96,6 +83,20 @@ internal sealed class StadiumRenderer : IDisposable
             drawn++;
         }
         drawnChunks = drawn;
+    }
+
+    private static int DrawChunks(List<MeshChunk> chunks, Material material, in Frustum view, Vector3 glOffset, Matrix4x4 model)
+    {
+        int drawn = 0;
+        foreach (var c in chunks)
+        {
+            if (view.Sees(c.centre + glOffset, c.radius))
+            {
+                Raylib.DrawMesh(c.mesh, material, model);
+                drawn++;
+            }
+        }
+        return drawn;
     }
 
     public int vertexCount
@@ -112,6 +113,14 @@ internal sealed class StadiumRenderer : IDisposable
                 v += c.mesh.VertexCount;
             }
             foreach (var c in _crowd)
+            {
+                v += c.mesh.VertexCount;
+            }
+            foreach (var c in _lines)
+            {
+                v += c.mesh.VertexCount;
+            }
+            foreach (var c in _ground)
             {
                 v += c.mesh.VertexCount;
             }
@@ -132,14 +141,19 @@ internal sealed class StadiumRenderer : IDisposable
         int n = kerb.Count;
         var b = new MeshBuilder();
 
-        // Grass from the track to the stands (the stands close the view; outside them is the concourse).
-        var ring = o.Surround.Count > 2 ? o.Surround : outerEdge;
-        for (int i = 0; i < ring.Count; i++)
+        // The layers on the ground are drawn from the top down (the depth test then leaves out what
+        // a higher layer already covers instead of shading it again): the kerb, the mowing stripes,
+        // the infield, and last of all the grass under everything (see Draw).
+        // Kerb: a low white strip on the inside edge.
+        var kerbColour = new RlColor(235, 235, 235, 255);
+        var up5 = new Vector3(0, 0.05f, 0);
+        for (int i = 0; i < n; i++)
         {
-            int j = (i + 1) % ring.Count;
-            b.Triangle(mid0(kerb), Edge(ring, i, true, 17.5f) - new Vector3(0, 0.03f, 0), Edge(ring, j, true, 17.5f) - new Vector3(0, 0.03f, 0), Vector3.UnitY, Ground);
+            int j = (i + 1) % n;
+            b.Quad(Edge(kerb, i, true, -0.06f) + up5, Edge(kerb, i, true, 0f) + up5, Edge(kerb, j, true, 0f) + up5, Edge(kerb, j, true, -0.06f) + up5, Vector3.UnitY, kerbColour);
         }
-        // Infield: a fan from the middle to the kerb, then mowing stripes across the middle.
+        // Infield: mowing stripes across the middle over a fan from the middle to the kerb.
+        InfieldStripes(b, kerb, -0.3f);
         var mid = Vector3.Zero;
         foreach (var p in kerb)
         {
@@ -152,16 +166,16 @@ internal sealed class StadiumRenderer : IDisposable
             int j = (i + 1) % n;
             b.Triangle(mid, Edge(kerb, i, true, -0.05f), Edge(kerb, j, true, -0.05f), Vector3.UnitY, Grass);
         }
-        InfieldStripes(b, kerb, -0.3f);
-        // Kerb: a low white strip on the inside edge.
-        var kerbColour = new RlColor(235, 235, 235, 255);
-        var up5 = new Vector3(0, 0.05f, 0);
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            b.Quad(Edge(kerb, i, true, -0.06f) + up5, Edge(kerb, i, true, 0f) + up5, Edge(kerb, j, true, 0f) + up5, Edge(kerb, j, true, -0.06f) + up5, Vector3.UnitY, kerbColour);
-        }
         Flush(b, _static);
+
+        // Grass from the track to the stands (the stands close the view; outside them is the concourse).
+        var ring = o.Surround.Count > 2 ? o.Surround : outerEdge;
+        for (int i = 0; i < ring.Count; i++)
+        {
+            int j = (i + 1) % ring.Count;
+            b.Triangle(mid0(kerb), Edge(ring, i, true, 17.5f) - new Vector3(0, 0.03f, 0), Edge(ring, j, true, 17.5f) - new Vector3(0, 0.03f, 0), Vector3.UnitY, Ground);
+        }
+        Flush(b, _ground);
 
         // Track surface (one tint for all of it): the lap and the straights, with a short apron outside.
         Between(b, kerb, outerEdge, true, 0f, 1.0f);
@@ -199,7 +213,7 @@ internal sealed class StadiumRenderer : IDisposable
         {
             CrossLine(b, position, direction, -width / 2f, width / 2f, thickness, white);
         }
-        Flush(b, _static);
+        Flush(b, _lines);
 
         foreach (var (lane, position, direction) in o.Numbers)
         {
@@ -516,6 +530,16 @@ internal sealed class StadiumRenderer : IDisposable
         {
             Raylib.UnloadMesh(c.mesh);
         }
+        foreach (var c in _lines)
+        {
+            Raylib.UnloadMesh(c.mesh);
+        }
+        foreach (var c in _ground)
+        {
+            Raylib.UnloadMesh(c.mesh);
+        }
+        _lines.Clear();
+        _ground.Clear();
         _static.Clear();
         _track.Clear();
         _crowd.Clear();
