@@ -183,8 +183,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var fallback = Raylib.LoadMaterialDefault().Shader;
             stadium = _lit.valid
-                ? new StadiumRenderer(markings, _lit.solid, _lit.opaque, _lit.shader, _font)
-                : new StadiumRenderer(markings, fallback, fallback, fallback, _font);
+                ? new StadiumRenderer(markings, _lit.solid, _lit.opaque, _lit.shader, _lit.wide, _font)
+                : new StadiumRenderer(markings, fallback, fallback, fallback, fallback, _font);
             _built[markings] = stadium;
         }
         _stadium = stadium;

@@ -29,6 +29,7 @@ internal sealed class StadiumRenderer : IDisposable
     private MeshChunk _numbers;
     private RenderTexture2D _digits;
     private Material _plain;
+    private Material _wide;
     private Material _textured;
 
     /// <summary>How many chunks the last frame drew (of all), for the frame report.</summary>
@@ -39,10 +40,13 @@ internal sealed class StadiumRenderer : IDisposable
     /// <param name="shader">The lit shader for solid surfaces without a picture.</param>
     /// <param name="pictured">The lit shader for solid surfaces with a picture (the crowd).</param>
     /// <param name="cutout">The lit shader that drops see-through texels (the lane numbers).</param>
-    public StadiumRenderer(TrackMarkings markings, Shader shader, Shader pictured, Shader cutout, Font font)
+    /// <param name="wide">The lit shader for the grass under everything, whose triangles span the stadium.</param>
+    public StadiumRenderer(TrackMarkings markings, Shader shader, Shader pictured, Shader cutout, Shader wide, Font font)
     {
         _plain = Raylib.LoadMaterialDefault();
         _plain.Shader = shader;
+        _wide = Raylib.LoadMaterialDefault();
+        _wide.Shader = wide;
         _textured = Raylib.LoadMaterialDefault();
         _textured.Shader = cutout;
         _digits = MakeDigitAtlas(font);
@@ -74,7 +78,7 @@ internal sealed class StadiumRenderer : IDisposable
         SetTint(ref _plain, RlColor.White);
         drawn += DrawChunks(_static, _plain, view, glOffset, model);
         drawn += DrawChunks(_crowd, _crowdMaterial, view, glOffset, model);
-        drawn += DrawChunks(_ground, _plain, view, glOffset, model);
+        drawn += DrawChunks(_ground, _wide, view, glOffset, model);
         // The lane numbers are cut out of a texture with soft edges: they blend.
         Rlgl.EnableColorBlend();
         if (!_numbers.empty && view.Sees(_numbers.centre + glOffset, _numbers.radius))
@@ -161,11 +165,7 @@ internal sealed class StadiumRenderer : IDisposable
         }
         mid /= n;
         mid.Y = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            b.Triangle(mid, Edge(kerb, i, true, -0.05f), Edge(kerb, j, true, -0.05f), Vector3.UnitY, Grass);
-        }
+        InfieldFan(b, mid, kerb);
         Flush(b, _static);
 
         // Grass from the track to the stands (the stands close the view; outside them is the concourse).
@@ -227,9 +227,43 @@ internal sealed class StadiumRenderer : IDisposable
         Boards(b, surround, 14.0f);
         Flush(b, _static);
         Stands(b, surround, 17.0f);
+        // The concourse behind the stands is tens of metres deep: its haze is worked out per pixel.
         Surroundings(b, surround, 17.0f + StandDepth);
-        Flush(b, _static);
+        Flush(b, _ground);
     }
+
+    /// <summary>Pieces the haze is worked out over stay within this size (metres).</summary>
+    private const float HazeCell = 8f;
+
+    /// <summary>
+    /// The infield: a fan from the middle to the kerb, each spoke cut into the same number of
+    /// pieces (shared corners, so neighbouring spokes meet without gaps), none longer than a few metres.
+    /// </summary>
+    private static void InfieldFan(MeshBuilder b, Vector3 mid, List<Vector3> kerb)
+    {
+        int n = kerb.Count;
+        float reach = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            reach = MathF.Max(reach, Vector3.Distance(mid, Edge(kerb, i, true, -0.05f)));
+        }
+        int pieces = Math.Max(1, (int)MathF.Ceiling(reach / HazeCell));
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var a = Edge(kerb, i, true, -0.05f);
+            var c = Edge(kerb, j, true, -0.05f);
+            b.Triangle(mid, Spoke(mid, a, 1, pieces), Spoke(mid, c, 1, pieces), Vector3.UnitY, Grass);
+            for (int k = 1; k < pieces; k++)
+            {
+                b.Quad(Spoke(mid, a, k, pieces), Spoke(mid, a, k + 1, pieces), Spoke(mid, c, k + 1, pieces), Spoke(mid, c, k, pieces), Vector3.UnitY, Grass);
+            }
+        }
+    }
+
+    /// <summary>The k-th of <paramref name="pieces"/> steps from the middle out to the kerb point.</summary>
+    private static Vector3 Spoke(Vector3 mid, Vector3 rim, int k, int pieces) =>
+        k == pieces ? rim : mid + (rim - mid) * (k / (float)pieces);
 
     private static Vector3 mid0(List<Vector3> loop)
     {
@@ -273,7 +307,14 @@ internal sealed class StadiumRenderer : IDisposable
         var d = Vector3.Normalize(new Vector3(to.X - from.X, 0, to.Z - from.Z));
         var o = Polyline.Outward(d) * (width / 2f);
         var lift = new Vector3(0, 0.002f, 0);
-        b.Quad(from - o + lift, from + o + lift, to + o + lift, to - o + lift, Vector3.UnitY, RlColor.White);
+        // In pieces a few metres long, for the haze.
+        int pieces = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / HazeCell));
+        for (int p = 0; p < pieces; p++)
+        {
+            var a = Vector3.Lerp(from, to, p / (float)pieces);
+            var c = p + 1 == pieces ? to : Vector3.Lerp(from, to, (p + 1) / (float)pieces);
+            b.Quad(a - o + lift, a + o + lift, c + o + lift, c - o + lift, Vector3.UnitY, RlColor.White);
+        }
     }
 
     /// <summary>The surface between two edges sampled in step (the same number of points).</summary>
@@ -305,14 +346,21 @@ internal sealed class StadiumRenderer : IDisposable
         float right = maxX - (maxZ - minZ) / 2f;
         const float w = 6f;
         int k = 0;
+        int pieces = Math.Max(1, (int)MathF.Ceiling(2f * halfDepth / HazeCell));
         for (float x = left; x + w <= right + 0.01f; x += w, k++)
         {
             if (k % 2 == 0)
             {
                 continue;
             }
-            b.Quad(new Vector3(x, 0.002f, cz - halfDepth), new Vector3(x + w, 0.002f, cz - halfDepth),
-                new Vector3(x + w, 0.002f, cz + halfDepth), new Vector3(x, 0.002f, cz + halfDepth), Vector3.UnitY, GrassLight);
+            // Each stripe in pieces a few metres long, for the haze.
+            for (int p = 0; p < pieces; p++)
+            {
+                float z0 = cz - halfDepth + 2f * halfDepth * p / pieces;
+                float z1 = p + 1 == pieces ? cz + halfDepth : cz - halfDepth + 2f * halfDepth * (p + 1) / pieces;
+                b.Quad(new Vector3(x, 0.002f, z0), new Vector3(x + w, 0.002f, z0),
+                    new Vector3(x + w, 0.002f, z1), new Vector3(x, 0.002f, z1), Vector3.UnitY, GrassLight);
+            }
         }
     }
 
