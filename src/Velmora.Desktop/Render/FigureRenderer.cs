@@ -106,6 +106,9 @@ internal sealed class FigureRenderer : IDisposable
 
     public int drawnFigures { get; private set; }
 
+    /// <summary>Told where (GL space, the hips) each figure is before it is drawn (the view sets its haze).</summary>
+    public Action<Vector3>? placing { get; set; }
+
     public void Draw(IReadOnlyList<HumanFigure> figures, in Frustum view)
     {
         int drawn = 0;
@@ -123,6 +126,7 @@ internal sealed class FigureRenderer : IDisposable
             {
                 continue;
             }
+            placing?.Invoke(hips);
             DrawFigure(f, anim.WorldPositions, anim.WorldRotations);
             drawn++;
         }
@@ -134,6 +138,7 @@ internal sealed class FigureRenderer : IDisposable
     {
         var anim = f.Animator!;
         anim.UpdateWorldPose();
+        placing?.Invoke(Gl.P(anim.WorldPositions[(int)HumanBone.Hips]));
         DrawFigure(f, anim.WorldPositions, anim.WorldRotations);
     }
 

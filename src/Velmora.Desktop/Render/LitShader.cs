@@ -33,6 +33,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float objectHaze;
         out vec4 fragShade;
         out vec3 fragHaze;
         out vec2 fragTexCoord;
@@ -54,6 +55,13 @@ internal sealed class LitShader : IDisposable
         float haze = clamp(1.0 - exp(-fogDensity * length(viewPos - fragWorld)), 0.0, 0.55);
             fragShade = vec4(shade.rgb * (1.0 - haze), shade.a);
             fragHaze = fogColor * haze;
+        """;
+
+    // One haze for a whole small object (an athlete is two metres tall: the haze hardly changes
+    // over it), set before it is drawn: the vertex stage does no distance work for its many corners.
+    private const string ObjectHaze = """
+        fragShade = vec4(shade.rgb * (1.0 - objectHaze), shade.a);
+            fragHaze = fogColor * objectHaze;
         """;
 
     private const string PixelHaze = """
@@ -94,6 +102,8 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly Shader[] _all;
+    private readonly int[] _objectHaze;
+    private float _fogDensity;
 
     public LitShader()
     {
@@ -104,7 +114,10 @@ internal sealed class LitShader : IDisposable
         // Most surfaces have no picture (the white texel times their colour): no texture lookup.
         solid = Load(CornerHaze, Untextured);
         wide = Load(PixelHaze, PerPixel);
-        _all = [shader, opaque, solid, wide];
+        figure = Load(ObjectHaze, Untextured);
+        figureCut = Load(ObjectHaze, Textured + "\n        " + Cut);
+        _all = [shader, opaque, solid, wide, figure, figureCut];
+        _objectHaze = [Raylib.GetShaderLocation(figure, "objectHaze"), Raylib.GetShaderLocation(figureCut, "objectHaze")];
         valid = _all.All(s => Raylib.IsShaderValid(s));
         unsafe
         {
@@ -134,6 +147,23 @@ internal sealed class LitShader : IDisposable
     /// <summary>Solid surfaces without a picture whose triangles span tens of metres: the haze per pixel.</summary>
     public Shader wide;
 
+    /// <summary>The athletes' solid parts: one haze per figure (<see cref="SetObjectDistance"/>).</summary>
+    public Shader figure;
+
+    /// <summary>The athletes' see-through printed parts (bib digits, kit letters), one haze per figure.</summary>
+    public Shader figureCut;
+
+    /// <summary>The haze at this distance from the eye (metres), as the shaders work it out.</summary>
+    public float HazeAt(float distance) => Math.Clamp(1f - MathF.Exp(-_fogDensity * distance), 0f, 0.55f);
+
+    /// <summary>The distance from the eye of the figure drawn next (its haze for every part).</summary>
+    public void SetObjectDistance(float distance)
+    {
+        float haze = HazeAt(distance);
+        Raylib.SetShaderValue(figure, _objectHaze[0], haze, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(figureCut, _objectHaze[1], haze, ShaderUniformDataType.Float);
+    }
+
     /// <summary>Light direction (GL space, pointing from the sun), light and ambient colours in 0..1.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambientColor)
     {
@@ -147,6 +177,7 @@ internal sealed class LitShader : IDisposable
 
     public void SetFog(Vector3 color, float density)
     {
+        _fogDensity = density;
         foreach (var s in _all)
         {
             Set(s, "fogColor", color);
@@ -187,6 +218,16 @@ internal sealed class LitShader : IDisposable
         {
             Raylib.UnloadShader(wide);
             wide = default;
+        }
+        if (figure.Id != 0)
+        {
+            Raylib.UnloadShader(figure);
+            figure = default;
+        }
+        if (figureCut.Id != 0)
+        {
+            Raylib.UnloadShader(figureCut);
+            figureCut = default;
         }
     }
 }
