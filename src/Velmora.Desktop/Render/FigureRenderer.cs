@@ -35,8 +35,8 @@ internal sealed class FigureRenderer : IDisposable
     /// <param name="cutout">The lit shader that drops see-through texels (the bib digits).</param>
     public FigureRenderer(Shader shader, Shader cutout, Font font)
     {
-        _cylinder = Raylib.GenMeshCylinder(1f, 1f, 10);
-        _sphere = Raylib.GenMeshSphere(1f, 8, 10);
+        _cylinder = SharedCorners.Of(Raylib.GenMeshCylinder(1f, 1f, 10));
+        _sphere = SharedCorners.Of(Raylib.GenMeshSphere(1f, 8, 10));
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
