@@ -170,10 +170,14 @@ internal sealed class StadiumRenderer : IDisposable
 
         // Grass from the track to the stands (the stands close the view; outside them is the concourse).
         var ring = o.Surround.Count > 2 ? o.Surround : outerEdge;
-        for (int i = 0; i < ring.Count; i++)
+        GroundBand(b, outerEdge, ring, mid0(kerb));
+        // And a strip under the raised kerb: seen from low down it leaves slivers between the
+        // infield and the track, where the grass shows.
+        var down3 = new Vector3(0, 0.03f, 0);
+        for (int i = 0; i < n; i++)
         {
-            int j = (i + 1) % ring.Count;
-            b.Triangle(mid0(kerb), Edge(ring, i, true, 17.5f) - new Vector3(0, 0.03f, 0), Edge(ring, j, true, 17.5f) - new Vector3(0, 0.03f, 0), Vector3.UnitY, Ground);
+            int j = (i + 1) % n;
+            b.Quad(Edge(kerb, i, true, -0.5f) - down3, Edge(kerb, i, true, 0.5f) - down3, Edge(kerb, j, true, 0.5f) - down3, Edge(kerb, j, true, -0.5f) - down3, Vector3.UnitY, Ground);
         }
         Flush(b, _ground);
 
@@ -264,6 +268,73 @@ internal sealed class StadiumRenderer : IDisposable
     /// <summary>The k-th of <paramref name="pieces"/> steps from the middle out to the kerb point.</summary>
     private static Vector3 Spoke(Vector3 mid, Vector3 rim, int k, int pieces) =>
         k == pieces ? rim : mid + (rim - mid) * (k / (float)pieces);
+
+    /// <summary>
+    /// The grass between the track and the stands: a band from under the track's outer apron out to
+    /// the stands, joined corner to corner round the stadium in step with the angle about its middle
+    /// (both outlines are convex round the middle, so no triangle folds over another). Only the
+    /// part a camera can see is laid: under the track and the infield there is no grass to test.
+    /// </summary>
+    private static void GroundBand(MeshBuilder b, List<Vector3> lapOuter, List<Vector3> ring, Vector3 centre)
+    {
+        var down = new Vector3(0, 0.03f, 0);
+        var inner = new List<Vector3>(lapOuter.Count);
+        for (int i = 0; i < lapOuter.Count; i++)
+        {
+            inner.Add(Edge(lapOuter, i, true, 0.5f) - down);
+        }
+        var outer = new List<Vector3>(ring.Count);
+        for (int i = 0; i < ring.Count; i++)
+        {
+            outer.Add(Edge(ring, i, true, 17.5f) - down);
+        }
+        int n = inner.Count, m = outer.Count;
+        float area = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var p = inner[i];
+            var q = inner[(i + 1) % n];
+            area += p.X * q.Z - q.X * p.Z;
+        }
+        float turn = area >= 0f ? 1f : -1f;
+        float start = MathF.Atan2(inner[0].Z - centre.Z, inner[0].X - centre.X);
+        // How far round from the first inner corner, in the running direction (0 to 2 pi).
+        float Round(Vector3 p)
+        {
+            float d = (MathF.Atan2(p.Z - centre.Z, p.X - centre.X) - start) * turn % MathF.Tau;
+            return d < 0f ? d + MathF.Tau : d;
+        }
+        int first = 0;
+        float nearest = float.MaxValue;
+        for (int k = 0; k < m; k++)
+        {
+            float r = Round(outer[k]);
+            float gap = MathF.Min(r, MathF.Tau - r);
+            if (gap < nearest)
+            {
+                nearest = gap;
+                first = k;
+            }
+        }
+        float InnerAt(int i) => i == 0 ? 0f : i >= n ? MathF.Tau : Round(inner[i]);
+        float OuterAt(int k) => k == 0 ? 0f : k >= m ? MathF.Tau : Round(outer[(first + k) % m]);
+        int a = 0, c = 0;
+        while (a < n || c < m)
+        {
+            var pa = inner[a % n];
+            var pc = outer[(first + c) % m];
+            if (c >= m || (a < n && InnerAt(a + 1) <= OuterAt(c + 1)))
+            {
+                b.Triangle(pa, pc, inner[(a + 1) % n], Vector3.UnitY, Ground);
+                a++;
+            }
+            else
+            {
+                b.Triangle(pa, pc, outer[(first + c + 1) % m], Vector3.UnitY, Ground);
+                c++;
+            }
+        }
+    }
 
     private static Vector3 mid0(List<Vector3> loop)
     {
