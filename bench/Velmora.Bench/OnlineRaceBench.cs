@@ -6,9 +6,9 @@ using Velmora.Server;
 namespace Velmora.Bench;
 
 /// <summary>
-/// Eight headless games race a 100 m against a real server in this process, on loopback, straight
-/// and through a lossy link (10% loss, up to 100 ms of delay each way): whether every game's table
-/// matches the server's. Then, at a steady 100 ms round trip, how far each game draws every
+/// Eight headless games race a 100 m, then a 4x100 m, against a real server in this process, on
+/// loopback, straight and through a lossy link (10% loss, up to 100 ms of delay each way): whether
+/// every game's table matches the server's (in the relay, with every team's baton round). Then, at a steady 100 ms round trip, how far each game draws every
 /// athlete from where the server has it (along the lane, every frame after the gun), and how often
 /// a game had to put an athlete back where the server said.
 /// </summary>
@@ -23,17 +23,24 @@ internal static class OnlineRaceBench
             var run = Race(loss, 0, loss > 0 ? 0.1 : 0, measure: false);
             Report.Line(string.Create(CultureInfo.InvariantCulture, $"online race: 8 clients, loss {loss:0.##}, results identical: {(run.Identical ? "yes" : "no")}"));
         }
+        bool relays = true;
+        foreach (double loss in new[] { 0.0, 0.1 })
+        {
+            var run = Race(loss, 0, loss > 0 ? 0.1 : 0, measure: false, Discipline._4x100m);
+            relays &= run.Identical;
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"online race: 8 clients, 4x100 m, loss {loss:0.##}, results identical: {(run.Identical ? "yes" : "no")}, teams finished: {run.Finished}"));
+        }
         var timed = Race(0, 0.05, 0.05, measure: true);
         var errors = timed.Errors;
         errors.Sort();
         double p95 = errors.Count == 0 ? 0 : errors[(int)Math.Min(errors.Count - 1, Math.Ceiling(errors.Count * 0.95) - 1)];
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"online race: position error p95 {p95:0.00} m, snaps {timed.Snaps}"));
-        return timed.Identical ? 0 : 1;
+        return timed.Identical && relays ? 0 : 1;
     }
 
-    private sealed record Outcome(bool Identical, List<double> Errors, int Snaps);
+    private sealed record Outcome(bool Identical, List<double> Errors, int Snaps, int Finished);
 
-    private static Outcome Race(double loss, double minDelay, double maxDelay, bool measure)
+    private static Outcome Race(double loss, double minDelay, double maxDelay, bool measure, Discipline discipline = Discipline._100m)
     {
         string data = Path.Combine(Path.GetTempPath(), "velmora-bench-online-" + Guid.NewGuid().ToString("N"));
         var settings = new ServerSettings { Port = 0, Bind = "127.0.0.1", Data = data, BotWait = 30f, Countdown = 1, Workers = 2, ResultsTime = 600f };
@@ -49,7 +56,7 @@ internal static class OnlineRaceBench
         {
             for (int i = 0; i < 8; i++)
             {
-                var c = new OnlineClient(link?.Port ?? server.Port, "Bench" + (i + 1), speed: 60 + 10 * i);
+                var c = new OnlineClient(link?.Port ?? server.Port, "Bench" + (i + 1), speed: 60 + 10 * i, discipline: discipline);
                 clients.Add(c);
                 c.Connect();
             }
@@ -73,7 +80,8 @@ internal static class OnlineRaceBench
             var final = server.Rooms.Count == 1 ? server.Rooms[0] : null;
             bool identical = done && final != null && clients.All(c => Table(c.Results) == Table(final.LastResults));
             int snaps = clients.Sum(c => c.Engine.Single<GameRoom>()?.snaps ?? 0);
-            return new Outcome(identical, errors, snaps);
+            int finished = final?.LastResults.Count(r => r.resultType != ResultType.DNF) ?? 0;
+            return new Outcome(identical, errors, snaps, finished);
         }
         finally
         {

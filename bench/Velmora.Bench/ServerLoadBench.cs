@@ -131,7 +131,7 @@ internal static class ServerLoadBench
         public LoadClient(int port, int index)
         {
             _index = index;
-            _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 30000 };
+            _net = new NetManager(this) { AutoRecycle = true, IPv6Enabled = false, DisconnectTimeout = 30000, ChannelsCount = NetChannels.Count };
             if (!_net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6None, 0))
             {
                 throw new InvalidOperationException("no loopback port for a client");

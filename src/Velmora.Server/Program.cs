@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Velmora.Engine;
 
 namespace Velmora.Server;
@@ -53,6 +54,15 @@ public static class Program
         }
         await using var recorder = new ResultRecorder(store);
         server.ResultsFiled = recorder.Record;
+        using var stop = new CancellationTokenSource();
+        OnCtrlC(stop);
+        // A container or fleet stops the server with SIGTERM. The web host takes that signal for
+        // itself and only stops its own side, so the game loop has to hear it too.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        });
         await using var http = new HttpSide(settings, recorder, () => server.Port);
         try
         {
@@ -66,8 +76,6 @@ public static class Program
         Out($"HTTP on port {http.Port}: leaderboards at /?discipline=<n>&gender=<n>, documents under {HttpSide.StorePrefix}");
         await using var fleet = FleetAgent.Start(Environment.GetEnvironmentVariable, () => server.Busy);
 
-        using var stop = new CancellationTokenSource();
-        OnCtrlC(stop);
         using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1.0 / settings.Rate));
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -82,7 +90,7 @@ public static class Program
         }
         catch (OperationCanceledException)
         {
-            // Ctrl+C: the rooms close with the server.
+            // Ctrl+C or SIGTERM: the rooms close with the server.
         }
         Out("Server stopped.");
         return 0;

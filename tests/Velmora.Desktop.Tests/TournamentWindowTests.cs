@@ -85,4 +85,62 @@ public sealed class TournamentWindowTests : IDisposable
             Assert.True(title < 0.02, $"the menu's title shows through: {title:P1}");
         }
     }
+
+    [SkippableFact]
+    public void The_prizes_from_the_registration_and_the_results_browser_from_the_standings_event_round_heat_and_back_with_esc()
+    {
+        Skip.IfNot(VirtualScreen.Available(out var why), why);
+        string data = PlayerWithTeam();
+
+        // The prizes at the level the registration page shows (the team has points left: VI).
+        var prizes = _dir.File("prizes.png");
+        var reg = DesktopRun.Start(TimeSpan.FromMinutes(2), "--data", data, "--screen", "Tournaments", "--frames", "40",
+            "--press", "newSprint_League,open0,athlete0,prizes", "--screenshot", prizes);
+        Assert.True(reg.exitCode == 0, reg.output);
+        Assert.Contains("tournament prizes: first 150000 at level VI", reg.output);
+        using (var img = new Screenshot(prizes))
+        {
+            Assert.True(img.DistinctColours() > 10, "the frame is nearly blank");
+            // The prize column in the accent colour, right of the middle.
+            double accent = img.Share(0.45, 0.15, 0.85, 0.65, c => c.R > 200 && c.G > 120 && c.B < 90, step: 2);
+            Assert.True(accent > 0.002, $"the prizes (accent) cover {accent:P2} of their column");
+        }
+
+        // A heat raced, back on the standings, then the browser: the men's 100m, its heats, heat 1.
+        var heat = _dir.File("heat.png");
+        var run = DesktopRun.Start(TimeSpan.FromMinutes(4), "--data", data, "--screen", "Tournaments", "--autoplay", "--seed", "5", "--frames", "2800",
+            "--press", "newSprint_League,open0,athlete0,begin,~LineupScreenPrimary,~TournamentResultsScreenSecondary,~adClose,~results,resultsEvent0,resultsRound0,resultsHeat1,"
+                + "key:Escape,resultsHeat2,key:Escape,key:Escape,key:Escape,key:Escape,~prizes",
+            "--screenshot-on", "tournament results: 100m Men's Heat 1,", "--screenshot", heat);
+        Assert.True(run.exitCode == 0, run.output);
+        var shown = run.output.Split('\n').SkipWhile(l => !l.Contains("press: adClose", StringComparison.Ordinal))
+            .Where(l => l.Contains("tournament results:", StringComparison.Ordinal) || l.Contains("tournament standings:", StringComparison.Ordinal))
+            .Select(l => l.Trim()).ToList();
+        string[] expected =
+        [
+            "tournament results: 8 events",
+            "tournament results: Men's 100m: Heats Semi-Finals Finals",
+            @"tournament results: 100m Men's Heats: \d heats",
+            // Heat 1 was run (two through by place at least); heat 2 not yet: its names only.
+            @"tournament results: 100m Men's Heat 1, 8 results, [2-8] Q, 0 q",
+            // Esc: back to the heats, then heat 2; then up level by level to the standings.
+            @"tournament results: 100m Men's Heats: \d heats",
+            "tournament results: 100m Men's Heat 2, not run, 8 names",
+            @"tournament results: 100m Men's Heats: \d heats",
+            "tournament results: Men's 100m: Heats Semi-Finals Finals",
+            "tournament results: 8 events",
+            "tournament standings: 17 teams",
+        ];
+        Assert.True(shown.Count == expected.Length && shown.Zip(expected).All(p => System.Text.RegularExpressions.Regex.IsMatch(p.First, p.Second)), string.Join("\n", shown));
+        Assert.Contains("press: prizes", run.output);
+        using (var img = new Screenshot(heat))
+        {
+            Assert.True(img.DistinctColours() > 10, "the frame is nearly blank");
+            double stadium = img.Share(0, 0, 1, 1, c => Screenshot.IsSky(c) || Screenshot.IsTrack(c));
+            Assert.True(stadium < 0.05, $"sky or track covers {stadium:P0} of the heat's results");
+            // Eight rows of names in the table's middle: light text on the panel.
+            double text = img.Share(0.15, 0.25, 0.55, 0.80, c => c.R > 200 && c.G > 200 && c.B > 200, step: 2);
+            Assert.True(text > 0.01, $"the names cover {text:P1} of the table");
+        }
+    }
 }

@@ -90,6 +90,7 @@ public sealed class OnlineRaceTests : IDisposable
     [InlineData(Discipline._100m, 0.0, 0.0)]
     [InlineData(Discipline._100m, 0.1, 0.1)] // 10% of the datagrams lost and up to 100 ms of delay, each way
     [InlineData(Discipline._4x100m, 0.0, 0.0)]
+    [InlineData(Discipline._4x100m, 0.1, 0.1)]
     public void Eight_games_race_to_results_that_match_the_servers_to_the_millisecond(Discipline discipline, double loss, double jitter)
     {
         if (loss > 0 || jitter > 0)

@@ -298,6 +298,168 @@ public sealed class OnlineScreenTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_room_fault_on_the_server_brings_the_player_from_the_race_back_to_the_lobby_with_the_notice_and_the_profile_intact()
+    {
+        // Filing the race's results fails inside the room's step: a real fault of the room, at the race's end.
+        _server.ResultsFiled = _ => throw new InvalidOperationException("the result store broke");
+        var p = Add("Unlucky");
+        var athlete = new AthleteData { FirstName = "Ola", LastName = "Fault", gender = Gender.Men };
+        int currency, athletes;
+        using (p.Engine.Enter())
+        {
+            DataManager.Instance!.AddNewAthlete(athlete);
+            currency = DataManager.Instance.playerData._currency;
+            athletes = DataManager.Instance.playerData.Athletes.Count;
+        }
+        OpenOnlinePage(p);
+        p.Tap(p.Setup.quickMatchButton);
+        Assert.True(RunUntil(() => p.Race?.starter?.Go == true && p.Scene == PlayScene.Name, 60f), "the race did not start: " + Describe());
+        string firstRoom = p.Session.roomData.roomId;
+
+        Assert.True(RunUntil(() => _server.RoomFaults == 1, 120f), "the room never failed: " + Describe());
+        Assert.True(RunUntil(() => p.Scene == LobbyScene.Name && p.Settled && p.Lobby != null, 20f), "not back in the lobby: " + Describe());
+        Assert.Equal(GameServer.RoomFaultMessage, p.Box.Message);
+        Assert.True(p.Box.OkButton.VisibleInHierarchy);
+        Assert.True(p.Session.Connected);
+        Assert.Equal(PlayType.Online, p.Session.playType);
+        using (p.Engine.Enter())
+        {
+            var data = DataManager.Instance!.playerData;
+            Assert.Equal(athletes, data.Athletes.Count);
+            Assert.Contains(data.Athletes, a => a.FullName == "Ola Fault");
+            Assert.Equal(currency, data._currency);
+        }
+
+        // The notice read, the lobby goes on: the player is matched into a new room.
+        p.Tap(p.Box.OkButton);
+        Assert.True(RunUntil(() => !p.Box.IsOpen && _server.Rooms.Count == 1 && OnlyRoom.Players.Count == 1 && p.Session.roomData.roomId.Length > 0 && p.Session.roomData.roomId != firstRoom, 20f), "no new room: " + Describe());
+        Assert.Equal(LobbyScene.Name, p.Scene);
+    }
+
+    /// <summary>A loopback web server of player pictures that counts the requests for each path.</summary>
+    private sealed class PictureServer : IDisposable
+    {
+        private readonly System.Net.HttpListener _listener = new();
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _asked = new();
+        private readonly byte[] _picture = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "store", "news-1.png"));
+
+        public PictureServer()
+        {
+            var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            Port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            _listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        public int Port { get; }
+
+        public string Address(string path) => $"http://127.0.0.1:{Port}/{path}";
+
+        public int Asked(string path) => _asked.GetValueOrDefault("/" + path);
+
+        public int AskedInAll => _asked.Values.Sum();
+
+        private async Task Serve()
+        {
+            while (_listener.IsListening)
+            {
+                System.Net.HttpListenerContext context;
+                try
+                {
+                    context = await _listener.GetContextAsync();
+                }
+                catch (Exception ex) when (ex is System.Net.HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                {
+                    return;
+                }
+                string path = context.Request.Url!.AbsolutePath;
+                _asked.AddOrUpdate(path, 1, (_, n) => n + 1);
+                byte[] body = path switch
+                {
+                    "/face.png" => _picture,
+                    "/words.png" => "this is no picture"u8.ToArray(),
+                    _ => [],
+                };
+                context.Response.StatusCode = body.Length == 0 ? 404 : 200;
+                await context.Response.OutputStream.WriteAsync(body);
+                context.Response.Close();
+            }
+        }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    [Fact]
+    public async Task The_lobby_rows_show_each_players_picture_once_fetched_and_the_default_picture_without_one_or_when_it_fails()
+    {
+        using var web = new PictureServer();
+        var host = Add("Host");
+        string id = CreateRoom(host, "pw");
+        Assert.True(RunUntil(() => host.Settled && host.Lobby!.lobbyPlayers[0].PlayerView.VisibleInHierarchy, 5f), Describe());
+
+        // The guest's own card has no picture address: its row shows the default picture, nothing is asked for.
+        Assert.Equal("", host.Session.roomData.roomPlayers.Single().displayPicture);
+        Assert.Equal(Lobby.defaultTexture, Row(host, host.Lobby!.lobbyPlayers[0].DisplayNameText.Text).PlayerImage.Sprite);
+
+        // Cards as the server's room data would bring them: a picture, a missing one, a page that is
+        // no picture, and an address that is not on the web.
+        var cards = new (string Name, string Picture)[]
+        {
+            ("Face", web.Address("face.png")), ("Gone", web.Address("gone.png")), ("Words", web.Address("words.png")), ("Local", "file:///etc/hostname"),
+        };
+        using (host.Engine.Enter())
+        {
+            for (int i = 0; i < cards.Length; i++)
+            {
+                host.Session.roomData.roomPlayers.Add(new RoomPlayerData { displayName = cards[i].Name, displayPicture = cards[i].Picture, roomConnectionID = 900 + i, lane = 2 + i });
+            }
+        }
+        Assert.True(await TickUntil(host, () => Row(host, "Face").PlayerImage.Sprite == Velmora.Engine.UI.WebPictures.SpriteName(web.Address("face.png")) && host.Errors.Count == 2),
+            $"the pictures did not settle: {string.Join(" ", cards.Select(c => c.Name + "=" + Row(host, c.Name).PlayerImage.Sprite))}, errors {string.Join(" | ", host.Errors)}, asked {web.AskedInAll}");
+        Assert.True(Velmora.Game.funcs.savedImageTextures.ContainsKey(web.Address("face.png")));
+        Assert.All(["Gone", "Words", "Local"], name => Assert.Equal(Lobby.defaultTexture, Row(host, name).PlayerImage.Sprite));
+        Assert.Contains(host.Errors, e => e.Contains("gone.png", StringComparison.Ordinal));
+        Assert.Contains(host.Errors, e => e.Contains("words.png", StringComparison.Ordinal));
+
+        // Renewed cards (room data, a player removed) ask again: the cache answers the picture, a failed one is not asked again.
+        using (host.Engine.Enter())
+        {
+            host.Session.roomData.roomPlayers.ForEach(c => c.CalledGetImageFunction = false);
+        }
+        await TickUntil(host, () => false, 0.5);
+        Assert.Equal(1, web.Asked("face.png"));
+        Assert.Equal(1, web.Asked("gone.png"));
+        Assert.Equal(1, web.Asked("words.png"));
+        Assert.Equal(3, web.AskedInAll);
+        Assert.Equal(Velmora.Engine.UI.WebPictures.SpriteName(web.Address("face.png")), Row(host, "Face").PlayerImage.Sprite);
+        Assert.Equal(2, host.Errors.Count);
+        Assert.Equal(id, host.Session.roomData.roomId);
+    }
+
+    private static Lobby.LobbyPlayers Row(FrontEndPlayer p, string name) =>
+        p.Lobby!.lobbyPlayers.Single(v => v.PlayerView.Visible && v.DisplayNameText.Text == name);
+
+    /// <summary>Server and game step together, with real time for the web answers to come.</summary>
+    private async Task<bool> TickUntil(FrontEndPlayer p, Func<bool> done, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            _server.Step(FrontEndPlayer.Frame);
+            p.Tick();
+            if (done())
+            {
+                return true;
+            }
+            await Task.Delay(5);
+        }
+        return false;
+    }
+
     /// <summary>The game's own team as its race screen sees it (a relay's runner on the leg the server says).</summary>
     private static string Own(FrontEndPlayer p)
     {

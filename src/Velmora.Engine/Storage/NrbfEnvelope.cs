@@ -56,7 +56,40 @@ public sealed class NrbfEnvelope
     {
         ArgumentNullException.ThrowIfNull(output);
         Span<byte> int32 = stackalloc byte[4];
+        WriteHead(output, int32);
 
+        if (value is null)
+        {
+            output.WriteByte(ObjectNullRecord);
+        }
+        else
+        {
+            output.WriteByte(BinaryObjectStringRecord);
+            WriteInt32(output, int32, StringId);
+            WriteLengthPrefixedString(output, value);
+        }
+
+        output.WriteByte(MessageEndRecord);
+    }
+
+    /// <summary>
+    /// The same stream for a text that is already UTF-8 (a large save written straight from its
+    /// serialiser, without a string in between).
+    /// </summary>
+    public void WriteUtf8(Stream output, ReadOnlySpan<byte> utf8Value)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Span<byte> int32 = stackalloc byte[4];
+        WriteHead(output, int32);
+        output.WriteByte(BinaryObjectStringRecord);
+        WriteInt32(output, int32, StringId);
+        WriteLengthPrefix(output, utf8Value.Length);
+        output.Write(utf8Value);
+        output.WriteByte(MessageEndRecord);
+    }
+
+    private void WriteHead(Stream output, Span<byte> int32)
+    {
         output.WriteByte(SerializationHeaderRecord);
         WriteInt32(output, int32, RootId);
         WriteInt32(output, int32, -1); // header id
@@ -74,19 +107,6 @@ public sealed class NrbfEnvelope
         WriteLengthPrefixedString(output, MemberName);
         output.WriteByte(BinaryTypeString); // a string member carries no additional type info
         WriteInt32(output, int32, LibraryId);
-
-        if (value is null)
-        {
-            output.WriteByte(ObjectNullRecord);
-        }
-        else
-        {
-            output.WriteByte(BinaryObjectStringRecord);
-            WriteInt32(output, int32, StringId);
-            WriteLengthPrefixedString(output, value);
-        }
-
-        output.WriteByte(MessageEndRecord);
     }
 
     /// <summary>

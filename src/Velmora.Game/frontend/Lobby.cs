@@ -35,10 +35,17 @@ public sealed class Lobby : GameScreen
     {
         public Widget PlayerView = null!;
         public UiText LaneText = null!;
+        public UiImage PlayerImage = null!;
         public UiText DisplayNameText = null!;
         public UiImage readyImage = null!;
         public UiText StateText = null!;
     }
+
+    /// <summary>
+    /// The picture of a player without one of their own (a guest, a computer athlete, a LAN player),
+    /// and of every player while theirs downloads or when it cannot be had.
+    /// </summary>
+    public const string defaultTexture = "ui/player-picture.png";
 
     public bool LAN;
     public bool isReady;
@@ -113,13 +120,18 @@ public sealed class Lobby : GameScreen
                 PlayerView = row,
                 readyImage = row.AddImage("ready", NotReadyColour),
                 LaneText = row.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "lane"),
+                PlayerImage = row.AddImage("picture", Color32.White),
                 DisplayNameText = row.AddText("", t.BodySize, TextAlign.Left, t.Text, "name"),
                 StateText = row.AddText("", t.SmallSize, TextAlign.Right, t.TextDim, "state"),
             };
             view.readyImage.Place(Anchor.Left, new Vector2(6, 0), new Vector2(14, 14));
             view.readyImage.Shape = UiShape.Ellipse;
             view.LaneText.Region(0.05f, 0, 0.2f, 1);
+            // The picture sits where the name column starts; the name follows it.
+            view.PlayerImage.Place(new Vector2(0.2f, 0.5f), Vector2.Zero, new Vector2(40, 40), new Vector2(0, 0.5f));
+            view.PlayerImage.Sprite = defaultTexture;
             view.DisplayNameText.Region(0.2f, 0, 0.75f, 1);
+            view.DisplayNameText.OffsetMin = new Vector2(50, 0);
             view.StateText.Region(0.75f, 0, 1, 1);
             row.Visible = false;
             lobbyPlayers.Add(view);
@@ -523,6 +535,7 @@ public sealed class Lobby : GameScreen
             view.readyImage.Visible = (Custom || LAN) && !bot;
             view.readyImage.Color = p.isReady ? ReadyColour : NotReadyColour;
             view.StateText.Text = bot ? "computer" : me ? "you" : Custom || LAN ? (p.isReady ? "ready" : "not ready") : "";
+            ShowPicture(view, p);
         }
 
         statusText.Text = LAN
@@ -549,6 +562,40 @@ public sealed class Lobby : GameScreen
             }
         }
     }
+
+    private readonly HashSet<string> _picturesComing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _picturesFailed = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A row's picture. Online, a card's picture address is asked for through the shared picture
+    /// cache once per card (again when the room's cards are renewed: the cache answers those at once),
+    /// never twice while it downloads, and not again in this lobby once it failed. The row shows the
+    /// picture once it is in the cache, and <see cref="defaultTexture"/> until then, when it failed,
+    /// and for a card without a web address (a guest, a computer athlete, a LAN player).
+    /// </summary>
+    private void ShowPicture(LobbyPlayers view, RoomPlayerData p)
+    {
+        string address = LAN ? "" : p.displayPicture;
+        bool web = IsPictureAddress(address);
+        if (web && !p.CalledGetImageFunction && !_picturesComing.Contains(address) && !_picturesFailed.Contains(address))
+        {
+            _picturesComing.Add(address);
+            funcs.GetTexture(address, view.PlayerImage, defaultTexture, this, ok =>
+            {
+                _picturesComing.Remove(address);
+                if (!ok)
+                {
+                    _picturesFailed.Add(address);
+                }
+            });
+        }
+        p.CalledGetImageFunction = true;
+        view.PlayerImage.Sprite = web && funcs.savedImageTextures.ContainsKey(address) ? WebPictures.SpriteName(address) : defaultTexture;
+    }
+
+    /// <summary>Only an absolute http or https address is a picture to download; anything else a card says is never asked for.</summary>
+    public static bool IsPictureAddress(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Green up to 130 ms, orange to 300 ms, red above.</summary>
     /// <summary>The lobby's event line: the event, a space, then the gender ("100m Men", "4x400m Mixed").</summary>

@@ -149,10 +149,13 @@ public sealed class Result_Screen : Component
     public List<string> pendingNames = new();
 
     /// <summary>Shows the given results (a tournament's).</summary>
-    public void Display(List<Result> list)
+    public void Display(List<Result> list) => Display(list, null);
+
+    /// <summary>Shows the given results and, under them without a mark, the names of those still to finish.</summary>
+    public void Display(List<Result> list, List<string>? pending)
     {
         results = list ?? new List<Result>();
-        pendingNames = new List<string>();
+        pendingNames = pending ?? new List<string>();
         Display();
     }
 
@@ -211,11 +214,13 @@ public sealed class Result_Screen : Component
             if (i < Rows)
             {
                 rows[i].Visible = true;
-                places[i].Text = r.isBadResult ? "-" : (i + 1).ToString(CultureInfo.InvariantCulture);
+                // A blank result (a heat not run yet names its athletes this way) has no place, time or reaction.
+                bool blank = !r.isBadResult && r.Mark == 0 && r.ReactionTime == 0;
+                places[i].Text = r.isBadResult ? "-" : blank ? "" : (i + 1).ToString(CultureInfo.InvariantCulture);
                 times[i].Text = TimeText(r);
                 names[i].Text = r.Name;
                 // A field event has no start reaction to show.
-                reactionTimes[i].Text = _Event.CheckIfFieldEvent(r.discipline) ? "" : r.ReactionTime.ToString("f3", CultureInfo.InvariantCulture);
+                reactionTimes[i].Text = _Event.CheckIfFieldEvent(r.discipline) || blank ? "" : r.ReactionTime.ToString("f3", CultureInfo.InvariantCulture);
                 var colour = r.isPlayer ? rows[i].Theme.Accent : rows[i].Theme.Text;
                 names[i].Color = colour;
                 times[i].Color = colour;

@@ -108,6 +108,15 @@ public sealed class TournamentScreens : GameScreen
 
     public TournamentHeatTable heatTable { get; private set; } = null!;
 
+    /// <summary>The results browser: event, round, heat.</summary>
+    public TournamentResultsDisplayer resultsBrowser { get; private set; } = null!;
+
+    /// <summary>What the championship pays, at its level.</summary>
+    public TournamentPrizesView prizesView { get; private set; } = null!;
+
+    /// <summary>The page the prizes were opened from, shown again when they close.</summary>
+    private Widget? _prizesFrom;
+
     /// <summary>The standings rows as shown: position, team, points, gold, silver, bronze.</summary>
     public List<string[]> standingsRows { get; } = new();
 
@@ -130,6 +139,7 @@ public sealed class TournamentScreens : GameScreen
         BuildStandings(root, t);
         BuildSchedule(root, t);
         BuildHeats(root, t);
+        BuildBrowserAndPrizes(root);
         root.Visible = false;
     }
 
@@ -169,6 +179,7 @@ public sealed class TournamentScreens : GameScreen
         registrationPage.CancelAction = CancelRegistration;
         registrationTitle = Title(registrationPage, t, "");
         registrationPage.AddButton("Back", CancelRegistration, ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
+        registrationPage.AddButton("Prizes", () => ShowPrizes(registrationPage), ButtonStyle.Primary, "prizes").Place(Anchor.TopRight, new Vector2(-230, 24), new Vector2(180, 56));
         eventRows = registrationPage.AddVertical("events", 6);
         eventRows.Place(Anchor.TopLeft, new Vector2(40, 100), new Vector2(600, 540));
         athleteListTitle = registrationPage.AddText("Choose an event", t.BodySize, TextAlign.Left, name: "athletesTitle").Place(Anchor.TopLeft, new Vector2(680, 100), new Vector2(560, 44));
@@ -196,9 +207,11 @@ public sealed class TournamentScreens : GameScreen
         standingsTable = standingsPage.AddVertical("table", 0);
         standingsTable.Place(Anchor.TopLeft, new Vector2(40, 128), new Vector2(900, 560));
         var buttons = standingsPage.AddVertical("buttons", 12);
-        buttons.Place(Anchor.TopRight, new Vector2(-30, 140), new Vector2(280, 2 * 60 + 12));
+        buttons.Place(Anchor.TopRight, new Vector2(-30, 140), new Vector2(280, 4 * 60 + 3 * 12));
         playOnButton = buttons.AddButton("Next heat", PlayOn, ButtonStyle.Success, "playOn").Height(60);
         buttons.AddButton("Schedule", ShowSchedule, ButtonStyle.Primary, "schedule").Height(60);
+        buttons.AddButton("Results", ShowResults, ButtonStyle.Secondary, "results").Height(60);
+        buttons.AddButton("Prizes", () => ShowPrizes(standingsPage), ButtonStyle.Secondary, "prizes").Height(60);
     }
 
     private void BuildSchedule(Widget root, UiTheme t)
@@ -223,6 +236,16 @@ public sealed class TournamentScreens : GameScreen
         var tableObject = new GameObject("TournamentHeatScreen", Engine);
         tableObject.Transform.SetParent(Transform, false);
         heatTable = tableObject.AttachComponent(new TournamentHeatTable(root, "TournamentHeatScreen", ("Back", ShowHeatsAgain), ("Standings", ShowStandings)));
+    }
+
+    private void BuildBrowserAndPrizes(Widget root)
+    {
+        var browserObject = new GameObject("TournamentResultsDisplayer", Engine);
+        browserObject.Transform.SetParent(Transform, false);
+        resultsBrowser = browserObject.AttachComponent(new TournamentResultsDisplayer(root, ShowStandings, ShowStandings));
+        var prizesObject = new GameObject("TournamentPrizesView", Engine);
+        prizesObject.Transform.SetParent(Transform, false);
+        prizesView = prizesObject.AttachComponent(new TournamentPrizesView(root, ClosePrizes));
     }
 
     /// <summary>Back from a tournament race the menu opens on the standings.</summary>
@@ -254,6 +277,8 @@ public sealed class TournamentScreens : GameScreen
         schedulePage.Hide();
         heatsPage.Hide();
         heatTable.screen.Visible = false;
+        resultsBrowser.Hide();
+        prizesView.Hide();
     }
 
     // ---- the tournament panels ----
@@ -870,6 +895,47 @@ public sealed class TournamentScreens : GameScreen
             return;
         }
         running.ResumeCurrentDiscipline();
+    }
+
+    /// <summary>The results of the running championship, by event, round and heat.</summary>
+    public void ShowResults()
+    {
+        var running = tournament ?? Tournament.Instance;
+        if (running == null)
+        {
+            return;
+        }
+        HideAll();
+        resultsBrowser.Show(running);
+    }
+
+    /// <summary>What the championship pays at its level now; closing it shows <paramref name="from"/> again.</summary>
+    public void ShowPrizes(Widget from)
+    {
+        var running = tournament ?? Tournament.Instance;
+        if (running == null)
+        {
+            return;
+        }
+        HideAll();
+        _prizesFrom = from;
+        prizesView.Display(running);
+        Log.Info("tournament prizes: first " + TournamentPrizesView.FirstPrize(running).ToString(CultureInfo.InvariantCulture) + " at level " + DifficultyHelper.GetDifficultyValue(running.data.difficulty));
+    }
+
+    private void ClosePrizes()
+    {
+        var from = _prizesFrom;
+        _prizesFrom = null;
+        if (from == registrationPage && tournament != null && tournament.data.currentDiscipline_Index < 0)
+        {
+            HideAll();
+            registrationPage.Show();
+        }
+        else
+        {
+            ShowStandings();
+        }
     }
 
     /// <summary>Every round of the championship: outlined when the player has an entry in it, "Ended" once run.</summary>

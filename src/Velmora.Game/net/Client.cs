@@ -90,6 +90,7 @@ public sealed class Client : Component, INetEventListener
             UnconnectedMessagesEnabled = true,
             UpdateTime = 15,
             DisconnectTimeout = 5000,
+            ChannelsCount = NetChannels.Count,
         };
     }
 
@@ -246,6 +247,13 @@ public sealed class Client : Component, INetEventListener
     public void Send(NetDataWriter data, DeliveryMethod deliveryMethod) => Server?.Send(data, deliveryMethod);
 
     public void Send(byte[] data, DeliveryMethod deliveryMethod) => Server?.Send(data, deliveryMethod);
+
+    /// <summary>Sends to the server peer on one of the <see cref="NetChannels"/>.</summary>
+    public void Send(NetDataWriter data, byte channel, DeliveryMethod deliveryMethod)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Server?.Send(data.Data, 0, data.Length, channel, deliveryMethod);
+    }
 
     /// <summary>Closes the connection and drops every subscriber.</summary>
     public void Stop()

@@ -190,6 +190,7 @@ public sealed class GameRoom : Component, IWorldShiftListener
                 SendTransformUpdates(false);
             }
         }
+        SendPressCopies();
         ApplyUpdates();
         ShowPing();
     }
@@ -394,15 +395,15 @@ public sealed class GameRoom : Component, IWorldShiftListener
         _animations.Clear();
     }
 
-    public void OnTap(bool isRight) => Send(GameMessages.Input(writer, InputType.Tap, isRight), DeliveryMethod.ReliableUnordered);
+    public void OnTap(bool isRight) => SendInput(GameMessages.Input(writer, InputType.Tap, isRight), DeliveryMethod.ReliableUnordered);
 
-    public void OnMarks() => Send(GameMessages.Input(writer, InputType.Marks), DeliveryMethod.ReliableOrdered);
+    public void OnMarks() => SendInput(GameMessages.Input(writer, InputType.Marks), DeliveryMethod.ReliableOrdered);
 
-    public void OnSet() => Send(GameMessages.Input(writer, InputType.Set), DeliveryMethod.ReliableOrdered);
+    public void OnSet() => SendInput(GameMessages.Input(writer, InputType.Set), DeliveryMethod.ReliableOrdered);
 
-    public void OnSetPace(float value) => Send(GameMessages.Input(writer, InputType.SetPace, pace: value), DeliveryMethod.ReliableSequenced);
+    public void OnSetPace(float value) => SendInput(GameMessages.Input(writer, InputType.SetPace, pace: value), DeliveryMethod.ReliableSequenced);
 
-    public void OnDip() => Send(GameMessages.Input(writer, InputType.Dip), DeliveryMethod.ReliableOrdered);
+    public void OnDip() => SendInput(GameMessages.Input(writer, InputType.Dip), DeliveryMethod.ReliableOrdered);
 
     /// <summary>Game seconds before a held or repeated exchange press of the same leg goes out again.</summary>
     public const float ExchangeRepeat = 0.25f;
@@ -422,7 +423,7 @@ public sealed class GameRoom : Component, IWorldShiftListener
         }
         _exchangeLeg = leg;
         _exchangeAt = now;
-        Send(GameMessages.Input(writer, InputType.Exchange), DeliveryMethod.ReliableOrdered);
+        SendPress(GameMessages.Input(writer, InputType.Exchange));
     }
 
     /// <summary>The run-off: once per leg (the next runner can only run off once).</summary>
@@ -434,12 +435,61 @@ public sealed class GameRoom : Component, IWorldShiftListener
             return;
         }
         _runOffLeg = leg;
-        Send(GameMessages.Input(writer, InputType.RunOff), DeliveryMethod.ReliableOrdered);
+        SendPress(GameMessages.Input(writer, InputType.RunOff));
     }
 
-    public void OnHurdle() => Send(GameMessages.Input(writer, InputType.Hurdle), DeliveryMethod.ReliableOrdered);
+    public void OnHurdle() => SendInput(GameMessages.Input(writer, InputType.Hurdle), DeliveryMethod.ReliableOrdered);
+
+    /// <summary>Unreliable copies that follow each run-off and exchange press online, one a frame.</summary>
+    public const int PressCopies = 2;
+
+    private readonly List<(byte[] Data, int Left, long Frame)> _pressCopies = new();
+    private readonly NetDataWriter _copyWriter = new();
 
     private void Send(NetDataWriter w, DeliveryMethod delivery) => Session?.Send(w, delivery);
+
+    /// <summary>A race input: online on the race channel, where no lobby or animation message can hold it back.</summary>
+    private void SendInput(NetDataWriter w, DeliveryMethod delivery) => Session?.Send(w, NetChannels.Race, delivery);
+
+    /// <summary>
+    /// A relay press (run-off, exchange): the moment of the hand-over hangs on it, and a lost
+    /// reliable datagram comes again only after the library's resend delay (a round trip and more).
+    /// Online the press goes reliable, and the same bytes follow unreliable in the next
+    /// <see cref="PressCopies"/> frames, in datagrams of their own: the first to arrive is the one the
+    /// server takes (it treats a press for a hand-over already under way as the same press).
+    /// </summary>
+    private void SendPress(NetDataWriter w)
+    {
+        SendInput(w, DeliveryMethod.ReliableOrdered);
+        if (!Lan)
+        {
+            _pressCopies.Add((w.CopyData(), PressCopies, Engine.Time.FrameCount));
+        }
+    }
+
+    private void SendPressCopies()
+    {
+        for (int i = _pressCopies.Count - 1; i >= 0; i--)
+        {
+            var (data, left, frame) = _pressCopies[i];
+            if (frame == Engine.Time.FrameCount)
+            {
+                // Sent this frame: a copy now would share the original's datagram, and its fate.
+                continue;
+            }
+            _copyWriter.Reset();
+            _copyWriter.Put(data);
+            Session?.Send(_copyWriter, NetChannels.Race, DeliveryMethod.Unreliable);
+            if (left <= 1)
+            {
+                _pressCopies.RemoveAt(i);
+            }
+            else
+            {
+                _pressCopies[i] = (data, left - 1, frame);
+            }
+        }
+    }
 
     public float GetRoomTime() => Session?.roomTime ?? 0f;
 

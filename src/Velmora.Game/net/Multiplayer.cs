@@ -342,6 +342,19 @@ public sealed class Multiplayer : Component
         discover?.Stop();
     }
 
+    /// <summary>Online on the given channel of the server connection; LAN peers have one channel.</summary>
+    public void Send(NetDataWriter data, byte channel, DeliveryMethod deliveryMethod)
+    {
+        if (playType == PlayType.Online)
+        {
+            client?.Send(data, channel, deliveryMethod);
+        }
+        else
+        {
+            Send(data, deliveryMethod);
+        }
+    }
+
     public void Send(NetDataWriter data, DeliveryMethod deliveryMethod)
     {
         if (playType == PlayType.Online)

@@ -164,7 +164,12 @@ public sealed class HeadlessTournament : IDisposable
     /// two clocks rather than from the clock's decimal value: the frame clock sums float frame times
     /// and leaves the exact tenths of a second by a little more every frame (after a quarter of a
     /// minute by more than any fixed tolerance), so a heat late in a long session started on
-    /// another phase than the same heat right after a restart.
+    /// another phase than the same heat right after a restart. What is left between the two
+    /// clocks at that frame (their float steps part by about 1e-7 s a second: a hundredth of a
+    /// millisecond after a few minutes on the menu, more the longer the session) is taken out by
+    /// putting the physics clock on the frame's time, so that the heat's frames fall between its
+    /// steps exactly as they do after a restart (with six minutes on the menu before every heat,
+    /// the sixth heat ended a millisecond off the same heat played on at once).
     /// </summary>
     public void AlignToStepGrid()
     {
@@ -175,6 +180,8 @@ public sealed class HeadlessTournament : IDisposable
             double step = engine.Time.FixedTimeAsDouble;
             if (frame > 0 && Math.Abs(frame - step) < tolerance)
             {
+                var clock = engine.SaveClock();
+                engine.RestoreClock(clock with { FixedTime = clock.FrameTime });
                 return;
             }
             Tick();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Velmora.Engine;
 using Velmora.Engine.Storage;
 
@@ -84,9 +85,20 @@ public sealed class TournamentDataManager : Component
     private void Write(string name, Tournament.TournamentData data)
     {
         MakeFolders();
-        var wrapper = new JSON_StringWrapper { jsonData = TournamentFileFormat.Write(data) };
-        Engine.Storage.Folder.WriteAllBytes(name, wrapper.ToBytes());
+        // About a megabyte after every heat: the text goes from the serialiser into the envelope as
+        // UTF-8, through buffers kept for the next save, and the file is written from them.
+        var json = _json ??= new ArrayBufferWriter<byte>(1024 * 1024);
+        var file = _file ??= new MemoryStream(1024 * 1024);
+        json.ResetWrittenCount();
+        file.SetLength(0);
+        TournamentFileFormat.WriteUtf8(data, json);
+        JSON_StringWrapper.Envelope.WriteUtf8(file, json.WrittenSpan);
+        Engine.Storage.Folder.WriteAllBytes(name, file.GetBuffer().AsSpan(0, (int)file.Length));
     }
+
+    private ArrayBufferWriter<byte>? _json;
+
+    private MemoryStream? _file;
 
     /// <summary>
     /// The stored championship, the player's athletes pointing at the live roster again; null when

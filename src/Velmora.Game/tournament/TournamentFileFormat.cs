@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -27,6 +29,20 @@ public static class TournamentFileFormat
     private static Pool? t_writing;
 
     [ThreadStatic]
+    private static ArrayBufferWriter<byte>? t_body;
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? t_entries;
+
+    /// <summary>The writer settings of the save files' serialiser (the same escaping, no indenting).</summary>
+    private static readonly JsonWriterOptions s_writerOptions = new()
+    {
+        Encoder = SaveJson.Options.Encoder,
+        Indented = SaveJson.Options.WriteIndented,
+        SkipValidation = true,
+    };
+
+    [ThreadStatic]
     private static List<AthleteData>? t_reading;
 
     [ThreadStatic]
@@ -38,9 +54,28 @@ public static class TournamentFileFormat
     /// <summary>Athletes and entries by number (the tournament record).</summary>
     private static readonly JsonSerializerOptions s_pooled = Create(entries: true);
 
-    private static JsonSerializerOptions Create(bool entries)
+    /// <summary>Writing only: as <see cref="s_athletes"/>, <see cref="s_pooled"/> and the save files' own, long texts from the cache.</summary>
+    private static readonly JsonSerializerOptions s_athletesWriting = Create(entries: false, writing: true);
+
+    private static readonly JsonSerializerOptions s_pooledWriting = Create(entries: true, writing: true);
+
+    private static readonly JsonSerializerOptions s_plainWriting = Plain();
+
+    private static JsonSerializerOptions Plain()
     {
         var options = new JsonSerializerOptions(SaveJson.Options);
+        options.Converters.Insert(0, new CachedLongText());
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static JsonSerializerOptions Create(bool entries, bool writing = false)
+    {
+        var options = new JsonSerializerOptions(SaveJson.Options);
+        if (writing)
+        {
+            options.Converters.Insert(0, new CachedLongText());
+        }
         options.Converters.Add(new AthleteReference());
         if (entries)
         {
@@ -53,9 +88,25 @@ public static class TournamentFileFormat
     /// <summary>The stored text of a tournament: the athletes once, then the tournament pointing at them.</summary>
     public static string Write(Tournament.TournamentData data)
     {
+        var output = new ArrayBufferWriter<byte>();
+        WriteUtf8(data, output);
+        return Encoding.UTF8.GetString(output.WrittenSpan);
+    }
+
+    /// <summary>
+    /// The stored text of a tournament as UTF-8, straight from the serialiser into
+    /// <paramref name="output"/> (a save after every heat writes about a megabyte: no string of it
+    /// is made, and the buffers of the parts are kept for the next save).
+    /// </summary>
+    public static void WriteUtf8(Tournament.TournamentData data, IBufferWriter<byte> output)
+    {
         ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(output);
         var pool = new Pool();
-        string body;
+        var body = t_body ??= new ArrayBufferWriter<byte>(256 * 1024);
+        var entries = t_entries ??= new ArrayBufferWriter<byte>(128 * 1024);
+        body.ResetWrittenCount();
+        entries.ResetWrittenCount();
         // A later round is also a round of tournamentEvents: it is written there only, and by its
         // number in "advancements".
         var advancements = new List<int>();
@@ -77,37 +128,39 @@ public static class TournamentFileFormat
         data.roundAdvancements = inline;
         try
         {
-            body = JsonSerializer.Serialize(data, s_pooled);
+            // The tournament first (it finds the entries and athletes), then the entries whole, their
+            // athletes by number (they find the rest of the athletes); written in the other order.
+            using (var writer = new Utf8JsonWriter(body, s_writerOptions))
+            {
+                JsonSerializer.Serialize(writer, data, s_pooledWriting);
+            }
+
+            using (var writer = new Utf8JsonWriter(entries, s_writerOptions))
+            {
+                JsonSerializer.Serialize(writer, pool.entries, s_athletesWriting);
+            }
         }
         finally
         {
             data.roundAdvancements = all;
             t_writing = null;
         }
-        // The entries, whole, their athletes by number; then the athletes met in both.
-        string entries;
-        t_writing = pool;
-        try
+        using var document = new Utf8JsonWriter(output, s_writerOptions);
+        document.WriteStartObject();
+        document.WriteNumber("version", Version);
+        document.WritePropertyName("athletes");
+        JsonSerializer.Serialize(document, pool.athletes, s_plainWriting);
+        document.WritePropertyName("entries");
+        document.WriteRawValue(entries.WrittenSpan, skipInputValidation: true);
+        document.WriteStartArray("advancements");
+        foreach (int i in advancements)
         {
-            entries = JsonSerializer.Serialize(pool.entries, s_athletes);
+            document.WriteNumberValue(i);
         }
-        finally
-        {
-            t_writing = null;
-        }
-        string athletes = SaveJson.Serialize(pool.athletes);
-        var text = new StringBuilder(Marker.Length + athletes.Length + entries.Length + body.Length + 40 + advancements.Count * 4);
-        text.Append(Marker).Append("\"athletes\":").Append(athletes).Append(",\"entries\":").Append(entries).Append(",\"advancements\":[");
-        for (int i = 0; i < advancements.Count; i++)
-        {
-            if (i > 0)
-            {
-                text.Append(',');
-            }
-            text.Append(advancements[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        text.Append("],\"data\":").Append(body).Append('}');
-        return text.ToString();
+        document.WriteEndArray();
+        document.WritePropertyName("data");
+        document.WriteRawValue(body.WrittenSpan, skipInputValidation: true);
+        document.WriteEndObject();
     }
 
     /// <summary>Whether the text is of the pooled form (otherwise it is the bare record of the first form).</summary>
@@ -233,6 +286,43 @@ public static class TournamentFileFormat
                     Share(result.athleteRegistrationData);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Texts of a save as the save files' serialiser writes them (null as ""), a long one (an
+    /// athlete's appearance, itself a JSON text full of quotes to escape) escaped once and then
+    /// kept with the string: the same appearance is written unchanged after every heat.
+    /// </summary>
+    private sealed class CachedLongText : JsonConverter<string>
+    {
+        private const int CachedFrom = 256;
+
+        private static readonly ConditionalWeakTable<string, byte[]> s_escaped = new();
+
+        public override bool HandleNull => true;
+
+        public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Null ? string.Empty : reader.GetString() ?? string.Empty;
+
+        public override void Write(Utf8JsonWriter writer, string? value, JsonSerializerOptions options)
+        {
+            if (value == null || value.Length < CachedFrom)
+            {
+                writer.WriteStringValue(value ?? string.Empty);
+                return;
+            }
+            writer.WriteRawValue(s_escaped.GetValue(value, Escape), skipInputValidation: true);
+        }
+
+        private static byte[] Escape(string value)
+        {
+            var buffer = new ArrayBufferWriter<byte>(value.Length + 64);
+            using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
+            {
+                writer.WriteStringValue(value);
+            }
+            return buffer.WrittenSpan.ToArray();
         }
     }
 

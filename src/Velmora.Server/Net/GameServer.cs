@@ -52,6 +52,7 @@ public sealed class GameServer : IDisposable
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
             DisconnectTimeout = 5000,
+            ChannelsCount = NetChannels.Count,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnConnected;
@@ -472,7 +473,7 @@ public sealed class GameServer : IDisposable
             {
                 if (o.To.Connected)
                 {
-                    o.To.Peer.Send(o.Data, o.Delivery);
+                    o.To.Peer.Send(o.Data, o.Channel, o.Delivery);
                 }
                 continue;
             }
@@ -480,7 +481,7 @@ public sealed class GameServer : IDisposable
             {
                 if (p != o.Except && p.Connected)
                 {
-                    p.Peer.Send(o.Data, o.Delivery);
+                    p.Peer.Send(o.Data, o.Channel, o.Delivery);
                 }
             }
         }

@@ -835,6 +835,9 @@ internal sealed class Room
     {
         // A pace control sends while it is dragged: thirty a second, the last one always kept.
         InputType.SetPace => 15,
+        // A relay press comes with its copies (the game's guard against a lost datagram), and a held
+        // exchange button repeats: each arrival changes nothing once the hand-over is under way.
+        InputType.RunOff or InputType.Exchange => 12,
         _ => 4,
     };
 
@@ -968,12 +971,17 @@ internal sealed class Room
                 }
                 break;
             case InputType.RunOff:
-                accepted = !team.ranOff;
+                if (team.ranOff)
+                {
+                    // The next runner is off already: a copy of the press that started it, or a
+                    // second press that can change nothing.
+                    return;
+                }
                 processor.RunOff();
-                accepted &= team.ranOff;
+                accepted = team.ranOff;
                 if (accepted)
                 {
-                    SendAll(GameMessages.RelayedInput(_writer, player.Id, type));
+                    SendAll(GameMessages.RelayedInput(_writer, player.Id, type), DeliveryMethod.ReliableOrdered, NetChannels.Race);
                 }
                 else
                 {
@@ -1015,11 +1023,11 @@ internal sealed class Room
         var relay = GameMessages.RelayedInput(_writer, id, InputType.Exchange, leg: (byte)Math.Clamp(team.currentLegIndex + 1, 1, 4));
         if (from != null)
         {
-            Relay(from, relay, DeliveryMethod.ReliableOrdered);
+            Relay(from, relay, DeliveryMethod.ReliableOrdered, NetChannels.Race);
         }
         else
         {
-            SendAll(relay);
+            SendAll(relay, DeliveryMethod.ReliableOrdered, NetChannels.Race);
         }
         return true;
     }
@@ -1050,7 +1058,7 @@ internal sealed class Room
                 _legsSent[id] = leg;
                 if (leg > 0)
                 {
-                    SendAll(GameMessages.CurrentLeg(_writer, id, (byte)Math.Clamp(leg + 1, 1, 4)));
+                    SendAll(GameMessages.CurrentLeg(_writer, id, (byte)Math.Clamp(leg + 1, 1, 4)), DeliveryMethod.ReliableOrdered, NetChannels.Race);
                 }
             }
         }
@@ -1064,11 +1072,11 @@ internal sealed class Room
             var was = _rangesSent.GetValueOrDefault(p.Id);
             if (now.inRunOffRange != was.RunOff)
             {
-                Send(p, GameMessages.WithBool(_writer, PacketType.InRunOffRange, now.inRunOffRange));
+                Send(p, GameMessages.WithBool(_writer, PacketType.InRunOffRange, now.inRunOffRange), DeliveryMethod.ReliableOrdered, NetChannels.Race);
             }
             if (now.inExchangeRange != was.Exchange)
             {
-                Send(p, GameMessages.WithBool(_writer, PacketType.InExchangeRange, now.inExchangeRange));
+                Send(p, GameMessages.WithBool(_writer, PacketType.InExchangeRange, now.inExchangeRange), DeliveryMethod.ReliableOrdered, NetChannels.Race);
             }
             _rangesSent[p.Id] = (now.inRunOffRange, now.inExchangeRange);
         }
@@ -1082,12 +1090,12 @@ internal sealed class Room
         return _writer;
     }
 
-    private void Send(ServerPlayer to, NetDataWriter w, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered) =>
-        Outbox.Add(new Outgoing(to, null, w.CopyData(), delivery));
+    private void Send(ServerPlayer to, NetDataWriter w, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered, byte channel = NetChannels.Room) =>
+        Outbox.Add(new Outgoing(to, null, w.CopyData(), delivery, channel));
 
-    private void SendAll(NetDataWriter w, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered) =>
-        Outbox.Add(new Outgoing(null, null, w.CopyData(), delivery));
+    private void SendAll(NetDataWriter w, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered, byte channel = NetChannels.Room) =>
+        Outbox.Add(new Outgoing(null, null, w.CopyData(), delivery, channel));
 
-    private void Relay(ServerPlayer from, NetDataWriter w, DeliveryMethod delivery) =>
-        Outbox.Add(new Outgoing(null, from, w.CopyData(), delivery));
+    private void Relay(ServerPlayer from, NetDataWriter w, DeliveryMethod delivery, byte channel = NetChannels.Room) =>
+        Outbox.Add(new Outgoing(null, from, w.CopyData(), delivery, channel));
 }

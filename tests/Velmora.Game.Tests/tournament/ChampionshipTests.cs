@@ -120,6 +120,50 @@ public class ChampionshipTests
         Assert.Equal(straight, resumed);
     }
 
+    /// <summary>
+    /// The championship's first eight heats, each after <paramref name="menuFrames"/> frames on the
+    /// menu (back from the heat before it to the standings, then on to it): every heat's marks.
+    /// </summary>
+    private static string HeatsWithTimeOnTheMenu(int menuFrames)
+    {
+        using var folder = new TempDataFolder();
+        using var run = HeadlessTournament.Start(Options(folder, 1));
+        var lines = new List<string>();
+        while (!run.tournament.data.ended && lines.Count < 8)
+        {
+            if (lines.Count > 0)
+            {
+                for (int i = 0; i < HeadlessTournament.MaxLoadFrames && !run.tournament.heatLoaded; i++)
+                {
+                    run.Tick();
+                }
+                PlayerUI.Instance!.OpenStandings();
+                for (int i = 0; i < 900 && (LoadScene.Instance!.loadingScene || Ads.Instance?.showing != null); i++)
+                {
+                    Ads.Instance?.Close();
+                    run.Tick();
+                }
+                Assert.False(LoadScene.Instance!.loadingScene, "the menu did not load");
+                run.Tick(menuFrames);
+                run.AlignToStepGrid();
+                run.tournament.ResumeCurrentDiscipline();
+            }
+            var heat = run.tournament.currentHeat;
+            run.RunHeat();
+            lines.Add(string.Join(" ", heat.results.Select(r => r.result.Mark.ToString("R", System.Globalization.CultureInfo.InvariantCulture))));
+        }
+        return string.Join("\n", lines);
+    }
+
+    [Fact]
+    public void Heats_after_minutes_on_the_menu_end_as_the_same_heats_played_on_at_once()
+    {
+        // Six minutes before every heat take the frame clock and the physics clock apart by more
+        // than a heat's start may be off its step (the sixth heat, the player's, ended a
+        // millisecond off); every heat starts on its step all the same.
+        Assert.Equal(HeatsWithTimeOnTheMenu(0), HeatsWithTimeOnTheMenu(6 * 60 * 60));
+    }
+
     private static HeadlessTournamentOptions Options(TempDataFolder folder, int playersEntries) => new()
     {
         Name = TournamentName.Testing,

@@ -54,6 +54,35 @@ public class PersistenceTests
     }
 
     [Fact]
+    public void Long_texts_are_written_as_the_save_files_write_them_and_unchanged_when_written_again()
+    {
+        using var world = new TournamentWorld(3);
+        world.Tournament.InitNewTournament(TournamentName.Testing);
+        world.Teams(2);
+        // Appearances are long JSON texts: quotes, backslashes, a line break, non-ASCII letters and
+        // a character outside the basic plane all have to come out escaped as the serialiser does.
+        string body = "{\"Hair\":1,\"Note\":\"Zoë \\\"quick\\\"\\n\u00e9\ud83c\udfc3\",\"Fat\":6.9173994}" + new string(' ', 300) + "\t\u0001end";
+        var athletes = Enumerable.Range(0, 3).Select(i => new AthleteData { FirstName = "Zoë" + i, LastName = "Runner", appearanceData = new AppearanceData { Body_JSON = body + i } }).ToList();
+        foreach (var a in athletes)
+        {
+            world.Tournament.RegisterAthletesForEvent(new Tournament.AthleteRegistrationData { Team_ID = 1, loadout = [a] }, Discipline._100m, Gender.Men);
+        }
+        world.Tournament.Save();
+        string file = world.Engine.Storage.Folder.PathOf(TournamentDataManager.TournamentFile(TournamentName.Testing));
+        var first = File.ReadAllBytes(file);
+        world.Tournament.Save();
+        Assert.Equal(first, File.ReadAllBytes(file));
+
+        Assert.True(JSON_StringWrapper.TryRead(first, out var wrapper, out var error), error);
+        using var doc = System.Text.Json.JsonDocument.Parse(wrapper.jsonData!);
+        var stored = doc.RootElement.GetProperty("athletes").EnumerateArray().Select(e => e.GetRawText()).ToList();
+        Assert.Equal(athletes.Select(a => SaveJson.Serialize(a)), stored);
+        var back = world.Store.LoadTournamentData(TournamentName.Testing)!;
+        Assert.Equal(SaveJson.Serialize(world.Data), SaveJson.Serialize(back));
+        Assert.Equal(athletes.Select(a => a.appearanceData.Body_JSON), back.tournamentEvents[0].athletesRegisteredForEvent.Select(e => e.loadout[0].appearanceData.Body_JSON));
+    }
+
+    [Fact]
     public void A_file_of_the_first_form_reads_back_equal_and_the_next_save_keeps_each_athlete_once()
     {
         using var folder = new TempDataFolder();

@@ -113,6 +113,8 @@ public class ScoringTests
         var me = world.Data.tournamentTeams.Single(t => t.isPlayer);
         Assert.Equal(playerPlace, me.position);
         Assert.Equal(1000 + coins, profile.playerData.Currency);
+        // What the prizes view promised is what was paid: the winner's purse of the level, else nothing.
+        Assert.Equal(coins, playerPlace == 1 ? TournamentPrizesView.FirstPrize(world.Tournament) : 0);
         var record = world.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.III);
         Assert.Equal((1, 0, 0, trophies), (record.GoldMedals, record.SilverMedals, record.BronzeMedals, record.Trophies));
 

@@ -125,6 +125,22 @@ public sealed class TournamentHeatTable : Component
         screen.Visible = true;
     }
 
+    /// <summary>
+    /// Results as filed (with their own tags), best first, and the names still to finish under them
+    /// without a mark; blank results (names only) list a heat not run yet.
+    /// </summary>
+    public void DisplayResults(List<Result> results, List<string> pending, _Event ev, RoundType round, string number)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        EnsureBuilt();
+        resultScreen.CloseSplits();
+        resultScreen.asLineup = false;
+        resultScreen.Display(results, pending);
+        title.Text = Heading(ev, round, number);
+        screen.Visible = true;
+        screen.BringToFront();
+    }
+
     public void Hide()
     {
         resultScreen?.CloseSplits();

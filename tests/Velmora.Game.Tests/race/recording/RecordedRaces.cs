@@ -4,9 +4,9 @@ namespace Velmora.Game.Tests.race.recording;
 internal static class RecordedRaces
 {
     /// <summary>Runs a recorded race to its end and a second more; the recording, and the live player's mark.</summary>
-    public static (RaceRecording Recording, float LiveMark, List<float> OtherMarks) Record(Discipline discipline, float fps, float budget, int seed = 5)
+    public static (RaceRecording Recording, float LiveMark, List<float> OtherMarks) Record(Discipline discipline, float fps, float budget, int seed = 5, Action<Velmora.Engine.GameEngine>? beforeBuild = null)
     {
-        using var race = HeadlessRace.Create(discipline, new RaceOptions { Seed = seed, FrameTime = 1f / fps });
+        using var race = HeadlessRace.Create(discipline, new RaceOptions { Seed = seed, FrameTime = 1f / fps, BeforeBuild = beforeBuild });
         var recorder = RaceRecorder.Attach(race.root);
         Assert.NotNull(recorder);
         Assert.True(race.RunToFinish(budget), $"only {race.marshal.results.Count} results after {budget} s");

@@ -37,6 +37,25 @@ public sealed class ReplayTests
         Assert.Equal(player.Splits, again.Splits);
     }
 
+    [Fact]
+    public void A_race_recorded_late_in_a_session_replays_bit_for_bit()
+    {
+        // Half an hour on the menu first: the replay starts its clock where the recording began.
+        var (recorded, liveMark, _) = RecordedRaces.Record(Discipline._100m, 60f, 40f, beforeBuild: e =>
+        {
+            for (int i = 0; i < 30 * 60 * 60; i++)
+            {
+                e.Tick(1f / 60f);
+            }
+        });
+        Assert.Equal(liveMark, recorded.Mark);
+        using var replay = RaceReplay.Create(RecordedRaces.ThroughFile(recorded));
+        var replayed = replay.RunToEnd();
+        Assert.Equal(0, replay.MissedInputs);
+        Assert.Equal(BitConverter.SingleToInt32Bits(recorded.Mark), BitConverter.SingleToInt32Bits(replayed.Mark));
+        Assert.Equal(recorded.Player!.Samples, replayed.Player!.Samples);
+    }
+
     [Theory]
     [InlineData(60f)]
     [InlineData(144f)]
