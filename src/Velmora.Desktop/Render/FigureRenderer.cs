@@ -109,13 +109,18 @@ internal sealed class FigureRenderer : IDisposable
     /// <summary>Told where (GL space, the hips) each figure is before it is drawn (the view sets its haze).</summary>
     public Action<Vector3>? placing { get; set; }
 
-    public void Draw(IReadOnlyList<HumanFigure> figures, in Frustum view)
+    /// <summary>
+    /// Draws the solid figures (<paramref name="seeThrough"/> false: before the stadium, so the
+    /// ground behind them is left out by the depth test) or the see-through ones (true: a ghost
+    /// runner, after everything it shows).
+    /// </summary>
+    public void Draw(IReadOnlyList<HumanFigure> figures, in Frustum view, bool seeThrough)
     {
         int drawn = 0;
         for (int i = 0; i < figures.Count; i++)
         {
             var f = figures[i];
-            if (!f.IsActiveAndEnabled || f.Animator == null || !f.DrawnInWorld)
+            if (!f.IsActiveAndEnabled || f.Animator == null || !f.DrawnInWorld || (f.Opacity < 1f) != seeThrough)
             {
                 continue;
             }
@@ -130,7 +135,7 @@ internal sealed class FigureRenderer : IDisposable
             DrawFigure(f, anim.WorldPositions, anim.WorldRotations);
             drawn++;
         }
-        drawnFigures = drawn;
+        drawnFigures = seeThrough ? drawnFigures + drawn : drawn;
     }
 
     /// <summary>Poses and draws one figure, unculled (for a screen's model view).</summary>

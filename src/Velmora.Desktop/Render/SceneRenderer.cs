@@ -105,13 +105,15 @@ internal sealed class SceneRenderer : IDisposable
         _eye = gpos;
 
         Raylib.BeginMode3D(camera);
+        // The solid athletes first: the ground behind them is then left out instead of shaded.
+        _figures.Draw(registry.Figures, _frustum, seeThrough: false);
         if (track != null && _stadium != null)
         {
             _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
         }
         DrawSky(gpos, gfwd, gup, fov, aspect, Math.Max(near + 1f, far));
         _shapes.Draw(registry.Shapes, _frustum);
-        _figures.Draw(registry.Figures, _frustum);
+        _figures.Draw(registry.Figures, _frustum, seeThrough: true);
         Raylib.EndMode3D();
     }
 
