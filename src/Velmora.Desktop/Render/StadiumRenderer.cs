@@ -185,7 +185,12 @@ internal sealed class StadiumRenderer : IDisposable
         Between(b, kerb, outerEdge, true, 0f, 1.0f);
         if (o.StraightEdges.Count > 1)
         {
-            Between(b, o.StraightEdges[0], o.StraightEdges[^1], false, 0f, 1.0f);
+            // Along the home straight the lap's surface already lies where the straight's would:
+            // only the straight's pieces beyond the lap are laid, so no track pixel is shaded twice.
+            var lapInner = Ring(kerb, -0.02f);
+            var lapOuter = Ring(outerEdge, 1.02f);
+            Between(b, o.StraightEdges[0], o.StraightEdges[^1], false, 0f, 1.0f,
+                (p) => !Inside(lapInner, p) && Inside(lapOuter, p));
         }
         foreach (var (from, to, width) in o.Runways)
         {
@@ -388,16 +393,54 @@ internal sealed class StadiumRenderer : IDisposable
         }
     }
 
-    /// <summary>The surface between two edges sampled in step (the same number of points).</summary>
-    private static void Between(MeshBuilder b, List<Vector3> inner, List<Vector3> outer, bool closed, float innerExtra, float outerExtra)
+    /// <summary>
+    /// The surface between two edges sampled in step (the same number of points); a piece whose
+    /// four corners all lie where <paramref name="covered"/> says another surface already is, is left out.
+    /// </summary>
+    private static void Between(MeshBuilder b, List<Vector3> inner, List<Vector3> outer, bool closed, float innerExtra, float outerExtra, Func<Vector3, bool>? covered = null)
     {
         int n = Math.Min(inner.Count, outer.Count);
         int segs = closed ? n : n - 1;
         for (int i = 0; i < segs; i++)
         {
             int j = (i + 1) % n;
-            b.Quad(Edge(inner, i, closed, -innerExtra), Edge(outer, i, closed, outerExtra), Edge(outer, j, closed, outerExtra), Edge(inner, j, closed, -innerExtra), Vector3.UnitY, RlColor.White);
+            var a = Edge(inner, i, closed, -innerExtra);
+            var c = Edge(outer, i, closed, outerExtra);
+            var d = Edge(outer, j, closed, outerExtra);
+            var e = Edge(inner, j, closed, -innerExtra);
+            if (covered != null && covered(a) && covered(c) && covered(d) && covered(e))
+            {
+                continue;
+            }
+            b.Quad(a, c, d, e, Vector3.UnitY, RlColor.White);
         }
+    }
+
+    /// <summary>A closed edge moved outward by <paramref name="offset"/>, as the surfaces built on it lie.</summary>
+    private static List<Vector3> Ring(List<Vector3> edge, float offset)
+    {
+        var ring = new List<Vector3>(edge.Count);
+        for (int i = 0; i < edge.Count; i++)
+        {
+            ring.Add(Edge(edge, i, true, offset));
+        }
+        return ring;
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies inside the closed ring (seen from above).</summary>
+    private static bool Inside(List<Vector3> ring, Vector3 p)
+    {
+        bool inside = false;
+        for (int i = 0, k = ring.Count - 1; i < ring.Count; k = i++)
+        {
+            var a = ring[i];
+            var c = ring[k];
+            if ((a.Z > p.Z) != (c.Z > p.Z) && p.X < (c.X - a.X) * (p.Z - a.Z) / (c.Z - a.Z) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+        return inside;
     }
 
     private static void InfieldStripes(MeshBuilder b, List<Vector3> lap, float inset)
