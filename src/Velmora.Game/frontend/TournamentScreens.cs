@@ -785,9 +785,15 @@ public sealed class TournamentScreens : GameScreen
             ScreenMessage.Instance?.ShowMessage(NotEnoughCoinsMessage);
             return;
         }
+        // The championship is stored before the fee leaves the profile: a game stopped in between
+        // never takes coins without a championship to show for them.
+        if (!tournament.StartChampionShip())
+        {
+            Log.Error("The championship could not be stored; no fee is taken");
+            return;
+        }
         profile.playerData.Currency -= due;
         profile.Save();
-        tournament.StartChampionShip();
     }
 
     // ---- standings, schedule and heats ----

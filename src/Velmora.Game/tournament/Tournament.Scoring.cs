@@ -100,30 +100,64 @@ public partial class Tournament
         {
             return;
         }
-        data.ended = true;
         SortLeaderboard();
+        // The files change one after the other: the tournament with its last results, the record,
+        // the profile, then the tournament marked as ended. The record and the profile each note the
+        // championship they were paid for, so when the game stops between two writes the end is run
+        // again on the next load and pays only what had not reached its file.
+        if (string.IsNullOrEmpty(data.championshipID))
+        {
+            data.championshipID = Guid.NewGuid().ToString("N");
+        }
         Save();
+        string id = data.championshipID;
         var records = TournamentDataManager.Ensure();
-        var decoration = records.GetDecorations(data.tournamentName, DifficultyHelper.GetDifficultyValue(data.difficulty));
         var player = data.tournamentTeams.Find(t => t.isPlayer);
         if (player != null)
         {
-            decoration.GoldMedals += player.GoldMedals;
-            decoration.SilverMedals += player.SilverMedals;
-            decoration.BronzeMedals += player.BronzeMedals;
-            if (player.position == 1)
+            var record = records.GetAchievementData(data.tournamentName);
+            if (!record.paidChampionships.Contains(id))
             {
-                decoration.Trophies++;
+                var decoration = records.GetDecorations(data.tournamentName, DifficultyHelper.GetDifficultyValue(data.difficulty));
+                decoration.GoldMedals += player.GoldMedals;
+                decoration.SilverMedals += player.SilverMedals;
+                decoration.BronzeMedals += player.BronzeMedals;
+                if (player.position == 1)
+                {
+                    decoration.Trophies++;
+                }
+                Remember(record.paidChampionships, id, TournamentAchievementData.MaxPaidKept);
+                records.SaveAchievmentDatas();
             }
+            prizePaid = 0;
+            var profile = DataManager.Instance;
             int n = data.tournamentTeams.Count;
             int factor = (n - player.position + 1) / n;
-            var profile = DataManager.Instance;
-            if (profile != null && factor > 0)
+            if (profile != null && !profile.playerData.paidChampionships.Contains(id))
             {
-                profile.playerData.Currency = PlayerData.ClampCurrency((long)profile.playerData.Currency + (long)factor * WinnerPrize(data.difficulty));
+                if (factor > 0)
+                {
+                    int before = profile.playerData.Currency;
+                    profile.playerData.Currency = PlayerData.ClampCurrency((long)before + (long)factor * WinnerPrize(data.difficulty));
+                    prizePaid = profile.playerData.Currency - before;
+                }
+                Remember(profile.playerData.paidChampionships, id, PlayerData.MaxPaidKept);
+                profile.Save();
             }
         }
-        records.SaveAchievmentDatas();
-        DataManager.Instance?.Save();
+        data.ended = true;
+        Save();
+    }
+
+    /// <summary>The coins the end of this championship really added to the balance in this session (the balance has a ceiling).</summary>
+    public int prizePaid { get; private set; }
+
+    private static void Remember(List<string> paid, string id, int keep)
+    {
+        paid.Add(id);
+        if (paid.Count > keep)
+        {
+            paid.RemoveRange(0, paid.Count - keep);
+        }
     }
 }

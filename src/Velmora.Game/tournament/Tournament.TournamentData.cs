@@ -37,6 +37,9 @@ public partial class Tournament
         /// <summary>The next event registration identifier to give.</summary>
         public int lastRegistrationID;
 
+        /// <summary>Names this championship in the records of what its end paid (empty in files from before it was kept).</summary>
+        public string championshipID = "";
+
         [JsonIgnore]
         public TournamentEventData currentEvent => tournamentEvents[currentDiscipline_Index];
 
