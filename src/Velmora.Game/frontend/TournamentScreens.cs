@@ -842,7 +842,7 @@ public sealed class TournamentScreens : GameScreen
         {
             standingsTitle.Text = "Final standings";
             standingsNote.Text = me == null ? "The championship is over." :
-                (me.position == 1 ? "Champions! The prize of " + Tournament.WinnerPrize(data.difficulty).ToString("#,#", CultureInfo.InvariantCulture) + " coins is yours. " : "Your team finished " + Ordinal(me.position) + ". ")
+                (me.position == 1 ? "Champions! " + TournamentPrizesView.PaidText(running) + ". " : "Your team finished " + Ordinal(me.position) + ". ")
                 + string.Format(CultureInfo.InvariantCulture, "Medals: {0} gold, {1} silver, {2} bronze.", me.GoldMedals, me.SilverMedals, me.BronzeMedals);
             playOnButton.Visible = false;
         }

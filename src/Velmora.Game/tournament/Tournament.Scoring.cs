@@ -101,20 +101,35 @@ public partial class Tournament
             return;
         }
         SortLeaderboard();
-        // The files change one after the other: the tournament with its last results, the record,
-        // the profile, then the tournament marked as ended. The record and the profile each note the
-        // championship they were paid for, so when the game stops between two writes the end is run
-        // again on the next load and pays only what had not reached its file.
+        // The files change one after the other: the tournament with its last results (and the
+        // coins its end adds), the record, the profile, then the tournament marked as ended. The
+        // record and the profile each note the championship they were paid for, so when the game
+        // stops between two writes the end is run again on the next load and pays only what had not
+        // reached its file.
         if (string.IsNullOrEmpty(data.championshipID))
         {
             data.championshipID = Guid.NewGuid().ToString("N");
         }
-        Save();
         string id = data.championshipID;
-        var records = TournamentDataManager.Ensure();
         var player = data.tournamentTeams.Find(t => t.isPlayer);
+        var profile = DataManager.Instance;
+        bool coinsDue = player != null && profile != null && !profile.playerData.paidChampionships.Contains(id);
+        if (coinsDue)
+        {
+            // What really reaches the balance: the prize stops at the balance's ceiling.
+            int n = data.tournamentTeams.Count;
+            int factor = (n - player!.position + 1) / n;
+            int balance = profile!.playerData.Currency;
+            data.prizePaid = factor > 0 ? PlayerData.ClampCurrency((long)balance + (long)factor * WinnerPrize(data.difficulty)) - balance : 0;
+        }
+        else if (player == null)
+        {
+            data.prizePaid = 0;
+        }
+        Save();
         if (player != null)
         {
+            var records = TournamentDataManager.Ensure();
             var record = records.GetAchievementData(data.tournamentName);
             if (!record.paidChampionships.Contains(id))
             {
@@ -129,28 +144,25 @@ public partial class Tournament
                 Remember(record.paidChampionships, id, TournamentAchievementData.MaxPaidKept);
                 records.SaveAchievmentDatas();
             }
-            prizePaid = 0;
-            var profile = DataManager.Instance;
-            int n = data.tournamentTeams.Count;
-            int factor = (n - player.position + 1) / n;
-            if (profile != null && !profile.playerData.paidChampionships.Contains(id))
-            {
-                if (factor > 0)
-                {
-                    int before = profile.playerData.Currency;
-                    profile.playerData.Currency = PlayerData.ClampCurrency((long)before + (long)factor * WinnerPrize(data.difficulty));
-                    prizePaid = profile.playerData.Currency - before;
-                }
-                Remember(profile.playerData.paidChampionships, id, PlayerData.MaxPaidKept);
-                profile.Save();
-            }
+        }
+        if (coinsDue)
+        {
+            profile!.playerData.Currency = PlayerData.ClampCurrency((long)profile.playerData.Currency + data.prizePaid);
+            Remember(profile.playerData.paidChampionships, id, PlayerData.MaxPaidKept);
+            profile.Save();
         }
         data.ended = true;
         Save();
     }
 
-    /// <summary>The coins the end of this championship really added to the balance in this session (the balance has a ceiling).</summary>
-    public int prizePaid { get; private set; }
+    /// <summary>The coins the end really added to the balance (the nominal prize when it is not known, as in older files).</summary>
+    public int CoinsPaid() => data.prizePaid >= 0 ? data.prizePaid : NominalPrizeOfPlayer();
+
+    private int NominalPrizeOfPlayer()
+    {
+        var me = data.tournamentTeams.Find(t => t.isPlayer);
+        return me != null && me.position == 1 ? WinnerPrize(data.difficulty) : 0;
+    }
 
     private static void Remember(List<string> paid, string id, int keep)
     {

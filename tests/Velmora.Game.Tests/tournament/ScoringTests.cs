@@ -189,4 +189,34 @@ public class ScoringTests
         Assert.Equal(1000 + 306000, last.playerData.Currency);
         Assert.Equal(1, third.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.III).Trophies);
     }
+
+    /// <summary>The prize stops at the balance's ceiling; the end note says what really reached the balance, also after a reload.</summary>
+    [Theory]
+    [InlineData(1000, 306000, "306,000 coins paid")]
+    [InlineData(1_900_000, 100000, "100,000 coins paid (your balance is at its limit of 2,000,000 coins)")]
+    [InlineData(2_000_000, 0, "0 coins paid (your balance is at its limit of 2,000,000 coins)")]
+    public void Near_the_balance_ceiling_the_end_note_tells_the_coins_really_added(int balance, int added, string note)
+    {
+        var (world, final) = Final(31);
+        using var _ = world;
+        world.Data.difficulty = 0.6f;
+        world.Data.tournamentName = TournamentName.Sprint_League;
+        var profile = DataManager.Instance!;
+        profile.playerData.Currency = balance;
+        var player = world.Entry(0, player: true);
+        var rival = world.Entry(5);
+        world.Heat(final, player, rival);
+        world.File(player, 10.0f);
+        world.File(rival, 10.1f);
+
+        Assert.True(world.Data.ended);
+        Assert.Equal(balance + added, profile.playerData.Currency);
+        Assert.Equal(note, TournamentPrizesView.PaidText(world.Tournament));
+
+        using var again = new TournamentWorld(2, world.Temp);
+        new GameObject("DataManager").AddComponent<DataManager>();
+        Assert.True(again.Tournament.InitContinueTournament(TournamentName.Sprint_League));
+        again.Tournament.SortLeaderboard();
+        Assert.Equal(note, TournamentPrizesView.PaidText(again.Tournament));
+    }
 }
