@@ -23,6 +23,9 @@ internal static class ServerLoadBench
     private const float Step = 0.02f;
     private const double FrameBudgetMs = 20.0;
 
+    /// <summary>Players who connect in one frame: they arrive over the frames as on a live server, not all at once.</summary>
+    private const int ArrivalsPerFrame = 4;
+
     public static int Run(bool shortRun)
     {
         string data = Path.Combine(Path.GetTempPath(), "velmora-bench-load-" + Guid.NewGuid().ToString("N"));
@@ -31,7 +34,7 @@ internal static class ServerLoadBench
         LogSink.Verbose = false;
         try
         {
-            using var server = new GameServer(settings);
+            using var server = new GameServer(settings) { CountTraffic = true };
             if (!server.Start())
             {
                 throw new InvalidOperationException("no loopback port for the server");
@@ -43,14 +46,15 @@ internal static class ServerLoadBench
             double clock = 0;
             for (int rooms = stepRooms; rooms <= maxRooms; rooms += stepRooms)
             {
-                while (clients.Count < rooms * 8)
+                // The step's players arrive a few a frame (so that their rooms, their races and the
+                // library's once-a-second pings do not all fall in the same frame), then every room
+                // of the step gets past the gun (bounded).
+                for (int i = 0; i < 4000 && (clients.Count < rooms * 8 || RacingRooms(server, clients) < rooms); i++)
                 {
-                    var c = new LoadClient(server.Port, clients.Count);
-                    clients.Add(c);
-                }
-                // Until every room of this step is past the gun (bounded).
-                for (int i = 0; i < 2000 && RacingRooms(server, clients) < rooms; i++)
-                {
+                    for (int k = 0; k < ArrivalsPerFrame && clients.Count < rooms * 8; k++)
+                    {
+                        clients.Add(new LoadClient(server.Port, clients.Count));
+                    }
                     Frame(server, clients, ref clock, null);
                 }
                 if (RacingRooms(server, clients) < rooms)
@@ -60,14 +64,20 @@ internal static class ServerLoadBench
                 }
                 var times = new List<double>();
                 int frames = shortRun ? 50 : 150;
+                long allocated = 0;
+                int collections = GC.CollectionCount(0);
+                long received = server.Traffic.PacketsReceived, sent = server.Traffic.PacketsSent;
                 for (int i = 0; i < frames; i++)
                 {
-                    Frame(server, clients, ref clock, times);
+                    allocated += Frame(server, clients, ref clock, times);
                 }
+                collections = GC.CollectionCount(0) - collections;
+                received = server.Traffic.PacketsReceived - received;
+                sent = server.Traffic.PacketsSent - sent;
                 times.Sort();
                 double p99 = times[(int)Math.Ceiling(times.Count * 0.99) - 1];
                 double perRoomSecond = times.Sum() / (rooms * frames * Step);
-                Report.Line(string.Create(CultureInfo.InvariantCulture, $"server load: {rooms} rooms, frame p99 {p99:0.00} ms, median {times[times.Count / 2]:0.00} ms"));
+                Report.Line(string.Create(CultureInfo.InvariantCulture, $"server load: {rooms} rooms, frame p99 {p99:0.00} ms, median {times[times.Count / 2]:0.00} ms, server allocates {allocated / 1024.0 / frames:0.0} KB a frame, datagrams in {received / (double)frames:0} out {sent / (double)frames:0} a frame, collections {collections}"));
                 if (p99 > FrameBudgetMs)
                 {
                     break;
@@ -98,17 +108,23 @@ internal static class ServerLoadBench
     private static int RacingRooms(GameServer server, List<LoadClient> clients) =>
         server.Rooms.Count(r => r.State == Room.Phase.Racing && r.Race?.starter.Go == true);
 
-    /// <summary>One frame: the server's step (timed when <paramref name="times"/> is given), then every simulated player's.</summary>
-    private static void Frame(GameServer server, List<LoadClient> clients, ref double clock, List<double>? times)
+    /// <summary>
+    /// One frame: the server's step (timed when <paramref name="times"/> is given), then every
+    /// simulated player's. Returns the bytes the server's step allocated.
+    /// </summary>
+    private static long Frame(GameServer server, List<LoadClient> clients, ref double clock, List<double>? times)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         server.Step(Step);
         times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         clock += Step;
         foreach (var c in clients)
         {
             c.Update(clock);
         }
+        return allocated;
     }
 
     /// <summary>

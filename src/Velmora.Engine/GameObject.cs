@@ -59,20 +59,23 @@ public sealed class GameObject
     {
         get
         {
+            // Asked for every component every frame: the remembered answer stays a small check
+            // the JIT can inline, the walk up the tree a call of its own.
             int version = Engine.HierarchyVersion;
-            if (_activeVersion == version)
-            {
-                return _activeCached;
-            }
-            bool active = !_destroyed;
-            for (var t = Transform; active && t != null; t = t.Parent)
-            {
-                active = t.GameObject._activeSelf;
-            }
-            _activeCached = active;
-            _activeVersion = version;
-            return active;
+            return _activeVersion == version ? _activeCached : WalkActive(version);
         }
+    }
+
+    private bool WalkActive(int version)
+    {
+        bool active = !_destroyed;
+        for (var t = Transform; active && t != null; t = t.Parent)
+        {
+            active = t.GameObject._activeSelf;
+        }
+        _activeCached = active;
+        _activeVersion = version;
+        return active;
     }
 
     public void SetActive(bool value)
@@ -229,7 +232,7 @@ public sealed class GameObject
 
     public static GameObject? FindWithTag(string tag) => GameEngine.Current?.Scenes.FindObjectWithTag(tag);
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(bool wasActive)
     {
         var p = Transform.Parent;
         if (p == null)
@@ -243,6 +246,13 @@ public sealed class GameObject
         {
             Scene.RemoveRoot(this);
             SetSceneRecursive(p.GameObject.Scene);
+        }
+        // Moved under an active or an inactive parent: its components wake (and start) or sleep as
+        // if the object itself had been switched on or off.
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive)
+        {
+            PropagateActive(nowActive);
         }
     }
 

@@ -25,6 +25,11 @@ public sealed class Transform
     private bool _detached;   // destroyed, still pointing at its parent: never cached
     private bool _plain = true;   // not turned, not scaled: only an offset
 
+    // Whether this transform and every one above it are plain with a zero offset (the containers
+    // of a scene usually are): 0 not known, 1 yes, 2 no. Forgotten whenever the world position
+    // cache is, which is whenever this level or one above it changes.
+    private byte _zeroChain;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -93,12 +98,28 @@ public sealed class Transform
             }
             if (!_worldPositionValid || _detached)
             {
-                _worldPosition = _parent.TransformPoint(_localPosition);
+                // Under levels that are plain with a zero offset the walk up the tree gives
+                // "point + 0" at every level: the same bits as one "+ 0".
+                _worldPosition = !_detached && _parent.IsZeroChain() && IsFinite(_localPosition)
+                    ? _localPosition + Vector3.Zero
+                    : _parent.TransformPoint(_localPosition);
                 _worldPositionValid = true;
             }
             return _worldPosition;
         }
-        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set => LocalPosition = _parent == null
+            ? value
+            : !_detached && _parent.IsZeroChain() && IsFinite(value) ? value + Vector3.Zero : _parent.InverseTransformPoint(value);
+    }
+
+    private bool IsZeroChain()
+    {
+        if (_zeroChain == 0)
+        {
+            bool zero = _plain && !_detached && _localPosition == Vector3.Zero && (_parent == null || _parent.IsZeroChain());
+            _zeroChain = zero ? (byte)1 : (byte)2;
+        }
+        return _zeroChain == 1;
     }
 
     public Quaternion Rotation
@@ -143,12 +164,19 @@ public sealed class Transform
         var p = _plain && IsFinite(local)
             ? local + Vector3.Zero + _localPosition
             : Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
-        return _parent == null ? p : _parent.TransformPoint(p);
+        if (_parent == null)
+        {
+            return p;
+        }
+        // Containers at the origin above: their walk would give "p + 0".
+        return !_detached && _parent.IsZeroChain() && IsFinite(p) ? p + Vector3.Zero : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = _parent == null ? world : _parent.InverseTransformPoint(world);
+        var p = _parent == null
+            ? world
+            : !_detached && _parent.IsZeroChain() && IsFinite(world) ? world + Vector3.Zero : _parent.InverseTransformPoint(world);
         p -= _localPosition;
         if (_plain && IsFinite(p))
         {
@@ -192,6 +220,7 @@ public sealed class Transform
         }
         var worldPos = Position;
         var worldRot = Rotation;
+        bool wasActive = GameObject.ActiveInHierarchy;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
@@ -202,7 +231,7 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
         }
-        GameObject.OnParentChanged();
+        GameObject.OnParentChanged(wasActive);
     }
 
     /// <summary>A direct or deeper child by name ("a/b" walks levels).</summary>
@@ -242,6 +271,7 @@ public sealed class Transform
     private void InvalidatePosition()
     {
         _worldPositionValid = false;
+        _zeroChain = 0;
         foreach (var c in _children)
         {
             c.InvalidatePosition();
@@ -251,6 +281,7 @@ public sealed class Transform
     private void InvalidateAll()
     {
         _worldPositionValid = false;
+        _zeroChain = 0;
         _worldRotationValid = false;
         foreach (var c in _children)
         {

@@ -11,8 +11,13 @@ namespace Velmora.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AnimatorControllerParameterType> _types = new(StringComparer.Ordinal);
+    // The parameters, in a short list: a controller has a handful, and the names asked for are almost
+    // always the very strings the controller was built with, so a scan by reference finds them
+    // without hashing; a name spelled by another string still matches by its characters.
+    private string[] _names = [];
+    private float[] _values = [];
+    private AnimatorControllerParameterType[] _types = [];
+    private int _parameterCount;
     private readonly List<LayerRuntime> _layers = new();
     private readonly HumanPose _a = new();
     private readonly HumanPose _b = new();
@@ -60,11 +65,19 @@ public sealed class Animator : Component
 
     // ---- parameters ----
 
-    public float GetFloat(string parameter) => _values.TryGetValue(parameter, out var v) ? v : 0f;
+    public float GetFloat(string parameter)
+    {
+        int i = Find(parameter);
+        return i >= 0 ? _values[i] : 0f;
+    }
 
     public void SetFloat(string parameter, float value) => Set(parameter, value, AnimatorControllerParameterType.Float);
 
-    public bool GetBool(string parameter) => _values.TryGetValue(parameter, out var v) && v != 0f;
+    public bool GetBool(string parameter)
+    {
+        int i = Find(parameter);
+        return i >= 0 && _values[i] != 0f;
+    }
 
     public void SetBool(string parameter, bool value) => Set(parameter, value ? 1f : 0f, AnimatorControllerParameterType.Bool);
 
@@ -72,15 +85,71 @@ public sealed class Animator : Component
 
     public void ResetTrigger(string parameter) => Set(parameter, 0f, AnimatorControllerParameterType.Trigger);
 
-    public bool HasParameter(string parameter) => _types.ContainsKey(parameter);
+    public bool HasParameter(string parameter) => Find(parameter) >= 0;
 
     private void Set(string parameter, float value, AnimatorControllerParameterType type)
     {
-        _values[parameter] = value;
-        if (!_types.ContainsKey(parameter))
+        int i = Find(parameter);
+        if (i < 0)
         {
-            _types[parameter] = type;
+            // A parameter the controller does not have keeps the type it was first set as.
+            AddParameter(parameter, type, value);
+            return;
         }
+        _values[i] = value;
+    }
+
+    private void AddParameter(string name, AnimatorControllerParameterType type, float value)
+    {
+        if (_parameterCount == _names.Length)
+        {
+            int size = Math.Max(8, _names.Length * 2);
+            Array.Resize(ref _names, size);
+            Array.Resize(ref _values, size);
+            Array.Resize(ref _types, size);
+        }
+        _names[_parameterCount] = name;
+        _values[_parameterCount] = value;
+        _types[_parameterCount] = type;
+        _parameterCount++;
+    }
+
+    private float ConditionValue(AnimatorCondition c)
+    {
+        int hint = c.SlotHint;
+        var names = _names;
+        if ((uint)hint < (uint)_parameterCount && (uint)hint < (uint)names.Length && ReferenceEquals(names[hint], c.Parameter))
+        {
+            return _values[hint];
+        }
+        int i = Find(c.Parameter);
+        if (i < 0)
+        {
+            return 0f;
+        }
+        c.SlotHint = i;
+        return _values[i];
+    }
+
+    private int Find(string parameter)
+    {
+        var names = _names;
+        int n = Math.Min(_parameterCount, names.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (ReferenceEquals(names[i], parameter))
+            {
+                return i;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (string.Equals(names[i], parameter, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     // ---- layers ----
@@ -163,6 +232,21 @@ public sealed class Animator : Component
         }
         var rt = _layers[layerIndex];
         return Info(rt, rt.Current, rt.CurrentTime);
+    }
+
+    /// <summary>
+    /// The names (state, layer, tag) of what a layer plays, as <see cref="GetCurrentAnimatorStateInfo"/>
+    /// gives them, without working out the state's length and speed: for callers that only match names.
+    /// </summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateNames(int layerIndex)
+    {
+        if (layerIndex < 0 || layerIndex >= _layers.Count)
+        {
+            return default;
+        }
+        var rt = _layers[layerIndex];
+        var s = rt.Current;
+        return new AnimatorStateInfo(s?.Name ?? "", rt.Layer.Name, 0f, 0f, 0f, false, s?.Tag ?? "");
     }
 
     /// <summary>The state a layer fades into, or an empty info outside a cross-fade.</summary>
@@ -257,8 +341,8 @@ public sealed class Animator : Component
     private void Rebuild()
     {
         _layers.Clear();
-        _values.Clear();
-        _types.Clear();
+        Array.Clear(_names);
+        _parameterCount = 0;
         if (_controller == null)
         {
             Pose.Reset();
@@ -266,8 +350,7 @@ public sealed class Animator : Component
         }
         foreach (var kv in _controller.Parameters)
         {
-            _values[kv.Key] = kv.Value.value;
-            _types[kv.Key] = kv.Value.type;
+            AddParameter(kv.Key, kv.Value.type, kv.Value.value);
         }
         for (int i = 0; i < _controller.Layers.Count; i++)
         {
@@ -377,7 +460,7 @@ public sealed class Animator : Component
 
     private AnimatorStateTransition? FindTransition(LayerRuntime rt)
     {
-        var any = rt.Layer.AnyStateTransitions;
+        var any = rt.Layer.AnyStateTransitionList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
@@ -386,7 +469,7 @@ public sealed class Animator : Component
                 return t;
             }
         }
-        var own = rt.Current!.Transitions;
+        var own = rt.Current!.TransitionList;
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
@@ -404,15 +487,15 @@ public sealed class Animator : Component
         {
             return false;
         }
-        if (!t.HasExitTime && t.Conditions.Count == 0)
+        if (!t.HasExitTime && t.ConditionList.Count == 0)
         {
             return false; // a transition with neither would fire every frame
         }
-        var conditions = t.Conditions;
+        var conditions = t.ConditionList;
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            float v = GetFloat(c.Parameter);
+            float v = ConditionValue(c);
             bool ok = c.Mode switch
             {
                 AnimatorConditionMode.If => v != 0f,
@@ -435,9 +518,10 @@ public sealed class Animator : Component
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            if (_types.TryGetValue(c.Parameter, out var type) && type == AnimatorControllerParameterType.Trigger)
+            int p = Find(c.Parameter);
+            if (p >= 0 && _types[p] == AnimatorControllerParameterType.Trigger)
             {
-                _values[c.Parameter] = 0f;
+                _values[p] = 0f;
             }
         }
     }

@@ -21,6 +21,9 @@ public sealed class AnimatorControllerLayer
 
     public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => _anyState;
 
+    /// <summary>The same list, for the animator's per-frame checks (no interface calls).</summary>
+    internal List<AnimatorStateTransition> AnyStateTransitionList => _anyState;
+
     public AnimatorState AddState(string stateName, Motion? motion = null)
     {
         if (FindState(stateName) != null)

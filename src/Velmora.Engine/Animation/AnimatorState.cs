@@ -26,6 +26,9 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
 
+    /// <summary>The same list, for the animator's per-frame checks (no interface calls).</summary>
+    internal List<AnimatorStateTransition> TransitionList => _transitions;
+
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
         var t = new AnimatorStateTransition(destination);

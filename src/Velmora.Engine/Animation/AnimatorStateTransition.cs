@@ -14,6 +14,9 @@ public sealed class AnimatorStateTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
+    /// <summary>The same list, for the animator's per-frame checks (no interface calls).</summary>
+    internal List<AnimatorCondition> ConditionList => _conditions;
+
     /// <summary>Cross-fade length in seconds.</summary>
     public float Duration { get; set; } = 0.2f;
 

@@ -14,6 +14,11 @@ public sealed class ButtonSet
     private readonly int[] _presses;
     private readonly int[] _releases;
 
+    // Whether anything was reported since the last frame began, and whether this frame's state holds
+    // presses or releases: with neither, the next frame's state is this one's and nothing is copied.
+    private bool _fed;
+    private bool _frameHasEdges;
+
     public ButtonSet(int count)
     {
         _held = new bool[count];
@@ -46,6 +51,7 @@ public sealed class ButtonSet
             return;
         }
         _held[index] = down;
+        _fed = true;
         if (down)
         {
             _pressesFed[index]++;
@@ -67,6 +73,12 @@ public sealed class ButtonSet
 
     internal void BeginFrame()
     {
+        if (!_fed && !_frameHasEdges)
+        {
+            return;
+        }
+        _frameHasEdges = _fed;
+        _fed = false;
         for (int i = 0; i < _held.Length; i++)
         {
             _down[i] = _held[i];

@@ -80,6 +80,12 @@ public sealed class CurvePath : IPath
     {
         if (Closed)
         {
+            if (distance >= 0f && distance < Length)
+            {
+                // Already on the loop: the remainder would be the distance itself.
+                return distance;
+            }
+
             float d = distance % Length;
             if (d < 0f)
             {
@@ -107,7 +113,11 @@ public sealed class CurvePath : IPath
     }
 
     /// <summary>Orientation facing along the tangent (local +Z forward) with +Y up.</summary>
-    public Quaternion RotationAt(float distance) => MathUtil.LookRotation(DirectionAt(distance), Vector3.UnitY);
+    public Quaternion RotationAt(float distance)
+    {
+        var piece = PieceAt(Normalize(distance), out float local);
+        return piece.RotationAt(local);
+    }
 
     /// <summary>Distance along the path of the path point nearest to <paramref name="point"/>.</summary>
     public float NearestDistance(Vector3 point) => NearestDistance(point, 0f);

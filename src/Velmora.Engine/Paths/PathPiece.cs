@@ -20,6 +20,9 @@ internal abstract class PathPiece
     /// <summary>Unit tangent at a local distance.</summary>
     public abstract Vector3 DirectionAt(float local);
 
+    /// <summary>Orientation facing along the tangent (local +Z forward) with +Y up.</summary>
+    public virtual Quaternion RotationAt(float local) => MathUtil.LookRotation(DirectionAt(local), Vector3.UnitY);
+
     /// <summary>
     /// The local distance in [from, to] of the point of this piece nearest to <paramref name="point"/>,
     /// and the squared distance to it.

@@ -67,7 +67,7 @@ public sealed class Animate : Component
             }
             // Asked every frame while the state rarely changes: the name match is remembered for
             // the state (and layer) it was made for.
-            var info = animator.GetCurrentAnimatorStateInfo(0);
+            var info = animator.GetCurrentAnimatorStateNames(0);
             string state = info.Name;
             string layer = info.LayerName;
             if (!ReferenceEquals(state, _matchedState) || !ReferenceEquals(layer, _matchedLayer))

@@ -30,7 +30,7 @@ public sealed class GameServer : IDisposable
 
     private readonly ServerSettings _settings;
     private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
+    private readonly ServerNetManager _net;
     private readonly Dictionary<int, ServerPlayer> _players = new();
     private readonly List<Room> _rooms = new();
     private readonly NetDataWriter _writer = new();
@@ -47,7 +47,7 @@ public sealed class GameServer : IDisposable
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         settings.Tuning ??= RemoteTuning.Load(HttpSide.StoreFolders(settings));
         _pool = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Workers) };
-        _net = new NetManager(_listener, layer)
+        _net = new ServerNetManager(_listener, layer)
         {
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
@@ -74,6 +74,15 @@ public sealed class GameServer : IDisposable
     public int PlayerCount => _players.Count;
 
     internal IReadOnlyList<Room> Rooms => _rooms;
+
+    /// <summary>Datagrams and bytes through the socket, counted once <see cref="CountTraffic"/> is set (benchmarks).</summary>
+    internal NetStatistics Traffic => _net.Statistics;
+
+    internal bool CountTraffic
+    {
+        get => _net.EnableStatistics;
+        set => _net.EnableStatistics = value;
+    }
 
     private bool _busy;
 
@@ -109,31 +118,31 @@ public sealed class GameServer : IDisposable
         {
             var address = IPAddress.Parse(_settings.Bind);
             return address.AddressFamily == AddressFamily.InterNetworkV6
-                ? _net.StartInManualMode(IPAddress.None, address, _settings.Port)
-                : _net.StartInManualMode(address, IPAddress.IPv6None, _settings.Port);
+                ? _net.StartManual(IPAddress.None, address, _settings.Port)
+                : _net.StartManual(address, IPAddress.IPv6None, _settings.Port);
         }
-        return _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, _settings.Port);
+        return _net.StartManual(IPAddress.Any, IPAddress.IPv6Any, _settings.Port);
     }
 
     /// <summary>One server frame of <paramref name="realSeconds"/>.</summary>
     public void Step(float realSeconds)
     {
         _clock += realSeconds;
+        _net.FitTo(_players.Count);
         _net.PollEvents();
         ExpireSeats();
-        Parallel.ForEach(_rooms, _pool, room =>
+        if (_pool.MaxDegreeOfParallelism == 1)
         {
-            try
+            // One worker: the rooms run here in turn, without the parallel loop's hand-out.
+            foreach (var room in _rooms)
             {
-                room.Step(realSeconds);
+                StepRoom(room, realSeconds);
             }
-#pragma warning disable CA1031 // whatever breaks one room must not stop the others
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                room.Fault = ex;
-            }
-        });
+        }
+        else
+        {
+            Parallel.ForEach(_rooms, _pool, room => StepRoom(room, realSeconds));
+        }
         foreach (var room in _rooms)
         {
             if (room.Fault != null)
@@ -148,6 +157,20 @@ public sealed class GameServer : IDisposable
         _net.ManualUpdate(Math.Max(1, (int)MathF.Round(realSeconds * 1000f)));
     }
 
+    private static void StepRoom(Room room, float realSeconds)
+    {
+        try
+        {
+            room.Step(realSeconds);
+        }
+#pragma warning disable CA1031 // whatever breaks one room must not stop the others
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            room.Fault = ex;
+        }
+    }
+
     /// <summary>
     /// A room whose step failed: the fault goes to the log, the room is closed, and its players
     /// are told and sent back to the lobby (still connected, free to ask for a match again).
@@ -156,7 +179,7 @@ public sealed class GameServer : IDisposable
     {
         RoomFaults++;
         LogSink.Write("server", LogLevel.Error, $"Room {room.Id} failed and was closed: {room.Fault}");
-        room.Outbox.Clear();
+        room.ClearOutbox();
         _seats.RemoveAll(s => s.Player.Room == room);
         foreach (var player in room.Players.ToList())
         {
@@ -322,7 +345,7 @@ public sealed class GameServer : IDisposable
         {
             return;
         }
-        byte[] data = reader.GetRemainingBytes();
+        var data = reader.GetRemainingBytesSpan();
         if (data.Length == 0)
         {
             BadMessages++;
@@ -336,9 +359,10 @@ public sealed class GameServer : IDisposable
                     SendTo(player, GameMessages.Empty(_writer, PacketType.LobbyLoaded));
                     break;
                 case PacketType.MatchRequest:
-                    MatchRequest(player, data);
+                    MatchRequest(player, data.ToArray());
                     break;
                 default:
+                    // Copied into the room's own buffer: the library reuses its packet once this returns.
                     player.Room?.Deliver(player, data);
                     break;
             }
@@ -467,13 +491,14 @@ public sealed class GameServer : IDisposable
 
     private static void Flush(Room room)
     {
+        byte[] bytes = room.OutboxBytes;
         foreach (var o in room.Outbox)
         {
             if (o.To != null)
             {
                 if (o.To.Connected)
                 {
-                    o.To.Peer.Send(o.Data, o.Channel, o.Delivery);
+                    o.To.Peer.Send(bytes, o.Start, o.Length, o.Channel, o.Delivery);
                 }
                 continue;
             }
@@ -481,10 +506,10 @@ public sealed class GameServer : IDisposable
             {
                 if (p != o.Except && p.Connected)
                 {
-                    p.Peer.Send(o.Data, o.Channel, o.Delivery);
+                    p.Peer.Send(bytes, o.Start, o.Length, o.Channel, o.Delivery);
                 }
             }
         }
-        room.Outbox.Clear();
+        room.ClearOutbox();
     }
 }

@@ -44,7 +44,11 @@ internal sealed class Room
 
 
     private readonly ServerSettings _settings;
-    private readonly List<(ServerPlayer Player, byte[] Data)> _inbox = new();
+    // Messages in and out of a frame, their bytes end to end in one buffer each (kept from frame
+    // to frame: a running room allocates nothing for its traffic).
+    private readonly List<(ServerPlayer Player, int Start, int Length)> _inbox = new();
+    private readonly NetDataWriter _inBytes = new(true, 256);
+    private readonly NetDataWriter _outBytes = new(true, 1024);
     private readonly List<Action> _pending = new();
     private readonly NetDataWriter _writer = new();
     private readonly NetDataReader _reader = new();
@@ -100,6 +104,9 @@ internal sealed class Room
 
     public List<Outgoing> Outbox { get; } = new();
 
+    /// <summary>The bytes the <see cref="Outbox"/> messages point into.</summary>
+    public byte[] OutboxBytes => _outBytes.Data;
+
     /// <summary>Messages handled by the room, by type (for tests and the log).</summary>
     public Dictionary<PacketType, int> Received { get; } = new();
 
@@ -140,7 +147,19 @@ internal sealed class Room
 
     // ---- called by the server between steps (main thread, no worker running) ----
 
-    public void Deliver(ServerPlayer player, byte[] data) => _inbox.Add((player, data));
+    public void Deliver(ServerPlayer player, ReadOnlySpan<byte> data)
+    {
+        int start = _inBytes.Length;
+        _inBytes.Put(data);
+        _inbox.Add((player, start, data.Length));
+    }
+
+    /// <summary>Forgets what the room left to send (sent, or dropped with the room).</summary>
+    public void ClearOutbox()
+    {
+        Outbox.Clear();
+        _outBytes.Reset();
+    }
 
     /// <summary>Places a player in the first free lane, best lanes first, and tells the room.</summary>
     public void Join(ServerPlayer player)
@@ -351,7 +370,7 @@ internal sealed class Room
             action();
         }
         _pending.Clear();
-        foreach (var (player, data) in _inbox)
+        foreach (var (player, start, length) in _inbox)
         {
             if (player.Room != this)
             {
@@ -359,7 +378,7 @@ internal sealed class Room
             }
             try
             {
-                Handle(player, data);
+                Handle(player, start, length);
             }
             catch (Exception ex) when (ex is WireFormatException or InvalidOperationException or ArgumentException)
             {
@@ -368,12 +387,13 @@ internal sealed class Room
             }
         }
         _inbox.Clear();
+        _inBytes.Reset();
     }
 
-    private void Handle(ServerPlayer player, byte[] data)
+    private void Handle(ServerPlayer player, int start, int length)
     {
         var reader = _reader;
-        reader.SetSource(data);
+        reader.SetSource(_inBytes.Data, start, start + length);
         var type = (PacketType)reader.ReadByte();
         Received[type] = Received.GetValueOrDefault(type) + 1;
         switch (type)
@@ -1091,11 +1111,18 @@ internal sealed class Room
     }
 
     private void Send(ServerPlayer to, NetDataWriter w, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered, byte channel = NetChannels.Room) =>
-        Outbox.Add(new Outgoing(to, null, w.CopyData(), delivery, channel));
+        Queue(to, null, w, delivery, channel);
 
     private void SendAll(NetDataWriter w, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered, byte channel = NetChannels.Room) =>
-        Outbox.Add(new Outgoing(null, null, w.CopyData(), delivery, channel));
+        Queue(null, null, w, delivery, channel);
 
     private void Relay(ServerPlayer from, NetDataWriter w, DeliveryMethod delivery, byte channel = NetChannels.Room) =>
-        Outbox.Add(new Outgoing(null, from, w.CopyData(), delivery, channel));
+        Queue(null, from, w, delivery, channel);
+
+    private void Queue(ServerPlayer? to, ServerPlayer? except, NetDataWriter w, DeliveryMethod delivery, byte channel)
+    {
+        int start = _outBytes.Length;
+        _outBytes.Put(w.Data, 0, w.Length);
+        Outbox.Add(new Outgoing(to, except, start, w.Length, delivery, channel));
+    }
 }

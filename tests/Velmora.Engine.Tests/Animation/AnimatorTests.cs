@@ -38,6 +38,37 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Two_figures_of_one_controller_that_hold_a_parameter_in_different_places_each_follow_their_own_value()
+    {
+        var c = new AnimatorController("shared");
+        var l = c.AddLayer("Base Layer");
+        var idle = l.AddState("Idle", AnimationClip.Still("idle", p => { }));
+        var wave = l.AddState("Wave", AnimationClip.Still("wave", p => { }));
+        // "Wave" is not declared: each figure lists it where it was first set.
+        idle.AddTransition(wave).If("Wave").Fade(0f);
+        wave.AddTransition(idle).IfNot("Wave").Fade(0f);
+        _entered = new GameEngine().Enter();
+        var first = new GameObject("first").AddComponent<Animator>();
+        var second = new GameObject("second").AddComponent<Animator>();
+        first.RuntimeAnimatorController = c;
+        second.RuntimeAnimatorController = c;
+        second.SetBool("Other", true);
+        first.SetBool("Wave", true);
+        second.SetBool("Wave", false);
+
+        for (int round = 0; round < 3; round++)
+        {
+            bool firstWaves = round % 2 == 0;
+            first.SetBool("Wave", firstWaves);
+            second.SetBool("Wave", !firstWaves);
+            first.Step(0.02f);
+            second.Step(0.02f);
+            Assert.Equal(firstWaves ? "Wave" : "Idle", first.GetCurrentAnimatorStateInfo(0).Name);
+            Assert.Equal(firstWaves ? "Idle" : "Wave", second.GetCurrentAnimatorStateInfo(0).Name);
+        }
+    }
+
+    [Fact]
     public void A_flag_cross_fades_to_the_next_state_which_becomes_current_when_the_fade_ends()
     {
         var a = Make(out _);

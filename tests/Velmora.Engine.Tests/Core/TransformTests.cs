@@ -126,6 +126,54 @@ public sealed class TransformTests
         }
     }
 
+    public static TheoryData<string> ContainerChanges => new() { "none", "move top", "turn middle", "scale top", "reparent middle" };
+
+    [Theory]
+    [MemberData(nameof(ContainerChanges))]
+    public void An_object_under_containers_at_the_origin_reads_and_sets_its_world_position_as_the_full_walk_does(string change)
+    {
+        var engine = new GameEngine();
+        using var entered = engine.Enter();
+        var top = new GameObject("top");
+        var middle = new GameObject("middle");
+        var leaf = new GameObject("leaf");
+        var elsewhere = new GameObject("elsewhere");
+        middle.Transform.SetParent(top.Transform, false);
+        leaf.Transform.SetParent(middle.Transform, false);
+        middle.Transform.LocalPosition = new Vector3(-0f, 0f, -0f);
+        elsewhere.Transform.LocalPosition = new Vector3(0.1f, 0, -3);
+        var specials = new[] { 0f, -0f, 1e-40f, -7.5f, 3e38f, float.NegativeInfinity, float.NaN };
+
+        // Read first: the containers are known to sit at the origin when the change comes.
+        leaf.Transform.LocalPosition = new Vector3(-0f, 2, 5);
+        _ = leaf.Transform.Position;
+        switch (change)
+        {
+            case "move top":
+                top.Transform.LocalPosition = new Vector3(1e-3f, 0, 0);
+                break;
+            case "turn middle":
+                middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+                break;
+            case "scale top":
+                top.Transform.LocalScale = new Vector3(2, 1, 1);
+                break;
+            case "reparent middle":
+                middle.Transform.SetParent(elsewhere.Transform, false);
+                break;
+        }
+
+        var t = leaf.Transform;
+        for (int i = 0; i < specials.Length * specials.Length; i++)
+        {
+            var v = new Vector3(specials[i % specials.Length], 1.5f, specials[i / specials.Length]);
+            t.LocalPosition = v;
+            AssertSameBits(FullTransformPoint(t.Parent!, v), t.Position);
+            t.Position = v;
+            AssertSameBits(FullInverseTransformPoint(t.Parent!, v), t.LocalPosition);
+        }
+    }
+
     private static Vector3 FullTransformPoint(Transform t, Vector3 local)
     {
         var p = Vector3.Transform(local * t.LocalScale, t.LocalRotation) + t.LocalPosition;
