@@ -62,7 +62,10 @@ public class PlayerData
     [SaveLimit(PersonalBest_Data.MaxPerList)]
     public List<PB_Data> Offline_Scores = new();
 
-    /// <summary>The championships whose prize is in the balance, the latest last (a few are kept).</summary>
+    /// <summary>
+    /// The championships whose prize is in the balance, the latest last (a few are kept); a profile
+    /// written before it was kept reads as none.
+    /// </summary>
     [SaveLimit(MaxPaidKept)]
     public List<string> paidChampionships = new();
 

@@ -113,7 +113,7 @@ public partial class Tournament
         string id = data.championshipID;
         var player = data.tournamentTeams.Find(t => t.isPlayer);
         var profile = DataManager.Instance;
-        bool coinsDue = player != null && profile != null && !profile.playerData.paidChampionships.Contains(id);
+        bool coinsDue = player != null && profile != null && !(profile.playerData.paidChampionships?.Contains(id) ?? false);
         if (coinsDue)
         {
             // What really reaches the balance: the prize stops at the balance's ceiling.
@@ -148,7 +148,7 @@ public partial class Tournament
         if (coinsDue)
         {
             profile!.playerData.Currency = PlayerData.ClampCurrency((long)profile.playerData.Currency + data.prizePaid);
-            Remember(profile.playerData.paidChampionships, id, PlayerData.MaxPaidKept);
+            Remember(profile.playerData.paidChampionships ??= new(), id, PlayerData.MaxPaidKept);
             profile.Save();
         }
         data.ended = true;
