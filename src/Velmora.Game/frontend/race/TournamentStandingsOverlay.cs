@@ -13,7 +13,8 @@ public sealed class TournamentStandingsOverlay : Component
 {
     private readonly Action _onClose;
     private readonly UiText _title;
-    private readonly UiVerticalLayout _table;
+    private readonly UiVerticalLayout _header;
+    private readonly UiScrollView _scroll;
 
     /// <param name="parent">Where the panel goes.</param>
     /// <param name="onClose">Brings back what the standings were opened over.</param>
@@ -26,8 +27,12 @@ public sealed class TournamentStandingsOverlay : Component
         screen.CancelAction = Close;
         _title = screen.AddText("Standings", t.HeadingSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(30, 20), new Vector2(760, 56));
         closeButton = screen.AddButton("Close", Close, ButtonStyle.Secondary, "close").Place(Anchor.TopRight, new Vector2(-24, 20), new Vector2(180, 56));
-        _table = screen.AddVertical("table", 0);
-        _table.Place(Anchor.TopLeft, new Vector2(30, 96), new Vector2(980, 520));
+        _header = screen.AddVertical("header", 0);
+        _header.Place(Anchor.TopLeft, new Vector2(30, 96), new Vector2(980, 30));
+        AddRow(_header, t, ["#", "Team", "Points", "Gold", "Silver", "Bronze"], false, true);
+        // A championship has some thirty teams: the rows scroll under the header.
+        _scroll = screen.AddScrollView("table", 0);
+        _scroll.Place(Anchor.TopLeft, new Vector2(30, 128), new Vector2(980, 490));
         screen.Visible = false;
     }
 
@@ -48,13 +53,13 @@ public sealed class TournamentStandingsOverlay : Component
         {
             return false;
         }
-        foreach (var child in _table.Children.ToList())
+        var table = _scroll.Content;
+        foreach (var child in table.Children.ToList())
         {
             child.RemoveFromParent();
         }
         rows.Clear();
-        var t = _table.Theme;
-        AddRow(t, ["#", "Team", "Points", "Gold", "Silver", "Bronze"], false, true);
+        var t = table.Theme;
         string ownName = Engine.Storage.Settings.GetString(StoredSettings.TeamName);
         foreach (var team in tournament.SortLeaderboard())
         {
@@ -65,8 +70,9 @@ public sealed class TournamentStandingsOverlay : Component
                 team.GoldMedals.ToString(CultureInfo.InvariantCulture), team.SilverMedals.ToString(CultureInfo.InvariantCulture), team.BronzeMedals.ToString(CultureInfo.InvariantCulture),
             ];
             rows.Add(cells);
-            AddRow(t, cells, team.isPlayer, false);
+            AddRow(table, t, cells, team.isPlayer, false);
         }
+        _scroll.ScrollToTop();
         _title.Text = tournament.data.ended ? "Final standings" : tournament.data.tournamentName.ToString().Replace('_', ' ') + " standings";
         screen.Visible = true;
         return true;
@@ -86,9 +92,9 @@ public sealed class TournamentStandingsOverlay : Component
 
     protected override void OnDestroy() => screen.RemoveFromParent();
 
-    private void AddRow(UiTheme t, string[] cells, bool own, bool header)
+    private static void AddRow(Widget table, UiTheme t, string[] cells, bool own, bool header)
     {
-        var row = _table.AddHorizontal("row" + _table.Children.Count.ToString(CultureInfo.InvariantCulture), 8).Height(28);
+        var row = table.AddHorizontal("row" + table.Children.Count.ToString(CultureInfo.InvariantCulture), 8).Height(28);
         float[] widths = [50, 420, 110, 100, 100, 100];
         var colour = own ? t.Accent : header ? t.TextDim : (Color32?)null;
         for (int i = 0; i < cells.Length; i++)
