@@ -25,7 +25,7 @@ internal static class Program
         var bench = Find(name);
         if (bench == null)
         {
-            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track|save-load|tournament|online-race|server-load|leaderboard|lan|replay> [--short]");
+            Report.Line("usage: Velmora.Bench <athlete|race|race-profile [event]|race-fingerprint|balance|track|save-load|tournament|online-race|server-load|race-rooms|leaderboard|lan|replay> [--short]");
             return 2;
         }
         return bench(shortRun);
@@ -43,6 +43,7 @@ internal static class Program
         "tournament" => TournamentBench.Run,
         "online-race" => OnlineRaceBench.Run,
         "server-load" => ServerLoadBench.Run,
+        "race-rooms" => RaceRoomsBench.Run,
         "leaderboard" => LeaderboardBench.Run,
         "lan" => LanBench.Run,
         "replay" => ReplayBench.Run,

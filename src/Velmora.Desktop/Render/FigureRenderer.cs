@@ -35,8 +35,8 @@ internal sealed class FigureRenderer : IDisposable
     /// <param name="cutout">The lit shader that drops see-through texels (the bib digits).</param>
     public FigureRenderer(Shader shader, Shader cutout, Font font)
     {
-        _cylinder = Raylib.GenMeshCylinder(1f, 1f, 10);
-        _sphere = Raylib.GenMeshSphere(1f, 8, 10);
+        _cylinder = SharedCorners.Of(Raylib.GenMeshCylinder(1f, 1f, 10));
+        _sphere = SharedCorners.Of(Raylib.GenMeshSphere(1f, 8, 10));
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
@@ -106,13 +106,21 @@ internal sealed class FigureRenderer : IDisposable
 
     public int drawnFigures { get; private set; }
 
-    public void Draw(IReadOnlyList<HumanFigure> figures, in Frustum view)
+    /// <summary>Told where (GL space, the hips) each figure is before it is drawn (the view sets its haze).</summary>
+    public Action<Vector3>? placing { get; set; }
+
+    /// <summary>
+    /// Draws the solid figures (<paramref name="seeThrough"/> false: before the stadium, so the
+    /// ground behind them is left out by the depth test) or the see-through ones (true: a ghost
+    /// runner, after everything it shows).
+    /// </summary>
+    public void Draw(IReadOnlyList<HumanFigure> figures, in Frustum view, bool seeThrough)
     {
         int drawn = 0;
         for (int i = 0; i < figures.Count; i++)
         {
             var f = figures[i];
-            if (!f.IsActiveAndEnabled || f.Animator == null || !f.DrawnInWorld)
+            if (!f.IsActiveAndEnabled || f.Animator == null || !f.DrawnInWorld || (f.Opacity < 1f) != seeThrough)
             {
                 continue;
             }
@@ -123,10 +131,11 @@ internal sealed class FigureRenderer : IDisposable
             {
                 continue;
             }
+            placing?.Invoke(hips);
             DrawFigure(f, anim.WorldPositions, anim.WorldRotations);
             drawn++;
         }
-        drawnFigures = drawn;
+        drawnFigures = seeThrough ? drawnFigures + drawn : drawn;
     }
 
     /// <summary>Poses and draws one figure, unculled (for a screen's model view).</summary>
@@ -134,6 +143,7 @@ internal sealed class FigureRenderer : IDisposable
     {
         var anim = f.Animator!;
         anim.UpdateWorldPose();
+        placing?.Invoke(Gl.P(anim.WorldPositions[(int)HumanBone.Hips]));
         DrawFigure(f, anim.WorldPositions, anim.WorldRotations);
     }
 

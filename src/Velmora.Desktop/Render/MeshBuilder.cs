@@ -5,8 +5,8 @@ using RlColor = Raylib_cs.Color;
 namespace Velmora.Desktop.Render;
 
 /// <summary>
-/// Collects triangles given in scene space and uploads them as one raylib mesh (no index buffer, so
-/// there is no 65,535-vertex limit). Each triangle is wound to face along the normal it is given,
+/// Collects triangles given in scene space and uploads them as one raylib mesh (indexed when its
+/// distinct corners fit a 16-bit index, else without an index buffer, so there is no size limit). Each triangle is wound to face along the normal it is given,
 /// so the mirror into GL space never leaves a face culled from the wrong side.
 /// </summary>
 internal sealed class MeshBuilder
@@ -88,28 +88,60 @@ internal sealed class MeshBuilder
         }
     }
 
-    /// <summary>Uploads what was collected; an empty builder gives an empty mesh (VertexCount 0).</summary>
+    /// <summary>
+    /// Uploads what was collected; an empty builder gives an empty mesh (VertexCount 0). Corners
+    /// shared by several triangles (the same place, normal, colour and texture place) are uploaded
+    /// once with an index list, so the GL driver shades each once; the triangles and their order are
+    /// the same. A mesh with more distinct corners than an index can count is uploaded as it is.
+    /// </summary>
     public Mesh Build()
     {
-        if (_pos.Count == 0)
+        int n = _pos.Count;
+        if (n == 0)
         {
             return default;
         }
-        var m = new Mesh(_pos.Count, _pos.Count / 3);
+        var first = new Dictionary<(Vector3, Vector3, RlColor, Vector2), int>();
+        var order = new List<int>();
+        var index = new int[n];
+        for (int i = 0; i < n && order.Count <= ushort.MaxValue; i++)
+        {
+            var key = (_pos[i], _nrm[i], _col[i], _uv[i]);
+            if (!first.TryGetValue(key, out int at))
+            {
+                at = order.Count;
+                first[key] = at;
+                order.Add(i);
+            }
+            index[i] = at;
+        }
+        bool indexed = order.Count <= ushort.MaxValue;
+        int count = indexed ? order.Count : n;
+        var m = new Mesh(count, n / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocColors();
         m.AllocTexCoords();
         var v = m.VerticesAs<Vector3>();
-        var n = m.NormalsAs<Vector3>();
+        var nn = m.NormalsAs<Vector3>();
         var c = m.ColorsAs<RlColor>();
         var t = m.TexCoordsAs<Vector2>();
-        for (int i = 0; i < _pos.Count; i++)
+        for (int k = 0; k < count; k++)
         {
-            v[i] = _pos[i];
-            n[i] = _nrm[i];
-            c[i] = _col[i];
-            t[i] = _uv[i];
+            int i = indexed ? order[k] : k;
+            v[k] = _pos[i];
+            nn[k] = _nrm[i];
+            c[k] = _col[i];
+            t[k] = _uv[i];
+        }
+        if (indexed)
+        {
+            m.AllocIndices();
+            var ix = m.IndicesAs<ushort>();
+            for (int i = 0; i < n; i++)
+            {
+                ix[i] = (ushort)index[i];
+            }
         }
         Raylib.UploadMesh(ref m, false);
         return m;

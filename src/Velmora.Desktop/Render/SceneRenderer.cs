@@ -26,6 +26,9 @@ internal sealed class SceneRenderer : IDisposable
     private StadiumRenderer? _stadium;
     private TrackMarkings? _stadiumMarkings;
     private Frustum _frustum;
+
+    // Where the eye of the view being drawn is (GL space), for each figure's haze.
+    private Vector3 _eye;
     private readonly Dictionary<UiModelView, RenderTexture2D> _views = new(ReferenceEqualityComparer.Instance);
 
     public SceneRenderer(Font font)
@@ -33,9 +36,12 @@ internal sealed class SceneRenderer : IDisposable
         _font = font;
         _lit = new LitShader();
         var fallback = Raylib.LoadMaterialDefault().Shader;
-        var shader = _lit.valid ? _lit.shader : fallback;
         var solid = _lit.valid ? _lit.solid : fallback;
-        _figures = new FigureRenderer(solid, shader, font);
+        _figures = new FigureRenderer(_lit.valid ? _lit.figure : fallback, _lit.valid ? _lit.figureCut : fallback, font);
+        if (_lit.valid)
+        {
+            _figures.placing = at => _lit.SetObjectDistance(Vector3.Distance(at, _eye));
+        }
         _shapes = new ShapeDrawer(solid);
     }
 
@@ -96,15 +102,18 @@ internal sealed class SceneRenderer : IDisposable
         _frustum.Set(gpos, gfwd, gup, fov, aspect, near);
         Rlgl.SetClipPlanes(Math.Max(0.01f, near), Math.Max(near + 1f, far));
         _lit.SetViewPosition(gpos);
+        _eye = gpos;
 
         Raylib.BeginMode3D(camera);
+        // The solid athletes first: the ground behind them is then left out instead of shaded.
+        _figures.Draw(registry.Figures, _frustum, seeThrough: false);
         if (track != null && _stadium != null)
         {
             _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
         }
         DrawSky(gpos, gfwd, gup, fov, aspect, Math.Max(near + 1f, far));
         _shapes.Draw(registry.Shapes, _frustum);
-        _figures.Draw(registry.Figures, _frustum);
+        _figures.Draw(registry.Figures, _frustum, seeThrough: true);
         Raylib.EndMode3D();
     }
 
@@ -183,8 +192,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var fallback = Raylib.LoadMaterialDefault().Shader;
             stadium = _lit.valid
-                ? new StadiumRenderer(markings, _lit.solid, _lit.opaque, _lit.shader, _font)
-                : new StadiumRenderer(markings, fallback, fallback, fallback, _font);
+                ? new StadiumRenderer(markings, _lit.solid, _lit.opaque, _lit.shader, _lit.wide, _font)
+                : new StadiumRenderer(markings, fallback, fallback, fallback, fallback, _font);
             _built[markings] = stadium;
         }
         _stadium = stadium;
@@ -240,6 +249,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Rlgl.SetClipPlanes(0.05f, distance + 10f);
         _lit.SetViewPosition(Gl.P(eye));
+        _eye = Gl.P(eye);
         Raylib.BeginMode3D(camera);
         _figures.DrawOne(f);
         Raylib.EndMode3D();

@@ -16,8 +16,8 @@ internal sealed class ShapeDrawer : IDisposable
     public ShapeDrawer(Shader shader)
     {
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        _cylinder = Raylib.GenMeshCylinder(1f, 1f, 12);
-        _sphere = Raylib.GenMeshSphere(1f, 10, 12);
+        _cylinder = SharedCorners.Of(Raylib.GenMeshCylinder(1f, 1f, 12));
+        _sphere = SharedCorners.Of(Raylib.GenMeshSphere(1f, 10, 12));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }

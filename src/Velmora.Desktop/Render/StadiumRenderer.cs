@@ -22,25 +22,31 @@ internal sealed class StadiumRenderer : IDisposable
     private readonly List<MeshChunk> _static = new();
     private readonly List<MeshChunk> _track = new();
     private readonly List<MeshChunk> _crowd = new();
+    private readonly List<MeshChunk> _lines = new();
+    private readonly List<MeshChunk> _ground = new();
     private Texture2D _crowdTexture;
     private Material _crowdMaterial;
     private MeshChunk _numbers;
     private RenderTexture2D _digits;
     private Material _plain;
+    private Material _wide;
     private Material _textured;
 
     /// <summary>How many chunks the last frame drew (of all), for the frame report.</summary>
     public int drawnChunks { get; private set; }
 
-    public int totalChunks => _static.Count + _track.Count + _crowd.Count + 1;
+    public int totalChunks => _static.Count + _track.Count + _crowd.Count + _lines.Count + _ground.Count + 1;
 
     /// <param name="shader">The lit shader for solid surfaces without a picture.</param>
     /// <param name="pictured">The lit shader for solid surfaces with a picture (the crowd).</param>
     /// <param name="cutout">The lit shader that drops see-through texels (the lane numbers).</param>
-    public StadiumRenderer(TrackMarkings markings, Shader shader, Shader pictured, Shader cutout, Font font)
+    /// <param name="wide">The lit shader for the grass under everything, whose triangles span the stadium.</param>
+    public StadiumRenderer(TrackMarkings markings, Shader shader, Shader pictured, Shader cutout, Shader wide, Font font)
     {
         _plain = Raylib.LoadMaterialDefault();
         _plain.Shader = shader;
+        _wide = Raylib.LoadMaterialDefault();
+        _wide.Shader = wide;
         _textured = Raylib.LoadMaterialDefault();
         _textured.Shader = cutout;
         _digits = MakeDigitAtlas(font);
@@ -62,32 +68,17 @@ internal sealed class StadiumRenderer : IDisposable
         Rlgl.DisableColorBlend();
         var glOffset = Gl.P(offset);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(glOffset));
-        SetTint(ref _plain, Gl.C(trackColour));
-        foreach (var c in _track)
-        {
-            if (view.Sees(c.centre + glOffset, c.radius))
-            {
-                Raylib.DrawMesh(c.mesh, _plain, model);
-                drawn++;
-            }
-        }
+        // Nearly the whole frame is ground seen at a low angle, in layers a few millimetres apart:
+        // the upper layers go first (the painted lines, then the track, the kerb and the infield)
+        // and the grass that lies under all of them last, so each pixel is shaded about once.
         SetTint(ref _plain, RlColor.White);
-        foreach (var c in _static)
-        {
-            if (view.Sees(c.centre + glOffset, c.radius))
-            {
-                Raylib.DrawMesh(c.mesh, _plain, model);
-                drawn++;
-            }
-        }
-        foreach (var c in _crowd)
-        {
-            if (view.Sees(c.centre + glOffset, c.radius))
-            {
-                Raylib.DrawMesh(c.mesh, _crowdMaterial, model);
-                drawn++;
-            }
-        }
+        drawn += DrawChunks(_lines, _plain, view, glOffset, model);
+        SetTint(ref _plain, Gl.C(trackColour));
+        drawn += DrawChunks(_track, _plain, view, glOffset, model);
+        SetTint(ref _plain, RlColor.White);
+        drawn += DrawChunks(_static, _plain, view, glOffset, model);
+        drawn += DrawChunks(_crowd, _crowdMaterial, view, glOffset, model);
+        drawn += DrawChunks(_ground, _wide, view, glOffset, model);
         // The lane numbers are cut out of a texture with soft edges: they blend.
         Rlgl.EnableColorBlend();
         if (!_numbers.empty && view.Sees(_numbers.centre + glOffset, _numbers.radius))
@@ -96,6 +87,20 @@ internal sealed class StadiumRenderer : IDisposable
             drawn++;
         }
         drawnChunks = drawn;
+    }
+
+    private static int DrawChunks(List<MeshChunk> chunks, Material material, in Frustum view, Vector3 glOffset, Matrix4x4 model)
+    {
+        int drawn = 0;
+        foreach (var c in chunks)
+        {
+            if (view.Sees(c.centre + glOffset, c.radius))
+            {
+                Raylib.DrawMesh(c.mesh, material, model);
+                drawn++;
+            }
+        }
+        return drawn;
     }
 
     public int vertexCount
@@ -112,6 +117,14 @@ internal sealed class StadiumRenderer : IDisposable
                 v += c.mesh.VertexCount;
             }
             foreach (var c in _crowd)
+            {
+                v += c.mesh.VertexCount;
+            }
+            foreach (var c in _lines)
+            {
+                v += c.mesh.VertexCount;
+            }
+            foreach (var c in _ground)
             {
                 v += c.mesh.VertexCount;
             }
@@ -132,27 +145,9 @@ internal sealed class StadiumRenderer : IDisposable
         int n = kerb.Count;
         var b = new MeshBuilder();
 
-        // Grass from the track to the stands (the stands close the view; outside them is the concourse).
-        var ring = o.Surround.Count > 2 ? o.Surround : outerEdge;
-        for (int i = 0; i < ring.Count; i++)
-        {
-            int j = (i + 1) % ring.Count;
-            b.Triangle(mid0(kerb), Edge(ring, i, true, 17.5f) - new Vector3(0, 0.03f, 0), Edge(ring, j, true, 17.5f) - new Vector3(0, 0.03f, 0), Vector3.UnitY, Ground);
-        }
-        // Infield: a fan from the middle to the kerb, then mowing stripes across the middle.
-        var mid = Vector3.Zero;
-        foreach (var p in kerb)
-        {
-            mid += p;
-        }
-        mid /= n;
-        mid.Y = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            b.Triangle(mid, Edge(kerb, i, true, -0.05f), Edge(kerb, j, true, -0.05f), Vector3.UnitY, Grass);
-        }
-        InfieldStripes(b, kerb, -0.3f);
+        // The layers on the ground are drawn from the top down (the depth test then leaves out what
+        // a higher layer already covers instead of shading it again): the kerb, the mowing stripes,
+        // the infield, and last of all the grass under everything (see Draw).
         // Kerb: a low white strip on the inside edge.
         var kerbColour = new RlColor(235, 235, 235, 255);
         var up5 = new Vector3(0, 0.05f, 0);
@@ -161,7 +156,30 @@ internal sealed class StadiumRenderer : IDisposable
             int j = (i + 1) % n;
             b.Quad(Edge(kerb, i, true, -0.06f) + up5, Edge(kerb, i, true, 0f) + up5, Edge(kerb, j, true, 0f) + up5, Edge(kerb, j, true, -0.06f) + up5, Vector3.UnitY, kerbColour);
         }
+        // Infield: mowing stripes across the middle over a fan from the middle to the kerb.
+        InfieldStripes(b, kerb, -0.3f);
+        var mid = Vector3.Zero;
+        foreach (var p in kerb)
+        {
+            mid += p;
+        }
+        mid /= n;
+        mid.Y = 0;
+        InfieldFan(b, mid, kerb);
         Flush(b, _static);
+
+        // Grass from the track to the stands (the stands close the view; outside them is the concourse).
+        var ring = o.Surround.Count > 2 ? o.Surround : outerEdge;
+        GroundBand(b, outerEdge, ring, mid0(kerb));
+        // And a strip under the raised kerb: seen from low down it leaves slivers between the
+        // infield and the track, where the grass shows.
+        var down3 = new Vector3(0, 0.03f, 0);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            b.Quad(Edge(kerb, i, true, -0.5f) - down3, Edge(kerb, i, true, 0.5f) - down3, Edge(kerb, j, true, 0.5f) - down3, Edge(kerb, j, true, -0.5f) - down3, Vector3.UnitY, Ground);
+        }
+        Flush(b, _ground);
 
         // Track surface (one tint for all of it): the lap and the straights, with a short apron outside.
         Between(b, kerb, outerEdge, true, 0f, 1.0f);
@@ -199,7 +217,7 @@ internal sealed class StadiumRenderer : IDisposable
         {
             CrossLine(b, position, direction, -width / 2f, width / 2f, thickness, white);
         }
-        Flush(b, _static);
+        Flush(b, _lines);
 
         foreach (var (lane, position, direction) in o.Numbers)
         {
@@ -213,8 +231,109 @@ internal sealed class StadiumRenderer : IDisposable
         Boards(b, surround, 14.0f);
         Flush(b, _static);
         Stands(b, surround, 17.0f);
+        // The concourse behind the stands is tens of metres deep: its haze is worked out per pixel.
         Surroundings(b, surround, 17.0f + StandDepth);
-        Flush(b, _static);
+        Flush(b, _ground);
+    }
+
+    /// <summary>Pieces the haze is worked out over stay within this size (metres).</summary>
+    private const float HazeCell = 8f;
+
+    /// <summary>
+    /// The infield: a fan from the middle to the kerb, each spoke cut into the same number of
+    /// pieces (shared corners, so neighbouring spokes meet without gaps), none longer than a few metres.
+    /// </summary>
+    private static void InfieldFan(MeshBuilder b, Vector3 mid, List<Vector3> kerb)
+    {
+        int n = kerb.Count;
+        float reach = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            reach = MathF.Max(reach, Vector3.Distance(mid, Edge(kerb, i, true, -0.05f)));
+        }
+        int pieces = Math.Max(1, (int)MathF.Ceiling(reach / HazeCell));
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var a = Edge(kerb, i, true, -0.05f);
+            var c = Edge(kerb, j, true, -0.05f);
+            b.Triangle(mid, Spoke(mid, a, 1, pieces), Spoke(mid, c, 1, pieces), Vector3.UnitY, Grass);
+            for (int k = 1; k < pieces; k++)
+            {
+                b.Quad(Spoke(mid, a, k, pieces), Spoke(mid, a, k + 1, pieces), Spoke(mid, c, k + 1, pieces), Spoke(mid, c, k, pieces), Vector3.UnitY, Grass);
+            }
+        }
+    }
+
+    /// <summary>The k-th of <paramref name="pieces"/> steps from the middle out to the kerb point.</summary>
+    private static Vector3 Spoke(Vector3 mid, Vector3 rim, int k, int pieces) =>
+        k == pieces ? rim : mid + (rim - mid) * (k / (float)pieces);
+
+    /// <summary>
+    /// The grass between the track and the stands: a band from under the track's outer apron out to
+    /// the stands, joined corner to corner round the stadium in step with the angle about its middle
+    /// (both outlines are convex round the middle, so no triangle folds over another). Only the
+    /// part a camera can see is laid: under the track and the infield there is no grass to test.
+    /// </summary>
+    private static void GroundBand(MeshBuilder b, List<Vector3> lapOuter, List<Vector3> ring, Vector3 centre)
+    {
+        var down = new Vector3(0, 0.03f, 0);
+        var inner = new List<Vector3>(lapOuter.Count);
+        for (int i = 0; i < lapOuter.Count; i++)
+        {
+            inner.Add(Edge(lapOuter, i, true, 0.5f) - down);
+        }
+        var outer = new List<Vector3>(ring.Count);
+        for (int i = 0; i < ring.Count; i++)
+        {
+            outer.Add(Edge(ring, i, true, 17.5f) - down);
+        }
+        int n = inner.Count, m = outer.Count;
+        float area = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var p = inner[i];
+            var q = inner[(i + 1) % n];
+            area += p.X * q.Z - q.X * p.Z;
+        }
+        float turn = area >= 0f ? 1f : -1f;
+        float start = MathF.Atan2(inner[0].Z - centre.Z, inner[0].X - centre.X);
+        // How far round from the first inner corner, in the running direction (0 to 2 pi).
+        float Round(Vector3 p)
+        {
+            float d = (MathF.Atan2(p.Z - centre.Z, p.X - centre.X) - start) * turn % MathF.Tau;
+            return d < 0f ? d + MathF.Tau : d;
+        }
+        int first = 0;
+        float nearest = float.MaxValue;
+        for (int k = 0; k < m; k++)
+        {
+            float r = Round(outer[k]);
+            float gap = MathF.Min(r, MathF.Tau - r);
+            if (gap < nearest)
+            {
+                nearest = gap;
+                first = k;
+            }
+        }
+        float InnerAt(int i) => i == 0 ? 0f : i >= n ? MathF.Tau : Round(inner[i]);
+        float OuterAt(int k) => k == 0 ? 0f : k >= m ? MathF.Tau : Round(outer[(first + k) % m]);
+        int a = 0, c = 0;
+        while (a < n || c < m)
+        {
+            var pa = inner[a % n];
+            var pc = outer[(first + c) % m];
+            if (c >= m || (a < n && InnerAt(a + 1) <= OuterAt(c + 1)))
+            {
+                b.Triangle(pa, pc, inner[(a + 1) % n], Vector3.UnitY, Ground);
+                a++;
+            }
+            else
+            {
+                b.Triangle(pa, pc, outer[(first + c + 1) % m], Vector3.UnitY, Ground);
+                c++;
+            }
+        }
     }
 
     private static Vector3 mid0(List<Vector3> loop)
@@ -259,7 +378,14 @@ internal sealed class StadiumRenderer : IDisposable
         var d = Vector3.Normalize(new Vector3(to.X - from.X, 0, to.Z - from.Z));
         var o = Polyline.Outward(d) * (width / 2f);
         var lift = new Vector3(0, 0.002f, 0);
-        b.Quad(from - o + lift, from + o + lift, to + o + lift, to - o + lift, Vector3.UnitY, RlColor.White);
+        // In pieces a few metres long, for the haze.
+        int pieces = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / HazeCell));
+        for (int p = 0; p < pieces; p++)
+        {
+            var a = Vector3.Lerp(from, to, p / (float)pieces);
+            var c = p + 1 == pieces ? to : Vector3.Lerp(from, to, (p + 1) / (float)pieces);
+            b.Quad(a - o + lift, a + o + lift, c + o + lift, c - o + lift, Vector3.UnitY, RlColor.White);
+        }
     }
 
     /// <summary>The surface between two edges sampled in step (the same number of points).</summary>
@@ -291,14 +417,21 @@ internal sealed class StadiumRenderer : IDisposable
         float right = maxX - (maxZ - minZ) / 2f;
         const float w = 6f;
         int k = 0;
+        int pieces = Math.Max(1, (int)MathF.Ceiling(2f * halfDepth / HazeCell));
         for (float x = left; x + w <= right + 0.01f; x += w, k++)
         {
             if (k % 2 == 0)
             {
                 continue;
             }
-            b.Quad(new Vector3(x, 0.002f, cz - halfDepth), new Vector3(x + w, 0.002f, cz - halfDepth),
-                new Vector3(x + w, 0.002f, cz + halfDepth), new Vector3(x, 0.002f, cz + halfDepth), Vector3.UnitY, GrassLight);
+            // Each stripe in pieces a few metres long, for the haze.
+            for (int p = 0; p < pieces; p++)
+            {
+                float z0 = cz - halfDepth + 2f * halfDepth * p / pieces;
+                float z1 = p + 1 == pieces ? cz + halfDepth : cz - halfDepth + 2f * halfDepth * (p + 1) / pieces;
+                b.Quad(new Vector3(x, 0.002f, z0), new Vector3(x + w, 0.002f, z0),
+                    new Vector3(x + w, 0.002f, z1), new Vector3(x, 0.002f, z1), Vector3.UnitY, GrassLight);
+            }
         }
     }
 
@@ -516,6 +649,16 @@ internal sealed class StadiumRenderer : IDisposable
         {
             Raylib.UnloadMesh(c.mesh);
         }
+        foreach (var c in _lines)
+        {
+            Raylib.UnloadMesh(c.mesh);
+        }
+        foreach (var c in _ground)
+        {
+            Raylib.UnloadMesh(c.mesh);
+        }
+        _lines.Clear();
+        _ground.Clear();
         _static.Clear();
         _track.Clear();
         _crowd.Clear();

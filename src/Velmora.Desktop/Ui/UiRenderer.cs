@@ -21,6 +21,59 @@ internal sealed class UiRenderer
 
     public UiRenderer(Font font) => _font = font;
 
+    // Flat shapes (panels, bars, outlines, the caret) take their colour from their corners only:
+    // raylib draws them through its texture shader with a white texel, a texture read per pixel
+    // that a software rasteriser pays for over every panel. This shader leaves the read out (the
+    // same colours). Text, pictures and model views keep raylib's shader.
+    private const string ShapeFs = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+        }
+        """;
+
+    private Shader _shapeShader;
+    private bool _shapeShaderTried;
+    private bool _inShapes;
+
+    /// <summary>Switches to the flat shape shader (raylib draws what it has queued first).</summary>
+    private void BeginShapes()
+    {
+        if (_inShapes)
+        {
+            return;
+        }
+        if (!_shapeShaderTried)
+        {
+            _shapeShaderTried = true;
+            _shapeShader = Raylib.LoadShaderFromMemory(null, ShapeFs);
+            if (!Raylib.IsShaderValid(_shapeShader))
+            {
+                Log.Error("ui: the shape shader did not compile; shapes use the texture shader");
+                _shapeShader = default;
+            }
+        }
+        if (_shapeShader.Id != 0)
+        {
+            Raylib.BeginShaderMode(_shapeShader);
+            _inShapes = true;
+        }
+    }
+
+    /// <summary>Back to raylib's shader, for text, pictures and model views.</summary>
+    private void EndShapes()
+    {
+        if (_inShapes)
+        {
+            Raylib.EndShaderMode();
+            _inShapes = false;
+        }
+    }
+
     public int drawnWidgets { get; private set; }
 
     /// <summary>Draws a model view's figure into its rectangle (the 3D renderer supplies it).</summary>
@@ -116,6 +169,7 @@ internal sealed class UiRenderer
             }
         }
         DrawFocus(engine);
+        EndShapes();
         if (_wrapCache.Count > 512)
         {
             _wrapCache.Clear();
@@ -177,6 +231,7 @@ internal sealed class UiRenderer
         {
             case UiModelView view:
                 DrawImage(view, scale);
+                EndShapes();
                 drawModel?.Invoke(view, view.ScreenRect);
                 break;
             case UiImage image:
@@ -189,7 +244,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>A ring round the control that has the keyboard or pad focus (a text field shows its caret instead).</summary>
-    private static void DrawFocus(GameEngine engine)
+    private void DrawFocus(GameEngine engine)
     {
         var f = UiEventSystem.Of(engine).Focused;
         if (f == null || f is UiInputField || !f.VisibleInHierarchy || f.Canvas?.Visible != true)
@@ -199,6 +254,7 @@ internal sealed class UiRenderer
         var r = f.ScreenRect;
         var rect = new Rectangle(r.X - 4, r.Y - 4, r.Width + 8, r.Height + 8);
         float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
+        BeginShapes();
         Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, 3f, C(f.Theme.Accent));
     }
 
@@ -276,11 +332,13 @@ internal sealed class UiRenderer
         var c = C(colour);
         if (image.Sprite != null && Picture(image.Sprite) is { } picture)
         {
+            EndShapes();
             Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height), rect, Vector2.Zero, 0f, c);
             return;
         }
         float outline = image.OutlineWidth * scale;
         bool hasOutline = outline > 0 && image.OutlineColor.A > 0;
+        BeginShapes();
         switch (image.Shape)
         {
             case UiShape.Ellipse:
@@ -327,6 +385,7 @@ internal sealed class UiRenderer
             return;
         }
         drawnWidgets++;
+        EndShapes();
         var r = t.ScreenRect;
         float size = MathF.Max(1f, t.ScaledFontSize);
         float spacing = size * 0.02f;
@@ -358,6 +417,7 @@ internal sealed class UiRenderer
         {
             int at = Math.Min(t.CaretIndex, s.Length);
             float cx = tx + (at > 0 ? Raylib.MeasureTextEx(_font, s[..at], size, spacing).X : 0f) + 1f;
+            BeginShapes();
             Raylib.DrawRectangleRec(new Rectangle(cx, ty, MathF.Max(1f, size * 0.06f), size), colour);
         }
     }
