@@ -208,7 +208,8 @@ public sealed class PlayerUI : Component
         // Over everything, the pause menu included: it is opened from there and goes back to it.
         TournamentMenu? menu = null;
         var menuTable = Part("Tournament menu table", new TournamentHeatTable(canvas.Root, "tournamentMenu", ("Close", () => menu?.CloseMenu()), ("Standings", () => menu?.OpenLeaderboard())));
-        menu = Part("Tournament menu", new TournamentMenu(menuTable, () => _pause.pauseMenu.Visible = true, ShowHeatResults, OpenStandings));
+        var standings = Part("Tournament standings", new TournamentStandingsOverlay(canvas.Root, () => menu?.StandingsClosed()));
+        menu = Part("Tournament menu", new TournamentMenu(menuTable, () => _pause.pauseMenu.Visible = true, ShowHeatResults, HideHeatResults, standings));
         _tournamentMenu = menu;
     }
 
@@ -355,6 +356,8 @@ public sealed class PlayerUI : Component
         _heatResults.primaryButton.Interactable = tournament.data.ended || tournament.currentHeat.ended;
         _lineup.Hide();
     }
+
+    private void HideHeatResults() => _heatResults.Hide();
 
     /// <summary>The tournament line-up opened when the heat's race loads.</summary>
     public void DisplayLineup(Tournament.TournamentHeat heat, Tournament.TournamentEventData eventData, string number)

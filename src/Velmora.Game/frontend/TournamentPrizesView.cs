@@ -104,7 +104,7 @@ public sealed class TournamentPrizesView : Component
         if (data.ended && me != null)
         {
             text = me.position == 1
-                ? "Your team won the championship: " + coins + " paid, and a trophy for your record."
+                ? "Your team won the championship: " + PaidText(tournament) + ", and a trophy for your record."
                 : "Your team finished " + Ordinal(me.position) + ": no coins this time. Its medals are in your record.";
         }
         note.Text = text;
@@ -113,6 +113,25 @@ public sealed class TournamentPrizesView : Component
     }
 
     public void Hide() => page.Visible = false;
+
+    /// <summary>
+    /// What the end of the championship really added to the balance, as a phrase: "306,000 coins
+    /// paid", or with a full balance the part that fitted under its ceiling.
+    /// </summary>
+    public static string PaidText(Tournament tournament)
+    {
+        ArgumentNullException.ThrowIfNull(tournament);
+        int paid = tournament.CoinsPaid();
+        string text = Coins(paid) + " coins paid";
+        if (paid < FirstPrize(tournament))
+        {
+            text += " (your balance is at its limit of " + Coins(PlayerData.MaxCurrency) + " coins)";
+        }
+        return text;
+    }
+
+    /// <summary>A sum of coins as shown: "#,#", and "0" for none.</summary>
+    public static string Coins(int n) => n == 0 ? "0" : n.ToString("#,#", CultureInfo.InvariantCulture);
 
     public void Back() => _back();
 

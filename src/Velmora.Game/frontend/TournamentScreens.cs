@@ -785,9 +785,15 @@ public sealed class TournamentScreens : GameScreen
             ScreenMessage.Instance?.ShowMessage(NotEnoughCoinsMessage);
             return;
         }
+        // The championship is stored before the fee leaves the profile: a game stopped in between
+        // never takes coins without a championship to show for them.
+        if (!tournament.StartChampionShip())
+        {
+            Log.Error("The championship could not be stored; no fee is taken");
+            return;
+        }
         profile.playerData.Currency -= due;
         profile.Save();
-        tournament.StartChampionShip();
     }
 
     // ---- standings, schedule and heats ----
@@ -836,7 +842,7 @@ public sealed class TournamentScreens : GameScreen
         {
             standingsTitle.Text = "Final standings";
             standingsNote.Text = me == null ? "The championship is over." :
-                (me.position == 1 ? "Champions! The prize of " + Tournament.WinnerPrize(data.difficulty).ToString("#,#", CultureInfo.InvariantCulture) + " coins is yours. " : "Your team finished " + Ordinal(me.position) + ". ")
+                (me.position == 1 ? "Champions! " + TournamentPrizesView.PaidText(running) + ". " : "Your team finished " + Ordinal(me.position) + ". ")
                 + string.Format(CultureInfo.InvariantCulture, "Medals: {0} gold, {1} silver, {2} bronze.", me.GoldMedals, me.SilverMedals, me.BronzeMedals);
             playOnButton.Visible = false;
         }

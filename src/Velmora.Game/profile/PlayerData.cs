@@ -62,6 +62,15 @@ public class PlayerData
     [SaveLimit(PersonalBest_Data.MaxPerList)]
     public List<PB_Data> Offline_Scores = new();
 
+    /// <summary>
+    /// The championships whose prize is in the balance, the latest last (a few are kept); a profile
+    /// written before it was kept reads as none.
+    /// </summary>
+    [SaveLimit(MaxPaidKept)]
+    public List<string> paidChampionships = new();
+
+    public const int MaxPaidKept = 16;
+
     /// <summary>The balance; writing stores the value clamped to 0 .. <see cref="MaxCurrency"/>.</summary>
     [JsonIgnore]
     public int Currency

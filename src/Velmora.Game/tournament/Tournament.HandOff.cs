@@ -60,6 +60,12 @@ public partial class Tournament
             return;
         }
         PassRoundsWithoutHeats();
+        if (!data.ended && data.tournamentEvents.TrueForAll(r => r.ended))
+        {
+            // The game stopped while the end was being stored: it is finished now (nothing is paid twice).
+            data.currentDiscipline_Index = data.tournamentEvents.Count - 1;
+            CheckIfEndOfTournament();
+        }
         if (data.ended)
         {
             // A finished championship has nothing left to run: the standings are its last word.
@@ -475,16 +481,18 @@ public partial class Tournament
         }
     }
 
-    /// <summary>Writes the championship; a failure is logged and the game goes on.</summary>
-    public void Save()
+    /// <summary>Writes the championship; a failure is logged and the game goes on (false).</summary>
+    public bool Save()
     {
         try
         {
             TournamentDataManager.Ensure().SaveTournamentData(data);
+            return true;
         }
         catch (Exception ex)
         {
             Log.Error(ex, "Storing the tournament " + data.tournamentName);
+            return false;
         }
     }
 

@@ -173,13 +173,18 @@ public partial class Tournament
     /// The fee is paid: the player's registrations are kept as the scaffold of the next championship,
     /// every computer team is entered, the first heat is loaded and the tournament stored.
     /// </summary>
-    public void StartChampionShip()
+    /// <returns>Whether the started championship is stored.</returns>
+    public bool StartChampionShip()
     {
         ignoreTiming = true;
+        if (string.IsNullOrEmpty(data.championshipID))
+        {
+            data.championshipID = Guid.NewGuid().ToString("N");
+        }
         SaveScaffold();
         RegisterBots();
         ResumeCurrentDiscipline();
-        Save();
+        return Save();
     }
 
     /// <summary>

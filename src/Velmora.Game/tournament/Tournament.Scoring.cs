@@ -100,30 +100,76 @@ public partial class Tournament
         {
             return;
         }
-        data.ended = true;
         SortLeaderboard();
-        Save();
-        var records = TournamentDataManager.Ensure();
-        var decoration = records.GetDecorations(data.tournamentName, DifficultyHelper.GetDifficultyValue(data.difficulty));
+        // The files change one after the other: the tournament with its last results (and the
+        // coins its end adds), the record, the profile, then the tournament marked as ended. The
+        // record and the profile each note the championship they were paid for, so when the game
+        // stops between two writes the end is run again on the next load and pays only what had not
+        // reached its file.
+        if (string.IsNullOrEmpty(data.championshipID))
+        {
+            data.championshipID = Guid.NewGuid().ToString("N");
+        }
+        string id = data.championshipID;
         var player = data.tournamentTeams.Find(t => t.isPlayer);
+        var profile = DataManager.Instance;
+        bool coinsDue = player != null && profile != null && !(profile.playerData.paidChampionships?.Contains(id) ?? false);
+        if (coinsDue)
+        {
+            // What really reaches the balance: the prize stops at the balance's ceiling.
+            int n = data.tournamentTeams.Count;
+            int factor = (n - player!.position + 1) / n;
+            int balance = profile!.playerData.Currency;
+            data.prizePaid = factor > 0 ? PlayerData.ClampCurrency((long)balance + (long)factor * WinnerPrize(data.difficulty)) - balance : 0;
+        }
+        else if (player == null)
+        {
+            data.prizePaid = 0;
+        }
+        Save();
         if (player != null)
         {
-            decoration.GoldMedals += player.GoldMedals;
-            decoration.SilverMedals += player.SilverMedals;
-            decoration.BronzeMedals += player.BronzeMedals;
-            if (player.position == 1)
+            var records = TournamentDataManager.Ensure();
+            var record = records.GetAchievementData(data.tournamentName);
+            if (!record.paidChampionships.Contains(id))
             {
-                decoration.Trophies++;
-            }
-            int n = data.tournamentTeams.Count;
-            int factor = (n - player.position + 1) / n;
-            var profile = DataManager.Instance;
-            if (profile != null && factor > 0)
-            {
-                profile.playerData.Currency = PlayerData.ClampCurrency((long)profile.playerData.Currency + (long)factor * WinnerPrize(data.difficulty));
+                var decoration = records.GetDecorations(data.tournamentName, DifficultyHelper.GetDifficultyValue(data.difficulty));
+                decoration.GoldMedals += player.GoldMedals;
+                decoration.SilverMedals += player.SilverMedals;
+                decoration.BronzeMedals += player.BronzeMedals;
+                if (player.position == 1)
+                {
+                    decoration.Trophies++;
+                }
+                Remember(record.paidChampionships, id, TournamentAchievementData.MaxPaidKept);
+                records.SaveAchievmentDatas();
             }
         }
-        records.SaveAchievmentDatas();
-        DataManager.Instance?.Save();
+        if (coinsDue)
+        {
+            profile!.playerData.Currency = PlayerData.ClampCurrency((long)profile.playerData.Currency + data.prizePaid);
+            Remember(profile.playerData.paidChampionships ??= new(), id, PlayerData.MaxPaidKept);
+            profile.Save();
+        }
+        data.ended = true;
+        Save();
+    }
+
+    /// <summary>The coins the end really added to the balance (the nominal prize when it is not known, as in older files).</summary>
+    public int CoinsPaid() => data.prizePaid >= 0 ? data.prizePaid : NominalPrizeOfPlayer();
+
+    private int NominalPrizeOfPlayer()
+    {
+        var me = data.tournamentTeams.Find(t => t.isPlayer);
+        return me != null && me.position == 1 ? WinnerPrize(data.difficulty) : 0;
+    }
+
+    private static void Remember(List<string> paid, string id, int keep)
+    {
+        paid.Add(id);
+        if (paid.Count > keep)
+        {
+            paid.RemoveRange(0, paid.Count - keep);
+        }
     }
 }

@@ -37,6 +37,12 @@ public partial class Tournament
         /// <summary>The next event registration identifier to give.</summary>
         public int lastRegistrationID;
 
+        /// <summary>Names this championship in the records of what its end paid (empty in files from before it was kept).</summary>
+        public string championshipID = "";
+
+        /// <summary>The coins the end added to the player's balance; −1 while not worked out (and in older files).</summary>
+        public int prizePaid = -1;
+
         [JsonIgnore]
         public TournamentEventData currentEvent => tournamentEvents[currentDiscipline_Index];
 

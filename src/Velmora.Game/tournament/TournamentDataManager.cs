@@ -48,7 +48,37 @@ public sealed class TournamentDataManager : Component
             return;
         }
         MakeFolders();
+        RemoveLeftovers();
         achievementDatas = ReadAchievements();
+    }
+
+    /// <summary>
+    /// Temporary files of saves that were cut short (about a megabyte each for a championship) are
+    /// removed before this keeper writes anything.
+    /// </summary>
+    private void RemoveLeftovers()
+    {
+        var folder = Engine.Storage.Folder;
+        var files = new List<string> { AchievementFile };
+        foreach (var name in Enum.GetValues<TournamentName>())
+        {
+            files.Add(TournamentFile(name));
+            files.Add(ScaffoldFile(name));
+        }
+        foreach (var file in files)
+        {
+            try
+            {
+                foreach (var removed in folder.RemoveLeftoverTemporaryFiles(file))
+                {
+                    Log.Info("Removed " + removed + ", left behind by a save that was cut short");
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(ex, "Removing temporary files left by an earlier save of " + file);
+            }
+        }
     }
 
     private void MakeFolders()

@@ -5,9 +5,9 @@ namespace Velmora.Game.Tests.frontend;
 /// <summary>The tournament menus: registration with its level, fee and prize, the coins, the schedule and heats.</summary>
 public class TournamentScreensTests
 {
-    private static (FrontEndWorld world, TournamentScreens screens, List<AthleteData> men) Registering(int upgradesLeft, int coins = 1_000_000)
+    private static (FrontEndWorld world, TournamentScreens screens, List<AthleteData> men) Registering(int upgradesLeft, int coins = 1_000_000, Velmora.TestSupport.TempDataFolder? folder = null)
     {
-        var world = new FrontEndWorld();
+        var world = new FrontEndWorld(folder: folder);
         var men = new List<AthleteData>();
         foreach (var name in new[] { "Abe", "Bo", "Cy", "Dan" })
         {
@@ -169,6 +169,30 @@ public class TournamentScreensTests
         Assert.Equal("Not enough coins", world.Box.Message);
         Assert.Equal(9_999, world.Data.playerData.Currency);
         Assert.Equal(-1, screens.tournament!.data.currentDiscipline_Index);
+        Assert.False(TournamentDataManager.Ensure().CheckIfTournamentIsActive(TournamentName.Sprint_League));
+    }
+
+    [Fact]
+    public void A_championship_that_cannot_be_stored_takes_no_fee_and_a_restart_finds_the_coins_untouched()
+    {
+        using var folder = new Velmora.TestSupport.TempDataFolder();
+        var (world, screens, _) = Registering(50, folder: folder);
+        string blocked;
+        using (world)
+        {
+            // The tournament's file cannot be written (a folder stands where it goes), as when the game stops before it is.
+            blocked = world.Engine.Storage.Folder.PathOf(TournamentDataManager.TournamentFile(TournamentName.Sprint_League));
+            Directory.CreateDirectory(blocked);
+            world.Tap(Button(screens.registrationPage, "open0"));
+            world.Tap(Button(screens.registrationPage, "athlete0"));
+            world.Tap(screens.beginButton);
+            Assert.Equal(1_000_000, world.Data.playerData.Currency);
+            world.Data.Save();
+        }
+        Directory.Delete(blocked);
+
+        using var again = new FrontEndWorld(folder: folder);
+        Assert.Equal(1_000_000, again.Data.playerData.Currency);
         Assert.False(TournamentDataManager.Ensure().CheckIfTournamentIsActive(TournamentName.Sprint_League));
     }
 

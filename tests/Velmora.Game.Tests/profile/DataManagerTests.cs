@@ -22,7 +22,7 @@ public sealed class DataManagerTests : IDisposable
             _world.SavedJson(),
             StringComparison.Ordinal);
         Assert.EndsWith(
-            "\"OnlinePersonalBests\":[],\"OfflinePersonalBests\":[],\"Online_Scores\":[],\"Offline_Scores\":[]}",
+            "\"OnlinePersonalBests\":[],\"OfflinePersonalBests\":[],\"Online_Scores\":[],\"Offline_Scores\":[],\"paidChampionships\":[]}",
             _world.SavedJson(),
             StringComparison.Ordinal);
 

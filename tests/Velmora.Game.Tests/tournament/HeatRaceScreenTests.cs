@@ -181,4 +181,51 @@ public class HeatRaceScreenTests
         Assert.True(ui.pauseMenu.Visible);
         Assert.True(ui.paused);
     }
+
+    [Fact]
+    public void Standings_from_the_tournament_menu_lie_over_the_race_and_the_heat_goes_on_to_its_results_filed_once()
+    {
+        using var folder = new TempDataFolder();
+        using var run = StartLeague(folder);
+        var t = run.tournament;
+        ToPlayersHeat(run);
+        var ui = PlayerUI.Instance!;
+        var race = ROOT.Instance!;
+        ui.LinupCloseButton();
+        run.Tick(30);
+        var heat = t.currentHeat;
+        int round = t.data.currentDiscipline_Index;
+        var entry = t.playerSelectedAthlete!;
+        Assert.True(ui.tournamentPauseMenuButton.Click());
+        var menu = ui.tournamentMenu;
+
+        menu.OpenLeaderboard();
+        run.Tick(20);
+        Assert.Same(race, ROOT.Instance);
+        Assert.Same(ui, PlayerUI.Instance);
+        Assert.True(menu.standings.isShown, "the standings did not open over the race");
+        Assert.False(menu.isShown);
+        Assert.True(ui.paused);
+        Assert.Equal(t.data.tournamentTeams.Count, menu.standings.rows.Count);
+
+        menu.standings.Close();
+        Assert.True(menu.isShown, "closing the standings did not bring the menu back");
+        menu.CloseMenu();
+        Assert.True(ui.pauseMenu.Visible);
+        ui.Pause(false);
+
+        var mine = race.GetComponentsInChildren<AthleteTeam>(true).Single(a => a.isPlayer);
+        var tapper = mine.GameObject.AddComponent<ScriptedTapper>();
+        tapper.root = race;
+        for (int frame = 0; !heat.ended; frame++)
+        {
+            Assert.True(frame < 60 * 120, "the heat did not end: " + heat.finishedCount + " of " + heat.athletes.Count);
+            run.Tick();
+        }
+        Assert.Same(race, ROOT.Instance);
+        Assert.Equal(round, t.data.currentDiscipline_Index);
+        Assert.Equal(heat.athletes.Count, heat.results.Count);
+        Assert.Equal(heat.results.Count, heat.results.Select(r => r.registrationID).Distinct().Count());
+        Assert.Single(heat.results, r => r.registrationID == entry.eventRegistrationID && !r.result.isBadResult);
+    }
 }

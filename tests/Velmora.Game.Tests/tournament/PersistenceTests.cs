@@ -179,4 +179,34 @@ public class PersistenceTests
             folder.Dispose();
         }
     }
+
+    [Fact]
+    public void Temporary_files_of_cut_short_saves_in_the_tournament_folders_are_removed_at_start_and_nothing_else()
+    {
+        using var folder = new TempDataFolder();
+        using (var first = new TournamentWorld(1, folder))
+        {
+            first.Tournament.InitNewTournament(TournamentName.Sprint_League);
+            Assert.True(first.Tournament.Save());
+        }
+        string Leftover(string file) => Path.Combine(Path.GetDirectoryName(folder.Path + file)!, "." + Path.GetFileName(file) + "." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix);
+        string[] leftovers =
+        [
+            Leftover(TournamentDataManager.TournamentFile(TournamentName.Sprint_League)),
+            Leftover(TournamentDataManager.ScaffoldFile(TournamentName.Relay_League)),
+            Leftover(TournamentDataManager.AchievementFile),
+        ];
+        foreach (var path in leftovers)
+        {
+            File.WriteAllBytes(path, new byte[1024 * 1024]);
+        }
+        string keep = Path.Combine(folder.Path + TournamentDataManager.TournamentsFolder, "notes.txt");
+        File.WriteAllText(keep, "mine");
+
+        using var again = new TournamentWorld(2, folder);
+        Assert.All(leftovers, path => Assert.False(File.Exists(path), path + " was left"));
+        Assert.True(File.Exists(keep));
+        Assert.True(again.Store.CheckIfTournamentIsActive(TournamentName.Sprint_League));
+        Assert.NotNull(again.Store.LoadTournamentData(TournamentName.Sprint_League));
+    }
 }

@@ -128,4 +128,95 @@ public class ScoringTests
         Assert.Equal(trophies, second.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.III).Trophies);
         Assert.Equal(1, second.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.III).GoldMedals);
     }
+
+    /// <summary>
+    /// The game stops after the first <paramref name="filesWritten"/> files of the end (in the order
+    /// they are written) reached the disk: the others are put back as they were before the final.
+    /// Loaded again, the championship ends once and pays every medal, the trophy and the prize once.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_game_stopped_between_the_writes_of_the_end_pays_medals_trophy_and_prize_exactly_once(int filesWritten)
+    {
+        var (world, final) = Final(31);
+        using var _ = world;
+        world.Data.difficulty = 0.6f;
+        world.Data.tournamentName = TournamentName.Sprint_League;
+        var profile = DataManager.Instance!;
+        profile.playerData.Currency = 1000;
+        profile.Save();
+        var player = world.Entry(0, player: true);
+        var rival = world.Entry(5);
+        var other = world.Entry(6);
+        world.Tournament.GetTournamentTeam(5)!.PointsScored = 0;
+        world.Heat(final, player, rival, other);
+        world.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.III);
+        Assert.True(world.Tournament.Save());
+        var folder = world.Engine.Storage.Folder;
+        string[] paid = [TournamentDataManager.AchievementFile, DataManager.GameDataFile];
+        var before = paid.Select(f => File.ReadAllBytes(folder.PathOf(f))).ToArray();
+
+        world.File(player, 10.0f);
+        world.File(rival, 10.1f);
+        world.File(other, 10.2f);
+        Assert.True(world.Data.ended);
+        for (int i = filesWritten; i < paid.Length; i++)
+        {
+            File.WriteAllBytes(folder.PathOf(paid[i]), before[i]);
+        }
+        if (filesWritten < 3)
+        {
+            // The tournament as first written by the end: the final's results in, not yet ended.
+            world.Data.ended = false;
+            Assert.True(world.Tournament.Save());
+        }
+
+        using var again = new TournamentWorld(2, world.Temp);
+        var reloaded = new GameObject("DataManager").AddComponent<DataManager>();
+        Assert.True(again.Tournament.InitContinueTournament(TournamentName.Sprint_League));
+        Assert.True(again.Data.ended);
+        Assert.Equal(1000 + 306000, reloaded.playerData.Currency);
+        var record = again.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.III);
+        Assert.Equal((1, 0, 0, 1), (record.GoldMedals, record.SilverMedals, record.BronzeMedals, record.Trophies));
+
+        // And all of it is on disk: a third start reads the same.
+        using var third = new TournamentWorld(3, world.Temp);
+        var last = new GameObject("DataManager").AddComponent<DataManager>();
+        Assert.True(third.Tournament.InitContinueTournament(TournamentName.Sprint_League));
+        Assert.Equal(1000 + 306000, last.playerData.Currency);
+        Assert.Equal(1, third.Store.GetDecorations(TournamentName.Sprint_League, Difficulty.III).Trophies);
+    }
+
+    /// <summary>The prize stops at the balance's ceiling; the end note says what really reached the balance, also after a reload.</summary>
+    [Theory]
+    [InlineData(1000, 306000, "306,000 coins paid")]
+    [InlineData(1_900_000, 100000, "100,000 coins paid (your balance is at its limit of 2,000,000 coins)")]
+    [InlineData(2_000_000, 0, "0 coins paid (your balance is at its limit of 2,000,000 coins)")]
+    public void Near_the_balance_ceiling_the_end_note_tells_the_coins_really_added(int balance, int added, string note)
+    {
+        var (world, final) = Final(31);
+        using var _ = world;
+        world.Data.difficulty = 0.6f;
+        world.Data.tournamentName = TournamentName.Sprint_League;
+        var profile = DataManager.Instance!;
+        profile.playerData.Currency = balance;
+        var player = world.Entry(0, player: true);
+        var rival = world.Entry(5);
+        world.Heat(final, player, rival);
+        world.File(player, 10.0f);
+        world.File(rival, 10.1f);
+
+        Assert.True(world.Data.ended);
+        Assert.Equal(balance + added, profile.playerData.Currency);
+        Assert.Equal(note, TournamentPrizesView.PaidText(world.Tournament));
+
+        using var again = new TournamentWorld(2, world.Temp);
+        new GameObject("DataManager").AddComponent<DataManager>();
+        Assert.True(again.Tournament.InitContinueTournament(TournamentName.Sprint_League));
+        again.Tournament.SortLeaderboard();
+        Assert.Equal(note, TournamentPrizesView.PaidText(again.Tournament));
+    }
 }

@@ -13,20 +13,26 @@ public sealed class TournamentMenu : Component
     private readonly TournamentHeatTable _table;
     private readonly Action _showPauseMenu;
     private readonly Action _showResults;
-    private readonly Action _openStandings;
+    private readonly Action _hideResults;
+    private readonly TournamentStandingsOverlay _standings;
 
     /// <param name="table">The menu's panel: the heat table with Close and Standings.</param>
     /// <param name="showPauseMenu">Brings the pause menu back.</param>
     /// <param name="showResults">Brings the heat's results back.</param>
-    /// <param name="openStandings">Shows the tournament standings.</param>
-    public TournamentMenu(TournamentHeatTable table, Action showPauseMenu, Action showResults, Action openStandings)
+    /// <param name="hideResults">Hides the heat's results while the standings are up.</param>
+    /// <param name="standings">The standings shown over the race; closing them comes back to this menu.</param>
+    public TournamentMenu(TournamentHeatTable table, Action showPauseMenu, Action showResults, Action hideResults, TournamentStandingsOverlay standings)
     {
         ArgumentNullException.ThrowIfNull(table);
+        ArgumentNullException.ThrowIfNull(standings);
         _table = table;
         _showPauseMenu = showPauseMenu;
         _showResults = showResults;
-        _openStandings = openStandings;
+        _hideResults = hideResults;
+        _standings = standings;
     }
+
+    public TournamentStandingsOverlay standings => _standings;
 
     /// <summary>Closing the menu brings the results back rather than the pause menu.</summary>
     public bool showResScreen { get; private set; }
@@ -64,9 +70,26 @@ public sealed class TournamentMenu : Component
         }
     }
 
+    /// <summary>
+    /// The standings over the race: the race stays loaded (paused mid-heat, or its results filed) and
+    /// closing the standings comes back to this menu as it was.
+    /// </summary>
     public void OpenLeaderboard()
     {
         _table.Hide();
-        _openStandings();
+        _hideResults();
+        if (!_standings.Show())
+        {
+            Open();
+        }
+    }
+
+    /// <summary>The standings were closed: the menu shows the heat again.</summary>
+    public void StandingsClosed()
+    {
+        if (!Open())
+        {
+            CloseMenu();
+        }
     }
 }
