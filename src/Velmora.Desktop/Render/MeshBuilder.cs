@@ -18,6 +18,9 @@ internal sealed class MeshBuilder
 
     public int vertexCount => _pos.Count;
 
+    /// <summary>The corners so far (GL space), three a triangle.</summary>
+    public IReadOnlyList<Vector3> positions => _pos;
+
     public Vector3 min { get; private set; } = new(float.MaxValue);
 
     public Vector3 max { get; private set; } = new(float.MinValue);

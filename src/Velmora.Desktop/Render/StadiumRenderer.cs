@@ -181,21 +181,7 @@ internal sealed class StadiumRenderer : IDisposable
         }
         Flush(b, _ground);
 
-        // Track surface (one tint for all of it): the lap and the straights, with a short apron outside.
-        Between(b, kerb, outerEdge, true, 0f, 1.0f);
-        if (o.StraightEdges.Count > 1)
-        {
-            // Along the home straight the lap's surface already lies where the straight's would:
-            // only the straight's pieces beyond the lap are laid, so no track pixel is shaded twice.
-            var lapInner = Ring(kerb, -0.02f);
-            var lapOuter = Ring(outerEdge, 1.02f);
-            Between(b, o.StraightEdges[0], o.StraightEdges[^1], false, 0f, 1.0f,
-                (p) => !Inside(lapInner, p) && Inside(lapOuter, p));
-        }
-        foreach (var (from, to, width) in o.Runways)
-        {
-            Runway(b, from, to, width);
-        }
+        TrackSurface(b, o);
         Flush(b, _track);
 
         // Lane lines, the finish and the starts.
@@ -390,6 +376,30 @@ internal sealed class StadiumRenderer : IDisposable
             var a = Vector3.Lerp(from, to, p / (float)pieces);
             var c = p + 1 == pieces ? to : Vector3.Lerp(from, to, (p + 1) / (float)pieces);
             b.Quad(a - o + lift, a + o + lift, c + o + lift, c - o + lift, Vector3.UnitY, RlColor.White);
+        }
+    }
+
+    /// <summary>
+    /// The track surface (one tint for all of it): the lap and the straights, with a short apron
+    /// outside, and the jumps' run-ups. Along the home straight the lap's surface already lies where
+    /// the straight's would: only the straight's pieces beyond the lap are laid, so no track pixel is
+    /// shaded twice.
+    /// </summary>
+    internal static void TrackSurface(MeshBuilder b, TrackMarkings o)
+    {
+        var kerb = o.LapEdges[0];
+        var outerEdge = o.LapEdges[^1];
+        Between(b, kerb, outerEdge, true, 0f, 1.0f);
+        if (o.StraightEdges.Count > 1)
+        {
+            var lapInner = Ring(kerb, -0.02f);
+            var lapOuter = Ring(outerEdge, 1.02f);
+            Between(b, o.StraightEdges[0], o.StraightEdges[^1], false, 0f, 1.0f,
+                (p) => !Inside(lapInner, p) && Inside(lapOuter, p));
+        }
+        foreach (var (from, to, width) in o.Runways)
+        {
+            Runway(b, from, to, width);
         }
     }
 
