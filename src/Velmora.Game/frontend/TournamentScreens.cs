@@ -821,19 +821,14 @@ public sealed class TournamentScreens : GameScreen
         }
         standingsRows.Clear();
         var t = standingsTable.Theme;
-        AddStandingsRow(t, ["#", "Team", "Points", "Gold", "Silver", "Bronze"], false, true);
+        AddStandingsRow(standingsTable, t, StandingsHeader, false, true);
         string ownName = Engine.Storage.Settings.GetString(StoredSettings.TeamName);
         foreach (var team in teams)
         {
-            string name = team.isPlayer && !string.IsNullOrWhiteSpace(ownName) ? ownName : team.TeamName;
-            string[] cells =
-            [
-                team.position.ToString(CultureInfo.InvariantCulture), name, team.PointsScored.ToString(CultureInfo.InvariantCulture),
-                team.GoldMedals.ToString(CultureInfo.InvariantCulture), team.SilverMedals.ToString(CultureInfo.InvariantCulture), team.BronzeMedals.ToString(CultureInfo.InvariantCulture),
-            ];
+            string[] cells = StandingsCells(team, ownName);
             standingsRows.Add(cells);
             Log.Info("standings " + string.Join(" ", cells));
-            AddStandingsRow(t, cells, team.isPlayer, false);
+            AddStandingsRow(standingsTable, t, cells, team.isPlayer, false);
         }
         var data = running.data;
         var me = teams.Find(x => x.isPlayer);
@@ -880,9 +875,24 @@ public sealed class TournamentScreens : GameScreen
         return TournamentHeatTable.Heading(round.Event_, round.roundType, (heat + 1).ToString(CultureInfo.InvariantCulture));
     }
 
-    private void AddStandingsRow(UiTheme t, string[] cells, bool own, bool header)
+    /// <summary>The standings' column headings.</summary>
+    internal static readonly string[] StandingsHeader = ["#", "Team", "Points", "Gold", "Silver", "Bronze"];
+
+    /// <summary>A team's standings row: place, name (the player's own team under its stored name), points and medals.</summary>
+    internal static string[] StandingsCells(Tournament.TournamentTeam team, string ownName)
     {
-        var row = standingsTable.AddHorizontal("row" + standingsTable.Children.Count.ToString(CultureInfo.InvariantCulture), 8).Height(28);
+        string name = team.isPlayer && !string.IsNullOrWhiteSpace(ownName) ? ownName : team.TeamName;
+        return
+        [
+            team.position.ToString(CultureInfo.InvariantCulture), name, team.PointsScored.ToString(CultureInfo.InvariantCulture),
+            team.GoldMedals.ToString(CultureInfo.InvariantCulture), team.SilverMedals.ToString(CultureInfo.InvariantCulture), team.BronzeMedals.ToString(CultureInfo.InvariantCulture),
+        ];
+    }
+
+    /// <summary>One standings row, shared by the standings page and the standings over a race.</summary>
+    internal static void AddStandingsRow(Widget table, UiTheme t, string[] cells, bool own, bool header)
+    {
+        var row = table.AddHorizontal("row" + table.Children.Count.ToString(CultureInfo.InvariantCulture), 8).Height(28);
         float[] widths = [50, 420, 110, 100, 100, 100];
         var colour = own ? t.Accent : header ? t.TextDim : (Color32?)null;
         for (int i = 0; i < cells.Length; i++)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Engine.UI;
@@ -29,7 +28,7 @@ public sealed class TournamentStandingsOverlay : Component
         closeButton = screen.AddButton("Close", Close, ButtonStyle.Secondary, "close").Place(Anchor.TopRight, new Vector2(-24, 20), new Vector2(180, 56));
         _header = screen.AddVertical("header", 0);
         _header.Place(Anchor.TopLeft, new Vector2(30, 96), new Vector2(980, 30));
-        AddRow(_header, t, ["#", "Team", "Points", "Gold", "Silver", "Bronze"], false, true);
+        TournamentScreens.AddStandingsRow(_header, t, TournamentScreens.StandingsHeader, false, true);
         // A championship has some thirty teams: the rows scroll under the header.
         _scroll = screen.AddScrollView("table", 0);
         _scroll.Place(Anchor.TopLeft, new Vector2(30, 128), new Vector2(980, 490));
@@ -63,14 +62,9 @@ public sealed class TournamentStandingsOverlay : Component
         string ownName = Engine.Storage.Settings.GetString(StoredSettings.TeamName);
         foreach (var team in tournament.SortLeaderboard())
         {
-            string name = team.isPlayer && !string.IsNullOrWhiteSpace(ownName) ? ownName : team.TeamName;
-            string[] cells =
-            [
-                team.position.ToString(CultureInfo.InvariantCulture), name, team.PointsScored.ToString(CultureInfo.InvariantCulture),
-                team.GoldMedals.ToString(CultureInfo.InvariantCulture), team.SilverMedals.ToString(CultureInfo.InvariantCulture), team.BronzeMedals.ToString(CultureInfo.InvariantCulture),
-            ];
+            string[] cells = TournamentScreens.StandingsCells(team, ownName);
             rows.Add(cells);
-            AddRow(table, t, cells, team.isPlayer, false);
+            TournamentScreens.AddStandingsRow(table, t, cells, team.isPlayer, false);
         }
         _scroll.ScrollToTop();
         _title.Text = tournament.data.ended ? "Final standings" : tournament.data.tournamentName.ToString().Replace('_', ' ') + " standings";
@@ -91,16 +85,4 @@ public sealed class TournamentStandingsOverlay : Component
     }
 
     protected override void OnDestroy() => screen.RemoveFromParent();
-
-    private static void AddRow(Widget table, UiTheme t, string[] cells, bool own, bool header)
-    {
-        var row = table.AddHorizontal("row" + table.Children.Count.ToString(CultureInfo.InvariantCulture), 8).Height(28);
-        float[] widths = [50, 420, 110, 100, 100, 100];
-        var colour = own ? t.Accent : header ? t.TextDim : (Color32?)null;
-        for (int i = 0; i < cells.Length; i++)
-        {
-            var text = row.AddText(cells[i], t.BodySize * 0.8f, i == 1 ? TextAlign.Left : TextAlign.Center, colour, "cell" + i.ToString(CultureInfo.InvariantCulture)).Width(widths[i]);
-            text.Bold = own || header;
-        }
-    }
 }
