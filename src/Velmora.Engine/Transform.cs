@@ -30,6 +30,11 @@ public sealed class Transform
     // cache is, which is whenever this level or one above it changes.
     private byte _zeroChain;
 
+    // The colliders on this object, and whether one of them holds the pose it last took up: it is
+    // told when the world placement changes (then it takes the pose up afresh).
+    private Collider[]? _colliders;
+    private bool _colliderHolds;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -267,11 +272,66 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Whether nothing this level holds can go stale unnoticed: it is in its tree, not left behind by a destroyed parent.</summary>
+    internal bool Attached => !_detached;
+
+    /// <summary>A collider on this object holds its pose until the placement changes.</summary>
+    internal void ColliderHolds() => _colliderHolds = true;
+
+    internal void AddCollider(Collider c)
+    {
+        if (_colliders == null)
+        {
+            _colliders = [c];
+        }
+        else if (Array.IndexOf(_colliders, c) < 0)
+        {
+            Array.Resize(ref _colliders, _colliders.Length + 1);
+            _colliders[^1] = c;
+        }
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (_colliders == null)
+        {
+            return;
+        }
+        int at = Array.IndexOf(_colliders, c);
+        if (at < 0)
+        {
+            return;
+        }
+        if (_colliders.Length == 1)
+        {
+            _colliders = null;
+            _colliderHolds = false;
+            return;
+        }
+        var rest = new Collider[_colliders.Length - 1];
+        Array.Copy(_colliders, 0, rest, 0, at);
+        Array.Copy(_colliders, at + 1, rest, at, rest.Length - at);
+        _colliders = rest;
+    }
+
+    private void TellColliders()
+    {
+        _colliderHolds = false;
+        foreach (var c in _colliders ?? [])
+        {
+            c.PlacementChanged();
+        }
+    }
+
     // Moving a transform moves its children with it (their world positions), but turns none of them.
     private void InvalidatePosition()
     {
         _worldPositionValid = false;
         _zeroChain = 0;
+        if (_colliderHolds)
+        {
+            TellColliders();
+        }
         foreach (var c in _children)
         {
             c.InvalidatePosition();
@@ -283,6 +343,10 @@ public sealed class Transform
         _worldPositionValid = false;
         _zeroChain = 0;
         _worldRotationValid = false;
+        if (_colliderHolds)
+        {
+            TellColliders();
+        }
         foreach (var c in _children)
         {
             c.InvalidateAll();

@@ -42,6 +42,7 @@ public sealed class PhysicsCollider
             _position = value;
             Changed = true;
             _coreStale = true;
+            PoseVersion++;
         }
     }
 
@@ -53,6 +54,7 @@ public sealed class PhysicsCollider
             _rotation = value;
             Changed = true;
             _coreStale = true;
+            PoseVersion++;
         }
     }
 
@@ -103,6 +105,7 @@ public sealed class PhysicsCollider
         Changed = true;
         Fresh = true;
         _coreStale = true;
+        PoseVersion++;
     }
 
     public void Teleport(Vector3 newPosition) => Teleport(newPosition, _rotation);
@@ -117,6 +120,7 @@ public sealed class PhysicsCollider
         PreviousPosition += by;
         Changed = true;
         _coreStale = true;
+        PoseVersion++;
     }
 
     private bool _enabled = true;
@@ -130,6 +134,7 @@ public sealed class PhysicsCollider
     private bool _coreStale = true;
 
     internal int Id = -1;
+    internal int PoseVersion;        // counts writes of the pose, so its owner can tell it was not moved behind its back
     internal Vector3 PreviousPosition;
     internal bool Changed;
     internal bool Fresh = true;      // no previous pose to sweep from
