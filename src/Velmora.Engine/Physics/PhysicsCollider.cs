@@ -88,12 +88,30 @@ public sealed class PhysicsCollider
             {
                 _enabled = value;
                 Fresh = true;
+                World?.NoteMembership();
             }
         }
     }
 
     /// <summary>The body this collider moves with, if any. Colliders of one body never report each other.</summary>
-    public PhysicsBody? Body { get; set; }
+    public PhysicsBody? Body
+    {
+        get => _body;
+        set
+        {
+            if (_body != null && value == null)
+            {
+                World?.NoteBody(-1);
+            }
+            else if (_body == null && value != null)
+            {
+                World?.NoteBody(1);
+            }
+            _body = value;
+        }
+    }
+
+    private PhysicsBody? _body;
 
     public PhysicsWorld? World { get; internal set; }
 
@@ -143,6 +161,7 @@ public sealed class PhysicsCollider
     internal Vector3 BoundsMin;      // swept bounds for this step
     internal Vector3 BoundsMax;
     internal bool InSweep;           // held in its world's sweep list
+    internal bool Settled;           // stood still in the last step as well: its step data still hold
 
     internal ConvexCore Core(float margin = 0f) => ConvexCore.FromShape(_shape, _position, _rotation, margin);
 

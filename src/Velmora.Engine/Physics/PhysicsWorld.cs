@@ -29,6 +29,8 @@ public sealed class PhysicsWorld
     private HashSet<ulong> _nextTouching = [];
     private int _nextId;
     private int _stepNumber;
+    private int _withBody;            // colliders that carry a body: without any, no body to move
+    private bool _membershipChanged;  // a collider was added or switched on or off since the last sweep
 
     public PhysicsWorld()
     {
@@ -54,9 +56,19 @@ public sealed class PhysicsWorld
         collider.World = this;
         collider.Id = _nextId++;
         collider.Fresh = true;
+        collider.Settled = false;
         _colliders.Add(collider);
         _byId[collider.Id] = collider;
+        _membershipChanged = true;
+        if (collider.Body != null)
+        {
+            _withBody++;
+        }
     }
+
+    internal void NoteMembership() => _membershipChanged = true;
+
+    internal void NoteBody(int change) => _withBody += change;
 
     /// <summary>Removes the collider; its contacts end silently.</summary>
     public bool Remove(PhysicsCollider collider)
@@ -69,6 +81,10 @@ public sealed class PhysicsWorld
         _colliders.Remove(collider);
         _byId.Remove(collider.Id);
         collider.World = null;
+        if (collider.Body != null)
+        {
+            _withBody--;
+        }
         if (collider.InSweep)
         {
             int at = Array.IndexOf(_sorted, collider, 0, _sweepCount);
@@ -321,6 +337,15 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            // A collider without a body that stood still in this step and the last one would get
+            // the very same step data again.
+            bool still = !c.Fresh && !c.Changed;
+            if (still && c.Settled && c.Body == null)
+            {
+                continue;
+            }
+
+            c.Settled = still;
             c.StepDelta = c.Fresh ? Vector3.Zero : c.Position - c.PreviousPosition;
             c.Moved = c.Fresh || c.Changed;
             if (c.Body is { IsKinematic: true } body && dt > 0f)
@@ -338,40 +363,13 @@ public sealed class PhysicsWorld
     {
         // Sort and sweep along x. The sweep list is kept from step to step and only its changes are
         // applied: the order barely changes between steps, so the insertion sort has little to do.
-        int count = 0;
-        for (int i = 0; i < _sweepCount; i++)
+        if (_membershipChanged)
         {
-            var c = _sorted[i];
-            if (c.Enabled)
-            {
-                _sorted[count++] = c;
-            }
-            else
-            {
-                c.InSweep = false;
-            }
+            _membershipChanged = false;
+            UpdateSweepList();
         }
 
-        for (int i = count; i < _sweepCount; i++)
-        {
-            _sorted[i] = null!;
-        }
-
-        foreach (var c in _colliders)
-        {
-            if (c.Enabled && !c.InSweep)
-            {
-                if (count == _sorted.Length)
-                {
-                    Array.Resize(ref _sorted, count * 2);
-                }
-
-                c.InSweep = true;
-                _sorted[count++] = c;
-            }
-        }
-
-        _sweepCount = count;
+        int count = _sweepCount;
 
         // Ties on x go by id, which is the order colliders were added in: the sweep (and so the
         // order of contacts that begin at the same moment) never depends on the previous steps.
@@ -431,6 +429,48 @@ public sealed class PhysicsWorld
 
         (_touching, _nextTouching) = (_nextTouching, _touching);
         SortByFraction(_entered);
+    }
+
+    /// <summary>
+    /// Takes colliders switched off out of the sweep list and puts those added or switched on at
+    /// its end, where the sort moves them to their places.
+    /// </summary>
+    private void UpdateSweepList()
+    {
+        int count = 0;
+        for (int i = 0; i < _sweepCount; i++)
+        {
+            var c = _sorted[i];
+            if (c.Enabled)
+            {
+                _sorted[count++] = c;
+            }
+            else
+            {
+                c.InSweep = false;
+            }
+        }
+
+        for (int i = count; i < _sweepCount; i++)
+        {
+            _sorted[i] = null!;
+        }
+
+        foreach (var c in _colliders)
+        {
+            if (c.Enabled && !c.InSweep)
+            {
+                if (count == _sorted.Length)
+                {
+                    Array.Resize(ref _sorted, count * 2);
+                }
+
+                c.InSweep = true;
+                _sorted[count++] = c;
+            }
+        }
+
+        _sweepCount = count;
     }
 
     private static bool SweepsAfter(PhysicsCollider a, PhysicsCollider b) =>
@@ -548,6 +588,12 @@ public sealed class PhysicsWorld
     {
         foreach (var c in _colliders)
         {
+            // Nothing to remember for one that stood still: its pose is where it was.
+            if (!c.Changed && !c.Fresh)
+            {
+                continue;
+            }
+
             c.PreviousPosition = c.Position;
             c.Changed = false;
             if (c.Enabled)
@@ -559,7 +605,7 @@ public sealed class PhysicsWorld
 
     private void MoveDynamicBodies(float dt)
     {
-        if (dt <= 0f)
+        if (dt <= 0f || _withBody == 0)
         {
             return;
         }
