@@ -40,6 +40,11 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // The very same bits change nothing below: every remembered placement still holds.
+            if (SameBits(value, _localPosition))
+            {
+                return;
+            }
             _localPosition = value;
             InvalidatePosition();
         }
@@ -50,6 +55,10 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            if (SameBits(value, _localRotation))
+            {
+                return;
+            }
             _localRotation = value;
             _plain = value == Quaternion.Identity && _localScale == Vector3.One;
             InvalidateAll();
@@ -61,6 +70,10 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (SameBits(value, _localScale))
+            {
+                return;
+            }
             _localScale = value;
             _plain = _localRotation == Quaternion.Identity && value == Vector3.One;
             InvalidateAll();
@@ -193,6 +206,17 @@ public sealed class Transform
             _localScale.Y == 0 ? 0 : p.Y / _localScale.Y,
             _localScale.Z == 0 ? 0 : p.Z / _localScale.Z);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

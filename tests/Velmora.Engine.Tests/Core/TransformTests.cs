@@ -204,4 +204,41 @@ public sealed class TransformTests
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
+
+    public static TheoryData<string> ZeroSigns => new() { "position", "rotation", "scale" };
+
+    // Setting a placement to what it already holds changes nothing; a value equal only as a
+    // number (a zero of the other sign) is a new value all the same, and is kept bit for bit.
+    [Theory]
+    [MemberData(nameof(ZeroSigns))]
+    public void A_zero_of_the_other_sign_is_kept_as_set_and_reaches_the_levels_below(string what)
+    {
+        using var entered = new GameEngine().Enter();
+        var top = new GameObject("top").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        leaf.SetParent(top, false);
+        leaf.LocalPosition = new Vector3(1f, 2f, 3f);
+        _ = leaf.Position;
+        switch (what)
+        {
+            case "position":
+                top.LocalPosition = new Vector3(-0f, 0f, 0f);
+                Assert.True(float.IsNegative(top.LocalPosition.X));
+                Assert.True(float.IsNegative(top.Position.X));
+                break;
+            case "rotation":
+                top.LocalRotation = new Quaternion(-0f, 0f, 0f, 1f);
+                Assert.True(float.IsNegative(top.LocalRotation.X));
+                Assert.True(float.IsNegative(top.Rotation.X));
+                break;
+            default:
+                top.LocalScale = new Vector3(1f, 0f, 1f);
+                top.LocalScale = new Vector3(1f, -0f, 1f);
+                Assert.True(float.IsNegative(top.LocalScale.Y));
+                // A flattened level puts everything below it on its plane.
+                Assert.Equal(0f, leaf.Position.Y);
+                break;
+        }
+        Assert.Equal(top.TransformPoint(leaf.LocalPosition), leaf.Position);
+    }
 }
