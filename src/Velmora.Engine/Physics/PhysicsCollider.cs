@@ -31,6 +31,7 @@ public sealed class PhysicsCollider
             _shape = value;
             Changed = true;
             _coreStale = true;
+            _turnedKnown = false;
         }
     }
 
@@ -151,6 +152,12 @@ public sealed class PhysicsCollider
     private float _coreSlack;
     private bool _coreStale = true;
 
+    // The shape turned by the rotation it was last built at: a collider that moves without turning
+    // (a runner down a straight) only places it anew.
+    private ConvexCore _turned;
+    private Quaternion _turnedBy;
+    private bool _turnedKnown;
+
     internal int Id = -1;
     internal int PoseVersion;        // counts writes of the pose, so its owner can tell it was not moved behind its back
     internal Vector3 PreviousPosition;
@@ -199,7 +206,14 @@ public sealed class PhysicsCollider
     {
         if (_coreStale)
         {
-            _core = ConvexCore.FromShape(_shape, _position, _rotation);
+            if (!_turnedKnown || !SameBits(_rotation, _turnedBy))
+            {
+                _turned = ConvexCore.Turned(_shape, _rotation);
+                _turnedBy = _rotation;
+                _turnedKnown = true;
+            }
+
+            _core = ConvexCore.Place(_turned, _position);
             _core.Bounds(out _coreMin, out _coreMax);
             // No slack (queries then never refuse on bounds) when the bounds are not finite numbers.
             _coreSlack = PhysicsWorld.IsFinite(_coreMin) && PhysicsWorld.IsFinite(_coreMax)
@@ -208,6 +222,12 @@ public sealed class PhysicsCollider
             _coreStale = false;
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     internal bool LayerIn(int mask) => (mask & (1 << _layer)) != 0;
 }
