@@ -24,6 +24,7 @@ public sealed class PhysicsWorld
     private readonly List<TriggerContact> _entered = [];
     private readonly List<TriggerContact> _exited = [];
     private PhysicsCollider[] _sorted = new PhysicsCollider[16];
+    private int[] _nextTrigger = new int[17];
     private int _sweepCount;
     private HashSet<ulong> _touching = [];
     private HashSet<ulong> _nextTouching = [];
@@ -386,12 +387,32 @@ public sealed class PhysicsWorld
             _sorted[j + 1] = item;
         }
 
+        // Only pairs with a trigger report, so a solid collider looks only at the triggers after it
+        // in the sweep: for each place, the next trigger at or after it (count when none is left).
+        if (_nextTrigger.Length < count + 1)
+        {
+            _nextTrigger = new int[_sorted.Length + 1];
+        }
+
+        int nextTrigger = count;
+        _nextTrigger[count] = count;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            if (_sorted[i].IsTrigger)
+            {
+                nextTrigger = i;
+            }
+
+            _nextTrigger[i] = nextTrigger;
+        }
+
         _nextTouching.Clear();
         for (int i = 0; i < count; i++)
         {
             var a = _sorted[i];
             uint aLayers = _layerCollides[a.Layer];
-            for (int j = i + 1; j < count; j++)
+            bool aTrigger = a.IsTrigger;
+            for (int j = aTrigger ? i + 1 : _nextTrigger[i + 1]; j < count; j = aTrigger ? j + 1 : _nextTrigger[j + 1])
             {
                 var b = _sorted[j];
                 if (b.BoundsMin.X > a.BoundsMax.X)
@@ -399,9 +420,9 @@ public sealed class PhysicsWorld
                     break;
                 }
 
-                // Cheapest refusals first: only trigger pairs report, and the layer table and
-                // shared bodies rule pairs out before any bounds or shape work.
-                if ((!a.IsTrigger && !b.IsTrigger) || (aLayers & (1u << b.Layer)) == 0
+                // Cheapest refusals first: the layer table and shared bodies rule pairs out before
+                // any bounds or shape work.
+                if ((aLayers & (1u << b.Layer)) == 0
                     || (a.Body != null && ReferenceEquals(a.Body, b.Body)))
                 {
                     continue;

@@ -143,4 +143,73 @@ public class StandingColliderTests
         Step(10);
         Assert.True(ball.Position.Y < 9.9f, "the ball fell to " + ball.Position.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [Theory]
+    [InlineData(2)]   // one trigger in two
+    [InlineData(3)]
+    [InlineData(7)]   // few triggers among many solid ones
+    public void Pairs_with_a_trigger_touch_exactly_when_their_shapes_do_however_solid_and_trigger_ones_are_mixed(int triggerEvery)
+    {
+        // Balls on a grid of half metres, 0.3 m in radius: neighbours along an axis touch (0.5 m
+        // apart) and so do two on one place, diagonal ones do not (0.71 m). Some are teleported to
+        // new places every step.
+        const int n = 40;
+        var balls = new PhysicsCollider[n];
+        var touching = new HashSet<(int, int)>();
+        var place = new (int X, int Y, int Z)[n];
+        uint seed = 12345u;
+        int Next(int range)
+        {
+            seed = seed * 1664525u + 1013904223u;
+            return (int)((seed >> 8) % (uint)range);
+        }
+
+        (int, int, int) RandomPlace() => (Next(8), Next(2), Next(6));
+
+        for (int i = 0; i < n; i++)
+        {
+            place[i] = RandomPlace();
+            balls[i] = new PhysicsCollider(ColliderShape.Sphere(0.3f), i) { IsTrigger = i % triggerEvery == 0 };
+            balls[i].Teleport(new Vector3(place[i].X * 0.5f, place[i].Y * 0.5f, place[i].Z * 0.5f));
+            world.Add(balls[i]);
+        }
+
+        for (int step = 0; step < 30; step++)
+        {
+            world.Step(
+                0.02f,
+                c => Assert.True(touching.Add(Key(c)), "entered twice"),
+                c => Assert.True(touching.Remove(Key(c)), "left without entering"));
+
+            var expected = new HashSet<(int, int)>();
+            for (int i = 0; i < n; i++)
+            {
+                for (int j = i + 1; j < n; j++)
+                {
+                    int dx = place[i].X - place[j].X;
+                    int dy = place[i].Y - place[j].Y;
+                    int dz = place[i].Z - place[j].Z;
+                    if ((balls[i].IsTrigger || balls[j].IsTrigger) && dx * dx + dy * dy + dz * dz <= 1)
+                    {
+                        expected.Add((i, j));
+                    }
+                }
+            }
+
+            Assert.Equal(expected.OrderBy(p => p), touching.OrderBy(p => p));
+            for (int k = 0; k < 8; k++)
+            {
+                int i = Next(n);
+                place[i] = RandomPlace();
+                balls[i].Teleport(new Vector3(place[i].X * 0.5f, place[i].Y * 0.5f, place[i].Z * 0.5f));
+            }
+        }
+
+        static (int, int) Key(TriggerContact c)
+        {
+            int a = (int)c.A.Owner!;
+            int b = (int)c.B.Owner!;
+            return a < b ? (a, b) : (b, a);
+        }
+    }
 }
