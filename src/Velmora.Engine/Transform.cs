@@ -46,6 +46,7 @@ public sealed class Transform
                 return;
             }
             _localPosition = value;
+            _turnedLocalValid = false;
             InvalidatePosition();
         }
     }
@@ -120,7 +121,7 @@ public sealed class Transform
                 // "point + 0" at every level: the same bits as one "+ 0".
                 _worldPosition = !_detached && _parent.IsZeroChain() && IsFinite(_localPosition)
                     ? _localPosition + Vector3.Zero
-                    : _parent.TransformPoint(_localPosition);
+                    : PlaceUnderParent();
                 _worldPositionValid = true;
             }
             return _worldPosition;
@@ -128,6 +129,33 @@ public sealed class Transform
         set => LocalPosition = _parent == null
             ? value
             : !_detached && _parent.IsZeroChain() && IsFinite(value) ? value + Vector3.Zero : _parent.InverseTransformPoint(value);
+    }
+
+    // The local position turned and scaled by the parent, kept while neither the local position
+    // nor the parent's turn or scale changes: an object on a parent that moves without turning
+    // (a runner's torso down a straight) is then only offset by the parent's new position.
+    private Vector3 _turnedLocal;
+    private bool _turnedLocalValid;
+
+    /// <summary>The parent's <see cref="TransformPoint"/> of the local position, its turn remembered.</summary>
+    private Vector3 PlaceUnderParent()
+    {
+        var parent = _parent!;
+        if (_detached || (parent._plain && IsFinite(_localPosition)))
+        {
+            return parent.TransformPoint(_localPosition);
+        }
+        if (!_turnedLocalValid)
+        {
+            _turnedLocal = Vector3.Transform(_localPosition * parent._localScale, parent._localRotation);
+            _turnedLocalValid = true;
+        }
+        var p = _turnedLocal + parent._localPosition;
+        if (parent._parent == null)
+        {
+            return p;
+        }
+        return !parent._detached && parent._parent.IsZeroChain() && IsFinite(p) ? p + Vector3.Zero : parent._parent.TransformPoint(p);
     }
 
     private bool IsZeroChain()
@@ -364,6 +392,7 @@ public sealed class Transform
 
     private void InvalidateAll()
     {
+        _turnedLocalValid = false;
         _worldPositionValid = false;
         _zeroChain = 0;
         _worldRotationValid = false;

@@ -36,7 +36,7 @@ public sealed class TransformTests
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
 
-    public static TheoryData<string> ChangesAbove => new() { "move top", "turn top", "scale middle", "reparent middle", "place leaf", "turn leaf", "destroy leaf then move top" };
+    public static TheoryData<string> ChangesAbove => new() { "move top", "turn top", "scale middle", "turn middle", "move middle", "reparent middle", "place leaf", "turn leaf", "destroy leaf then move top" };
 
     [Theory]
     [MemberData(nameof(ChangesAbove))]
@@ -72,6 +72,12 @@ public sealed class TransformTests
                 break;
             case "scale middle":
                 middle.Transform.LocalScale = new Vector3(3, 1, 0.5f);
+                break;
+            case "turn middle":
+                middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.1f);
+                break;
+            case "move middle":
+                middle.Transform.LocalPosition = new Vector3(-3f, 0.5f, 1f);
                 break;
             case "reparent middle":
                 middle.Transform.SetParent(elsewhere.Transform, false);
