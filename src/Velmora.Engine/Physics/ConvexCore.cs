@@ -80,15 +80,21 @@ internal struct ConvexCore
     /// <summary>A shape from <see cref="Turned"/> put at <paramref name="position"/>.</summary>
     public static ConvexCore Place(in ConvexCore turned, Vector3 position)
     {
-        var c = turned;
-        c.A = position + turned.A;
-        if (c.Kind == CoreKind.Segment)
-        {
-            c.B = c.A + turned.B;
-            c.A -= turned.B;
-        }
-
+        var c = default(ConvexCore);
+        Place(turned, position, ref c);
         return c;
+    }
+
+    /// <summary>As <see cref="Place(in ConvexCore, Vector3)"/>, written into <paramref name="into"/> (not the same as <paramref name="turned"/>).</summary>
+    public static void Place(in ConvexCore turned, Vector3 position, ref ConvexCore into)
+    {
+        into = turned;
+        into.A = position + turned.A;
+        if (into.Kind == CoreKind.Segment)
+        {
+            into.B = into.A + turned.B;
+            into.A -= turned.B;
+        }
     }
 
     /// <summary>The point of the (swept) core farthest along <paramref name="d"/>.</summary>

@@ -151,6 +151,7 @@ public sealed class PhysicsCollider
     private Vector3 _coreMax;
     private float _coreSlack;
     private bool _coreStale = true;
+    private bool _slackStale = true;
 
     // The shape turned by the rotation it was last built at: a collider that moves without turning
     // (a runner down a straight) only places it anew.
@@ -199,6 +200,15 @@ public sealed class PhysicsCollider
         Refresh();
         min = _coreMin;
         max = _coreMax;
+        if (_slackStale)
+        {
+            // No slack (queries then never refuse on bounds) when the bounds are not finite numbers.
+            _coreSlack = PhysicsWorld.IsFinite(_coreMin) && PhysicsWorld.IsFinite(_coreMax)
+                ? 1e-3f + MathF.Max(PhysicsWorld.Slack(_coreMin), PhysicsWorld.Slack(_coreMax))
+                : 0f;
+            _slackStale = false;
+        }
+
         slack = _coreSlack;
     }
 
@@ -213,12 +223,9 @@ public sealed class PhysicsCollider
                 _turnedKnown = true;
             }
 
-            _core = ConvexCore.Place(_turned, _position);
+            ConvexCore.Place(_turned, _position, ref _core);
             _core.Bounds(out _coreMin, out _coreMax);
-            // No slack (queries then never refuse on bounds) when the bounds are not finite numbers.
-            _coreSlack = PhysicsWorld.IsFinite(_coreMin) && PhysicsWorld.IsFinite(_coreMax)
-                ? 1e-3f + MathF.Max(PhysicsWorld.Slack(_coreMin), PhysicsWorld.Slack(_coreMax))
-                : 0f;
+            _slackStale = true;   // worked out when a query first asks for it
             _coreStale = false;
         }
     }
