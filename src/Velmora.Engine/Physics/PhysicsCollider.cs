@@ -75,7 +75,12 @@ public sealed class PhysicsCollider
                 throw new ArgumentOutOfRangeException(nameof(value), "A layer is 0 to 31.");
             }
 
+            int from = _layer;
             _layer = value;
+            if (from != value)
+            {
+                World?.NoteLayer(this, from);
+            }
         }
     }
 

@@ -19,6 +19,8 @@ public sealed class PhysicsWorld
     private const float ContactTolerance = 1e-3f;
 
     private readonly List<PhysicsCollider> _colliders = [];
+    private readonly List<PhysicsCollider>?[] _byLayer = new List<PhysicsCollider>?[32];   // each in the order of _colliders
+    private static readonly List<PhysicsCollider> s_noColliders = [];
     private readonly Dictionary<int, PhysicsCollider> _byId = [];
     private readonly uint[] _layerCollides = new uint[32];
     private readonly List<TriggerContact> _entered = [];
@@ -59,6 +61,7 @@ public sealed class PhysicsWorld
         collider.Fresh = true;
         collider.Settled = false;
         _colliders.Add(collider);
+        (_byLayer[collider.Layer] ??= []).Add(collider);
         _byId[collider.Id] = collider;
         _membershipChanged = true;
         if (collider.Body != null)
@@ -68,6 +71,29 @@ public sealed class PhysicsWorld
     }
 
     internal void NoteMembership() => _membershipChanged = true;
+
+    /// <summary>The collider moved from layer <paramref name="from"/> to its own: it takes its place among that layer's by id.</summary>
+    internal void NoteLayer(PhysicsCollider collider, int from)
+    {
+        _byLayer[from]!.Remove(collider);
+        var list = _byLayer[collider.Layer] ??= [];
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Id > collider.Id)
+        {
+            at--;
+        }
+
+        list.Insert(at, collider);
+    }
+
+    /// <summary>
+    /// The colliders a query on <paramref name="layerMask"/> looks at, in the order they were added:
+    /// those of the one layer when the mask names one (the usual case), else all of them.
+    /// </summary>
+    private List<PhysicsCollider> OnLayers(int layerMask) =>
+        layerMask != 0 && (layerMask & (layerMask - 1)) == 0
+            ? _byLayer[System.Numerics.BitOperations.TrailingZeroCount(layerMask)] ?? s_noColliders
+            : _colliders;
 
     internal void NoteBody(int change) => _withBody += change;
 
@@ -80,6 +106,7 @@ public sealed class PhysicsWorld
         }
 
         _colliders.Remove(collider);
+        _byLayer[collider.Layer]!.Remove(collider);
         _byId.Remove(collider.Id);
         collider.World = null;
         if (collider.Body != null)
@@ -183,7 +210,7 @@ public sealed class PhysicsWorld
         bool pz = false;
         var inv = Vector3.Zero;
         float originSlack = 0f;
-        foreach (var c in _colliders)
+        foreach (var c in OnLayers(layerMask))
         {
             if (!c.Enabled || !c.LayerIn(layerMask) || (c.IsTrigger && !includeTriggers))
             {
@@ -242,7 +269,7 @@ public sealed class PhysicsWorld
         int n = 0;
         bool refuse = IsFinite(centre) && float.IsFinite(radius);
         float centreSlack = Slack(centre);
-        foreach (var c in _colliders)
+        foreach (var c in OnLayers(layerMask))
         {
             if (n >= results.Length)
             {
