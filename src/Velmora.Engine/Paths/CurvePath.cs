@@ -12,6 +12,13 @@ public sealed class CurvePath : IPath
 {
     private readonly PathPiece[] _pieces;
 
+    // What the searches ask of every piece, read once from the pieces into flat arrays: the pieces
+    // never change after the path is built, and a search then reads them without virtual calls.
+    private readonly float[] _starts;
+    private readonly float[] _lengths;
+    private readonly Vector3[] _boundsCentres;
+    private readonly float[] _boundsRadii;
+
     // Where the path has been moved to since it was built: the pieces keep their first coordinates
     // and every point in or out is moved by this. Zero (and then skipped) unless the world moved.
     private Vector3 _offset;
@@ -25,10 +32,19 @@ public sealed class CurvePath : IPath
         }
 
         this._pieces = pieces;
+        _starts = new float[pieces.Length];
+        _lengths = new float[pieces.Length];
+        _boundsCentres = new Vector3[pieces.Length];
+        _boundsRadii = new float[pieces.Length];
         float s = 0f;
-        foreach (var p in pieces)
+        for (int i = 0; i < pieces.Length; i++)
         {
+            var p = pieces[i];
             p.Start = s;
+            _starts[i] = s;
+            _lengths[i] = p.Length;
+            _boundsCentres[i] = p.BoundsCentre;
+            _boundsRadii[i] = p.BoundsRadius;
             s += p.Length;
         }
 
@@ -140,18 +156,26 @@ public sealed class CurvePath : IPath
             // Visit the hinted piece, then its neighbours outwards in both directions.
             int offset = (k + 1) >> 1;
             int i = (k & 1) == 1 ? first + offset : first - offset;
-            i = ((i % n) + n) % n;
-            var p = _pieces[i];
-            if (k > 0 && LowerBoundSq(p, point) >= bestSq)
+            // Wrapped onto the pieces: first is in [0, n) and offset at most n / 2 + 1, so one
+            // step either way is enough.
+            if (i >= n)
+            {
+                i -= n;
+            }
+            else if (i < 0)
+            {
+                i += n;
+            }
+            if (k > 0 && LowerBoundSq(i, point) >= bestSq)
             {
                 continue;
             }
 
-            float local = p.Nearest(point, 0f, p.Length, out float sq);
+            float local = _pieces[i].Nearest(point, 0f, _lengths[i], out float sq);
             if (sq < bestSq)
             {
                 bestSq = sq;
-                best = p.Start + local;
+                best = _starts[i] + local;
             }
         }
 
@@ -213,46 +237,48 @@ public sealed class CurvePath : IPath
         int i1 = PieceIndexAt(to);
         for (int i = i0; i <= i1; i++)
         {
-            var p = _pieces[i];
-            if (LowerBoundSq(p, point) >= bestSq)
+            if (LowerBoundSq(i, point) >= bestSq)
             {
                 continue;
             }
 
-            float lf = Math.Clamp(from - p.Start, 0f, p.Length);
-            float lt = Math.Clamp(to - p.Start, 0f, p.Length);
-            float local = p.Nearest(point, lf, lt, out float sq);
+            float start = _starts[i];
+            float length = _lengths[i];
+            float lf = Math.Clamp(from - start, 0f, length);
+            float lt = Math.Clamp(to - start, 0f, length);
+            float local = _pieces[i].Nearest(point, lf, lt, out float sq);
             if (sq < bestSq)
             {
                 bestSq = sq;
-                best = p.Start + local;
+                best = start + local;
             }
         }
 
         return best;
     }
 
-    private static float LowerBoundSq(PathPiece p, Vector3 point)
+    private float LowerBoundSq(int piece, Vector3 point)
     {
-        float d = Vector3.Distance(point, p.BoundsCentre) - p.BoundsRadius;
+        float d = Vector3.Distance(point, _boundsCentres[piece]) - _boundsRadii[piece];
         return d <= 0f ? 0f : d * d;
     }
 
     private PathPiece PieceAt(float distance, out float local)
     {
-        var p = _pieces[PieceIndexAt(distance)];
-        local = Math.Clamp(distance - p.Start, 0f, p.Length);
-        return p;
+        int i = PieceIndexAt(distance);
+        local = Math.Clamp(distance - _starts[i], 0f, _lengths[i]);
+        return _pieces[i];
     }
 
     private int PieceIndexAt(float distance)
     {
+        var starts = _starts;
         int lo = 0;
-        int hi = _pieces.Length - 1;
+        int hi = starts.Length - 1;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) >> 1;
-            if (_pieces[mid].Start <= distance)
+            if (starts[mid] <= distance)
             {
                 lo = mid;
             }
