@@ -475,10 +475,43 @@ public sealed class Animate : Component
             return;
         }
         leanPercentage = LeanFor(athlete.curvePercentage);
-        var e = MathUtil.ToEulerDegrees(model.LocalRotation);
-        var target = MathUtil.FromEulerDegrees(new Vector3(e.X, e.Y, ModelRoll + 8f * leanPercentage));
-        model.LocalRotation = Quaternion.Slerp(model.LocalRotation, target, MathUtil.Clamp01(speed * dt * 0.2f));
+        var from = model.LocalRotation;
+        float share = MathUtil.Clamp01(speed * dt * 0.2f);
+        Quaternion to;
+        if (_leanKnown && SameBits(from, _leanFrom) && SameBits(leanPercentage, _leanShareOfBend) && SameBits(share, _leanStep))
+        {
+            // Same rotation, same place on the bend, same step: the very result of last time (on
+            // the straights the model soon rests in its upright roll and stays there).
+            to = _leanTo;
+        }
+        else
+        {
+            var e = MathUtil.ToEulerDegrees(from);
+            var target = MathUtil.FromEulerDegrees(new Vector3(e.X, e.Y, ModelRoll + 8f * leanPercentage));
+            to = Quaternion.Slerp(from, target, share);
+            _leanFrom = from;
+            _leanShareOfBend = leanPercentage;
+            _leanStep = share;
+            _leanTo = to;
+            _leanKnown = true;
+        }
+        if (!SameBits(to, from))
+        {
+            model.LocalRotation = to;
+        }
     }
+
+    // The last lean worked out: its inputs and its result.
+    private bool _leanKnown;
+    private Quaternion _leanFrom;
+    private float _leanShareOfBend;
+    private float _leanStep;
+    private Quaternion _leanTo;
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     /// <summary>Lean share for how far round the bend the athlete is: none at either end, full mid-bend.</summary>
     public static float LeanFor(float curvePercentage) =>
