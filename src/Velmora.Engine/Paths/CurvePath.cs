@@ -75,6 +75,9 @@ public sealed class CurvePath : IPath
 
     Quaternion IPath.GetRotationAtDistance(float distance) => RotationAt(distance);
 
+    void IPath.GetPlacementAtDistance(float distance, out Vector3 point, out Quaternion rotation) =>
+        PlacementAt(distance, out point, out rotation);
+
     float IPath.GetClosestDistanceAlongPath(Vector3 position, float hint) =>
         hint < 0f ? NearestDistance(position) : NearestDistance(position, hint);
 
@@ -133,6 +136,14 @@ public sealed class CurvePath : IPath
     {
         var piece = PieceAt(Normalize(distance), out float local);
         return piece.RotationAt(local);
+    }
+
+    /// <summary>The point and the rotation at a distance: the same values as <see cref="PointAt"/> and <see cref="RotationAt"/>.</summary>
+    public void PlacementAt(float distance, out Vector3 point, out Quaternion rotation)
+    {
+        var piece = PieceAt(Normalize(distance), out float local);
+        piece.PlacementAt(local, out point, out rotation);
+        point = Out(point);
     }
 
     /// <summary>Distance along the path of the path point nearest to <paramref name="point"/>.</summary>

@@ -266,10 +266,11 @@ public sealed partial class Athlete : Component
             return;
         }
         pathDistance = path.GetClosestDistanceAlongPath(Transform.Position, pathDistance);
+        path.GetPlacementAtDistance(pathDistance, out var onLane, out var along);
         // The side offset (relay runners pass the baton side by side) is across the lane, never up.
-        targetPosition = path.GetPointAtDistance(pathDistance) + positionOffset + rightOffset * Transform.Right;
+        targetPosition = onLane + positionOffset + rightOffset * Transform.Right;
         Transform.Position = targetPosition;
-        Transform.Rotation = path.GetRotationAtDistance(pathDistance);
+        Transform.Rotation = along;
     }
 
     // ---- taps ----

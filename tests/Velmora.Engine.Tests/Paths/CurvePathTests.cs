@@ -158,6 +158,31 @@ public class CurvePathTests
         AssertClose(still.EndPoint + by, moved.EndPoint);
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_placement_at_a_distance_is_bit_for_bit_the_point_and_the_rotation_asked_for_apart(string shape)
+    {
+        var still = Make(shape);
+        var moved = Make(shape);
+        moved.Translate(new Vector3(-61.5f, 0.25f, 23.25f));
+        foreach (var path in new[] { still, moved })
+        {
+            IPath asked = path;
+            // Past both ends too: a closed path wraps, an open one clamps.
+            for (int i = -20; i <= 420; i++)
+            {
+                float d = path.Length * i / 400f + 0.013f * i;
+                asked.GetPlacementAtDistance(d, out var point, out var rotation);
+                var p = asked.GetPointAtDistance(d);
+                var r = asked.GetRotationAtDistance(d);
+                Assert.Equal(Bits(p.X, p.Y, p.Z), Bits(point.X, point.Y, point.Z));
+                Assert.Equal(Bits(r.X, r.Y, r.Z, r.W), Bits(rotation.X, rotation.Y, rotation.Z, rotation.W));
+            }
+        }
+    }
+
+    private static string Bits(params float[] v) => string.Join(" ", v.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8")));
+
     [Fact]
     public void Local_search_stays_on_the_leg_of_a_hairpin_it_was_on()
     {
