@@ -258,6 +258,17 @@ public sealed class Animator : Component
         return new AnimatorStateInfo(s?.Name ?? "", rt.Layer.Name, 0f, 0f, 0f, false, s?.Tag ?? "");
     }
 
+    /// <summary>
+    /// The state a layer plays (during a cross-fade, the one being left), or null; with
+    /// <see cref="GetLayer"/>, what a caller matching names can remember its match by.
+    /// </summary>
+    public AnimatorState? GetCurrentState(int layerIndex) =>
+        layerIndex >= 0 && layerIndex < _layers.Count ? _layers[layerIndex].Current : null;
+
+    /// <summary>The controller's layer at an index, or null.</summary>
+    public AnimatorControllerLayer? GetLayer(int layerIndex) =>
+        layerIndex >= 0 && layerIndex < _layers.Count ? _layers[layerIndex].Layer : null;
+
     /// <summary>The state a layer fades into, or an empty info outside a cross-fade.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {

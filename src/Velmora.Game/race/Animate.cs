@@ -44,8 +44,9 @@ public sealed class Animate : Component
     public float drivephaseValue;
 
     private string[] _valueNames = Array.Empty<string>();
-    private string? _matchedState;
-    private string? _matchedLayer;
+    private bool _matchKnown;
+    private AnimatorState? _matchedStateObject;
+    private AnimatorControllerLayer? _matchedLayerObject;
     private string? _matchedValue;
     private TimedTask? _driveTask;
     private TimedTask? _dipTask;
@@ -66,14 +67,15 @@ public sealed class Animate : Component
                 return _currentAnimation;
             }
             // Asked every frame while the state rarely changes: the name match is remembered for
-            // the state (and layer) it was made for.
-            var info = animator.GetCurrentAnimatorStateNames(0);
-            string state = info.Name;
-            string layer = info.LayerName;
-            if (!ReferenceEquals(state, _matchedState) || !ReferenceEquals(layer, _matchedLayer))
+            // the state and layer it was made for (their names never change).
+            var stateNow = animator.GetCurrentState(0);
+            var layerNow = animator.GetLayer(0);
+            if (!_matchKnown || !ReferenceEquals(stateNow, _matchedStateObject) || !ReferenceEquals(layerNow, _matchedLayerObject))
             {
-                _matchedState = state;
-                _matchedLayer = layer;
+                _matchKnown = true;
+                _matchedStateObject = stateNow;
+                _matchedLayerObject = layerNow;
+                var info = animator.GetCurrentAnimatorStateNames(0);
                 _matchedValue = null;
                 foreach (var n in _valueNames)
                 {
@@ -93,8 +95,7 @@ public sealed class Animate : Component
         animationValues.Clear();
         animationValues.AddRange(Enum.GetValues<AnimationValue>());
         _valueNames = animationValues.Select(v => v.ToString()).ToArray();
-        _matchedState = null;
-        _matchedLayer = null;
+        _matchKnown = false;
         athlete ??= GetComponent<Athlete>();
         (model, animator) = AthleteBuilder.BuildModel(Transform, model, animator);
         // Every figure places its hands and gaze by IK (the baton hand-over gives it targets).
