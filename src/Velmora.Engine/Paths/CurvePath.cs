@@ -161,6 +161,7 @@ public sealed class CurvePath : IPath
         int first = PieceIndexAt(Normalize(hint));
         float bestSq = float.MaxValue;
         float best = 0f;
+        float reach = float.NaN;   // see ClearlyBeyond; worked out again whenever bestSq changes
         int n = _pieces.Length;
         for (int k = 0; k < n; k++)
         {
@@ -177,9 +178,16 @@ public sealed class CurvePath : IPath
             {
                 i += n;
             }
-            if (k > 0 && LowerBoundSq(i, point) >= bestSq)
+            if (k > 0)
             {
-                continue;
+                if (float.IsNaN(reach))
+                {
+                    reach = MathF.Sqrt(bestSq);
+                }
+                if (ClearlyBeyond(i, point, reach) || LowerBoundSq(i, point) >= bestSq)
+                {
+                    continue;
+                }
             }
 
             float local = _pieces[i].Nearest(point, 0f, _lengths[i], out float sq);
@@ -187,6 +195,7 @@ public sealed class CurvePath : IPath
             {
                 bestSq = sq;
                 best = _starts[i] + local;
+                reach = float.NaN;
             }
         }
 
@@ -266,6 +275,18 @@ public sealed class CurvePath : IPath
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// True only where <see cref="LowerBoundSq"/> is sure to be at least reach²: the point lies
+    /// beyond the piece's bounds by more than reach with a margin (a thousandth, relative and
+    /// absolute) far wider than the rounding of either test, so no square root is needed. Far
+    /// pieces pass it; near ones (and any NaN or overflow) fall through to the exact test.
+    /// </summary>
+    private bool ClearlyBeyond(int piece, Vector3 point, float reach)
+    {
+        float limit = (_boundsRadii[piece] + reach) * 1.001f + 0.001f;
+        return Vector3.DistanceSquared(point, _boundsCentres[piece]) > limit * limit;
     }
 
     private float LowerBoundSq(int piece, Vector3 point)
