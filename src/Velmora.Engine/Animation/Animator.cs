@@ -464,7 +464,9 @@ public sealed class Animator : Component
         {
             return 0f;
         }
-        float len = s.Motion?.GetLength(this) ?? 1f;
+        // A clip's length is its own (the common case, asked without a virtual call).
+        var motion = s.Motion;
+        float len = motion is AnimationClip clip ? clip.Length : motion?.GetLength(this) ?? 1f;
         return len > 0 ? dt * StateSpeed(s) / len : 0f;
     }
 
