@@ -215,7 +215,7 @@ public sealed class PlayerUI : Component
         tournamentPauseMenuButton.Visible = false;
         _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit, playType == PlayType.Offline ? null : SelectScreen));
         _lineup = Part("Line-up", new TournamentHeatTable(mainCanvas, "LineupScreen", ("Start", LinupCloseButton), ("Standings", () => StandingsOver(_lineup.screen))));
-        _heatResults = Part("Heat results", new TournamentHeatTable(mainCanvas, "TournamentResultsScreen", ("Next", TournamentNext), ("Standings", () => StandingsOver(_heatResults.screen))));
+        _heatResults = Part("Heat results", new TournamentHeatTable(mainCanvas, "TournamentResultsScreen", ("Next", TournamentNext), ("Standings", OpenStandings)));
         // Over everything, the pause menu included: it is opened from there and goes back to it.
         TournamentMenu? menu = null;
         var menuTable = Part("Tournament menu table", new TournamentHeatTable(canvas.Root, "tournamentMenu", ("Close", () => menu?.CloseMenu()), ("Standings", () => menu?.OpenLeaderboard())));
@@ -407,8 +407,9 @@ public sealed class PlayerUI : Component
     }
 
     /// <summary>
-    /// The standings over the line-up or the heat's results: the race stays loaded behind them, and
-    /// closing them brings the table back. Once the championship is over they open on the start screen.
+    /// The standings over the line-up: the heat stays loaded behind them, not yet started, and closing
+    /// them brings the line-up back. (After a heat, Standings leaves for the full standings page on the
+    /// start screen, with the results browser and the prizes; nothing is left to race by then.)
     /// </summary>
     private void StandingsOver(UiImage table)
     {

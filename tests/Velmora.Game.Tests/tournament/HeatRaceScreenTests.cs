@@ -233,7 +233,7 @@ public class HeatRaceScreenTests
     }
 
     [Fact]
-    public void Standings_from_the_line_up_and_from_the_heats_results_lie_over_the_race_and_close_back_to_the_table()
+    public void Standings_from_the_line_up_lie_over_the_heat_and_Esc_brings_the_line_up_back()
     {
         using var folder = new TempDataFolder();
         using var run = StartLeague(folder);
@@ -259,25 +259,11 @@ public class HeatRaceScreenTests
         Assert.True(ui.LineupScreen.Visible, "closing the standings did not bring the line-up back");
         Assert.False(ui.tournamentMenu.isShown);
 
-        var mine = race.GetComponentsInChildren<AthleteTeam>(true).Single(a => a.isPlayer);
-        mine.GameObject.AddComponent<ScriptedTapper>().root = race;
+        // The same heat, not loaded again, starts from the line-up as usual.
         ui.LinupCloseButton();
-        for (int frame = 0; !heat.ended; frame++)
-        {
-            Assert.True(frame < 60 * 120, "the heat did not end: " + heat.finishedCount + " of " + heat.athletes.Count);
-            run.Tick();
-        }
-        ui.ShowHeatResults();
-
-        // From the heat's results: the same, and Next still goes on.
-        Assert.True(ui.heatResultsTable.secondaryButton.Click());
-        run.Tick(5);
+        run.Tick(30);
         Assert.Same(race, ROOT.Instance);
-        Assert.True(standings.isShown, "the standings did not open over the heat's results");
-        Assert.False(ui.TournamentResultsScreen.Visible);
-        Assert.True(standings.closeButton.Click());
-        Assert.True(ui.TournamentResultsScreen.Visible, "closing the standings did not bring the results back");
-        Assert.Equal(heat.athletes.Count, heat.results.Count);
-        Assert.Equal("Next", ui.heatResultsTable.primaryButton.Text);
+        Assert.Same(heat, t.currentHeat);
+        Assert.False(ui.LineupScreen.Visible);
     }
 }
