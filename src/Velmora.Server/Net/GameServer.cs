@@ -119,9 +119,13 @@ public sealed class GameServer : IDisposable
         if (_settings.Bind.Length > 0)
         {
             var address = IPAddress.Parse(_settings.Bind);
-            return address.AddressFamily == AddressFamily.InterNetworkV6
-                ? _net.StartManual(IPAddress.None, address, _settings.Port)
-                : _net.StartManual(address, IPAddress.IPv6None, _settings.Port);
+            if (address.AddressFamily == AddressFamily.InterNetworkV6)
+            {
+                return _net.StartManual(IPAddress.None, address, _settings.Port);
+            }
+            // The library's IPv6 "none" is the every-address [::]: an IPv4 address listens alone.
+            _net.IPv6Enabled = false;
+            return _net.StartManual(address, IPAddress.IPv6None, _settings.Port);
         }
         return _net.StartManual(IPAddress.Any, IPAddress.IPv6Any, _settings.Port);
     }
