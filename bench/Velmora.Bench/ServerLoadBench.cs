@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Velmora.Engine;
@@ -45,6 +46,7 @@ internal static class ServerLoadBench
             int carried = 0;
             double msPerRoomSecond = 0;
             double clock = 0;
+            double unused = 0;
             for (int rooms = stepRooms; rooms <= maxRooms; rooms += stepRooms)
             {
                 // The step's players arrive a few a frame (so that their rooms, their races and the
@@ -56,7 +58,7 @@ internal static class ServerLoadBench
                     {
                         clients.Add(new LoadClient(server.Port, clients.Count));
                     }
-                    Frame(server, clients, ref clock, null);
+                    Frame(server, clients, ref clock, null, ref unused);
                 }
                 if (RacingRooms(server, clients) < rooms)
                 {
@@ -65,13 +67,14 @@ internal static class ServerLoadBench
                 }
                 var times = new List<double>();
                 int frames = shortRun ? 50 : 150;
+                double threadCpu = 0;
                 long allocated = 0;
                 int collections = GC.CollectionCount(0);
                 long received = server.Traffic.PacketsReceived, sent = server.Traffic.PacketsSent;
                 long tapsSent = clients.Sum(c => c.TapsSent), tapsHeard = clients.Sum(c => c.TapsHeard);
                 for (int i = 0; i < frames; i++)
                 {
-                    allocated += Frame(server, clients, ref clock, times);
+                    allocated += Frame(server, clients, ref clock, times, ref threadCpu);
                 }
                 collections = GC.CollectionCount(0) - collections;
                 received = server.Traffic.PacketsReceived - received;
@@ -81,7 +84,7 @@ internal static class ServerLoadBench
                 times.Sort();
                 double p99 = times[(int)Math.Ceiling(times.Count * 0.99) - 1];
                 double perRoomSecond = times.Sum() / (rooms * frames * Step);
-                Report.Line(string.Create(CultureInfo.InvariantCulture, $"server load: {rooms} rooms, frame p99 {p99:0.00} ms, median {times[times.Count / 2]:0.00} ms, server allocates {allocated / 1024.0 / frames:0.0} KB a frame, datagrams in {received / (double)frames:0} out {sent / (double)frames:0} a frame, collections {collections}, taps a player-second {tapsSent / (rooms * 8.0 * frames * Step):0.0}, relayed taps heard a player-second {tapsHeard / (rooms * 8.0 * frames * Step):0.0}"));
+                Report.Line(string.Create(CultureInfo.InvariantCulture, $"server load: {rooms} rooms, frame p99 {p99:0.00} ms, median {times[times.Count / 2]:0.00} ms, server allocates {allocated / 1024.0 / frames:0.0} KB a frame, datagrams in {received / (double)frames:0} out {sent / (double)frames:0} a frame, thread cpu per room-second {threadCpu / (rooms * frames * Step):0.000} ms, collections {collections}, taps a player-second {tapsSent / (rooms * 8.0 * frames * Step):0.0}, relayed taps heard a player-second {tapsHeard / (rooms * 8.0 * frames * Step):0.0}"));
                 if (p99 > FrameBudgetMs)
                 {
                     break;
@@ -116,12 +119,14 @@ internal static class ServerLoadBench
     /// One frame: the server's step (timed when <paramref name="times"/> is given), then every
     /// simulated player's. Returns the bytes the server's step allocated.
     /// </summary>
-    private static long Frame(GameServer server, List<LoadClient> clients, ref double clock, List<double>? times)
+    private static long Frame(GameServer server, List<LoadClient> clients, ref double clock, List<double>? times, ref double threadCpu)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        double cpu = ThreadClock.Milliseconds();
         long start = Stopwatch.GetTimestamp();
         server.Step(Step);
         times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        threadCpu += ThreadClock.Milliseconds() - cpu;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         clock += Step;
         foreach (var c in clients)
@@ -129,6 +134,28 @@ internal static class ServerLoadBench
             c.Update(clock);
         }
         return allocated;
+    }
+
+    /// <summary>
+    /// The CPU time of the calling thread (Linux; 0 elsewhere): unlike the wall clock it leaves out
+    /// the time other processes of a busy machine had the core, so that two builds compare fairly.
+    /// </summary>
+    private static class ThreadClock
+    {
+        private const int ThreadCpuTime = 3;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static double Milliseconds() =>
+            OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuTime, out var t) == 0 ? (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6) : 0.0;
     }
 
     /// <summary>Slowest and fastest steady tap rates of the simulated players, taps a second.</summary>
