@@ -152,6 +152,9 @@ public sealed class RoomBeatTests : IDisposable
         // (the first frame at or past it), a stamp a second.
         Assert.InRange(positionsChecked, 25 * 8, 31 * 8);
         Assert.InRange(stampsChecked, 2, 4);
+        // A round waits at most one frame past its tenth of a second to ride the beat's datagram.
+        var rounds = watcher.Positions.Select(p => p.Frame).Distinct().ToList();
+        Assert.All(rounds.Zip(rounds.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 5, 7));
     }
 
     [Theory]

@@ -37,7 +37,6 @@ public sealed class GameServer : IDisposable
     private readonly ParallelOptions _pool;
     private readonly List<(ServerPlayer Player, double DroppedAt)> _seats = new();
     private int _nextId;
-    private int _roomsMade;
     private double _clock;
 
     /// <summary>Seconds a player lost mid-race may take to come back to the same room and lane.</summary>
@@ -108,7 +107,9 @@ public sealed class GameServer : IDisposable
 
     private void AddRoom(Room room)
     {
-        room.Stagger(_roomsMade++);
+        // The slot with fewer rooms: the two halves of the frames stay even as rooms come and go.
+        int first = _rooms.Count(r => r.Slot == 0);
+        room.Stagger(first <= _rooms.Count - first ? 0 : 1);
         room.RaceFinished = (r, results) => ResultsFiled?.Invoke(OnlineResults.From(r, results));
         _rooms.Add(room);
     }

@@ -83,6 +83,9 @@ internal sealed class Room
     private float _beat;
     private bool _sendNow;
     private bool _positionsNow;
+    private bool _onBeat;
+    private bool _beatNext;
+    private bool _positionsWaited;
 
     public Room(ServerSettings settings, string id, MatchType type, Discipline discipline, Gender gender, string? passcodeDigest)
     {
@@ -157,7 +160,14 @@ internal sealed class Room
     /// Puts the room's beat half a beat after the rooms of the other slot (slot 0 or 1): the
     /// server's rooms send in alternate frames, so that no frame carries every room's traffic.
     /// </summary>
-    public void Stagger(int slot) => _beat = (slot & 1) * (SendInterval / 2f);
+    public void Stagger(int slot)
+    {
+        Slot = slot & 1;
+        _beat = Slot * (SendInterval / 2f);
+    }
+
+    /// <summary>The room's send slot (0 or 1): which of two alternate frames its beat falls on.</summary>
+    public int Slot { get; private set; }
 
     /// <summary>The running race (for tests and benchmarks that look inside the room).</summary>
     internal HeadlessRace? Race => _race;
@@ -392,6 +402,9 @@ internal sealed class Room
         _beat += realSeconds;
         // A little slack for the frames' rounding: two 0.02 s frames make a beat.
         bool beat = _beat >= SendInterval - 1e-4f;
+        _onBeat = beat;
+        // Whether the next frame, as long as this one, will be a beat.
+        _beatNext = !beat && _beat + realSeconds >= SendInterval - 1e-4f;
         if (beat)
         {
             _beat -= SendInterval;
@@ -652,6 +665,7 @@ internal sealed class Room
         _resultsSent = 0;
         _firstResultAt = -1f;
         _nextPositions = 0f;
+        _positionsWaited = false;
         _nextStamp = 0f;
         SendRoomData();
         SendAll(GameMessages.Empty(_writer, PacketType.LoadPlay));
@@ -792,8 +806,18 @@ internal sealed class Room
         }
         if (time >= _nextPositions)
         {
-            _nextPositions = time + PositionInterval;
-            SendPositions();
+            if (!_onBeat && !_sendNow && _beatNext && !_positionsWaited)
+            {
+                // The beat is the next frame: the round is taken then (as the race stands then)
+                // and rides the beat's datagram, instead of a datagram of its own now.
+                _positionsWaited = true;
+            }
+            else
+            {
+                _positionsWaited = false;
+                _nextPositions = time + PositionInterval;
+                SendPositions();
+            }
         }
         if (_relay)
         {
