@@ -183,6 +183,51 @@ public sealed class RoomBeatTests : IDisposable
         Assert.Equal(4, first.Lane);
     }
 
+    public static TheoryData<string, float[], float> Frames() => new()
+    {
+        // frames (repeated), least share of frames that send nothing of their own
+        { "50 a second", [0.02f], 0.45f },
+        { "50 a second, late and early", [0.0195f, 0.0198f, 0.0203f, 0.0211f, 0.0189f], 0.45f },
+        { "60 a second", [1f / 60f], 0.3f },
+        { "100 a second", [0.01f], 0.7f },
+        { "25 a second", [0.04f], 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void A_rooms_messages_wait_no_longer_than_a_beat_whatever_the_frames(string name, float[] frames, float quiet)
+    {
+        var room = new Room(new ServerSettings { Data = _data }, "BEAT01", MatchType.Custom, Discipline._100m, Gender.Men, new string('0', 64));
+        var player = new ServerPlayer(null!, 1, AuthMethod.Guest) { DisplayName = "Player 1" };
+        room.Join(player);
+        room.ClearOutbox();
+        double now = 0, oldest = 0, longest = 0;
+        int sends = 0, steps = 400;
+        for (int i = 0; i < steps; i++)
+        {
+            float dt = frames[i % frames.Length];
+            now += dt;
+            // Something to send from every frame: the oldest waiting message is the first one after a send.
+            bool waiting = room.Outbox.Count > 0;
+            room.UpdateCard(player);
+            room.Step(dt);
+            if (!waiting)
+            {
+                oldest = now;
+            }
+            if (room.OutboxDue)
+            {
+                longest = Math.Max(longest, now - oldest);
+                sends++;
+                room.ClearOutbox();
+            }
+        }
+
+        // What players see is never held back more than 40 ms.
+        Assert.InRange(longest, 0, 0.04 + 1e-6);
+        Assert.True(steps - sends >= quiet * steps, $"{name}: {sends} of {steps} frames sent");
+    }
+
     /// <summary>A player reduced to its messages, recording what the server sends it and in which frame.</summary>
     private sealed class RawPlayer : INetEventListener, IDisposable
     {

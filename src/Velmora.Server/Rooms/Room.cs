@@ -399,20 +399,17 @@ internal sealed class Room
     {
         float dt = realSeconds * _settings.TimeScale;
         _clock += dt;
+        // The beat falls on the frame that ends nearest the interval after the last one (at 50
+        // frames a second every second frame, late or early frames alike; frames of a beat or
+        // longer all send). A message waits for the frames after its own up to the beat: at most
+        // the interval less a frame.
         _beat += realSeconds;
-        // A little slack for the frames' rounding: two 0.02 s frames make a beat.
-        bool beat = _beat >= SendInterval - 1e-4f;
+        bool beat = _beat + (0.5f * realSeconds) >= SendInterval;
         _onBeat = beat;
-        // Whether the next frame, as long as this one, will be a beat.
-        _beatNext = !beat && _beat + realSeconds >= SendInterval - 1e-4f;
+        _beatNext = !beat && _beat + (1.5f * realSeconds) >= SendInterval;
         if (beat)
         {
-            _beat -= SendInterval;
-            if (_beat >= SendInterval)
-            {
-                // Frames longer than a beat: every frame sends, and the beat starts again.
-                _beat = 0f;
-            }
+            _beat = 0f;
         }
         if (_race != null)
         {
