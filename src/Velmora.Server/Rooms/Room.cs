@@ -46,9 +46,10 @@ internal sealed class Room
     /// Real seconds between two sends of the room's traffic: what the room leaves in its outbox
     /// meanwhile (relayed inputs above all) goes to the network together, so that each player gets
     /// one datagram a beat, the library's acknowledgements merged in, instead of one every frame.
-    /// The room clock and the positions never wait for the beat: a frame that stamps the clock or
-    /// sends positions sends at once, so that what the games set their clocks and steer by is as
-    /// fresh as before.
+    /// The room clock never waits for the beat (a frame that stamps it sends everything at once), and
+    /// positions are taken from the race in the frame that sends them (a round due the frame before
+    /// a beat is taken with the beat; one due between beats otherwise goes at once on its own), so
+    /// that what the games set their clocks and steer by is as fresh as before.
     /// </summary>
     public const float SendInterval = 0.04f;
 
