@@ -107,6 +107,9 @@ public sealed class GameServer : IDisposable
 
     private void AddRoom(Room room)
     {
+        // The slot with fewer rooms: the two halves of the frames stay even as rooms come and go.
+        int first = _rooms.Count(r => r.Slot == 0);
+        room.Stagger(first <= _rooms.Count - first ? 0 : 1);
         room.RaceFinished = (r, results) => ResultsFiled?.Invoke(OnlineResults.From(r, results));
         _rooms.Add(room);
     }
@@ -117,9 +120,13 @@ public sealed class GameServer : IDisposable
         if (_settings.Bind.Length > 0)
         {
             var address = IPAddress.Parse(_settings.Bind);
-            return address.AddressFamily == AddressFamily.InterNetworkV6
-                ? _net.StartManual(IPAddress.None, address, _settings.Port)
-                : _net.StartManual(address, IPAddress.IPv6None, _settings.Port);
+            if (address.AddressFamily == AddressFamily.InterNetworkV6)
+            {
+                return _net.StartManual(IPAddress.None, address, _settings.Port);
+            }
+            // The library's IPv6 "none" is the every-address [::]: an IPv4 address listens alone.
+            _net.IPv6Enabled = false;
+            return _net.StartManual(address, IPAddress.IPv6None, _settings.Port);
         }
         return _net.StartManual(IPAddress.Any, IPAddress.IPv6Any, _settings.Port);
     }
@@ -150,7 +157,14 @@ public sealed class GameServer : IDisposable
                 CloseFaulted(room);
                 continue;
             }
-            Flush(room);
+            if (room.OutboxDue || room.IsEmpty)
+            {
+                Flush(room);
+            }
+            else if (room.PositionsDue)
+            {
+                Flush(room, unreliableOnly: true);
+            }
         }
         _rooms.RemoveAll(r => r.IsEmpty || r.Fault != null);
         Volatile.Write(ref _busy, _rooms.Exists(r => r.Players.Count > 0 || r.State != Room.Phase.Lobby));
@@ -259,7 +273,7 @@ public sealed class GameServer : IDisposable
                 seat.Connected = false;
                 seat.Peer.Disconnect();
             }
-            room.Rejoin(seat, player);
+            Settle(room).Rejoin(seat, player);
             Info($"Player {id} is back in room {room.Id}, lane {player.Lane}");
         }
     }
@@ -293,7 +307,10 @@ public sealed class GameServer : IDisposable
             if (_clock - droppedAt >= RejoinWindow)
             {
                 _seats.RemoveAt(i);
-                player.Room?.Release(player);
+                if (player.Room is { } room)
+                {
+                    Settle(room).Release(player);
+                }
                 Info($"Player {player.Id} did not come back in time");
             }
         }
@@ -328,12 +345,15 @@ public sealed class GameServer : IDisposable
         if (player.Room is { Racing: true } room && player.Token.Length > 0 && info.Reason != DisconnectReason.RemoteConnectionClose)
         {
             // Lost mid-race, not left: the lane waits a moment for the player to come back.
-            room.Hold(player);
+            Settle(room).Hold(player);
             _seats.Add((player, _clock));
             Info($"Player {player.Id} dropped ({info.Reason}); lane {player.Lane} held for {RejoinWindow} s");
             return;
         }
-        player.Room?.Leave(player);
+        if (player.Room is { } left)
+        {
+            Settle(left).Leave(player);
+        }
         Info($"Player {player.Id} left: {info.Reason}");
     }
 
@@ -409,7 +429,7 @@ public sealed class GameServer : IDisposable
                 current.UpdateCard(player);
                 return;
             }
-            current.Leave(player);
+            Settle(current).Leave(player);
         }
 
         if (config.matchType == MatchType.Custom)
@@ -423,7 +443,7 @@ public sealed class GameServer : IDisposable
             room = new Room(_settings, NewRoomId(), config.matchType, config.discipline, config.gender, null);
             AddRoom(room);
         }
-        room.Join(player);
+        Settle(room).Join(player);
     }
 
     private void CustomRoom(ServerPlayer player, CustomMatchRequest request, MatchConfig config)
@@ -457,7 +477,7 @@ public sealed class GameServer : IDisposable
         }
         else
         {
-            room.Join(player);
+            Settle(room).Join(player);
         }
     }
 
@@ -489,11 +509,29 @@ public sealed class GameServer : IDisposable
         }
     }
 
-    private static void Flush(Room room)
+    /// <summary>
+    /// Sends what the room has waiting before its players change: each message goes to the players
+    /// the room had when it was written, as if it had been sent at once (never to a player who came
+    /// after it, and nothing held back reaches a player after the next room's messages).
+    /// </summary>
+    private static Room Settle(Room room)
+    {
+        if (room.Outbox.Count > 0)
+        {
+            Flush(room);
+        }
+        return room;
+    }
+
+    private static void Flush(Room room, bool unreliableOnly = false)
     {
         byte[] bytes = room.OutboxBytes;
         foreach (var o in room.Outbox)
         {
+            if (unreliableOnly && o.Delivery != DeliveryMethod.Unreliable)
+            {
+                continue;
+            }
             if (o.To != null)
             {
                 if (o.To.Connected)
@@ -509,6 +547,11 @@ public sealed class GameServer : IDisposable
                     p.Peer.Send(bytes, o.Start, o.Length, o.Channel, o.Delivery);
                 }
             }
+        }
+        if (unreliableOnly)
+        {
+            room.ClearUnreliable();
+            return;
         }
         room.ClearOutbox();
     }

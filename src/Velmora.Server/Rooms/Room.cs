@@ -42,6 +42,17 @@ internal sealed class Room
     /// <summary>Race seconds after the gun when every athlete still running is marked DNF (nobody taps forever).</summary>
     public const float RaceTimeLimit = 300f;
 
+    /// <summary>
+    /// Real seconds between two sends of the room's traffic: what the room leaves in its outbox
+    /// meanwhile (relayed inputs above all) goes to the network together, so that each player gets
+    /// one datagram a beat, the library's acknowledgements merged in, instead of one every frame.
+    /// The room clock never waits for the beat (a frame that stamps it sends everything at once), and
+    /// positions are taken from the race in the frame that sends them (a round due the frame before
+    /// a beat is taken with the beat; one due between beats otherwise goes at once on its own), so
+    /// that what the games set their clocks and steer by is as fresh as before.
+    /// </summary>
+    public const float SendInterval = 0.04f;
+
 
     private readonly ServerSettings _settings;
     // Messages in and out of a frame, their bytes end to end in one buffer each (kept from frame
@@ -70,6 +81,12 @@ internal sealed class Room
     private int _resultsSent;
     private float _firstResultAt = -1f;
     private bool _relay;
+    private float _beat;
+    private bool _sendNow;
+    private bool _positionsNow;
+    private bool _onBeat;
+    private bool _beatNext;
+    private bool _positionsWaited;
 
     public Room(ServerSettings settings, string id, MatchType type, Discipline discipline, Gender gender, string? passcodeDigest)
     {
@@ -131,6 +148,28 @@ internal sealed class Room
     /// <summary>True when a new player can be placed here now.</summary>
     public bool Open => State is Phase.Lobby or Phase.Countdown && Players.Count < 8;
 
+    /// <summary>True after a step whose outbox is to go to the network now: the beat has come, or the step stamped the room clock.</summary>
+    public bool OutboxDue { get; private set; }
+
+    /// <summary>
+    /// True after a step that sent positions between two beats: only the positions go now (they
+    /// need no acknowledgement, so the games answer nothing); the rest waits for the beat.
+    /// </summary>
+    public bool PositionsDue { get; private set; }
+
+    /// <summary>
+    /// Puts the room's beat half a beat after the rooms of the other slot (slot 0 or 1): the
+    /// server's rooms send in alternate frames, so that no frame carries every room's traffic.
+    /// </summary>
+    public void Stagger(int slot)
+    {
+        Slot = slot & 1;
+        _beat = Slot * (SendInterval / 2f);
+    }
+
+    /// <summary>The room's send slot (0 or 1): which of two alternate frames its beat falls on.</summary>
+    public int Slot { get; private set; }
+
     /// <summary>The running race (for tests and benchmarks that look inside the room).</summary>
     internal HeadlessRace? Race => _race;
 
@@ -159,6 +198,18 @@ internal sealed class Room
     {
         Outbox.Clear();
         _outBytes.Reset();
+        _sendNow = false;
+        _positionsNow = false;
+        OutboxDue = false;
+        PositionsDue = false;
+    }
+
+    /// <summary>Forgets the unreliable messages of the outbox (just sent); the others wait for the beat.</summary>
+    public void ClearUnreliable()
+    {
+        Outbox.RemoveAll(o => o.Delivery == DeliveryMethod.Unreliable);
+        _positionsNow = false;
+        PositionsDue = false;
     }
 
     /// <summary>Places a player in the first free lane, best lanes first, and tells the room.</summary>
@@ -314,6 +365,7 @@ internal sealed class Room
             }
             Send(player, GameMessages.TimeStamp(_writer, now));
             Send(player, GameMessages.StarterTransitions(_writer, _readyAt, _race.starter.RandIntervals));
+            _sendNow = true;
             for (int i = 0; i < _resultsSent; i++)
             {
                 _race.marshal.results[i].Serialize(Begin());
@@ -348,6 +400,18 @@ internal sealed class Room
     {
         float dt = realSeconds * _settings.TimeScale;
         _clock += dt;
+        // The beat falls on the frame that ends nearest the interval after the last one (at 50
+        // frames a second every second frame, late or early frames alike; frames of a beat or
+        // longer all send). A message waits for the frames after its own up to the beat: at most
+        // the interval less a frame.
+        _beat += realSeconds;
+        bool beat = _beat + (0.5f * realSeconds) >= SendInterval;
+        _onBeat = beat;
+        _beatNext = !beat && _beat + (1.5f * realSeconds) >= SendInterval;
+        if (beat)
+        {
+            _beat = 0f;
+        }
         if (_race != null)
         {
             using (_race.engine.Enter())
@@ -361,6 +425,8 @@ internal sealed class Room
             RunInbox();
         }
         StepLobby();
+        OutboxDue = Outbox.Count > 0 && (beat || _sendNow);
+        PositionsDue = !OutboxDue && _positionsNow;
     }
 
     private void RunInbox()
@@ -597,6 +663,7 @@ internal sealed class Room
         _resultsSent = 0;
         _firstResultAt = -1f;
         _nextPositions = 0f;
+        _positionsWaited = false;
         _nextStamp = 0f;
         SendRoomData();
         SendAll(GameMessages.Empty(_writer, PacketType.LoadPlay));
@@ -711,6 +778,7 @@ internal sealed class Room
             _readyAt = now + 1f;
             SendAll(GameMessages.TimeStamp(_writer, now));
             SendAll(GameMessages.StarterTransitions(_writer, _readyAt, starter.RandIntervals));
+            _sendNow = true;
             _nextStamp = now + 1f;
             Enter(Phase.Racing);
         }
@@ -732,11 +800,22 @@ internal sealed class Room
         {
             _nextStamp = time + 1f;
             SendAll(GameMessages.TimeStamp(_writer, time));
+            _sendNow = true;
         }
         if (time >= _nextPositions)
         {
-            _nextPositions = time + PositionInterval;
-            SendPositions();
+            if (!_onBeat && !_sendNow && _beatNext && !_positionsWaited)
+            {
+                // The beat is the next frame: the round is taken then (as the race stands then)
+                // and rides the beat's datagram, instead of a datagram of its own now.
+                _positionsWaited = true;
+            }
+            else
+            {
+                _positionsWaited = false;
+                _nextPositions = time + PositionInterval;
+                SendPositions();
+            }
         }
         if (_relay)
         {
@@ -774,6 +853,7 @@ internal sealed class Room
 
     private void SendPositions()
     {
+        _positionsNow = true;
         var lanes = _race!.root.laneManager as LaneManager;
         foreach (var team in _teams.Values)
         {
