@@ -6,6 +6,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
 using RlColor = Raylib_cs.Color;
 using EngineCamera = Velmora.Engine.Rendering.Camera;
+using Material = Raylib_cs.Material;
 
 namespace Velmora.Desktop.Render;
 
@@ -43,7 +44,13 @@ internal sealed class SceneRenderer : IDisposable
             _figures.placing = at => _lit.SetObjectDistance(Vector3.Distance(at, _eye));
         }
         _shapes = new ShapeDrawer(solid);
+        _sky = new SkyShader(SkyTop, SkyHorizon);
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky.shader;
     }
+
+    private readonly SkyShader _sky;
+    private Material _skyMaterial;
 
     public bool litShaderValid => _lit.valid;
 
@@ -105,13 +112,24 @@ internal sealed class SceneRenderer : IDisposable
         _eye = gpos;
 
         Raylib.BeginMode3D(camera);
+        // From inside the stands the sky is their lid, drawn first over just the part of the frame
+        // it shows in; elsewhere it is a plane behind everything (drawn last, see DrawSky).
+        bool skyDrawn = false;
+        if (track != null && _stadium != null && _sky.valid)
+        {
+            _sky.SetFrameHeight(Raylib.GetRenderHeight());
+            skyDrawn = _stadium.DrawSkyLid(pos, near, track.Transform.Position, _skyMaterial);
+        }
         // The solid athletes first: the ground behind them is then left out instead of shaded.
         _figures.Draw(registry.Figures, _frustum, seeThrough: false);
         if (track != null && _stadium != null)
         {
             _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
         }
-        DrawSky(gpos, gfwd, gup, fov, aspect, Math.Max(near + 1f, far));
+        if (!skyDrawn)
+        {
+            DrawSky(gpos, gfwd, gup, fov, aspect, Math.Max(near + 1f, far));
+        }
         _shapes.Draw(registry.Shapes, _frustum);
         _figures.Draw(registry.Figures, _frustum, seeThrough: true);
         Raylib.EndMode3D();
@@ -273,5 +291,6 @@ internal sealed class SceneRenderer : IDisposable
         _figures.Dispose();
         _shapes.Dispose();
         _lit.Dispose();
+        _sky.Dispose();
     }
 }

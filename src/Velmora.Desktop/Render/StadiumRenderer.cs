@@ -222,6 +222,9 @@ internal sealed class StadiumRenderer : IDisposable
         Boards(b, surround, 14.0f);
         Flush(b, _static);
         Stands(b, surround, 17.0f);
+        _rim = StandsRim(surround, 17.0f);
+        _rimInside = Ring(surround, 17.0f + StandDepth - RimMargin);
+        BuildLid();
         // The concourse behind the stands is tens of metres deep: its haze is worked out per pixel.
         Surroundings(b, surround, 17.0f + StandDepth);
         Flush(b, _ground);
@@ -606,6 +609,167 @@ internal sealed class StadiumRenderer : IDisposable
         }
     }
 
+    /// <summary>How far (metres) a camera keeps from the stands' top edge for the sky to be drawn as their lid.</summary>
+    private const float RimMargin = 1f;
+
+    // The top edge of the stands' back wall all round, and a ring a little inside it (seen from above).
+    private List<Vector3> _rim = new();
+    private List<Vector3> _rimInside = new();
+
+    /// <summary>The top edge of the back wall of stands whose front stands <paramref name="offset"/> outside the ring.</summary>
+    internal static List<Vector3> StandsRim(List<Vector3> ring, float offset)
+    {
+        var rim = new List<Vector3>(ring.Count);
+        for (int i = 0; i < ring.Count; i++)
+        {
+            rim.Add(Edge(ring, i, true, offset + StandDepth) + new Vector3(0, StandsTop, 0));
+        }
+        return rim;
+    }
+
+    /// <summary>The height of the top of the stands' back wall.</summary>
+    private const float StandsTop = 1.2f + 6f + 2.5f;
+    private MeshChunk _lid;
+
+    /// <summary>How far (metres) the stands' edge may bow out of a side of the lid before another side starts.</summary>
+    private const float LidTolerance = 0.25f;
+
+    /// <summary>
+    /// The lid over the stadium, facing down: a polygon of a few wide pieces round the top edge of the
+    /// stands (the edge lies inside it). The stands close
+    /// the view all round up to that edge, so from a camera inside and below it the sky shows through
+    /// the lid, and the part of the lid beyond the edge lies behind the stands' back wall. Wide pieces
+    /// keep the rasteriser from working along many thin slivers.
+    /// </summary>
+    private void BuildLid()
+    {
+        if (_rim.Count < 3)
+        {
+            return;
+        }
+        var outline = LidOutline(_rim, LidTolerance);
+        var centre = Vector2.Zero;
+        foreach (var p in outline)
+        {
+            centre += p;
+        }
+        centre /= outline.Count;
+        float y = _rim[0].Y;
+        var b = new MeshBuilder();
+        var mid = new Vector3(centre.X, y, centre.Y);
+        for (int k = 0; k < outline.Count; k++)
+        {
+            var c0 = outline[k];
+            var c1 = outline[(k + 1) % outline.Count];
+            b.Triangle(mid, new Vector3(c0.X, y, c0.Y), new Vector3(c1.X, y, c1.Y), -Vector3.UnitY, RlColor.White);
+        }
+        _lid = MeshChunk.From(b);
+    }
+
+    /// <summary>
+    /// The corners (x, z) of a polygon round a convex edge, seen from above, with few sides: the edge
+    /// is walked in runs whose points all lie within <paramref name="tolerance"/> metres of the line
+    /// from the run's first point to its last, and each run becomes a side on the line parallel to it
+    /// that touches the edge from outside (a few centimetres out), so the whole edge lies inside.
+    /// </summary>
+    internal static List<Vector2> LidOutline(IReadOnlyList<Vector3> edge, float tolerance)
+    {
+        int n = edge.Count;
+        var flat = new Vector2[n];
+        var centre = Vector2.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            flat[i] = new Vector2(edge[i].X, edge[i].Z);
+            centre += flat[i];
+        }
+        centre /= n;
+        // The sides' lines: an outward direction and how far out the edge reaches along it.
+        var normals = new List<Vector2>();
+        var reach = new List<float>();
+        int start = 0;
+        while (start < n)
+        {
+            int end = start + 1;
+            while (end + 1 <= n && WithinRun(flat, start, end + 1, tolerance))
+            {
+                end++;
+            }
+            var d = flat[end % n] - flat[start];
+            var normal = Vector2.Normalize(new Vector2(d.Y, -d.X));
+            if (Vector2.Dot(flat[start] - centre, normal) < 0f)
+            {
+                normal = -normal;
+            }
+            float most = float.MinValue;
+            foreach (var p in flat)
+            {
+                most = MathF.Max(most, Vector2.Dot(p - centre, normal));
+            }
+            // A few centimetres more, so rounding never leaves a sliver between the lid and the wall.
+            normals.Add(normal);
+            reach.Add(most + 0.05f);
+            start = end;
+        }
+        var corners = new List<Vector2>(normals.Count);
+        for (int k = 0; k < normals.Count; k++)
+        {
+            // Where side k meets the next side.
+            int j = (k + 1) % normals.Count;
+            var (n1, n2) = (normals[k], normals[j]);
+            float det = n1.X * n2.Y - n1.Y * n2.X;
+            if (MathF.Abs(det) < 1e-4f)
+            {
+                continue;
+            }
+            corners.Add(new Vector2((reach[k] * n2.Y - reach[j] * n1.Y) / det, (n1.X * reach[j] - n2.X * reach[k]) / det) + centre);
+        }
+        return corners;
+    }
+
+    /// <summary>Whether every point from <paramref name="from"/> to <paramref name="to"/> (round the loop) lies within the tolerance of the line between them.</summary>
+    private static bool WithinRun(Vector2[] loop, int from, int to, float tolerance)
+    {
+        var a = loop[from];
+        var d = loop[to % loop.Length] - a;
+        float length = d.Length();
+        if (length < 1e-4f)
+        {
+            return true;
+        }
+        var across = new Vector2(-d.Y, d.X) / length;
+        for (int i = from + 1; i < to; i++)
+        {
+            if (MathF.Abs(Vector2.Dot(loop[i % loop.Length] - a, across)) > tolerance)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the sky as the stadium's lid, before anything else and without depth, when the camera
+    /// (scene space, <paramref name="offset"/> the stadium's place) is inside the stands and well
+    /// below their top edge; everything drawn after covers it where it stands in front. False when
+    /// the camera is elsewhere (the caller then draws the sky behind everything).
+    /// </summary>
+    public bool DrawSkyLid(Vector3 camera, float near, Vector3 offset, Material sky)
+    {
+        var local = camera - offset;
+        if (_lid.empty || near > RimMargin || local.Y > _rim[0].Y - RimMargin || !Inside(_rimInside, local))
+        {
+            return false;
+        }
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Gl.P(offset)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawMesh(_lid.mesh, sky, model);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthTest();
+        return true;
+    }
+
     private const float CrowdTileMetres = 9.6f;
     private const int CrowdRows = 14;
     private const int CrowdRowsPerTile = 8;
@@ -719,6 +883,10 @@ internal sealed class StadiumRenderer : IDisposable
         if (!_numbers.empty)
         {
             Raylib.UnloadMesh(_numbers.mesh);
+        }
+        if (!_lid.empty)
+        {
+            Raylib.UnloadMesh(_lid.mesh);
         }
         Raylib.UnloadRenderTexture(_digits);
     }
