@@ -233,28 +233,46 @@ internal sealed class StadiumRenderer : IDisposable
     /// <summary>Pieces the haze is worked out over stay within this size (metres).</summary>
     private const float HazeCell = 8f;
 
+    /// <summary>Kerb points between two spokes of the infield's fan (a few metres of kerb).</summary>
+    private const int InfieldSpokeStep = 4;
+
     /// <summary>
-    /// The infield: a fan from the middle to the kerb, each spoke cut into the same number of
-    /// pieces (shared corners, so neighbouring spokes meet without gaps), none longer than a few metres.
+    /// The infield: a fan from the middle out to every few metres of the kerb, each spoke cut into the
+    /// same number of pieces (shared corners, so neighbouring spokes meet without gaps), none longer
+    /// than a few metres; the thin crescents between the fan's outer chords and the kerb's own corners
+    /// are filled from the chord's first corner. Spokes to every kerb point would meet in the middle
+    /// as slivers a rasteriser walks over and over.
     /// </summary>
-    private static void InfieldFan(MeshBuilder b, Vector3 mid, List<Vector3> kerb)
+    internal static void InfieldFan(MeshBuilder b, Vector3 mid, List<Vector3> kerb)
     {
         int n = kerb.Count;
+        var rim = new Vector3[n];
         float reach = 0f;
         for (int i = 0; i < n; i++)
         {
-            reach = MathF.Max(reach, Vector3.Distance(mid, Edge(kerb, i, true, -0.05f)));
+            rim[i] = Edge(kerb, i, true, -0.05f);
+            reach = MathF.Max(reach, Vector3.Distance(mid, rim[i]));
         }
         int pieces = Math.Max(1, (int)MathF.Ceiling(reach / HazeCell));
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += InfieldSpokeStep)
         {
-            int j = (i + 1) % n;
-            var a = Edge(kerb, i, true, -0.05f);
-            var c = Edge(kerb, j, true, -0.05f);
+            int j = Math.Min(i + InfieldSpokeStep, n);
+            var a = rim[i];
+            var c = rim[j % n];
             b.Triangle(mid, Spoke(mid, a, 1, pieces), Spoke(mid, c, 1, pieces), Vector3.UnitY, Grass);
             for (int k = 1; k < pieces; k++)
             {
                 b.Quad(Spoke(mid, a, k, pieces), Spoke(mid, a, k + 1, pieces), Spoke(mid, c, k + 1, pieces), Spoke(mid, c, k, pieces), Vector3.UnitY, Grass);
+            }
+            for (int t = i + 1; t < j; t++)
+            {
+                var p = rim[t];
+                var q = rim[(t + 1) % n];
+                // Along the straights the kerb's corners lie on the chord: nothing to fill.
+                if (Vector3.Cross(p - a, q - a).LengthSquared() > 1e-8f)
+                {
+                    b.Triangle(a, p, q, Vector3.UnitY, Grass);
+                }
             }
         }
     }
