@@ -10,23 +10,25 @@ namespace Velmora.Desktop.Tests;
 /// </summary>
 public sealed class PartBatchTests
 {
-    /// <summary>A unit box with a normal per face, two triangles a face.</summary>
-    private static PartBatch.Shape Box()
+    /// <summary>An octahedron (corners on the axes) with a normal per face: every face slants, as a sphere's do.</summary>
+    private static PartBatch.Shape Octahedron()
     {
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
         var idx = new List<ushort>();
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (float x in new[] { 1f, -1f })
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            int first = pos.Count;
-            foreach (var (a, b) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            foreach (float y in new[] { 1f, -1f })
             {
-                pos.Add((n + u * a + v * b) * 0.5f);
-                nrm.Add(n);
+                foreach (float z in new[] { 1f, -1f })
+                {
+                    var n = Vector3.Normalize(new Vector3(x, y, z));
+                    int first = pos.Count;
+                    pos.AddRange([new Vector3(x, 0, 0), new Vector3(0, y, 0), new Vector3(0, 0, z)]);
+                    nrm.AddRange([n, n, n]);
+                    idx.AddRange([(ushort)first, (ushort)(first + 1), (ushort)(first + 2)]);
+                }
             }
-            idx.AddRange([(ushort)first, (ushort)(first + 1), (ushort)(first + 2), (ushort)first, (ushort)(first + 2), (ushort)(first + 3)]);
         }
         return new PartBatch.Shape { positions = pos.ToArray(), normals = nrm.ToArray(), indices = idx.ToArray() };
     }
@@ -38,7 +40,7 @@ public sealed class PartBatchTests
     [InlineData(2f, 0.1f, 1f, -1.2f)]
     public void Placed_corners_land_where_the_placing_puts_them_and_normals_stay_square_to_the_faces(float sx, float sy, float sz, float angle)
     {
-        var shape = Box();
+        var shape = Octahedron();
         var rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.3f, 1f, -0.5f)), angle));
         var placing = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(4f, 1f, -3f);
         var pos = new Vector3[shape.positions.Length];
@@ -56,7 +58,7 @@ public sealed class PartBatchTests
             var b = pos[shape.indices[t + 1]];
             var c = pos[shape.indices[t + 2]];
             var n = Vector3.Normalize(nrm[shape.indices[t]]);
-            // Square to both edges of the face, and pointing out of the box.
+            // Square to both edges of the face, and pointing out of the shape.
             Assert.True(MathF.Abs(Vector3.Dot(n, Vector3.Normalize(b - a))) < 1e-4f, $"triangle {t / 3}: normal off the face");
             Assert.True(MathF.Abs(Vector3.Dot(n, Vector3.Normalize(c - a))) < 1e-4f, $"triangle {t / 3}: normal off the face");
             Assert.True(Vector3.Dot(n, (a + b + c) / 3f - new Vector3(4f, 1f, -3f)) > 0f, $"triangle {t / 3}: normal points inward");
