@@ -65,4 +65,33 @@ public sealed class SkyLidTests
         }
         return least;
     }
+
+    /// <summary>
+    /// The lid stands for the sky (and the frame's colour is not cleared) only where the stands, the
+    /// ground and the lid fill every direction: a camera inside the stands and below their top edge.
+    /// Elsewhere (the fly-round over the stadium, a camera outside) the sky is drawn behind everything.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 5f, 0.1f, true)]        // the middle of the infield, at a follow camera's height
+    [InlineData(0.9f, 4.8f, 0.1f, true)]    // out over the outer lanes and the boards
+    [InlineData(0.9f, 7.9f, 0.3f, true)]    // the high follow camera
+    [InlineData(0f, 38f, 0.5f, false)]      // high over the stadium
+    [InlineData(0f, 9.2f, 0.1f, false)]     // too close under the lid
+    [InlineData(0f, 5f, 2f, false)]         // a near limit that would cut the lid
+    [InlineData(1.1f, 5f, 0.1f, false)]     // behind the stands' back wall
+    [InlineData(0.999f, 5f, 0.1f, false)]   // within the last metre before the back wall
+    [InlineData(0f, -1f, 0.1f, false)]      // under the ground
+    public void The_lid_stands_for_the_sky_only_from_inside_the_stands(float outFraction, float height, float near, bool covers)
+    {
+        var markings = TrackMarkingsLayout.Build(s_geometry, false);
+        var ring = markings.Surround;
+        var rim = StadiumRenderer.StandsRim(ring, 17f);
+        var rimInside = StadiumRenderer.StandsRim(ring, 16f);
+        var centre = new Vector3(rim.Average(p => p.X), 0f, rim.Average(p => p.Z));
+        // Along the line from the middle to a point of the edge on a bend: 0 the middle, 1 the back wall.
+        var edge = rim.OrderBy(p => p.X).First();
+        var at = centre + (new Vector3(edge.X, 0f, edge.Z) - centre) * outFraction;
+        at.Y = height;
+        Assert.Equal(covers, StadiumRenderer.LidCovers(rim, rimInside, at, near));
+    }
 }

@@ -78,7 +78,6 @@ internal sealed class SceneRenderer : IDisposable
             FrameClear.ScreensOnly(SkyHorizon);
             return;
         }
-        FrameClear.Scene(SkyHorizon);
         Vector3 pos, forward, up;
         float fov, near, far;
         if (cam != null)
@@ -101,6 +100,18 @@ internal sealed class SceneRenderer : IDisposable
             near = 0.5f;
             far = 1000f;
         }
+        // From inside the stands the sky is their lid, drawn first over just the part of the frame it
+        // shows in, and the stadium and the lid leave no pixel of the frame uncovered: only depth is
+        // cleared. Elsewhere the sky is a plane behind everything (drawn last, see DrawSky).
+        bool lid = track != null && _stadium != null && _sky.valid && _stadium.LidShows(pos, near, track.Transform.Position);
+        if (lid)
+        {
+            FrameClear.DepthOnly(SkyHorizon);
+        }
+        else
+        {
+            FrameClear.Scene(SkyHorizon);
+        }
         var gpos = Gl.P(pos);
         var gfwd = Gl.P(forward);
         var gup = Gl.P(up);
@@ -112,13 +123,10 @@ internal sealed class SceneRenderer : IDisposable
         _eye = gpos;
 
         Raylib.BeginMode3D(camera);
-        // From inside the stands the sky is their lid, drawn first over just the part of the frame
-        // it shows in; elsewhere it is a plane behind everything (drawn last, see DrawSky).
-        bool skyDrawn = false;
-        if (track != null && _stadium != null && _sky.valid)
+        if (lid)
         {
             _sky.SetFrameHeight(Raylib.GetRenderHeight());
-            skyDrawn = _stadium.DrawSkyLid(pos, near, track.Transform.Position, _skyMaterial);
+            _stadium!.DrawSkyLid(track!.Transform.Position, _skyMaterial);
         }
         // The solid athletes first: the ground behind them is then left out instead of shaded.
         _figures.Draw(registry.Figures, _frustum, seeThrough: false);
@@ -126,7 +134,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
         }
-        if (!skyDrawn)
+        if (!lid)
         {
             DrawSky(gpos, gfwd, gup, fov, aspect, Math.Max(near + 1f, far));
         }

@@ -223,7 +223,7 @@ internal sealed class StadiumRenderer : IDisposable
         Flush(b, _static);
         Stands(b, surround, 17.0f);
         _rim = StandsRim(surround, 17.0f);
-        _rimInside = Ring(surround, 17.0f + StandDepth - RimMargin);
+        _rimInside = StandsRim(surround, 17.0f - RimMargin);
         BuildLid();
         // The concourse behind the stands is tens of metres deep: its haze is worked out per pixel.
         Surroundings(b, surround, 17.0f + StandDepth);
@@ -766,18 +766,26 @@ internal sealed class StadiumRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the sky as the stadium's lid, before anything else and without depth, when the camera
-    /// (scene space, <paramref name="offset"/> the stadium's place) is inside the stands and well
-    /// below their top edge; everything drawn after covers it where it stands in front. False when
-    /// the camera is elsewhere (the caller then draws the sky behind everything).
+    /// Whether the sky is drawn as the stadium's lid for a camera at <paramref name="camera"/> (scene
+    /// space, <paramref name="offset"/> the stadium's place): inside the stands and well below their
+    /// top edge, where the stands, the ground and the lid together fill every direction.
     /// </summary>
-    public bool DrawSkyLid(Vector3 camera, float near, Vector3 offset, Material sky)
+    public bool LidShows(Vector3 camera, float near, Vector3 offset) => !_lid.empty && LidCovers(_rim, _rimInside, camera - offset, near);
+
+    /// <summary>
+    /// Whether a camera at <paramref name="local"/> (the stadium's own space) with its near limit at
+    /// <paramref name="near"/> sees the stands' top edge from inside and below it, clear of the lid:
+    /// inside <paramref name="rimInside"/> (a ring a little within the edge) and a little below the edge.
+    /// </summary>
+    internal static bool LidCovers(IReadOnlyList<Vector3> rim, List<Vector3> rimInside, Vector3 local, float near) =>
+        rim.Count > 2 && near <= RimMargin && local.Y <= rim[0].Y - RimMargin && local.Y > 0f && Inside(rimInside, local);
+
+    /// <summary>
+    /// Draws the sky as the stadium's lid (see <see cref="LidShows"/>), before anything else and
+    /// without depth: everything drawn after covers it where it stands in front.
+    /// </summary>
+    public void DrawSkyLid(Vector3 offset, Material sky)
     {
-        var local = camera - offset;
-        if (_lid.empty || near > RimMargin || local.Y > _rim[0].Y - RimMargin || !Inside(_rimInside, local))
-        {
-            return false;
-        }
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Gl.P(offset)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -785,7 +793,6 @@ internal sealed class StadiumRenderer : IDisposable
         Raylib.DrawMesh(_lid.mesh, sky, model);
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
-        return true;
     }
 
     private const float CrowdTileMetres = 9.6f;
