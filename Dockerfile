@@ -5,9 +5,10 @@
 FROM mcr.microsoft.com/dotnet/sdk:10.0 AS build
 WORKDIR /src
 COPY . .
-RUN dotnet publish src/Velmora.Server/Velmora.Server.csproj -c Release -o /app --no-self-contained
+# Published with its own runtime: the framework is compiled ahead into the server's one image with our code.
+RUN dotnet publish src/Velmora.Server/Velmora.Server.csproj -c Release -o /app
 
-FROM mcr.microsoft.com/dotnet/aspnet:10.0 AS runtime
+FROM mcr.microsoft.com/dotnet/runtime-deps:10.0 AS runtime
 WORKDIR /app
 COPY --from=build /app .
 # Settings come as VELMORA_SERVER_* variables (see README, "Running the services"); results go to
@@ -19,4 +20,4 @@ RUN mkdir -p /data && chown app /data
 VOLUME /data
 EXPOSE 5702/udp 8000/tcp
 USER app
-ENTRYPOINT ["dotnet", "Velmora.Server.dll"]
+ENTRYPOINT ["./Velmora.Server"]

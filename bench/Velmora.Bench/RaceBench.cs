@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Velmora.Game;
 
 namespace Velmora.Bench;
@@ -6,7 +7,8 @@ namespace Velmora.Bench;
 /// <summary>
 /// Full eight-lane races headless with scripted tappers: simulated race seconds per wall-clock second
 /// and bytes allocated per frame while the race runs. The first race of each event runs on freshly
-/// compiled code and is reported as the cold figure; the main figure is the best of five races after
+/// compiled code and is reported as the cold figure, with the methods the JIT still had to compile on
+/// the race's thread meanwhile (each is code the published image did not carry); the main figure is the best of five races after
 /// two seconds of warm-up races, which is how a race server runs.
 /// </summary>
 internal static class RaceBench
@@ -47,6 +49,7 @@ internal static class RaceBench
             Report.Line($"realtime-factor {label}: {bestFactor:0} x");
             Report.Line($"realtime-factor {label} at server frames ({ServerFrame} s): {serverFactor:0} x");
             Report.Line($"realtime-factor {label} cold: {cold[i].Factor:0} x");
+            Report.Line($"race jit {label} cold: {cold[i].JitMethods} methods compiled on the race thread, {cold[i].JitMs:0.0} ms");
             Report.Line($"race allocation {label}: {allocPerFrame:0.0} bytes/frame");
             Report.Line($"race times {label}: winner {last.Winner:0.00} s last {last.Last:0.00} s");
         }
@@ -67,6 +70,8 @@ internal static class RaceBench
         }
         race.RunUntil(() => race.starter.Go && race.starter.time > 1f, 30f);
         long frames = 0;
+        long jitMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jitTime = JitInfo.GetCompilationTime(currentThread: true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         float simStart = race.engine.Time.Time;
         var sw = Stopwatch.StartNew();
@@ -77,10 +82,14 @@ internal static class RaceBench
         }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        jitMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
+        double jitMs = (JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
         double sim = race.engine.Time.Time - simStart;
         var marks = race.marshal.results.Select(r => r.Mark).DefaultIfEmpty(0f).ToArray();
-        return new Measurement(sim / sw.Elapsed.TotalSeconds, frames > 0 ? (double)bytes / frames : 0, marks.Min(), marks.Max());
+        return new Measurement(sim / sw.Elapsed.TotalSeconds, frames > 0 ? (double)bytes / frames : 0, marks.Min(), marks.Max(), jitMethods, jitMs);
     }
 
-    private readonly record struct Measurement(double Factor, double BytesPerFrame, float Winner, float Last);
+    /// <param name="JitMethods">Methods the JIT compiled on the race's thread while the race ran (code the image did not carry).</param>
+    /// <param name="JitMs">Time the race's thread spent in the JIT meanwhile.</param>
+    private readonly record struct Measurement(double Factor, double BytesPerFrame, float Winner, float Last, long JitMethods, double JitMs);
 }

@@ -51,6 +51,8 @@ public abstract class Collider : Component
         RebuildShape();
         Body.Tag = GameObject.Tag;
         Body.Layer = Math.Clamp(GameObject.Layer, 0, 31);
+        Transform.AddCollider(this);
+        _onTransform = true;
         SyncPose(teleport: true);
         Engine.Physics.Add(Body);
         Engine.RegisterCollider(this);
@@ -68,6 +70,9 @@ public abstract class Collider : Component
     {
         Engine.Physics.Remove(Body);
         Engine.UnregisterCollider(this);
+        _onTransform = false;
+        _poseClean = false;
+        Transform.RemoveCollider(this);
     }
 
     /// <summary>Moves the shape to the object's placement; teleporting skips the sweep from the old place.</summary>
@@ -80,9 +85,31 @@ public abstract class Collider : Component
     /// </summary>
     public void ShiftPose(Vector3 by) => Body.Shift(by);
 
+    // Whether the shape holds the pose its object had when it was last taken up, and nothing moved
+    // either since: the object tells its colliders when its placement changes, and the shape counts
+    // its own moves. While it holds, taking up the pose again would find nothing to change.
+    private bool _poseClean;
+    private bool _onTransform;
+    private int _bodyVersion;
+
+    private static bool HasNaN(Vector3 v) => float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z);
+
+    private static bool HasNaN(Quaternion q) => float.IsNaN(q.X) || float.IsNaN(q.Y) || float.IsNaN(q.Z) || float.IsNaN(q.W);
+
+    /// <summary>The object's world placement changed (it or a level above it moved, turned or was scaled).</summary>
+    internal void PlacementChanged() => _poseClean = false;
+
+    private bool PoseHeld => _poseClean && Body.PoseVersion == _bodyVersion;
+
     private bool TakePose(bool teleport)
     {
         var t = Transform;
+        if (!teleport && PoseHeld)
+        {
+            Body.Tag = GameObject.Tag;
+            Body.Layer = Math.Clamp(GameObject.Layer, 0, 31);
+            return false;
+        }
         var p = t.Position;
         var r = t.Rotation;
         bool changed = false;
@@ -106,6 +133,14 @@ public abstract class Collider : Component
         }
         Body.Tag = GameObject.Tag;
         Body.Layer = Math.Clamp(GameObject.Layer, 0, 31);
+        // Held only while it stands still: a shape that moves takes its pose up afresh each step
+        // anyway, and one that is not a number never compares equal, so it is never held.
+        _poseClean = !changed && _onTransform && t.Attached && !HasNaN(p) && !HasNaN(r);
+        _bodyVersion = Body.PoseVersion;
+        if (_poseClean)
+        {
+            t.ColliderHolds();
+        }
         return changed;
     }
 
@@ -132,8 +167,13 @@ public abstract class Collider : Component
     /// <summary>Before a step's fixed updates: notes whether the frame's updates moved the object since the last step.</summary>
     internal void NoteFrameMove()
     {
-        var t = Transform;
         _noted = true;
+        if (PoseHeld)
+        {
+            _movedByFrame = false;
+            return;
+        }
+        var t = Transform;
         _movedByFrame = t.Position != Body.Position || t.Rotation != Body.Rotation;
     }
 

@@ -342,33 +342,57 @@ public sealed class GameEngine
 
     private void Call(PassList list, int which)
     {
-        foreach (var c in list.Snapshot())
+        // One tight loop per pass kind inside a single guarded region; a component that throws is
+        // logged and the pass goes on with the next one, as if each call had its own guard.
+        var items = list.Snapshot();
+        int i = 0;
+        while (i < items.Length)
         {
-            if (!c.Started || c.Destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy)
-            {
-                continue;
-            }
             try
             {
                 switch (which)
                 {
                     case CbUpdate:
-                        c.InvokeUpdate();
+                        for (; i < items.Length; i++)
+                        {
+                            var c = items[i];
+                            if (Runs(c))
+                            {
+                                c.InvokeUpdate();
+                            }
+                        }
                         break;
                     case CbFixed:
-                        c.InvokeFixedUpdate();
+                        for (; i < items.Length; i++)
+                        {
+                            var c = items[i];
+                            if (Runs(c))
+                            {
+                                c.InvokeFixedUpdate();
+                            }
+                        }
                         break;
                     default:
-                        c.InvokeLateUpdate();
+                        for (; i < items.Length; i++)
+                        {
+                            var c = items[i];
+                            if (Runs(c))
+                            {
+                                c.InvokeLateUpdate();
+                            }
+                        }
                         break;
                 }
             }
             catch (Exception ex)
             {
-                Log.Error(ex, c.GetType().Name + (which == CbUpdate ? ".Update" : which == CbFixed ? ".FixedUpdate" : ".LateUpdate"));
+                Log.Error(ex, items[i].GetType().Name + (which == CbUpdate ? ".Update" : which == CbFixed ? ".FixedUpdate" : ".LateUpdate"));
+                i++;
             }
         }
     }
+
+    private static bool Runs(Component c) => c.Started && !c.Destroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
 
     private readonly List<Collider> _colliders = new();
     private readonly Action<Physics.TriggerContact> _onEnter;

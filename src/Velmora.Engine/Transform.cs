@@ -30,12 +30,23 @@ public sealed class Transform
     // cache is, which is whenever this level or one above it changes.
     private byte _zeroChain;
 
+    // The colliders on this object, and whether one of them holds the pose it last took up: it is
+    // told when the world placement changes (then it takes the pose up afresh).
+    private Collider[]? _colliders;
+    private bool _colliderHolds;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
+            // The very same bits change nothing below: every remembered placement still holds.
+            if (SameBits(value, _localPosition))
+            {
+                return;
+            }
             _localPosition = value;
+            _turnedLocalValid = false;
             InvalidatePosition();
         }
     }
@@ -45,6 +56,10 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            if (SameBits(value, _localRotation))
+            {
+                return;
+            }
             _localRotation = value;
             _plain = value == Quaternion.Identity && _localScale == Vector3.One;
             InvalidateAll();
@@ -56,6 +71,10 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (SameBits(value, _localScale))
+            {
+                return;
+            }
             _localScale = value;
             _plain = _localRotation == Quaternion.Identity && value == Vector3.One;
             InvalidateAll();
@@ -102,7 +121,7 @@ public sealed class Transform
                 // "point + 0" at every level: the same bits as one "+ 0".
                 _worldPosition = !_detached && _parent.IsZeroChain() && IsFinite(_localPosition)
                     ? _localPosition + Vector3.Zero
-                    : _parent.TransformPoint(_localPosition);
+                    : PlaceUnderParent();
                 _worldPositionValid = true;
             }
             return _worldPosition;
@@ -110,6 +129,33 @@ public sealed class Transform
         set => LocalPosition = _parent == null
             ? value
             : !_detached && _parent.IsZeroChain() && IsFinite(value) ? value + Vector3.Zero : _parent.InverseTransformPoint(value);
+    }
+
+    // The local position turned and scaled by the parent, kept while neither the local position
+    // nor the parent's turn or scale changes: an object on a parent that moves without turning
+    // (a runner's torso down a straight) is then only offset by the parent's new position.
+    private Vector3 _turnedLocal;
+    private bool _turnedLocalValid;
+
+    /// <summary>The parent's <see cref="TransformPoint"/> of the local position, its turn remembered.</summary>
+    private Vector3 PlaceUnderParent()
+    {
+        var parent = _parent!;
+        if (_detached || (parent._plain && IsFinite(_localPosition)))
+        {
+            return parent.TransformPoint(_localPosition);
+        }
+        if (!_turnedLocalValid)
+        {
+            _turnedLocal = Vector3.Transform(_localPosition * parent._localScale, parent._localRotation);
+            _turnedLocalValid = true;
+        }
+        var p = _turnedLocal + parent._localPosition;
+        if (parent._parent == null)
+        {
+            return p;
+        }
+        return !parent._detached && parent._parent.IsZeroChain() && IsFinite(p) ? p + Vector3.Zero : parent._parent.TransformPoint(p);
     }
 
     private bool IsZeroChain()
@@ -189,6 +235,17 @@ public sealed class Transform
             _localScale.Z == 0 ? 0 : p.Z / _localScale.Z);
     }
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -267,11 +324,66 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Whether nothing this level holds can go stale unnoticed: it is in its tree, not left behind by a destroyed parent.</summary>
+    internal bool Attached => !_detached;
+
+    /// <summary>A collider on this object holds its pose until the placement changes.</summary>
+    internal void ColliderHolds() => _colliderHolds = true;
+
+    internal void AddCollider(Collider c)
+    {
+        if (_colliders == null)
+        {
+            _colliders = [c];
+        }
+        else if (Array.IndexOf(_colliders, c) < 0)
+        {
+            Array.Resize(ref _colliders, _colliders.Length + 1);
+            _colliders[^1] = c;
+        }
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (_colliders == null)
+        {
+            return;
+        }
+        int at = Array.IndexOf(_colliders, c);
+        if (at < 0)
+        {
+            return;
+        }
+        if (_colliders.Length == 1)
+        {
+            _colliders = null;
+            _colliderHolds = false;
+            return;
+        }
+        var rest = new Collider[_colliders.Length - 1];
+        Array.Copy(_colliders, 0, rest, 0, at);
+        Array.Copy(_colliders, at + 1, rest, at, rest.Length - at);
+        _colliders = rest;
+    }
+
+    private void TellColliders()
+    {
+        _colliderHolds = false;
+        foreach (var c in _colliders ?? [])
+        {
+            c.PlacementChanged();
+        }
+    }
+
     // Moving a transform moves its children with it (their world positions), but turns none of them.
     private void InvalidatePosition()
     {
         _worldPositionValid = false;
         _zeroChain = 0;
+        if (_colliderHolds)
+        {
+            TellColliders();
+        }
         foreach (var c in _children)
         {
             c.InvalidatePosition();
@@ -280,9 +392,14 @@ public sealed class Transform
 
     private void InvalidateAll()
     {
+        _turnedLocalValid = false;
         _worldPositionValid = false;
         _zeroChain = 0;
         _worldRotationValid = false;
+        if (_colliderHolds)
+        {
+            TellColliders();
+        }
         foreach (var c in _children)
         {
             c.InvalidateAll();

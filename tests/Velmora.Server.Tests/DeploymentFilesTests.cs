@@ -90,19 +90,24 @@ public sealed partial class DeploymentFilesTests
     }
 
     [Fact]
-    public void The_dockerfile_builds_in_the_sdk_stage_and_runs_the_server_in_the_runtime_stage_without_root()
+    public void The_dockerfile_builds_in_the_sdk_stage_and_runs_the_self_contained_server_in_the_runtime_stage_without_root()
     {
         var lines = File.ReadAllLines(Path.Combine(Root(), "Dockerfile")).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
         var stages = lines.Select(l => FromLine().Match(l)).Where(m => m.Success).Select(m => (image: m.Groups[1].Value, name: m.Groups[2].Value)).ToList();
-        Assert.Equal([("mcr.microsoft.com/dotnet/sdk:10.0", "build"), ("mcr.microsoft.com/dotnet/aspnet:10.0", "runtime")], stages);
-        int runtime = lines.FindIndex(l => l.StartsWith("FROM mcr.microsoft.com/dotnet/aspnet", StringComparison.Ordinal));
+        // The server is published with its own runtime (compiled ahead with our code), so the runtime stage
+        // holds no .NET of its own: the publish must not ask for a shared framework, and the program starts
+        // by its own launcher.
+        Assert.Equal([("mcr.microsoft.com/dotnet/sdk:10.0", "build"), ("mcr.microsoft.com/dotnet/runtime-deps:10.0", "runtime")], stages);
+        int runtime = lines.FindIndex(l => l.StartsWith("FROM mcr.microsoft.com/dotnet/runtime-deps", StringComparison.Ordinal));
         var build = lines[..runtime];
         var run = lines[runtime..];
-        Assert.Contains(build, l => l.StartsWith("RUN dotnet publish src/Velmora.Server/Velmora.Server.csproj", StringComparison.Ordinal));
+        string publish = Assert.Single(build, l => l.StartsWith("RUN dotnet publish src/Velmora.Server/Velmora.Server.csproj", StringComparison.Ordinal));
+        Assert.DoesNotContain("--no-self-contained", publish, StringComparison.Ordinal);
+        Assert.DoesNotContain("--self-contained false", publish, StringComparison.Ordinal);
         Assert.Contains("COPY --from=build /app .", run);
         Assert.Contains("EXPOSE 5702/udp 8000/tcp", run);
         Assert.Contains("USER app", run);
-        Assert.Equal("ENTRYPOINT [\"dotnet\", \"Velmora.Server.dll\"]", run[^1]);
+        Assert.Equal("ENTRYPOINT [\"./Velmora.Server\"]", run[^1]);
         KnownSettings(run.SelectMany(l => EnvName().Matches(l).Select(m => m.Value)));
     }
 

@@ -18,6 +18,10 @@ public sealed class Animator : Component
     private float[] _values = [];
     private AnimatorControllerParameterType[] _types = [];
     private int _parameterCount;
+
+    // Moves on whenever a parameter's value changes or one is added: a layer that found no way out
+    // of its state under one set of values need not look again under the same values.
+    private long _parameterVersion;
     private readonly List<LayerRuntime> _layers = new();
     private readonly HumanPose _a = new();
     private readonly HumanPose _b = new();
@@ -96,7 +100,11 @@ public sealed class Animator : Component
             AddParameter(parameter, type, value);
             return;
         }
-        _values[i] = value;
+        if (BitConverter.SingleToInt32Bits(_values[i]) != BitConverter.SingleToInt32Bits(value))
+        {
+            _values[i] = value;
+            _parameterVersion++;
+        }
     }
 
     private void AddParameter(string name, AnimatorControllerParameterType type, float value)
@@ -112,6 +120,7 @@ public sealed class Animator : Component
         _values[_parameterCount] = value;
         _types[_parameterCount] = type;
         _parameterCount++;
+        _parameterVersion++;
     }
 
     private float ConditionValue(AnimatorCondition c)
@@ -249,6 +258,17 @@ public sealed class Animator : Component
         return new AnimatorStateInfo(s?.Name ?? "", rt.Layer.Name, 0f, 0f, 0f, false, s?.Tag ?? "");
     }
 
+    /// <summary>
+    /// The state a layer plays (during a cross-fade, the one being left), or null; with
+    /// <see cref="GetLayer"/>, what a caller matching names can remember its match by.
+    /// </summary>
+    public AnimatorState? GetCurrentState(int layerIndex) =>
+        layerIndex >= 0 && layerIndex < _layers.Count ? _layers[layerIndex].Current : null;
+
+    /// <summary>The controller's layer at an index, or null.</summary>
+    public AnimatorControllerLayer? GetLayer(int layerIndex) =>
+        layerIndex >= 0 && layerIndex < _layers.Count ? _layers[layerIndex].Layer : null;
+
     /// <summary>The state a layer fades into, or an empty info outside a cross-fade.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
@@ -343,6 +363,7 @@ public sealed class Animator : Component
         _layers.Clear();
         Array.Clear(_names);
         _parameterCount = 0;
+        _parameterVersion++;
         if (_controller == null)
         {
             Pose.Reset();
@@ -425,6 +446,10 @@ public sealed class Animator : Component
             }
             return;
         }
+        if (rt.NoWayOutStill(_parameterVersion))
+        {
+            return;
+        }
         var taken = FindTransition(rt);
         if (taken != null)
         {
@@ -439,7 +464,9 @@ public sealed class Animator : Component
         {
             return 0f;
         }
-        float len = s.Motion?.GetLength(this) ?? 1f;
+        // A clip's length is its own (the common case, asked without a virtual call).
+        var motion = s.Motion;
+        float len = motion is AnimationClip clip ? clip.Length : motion?.GetLength(this) ?? 1f;
         return len > 0 ? dt * StateSpeed(s) / len : 0f;
     }
 
@@ -460,6 +487,7 @@ public sealed class Animator : Component
 
     private AnimatorStateTransition? FindTransition(LayerRuntime rt)
     {
+        long shape = TransitionShape.Version;
         var any = rt.Layer.AnyStateTransitionList;
         for (int i = 0; i < any.Count; i++)
         {
@@ -478,7 +506,24 @@ public sealed class Animator : Component
                 return t;
             }
         }
+        rt.RememberNoWayOut(_parameterVersion, shape, ExitTimeAhead(any, rt), ExitTimeAhead(own, rt));
         return null;
+    }
+
+    // The earliest exit time still ahead of the layer's time among these transitions: until then
+    // none of them can pass by its exit time alone.
+    private static float ExitTimeAhead(List<AnimatorStateTransition> transitions, LayerRuntime rt)
+    {
+        float ahead = float.PositiveInfinity;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            if (t.HasExitTime && rt.CurrentTime < t.ExitTime && t.ExitTime < ahead)
+            {
+                ahead = t.ExitTime;
+            }
+        }
+        return ahead;
     }
 
     private bool Holds(AnimatorStateTransition t, LayerRuntime rt)
@@ -522,6 +567,7 @@ public sealed class Animator : Component
             if (p >= 0 && _types[p] == AnimatorControllerParameterType.Trigger)
             {
                 _values[p] = 0f;
+                _parameterVersion++;
             }
         }
     }
@@ -675,6 +721,30 @@ public sealed class Animator : Component
         public float NextTime;
         public float FadeElapsed;
         public float FadeDuration;
+
+        // The last look for a way out that found none: the state, the parameter values and the
+        // transitions it was made under, the layer's time then, and the first exit time ahead.
+        // Holds depends on nothing else, so while all of them are as they were (and the time has
+        // only moved on, short of that exit time) the answer is still none.
+        private AnimatorState? _quietState;
+        private long _quietParameters = -1;
+        private long _quietShape = -1;
+        private float _quietFrom = float.NaN;
+        private float _quietUntil;
+
+        public void RememberNoWayOut(long parameters, long shape, float anyAhead, float ownAhead)
+        {
+            _quietState = Current;
+            _quietParameters = parameters;
+            _quietShape = shape;
+            _quietFrom = CurrentTime;
+            _quietUntil = MathF.Min(anyAhead, ownAhead);
+        }
+
+        public bool NoWayOutStill(long parameters) =>
+            ReferenceEquals(_quietState, Current) && parameters == _quietParameters
+            && CurrentTime >= _quietFrom && CurrentTime < _quietUntil
+            && TransitionShape.Version == _quietShape;
     }
 
     private struct IKGoal

@@ -40,6 +40,7 @@ public sealed class AnimatorControllerLayer
     {
         var t = new AnimatorStateTransition(destination);
         _anyState.Add(t);
+        TransitionShape.Changed();
         return t;
     }
 

@@ -33,6 +33,7 @@ public sealed class AnimatorState
     {
         var t = new AnimatorStateTransition(destination);
         _transitions.Add(t);
+        TransitionShape.Changed();
         return t;
     }
 

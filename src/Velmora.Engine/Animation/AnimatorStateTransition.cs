@@ -20,17 +20,46 @@ public sealed class AnimatorStateTransition
     /// <summary>Cross-fade length in seconds.</summary>
     public float Duration { get; set; } = 0.2f;
 
-    public bool HasExitTime { get; set; }
+    public bool HasExitTime
+    {
+        get => _hasExitTime;
+        set
+        {
+            _hasExitTime = value;
+            TransitionShape.Changed();
+        }
+    }
 
     /// <summary>Normalised time of the source after which the transition may be taken.</summary>
-    public float ExitTime { get; set; } = 1f;
+    public float ExitTime
+    {
+        get => _exitTime;
+        set
+        {
+            _exitTime = value;
+            TransitionShape.Changed();
+        }
+    }
 
     /// <summary>For transitions from any state: whether the destination may start itself again.</summary>
-    public bool CanTransitionToSelf { get; set; }
+    public bool CanTransitionToSelf
+    {
+        get => _canTransitionToSelf;
+        set
+        {
+            _canTransitionToSelf = value;
+            TransitionShape.Changed();
+        }
+    }
+
+    private bool _hasExitTime;
+    private float _exitTime = 1f;
+    private bool _canTransitionToSelf;
 
     public AnimatorStateTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
         _conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        TransitionShape.Changed();
         return this;
     }
 

@@ -87,6 +87,17 @@ internal sealed class ArcPiece : PathPiece
         return (_v * MathF.Cos(phi) - _u * MathF.Sin(phi)) / _radius;
     }
 
+    // Point and heading share their angle: its cosine and sine are worked out once, and each is
+    // then formed exactly as PointAt and DirectionAt form it.
+    public override void PlacementAt(float local, out Vector3 point, out Quaternion rotation)
+    {
+        float phi = local / _radius;
+        float cos = MathF.Cos(phi);
+        float sin = MathF.Sin(phi);
+        point = _centre + _u * cos + _v * sin;
+        rotation = MathUtil.LookRotation((_v * cos - _u * sin) / _radius, Vector3.UnitY);
+    }
+
     public override float Nearest(Vector3 point, float from, float to, out float sqrDistance)
     {
         // The nearest point of the full circle lies in the direction of the point's projection onto

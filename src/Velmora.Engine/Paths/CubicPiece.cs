@@ -19,6 +19,10 @@ internal sealed class CubicPiece : PathPiece
     private readonly Vector3 _p3;
     private readonly float[] _lengths = new float[Samples + 1];   // arc length at t = i / Samples
     private readonly Vector3[] _points = new Vector3[Samples + 1];
+
+    // Each sample chord's vector and squared length, worked out once for the nearest-point scan.
+    private readonly Vector3[] _chords = new Vector3[Samples];
+    private readonly float[] _chordLengthsSq = new float[Samples];
     private readonly Vector3 _boundsCentre;
     private readonly float _boundsRadius;
 
@@ -33,6 +37,12 @@ internal sealed class CubicPiece : PathPiece
         {
             _points[i] = Evaluate(i * Dt);
             _lengths[i] = _lengths[i - 1] + ArcLength((i - 1) * Dt, i * Dt);
+        }
+
+        for (int i = 0; i < Samples; i++)
+        {
+            _chords[i] = _points[i + 1] - _points[i];
+            _chordLengthsSq[i] = _chords[i].LengthSquared();
         }
 
         if (_lengths[Samples] <= 0f)
@@ -75,8 +85,8 @@ internal sealed class CubicPiece : PathPiece
         for (int i = iFrom; i < iTo; i++)
         {
             var a = _points[i];
-            var ab = _points[i + 1] - a;
-            float ll = ab.LengthSquared();
+            var ab = _chords[i];
+            float ll = _chordLengthsSq[i];
             float s = ll > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / ll, 0f, 1f) : 0f;
             float t = Math.Clamp((i + s) * Dt, tFrom, tTo);
             float sq = Vector3.DistanceSquared(point, Evaluate(t));

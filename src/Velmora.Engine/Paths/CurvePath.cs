@@ -12,6 +12,13 @@ public sealed class CurvePath : IPath
 {
     private readonly PathPiece[] _pieces;
 
+    // What the searches ask of every piece, read once from the pieces into flat arrays: the pieces
+    // never change after the path is built, and a search then reads them without virtual calls.
+    private readonly float[] _starts;
+    private readonly float[] _lengths;
+    private readonly Vector3[] _boundsCentres;
+    private readonly float[] _boundsRadii;
+
     // Where the path has been moved to since it was built: the pieces keep their first coordinates
     // and every point in or out is moved by this. Zero (and then skipped) unless the world moved.
     private Vector3 _offset;
@@ -25,10 +32,19 @@ public sealed class CurvePath : IPath
         }
 
         this._pieces = pieces;
+        _starts = new float[pieces.Length];
+        _lengths = new float[pieces.Length];
+        _boundsCentres = new Vector3[pieces.Length];
+        _boundsRadii = new float[pieces.Length];
         float s = 0f;
-        foreach (var p in pieces)
+        for (int i = 0; i < pieces.Length; i++)
         {
+            var p = pieces[i];
             p.Start = s;
+            _starts[i] = s;
+            _lengths[i] = p.Length;
+            _boundsCentres[i] = p.BoundsCentre;
+            _boundsRadii[i] = p.BoundsRadius;
             s += p.Length;
         }
 
@@ -58,6 +74,9 @@ public sealed class CurvePath : IPath
     Vector3 IPath.GetDirectionAtDistance(float distance) => DirectionAt(distance);
 
     Quaternion IPath.GetRotationAtDistance(float distance) => RotationAt(distance);
+
+    void IPath.GetPlacementAtDistance(float distance, out Vector3 point, out Quaternion rotation) =>
+        PlacementAt(distance, out point, out rotation);
 
     float IPath.GetClosestDistanceAlongPath(Vector3 position, float hint) =>
         hint < 0f ? NearestDistance(position) : NearestDistance(position, hint);
@@ -119,6 +138,14 @@ public sealed class CurvePath : IPath
         return piece.RotationAt(local);
     }
 
+    /// <summary>The point and the rotation at a distance: the same values as <see cref="PointAt"/> and <see cref="RotationAt"/>.</summary>
+    public void PlacementAt(float distance, out Vector3 point, out Quaternion rotation)
+    {
+        var piece = PieceAt(Normalize(distance), out float local);
+        piece.PlacementAt(local, out point, out rotation);
+        point = Out(point);
+    }
+
     /// <summary>Distance along the path of the path point nearest to <paramref name="point"/>.</summary>
     public float NearestDistance(Vector3 point) => NearestDistance(point, 0f);
 
@@ -134,24 +161,41 @@ public sealed class CurvePath : IPath
         int first = PieceIndexAt(Normalize(hint));
         float bestSq = float.MaxValue;
         float best = 0f;
+        float reach = float.NaN;   // see ClearlyBeyond; worked out again whenever bestSq changes
         int n = _pieces.Length;
         for (int k = 0; k < n; k++)
         {
             // Visit the hinted piece, then its neighbours outwards in both directions.
             int offset = (k + 1) >> 1;
             int i = (k & 1) == 1 ? first + offset : first - offset;
-            i = ((i % n) + n) % n;
-            var p = _pieces[i];
-            if (k > 0 && LowerBoundSq(p, point) >= bestSq)
+            // Wrapped onto the pieces: first is in [0, n) and offset at most n / 2 + 1, so one
+            // step either way is enough.
+            if (i >= n)
             {
-                continue;
+                i -= n;
+            }
+            else if (i < 0)
+            {
+                i += n;
+            }
+            if (k > 0)
+            {
+                if (float.IsNaN(reach))
+                {
+                    reach = MathF.Sqrt(bestSq);
+                }
+                if (ClearlyBeyond(i, point, reach) || LowerBoundSq(i, point) >= bestSq)
+                {
+                    continue;
+                }
             }
 
-            float local = p.Nearest(point, 0f, p.Length, out float sq);
+            float local = _pieces[i].Nearest(point, 0f, _lengths[i], out float sq);
             if (sq < bestSq)
             {
                 bestSq = sq;
-                best = p.Start + local;
+                best = _starts[i] + local;
+                reach = float.NaN;
             }
         }
 
@@ -213,46 +257,60 @@ public sealed class CurvePath : IPath
         int i1 = PieceIndexAt(to);
         for (int i = i0; i <= i1; i++)
         {
-            var p = _pieces[i];
-            if (LowerBoundSq(p, point) >= bestSq)
+            if (LowerBoundSq(i, point) >= bestSq)
             {
                 continue;
             }
 
-            float lf = Math.Clamp(from - p.Start, 0f, p.Length);
-            float lt = Math.Clamp(to - p.Start, 0f, p.Length);
-            float local = p.Nearest(point, lf, lt, out float sq);
+            float start = _starts[i];
+            float length = _lengths[i];
+            float lf = Math.Clamp(from - start, 0f, length);
+            float lt = Math.Clamp(to - start, 0f, length);
+            float local = _pieces[i].Nearest(point, lf, lt, out float sq);
             if (sq < bestSq)
             {
                 bestSq = sq;
-                best = p.Start + local;
+                best = start + local;
             }
         }
 
         return best;
     }
 
-    private static float LowerBoundSq(PathPiece p, Vector3 point)
+    /// <summary>
+    /// True only where <see cref="LowerBoundSq"/> is sure to be at least reach²: the point lies
+    /// beyond the piece's bounds by more than reach with a margin (a thousandth, relative and
+    /// absolute) far wider than the rounding of either test, so no square root is needed. Far
+    /// pieces pass it; near ones (and any NaN or overflow) fall through to the exact test.
+    /// </summary>
+    private bool ClearlyBeyond(int piece, Vector3 point, float reach)
     {
-        float d = Vector3.Distance(point, p.BoundsCentre) - p.BoundsRadius;
+        float limit = (_boundsRadii[piece] + reach) * 1.001f + 0.001f;
+        return Vector3.DistanceSquared(point, _boundsCentres[piece]) > limit * limit;
+    }
+
+    private float LowerBoundSq(int piece, Vector3 point)
+    {
+        float d = Vector3.Distance(point, _boundsCentres[piece]) - _boundsRadii[piece];
         return d <= 0f ? 0f : d * d;
     }
 
     private PathPiece PieceAt(float distance, out float local)
     {
-        var p = _pieces[PieceIndexAt(distance)];
-        local = Math.Clamp(distance - p.Start, 0f, p.Length);
-        return p;
+        int i = PieceIndexAt(distance);
+        local = Math.Clamp(distance - _starts[i], 0f, _lengths[i]);
+        return _pieces[i];
     }
 
     private int PieceIndexAt(float distance)
     {
+        var starts = _starts;
         int lo = 0;
-        int hi = _pieces.Length - 1;
+        int hi = starts.Length - 1;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) >> 1;
-            if (_pieces[mid].Start <= distance)
+            if (starts[mid] <= distance)
             {
                 lo = mid;
             }

@@ -20,6 +20,16 @@ public interface IPath
     /// <summary>Rotation facing along the path (Y up).</summary>
     Quaternion GetRotationAtDistance(float distance);
 
+    /// <summary>
+    /// The point and the rotation at a distance, exactly as <see cref="GetPointAtDistance"/> and
+    /// <see cref="GetRotationAtDistance"/> give them (a follower asks for both every frame).
+    /// </summary>
+    void GetPlacementAtDistance(float distance, out Vector3 point, out Quaternion rotation)
+    {
+        point = GetPointAtDistance(distance);
+        rotation = GetRotationAtDistance(distance);
+    }
+
     /// <summary>Distance along the path of the point nearest <paramref name="position"/>; a hint (last known distance, or negative for none) lets the search stay local.</summary>
     float GetClosestDistanceAlongPath(Vector3 position, float hint = -1f);
 

@@ -23,6 +23,13 @@ internal abstract class PathPiece
     /// <summary>Orientation facing along the tangent (local +Z forward) with +Y up.</summary>
     public virtual Quaternion RotationAt(float local) => MathUtil.LookRotation(DirectionAt(local), Vector3.UnitY);
 
+    /// <summary>What <see cref="PointAt"/> and <see cref="RotationAt"/> give at a local distance, in one call.</summary>
+    public virtual void PlacementAt(float local, out Vector3 point, out Quaternion rotation)
+    {
+        point = PointAt(local);
+        rotation = RotationAt(local);
+    }
+
     /// <summary>
     /// The local distance in [from, to] of the point of this piece nearest to <paramref name="point"/>,
     /// and the squared distance to it.

@@ -26,9 +26,17 @@ internal struct ConvexCore
         Box,
     }
 
-    public static ConvexCore FromShape(in ColliderShape shape, Vector3 position, Quaternion rotation, float margin = 0f)
+    public static ConvexCore FromShape(in ColliderShape shape, Vector3 position, Quaternion rotation, float margin = 0f) =>
+        Place(Turned(shape, rotation, margin), position);
+
+    /// <summary>
+    /// The shape turned by <paramref name="rotation"/> but not yet placed: <see cref="A"/> holds the
+    /// turned centre and, for a capsule, <see cref="B"/> the turned half axis. <see cref="Place"/>
+    /// puts it at a position; a collider that only moves keeps its turned shape.
+    /// </summary>
+    public static ConvexCore Turned(in ColliderShape shape, Quaternion rotation, float margin = 0f)
     {
-        var c = new ConvexCore { A = position + Vector3.Transform(shape.Centre, rotation) };
+        var c = new ConvexCore { A = Vector3.Transform(shape.Centre, rotation) };
         switch (shape.Kind)
         {
             case ShapeKind.Sphere:
@@ -44,10 +52,8 @@ internal struct ConvexCore
                         2 => Vector3.UnitZ,
                         _ => Vector3.UnitY,
                     };
-                    var d = Vector3.Transform(axis, rotation) * half;
                     c.Kind = CoreKind.Segment;
-                    c.B = c.A + d;
-                    c.A -= d;
+                    c.B = Vector3.Transform(axis, rotation) * half;
                     c.Radius = shape.Radius;
                     break;
                 }
@@ -69,6 +75,26 @@ internal struct ConvexCore
         }
 
         return c;
+    }
+
+    /// <summary>A shape from <see cref="Turned"/> put at <paramref name="position"/>.</summary>
+    public static ConvexCore Place(in ConvexCore turned, Vector3 position)
+    {
+        var c = default(ConvexCore);
+        Place(turned, position, ref c);
+        return c;
+    }
+
+    /// <summary>As <see cref="Place(in ConvexCore, Vector3)"/>, written into <paramref name="into"/> (not the same as <paramref name="turned"/>).</summary>
+    public static void Place(in ConvexCore turned, Vector3 position, ref ConvexCore into)
+    {
+        into = turned;
+        into.A = position + turned.A;
+        if (into.Kind == CoreKind.Segment)
+        {
+            into.B = into.A + turned.B;
+            into.A -= turned.B;
+        }
     }
 
     /// <summary>The point of the (swept) core farthest along <paramref name="d"/>.</summary>

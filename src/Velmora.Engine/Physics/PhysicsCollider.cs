@@ -31,6 +31,7 @@ public sealed class PhysicsCollider
             _shape = value;
             Changed = true;
             _coreStale = true;
+            _turnedKnown = false;
         }
     }
 
@@ -42,6 +43,7 @@ public sealed class PhysicsCollider
             _position = value;
             Changed = true;
             _coreStale = true;
+            PoseVersion++;
         }
     }
 
@@ -53,6 +55,7 @@ public sealed class PhysicsCollider
             _rotation = value;
             Changed = true;
             _coreStale = true;
+            PoseVersion++;
         }
     }
 
@@ -72,7 +75,12 @@ public sealed class PhysicsCollider
                 throw new ArgumentOutOfRangeException(nameof(value), "A layer is 0 to 31.");
             }
 
+            int from = _layer;
             _layer = value;
+            if (from != value)
+            {
+                World?.NoteLayer(this, from);
+            }
         }
     }
 
@@ -86,12 +94,30 @@ public sealed class PhysicsCollider
             {
                 _enabled = value;
                 Fresh = true;
+                World?.NoteMembership();
             }
         }
     }
 
     /// <summary>The body this collider moves with, if any. Colliders of one body never report each other.</summary>
-    public PhysicsBody? Body { get; set; }
+    public PhysicsBody? Body
+    {
+        get => _body;
+        set
+        {
+            if (_body != null && value == null)
+            {
+                World?.NoteBody(-1);
+            }
+            else if (_body == null && value != null)
+            {
+                World?.NoteBody(1);
+            }
+            _body = value;
+        }
+    }
+
+    private PhysicsBody? _body;
 
     public PhysicsWorld? World { get; internal set; }
 
@@ -103,6 +129,7 @@ public sealed class PhysicsCollider
         Changed = true;
         Fresh = true;
         _coreStale = true;
+        PoseVersion++;
     }
 
     public void Teleport(Vector3 newPosition) => Teleport(newPosition, _rotation);
@@ -117,6 +144,7 @@ public sealed class PhysicsCollider
         PreviousPosition += by;
         Changed = true;
         _coreStale = true;
+        PoseVersion++;
     }
 
     private bool _enabled = true;
@@ -128,8 +156,16 @@ public sealed class PhysicsCollider
     private Vector3 _coreMax;
     private float _coreSlack;
     private bool _coreStale = true;
+    private bool _slackStale = true;
+
+    // The shape turned by the rotation it was last built at: a collider that moves without turning
+    // (a runner down a straight) only places it anew.
+    private ConvexCore _turned;
+    private Quaternion _turnedBy;
+    private bool _turnedKnown;
 
     internal int Id = -1;
+    internal int PoseVersion;        // counts writes of the pose, so its owner can tell it was not moved behind its back
     internal Vector3 PreviousPosition;
     internal bool Changed;
     internal bool Fresh = true;      // no previous pose to sweep from
@@ -138,6 +174,7 @@ public sealed class PhysicsCollider
     internal Vector3 BoundsMin;      // swept bounds for this step
     internal Vector3 BoundsMax;
     internal bool InSweep;           // held in its world's sweep list
+    internal bool Settled;           // stood still in the last step as well: its step data still hold
 
     internal ConvexCore Core(float margin = 0f) => ConvexCore.FromShape(_shape, _position, _rotation, margin);
 
@@ -168,6 +205,15 @@ public sealed class PhysicsCollider
         Refresh();
         min = _coreMin;
         max = _coreMax;
+        if (_slackStale)
+        {
+            // No slack (queries then never refuse on bounds) when the bounds are not finite numbers.
+            _coreSlack = PhysicsWorld.IsFinite(_coreMin) && PhysicsWorld.IsFinite(_coreMax)
+                ? 1e-3f + MathF.Max(PhysicsWorld.Slack(_coreMin), PhysicsWorld.Slack(_coreMax))
+                : 0f;
+            _slackStale = false;
+        }
+
         slack = _coreSlack;
     }
 
@@ -175,15 +221,25 @@ public sealed class PhysicsCollider
     {
         if (_coreStale)
         {
-            _core = ConvexCore.FromShape(_shape, _position, _rotation);
+            if (!_turnedKnown || !SameBits(_rotation, _turnedBy))
+            {
+                _turned = ConvexCore.Turned(_shape, _rotation);
+                _turnedBy = _rotation;
+                _turnedKnown = true;
+            }
+
+            ConvexCore.Place(_turned, _position, ref _core);
             _core.Bounds(out _coreMin, out _coreMax);
-            // No slack (queries then never refuse on bounds) when the bounds are not finite numbers.
-            _coreSlack = PhysicsWorld.IsFinite(_coreMin) && PhysicsWorld.IsFinite(_coreMax)
-                ? 1e-3f + MathF.Max(PhysicsWorld.Slack(_coreMin), PhysicsWorld.Slack(_coreMax))
-                : 0f;
+            _slackStale = true;   // worked out when a query first asks for it
             _coreStale = false;
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     internal bool LayerIn(int mask) => (mask & (1 << _layer)) != 0;
 }

@@ -19,16 +19,21 @@ public sealed class PhysicsWorld
     private const float ContactTolerance = 1e-3f;
 
     private readonly List<PhysicsCollider> _colliders = [];
+    private readonly List<PhysicsCollider>?[] _byLayer = new List<PhysicsCollider>?[32];   // each in the order of _colliders
+    private static readonly List<PhysicsCollider> s_noColliders = [];
     private readonly Dictionary<int, PhysicsCollider> _byId = [];
     private readonly uint[] _layerCollides = new uint[32];
     private readonly List<TriggerContact> _entered = [];
     private readonly List<TriggerContact> _exited = [];
     private PhysicsCollider[] _sorted = new PhysicsCollider[16];
+    private int[] _nextTrigger = new int[17];
     private int _sweepCount;
     private HashSet<ulong> _touching = [];
     private HashSet<ulong> _nextTouching = [];
     private int _nextId;
     private int _stepNumber;
+    private int _withBody;            // colliders that carry a body: without any, no body to move
+    private bool _membershipChanged;  // a collider was added or switched on or off since the last sweep
 
     public PhysicsWorld()
     {
@@ -54,9 +59,43 @@ public sealed class PhysicsWorld
         collider.World = this;
         collider.Id = _nextId++;
         collider.Fresh = true;
+        collider.Settled = false;
         _colliders.Add(collider);
+        (_byLayer[collider.Layer] ??= []).Add(collider);
         _byId[collider.Id] = collider;
+        _membershipChanged = true;
+        if (collider.Body != null)
+        {
+            _withBody++;
+        }
     }
+
+    internal void NoteMembership() => _membershipChanged = true;
+
+    /// <summary>The collider moved from layer <paramref name="from"/> to its own: it takes its place among that layer's by id.</summary>
+    internal void NoteLayer(PhysicsCollider collider, int from)
+    {
+        _byLayer[from]!.Remove(collider);
+        var list = _byLayer[collider.Layer] ??= [];
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Id > collider.Id)
+        {
+            at--;
+        }
+
+        list.Insert(at, collider);
+    }
+
+    /// <summary>
+    /// The colliders a query on <paramref name="layerMask"/> looks at, in the order they were added:
+    /// those of the one layer when the mask names one (the usual case), else all of them.
+    /// </summary>
+    private List<PhysicsCollider> OnLayers(int layerMask) =>
+        layerMask != 0 && (layerMask & (layerMask - 1)) == 0
+            ? _byLayer[System.Numerics.BitOperations.TrailingZeroCount(layerMask)] ?? s_noColliders
+            : _colliders;
+
+    internal void NoteBody(int change) => _withBody += change;
 
     /// <summary>Removes the collider; its contacts end silently.</summary>
     public bool Remove(PhysicsCollider collider)
@@ -67,8 +106,13 @@ public sealed class PhysicsWorld
         }
 
         _colliders.Remove(collider);
+        _byLayer[collider.Layer]!.Remove(collider);
         _byId.Remove(collider.Id);
         collider.World = null;
+        if (collider.Body != null)
+        {
+            _withBody--;
+        }
         if (collider.InSweep)
         {
             int at = Array.IndexOf(_sorted, collider, 0, _sweepCount);
@@ -166,7 +210,7 @@ public sealed class PhysicsWorld
         bool pz = false;
         var inv = Vector3.Zero;
         float originSlack = 0f;
-        foreach (var c in _colliders)
+        foreach (var c in OnLayers(layerMask))
         {
             if (!c.Enabled || !c.LayerIn(layerMask) || (c.IsTrigger && !includeTriggers))
             {
@@ -225,7 +269,7 @@ public sealed class PhysicsWorld
         int n = 0;
         bool refuse = IsFinite(centre) && float.IsFinite(radius);
         float centreSlack = Slack(centre);
-        foreach (var c in _colliders)
+        foreach (var c in OnLayers(layerMask))
         {
             if (n >= results.Length)
             {
@@ -321,6 +365,15 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            // A collider without a body that stood still in this step and the last one would get
+            // the very same step data again.
+            bool still = !c.Fresh && !c.Changed;
+            if (still && c.Settled && c.Body == null)
+            {
+                continue;
+            }
+
+            c.Settled = still;
             c.StepDelta = c.Fresh ? Vector3.Zero : c.Position - c.PreviousPosition;
             c.Moved = c.Fresh || c.Changed;
             if (c.Body is { IsKinematic: true } body && dt > 0f)
@@ -338,6 +391,100 @@ public sealed class PhysicsWorld
     {
         // Sort and sweep along x. The sweep list is kept from step to step and only its changes are
         // applied: the order barely changes between steps, so the insertion sort has little to do.
+        if (_membershipChanged)
+        {
+            _membershipChanged = false;
+            UpdateSweepList();
+        }
+
+        int count = _sweepCount;
+
+        // Ties on x go by id, which is the order colliders were added in: the sweep (and so the
+        // order of contacts that begin at the same moment) never depends on the previous steps.
+        for (int i = 1; i < count; i++)
+        {
+            var item = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && SweepsAfter(_sorted[j], item))
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+
+            _sorted[j + 1] = item;
+        }
+
+        // Only pairs with a trigger report, so a solid collider looks only at the triggers after it
+        // in the sweep: for each place, the next trigger at or after it (count when none is left).
+        if (_nextTrigger.Length < count + 1)
+        {
+            _nextTrigger = new int[_sorted.Length + 1];
+        }
+
+        int nextTrigger = count;
+        _nextTrigger[count] = count;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            if (_sorted[i].IsTrigger)
+            {
+                nextTrigger = i;
+            }
+
+            _nextTrigger[i] = nextTrigger;
+        }
+
+        _nextTouching.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var a = _sorted[i];
+            uint aLayers = _layerCollides[a.Layer];
+            bool aTrigger = a.IsTrigger;
+            for (int j = aTrigger ? i + 1 : _nextTrigger[i + 1]; j < count; j = aTrigger ? j + 1 : _nextTrigger[j + 1])
+            {
+                var b = _sorted[j];
+                if (b.BoundsMin.X > a.BoundsMax.X)
+                {
+                    break;
+                }
+
+                // Cheapest refusals first: the layer table and shared bodies rule pairs out before
+                // any bounds or shape work.
+                if ((aLayers & (1u << b.Layer)) == 0
+                    || (a.Body != null && ReferenceEquals(a.Body, b.Body)))
+                {
+                    continue;
+                }
+
+                if (b.BoundsMin.Y > a.BoundsMax.Y || b.BoundsMax.Y < a.BoundsMin.Y
+                    || b.BoundsMin.Z > a.BoundsMax.Z || b.BoundsMax.Z < a.BoundsMin.Z)
+                {
+                    continue;
+                }
+
+                TestPair(a, b);
+            }
+        }
+
+        foreach (ulong key in _touching)
+        {
+            if (!_nextTouching.Contains(key)
+                && _byId.TryGetValue((int)(key >> 32), out var a)
+                && _byId.TryGetValue((int)(key & 0xffffffff), out var b))
+            {
+                _exited.Add(new TriggerContact(a, b, 1f));
+            }
+        }
+
+        (_touching, _nextTouching) = (_nextTouching, _touching);
+        SortByFraction(_entered);
+    }
+
+    /// <summary>
+    /// Takes colliders switched off out of the sweep list and puts those added or switched on at
+    /// its end, where the sort moves them to their places.
+    /// </summary>
+    private void UpdateSweepList()
+    {
         int count = 0;
         for (int i = 0; i < _sweepCount; i++)
         {
@@ -372,65 +519,6 @@ public sealed class PhysicsWorld
         }
 
         _sweepCount = count;
-
-        // Ties on x go by id, which is the order colliders were added in: the sweep (and so the
-        // order of contacts that begin at the same moment) never depends on the previous steps.
-        for (int i = 1; i < count; i++)
-        {
-            var item = _sorted[i];
-            int j = i - 1;
-            while (j >= 0 && SweepsAfter(_sorted[j], item))
-            {
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
-
-            _sorted[j + 1] = item;
-        }
-
-        _nextTouching.Clear();
-        for (int i = 0; i < count; i++)
-        {
-            var a = _sorted[i];
-            uint aLayers = _layerCollides[a.Layer];
-            for (int j = i + 1; j < count; j++)
-            {
-                var b = _sorted[j];
-                if (b.BoundsMin.X > a.BoundsMax.X)
-                {
-                    break;
-                }
-
-                // Cheapest refusals first: only trigger pairs report, and the layer table and
-                // shared bodies rule pairs out before any bounds or shape work.
-                if ((!a.IsTrigger && !b.IsTrigger) || (aLayers & (1u << b.Layer)) == 0
-                    || (a.Body != null && ReferenceEquals(a.Body, b.Body)))
-                {
-                    continue;
-                }
-
-                if (b.BoundsMin.Y > a.BoundsMax.Y || b.BoundsMax.Y < a.BoundsMin.Y
-                    || b.BoundsMin.Z > a.BoundsMax.Z || b.BoundsMax.Z < a.BoundsMin.Z)
-                {
-                    continue;
-                }
-
-                TestPair(a, b);
-            }
-        }
-
-        foreach (ulong key in _touching)
-        {
-            if (!_nextTouching.Contains(key)
-                && _byId.TryGetValue((int)(key >> 32), out var a)
-                && _byId.TryGetValue((int)(key & 0xffffffff), out var b))
-            {
-                _exited.Add(new TriggerContact(a, b, 1f));
-            }
-        }
-
-        (_touching, _nextTouching) = (_nextTouching, _touching);
-        SortByFraction(_entered);
     }
 
     private static bool SweepsAfter(PhysicsCollider a, PhysicsCollider b) =>
@@ -548,6 +636,12 @@ public sealed class PhysicsWorld
     {
         foreach (var c in _colliders)
         {
+            // Nothing to remember for one that stood still: its pose is where it was.
+            if (!c.Changed && !c.Fresh)
+            {
+                continue;
+            }
+
             c.PreviousPosition = c.Position;
             c.Changed = false;
             if (c.Enabled)
@@ -559,7 +653,7 @@ public sealed class PhysicsWorld
 
     private void MoveDynamicBodies(float dt)
     {
-        if (dt <= 0f)
+        if (dt <= 0f || _withBody == 0)
         {
             return;
         }

@@ -24,6 +24,8 @@ public sealed class PlayerUI : Component
     private RaceTapControls _taps = null!;
     private RacePauseMenu _pause = null!;
     private RaceResultsTable _results = null!;
+    private TournamentStandingsOverlay _standings = null!;
+    private UiImage? _standingsOpenedOver;
     private TournamentHeatTable _lineup = null!;
     private TournamentHeatTable _heatResults = null!;
     private TournamentMenu _tournamentMenu = null!;
@@ -172,6 +174,13 @@ public sealed class PlayerUI : Component
 
     protected override void Update()
     {
+        // The race canvas takes no focus navigation, so the way back from the standings is handled
+        // here (after the race keys, which leave the pause alone while the standings are shown).
+        var input = Engine.Input;
+        if (_standings.isShown && (input.Keyboard.WasPressed(Key.Escape) || input.Gamepad.WasPressed(GamepadButton.FaceRight)))
+        {
+            _standings.Close();
+        }
         var cam = CameraFollow.Instance;
         if (cam != null && localTeam != null)
         {
@@ -197,18 +206,34 @@ public sealed class PlayerUI : Component
         _start = Part("Start controls", new RaceStartControls(root, layers, actions, handler, () => SpectatedHeat));
         _taps = Part("Tap controls", new RaceTapControls(root, layers, actions, handler, playerTeam,
             () => localTeam, () => paused, () => finished, _hud.ShowHoldBar, TournamentSkip));
-        _pause = Part("Pause menu", new RacePauseMenu(root, mainCanvas, canvas.Root, actions, () => finished, () => canvas.Root.Visible,
+        _pause = Part("Pause menu", new RacePauseMenu(root, mainCanvas, canvas.Root, actions, () => finished,
+            // Over the standings, Esc closes them rather than pausing or resuming the race behind.
+            () => canvas.Root.Visible && _standings?.isShown != true,
             Again, Quit, services.muteCheering, CanRestart));
         tournamentPauseMenuButton = mainCanvas.AddButton("Heat", OpenTournamentMenu, ButtonStyle.Secondary, "tournamentPauseMenuButton")
             .Place(Anchor.TopRight, new Vector2(-100, 16), new Vector2(180, 72));
         tournamentPauseMenuButton.Visible = false;
         _results = Part("Results", new RaceResultsTable(root, mainCanvas, Again, Quit, playType == PlayType.Offline ? null : SelectScreen));
-        _lineup = Part("Line-up", new TournamentHeatTable(mainCanvas, "LineupScreen", ("Start", LinupCloseButton), ("Standings", OpenStandings)));
-        _heatResults = Part("Heat results", new TournamentHeatTable(mainCanvas, "TournamentResultsScreen", ("Next", TournamentNext), ("Standings", OpenStandings)));
+        _lineup = Part("Line-up", new TournamentHeatTable(mainCanvas, "LineupScreen", ("Start", LinupCloseButton), ("Standings", () => StandingsOver(_lineup.screen))));
+        _heatResults = Part("Heat results", new TournamentHeatTable(mainCanvas, "TournamentResultsScreen", ("Next", TournamentNext), ("Standings", () => StandingsOver(_heatResults.screen))));
         // Over everything, the pause menu included: it is opened from there and goes back to it.
         TournamentMenu? menu = null;
         var menuTable = Part("Tournament menu table", new TournamentHeatTable(canvas.Root, "tournamentMenu", ("Close", () => menu?.CloseMenu()), ("Standings", () => menu?.OpenLeaderboard())));
-        var standings = Part("Tournament standings", new TournamentStandingsOverlay(canvas.Root, () => menu?.StandingsClosed()));
+        var standings = Part("Tournament standings", new TournamentStandingsOverlay(canvas.Root, StandingsClosed));
+        _standings = standings;
+        void StandingsClosed()
+        {
+            // Back to the table the standings were opened from, or to the tournament menu.
+            if (_standingsOpenedOver is { } table)
+            {
+                _standingsOpenedOver = null;
+                table.Visible = true;
+            }
+            else
+            {
+                menu?.StandingsClosed();
+            }
+        }
         menu = Part("Tournament menu", new TournamentMenu(menuTable, () => _pause.pauseMenu.Visible = true, ShowHeatResults, HideHeatResults, standings));
         _tournamentMenu = menu;
     }
@@ -379,6 +404,26 @@ public sealed class PlayerUI : Component
             return;
         }
         tournament.GoNext();
+    }
+
+    /// <summary>
+    /// The standings over the line-up or the heat's results: the race stays loaded behind them, and
+    /// closing them brings the table back. Once the championship is over they open on the start screen.
+    /// </summary>
+    private void StandingsOver(UiImage table)
+    {
+        if (Tournament.Instance is not { data.ended: false })
+        {
+            OpenStandings();
+            return;
+        }
+        table.Visible = false;
+        _standingsOpenedOver = table;
+        if (!_standings.Show())
+        {
+            _standingsOpenedOver = null;
+            table.Visible = true;
+        }
     }
 
     /// <summary>Leaves the race for the tournament standings on the start screen.</summary>

@@ -44,8 +44,9 @@ public sealed class Animate : Component
     public float drivephaseValue;
 
     private string[] _valueNames = Array.Empty<string>();
-    private string? _matchedState;
-    private string? _matchedLayer;
+    private bool _matchKnown;
+    private AnimatorState? _matchedStateObject;
+    private AnimatorControllerLayer? _matchedLayerObject;
     private string? _matchedValue;
     private TimedTask? _driveTask;
     private TimedTask? _dipTask;
@@ -66,14 +67,15 @@ public sealed class Animate : Component
                 return _currentAnimation;
             }
             // Asked every frame while the state rarely changes: the name match is remembered for
-            // the state (and layer) it was made for.
-            var info = animator.GetCurrentAnimatorStateNames(0);
-            string state = info.Name;
-            string layer = info.LayerName;
-            if (!ReferenceEquals(state, _matchedState) || !ReferenceEquals(layer, _matchedLayer))
+            // the state and layer it was made for (their names never change).
+            var stateNow = animator.GetCurrentState(0);
+            var layerNow = animator.GetLayer(0);
+            if (!_matchKnown || !ReferenceEquals(stateNow, _matchedStateObject) || !ReferenceEquals(layerNow, _matchedLayerObject))
             {
-                _matchedState = state;
-                _matchedLayer = layer;
+                _matchKnown = true;
+                _matchedStateObject = stateNow;
+                _matchedLayerObject = layerNow;
+                var info = animator.GetCurrentAnimatorStateNames(0);
                 _matchedValue = null;
                 foreach (var n in _valueNames)
                 {
@@ -93,8 +95,7 @@ public sealed class Animate : Component
         animationValues.Clear();
         animationValues.AddRange(Enum.GetValues<AnimationValue>());
         _valueNames = animationValues.Select(v => v.ToString()).ToArray();
-        _matchedState = null;
-        _matchedLayer = null;
+        _matchKnown = false;
         athlete ??= GetComponent<Athlete>();
         (model, animator) = AthleteBuilder.BuildModel(Transform, model, animator);
         // Every figure places its hands and gaze by IK (the baton hand-over gives it targets).
@@ -475,10 +476,43 @@ public sealed class Animate : Component
             return;
         }
         leanPercentage = LeanFor(athlete.curvePercentage);
-        var e = MathUtil.ToEulerDegrees(model.LocalRotation);
-        var target = MathUtil.FromEulerDegrees(new Vector3(e.X, e.Y, ModelRoll + 8f * leanPercentage));
-        model.LocalRotation = Quaternion.Slerp(model.LocalRotation, target, MathUtil.Clamp01(speed * dt * 0.2f));
+        var from = model.LocalRotation;
+        float share = MathUtil.Clamp01(speed * dt * 0.2f);
+        Quaternion to;
+        if (_leanKnown && SameBits(from, _leanFrom) && SameBits(leanPercentage, _leanShareOfBend) && SameBits(share, _leanStep))
+        {
+            // Same rotation, same place on the bend, same step: the very result of last time (on
+            // the straights the model soon rests in its upright roll and stays there).
+            to = _leanTo;
+        }
+        else
+        {
+            var e = MathUtil.ToEulerDegrees(from);
+            var target = MathUtil.FromEulerDegrees(new Vector3(e.X, e.Y, ModelRoll + 8f * leanPercentage));
+            to = Quaternion.Slerp(from, target, share);
+            _leanFrom = from;
+            _leanShareOfBend = leanPercentage;
+            _leanStep = share;
+            _leanTo = to;
+            _leanKnown = true;
+        }
+        if (!SameBits(to, from))
+        {
+            model.LocalRotation = to;
+        }
     }
+
+    // The last lean worked out: its inputs and its result.
+    private bool _leanKnown;
+    private Quaternion _leanFrom;
+    private float _leanShareOfBend;
+    private float _leanStep;
+    private Quaternion _leanTo;
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     /// <summary>Lean share for how far round the bend the athlete is: none at either end, full mid-bend.</summary>
     public static float LeanFor(float curvePercentage) =>

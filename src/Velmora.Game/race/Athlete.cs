@@ -266,10 +266,11 @@ public sealed partial class Athlete : Component
             return;
         }
         pathDistance = path.GetClosestDistanceAlongPath(Transform.Position, pathDistance);
+        path.GetPlacementAtDistance(pathDistance, out var onLane, out var along);
         // The side offset (relay runners pass the baton side by side) is across the lane, never up.
-        targetPosition = path.GetPointAtDistance(pathDistance) + positionOffset + rightOffset * Transform.Right;
+        targetPosition = onLane + positionOffset + rightOffset * Transform.Right;
         Transform.Position = targetPosition;
-        Transform.Rotation = path.GetRotationAtDistance(pathDistance);
+        Transform.Rotation = along;
     }
 
     // ---- taps ----
@@ -328,7 +329,7 @@ public sealed partial class Athlete : Component
             {
                 float span = MaxLimit - AccelBreak;
                 float over = MathF.Max(0f, speed - AccelBreak);
-                g *= span > 0 ? 1f - MathF.Pow(over, 0.7f) / MathF.Pow(span, 0.7f) : 0f;
+                g *= span > 0 ? 1f - _overPow.Of(over, 0.7f) / _spanPow.Of(span, 0.7f) : 0f;
             }
         }
         if (team != null && !isCurrentLeg)
@@ -439,7 +440,7 @@ public sealed partial class Athlete : Component
         }
         else
         {
-            Stamina += MathF.Pow(AccelBreak - speed, 2.1f) * dt;
+            Stamina += _recoveryPow.Of(AccelBreak - speed, 2.1f) * dt;
         }
         if (Stamina <= 0f && isPlayer)
         {
@@ -459,11 +460,39 @@ public sealed partial class Athlete : Component
     public void useLacticAcid(float dt)
     {
         DistanceTravelled += Vector3.Distance(lastPosition, Transform.Position);
-        float r = MaxLaticAcid > 0 ? MathF.Pow(MathF.Max(0f, LacticAcid), 0.8f) / MathF.Pow(MaxLaticAcid, 0.8f) : 1f;
+        float r = MaxLaticAcid > 0 ? _lacticPow.Of(MathF.Max(0f, LacticAcid), 0.8f) / _maxLacticPow.Of(MaxLaticAcid, 0.8f) : 1f;
         float inc = (1f - r) * LacticUsagePercentage
             * (speed * speed * 500f * (speed - AccelBreak) * 0.000239006f * dt)
             * ((MaxLaticAcid > 0 ? LacticAcid / MaxLaticAcid : 0f) + 1f);
         LacticAcid = MathUtil.Clamp(LacticAcid + 2f * inc, 0f, MaxLaticAcid);
+    }
+
+    // Powers asked every physics step of values that often stay put (the lactic acid at nought or at
+    // its cap, the cap itself, a steady speed below the break): each keeps its last answer.
+    private PowerOf _recoveryPow;
+    private PowerOf _lacticPow;
+    private PowerOf _maxLacticPow;
+    private PowerOf _overPow;
+    private PowerOf _spanPow;
+
+    /// <summary>MathF.Pow of one call site (one exponent), remembered for the last base asked.</summary>
+    private struct PowerOf
+    {
+        private bool _known;
+        private int _baseBits;
+        private float _value;
+
+        public float Of(float x, float exponent)
+        {
+            int bits = BitConverter.SingleToInt32Bits(x);
+            if (!_known || bits != _baseBits)
+            {
+                _known = true;
+                _baseBits = bits;
+                _value = MathF.Pow(x, exponent);
+            }
+            return _value;
+        }
     }
 
     public void useLacticAcid_200m(float dt)

@@ -178,6 +178,92 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(-0.4f, pose.HipsOffset.Y, 4);
     }
 
+    public enum LaterChange
+    {
+        FlagSet,
+        ThresholdCrossed,
+        ExitTimeReached,
+        TransitionAdded,
+        ConditionAdded,
+        ExitTimeMoved,
+        ExitTimeSwitchedOff,
+    }
+
+    /// <summary>
+    /// A state that has found no way out for a few frames is left on the first frame after any of
+    /// the things a transition depends on has changed: a parameter, the layer's time passing an exit
+    /// time, or the transitions themselves.
+    /// </summary>
+    [Theory]
+    [InlineData(LaterChange.FlagSet)]
+    [InlineData(LaterChange.ThresholdCrossed)]
+    [InlineData(LaterChange.ExitTimeReached)]
+    [InlineData(LaterChange.TransitionAdded)]
+    [InlineData(LaterChange.ConditionAdded)]
+    [InlineData(LaterChange.ExitTimeMoved)]
+    [InlineData(LaterChange.ExitTimeSwitchedOff)]
+    public void A_state_with_no_way_out_is_left_once_what_its_transitions_depend_on_changes(LaterChange change)
+    {
+        var c = new AnimatorController("waiting");
+        c.AddBool("Go").AddFloat("Level").AddBool("Ready");
+        var l = c.AddLayer("Base Layer");
+        var wait = l.AddState("Wait", new AnimationClip("wait", 1f, true, (t, p) => { }));
+        var done = l.AddState("Done", AnimationClip.Still("done", p => { }));
+        AnimatorStateTransition? way = change switch
+        {
+            LaterChange.FlagSet => wait.AddTransition(done).If("Go"),
+            LaterChange.ThresholdCrossed => wait.AddTransition(done).When("Level", AnimatorConditionMode.Greater, 0.5f),
+            LaterChange.ExitTimeReached => wait.AddTransition(done).AfterExitTime(0.55f),
+            // Neither a condition nor an exit time: a transition that is never taken.
+            LaterChange.ConditionAdded => wait.AddTransition(done),
+            LaterChange.ExitTimeMoved => wait.AddTransition(done).AfterExitTime(50f),
+            LaterChange.ExitTimeSwitchedOff => wait.AddTransition(done).If("Ready").AfterExitTime(50f),
+            _ => null,
+        };
+        _entered = new GameEngine().Enter();
+        var a = new GameObject("figure").AddComponent<Animator>();
+        a.RuntimeAnimatorController = c;
+        a.SetBool("Ready", true);
+
+        // Quiet frames: nothing lets the figure out of its state (to 0.5 of its 1 s loop).
+        for (int i = 0; i < 5; i++)
+        {
+            a.Step(0.1f);
+            Assert.Equal("Wait", a.GetCurrentAnimatorStateInfo(0).Name);
+            Assert.False(a.IsInTransition(0));
+        }
+
+        switch (change)
+        {
+            case LaterChange.FlagSet:
+                a.SetBool("Go", true);
+                break;
+            case LaterChange.ThresholdCrossed:
+                a.SetFloat("Level", 0.4f);
+                a.Step(0.01f);
+                Assert.False(a.IsInTransition(0));
+                a.SetFloat("Level", 0.6f);
+                break;
+            case LaterChange.TransitionAdded:
+                wait.AddTransition(done).If("Ready");
+                break;
+            case LaterChange.ConditionAdded:
+                way!.If("Ready");
+                break;
+            case LaterChange.ExitTimeMoved:
+                way!.ExitTime = 0.2f;
+                break;
+            case LaterChange.ExitTimeSwitchedOff:
+                // Ready held all along; the transition only waited for its exit time.
+                way!.HasExitTime = false;
+                break;
+        }
+
+        a.Step(0.1f);
+        Assert.True(a.IsInTransition(0), change + ": still waiting");
+        Assert.Equal("Done", a.GetNextAnimatorStateInfo(0).Name);
+    }
+
     private static float Angle(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * 180f / MathF.PI;
 }

@@ -36,7 +36,7 @@ public sealed class TransformTests
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
 
-    public static TheoryData<string> ChangesAbove => new() { "move top", "turn top", "scale middle", "reparent middle", "place leaf", "turn leaf", "destroy leaf then move top" };
+    public static TheoryData<string> ChangesAbove => new() { "move top", "turn top", "scale middle", "turn middle", "move middle", "reparent middle", "place leaf", "turn leaf", "destroy leaf then move top" };
 
     [Theory]
     [MemberData(nameof(ChangesAbove))]
@@ -72,6 +72,12 @@ public sealed class TransformTests
                 break;
             case "scale middle":
                 middle.Transform.LocalScale = new Vector3(3, 1, 0.5f);
+                break;
+            case "turn middle":
+                middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.1f);
+                break;
+            case "move middle":
+                middle.Transform.LocalPosition = new Vector3(-3f, 0.5f, 1f);
                 break;
             case "reparent middle":
                 middle.Transform.SetParent(elsewhere.Transform, false);
@@ -203,5 +209,42 @@ public sealed class TransformTests
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+
+    public static TheoryData<string> ZeroSigns => new() { "position", "rotation", "scale" };
+
+    // Setting a placement to what it already holds changes nothing; a value equal only as a
+    // number (a zero of the other sign) is a new value all the same, and is kept bit for bit.
+    [Theory]
+    [MemberData(nameof(ZeroSigns))]
+    public void A_zero_of_the_other_sign_is_kept_as_set_and_reaches_the_levels_below(string what)
+    {
+        using var entered = new GameEngine().Enter();
+        var top = new GameObject("top").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        leaf.SetParent(top, false);
+        leaf.LocalPosition = new Vector3(1f, 2f, 3f);
+        _ = leaf.Position;
+        switch (what)
+        {
+            case "position":
+                top.LocalPosition = new Vector3(-0f, 0f, 0f);
+                Assert.True(float.IsNegative(top.LocalPosition.X));
+                Assert.True(float.IsNegative(top.Position.X));
+                break;
+            case "rotation":
+                top.LocalRotation = new Quaternion(-0f, 0f, 0f, 1f);
+                Assert.True(float.IsNegative(top.LocalRotation.X));
+                Assert.True(float.IsNegative(top.Rotation.X));
+                break;
+            default:
+                top.LocalScale = new Vector3(1f, 0f, 1f);
+                top.LocalScale = new Vector3(1f, -0f, 1f);
+                Assert.True(float.IsNegative(top.LocalScale.Y));
+                // A flattened level puts everything below it on its plane.
+                Assert.Equal(0f, leaf.Position.Y);
+                break;
+        }
+        Assert.Equal(top.TransformPoint(leaf.LocalPosition), leaf.Position);
     }
 }

@@ -158,6 +158,89 @@ public class CurvePathTests
         AssertClose(still.EndPoint + by, moved.EndPoint);
     }
 
+    /// <summary>
+    /// The nearest-distance search prunes far pieces by their bounds; however it decides that, its
+    /// answer is bit for bit that of the plain search: hinted piece first, then its neighbours
+    /// outwards, each skipped only when the exact distance to its bounds is no nearer than the best.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Nearest_distance_is_bit_for_bit_the_plain_bounded_search(string shape)
+    {
+        var path = Make(shape);
+        var pieces = (PathPiece[])typeof(CurvePath).GetField("_pieces", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(path)!;
+        uint seed = 777;
+        for (int i = 0; i < 4000; i++)
+        {
+            // Mostly near the path (where neighbouring pieces compete), some far off.
+            float spread = i % 4 == 0 ? 200f : 3f;
+            var on = path.PointAt(Next(ref seed) * path.Length);
+            var p = on + new Vector3(Next(ref seed) - 0.5f, Next(ref seed) - 0.5f, Next(ref seed) - 0.5f) * spread;
+            float hint = Next(ref seed) * path.Length * 1.2f - 0.1f * path.Length;
+            float plain = PlainNearest(pieces, path, p, hint);
+            Assert.Equal(BitConverter.SingleToInt32Bits(plain), BitConverter.SingleToInt32Bits(path.NearestDistance(p, hint)));
+        }
+    }
+
+    private static float PlainNearest(PathPiece[] pieces, CurvePath path, Vector3 point, float hint)
+    {
+        float h = path.Normalize(hint);
+        int first = 0;
+        for (int j = 0; j < pieces.Length; j++)
+        {
+            if (pieces[j].Start <= h)
+            {
+                first = j;
+            }
+        }
+        int n = pieces.Length;
+        float bestSq = float.MaxValue;
+        float best = 0f;
+        for (int k = 0; k < n; k++)
+        {
+            int offset = (k + 1) >> 1;
+            int i = (((k & 1) == 1 ? first + offset : first - offset) % n + n) % n;
+            var piece = pieces[i];
+            float d = Vector3.Distance(point, piece.BoundsCentre) - piece.BoundsRadius;
+            if (k > 0 && (d <= 0f ? 0f : d * d) >= bestSq)
+            {
+                continue;
+            }
+            float local = piece.Nearest(point, 0f, piece.Length, out float sq);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = piece.Start + local;
+            }
+        }
+        return path.Closed && best >= path.Length ? 0f : best;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_placement_at_a_distance_is_bit_for_bit_the_point_and_the_rotation_asked_for_apart(string shape)
+    {
+        var still = Make(shape);
+        var moved = Make(shape);
+        moved.Translate(new Vector3(-61.5f, 0.25f, 23.25f));
+        foreach (var path in new[] { still, moved })
+        {
+            IPath asked = path;
+            // Past both ends too: a closed path wraps, an open one clamps.
+            for (int i = -20; i <= 420; i++)
+            {
+                float d = path.Length * i / 400f + 0.013f * i;
+                asked.GetPlacementAtDistance(d, out var point, out var rotation);
+                var p = asked.GetPointAtDistance(d);
+                var r = asked.GetRotationAtDistance(d);
+                Assert.Equal(Bits(p.X, p.Y, p.Z), Bits(point.X, point.Y, point.Z));
+                Assert.Equal(Bits(r.X, r.Y, r.Z, r.W), Bits(rotation.X, rotation.Y, rotation.Z, rotation.W));
+            }
+        }
+    }
+
+    private static string Bits(params float[] v) => string.Join(" ", v.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8")));
+
     [Fact]
     public void Local_search_stays_on_the_leg_of_a_hairpin_it_was_on()
     {

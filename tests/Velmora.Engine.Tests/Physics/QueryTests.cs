@@ -141,3 +141,75 @@ public class QueryTests
         Assert.Equal(0, world.OverlapSphere(new Vector3(float.NaN, 0, 0), 1f, results));
     }
 }
+
+public class QueryLayerTests
+{
+    private const int Unused = 31;
+
+    // Balls on three layers, all around the origin, added in an order that mixes the layers;
+    // queries on one layer must find what a search of every collider finds on it, in the same
+    // order, whatever was moved between layers, taken out, put back or switched off.
+    [Theory]
+    [InlineData("none")]
+    [InlineData("layer changed")]
+    [InlineData("layer changed twice")]
+    [InlineData("removed and added again")]
+    [InlineData("switched off")]
+    [InlineData("moved to a layer of its own")]
+    public void A_query_on_one_layer_finds_exactly_what_a_search_of_every_collider_finds_there(string change)
+    {
+        var world = new PhysicsWorld();
+        var balls = new List<PhysicsCollider>();
+        for (int i = 0; i < 15; i++)
+        {
+            var c = new PhysicsCollider(ColliderShape.Sphere(0.3f), i)
+            {
+                Layer = i % 3,
+                Position = new Vector3((i % 5) * 0.4f - 0.8f, 0f, (i / 5) * 0.4f),
+            };
+            world.Add(c);
+            balls.Add(c);
+        }
+
+        switch (change)
+        {
+            case "layer changed":
+                balls[4].Layer = 0;
+                break;
+            case "layer changed twice":
+                balls[0].Layer = 2;
+                balls[7].Layer = 2;
+                balls[0].Layer = 1;
+                break;
+            case "removed and added again":
+                world.Remove(balls[3]);
+                world.Remove(balls[6]);
+                world.Add(balls[3]);
+                break;
+            case "switched off":
+                balls[9].Enabled = false;
+                break;
+            case "moved to a layer of its own":
+                balls[5].Layer = 7;
+                break;
+        }
+
+        var all = new PhysicsCollider?[32];
+        var one = new PhysicsCollider?[32];
+        foreach (int layer in new[] { 0, 1, 2, 7, 5 })
+        {
+            int n = world.OverlapSphere(new Vector3(0f, 0f, 0.4f), 0.9f, all);
+            var expected = all.Take(n).Where(c => c!.Layer == layer).ToList();
+            int m = world.OverlapSphere(new Vector3(0f, 0f, 0.4f), 0.9f, one, 1 << layer);
+            Assert.Equal(expected, one.Take(m).ToList());
+
+            // The nearest along a ray, ties and all: against a search that looks at every collider.
+            var origin = new Vector3(-3f, 0f, 0.4f);
+            bool hitAll = world.Raycast(origin, Vector3.UnitX, 10f, out var refHit, (1 << layer) | (1 << Unused));
+            bool hitOne = world.Raycast(origin, Vector3.UnitX, 10f, out var hit, 1 << layer);
+            Assert.Equal(hitAll, hitOne);
+            Assert.Equal(refHit.Collider, hit.Collider);
+            Assert.Equal(refHit.Distance, hit.Distance);
+        }
+    }
+}

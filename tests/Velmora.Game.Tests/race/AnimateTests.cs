@@ -54,6 +54,64 @@ public sealed class AnimateTests
         Assert.Equal(before, other.Runner(1).speed);
     }
 
+    public enum LeanInput
+    {
+        Unchanged,
+        ModelTurnedFromOutside,
+        FurtherRoundTheBend,
+        SlowerRunner,
+    }
+
+    /// <summary>The lean kept from the last frame is used only while its rotation, bend share and step are the same.</summary>
+    [Theory]
+    [InlineData(LeanInput.Unchanged)]
+    [InlineData(LeanInput.ModelTurnedFromOutside)]
+    [InlineData(LeanInput.FurtherRoundTheBend)]
+    [InlineData(LeanInput.SlowerRunner)]
+    public void Each_frame_leans_from_the_model_rotation_the_bend_and_the_speed_of_that_frame(LeanInput change)
+    {
+        using var race = HeadlessRace.Create(Discipline._100m, Untrained);
+        var a = SetUp(race);
+        var athlete = race.Runner(1);
+        athlete.updateEnabled = false;
+        athlete.speed = 8f;
+        athlete.curvePercentage = 0.3f;
+        a.Play(AnimationValue._Sprint);
+        // The same rotation at the start of each frame: the frames before the change lean from it
+        // under the old bend share and speed.
+        var start = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(0f, 3f, 86f));
+        for (int i = 0; i < 3; i++)
+        {
+            a.model!.LocalRotation = start;
+            race.Tick();
+        }
+        a.model!.LocalRotation = start;
+        switch (change)
+        {
+            case LeanInput.ModelTurnedFromOutside:
+                a.model!.LocalRotation = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(4f, 10f, 80f));
+                break;
+            case LeanInput.FurtherRoundTheBend:
+                athlete.curvePercentage = 0.45f;
+                break;
+            case LeanInput.SlowerRunner:
+                athlete.speed = 5f;
+                break;
+        }
+        var from = a.model!.LocalRotation;
+        float share = MathUtil.Clamp01(athlete.speed * race.engine.Time.DeltaTime * 0.2f);
+        var e = MathUtil.ToEulerDegrees(from);
+        var target = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(e.X, e.Y, Animate.ModelRoll + 8f * Animate.LeanFor(athlete.curvePercentage)));
+        var expected = System.Numerics.Quaternion.Slerp(from, target, share);
+
+        race.Tick();
+
+        var now = a.model.LocalRotation;
+        Assert.Equal(
+            (BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z), BitConverter.SingleToInt32Bits(expected.W)),
+            (BitConverter.SingleToInt32Bits(now.X), BitConverter.SingleToInt32Bits(now.Y), BitConverter.SingleToInt32Bits(now.Z), BitConverter.SingleToInt32Bits(now.W)));
+    }
+
     [Fact]
     public void Leaving_the_drive_out_blends_the_run_up_to_full_running()
     {

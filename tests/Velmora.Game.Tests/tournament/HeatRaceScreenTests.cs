@@ -208,7 +208,10 @@ public class HeatRaceScreenTests
         Assert.True(ui.paused);
         Assert.Equal(t.data.tournamentTeams.Count, menu.standings.rows.Count);
 
-        menu.standings.Close();
+        run.engine.Input.Keyboard.PressAndRelease(Velmora.Engine.Input.Key.Escape);
+        run.Tick();
+        Assert.False(menu.standings.isShown);
+        Assert.True(ui.paused, "Esc over the standings resumed the race behind them");
         Assert.True(menu.isShown, "closing the standings did not bring the menu back");
         menu.CloseMenu();
         Assert.True(ui.pauseMenu.Visible);
@@ -227,5 +230,54 @@ public class HeatRaceScreenTests
         Assert.Equal(heat.athletes.Count, heat.results.Count);
         Assert.Equal(heat.results.Count, heat.results.Select(r => r.registrationID).Distinct().Count());
         Assert.Single(heat.results, r => r.registrationID == entry.eventRegistrationID && !r.result.isBadResult);
+    }
+
+    [Fact]
+    public void Standings_from_the_line_up_and_from_the_heats_results_lie_over_the_race_and_close_back_to_the_table()
+    {
+        using var folder = new TempDataFolder();
+        using var run = StartLeague(folder);
+        var t = run.tournament;
+        ToPlayersHeat(run);
+        var ui = PlayerUI.Instance!;
+        var race = ROOT.Instance!;
+        var heat = t.currentHeat;
+        var standings = ui.tournamentMenu.standings;
+
+        // From the line-up: the heat stays loaded and not yet started; Esc brings the line-up back.
+        Assert.True(ui.lineupTable.secondaryButton.Click());
+        run.Tick(20);
+        Assert.Same(race, ROOT.Instance);
+        Assert.True(standings.isShown, "the standings did not open over the line-up");
+        Assert.False(ui.LineupScreen.Visible);
+        Assert.Equal(t.data.tournamentTeams.Count, standings.rows.Count);
+        Assert.False(race.starter!.Go);
+        run.engine.Input.Keyboard.PressAndRelease(Velmora.Engine.Input.Key.Escape);
+        run.Tick();
+        Assert.False(ui.paused, "Esc over the standings paused the race");
+        Assert.False(standings.isShown);
+        Assert.True(ui.LineupScreen.Visible, "closing the standings did not bring the line-up back");
+        Assert.False(ui.tournamentMenu.isShown);
+
+        var mine = race.GetComponentsInChildren<AthleteTeam>(true).Single(a => a.isPlayer);
+        mine.GameObject.AddComponent<ScriptedTapper>().root = race;
+        ui.LinupCloseButton();
+        for (int frame = 0; !heat.ended; frame++)
+        {
+            Assert.True(frame < 60 * 120, "the heat did not end: " + heat.finishedCount + " of " + heat.athletes.Count);
+            run.Tick();
+        }
+        ui.ShowHeatResults();
+
+        // From the heat's results: the same, and Next still goes on.
+        Assert.True(ui.heatResultsTable.secondaryButton.Click());
+        run.Tick(5);
+        Assert.Same(race, ROOT.Instance);
+        Assert.True(standings.isShown, "the standings did not open over the heat's results");
+        Assert.False(ui.TournamentResultsScreen.Visible);
+        Assert.True(standings.closeButton.Click());
+        Assert.True(ui.TournamentResultsScreen.Visible, "closing the standings did not bring the results back");
+        Assert.Equal(heat.athletes.Count, heat.results.Count);
+        Assert.Equal("Next", ui.heatResultsTable.primaryButton.Text);
     }
 }

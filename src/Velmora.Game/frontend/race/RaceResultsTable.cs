@@ -33,7 +33,8 @@ public sealed class RaceResultsTable : Component
         _again = again;
         _quit = quit;
         _lobby = lobby;
-        ResultsScreen = parent.AddPanel("ResultsScreen").Place(Anchor.Center, Vector2.Zero, new Vector2(980, 600));
+        // Below the banner strip at the top (4 to 64 px) and above the rewards strip at the bottom.
+        ResultsScreen = parent.AddPanel("ResultsScreen").Place(Anchor.Center, new Vector2(0, 4), new Vector2(980, 592));
         ResultsScreen.Visible = false;
     }
 
@@ -66,7 +67,10 @@ public sealed class RaceResultsTable : Component
         if (RaceRecordings.Instance != null && _root.playType == PlayType.Offline && !_root.isTournament && !_root.Event_.isFieldEvent)
         {
             analysisButton = resultScreen.plainButtons.AddButton("Analysis", () => OpenAnalysis(), ButtonStyle.Primary, "analysisButton").Width(200);
-            raceBestButton = resultScreen.plainButtons.AddButton("Race your best", RaceYourBest, ButtonStyle.Primary, "raceBestButton").Width(240);
+            raceBestButton = resultScreen.plainButtons.AddButton("Race your best", RaceYourBest, ButtonStyle.Primary, "raceBestButton").Width(200);
+            // Four buttons share the panel's width.
+            _plainAgain.Width(200);
+            _plainMenu.Width(200);
         }
         _multiplayerAgain = resultScreen.multiplayerButtons.AddButton("Race again", _again, ButtonStyle.Success, "againButton").Width(240);
         if (_lobby != null)
