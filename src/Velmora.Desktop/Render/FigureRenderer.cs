@@ -17,6 +17,10 @@ internal sealed class FigureRenderer : IDisposable
     private Mesh _cylinder;
     private Mesh _sphere;
     private Mesh _cube;
+    private readonly PartBatch.Shape _cylinderShape;
+    private readonly PartBatch.Shape _sphereShape;
+    private readonly PartBatch.Shape _cubeShape;
+    private readonly PartBatch _batch = new();
     private Material _material;
     private Material _digitMaterial;
     private RenderTexture2D _digits;
@@ -38,6 +42,9 @@ internal sealed class FigureRenderer : IDisposable
         _cylinder = SharedCorners.Of(Raylib.GenMeshCylinder(1f, 1f, 10));
         _sphere = SharedCorners.Of(Raylib.GenMeshSphere(1f, 8, 10));
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        _cylinderShape = PartBatch.ShapeOf(_cylinder);
+        _sphereShape = PartBatch.ShapeOf(_sphere);
+        _cubeShape = PartBatch.ShapeOf(_cube);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
         _digits = DigitAtlas(font);
@@ -153,6 +160,7 @@ internal sealed class FigureRenderer : IDisposable
         try
         {
             DrawFigureParts(f, p, r);
+            _batch.Flush(_material);
         }
         finally
         {
@@ -433,6 +441,7 @@ internal sealed class FigureRenderer : IDisposable
                 float x = (i - (digits.Length - 1) / 2f) * digitW;
                 var at = bibCentre + Vector3.Transform(new Vector3(side > 0 ? -x : x, 0, side * 0.004f), chest);
                 var m = Gl.Trs(Gl.P(at), Gl.Q(face), new Vector3(digitW, digitH, 1f));
+                _batch.Flush(_material);
                 Raylib.DrawMesh(_digitFaces[digits[i] - '0'], _digitMaterial, m);
             }
         }
@@ -461,6 +470,7 @@ internal sealed class FigureRenderer : IDisposable
                 }
                 float x = (i - (n - 1) / 2f) * w;
                 var at = rowCentre + Vector3.Transform(new Vector3(side > 0 ? -x : x, 0, 0), chest);
+                _batch.Flush(_material);
                 Raylib.DrawMesh(_letterFaces[g], _letterMaterial, Gl.Trs(Gl.P(at), Gl.Q(face), new Vector3(w, h, 1f)));
             }
         }
@@ -482,27 +492,23 @@ internal sealed class FigureRenderer : IDisposable
         }
         float radius = (r0 + r1) * 0.5f;
         var rot = Gl.FromTo(Vector3.UnitY, d / len);
-        Tint(c);
-        Raylib.DrawMesh(_cylinder, _material, Gl.Trs(ga, rot, new Vector3(radius, len, radius)));
+        Part(_cylinderShape, ga, rot, new Vector3(radius, len, radius), c);
     }
 
     private void Ball(Vector3 centre, float radius, RlColor c)
     {
-        Tint(c);
-        Raylib.DrawMesh(_sphere, _material, Gl.Trs(Gl.P(centre), Quaternion.Identity, new Vector3(radius)));
+        Part(_sphereShape, Gl.P(centre), Quaternion.Identity, new Vector3(radius), c);
     }
 
     /// <summary>A sphere stretched to the three radii along the axes of <paramref name="rotation"/>.</summary>
     private void Ellipsoid(Vector3 centre, Quaternion rotation, Vector3 radii, RlColor c)
     {
-        Tint(c);
-        Raylib.DrawMesh(_sphere, _material, Gl.Trs(Gl.P(centre), Gl.Q(rotation), radii));
+        Part(_sphereShape, Gl.P(centre), Gl.Q(rotation), radii, c);
     }
 
     private void Block(Vector3 centre, Quaternion rotation, Vector3 size, RlColor c)
     {
-        Tint(c);
-        Raylib.DrawMesh(_cube, _material, Gl.Trs(Gl.P(centre), Gl.Q(rotation), size));
+        Part(_cubeShape, Gl.P(centre), Gl.Q(rotation), size, c);
     }
 
     private void Foot(Vector3[] p, Quaternion[] r, HumanBone ankle, HumanBone toes, float k, RlColor c)
@@ -525,10 +531,12 @@ internal sealed class FigureRenderer : IDisposable
     // The figure being drawn covers this much of what is behind it (a ghost runner is see-through).
     private float _opacity = 1f;
 
-    private unsafe void Tint(RlColor c)
+    /// <summary>A shape placed in GL space (scale, rotation, translation) in the colour, see-through as the figure is.</summary>
+    private void Part(PartBatch.Shape shape, Vector3 translation, Quaternion rotation, Vector3 scale, RlColor c)
     {
         c.A = (byte)(c.A * _opacity);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+        var placing = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(translation);
+        _batch.Add(shape, placing, c, _material);
     }
 
     public void Dispose()
@@ -536,6 +544,7 @@ internal sealed class FigureRenderer : IDisposable
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_sphere);
         Raylib.UnloadMesh(_cube);
+        _batch.Dispose();
         foreach (var m in _digitFaces)
         {
             Raylib.UnloadMesh(m);

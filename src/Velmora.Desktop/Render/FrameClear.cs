@@ -25,6 +25,12 @@ internal static class FrameClear
     /// <summary>Clears colour, depth and stencil: a frame that draws the 3D scene.</summary>
     public static void Scene(RlColor colour) => Clear(colour, ColourBit | DepthBit | StencilBit);
 
+    /// <summary>
+    /// Clears depth and stencil only: a frame whose 3D view covers every pixel (the colour is used
+    /// only when the GL clear was not found, as raylib clears colour and depth together).
+    /// </summary>
+    public static void DepthOnly(RlColor colour) => Clear(colour, DepthBit | StencilBit);
+
     /// <summary>Clears the colour only: a frame that draws screens and no 3D.</summary>
     public static void ScreensOnly(RlColor colour) => Clear(colour, ColourBit);
 

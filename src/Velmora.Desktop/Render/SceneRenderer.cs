@@ -6,6 +6,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
 using RlColor = Raylib_cs.Color;
 using EngineCamera = Velmora.Engine.Rendering.Camera;
+using Material = Raylib_cs.Material;
 
 namespace Velmora.Desktop.Render;
 
@@ -43,7 +44,13 @@ internal sealed class SceneRenderer : IDisposable
             _figures.placing = at => _lit.SetObjectDistance(Vector3.Distance(at, _eye));
         }
         _shapes = new ShapeDrawer(solid);
+        _sky = new SkyShader(SkyTop, SkyHorizon);
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky.shader;
     }
+
+    private readonly SkyShader _sky;
+    private Material _skyMaterial;
 
     public bool litShaderValid => _lit.valid;
 
@@ -71,7 +78,6 @@ internal sealed class SceneRenderer : IDisposable
             FrameClear.ScreensOnly(SkyHorizon);
             return;
         }
-        FrameClear.Scene(SkyHorizon);
         Vector3 pos, forward, up;
         float fov, near, far;
         if (cam != null)
@@ -94,6 +100,18 @@ internal sealed class SceneRenderer : IDisposable
             near = 0.5f;
             far = 1000f;
         }
+        // From inside the stands the sky is their lid, drawn first over just the part of the frame it
+        // shows in, and the stadium and the lid leave no pixel of the frame uncovered: only depth is
+        // cleared. Elsewhere the sky is a plane behind everything (drawn last, see DrawSky).
+        bool lid = track != null && _stadium != null && _sky.valid && _stadium.LidShows(pos, near, track.Transform.Position);
+        if (lid)
+        {
+            FrameClear.DepthOnly(SkyHorizon);
+        }
+        else
+        {
+            FrameClear.Scene(SkyHorizon);
+        }
         var gpos = Gl.P(pos);
         var gfwd = Gl.P(forward);
         var gup = Gl.P(up);
@@ -105,13 +123,21 @@ internal sealed class SceneRenderer : IDisposable
         _eye = gpos;
 
         Raylib.BeginMode3D(camera);
+        if (lid)
+        {
+            _sky.SetFrameHeight(Raylib.GetRenderHeight());
+            _stadium!.DrawSkyLid(track!.Transform.Position, _skyMaterial);
+        }
         // The solid athletes first: the ground behind them is then left out instead of shaded.
         _figures.Draw(registry.Figures, _frustum, seeThrough: false);
         if (track != null && _stadium != null)
         {
             _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
         }
-        DrawSky(gpos, gfwd, gup, fov, aspect, Math.Max(near + 1f, far));
+        if (!lid)
+        {
+            DrawSky(gpos, gfwd, gup, fov, aspect, Math.Max(near + 1f, far));
+        }
         _shapes.Draw(registry.Shapes, _frustum);
         _figures.Draw(registry.Figures, _frustum, seeThrough: true);
         Raylib.EndMode3D();
@@ -273,5 +299,6 @@ internal sealed class SceneRenderer : IDisposable
         _figures.Dispose();
         _shapes.Dispose();
         _lit.Dispose();
+        _sky.Dispose();
     }
 }

@@ -222,6 +222,9 @@ internal sealed class StadiumRenderer : IDisposable
         Boards(b, surround, 14.0f);
         Flush(b, _static);
         Stands(b, surround, 17.0f);
+        _rim = StandsRim(surround, 17.0f);
+        _rimInside = StandsRim(surround, 17.0f - RimMargin);
+        BuildLid();
         // The concourse behind the stands is tens of metres deep: its haze is worked out per pixel.
         Surroundings(b, surround, 17.0f + StandDepth);
         Flush(b, _ground);
@@ -230,28 +233,46 @@ internal sealed class StadiumRenderer : IDisposable
     /// <summary>Pieces the haze is worked out over stay within this size (metres).</summary>
     private const float HazeCell = 8f;
 
+    /// <summary>Kerb points between two spokes of the infield's fan (a few metres of kerb).</summary>
+    private const int InfieldSpokeStep = 4;
+
     /// <summary>
-    /// The infield: a fan from the middle to the kerb, each spoke cut into the same number of
-    /// pieces (shared corners, so neighbouring spokes meet without gaps), none longer than a few metres.
+    /// The infield: a fan from the middle out to every few metres of the kerb, each spoke cut into the
+    /// same number of pieces (shared corners, so neighbouring spokes meet without gaps), none longer
+    /// than a few metres; the thin crescents between the fan's outer chords and the kerb's own corners
+    /// are filled from the chord's first corner. Spokes to every kerb point would meet in the middle
+    /// as slivers a rasteriser walks over and over.
     /// </summary>
-    private static void InfieldFan(MeshBuilder b, Vector3 mid, List<Vector3> kerb)
+    internal static void InfieldFan(MeshBuilder b, Vector3 mid, List<Vector3> kerb)
     {
         int n = kerb.Count;
+        var rim = new Vector3[n];
         float reach = 0f;
         for (int i = 0; i < n; i++)
         {
-            reach = MathF.Max(reach, Vector3.Distance(mid, Edge(kerb, i, true, -0.05f)));
+            rim[i] = Edge(kerb, i, true, -0.05f);
+            reach = MathF.Max(reach, Vector3.Distance(mid, rim[i]));
         }
         int pieces = Math.Max(1, (int)MathF.Ceiling(reach / HazeCell));
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += InfieldSpokeStep)
         {
-            int j = (i + 1) % n;
-            var a = Edge(kerb, i, true, -0.05f);
-            var c = Edge(kerb, j, true, -0.05f);
+            int j = Math.Min(i + InfieldSpokeStep, n);
+            var a = rim[i];
+            var c = rim[j % n];
             b.Triangle(mid, Spoke(mid, a, 1, pieces), Spoke(mid, c, 1, pieces), Vector3.UnitY, Grass);
             for (int k = 1; k < pieces; k++)
             {
                 b.Quad(Spoke(mid, a, k, pieces), Spoke(mid, a, k + 1, pieces), Spoke(mid, c, k + 1, pieces), Spoke(mid, c, k, pieces), Vector3.UnitY, Grass);
+            }
+            for (int t = i + 1; t < j; t++)
+            {
+                var p = rim[t];
+                var q = rim[(t + 1) % n];
+                // Along the straights the kerb's corners lie on the chord: nothing to fill.
+                if (Vector3.Cross(p - a, q - a).LengthSquared() > 1e-8f)
+                {
+                    b.Triangle(a, p, q, Vector3.UnitY, Grass);
+                }
             }
         }
     }
@@ -606,6 +627,174 @@ internal sealed class StadiumRenderer : IDisposable
         }
     }
 
+    /// <summary>How far (metres) a camera keeps from the stands' top edge for the sky to be drawn as their lid.</summary>
+    private const float RimMargin = 1f;
+
+    // The top edge of the stands' back wall all round, and a ring a little inside it (seen from above).
+    private List<Vector3> _rim = new();
+    private List<Vector3> _rimInside = new();
+
+    /// <summary>The top edge of the back wall of stands whose front stands <paramref name="offset"/> outside the ring.</summary>
+    internal static List<Vector3> StandsRim(List<Vector3> ring, float offset)
+    {
+        var rim = new List<Vector3>(ring.Count);
+        for (int i = 0; i < ring.Count; i++)
+        {
+            rim.Add(Edge(ring, i, true, offset + StandDepth) + new Vector3(0, StandsTop, 0));
+        }
+        return rim;
+    }
+
+    /// <summary>The height of the top of the stands' back wall.</summary>
+    private const float StandsTop = 1.2f + 6f + 2.5f;
+    private MeshChunk _lid;
+
+    /// <summary>How far (metres) the stands' edge may bow out of a side of the lid before another side starts.</summary>
+    private const float LidTolerance = 0.25f;
+
+    /// <summary>
+    /// The lid over the stadium, facing down: a polygon of a few wide pieces round the top edge of the
+    /// stands (the edge lies inside it). The stands close
+    /// the view all round up to that edge, so from a camera inside and below it the sky shows through
+    /// the lid, and the part of the lid beyond the edge lies behind the stands' back wall. Wide pieces
+    /// keep the rasteriser from working along many thin slivers.
+    /// </summary>
+    private void BuildLid()
+    {
+        if (_rim.Count < 3)
+        {
+            return;
+        }
+        var outline = LidOutline(_rim, LidTolerance);
+        var centre = Vector2.Zero;
+        foreach (var p in outline)
+        {
+            centre += p;
+        }
+        centre /= outline.Count;
+        float y = _rim[0].Y;
+        var b = new MeshBuilder();
+        var mid = new Vector3(centre.X, y, centre.Y);
+        for (int k = 0; k < outline.Count; k++)
+        {
+            var c0 = outline[k];
+            var c1 = outline[(k + 1) % outline.Count];
+            b.Triangle(mid, new Vector3(c0.X, y, c0.Y), new Vector3(c1.X, y, c1.Y), -Vector3.UnitY, RlColor.White);
+        }
+        _lid = MeshChunk.From(b);
+    }
+
+    /// <summary>
+    /// The corners (x, z) of a polygon round a convex edge, seen from above, with few sides: the edge
+    /// is walked in runs whose points all lie within <paramref name="tolerance"/> metres of the line
+    /// from the run's first point to its last, and each run becomes a side on the line parallel to it
+    /// that touches the edge from outside (a few centimetres out), so the whole edge lies inside.
+    /// </summary>
+    internal static List<Vector2> LidOutline(IReadOnlyList<Vector3> edge, float tolerance)
+    {
+        int n = edge.Count;
+        var flat = new Vector2[n];
+        var centre = Vector2.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            flat[i] = new Vector2(edge[i].X, edge[i].Z);
+            centre += flat[i];
+        }
+        centre /= n;
+        // The sides' lines: an outward direction and how far out the edge reaches along it.
+        var normals = new List<Vector2>();
+        var reach = new List<float>();
+        int start = 0;
+        while (start < n)
+        {
+            int end = start + 1;
+            while (end + 1 <= n && WithinRun(flat, start, end + 1, tolerance))
+            {
+                end++;
+            }
+            var d = flat[end % n] - flat[start];
+            var normal = Vector2.Normalize(new Vector2(d.Y, -d.X));
+            if (Vector2.Dot(flat[start] - centre, normal) < 0f)
+            {
+                normal = -normal;
+            }
+            float most = float.MinValue;
+            foreach (var p in flat)
+            {
+                most = MathF.Max(most, Vector2.Dot(p - centre, normal));
+            }
+            // A few centimetres more, so rounding never leaves a sliver between the lid and the wall.
+            normals.Add(normal);
+            reach.Add(most + 0.05f);
+            start = end;
+        }
+        var corners = new List<Vector2>(normals.Count);
+        for (int k = 0; k < normals.Count; k++)
+        {
+            // Where side k meets the next side.
+            int j = (k + 1) % normals.Count;
+            var (n1, n2) = (normals[k], normals[j]);
+            float det = n1.X * n2.Y - n1.Y * n2.X;
+            if (MathF.Abs(det) < 1e-4f)
+            {
+                continue;
+            }
+            corners.Add(new Vector2((reach[k] * n2.Y - reach[j] * n1.Y) / det, (n1.X * reach[j] - n2.X * reach[k]) / det) + centre);
+        }
+        return corners;
+    }
+
+    /// <summary>Whether every point from <paramref name="from"/> to <paramref name="to"/> (round the loop) lies within the tolerance of the line between them.</summary>
+    private static bool WithinRun(Vector2[] loop, int from, int to, float tolerance)
+    {
+        var a = loop[from];
+        var d = loop[to % loop.Length] - a;
+        float length = d.Length();
+        if (length < 1e-4f)
+        {
+            return true;
+        }
+        var across = new Vector2(-d.Y, d.X) / length;
+        for (int i = from + 1; i < to; i++)
+        {
+            if (MathF.Abs(Vector2.Dot(loop[i % loop.Length] - a, across)) > tolerance)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the sky is drawn as the stadium's lid for a camera at <paramref name="camera"/> (scene
+    /// space, <paramref name="offset"/> the stadium's place): inside the stands and well below their
+    /// top edge, where the stands, the ground and the lid together fill every direction.
+    /// </summary>
+    public bool LidShows(Vector3 camera, float near, Vector3 offset) => !_lid.empty && LidCovers(_rim, _rimInside, camera - offset, near);
+
+    /// <summary>
+    /// Whether a camera at <paramref name="local"/> (the stadium's own space) with its near limit at
+    /// <paramref name="near"/> sees the stands' top edge from inside and below it, clear of the lid:
+    /// inside <paramref name="rimInside"/> (a ring a little within the edge) and a little below the edge.
+    /// </summary>
+    internal static bool LidCovers(IReadOnlyList<Vector3> rim, List<Vector3> rimInside, Vector3 local, float near) =>
+        rim.Count > 2 && near <= RimMargin && local.Y <= rim[0].Y - RimMargin && local.Y > 0f && Inside(rimInside, local);
+
+    /// <summary>
+    /// Draws the sky as the stadium's lid (see <see cref="LidShows"/>), before anything else and
+    /// without depth: everything drawn after covers it where it stands in front.
+    /// </summary>
+    public void DrawSkyLid(Vector3 offset, Material sky)
+    {
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Gl.P(offset)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawMesh(_lid.mesh, sky, model);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthTest();
+    }
+
     private const float CrowdTileMetres = 9.6f;
     private const int CrowdRows = 14;
     private const int CrowdRowsPerTile = 8;
@@ -719,6 +908,10 @@ internal sealed class StadiumRenderer : IDisposable
         if (!_numbers.empty)
         {
             Raylib.UnloadMesh(_numbers.mesh);
+        }
+        if (!_lid.empty)
+        {
+            Raylib.UnloadMesh(_lid.mesh);
         }
         Raylib.UnloadRenderTexture(_digits);
     }

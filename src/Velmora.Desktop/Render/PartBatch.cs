@@ -1,0 +1,145 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Velmora.Desktop.Render;
+
+/// <summary>
+/// Collects the parts of a figure (spheres, cylinders, boxes, each placed and coloured) and draws them
+/// as one mesh: the corners are placed here and the colour goes with each corner, so a figure of a
+/// hundred parts is one draw instead of a hundred, with the same triangles in the same order. Each
+/// draw costs a software GL driver its own setup on the program's thread.
+/// </summary>
+internal sealed unsafe class PartBatch : IDisposable
+{
+    private const int MaxVertices = 16384;
+    private const int MaxIndices = 49152;
+
+    private Mesh _mesh;
+    private readonly Vector3[] _pos = new Vector3[MaxVertices];
+    private readonly Vector3[] _nrm = new Vector3[MaxVertices];
+    private readonly RlColor[] _col = new RlColor[MaxVertices];
+    private readonly ushort[] _idx = new ushort[MaxIndices];
+    private int _vertices;
+    private int _indices;
+
+    /// <summary>A shape's corners, normals and triangles as the batch copies them.</summary>
+    internal sealed class Shape
+    {
+        public required Vector3[] positions { get; init; }
+        public required Vector3[] normals { get; init; }
+        public required ushort[] indices { get; init; }
+    }
+
+    public PartBatch()
+    {
+        _mesh = new Mesh(MaxVertices, MaxIndices / 3);
+        _mesh.AllocVertices();
+        _mesh.AllocNormals();
+        _mesh.AllocColors();
+        _mesh.AllocIndices();
+        Raylib.UploadMesh(ref _mesh, true);
+    }
+
+    /// <summary>The parts drawn by the last flushes since <see cref="ResetCount"/> (for the frame report).</summary>
+    public int draws { get; private set; }
+
+    public void ResetCount() => draws = 0;
+
+    /// <summary>A copy of an uploaded mesh's corners and triangles (its own index list, or one a corner when it has none).</summary>
+    public static Shape ShapeOf(Mesh m)
+    {
+        int n = m.VertexCount;
+        var pos = new ReadOnlySpan<Vector3>(m.Vertices, n).ToArray();
+        var nrm = new ReadOnlySpan<Vector3>(m.Normals, n).ToArray();
+        ushort[] idx;
+        if (m.Indices != null)
+        {
+            idx = new ReadOnlySpan<ushort>(m.Indices, m.TriangleCount * 3).ToArray();
+        }
+        else
+        {
+            idx = new ushort[n];
+            for (int i = 0; i < n; i++)
+            {
+                idx[i] = (ushort)i;
+            }
+        }
+        return new Shape { positions = pos, normals = nrm, indices = idx };
+    }
+
+    /// <summary>Adds the shape placed by <paramref name="placing"/> (scale, rotation, then translation; GL space) in one colour.</summary>
+    public void Add(Shape shape, in Matrix4x4 placing, RlColor colour, Material material)
+    {
+        if (_vertices + shape.positions.Length > MaxVertices || _indices + shape.indices.Length > MaxIndices)
+        {
+            Flush(material);
+        }
+        int first = _vertices;
+        Place(shape, placing, _pos.AsSpan(first), _nrm.AsSpan(first));
+        _col.AsSpan(first, shape.positions.Length).Fill(colour);
+        _vertices += shape.positions.Length;
+        for (int i = 0; i < shape.indices.Length; i++)
+        {
+            _idx[_indices + i] = (ushort)(first + shape.indices[i]);
+        }
+        _indices += shape.indices.Length;
+        draws++;
+    }
+
+    /// <summary>
+    /// The shape's corners placed by <paramref name="placing"/>, and its normals turned as the GL
+    /// shader turns a model's normals (by the inverse transpose: a stretched shape's normals stay square
+    /// to its faces).
+    /// </summary>
+    internal static void Place(Shape shape, in Matrix4x4 placing, Span<Vector3> positions, Span<Vector3> normals)
+    {
+        var normal = Matrix4x4.Invert(placing, out var inverse) ? Matrix4x4.Transpose(inverse) : placing;
+        for (int i = 0; i < shape.positions.Length; i++)
+        {
+            positions[i] = Vector3.Transform(shape.positions[i], placing);
+            normals[i] = Vector3.TransformNormal(shape.normals[i], normal);
+        }
+    }
+
+    /// <summary>Draws what was collected with the material (its own colour left white) and starts again.</summary>
+    public void Flush(Material material)
+    {
+        if (_indices == 0)
+        {
+            return;
+        }
+        fixed (Vector3* p = _pos)
+        {
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, p, _vertices * sizeof(Vector3), 0);
+        }
+        fixed (Vector3* nn = _nrm)
+        {
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, nn, _vertices * sizeof(Vector3), 0);
+        }
+        fixed (RlColor* c = _col)
+        {
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, c, _vertices * sizeof(RlColor), 0);
+        }
+        fixed (ushort* ix = _idx)
+        {
+            Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, ix, _indices * sizeof(ushort), 0);
+        }
+        var drawn = _mesh;
+        drawn.VertexCount = _vertices;
+        drawn.TriangleCount = _indices / 3;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
+        _vertices = 0;
+        _indices = 0;
+    }
+
+    public void Dispose()
+    {
+        if (_mesh.VaoId != 0)
+        {
+            Raylib.UnloadMesh(_mesh);
+            _mesh = default;
+        }
+    }
+}
