@@ -688,6 +688,8 @@ public sealed class PlayerUI : Component
     public Widget runningButtons => _taps.runningButtons;
     public UiButton leftTapArea => _taps.leftTapArea;
     public UiButton rightTapArea => _taps.rightTapArea;
+    public UiText leftCorner => _taps.leftCorner;
+    public UiText rightCorner => _taps.rightCorner;
     public UiButton DipButton => _taps.DipButton;
     public UiButton HurdleButton => _taps.HurdleButton;
     public UiButton RunOffButton => _taps.RunOffButton;

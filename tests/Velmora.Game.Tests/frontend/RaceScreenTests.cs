@@ -77,6 +77,43 @@ public sealed class RaceScreenTests
     }
 
     [Fact]
+    public void The_tap_areas_labels_and_tint_fade_with_the_first_taps_and_the_areas_still_take_taps()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var starter = root.starter!;
+        w.Tap(ui.ReadyButton);
+        TickUntil(w, () => starter.Set);
+        Press(w, Key.Space);
+        Press(w, Key.Space);
+        TickUntil(w, () => starter.Go);
+        w.Tick(10);
+        var areas = new[] { ui.leftTapArea, ui.rightTapArea };
+        Assert.All(areas, a => Assert.True(a.NormalColor.A > 0 && a.HoverColor.A > 0 && a.Label.Color.A > 0, a.Name + " shows no hint before the first tap"));
+
+        var processor = ui.handler!.inputProcessor!;
+        for (int i = 0; i < RaceTapControls.TapsToFade; i++)
+        {
+            Press(w, i % 2 == 0 ? Key.F : Key.J);
+        }
+        int taps = processor.TapCount;
+        Assert.True(taps >= RaceTapControls.TapsToFade, $"{taps} taps counted");
+        foreach (var a in areas)
+        {
+            Assert.Equal(0, a.NormalColor.A);
+            Assert.Equal(0, a.HoverColor.A);
+            Assert.Equal(0, a.Label.Color.A);
+            Assert.True(a.PressedColor.A > 0, "a pressed area no longer flashes");
+        }
+        Assert.True(ui.leftCorner.Color.A > 0 && ui.rightCorner.Color.A > 0, "the corner marks did not come");
+
+        // Invisible now, the areas still take a finger.
+        w.Engine.Input.Tap(ui.rightTapArea.ScreenRect.Center, id: 2);
+        w.Tick();
+        Assert.True(processor.TapCount > taps, "a tap on the faded area was not counted");
+    }
+
+    [Fact]
     public void Pause_menu_stops_game_time_and_resume_restores_the_speed_the_game_had()
     {
         var (w, ui, root) = InRace();

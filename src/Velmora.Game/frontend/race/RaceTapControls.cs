@@ -52,6 +52,8 @@ public sealed class RaceTapControls : Component
         runningButtons = layers.tapAreas.AddContainer("runningButtons");
         leftTapArea = TapArea(runningButtons, "left", false, "LEFT\n" + keys["TapLeft"].DisplayNames).Region(0, 0.28f, 0.5f, 1);
         rightTapArea = TapArea(runningButtons, "right", true, "RIGHT\n" + keys["TapRight"].DisplayNames).Region(0.5f, 0.28f, 1, 1);
+        _tintAlpha = leftTapArea.NormalColor.A;
+        _hoverAlpha = leftTapArea.HoverColor.A;
         runningButtons.Visible = false;
 
         var layer = layers.raceControls;
@@ -118,6 +120,10 @@ public sealed class RaceTapControls : Component
     public int taps { get; private set; }
 
     private const byte LabelAlpha = 90;
+
+    /// <summary>The tap areas' tint and hover tint before the first tap.</summary>
+    private readonly byte _tintAlpha;
+    private readonly byte _hoverAlpha;
     private const byte CornerAlpha = 120;
 
     /// <summary>In a long or triple jump the jump control shows once the athlete's x reaches this (at once when unset).</summary>
@@ -290,6 +296,13 @@ public sealed class RaceTapControls : Component
         var label = (byte)MathF.Round(LabelAlpha * left);
         leftTapArea.Label.Color = leftTapArea.Label.Color.WithAlpha(label);
         rightTapArea.Label.Color = rightTapArea.Label.Color.WithAlpha(label);
+        // The areas' tint goes with their labels: once the player taps by feel the race is drawn
+        // without a veil over most of the screen. The areas still take taps, and still flash when pressed.
+        foreach (var area in new[] { leftTapArea, rightTapArea })
+        {
+            area.NormalColor = area.NormalColor.WithAlpha((byte)MathF.Round(_tintAlpha * left));
+            area.HoverColor = area.HoverColor.WithAlpha((byte)MathF.Round(_hoverAlpha * left));
+        }
         var corner = (byte)MathF.Round(CornerAlpha * (1f - left));
         leftCorner.Color = leftCorner.Color.WithAlpha(corner);
         rightCorner.Color = rightCorner.Color.WithAlpha(corner);
