@@ -18,6 +18,16 @@ public class HeatRaceScreenTests
         }
     }
 
+    /// <summary>Frames until the heat has ended (two minutes of race at most).</summary>
+    private static void RunToEnd(HeadlessTournament run, Tournament.TournamentHeat heat, string what)
+    {
+        for (int frame = 0; !heat.ended; frame++)
+        {
+            Assert.True(frame < 60 * 120, what + " did not end: " + heat.finishedCount + " of " + heat.athletes.Count);
+            run.Tick();
+        }
+    }
+
     /// <summary>Heats without the player are settled until a heat the player runs is loaded.</summary>
     private static void ToPlayersHeat(HeadlessTournament run)
     {
@@ -66,11 +76,7 @@ public class HeatRaceScreenTests
         var tapper = mine.GameObject.AddComponent<ScriptedTapper>();
         tapper.root = again;
         PlayerUI.Instance!.LinupCloseButton();
-        for (int frame = 0; !heat.ended; frame++)
-        {
-            Assert.True(frame < 60 * 120, "the restarted heat did not end: " + heat.finishedCount + " of " + heat.athletes.Count);
-            run.Tick();
-        }
+        RunToEnd(run, heat, "the restarted heat");
         Assert.Equal(heat.athletes.Count, heat.results.Count);
         Assert.Contains(heat.results, r => r.registrationID == entry.eventRegistrationID && !r.result.isBadResult);
 
@@ -100,11 +106,7 @@ public class HeatRaceScreenTests
         Assert.True(ui.LineupScreen.Visible);
         Assert.Equal(heat.athletes.OrderBy(a => a.Lane).Select(a => a.Lane.ToString(System.Globalization.CultureInfo.InvariantCulture)), ui.lineupTable.rows.Select(r => r[0]));
         ui.LinupCloseButton();
-        for (int frame = 0; !heat.ended; frame++)
-        {
-            Assert.True(frame < 60 * 120, "the heat did not end: " + heat.finishedCount + " of " + heat.athletes.Count);
-            run.Tick();
-        }
+        RunToEnd(run, heat, "the heat");
         var filed = heat.results.Select(r => r.result.resultType).ToList();
         ui.ShowHeatResults();
         Assert.True(ui.TournamentResultsScreen.Visible);
@@ -220,11 +222,7 @@ public class HeatRaceScreenTests
         var mine = race.GetComponentsInChildren<AthleteTeam>(true).Single(a => a.isPlayer);
         var tapper = mine.GameObject.AddComponent<ScriptedTapper>();
         tapper.root = race;
-        for (int frame = 0; !heat.ended; frame++)
-        {
-            Assert.True(frame < 60 * 120, "the heat did not end: " + heat.finishedCount + " of " + heat.athletes.Count);
-            run.Tick();
-        }
+        RunToEnd(run, heat, "the heat");
         Assert.Same(race, ROOT.Instance);
         Assert.Equal(round, t.data.currentDiscipline_Index);
         Assert.Equal(heat.athletes.Count, heat.results.Count);

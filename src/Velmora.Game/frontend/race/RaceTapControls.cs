@@ -298,11 +298,12 @@ public sealed class RaceTapControls : Component
         rightTapArea.Label.Color = rightTapArea.Label.Color.WithAlpha(label);
         // The areas' tint goes with their labels: once the player taps by feel the race is drawn
         // without a veil over most of the screen. The areas still take taps, and still flash when pressed.
-        foreach (var area in new[] { leftTapArea, rightTapArea })
-        {
-            area.NormalColor = area.NormalColor.WithAlpha((byte)MathF.Round(_tintAlpha * left));
-            area.HoverColor = area.HoverColor.WithAlpha((byte)MathF.Round(_hoverAlpha * left));
-        }
+        var tint = (byte)MathF.Round(_tintAlpha * left);
+        var hover = (byte)MathF.Round(_hoverAlpha * left);
+        leftTapArea.NormalColor = leftTapArea.NormalColor.WithAlpha(tint);
+        rightTapArea.NormalColor = rightTapArea.NormalColor.WithAlpha(tint);
+        leftTapArea.HoverColor = leftTapArea.HoverColor.WithAlpha(hover);
+        rightTapArea.HoverColor = rightTapArea.HoverColor.WithAlpha(hover);
         var corner = (byte)MathF.Round(CornerAlpha * (1f - left));
         leftCorner.Color = leftCorner.Color.WithAlpha(corner);
         rightCorner.Color = rightCorner.Color.WithAlpha(corner);
