@@ -183,7 +183,16 @@ public sealed class GameEngine
     /// <summary>Counts changes of the object hierarchy (activation, parents, destruction); objects keep their active-in-hierarchy answer for one count.</summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        // Whatever was switched off or moved, every resting collider goes back to the passes: one
+        // that no longer takes part stops there, as it would have had it never rested.
+        if (_resting > 0)
+        {
+            WakeAllColliders();
+        }
+    }
 
     public TaskRunner Tasks { get; }
 
@@ -402,9 +411,64 @@ public sealed class GameEngine
     private double _framePassTime;
     private bool _framePassPending;
 
-    internal void RegisterCollider(Collider c) => _colliders.Add(c);
+    // The colliders the steps take up (all but the resting ones), the steps counted, the frame
+    // time the last one ran with, and whether this step's note of frame moves is still to be
+    // followed by its sync.
+    private readonly List<Collider> _stepping = new();
+    private int _resting;
+    private long _stepCount;
+    private double _stepFrameTime = double.NegativeInfinity;
+    private bool _notedThisStep;
 
-    internal void UnregisterCollider(Collider c) => _colliders.Remove(c);
+    /// <summary>Whether colliders that hold their pose rest out of the steps (off only to compare against in tests).</summary>
+    internal bool RestsColliders { get; set; } = true;
+
+    /// <summary>How many colliders rest out of the steps now.</summary>
+    internal int RestingColliders => _resting;
+
+    internal void RegisterCollider(Collider c)
+    {
+        _colliders.Add(c);
+        _stepping.Add(c);
+    }
+
+    internal void UnregisterCollider(Collider c)
+    {
+        _colliders.Remove(c);
+        if (c.Resting)
+        {
+            c.Resting = false;
+            _resting--;
+        }
+        else
+        {
+            _stepping.Remove(c);
+        }
+    }
+
+    /// <summary>Puts a resting collider back into the steps, with what the steps it rested through would have done to it.</summary>
+    internal void WakeCollider(Collider c)
+    {
+        c.CatchUp(_stepCount, _stepFrameTime);
+        c.Resting = false;
+        _resting--;
+        if (_notedThisStep)
+        {
+            c.NotedHolding();
+        }
+        _stepping.Add(c);
+    }
+
+    private void WakeAllColliders()
+    {
+        foreach (var c in _colliders)
+        {
+            if (c.Resting)
+            {
+                WakeCollider(c);
+            }
+        }
+    }
 
     private void StepPhysics(float step)
     {
@@ -412,19 +476,49 @@ public sealed class GameEngine
         {
             return;
         }
-        foreach (var c in _colliders)
+        // Resting colliders are brought up to date by the last step's frame time alone, which
+        // holds while the frame times never fall (a restored clock, or a frame time that is not a
+        // number, wakes them all first).
+        if (!(_framePassTime >= _stepFrameTime))
         {
+            WakeAllColliders();
+        }
+        _stepCount++;
+        _stepFrameTime = _framePassTime;
+        var list = _stepping;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (c.IsActiveAndEnabled)
             {
                 c.SyncStep(_fixedTime, _framePassTime);
+                if (c.CanRest && RestsColliders)
+                {
+                    c.Resting = true;
+                    c.RestingSince = _stepCount;
+                    _resting++;
+                    continue;
+                }
             }
+            if (kept != i)
+            {
+                list[kept] = c;
+            }
+            kept++;
         }
+        if (kept < list.Count)
+        {
+            list.RemoveRange(kept, list.Count - kept);
+        }
+        _notedThisStep = false;
         Physics.Step(step, _onEnter);
     }
 
     private void NoteFrameMoves()
     {
-        foreach (var c in _colliders)
+        _notedThisStep = true;
+        foreach (var c in _stepping)
         {
             if (c.IsActiveAndEnabled)
             {
@@ -433,10 +527,18 @@ public sealed class GameEngine
         }
     }
 
-    private static void DeliverContact(Physics.TriggerContact contact)
+    private void DeliverContact(Physics.TriggerContact contact)
     {
         if (contact.A.Owner is Collider a && contact.B.Owner is Collider b)
         {
+            if (a.Resting)
+            {
+                a.CatchUp(_stepCount, _stepFrameTime);
+            }
+            if (b.Resting)
+            {
+                b.CatchUp(_stepCount, _stepFrameTime);
+            }
             var when = MomentOf(contact.Fraction, a, b);
             a.Deliver(b, when);
             b.Deliver(a, when);

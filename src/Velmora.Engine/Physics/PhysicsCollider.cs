@@ -44,6 +44,10 @@ public sealed class PhysicsCollider
             Changed = true;
             _coreStale = true;
             PoseVersion++;
+            if (Watched)
+            {
+                Watcher!.BodyTouched();
+            }
         }
     }
 
@@ -56,13 +60,33 @@ public sealed class PhysicsCollider
             Changed = true;
             _coreStale = true;
             PoseVersion++;
+            if (Watched)
+            {
+                Watcher!.BodyTouched();
+            }
         }
     }
 
     /// <summary>A trigger reports entering but never blocks; solid colliders stop dynamic bodies.</summary>
     public bool IsTrigger { get; set; }
 
-    public string Tag { get; set; } = "";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (!ReferenceEquals(_tag, value))
+            {
+                _tag = value;
+                if (Watched)
+                {
+                    Watcher!.BodyTouched();
+                }
+            }
+        }
+    }
+
+    private string _tag = "";
 
     /// <summary>Layer 0 to 31, matched against query masks and the world's layer collision table.</summary>
     public int Layer
@@ -80,6 +104,10 @@ public sealed class PhysicsCollider
             if (from != value)
             {
                 World?.NoteLayer(this, from);
+                if (Watched)
+                {
+                    Watcher!.BodyTouched();
+                }
             }
         }
     }
@@ -130,6 +158,10 @@ public sealed class PhysicsCollider
         Fresh = true;
         _coreStale = true;
         PoseVersion++;
+        if (Watched)
+        {
+            Watcher!.BodyTouched();
+        }
     }
 
     public void Teleport(Vector3 newPosition) => Teleport(newPosition, _rotation);
@@ -145,6 +177,10 @@ public sealed class PhysicsCollider
         Changed = true;
         _coreStale = true;
         PoseVersion++;
+        if (Watched)
+        {
+            Watcher!.BodyTouched();
+        }
     }
 
     private bool _enabled = true;
@@ -163,6 +199,12 @@ public sealed class PhysicsCollider
     private ConvexCore _turned;
     private Quaternion _turnedBy;
     private bool _turnedKnown;
+
+    /// <summary>Told whenever the pose, tag or layer is written (the component that keeps this shape in step with its object).</summary>
+    internal IBodyWatcher? Watcher;
+
+    /// <summary>Whether the watcher wants to hear of writes now (it does not while it takes every pose up anyway).</summary>
+    internal bool Watched;
 
     internal int Id = -1;
     internal int PoseVersion;        // counts writes of the pose, so its owner can tell it was not moved behind its back
@@ -242,4 +284,10 @@ public sealed class PhysicsCollider
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     internal bool LayerIn(int mask) => (mask & (1 << _layer)) != 0;
+}
+
+/// <summary>Whoever keeps a shape in step with something else and must hear of writes made behind its back.</summary>
+internal interface IBodyWatcher
+{
+    void BodyTouched();
 }
