@@ -68,7 +68,20 @@ public sealed class PhysicsCollider
     }
 
     /// <summary>A trigger reports entering but never blocks; solid colliders stop dynamic bodies.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                World?.NoteTrigger();
+            }
+        }
+    }
+
+    private bool _isTrigger;
 
     public string Tag
     {

@@ -34,6 +34,7 @@ public sealed class PhysicsWorld
     private int _stepNumber;
     private int _withBody;            // colliders that carry a body: without any, no body to move
     private bool _membershipChanged;  // a collider was added or switched on or off since the last sweep
+    private bool _triggersStale = true; // the sweep order or a collider's trigger flag changed since _nextTrigger was built
 
     public PhysicsWorld()
     {
@@ -71,6 +72,9 @@ public sealed class PhysicsWorld
     }
 
     internal void NoteMembership() => _membershipChanged = true;
+
+    /// <summary>A collider became a trigger or stopped being one.</summary>
+    internal void NoteTrigger() => _triggersStale = true;
 
     /// <summary>The collider moved from layer <paramref name="from"/> to its own: it takes its place among that layer's by id.</summary>
     internal void NoteLayer(PhysicsCollider collider, int from)
@@ -119,6 +123,7 @@ public sealed class PhysicsWorld
             Array.Copy(_sorted, at + 1, _sorted, at, _sweepCount - at - 1);
             _sorted[--_sweepCount] = null!;
             collider.InSweep = false;
+            _triggersStale = true;
         }
         return true;
     }
@@ -394,10 +399,12 @@ public sealed class PhysicsWorld
         if (_membershipChanged)
         {
             _membershipChanged = false;
+            _triggersStale = true;
             UpdateSweepList();
         }
 
         int count = _sweepCount;
+        bool reordered = false;
 
         // Ties on x go by id, which is the order colliders were added in: the sweep (and so the
         // order of contacts that begin at the same moment) never depends on the previous steps.
@@ -405,32 +412,43 @@ public sealed class PhysicsWorld
         {
             var item = _sorted[i];
             int j = i - 1;
-            while (j >= 0 && SweepsAfter(_sorted[j], item))
+            if (j >= 0 && SweepsAfter(_sorted[j], item))
             {
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
+                reordered = true;
+                do
+                {
+                    _sorted[j + 1] = _sorted[j];
+                    j--;
+                }
+                while (j >= 0 && SweepsAfter(_sorted[j], item));
 
-            _sorted[j + 1] = item;
+                _sorted[j + 1] = item;
+            }
         }
 
         // Only pairs with a trigger report, so a solid collider looks only at the triggers after it
         // in the sweep: for each place, the next trigger at or after it (count when none is left).
+        // Kept while the order and the trigger flags stay as they were (most steps).
         if (_nextTrigger.Length < count + 1)
         {
             _nextTrigger = new int[_sorted.Length + 1];
+            _triggersStale = true;
         }
 
-        int nextTrigger = count;
-        _nextTrigger[count] = count;
-        for (int i = count - 1; i >= 0; i--)
+        if (reordered || _triggersStale)
         {
-            if (_sorted[i].IsTrigger)
+            _triggersStale = false;
+            int nextTrigger = count;
+            _nextTrigger[count] = count;
+            for (int i = count - 1; i >= 0; i--)
             {
-                nextTrigger = i;
-            }
+                if (_sorted[i].IsTrigger)
+                {
+                    nextTrigger = i;
+                }
 
-            _nextTrigger[i] = nextTrigger;
+                _nextTrigger[i] = nextTrigger;
+            }
         }
 
         _nextTouching.Clear();
