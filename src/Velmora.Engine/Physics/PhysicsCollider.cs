@@ -281,9 +281,14 @@ public sealed class PhysicsCollider
                 _turned = ConvexCore.Turned(_shape, _rotation);
                 _turnedBy = _rotation;
                 _turnedKnown = true;
+                ConvexCore.Place(_turned, _position, ref _core);
+            }
+            else
+            {
+                // The core already holds the turned shape: only its place changes.
+                ConvexCore.PlaceAgain(_turned, _position, ref _core);
             }
 
-            ConvexCore.Place(_turned, _position, ref _core);
             _core.Bounds(out _coreMin, out _coreMax);
             _slackStale = true;   // worked out when a query first asks for it
             _coreStale = false;
