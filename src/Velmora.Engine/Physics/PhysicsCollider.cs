@@ -30,6 +30,7 @@ public sealed class PhysicsCollider
         {
             _shape = value;
             Changed = true;
+            Stir();
             _coreStale = true;
             _turnedKnown = false;
         }
@@ -42,6 +43,7 @@ public sealed class PhysicsCollider
         {
             _position = value;
             Changed = true;
+            Stir();
             _coreStale = true;
             PoseVersion++;
             if (Watched)
@@ -58,6 +60,7 @@ public sealed class PhysicsCollider
         {
             _rotation = value;
             Changed = true;
+            Stir();
             _coreStale = true;
             PoseVersion++;
             if (Watched)
@@ -135,6 +138,7 @@ public sealed class PhysicsCollider
             {
                 _enabled = value;
                 Fresh = true;
+                Stir();
                 World?.NoteMembership();
             }
         }
@@ -155,6 +159,7 @@ public sealed class PhysicsCollider
                 World?.NoteBody(1);
             }
             _body = value;
+            Stir();
         }
     }
 
@@ -169,6 +174,7 @@ public sealed class PhysicsCollider
         _rotation = newRotation;
         Changed = true;
         Fresh = true;
+        Stir();
         _coreStale = true;
         PoseVersion++;
         if (Watched)
@@ -188,6 +194,7 @@ public sealed class PhysicsCollider
         _position += by;
         PreviousPosition += by;
         Changed = true;
+        Stir();
         _coreStale = true;
         PoseVersion++;
         if (Watched)
@@ -218,6 +225,18 @@ public sealed class PhysicsCollider
 
     /// <summary>Whether the watcher wants to hear of writes now (it does not while it takes every pose up anyway).</summary>
     internal bool Watched;
+
+    /// <summary>Held in its world's list of colliders a step may have work for (see <see cref="PhysicsWorld"/>).</summary>
+    internal bool Stirred;
+
+    /// <summary>Its pose, shape, body or switch changed: the world's next steps look at it again.</summary>
+    private void Stir()
+    {
+        if (!Stirred)
+        {
+            World?.Stir(this);
+        }
+    }
 
     internal int Id = -1;
     internal int PoseVersion;        // counts writes of the pose, so its owner can tell it was not moved behind its back

@@ -19,6 +19,12 @@ public sealed class PhysicsWorld
     private const float ContactTolerance = 1e-3f;
 
     private readonly List<PhysicsCollider> _colliders = [];
+
+    // The colliders a step may have work for: all but those that stood still through the last two
+    // steps without a body, and those switched off that nothing changed since. Changes put a
+    // collider back (PhysicsCollider.Stir); the end of a step takes out the ones that went still.
+    // Used while no collider has a body (the steps then treat each collider on its own).
+    private readonly List<PhysicsCollider> _stirred = [];
     private readonly List<PhysicsCollider>?[] _byLayer = new List<PhysicsCollider>?[32];   // each in the order of _colliders
     private static readonly List<PhysicsCollider> s_noColliders = [];
     private readonly Dictionary<int, PhysicsCollider> _byId = [];
@@ -62,6 +68,7 @@ public sealed class PhysicsWorld
         collider.Fresh = true;
         collider.Settled = false;
         _colliders.Add(collider);
+        Stir(collider);
         (_byLayer[collider.Layer] ??= []).Add(collider);
         _byId[collider.Id] = collider;
         _membershipChanged = true;
@@ -72,6 +79,12 @@ public sealed class PhysicsWorld
     }
 
     internal void NoteMembership() => _membershipChanged = true;
+
+    internal void Stir(PhysicsCollider collider)
+    {
+        collider.Stirred = true;
+        _stirred.Add(collider);
+    }
 
     /// <summary>A collider became a trigger or stopped being one.</summary>
     internal void NoteTrigger() => _triggersStale = true;
@@ -110,6 +123,11 @@ public sealed class PhysicsWorld
         }
 
         _colliders.Remove(collider);
+        if (collider.Stirred)
+        {
+            collider.Stirred = false;
+            _stirred.Remove(collider);
+        }
         _byLayer[collider.Layer]!.Remove(collider);
         _byId.Remove(collider.Id);
         collider.World = null;
@@ -363,7 +381,7 @@ public sealed class PhysicsWorld
 
     private void PrepareColliders(float dt)
     {
-        foreach (var c in _colliders)
+        foreach (var c in _withBody == 0 ? _stirred : _colliders)
         {
             if (!c.Enabled)
             {
@@ -652,20 +670,56 @@ public sealed class PhysicsWorld
 
     private void Finish()
     {
-        foreach (var c in _colliders)
+        if (_withBody != 0)
         {
-            // Nothing to remember for one that stood still: its pose is where it was.
-            if (!c.Changed && !c.Fresh)
+            foreach (var c in _colliders)
             {
+                FinishStep(c);
+            }
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < _stirred.Count; i++)
+        {
+            var c = _stirred[i];
+            FinishStep(c);
+
+            // Went still (the next step would pass it by), or switched off with nothing changed
+            // since (the next step would only remember its pose again): out until it is stirred.
+            if (c.Enabled ? c.Settled && c.Body == null : !c.Changed)
+            {
+                c.Stirred = false;
                 continue;
             }
 
-            c.PreviousPosition = c.Position;
-            c.Changed = false;
-            if (c.Enabled)
+            if (kept != i)
             {
-                c.Fresh = false;
+                _stirred[kept] = c;
             }
+
+            kept++;
+        }
+
+        if (kept < _stirred.Count)
+        {
+            _stirred.RemoveRange(kept, _stirred.Count - kept);
+        }
+    }
+
+    private static void FinishStep(PhysicsCollider c)
+    {
+        // Nothing to remember for one that stood still: its pose is where it was.
+        if (!c.Changed && !c.Fresh)
+        {
+            return;
+        }
+
+        c.PreviousPosition = c.Position;
+        c.Changed = false;
+        if (c.Enabled)
+        {
+            c.Fresh = false;
         }
     }
 
