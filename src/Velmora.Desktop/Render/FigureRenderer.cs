@@ -42,8 +42,10 @@ internal sealed class FigureRenderer : IDisposable
         _cylinder = SharedCorners.Of(Raylib.GenMeshCylinder(1f, 1f, 10));
         _sphere = SharedCorners.Of(Raylib.GenMeshSphere(1f, 8, 10));
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        _cylinderShape = PartBatch.ShapeOf(_cylinder);
-        _sphereShape = PartBatch.ShapeOf(_sphere);
+        // The limbs' cylinders with their middle stacks drawn as one and the spheres without their
+        // poles' empty triangles: the same picture from about half the triangles.
+        _cylinderShape = PartBatch.MergedStacks(PartBatch.ShapeOf(_cylinder));
+        _sphereShape = PartBatch.WithoutSlivers(PartBatch.ShapeOf(_sphere));
         _cubeShape = PartBatch.ShapeOf(_cube);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
