@@ -132,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
         _figures.Draw(registry.Figures, _frustum, seeThrough: false);
         if (track != null && _stadium != null)
         {
-            _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
+            _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position, insideStands: lid);
         }
         if (!lid)
         {

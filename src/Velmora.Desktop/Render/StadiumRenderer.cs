@@ -24,6 +24,7 @@ internal sealed class StadiumRenderer : IDisposable
     private readonly List<MeshChunk> _crowd = new();
     private readonly List<MeshChunk> _lines = new();
     private readonly List<MeshChunk> _ground = new();
+    private readonly List<MeshChunk> _outside = new();
     private Texture2D _crowdTexture;
     private Material _crowdMaterial;
     private MeshChunk _numbers;
@@ -35,7 +36,7 @@ internal sealed class StadiumRenderer : IDisposable
     /// <summary>How many chunks the last frame drew (of all), for the frame report.</summary>
     public int drawnChunks { get; private set; }
 
-    public int totalChunks => _static.Count + _track.Count + _crowd.Count + _lines.Count + _ground.Count + 1;
+    public int totalChunks => _static.Count + _track.Count + _crowd.Count + _lines.Count + _ground.Count + _outside.Count + 1;
 
     /// <param name="shader">The lit shader for solid surfaces without a picture.</param>
     /// <param name="pictured">The lit shader for solid surfaces with a picture (the crowd).</param>
@@ -58,8 +59,12 @@ internal sealed class StadiumRenderer : IDisposable
         Build(markings);
     }
 
-    /// <summary>Draws everything; the track surface takes <paramref name="trackColour"/>.</summary>
-    public void Draw(in Frustum view, Color32 trackColour, Vector3 offset)
+    /// <summary>
+    /// Draws everything; the track surface takes <paramref name="trackColour"/>. From inside the
+    /// stands (<paramref name="insideStands"/>, see <see cref="LidShows"/>) the back of the stands and
+    /// the concourse behind them are hidden by the stands themselves and left out.
+    /// </summary>
+    public void Draw(in Frustum view, Color32 trackColour, Vector3 offset, bool insideStands)
     {
         int drawn = 0;
         // The stadium's surfaces are solid: drawn without blending, a software rasteriser writes
@@ -79,6 +84,10 @@ internal sealed class StadiumRenderer : IDisposable
         drawn += DrawChunks(_static, _plain, view, glOffset, model);
         drawn += DrawChunks(_crowd, _crowdMaterial, view, glOffset, model);
         drawn += DrawChunks(_ground, _wide, view, glOffset, model);
+        if (!insideStands)
+        {
+            drawn += DrawChunks(_outside, _wide, view, glOffset, model);
+        }
         // The lane numbers are cut out of a texture with soft edges: they blend.
         Rlgl.EnableColorBlend();
         if (!_numbers.empty && view.Sees(_numbers.centre + glOffset, _numbers.radius))
@@ -125,6 +134,10 @@ internal sealed class StadiumRenderer : IDisposable
                 v += c.mesh.VertexCount;
             }
             foreach (var c in _ground)
+            {
+                v += c.mesh.VertexCount;
+            }
+            foreach (var c in _outside)
             {
                 v += c.mesh.VertexCount;
             }
@@ -227,7 +240,7 @@ internal sealed class StadiumRenderer : IDisposable
         BuildLid();
         // The concourse behind the stands is tens of metres deep: its haze is worked out per pixel.
         Surroundings(b, surround, 17.0f + StandDepth);
-        Flush(b, _ground);
+        Flush(b, _outside);
     }
 
     /// <summary>Pieces the haze is worked out over stay within this size (metres).</summary>
@@ -359,13 +372,13 @@ internal sealed class StadiumRenderer : IDisposable
         return new Vector3(m.X, -0.03f, m.Z);
     }
 
-    private const float StandDepth = 12f;
+    internal const float StandDepth = 12f;
 
     /// <summary>
     /// Outside the stands: their back wall down to the ground, and a paved concourse that ends a
     /// little further out (beyond it the haze of the sky), so the stadium stands on bounded ground.
     /// </summary>
-    private static void Surroundings(MeshBuilder b, List<Vector3> ring, float backOffset)
+    internal static void Surroundings(MeshBuilder b, List<Vector3> ring, float backOffset)
     {
         var wall = new RlColor(104, 104, 112, 255);
         var paving = new RlColor(132, 130, 124, 255);
@@ -899,6 +912,11 @@ internal sealed class StadiumRenderer : IDisposable
         {
             Raylib.UnloadMesh(c.mesh);
         }
+        foreach (var c in _outside)
+        {
+            Raylib.UnloadMesh(c.mesh);
+        }
+        _outside.Clear();
         _lines.Clear();
         _ground.Clear();
         _static.Clear();
