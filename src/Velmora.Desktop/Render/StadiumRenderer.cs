@@ -197,31 +197,42 @@ internal sealed class StadiumRenderer : IDisposable
         TrackSurface(b, o);
         Flush(b, _track);
 
-        // Lane lines, the finish and the starts.
+        // Lane lines, the finish and the starts, in sectors round the stadium's middle: a camera
+        // sees a few of them, and the lines of the rest of the lap are not sent to the GL at all.
         var white = new RlColor(245, 245, 245, 255);
+        var sectors = new MeshBuilder[LineSectors];
+        for (int k = 0; k < sectors.Length; k++)
+        {
+            sectors[k] = new MeshBuilder();
+        }
+        var middle = mid0(kerb);
+        MeshBuilder SectorOf(Vector3 p) => sectors[Sector(middle, p, LineSectors)];
         if (o.LaneLines.Count > 0)
         {
             foreach (var line in o.LaneLines)
             {
-                StripAlong(b, line, false, -0.025f, 0.025f, 0.012f, white);
+                StripAlong(SectorOf, line, false, -0.025f, 0.025f, 0.012f, white);
             }
         }
         else
         {
             foreach (var edge in o.LapEdges)
             {
-                StripAlong(b, edge, true, -0.025f, 0.025f, 0.012f, white);
+                StripAlong(SectorOf, edge, true, -0.025f, 0.025f, 0.012f, white);
             }
             foreach (var edge in o.StraightEdges)
             {
-                StripAlong(b, edge, false, -0.025f, 0.025f, 0.012f, white);
+                StripAlong(SectorOf, edge, false, -0.025f, 0.025f, 0.012f, white);
             }
         }
         foreach (var (position, direction, width, thickness) in o.Lines)
         {
-            CrossLine(b, position, direction, -width / 2f, width / 2f, thickness, white);
+            CrossLine(SectorOf(position), position, direction, -width / 2f, width / 2f, thickness, white);
         }
-        Flush(b, _lines);
+        foreach (var sector in sectors)
+        {
+            Flush(sector, _lines);
+        }
 
         foreach (var (lane, position, direction) in o.Numbers)
         {
@@ -530,20 +541,79 @@ internal sealed class StadiumRenderer : IDisposable
         return p;
     }
 
-    private static void StripAlong(MeshBuilder b, List<Vector3> pts, bool closed, float from, float to, float y, RlColor color)
+    /// <summary>How many sectors round the stadium's middle the painted lines are kept in.</summary>
+    private const int LineSectors = 12;
+
+    /// <summary>Which of <paramref name="sectors"/> equal angles round <paramref name="middle"/> the point lies in (seen from above).</summary>
+    internal static int Sector(Vector3 middle, Vector3 p, int sectors)
+    {
+        float angle = MathF.Atan2(p.Z - middle.Z, p.X - middle.X);
+        int k = (int)MathF.Floor((angle + MathF.PI) / MathF.Tau * sectors);
+        return Math.Clamp(k, 0, sectors - 1);
+    }
+
+    /// <summary>How far (metres) a corner between two pieces of a painted line may stray from a straight run for the run to be one piece.</summary>
+    private const float StraightRun = 0.001f;
+
+    /// <summary>
+    /// A painted strip along the points, <paramref name="from"/> to <paramref name="to"/> metres
+    /// across them, each piece into the builder <paramref name="into"/> picks for its middle. Where
+    /// the points run straight (the straights) several steps are laid as one piece, up to a few
+    /// metres long (the haze is worked out at the corners); round the bends each step is its own piece.
+    /// </summary>
+    internal static void StripAlong(Func<Vector3, MeshBuilder> into, List<Vector3> pts, bool closed, float from, float to, float y, RlColor color)
     {
         int n = pts.Count;
         int segs = closed ? n : n - 1;
         var lift = new Vector3(0, y, 0);
-        for (int i = 0; i < segs; i++)
+        int i = 0;
+        while (i < segs)
         {
-            int j = (i + 1) % n;
+            int end = i + 1;
+            while (end < segs && Straight(pts, closed, i, end + 1, from, to))
+            {
+                end++;
+            }
+            int j = end % n;
             var a0 = Edge(pts, i, closed, from) + lift;
             var a1 = Edge(pts, i, closed, to) + lift;
             var c0 = Edge(pts, j, closed, from) + lift;
             var c1 = Edge(pts, j, closed, to) + lift;
-            b.Quad(a0, a1, c1, c0, Vector3.UnitY, color);
+            into((a0 + c1) * 0.5f).Quad(a0, a1, c1, c0, Vector3.UnitY, color);
+            i = end;
         }
+    }
+
+    /// <summary>
+    /// Whether the strip from point <paramref name="first"/> to point <paramref name="last"/> is one
+    /// straight piece no longer than a haze cell: every corner between lies on the lines joining the
+    /// end corners on both sides.
+    /// </summary>
+    private static bool Straight(List<Vector3> pts, bool closed, int first, int last, float from, float to)
+    {
+        int n = pts.Count;
+        foreach (float offset in (ReadOnlySpan<float>)[from, to])
+        {
+            var a = Edge(pts, first, closed, offset);
+            var c = Edge(pts, last % n, closed, offset);
+            var d = c - a;
+            float length = d.Length();
+            if (length > HazeCell)
+            {
+                return false;
+            }
+            var across = Vector3.Normalize(new Vector3(-d.Z, 0f, d.X));
+            for (int k = first + 1; k < last; k++)
+            {
+                var p = Edge(pts, k % n, closed, offset);
+                float along = Vector3.Dot(p - a, d) / (length * length);
+                if (along <= 0f || along >= 1f || MathF.Abs(Vector3.Dot(p - a, across)) > StraightRun)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
     private static void CrossLine(MeshBuilder b, Vector3 point, Vector3 dir, float from, float to, float width, RlColor color)
