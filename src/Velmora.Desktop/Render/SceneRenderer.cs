@@ -121,6 +121,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, near), Math.Max(near + 1f, far));
         _lit.SetViewPosition(gpos);
         _eye = gpos;
+        _figures.SetView(gpos, fov, height);
 
         Raylib.BeginMode3D(camera);
         if (lid)
@@ -276,6 +277,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(0.05f, distance + 10f);
         _lit.SetViewPosition(Gl.P(eye));
         _eye = Gl.P(eye);
+        _figures.ClearView();
         Raylib.BeginMode3D(camera);
         _figures.DrawOne(f);
         Raylib.EndMode3D();
