@@ -19,9 +19,9 @@ public sealed class Animator : Component
     private AnimatorControllerParameterType[] _types = [];
     private int _parameterCount;
 
-    // Moves on whenever a parameter's value changes or one is added: a layer that found no way out
-    // of its state under one set of values need not look again under the same values.
-    private long _parameterVersion;
+    // A layer that found no way out of its state need not look again while none of the parameters
+    // its ways out read has changed: each change marks its parameter on every layer (see
+    // LayerRuntime.Changed), and adding a parameter marks them all.
     private readonly List<LayerRuntime> _layers = new();
     private readonly HumanPose _a = new();
     private readonly HumanPose _b = new();
@@ -103,7 +103,17 @@ public sealed class Animator : Component
         if (BitConverter.SingleToInt32Bits(_values[i]) != BitConverter.SingleToInt32Bits(value))
         {
             _values[i] = value;
-            _parameterVersion++;
+            ParameterChanged(i);
+        }
+    }
+
+    private void ParameterChanged(int slot)
+    {
+        ulong bit = LayerRuntime.BitOf(slot);
+        var layers = _layers;
+        for (int l = 0; l < layers.Count; l++)
+        {
+            layers[l].Changed |= bit;
         }
     }
 
@@ -120,24 +130,35 @@ public sealed class Animator : Component
         _values[_parameterCount] = value;
         _types[_parameterCount] = type;
         _parameterCount++;
-        _parameterVersion++;
+        // A condition on a parameter the animator did not have read 0 until now.
+        var layers = _layers;
+        for (int l = 0; l < layers.Count; l++)
+        {
+            layers[l].Changed = ulong.MaxValue;
+        }
     }
 
     private float ConditionValue(AnimatorCondition c)
+    {
+        int i = Slot(c);
+        return i >= 0 ? _values[i] : 0f;
+    }
+
+    /// <summary>Where a condition's parameter is in the list, or -1 when the animator has none of that name.</summary>
+    private int Slot(AnimatorCondition c)
     {
         int hint = c.SlotHint;
         var names = _names;
         if ((uint)hint < (uint)_parameterCount && (uint)hint < (uint)names.Length && ReferenceEquals(names[hint], c.Parameter))
         {
-            return _values[hint];
+            return hint;
         }
         int i = Find(c.Parameter);
-        if (i < 0)
+        if (i >= 0)
         {
-            return 0f;
+            c.SlotHint = i;
         }
-        c.SlotHint = i;
-        return _values[i];
+        return i;
     }
 
     private int Find(string parameter)
@@ -363,7 +384,6 @@ public sealed class Animator : Component
         _layers.Clear();
         Array.Clear(_names);
         _parameterCount = 0;
-        _parameterVersion++;
         if (_controller == null)
         {
             Pose.Reset();
@@ -446,7 +466,7 @@ public sealed class Animator : Component
             }
             return;
         }
-        if (rt.NoWayOutStill(_parameterVersion))
+        if (rt.NoWayOutStill())
         {
             return;
         }
@@ -506,8 +526,25 @@ public sealed class Animator : Component
                 return t;
             }
         }
-        rt.RememberNoWayOut(_parameterVersion, shape, ExitTimeAhead(any, rt), ExitTimeAhead(own, rt));
+        rt.RememberNoWayOut(Reads(any) | Reads(own), shape, ExitTimeAhead(any, rt), ExitTimeAhead(own, rt));
         return null;
+    }
+
+    // The parameters these transitions' conditions read, as LayerRuntime.BitOf marks them.
+    private ulong Reads(List<AnimatorStateTransition> transitions)
+    {
+        ulong reads = 0;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var conditions = transitions[i].ConditionList;
+            for (int k = 0; k < conditions.Count; k++)
+            {
+                // A parameter the animator does not have yet is looked for again once one is added.
+                int slot = Slot(conditions[k]);
+                reads |= slot >= 0 ? LayerRuntime.BitOf(slot) : LayerRuntime.AddedBit;
+            }
+        }
+        return reads;
     }
 
     // The earliest exit time still ahead of the layer's time among these transitions: until then
@@ -567,7 +604,7 @@ public sealed class Animator : Component
             if (p >= 0 && _types[p] == AnimatorControllerParameterType.Trigger)
             {
                 _values[p] = 0f;
-                _parameterVersion++;
+                ParameterChanged(p);
             }
         }
     }
@@ -722,27 +759,38 @@ public sealed class Animator : Component
         public float FadeElapsed;
         public float FadeDuration;
 
-        // The last look for a way out that found none: the state, the parameter values and the
-        // transitions it was made under, the layer's time then, and the first exit time ahead.
-        // Holds depends on nothing else, so while all of them are as they were (and the time has
-        // only moved on, short of that exit time) the answer is still none.
+        // The last look for a way out that found none: the state, the parameters its ways out
+        // read and the transitions it was made under, the layer's time then, and the first exit
+        // time ahead. Holds depends on nothing else, so while none of those parameters has changed
+        // and the rest is as it was (the time only moved on, short of that exit time) the answer
+        // is still none. A parameter no way out reads (a blend value set every frame) changes nothing.
         private AnimatorState? _quietState;
-        private long _quietParameters = -1;
+        private ulong _quietReads;
         private long _quietShape = -1;
         private float _quietFrom = float.NaN;
         private float _quietUntil;
 
-        public void RememberNoWayOut(long parameters, long shape, float anyAhead, float ownAhead)
+        /// <summary>The parameters changed since the last look, as <see cref="BitOf"/> marks them.</summary>
+        public ulong Changed = ulong.MaxValue;
+
+        /// <summary>A parameter's mark: one bit per place in the list, the last bit shared by every place from 63 on.</summary>
+        public static ulong BitOf(int slot) => 1UL << Math.Min(slot, 63);
+
+        /// <summary>What adding a parameter marks among others (it marks every bit): the last bit.</summary>
+        public const ulong AddedBit = 1UL << 63;
+
+        public void RememberNoWayOut(ulong reads, long shape, float anyAhead, float ownAhead)
         {
             _quietState = Current;
-            _quietParameters = parameters;
+            _quietReads = reads;
+            Changed = 0;
             _quietShape = shape;
             _quietFrom = CurrentTime;
             _quietUntil = MathF.Min(anyAhead, ownAhead);
         }
 
-        public bool NoWayOutStill(long parameters) =>
-            ReferenceEquals(_quietState, Current) && parameters == _quietParameters
+        public bool NoWayOutStill() =>
+            ReferenceEquals(_quietState, Current) && (Changed & _quietReads) == 0
             && CurrentTime >= _quietFrom && CurrentTime < _quietUntil
             && TransitionShape.Version == _quietShape;
     }

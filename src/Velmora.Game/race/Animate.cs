@@ -465,7 +465,9 @@ public sealed class Animate : Component
 
     private void Lean(float speed, float dt)
     {
-        if (model == null || athlete == null || team?.CurrentLeg?.athlete != athlete)
+        // The lean is part of the drawn figure's pose: a race that computes no poses (nobody draws
+        // it) leaves the model in its resting roll. Nothing in the race itself reads the model's turn.
+        if (model == null || athlete == null || !Engine.ComputesPoses || team?.CurrentLeg?.athlete != athlete)
         {
             return;
         }

@@ -417,9 +417,11 @@ public sealed partial class Athlete : Component
         }
         if (isStaminaEvent)
         {
-            UseStamina(dt);
+            // Both ask for the ground covered since the last step: worked out once.
+            float moved = Vector3.Distance(lastPosition, Transform.Position);
+            UseStamina(dt, moved);
             Stamina = MathUtil.Clamp(Stamina, 0f, MaxStamina);
-            useLacticAcid(dt);
+            useLacticAcid(dt, moved);
         }
         else if (discipline == Discipline._200m || discipline == Discipline._4x200m)
         {
@@ -429,14 +431,19 @@ public sealed partial class Athlete : Component
     }
 
     /// <summary>Work of a 70 kg body at speed <paramref name="s"/> over the distance moved since the last step.</summary>
-    public float GetEneryUsed(float s) => s * s * 70f * Vector3.Distance(lastPosition, Transform.Position);
+    public float GetEneryUsed(float s) => EnergyUsed(s, Vector3.Distance(lastPosition, Transform.Position));
 
-    public void UseStamina(float dt)
+    private static float EnergyUsed(float s, float moved) => s * s * 70f * moved;
+
+    public void UseStamina(float dt) => UseStamina(dt, Vector3.Distance(lastPosition, Transform.Position));
+
+    /// <param name="moved">The distance from <see cref="lastPosition"/> to where the athlete is now.</param>
+    private void UseStamina(float dt, float moved)
     {
         if (speed > AccelBreak)
         {
             float share = MathUtil.Clamp(2f * Stamina / MaxStamina, 0.4f, 100f);
-            Stamina += GetEneryUsed((speed - AccelBreak) * 3f) * -0.000239006f * share;
+            Stamina += EnergyUsed((speed - AccelBreak) * 3f, moved) * -0.000239006f * share;
         }
         else
         {
@@ -457,9 +464,12 @@ public sealed partial class Athlete : Component
         }
     }
 
-    public void useLacticAcid(float dt)
+    public void useLacticAcid(float dt) => useLacticAcid(dt, Vector3.Distance(lastPosition, Transform.Position));
+
+    /// <param name="moved">The distance from <see cref="lastPosition"/> to where the athlete is now.</param>
+    private void useLacticAcid(float dt, float moved)
     {
-        DistanceTravelled += Vector3.Distance(lastPosition, Transform.Position);
+        DistanceTravelled += moved;
         float r = MaxLaticAcid > 0 ? _lacticPow.Of(MathF.Max(0f, LacticAcid), 0.8f) / _maxLacticPow.Of(MaxLaticAcid, 0.8f) : 1f;
         float inc = (1f - r) * LacticUsagePercentage
             * (speed * speed * 500f * (speed - AccelBreak) * 0.000239006f * dt)

@@ -187,12 +187,17 @@ public sealed class AnimatorTests : IDisposable
         ConditionAdded,
         ExitTimeMoved,
         ExitTimeSwitchedOff,
+        AnyStateFlagSet,
+        FlagDeclaredLater,
+        FarFlagSet,
     }
 
     /// <summary>
     /// A state that has found no way out for a few frames is left on the first frame after any of
     /// the things a transition depends on has changed: a parameter, the layer's time passing an exit
-    /// time, or the transitions themselves.
+    /// time, or the transitions themselves. A parameter that no way out reads (here one changed
+    /// every frame) does not make it look again, and one it reads is always seen: also when it comes
+    /// from any state, is set only later, or sits far down a long list of parameters.
     /// </summary>
     [Theory]
     [InlineData(LaterChange.FlagSet)]
@@ -202,10 +207,18 @@ public sealed class AnimatorTests : IDisposable
     [InlineData(LaterChange.ConditionAdded)]
     [InlineData(LaterChange.ExitTimeMoved)]
     [InlineData(LaterChange.ExitTimeSwitchedOff)]
+    [InlineData(LaterChange.AnyStateFlagSet)]
+    [InlineData(LaterChange.FlagDeclaredLater)]
+    [InlineData(LaterChange.FarFlagSet)]
     public void A_state_with_no_way_out_is_left_once_what_its_transitions_depend_on_changes(LaterChange change)
     {
         var c = new AnimatorController("waiting");
-        c.AddBool("Go").AddFloat("Level").AddBool("Ready");
+        c.AddBool("Go").AddFloat("Level").AddBool("Ready").AddFloat("Drift");
+        for (int k = 0; k < 70; k++)
+        {
+            c.AddFloat("Spare " + k);
+        }
+        c.AddBool("Far");
         var l = c.AddLayer("Base Layer");
         var wait = l.AddState("Wait", new AnimationClip("wait", 1f, true, (t, p) => { }));
         var done = l.AddState("Done", AnimationClip.Still("done", p => { }));
@@ -218,6 +231,10 @@ public sealed class AnimatorTests : IDisposable
             LaterChange.ConditionAdded => wait.AddTransition(done),
             LaterChange.ExitTimeMoved => wait.AddTransition(done).AfterExitTime(50f),
             LaterChange.ExitTimeSwitchedOff => wait.AddTransition(done).If("Ready").AfterExitTime(50f),
+            LaterChange.AnyStateFlagSet => l.AddAnyStateTransition(done).If("Go"),
+            // "Late" is none of the controller's parameters: it reads 0 until it is first set.
+            LaterChange.FlagDeclaredLater => wait.AddTransition(done).If("Late"),
+            LaterChange.FarFlagSet => wait.AddTransition(done).If("Far"),
             _ => null,
         };
         _entered = new GameEngine().Enter();
@@ -228,6 +245,8 @@ public sealed class AnimatorTests : IDisposable
         // Quiet frames: nothing lets the figure out of its state (to 0.5 of its 1 s loop).
         for (int i = 0; i < 5; i++)
         {
+            a.SetFloat("Drift", i + 1);
+            a.SetFloat("Spare 69", i + 1);
             a.Step(0.1f);
             Assert.Equal("Wait", a.GetCurrentAnimatorStateInfo(0).Name);
             Assert.False(a.IsInTransition(0));
@@ -236,7 +255,14 @@ public sealed class AnimatorTests : IDisposable
         switch (change)
         {
             case LaterChange.FlagSet:
+            case LaterChange.AnyStateFlagSet:
                 a.SetBool("Go", true);
+                break;
+            case LaterChange.FlagDeclaredLater:
+                a.SetBool("Late", true);
+                break;
+            case LaterChange.FarFlagSet:
+                a.SetBool("Far", true);
                 break;
             case LaterChange.ThresholdCrossed:
                 a.SetFloat("Level", 0.4f);
