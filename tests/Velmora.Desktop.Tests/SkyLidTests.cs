@@ -94,4 +94,91 @@ public sealed class SkyLidTests
         at.Y = height;
         Assert.Equal(covers, StadiumRenderer.LidCovers(rim, rimInside, at, near));
     }
+
+    /// <summary>
+    /// From every camera the lid is drawn for, the back of the stands and the concourse behind them
+    /// (left out of those frames) lie behind the stands: the line of sight to any of their corners
+    /// leaves the stands' top edge (seen from above) no higher than that edge, so it passes through the stands.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_lies_behind_the_stands_is_hidden_from_every_camera_the_lid_is_drawn_for(bool straightRace)
+    {
+        var markings = TrackMarkingsLayout.Build(s_geometry, straightRace);
+        var ring = markings.Surround;
+        var rim = StadiumRenderer.StandsRim(ring, 17f);
+        var rimInside = StadiumRenderer.StandsRim(ring, 16f);
+        var outline = rim.Select(p => new Vector2(p.X, p.Z)).ToList();
+        var b = new MeshBuilder();
+        StadiumRenderer.Surroundings(b, ring, 17f + StadiumRenderer.StandDepth);
+        // The builder holds GL space: the scene's z is turned round.
+        var behind = b.positions.Select(p => new Vector3(p.X, p.Y, -p.Z)).Distinct().ToList();
+        Assert.NotEmpty(behind);
+
+        var centre = new Vector3(rim.Average(p => p.X), 0f, rim.Average(p => p.Z));
+        int cameras = 0;
+        for (int k = 0; k < rim.Count; k += Math.Max(1, rim.Count / 12))
+        {
+            foreach (float outFraction in new[] { 0f, 0.5f, 0.8f, 0.9f, 0.95f })
+            {
+                foreach (float height in new[] { 0.3f, 4f, 8.5f })
+                {
+                    var camera = centre + (new Vector3(rim[k].X, 0f, rim[k].Z) - centre) * outFraction;
+                    camera.Y = height;
+                    if (!StadiumRenderer.LidCovers(rim, rimInside, camera, 0.1f))
+                    {
+                        continue;
+                    }
+                    cameras++;
+                    for (int i = 0; i < behind.Count; i += 11)
+                    {
+                        float through = HeightWhereItLeaves(outline, camera, behind[i]);
+                        // The back wall's top edge is the stands' own top edge: at most that high.
+                        Assert.True(through <= rim[0].Y + 1e-3f, $"from {camera} the line to {behind[i]} passes over the stands at {through:0.00} m");
+                    }
+                }
+            }
+        }
+        Assert.True(cameras > 20, $"only {cameras} cameras inside the stands");
+    }
+
+    /// <summary>The height at which the line from <paramref name="from"/> (inside) to <paramref name="to"/> leaves the outline seen from above.</summary>
+    private static float HeightWhereItLeaves(List<Vector2> outline, Vector3 from, Vector3 to)
+    {
+        float lo = 0f, hi = 1f;
+        if (InsidePlan(outline, new Vector2(to.X, to.Z)))
+        {
+            return to.Y;
+        }
+        for (int step = 0; step < 24; step++)
+        {
+            float mid = (lo + hi) / 2f;
+            var p = Vector3.Lerp(from, to, mid);
+            if (InsidePlan(outline, new Vector2(p.X, p.Z)))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return Vector3.Lerp(from, to, hi).Y;
+    }
+
+    private static bool InsidePlan(List<Vector2> ring, Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, k = ring.Count - 1; i < ring.Count; k = i++)
+        {
+            var a = ring[i];
+            var c = ring[k];
+            if ((a.Y > p.Y) != (c.Y > p.Y) && p.X < (c.X - a.X) * (p.Y - a.Y) / (c.Y - a.Y) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+        return inside;
+    }
 }

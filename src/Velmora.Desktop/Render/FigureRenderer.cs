@@ -19,6 +19,8 @@ internal sealed class FigureRenderer : IDisposable
     private Mesh _cube;
     private readonly PartBatch.Shape _cylinderShape;
     private readonly PartBatch.Shape _sphereShape;
+    private readonly PartBatch.Shape _smallCylinderShape;
+    private readonly PartBatch.Shape _smallSphereShape;
     private readonly PartBatch.Shape _cubeShape;
     private readonly PartBatch _batch = new();
     private Material _material;
@@ -42,9 +44,18 @@ internal sealed class FigureRenderer : IDisposable
         _cylinder = SharedCorners.Of(Raylib.GenMeshCylinder(1f, 1f, 10));
         _sphere = SharedCorners.Of(Raylib.GenMeshSphere(1f, 8, 10));
         _cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        _cylinderShape = PartBatch.ShapeOf(_cylinder);
-        _sphereShape = PartBatch.ShapeOf(_sphere);
+        // The limbs' cylinders with their middle stacks drawn as one and the spheres without their
+        // poles' empty triangles: the same picture from about half the triangles.
+        _cylinderShape = PartBatch.MergedStacks(PartBatch.ShapeOf(_cylinder));
+        _sphereShape = PartBatch.WithoutSlivers(PartBatch.ShapeOf(_sphere));
         _cubeShape = PartBatch.ShapeOf(_cube);
+        // Parts a few pixels across on the screen in fewer pieces (see SmallPartPixels).
+        var smallCylinder = SharedCorners.Of(Raylib.GenMeshCylinder(1f, 1f, SmallCylinderSlices));
+        var smallSphere = SharedCorners.Of(Raylib.GenMeshSphere(1f, SmallSphereRings, SmallSphereSlices));
+        _smallCylinderShape = PartBatch.MergedStacks(PartBatch.ShapeOf(smallCylinder));
+        _smallSphereShape = PartBatch.WithoutSlivers(PartBatch.ShapeOf(smallSphere));
+        Raylib.UnloadMesh(smallCylinder);
+        Raylib.UnloadMesh(smallSphere);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
         _digits = DigitAtlas(font);
@@ -112,6 +123,44 @@ internal sealed class FigureRenderer : IDisposable
     }
 
     public int drawnFigures { get; private set; }
+
+    /// <summary>Rings and slices of the sphere and slices of the cylinder a small part is drawn with.</summary>
+    internal const int SmallSphereRings = 5;
+    internal const int SmallSphereSlices = 7;
+    internal const int SmallCylinderSlices = 7;
+
+    /// <summary>
+    /// A round part whose radius on the screen is under this many pixels is drawn with the small
+    /// sphere or cylinder: their outline then lies within half a pixel of the round shape (the full
+    /// ones' within a quarter), which no one can tell apart on a part a few pixels across.
+    /// </summary>
+    internal const float SmallPartPixels = 4f;
+
+    // Where the eye is (GL space) and how many pixels a metre spans a metre in front of it, for the
+    // size of each part on the screen; none (every part in full) until the view is set.
+    private Vector3 _viewEye;
+    private float _pixelsPerMetre = float.PositiveInfinity;
+
+    /// <summary>The view the next figures are drawn in: the eye (GL space), the vertical field of view and the frame's height in pixels.</summary>
+    public void SetView(Vector3 glEye, float fovYDegrees, int frameHeight)
+    {
+        _viewEye = glEye;
+        _pixelsPerMetre = PixelsPerMetre(fovYDegrees, frameHeight);
+    }
+
+    /// <summary>Draws every part in full from now on (a close-up in a screen's model view).</summary>
+    public void ClearView() => _pixelsPerMetre = float.PositiveInfinity;
+
+    /// <summary>How many pixels a metre spans on the screen a metre in front of the eye.</summary>
+    internal static float PixelsPerMetre(float fovYDegrees, int frameHeight) =>
+        frameHeight * 0.5f / MathF.Tan(fovYDegrees * 0.5f * MathF.PI / 180f);
+
+    /// <summary>Whether a round part of this radius, this far from the eye, is small on the screen.</summary>
+    internal static bool IsSmall(float radius, float distance, float pixelsPerMetre) =>
+        distance > 0f && radius * pixelsPerMetre < SmallPartPixels * distance;
+
+    private bool Small(Vector3 glCentre, float radius) =>
+        !float.IsPositiveInfinity(_pixelsPerMetre) && IsSmall(radius, Vector3.Distance(glCentre, _viewEye), _pixelsPerMetre);
 
     /// <summary>Told where (GL space, the hips) each figure is before it is drawn (the view sets its haze).</summary>
     public Action<Vector3>? placing { get; set; }
@@ -492,18 +541,22 @@ internal sealed class FigureRenderer : IDisposable
         }
         float radius = (r0 + r1) * 0.5f;
         var rot = Gl.FromTo(Vector3.UnitY, d / len);
-        Part(_cylinderShape, ga, rot, new Vector3(radius, len, radius), c);
+        var shape = Small((ga + gb) * 0.5f, radius) ? _smallCylinderShape : _cylinderShape;
+        Part(shape, ga, rot, new Vector3(radius, len, radius), c);
     }
 
     private void Ball(Vector3 centre, float radius, RlColor c)
     {
-        Part(_sphereShape, Gl.P(centre), Quaternion.Identity, new Vector3(radius), c);
+        var at = Gl.P(centre);
+        Part(Small(at, radius) ? _smallSphereShape : _sphereShape, at, Quaternion.Identity, new Vector3(radius), c);
     }
 
     /// <summary>A sphere stretched to the three radii along the axes of <paramref name="rotation"/>.</summary>
     private void Ellipsoid(Vector3 centre, Quaternion rotation, Vector3 radii, RlColor c)
     {
-        Part(_sphereShape, Gl.P(centre), Gl.Q(rotation), radii, c);
+        var at = Gl.P(centre);
+        var shape = Small(at, MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z))) ? _smallSphereShape : _sphereShape;
+        Part(shape, at, Gl.Q(rotation), radii, c);
     }
 
     private void Block(Vector3 centre, Quaternion rotation, Vector3 size, RlColor c)

@@ -36,6 +36,7 @@ internal sealed class LitShader : IDisposable
         uniform float objectHaze;
         out vec4 fragShade;
         out vec3 fragHaze;
+        out vec4 fragColour;
         out vec2 fragTexCoord;
         out vec3 fragWorld;
         void main()
@@ -45,6 +46,7 @@ internal sealed class LitShader : IDisposable
             vec4 shade = colDiffuse * vec4(vertexColor.rgb * (ambient + lightColor * ndl), vertexColor.a);
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             HAZE
+            fragColour = vec4(fragShade.rgb + fragHaze, fragShade.a);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -73,6 +75,7 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec4 fragShade;
         in vec3 fragHaze;
+        in vec4 fragColour;
         in vec2 fragTexCoord;
         in vec3 fragWorld;
         uniform sampler2D texture0;
@@ -92,7 +95,9 @@ internal sealed class LitShader : IDisposable
                 finalColor = vec4(texel.rgb * fragShade.rgb + fragHaze, texel.a * fragShade.a);
         """;
 
-    private const string Untextured = "finalColor = vec4(fragShade.rgb + fragHaze, fragShade.a);";
+    // Without a picture the corner's colour and its haze are added at the corners already: the
+    // rasteriser carries one colour across each triangle instead of the two parts.
+    private const string Untextured = "finalColor = fragColour;";
 
     private const string Cut = "if (finalColor.a < 0.05) discard;";
 

@@ -68,6 +68,133 @@ internal sealed unsafe class PartBatch : IDisposable
         return new Shape { positions = pos, normals = nrm, indices = idx };
     }
 
+    /// <summary>
+    /// The shape without its triangles of no area (a generated sphere closes each pole with a ring
+    /// of them): they never cover a pixel, yet the GL driver transforms and sets up every one.
+    /// </summary>
+    public static Shape WithoutSlivers(Shape shape)
+    {
+        var kept = new List<ushort>(shape.indices.Length);
+        for (int t = 0; t + 2 < shape.indices.Length; t += 3)
+        {
+            var a = shape.positions[shape.indices[t]];
+            var b = shape.positions[shape.indices[t + 1]];
+            var c = shape.positions[shape.indices[t + 2]];
+            if (Vector3.Cross(b - a, c - a).LengthSquared() > SliverArea * SliverArea)
+            {
+                kept.AddRange(shape.indices.AsSpan(t, 3));
+            }
+        }
+        return Compact(shape.positions, shape.normals, kept);
+    }
+
+    /// <summary>Twice the area below which a triangle of a unit shape counts as having none.</summary>
+    private const float SliverArea = 1e-6f;
+
+    /// <summary>
+    /// A cylinder along y (a generated one: its side cut into several stacks, capped at both ends)
+    /// with the stacks between the two end ones drawn as one: there every corner of a column has the
+    /// same normal and colour, so one long stack is shaded as the several short ones were. The end
+    /// stacks (whose bottom and top corners carry normals turned a little by the caps) and the caps
+    /// are kept as they are, in the same order.
+    /// </summary>
+    public static Shape MergedStacks(Shape cylinder)
+    {
+        var pos = cylinder.positions;
+        var nrm = cylinder.normals;
+        const float Near = 1e-4f;
+        bool Side(int i) => MathF.Abs(nrm[i].Y) < 0.5f;
+        // The heights of the side's rings, bottom to top.
+        var levels = new List<float>();
+        for (int i = 0; i < pos.Length; i++)
+        {
+            if (Side(i) && !levels.Exists(y => MathF.Abs(y - pos[i].Y) < Near))
+            {
+                levels.Add(pos[i].Y);
+            }
+        }
+        levels.Sort();
+        if (levels.Count < 5)
+        {
+            return cylinder;
+        }
+        float first = levels[1], second = levels[2], last = levels[^2];
+        var positions = new List<Vector3>(pos);
+        var normals = new List<Vector3>(nrm);
+        // A corner at the top of the first middle stack moves up to the bottom of the top stack, onto
+        // the corner already there in its column with its normal (a new one where there is none).
+        var raised = new Dictionary<int, ushort>();
+        ushort Raise(int i)
+        {
+            if (raised.TryGetValue(i, out var at))
+            {
+                return at;
+            }
+            var want = new Vector3(pos[i].X, last, pos[i].Z);
+            int found = -1;
+            for (int k = 0; k < pos.Length; k++)
+            {
+                if (Side(k) && Vector3.DistanceSquared(pos[k], want) < Near * Near && Vector3.DistanceSquared(nrm[k], nrm[i]) < Near * Near)
+                {
+                    found = k;
+                    break;
+                }
+            }
+            if (found < 0)
+            {
+                found = positions.Count;
+                positions.Add(want);
+                normals.Add(nrm[i]);
+            }
+            raised[i] = (ushort)found;
+            return (ushort)found;
+        }
+        var kept = new List<ushort>(cylinder.indices.Length);
+        for (int t = 0; t + 2 < cylinder.indices.Length; t += 3)
+        {
+            int a = cylinder.indices[t], b = cylinder.indices[t + 1], c = cylinder.indices[t + 2];
+            float low = MathF.Min(pos[a].Y, MathF.Min(pos[b].Y, pos[c].Y));
+            float high = MathF.Max(pos[a].Y, MathF.Max(pos[b].Y, pos[c].Y));
+            bool side = Side(a) && Side(b) && Side(c);
+            if (!side || high <= first + Near || low >= last - Near)
+            {
+                // A cap, or the bottom or top stack.
+                kept.Add((ushort)a);
+                kept.Add((ushort)b);
+                kept.Add((ushort)c);
+            }
+            else if (low >= first - Near && high <= second + Near)
+            {
+                foreach (int i in (ReadOnlySpan<int>)[a, b, c])
+                {
+                    kept.Add(pos[i].Y > first + Near ? Raise(i) : (ushort)i);
+                }
+            }
+        }
+        return Compact(positions, normals, kept);
+    }
+
+    /// <summary>The corners the triangles use, in the order first used, and the triangles renumbered.</summary>
+    private static Shape Compact(IReadOnlyList<Vector3> positions, IReadOnlyList<Vector3> normals, List<ushort> indices)
+    {
+        var map = new Dictionary<ushort, ushort>();
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new ushort[indices.Count];
+        for (int i = 0; i < indices.Count; i++)
+        {
+            if (!map.TryGetValue(indices[i], out var at))
+            {
+                at = (ushort)pos.Count;
+                map[indices[i]] = at;
+                pos.Add(positions[indices[i]]);
+                nrm.Add(normals[indices[i]]);
+            }
+            idx[i] = at;
+        }
+        return new Shape { positions = pos.ToArray(), normals = nrm.ToArray(), indices = idx };
+    }
+
     /// <summary>Adds the shape placed by <paramref name="placing"/> (scale, rotation, then translation; GL space) in one colour.</summary>
     public void Add(Shape shape, in Matrix4x4 placing, RlColor colour, Material material)
     {

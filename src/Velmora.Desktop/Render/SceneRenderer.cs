@@ -121,6 +121,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, near), Math.Max(near + 1f, far));
         _lit.SetViewPosition(gpos);
         _eye = gpos;
+        _figures.SetView(gpos, fov, height);
 
         Raylib.BeginMode3D(camera);
         if (lid)
@@ -132,7 +133,7 @@ internal sealed class SceneRenderer : IDisposable
         _figures.Draw(registry.Figures, _frustum, seeThrough: false);
         if (track != null && _stadium != null)
         {
-            _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position);
+            _stadium.Draw(_frustum, track.SurfaceColour, track.Transform.Position, insideStands: lid);
         }
         if (!lid)
         {
@@ -276,6 +277,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(0.05f, distance + 10f);
         _lit.SetViewPosition(Gl.P(eye));
         _eye = Gl.P(eye);
+        _figures.ClearView();
         Raylib.BeginMode3D(camera);
         _figures.DrawOne(f);
         Raylib.EndMode3D();

@@ -24,6 +24,7 @@ internal sealed class StadiumRenderer : IDisposable
     private readonly List<MeshChunk> _crowd = new();
     private readonly List<MeshChunk> _lines = new();
     private readonly List<MeshChunk> _ground = new();
+    private readonly List<MeshChunk> _outside = new();
     private Texture2D _crowdTexture;
     private Material _crowdMaterial;
     private MeshChunk _numbers;
@@ -35,7 +36,7 @@ internal sealed class StadiumRenderer : IDisposable
     /// <summary>How many chunks the last frame drew (of all), for the frame report.</summary>
     public int drawnChunks { get; private set; }
 
-    public int totalChunks => _static.Count + _track.Count + _crowd.Count + _lines.Count + _ground.Count + 1;
+    public int totalChunks => _static.Count + _track.Count + _crowd.Count + _lines.Count + _ground.Count + _outside.Count + 1;
 
     /// <param name="shader">The lit shader for solid surfaces without a picture.</param>
     /// <param name="pictured">The lit shader for solid surfaces with a picture (the crowd).</param>
@@ -58,8 +59,12 @@ internal sealed class StadiumRenderer : IDisposable
         Build(markings);
     }
 
-    /// <summary>Draws everything; the track surface takes <paramref name="trackColour"/>.</summary>
-    public void Draw(in Frustum view, Color32 trackColour, Vector3 offset)
+    /// <summary>
+    /// Draws everything; the track surface takes <paramref name="trackColour"/>. From inside the
+    /// stands (<paramref name="insideStands"/>, see <see cref="LidShows"/>) the back of the stands and
+    /// the concourse behind them are hidden by the stands themselves and left out.
+    /// </summary>
+    public void Draw(in Frustum view, Color32 trackColour, Vector3 offset, bool insideStands)
     {
         int drawn = 0;
         // The stadium's surfaces are solid: drawn without blending, a software rasteriser writes
@@ -79,6 +84,10 @@ internal sealed class StadiumRenderer : IDisposable
         drawn += DrawChunks(_static, _plain, view, glOffset, model);
         drawn += DrawChunks(_crowd, _crowdMaterial, view, glOffset, model);
         drawn += DrawChunks(_ground, _wide, view, glOffset, model);
+        if (!insideStands)
+        {
+            drawn += DrawChunks(_outside, _wide, view, glOffset, model);
+        }
         // The lane numbers are cut out of a texture with soft edges: they blend.
         Rlgl.EnableColorBlend();
         if (!_numbers.empty && view.Sees(_numbers.centre + glOffset, _numbers.radius))
@@ -125,6 +134,10 @@ internal sealed class StadiumRenderer : IDisposable
                 v += c.mesh.VertexCount;
             }
             foreach (var c in _ground)
+            {
+                v += c.mesh.VertexCount;
+            }
+            foreach (var c in _outside)
             {
                 v += c.mesh.VertexCount;
             }
@@ -184,31 +197,42 @@ internal sealed class StadiumRenderer : IDisposable
         TrackSurface(b, o);
         Flush(b, _track);
 
-        // Lane lines, the finish and the starts.
+        // Lane lines, the finish and the starts, in sectors round the stadium's middle: a camera
+        // sees a few of them, and the lines of the rest of the lap are not sent to the GL at all.
         var white = new RlColor(245, 245, 245, 255);
+        var sectors = new MeshBuilder[LineSectors];
+        for (int k = 0; k < sectors.Length; k++)
+        {
+            sectors[k] = new MeshBuilder();
+        }
+        var middle = mid0(kerb);
+        MeshBuilder SectorOf(Vector3 p) => sectors[Sector(middle, p, LineSectors)];
         if (o.LaneLines.Count > 0)
         {
             foreach (var line in o.LaneLines)
             {
-                StripAlong(b, line, false, -0.025f, 0.025f, 0.012f, white);
+                StripAlong(SectorOf, line, false, -0.025f, 0.025f, 0.012f, white);
             }
         }
         else
         {
             foreach (var edge in o.LapEdges)
             {
-                StripAlong(b, edge, true, -0.025f, 0.025f, 0.012f, white);
+                StripAlong(SectorOf, edge, true, -0.025f, 0.025f, 0.012f, white);
             }
             foreach (var edge in o.StraightEdges)
             {
-                StripAlong(b, edge, false, -0.025f, 0.025f, 0.012f, white);
+                StripAlong(SectorOf, edge, false, -0.025f, 0.025f, 0.012f, white);
             }
         }
         foreach (var (position, direction, width, thickness) in o.Lines)
         {
-            CrossLine(b, position, direction, -width / 2f, width / 2f, thickness, white);
+            CrossLine(SectorOf(position), position, direction, -width / 2f, width / 2f, thickness, white);
         }
-        Flush(b, _lines);
+        foreach (var sector in sectors)
+        {
+            Flush(sector, _lines);
+        }
 
         foreach (var (lane, position, direction) in o.Numbers)
         {
@@ -227,7 +251,7 @@ internal sealed class StadiumRenderer : IDisposable
         BuildLid();
         // The concourse behind the stands is tens of metres deep: its haze is worked out per pixel.
         Surroundings(b, surround, 17.0f + StandDepth);
-        Flush(b, _ground);
+        Flush(b, _outside);
     }
 
     /// <summary>Pieces the haze is worked out over stay within this size (metres).</summary>
@@ -359,13 +383,13 @@ internal sealed class StadiumRenderer : IDisposable
         return new Vector3(m.X, -0.03f, m.Z);
     }
 
-    private const float StandDepth = 12f;
+    internal const float StandDepth = 12f;
 
     /// <summary>
     /// Outside the stands: their back wall down to the ground, and a paved concourse that ends a
     /// little further out (beyond it the haze of the sky), so the stadium stands on bounded ground.
     /// </summary>
-    private static void Surroundings(MeshBuilder b, List<Vector3> ring, float backOffset)
+    internal static void Surroundings(MeshBuilder b, List<Vector3> ring, float backOffset)
     {
         var wall = new RlColor(104, 104, 112, 255);
         var paving = new RlColor(132, 130, 124, 255);
@@ -517,20 +541,79 @@ internal sealed class StadiumRenderer : IDisposable
         return p;
     }
 
-    private static void StripAlong(MeshBuilder b, List<Vector3> pts, bool closed, float from, float to, float y, RlColor color)
+    /// <summary>How many sectors round the stadium's middle the painted lines are kept in.</summary>
+    private const int LineSectors = 12;
+
+    /// <summary>Which of <paramref name="sectors"/> equal angles round <paramref name="middle"/> the point lies in (seen from above).</summary>
+    internal static int Sector(Vector3 middle, Vector3 p, int sectors)
+    {
+        float angle = MathF.Atan2(p.Z - middle.Z, p.X - middle.X);
+        int k = (int)MathF.Floor((angle + MathF.PI) / MathF.Tau * sectors);
+        return Math.Clamp(k, 0, sectors - 1);
+    }
+
+    /// <summary>How far (metres) a corner between two pieces of a painted line may stray from a straight run for the run to be one piece.</summary>
+    private const float StraightRun = 0.001f;
+
+    /// <summary>
+    /// A painted strip along the points, <paramref name="from"/> to <paramref name="to"/> metres
+    /// across them, each piece into the builder <paramref name="into"/> picks for its middle. Where
+    /// the points run straight (the straights) several steps are laid as one piece, up to a few
+    /// metres long (the haze is worked out at the corners); round the bends each step is its own piece.
+    /// </summary>
+    internal static void StripAlong(Func<Vector3, MeshBuilder> into, List<Vector3> pts, bool closed, float from, float to, float y, RlColor color)
     {
         int n = pts.Count;
         int segs = closed ? n : n - 1;
         var lift = new Vector3(0, y, 0);
-        for (int i = 0; i < segs; i++)
+        int i = 0;
+        while (i < segs)
         {
-            int j = (i + 1) % n;
+            int end = i + 1;
+            while (end < segs && Straight(pts, closed, i, end + 1, from, to))
+            {
+                end++;
+            }
+            int j = end % n;
             var a0 = Edge(pts, i, closed, from) + lift;
             var a1 = Edge(pts, i, closed, to) + lift;
             var c0 = Edge(pts, j, closed, from) + lift;
             var c1 = Edge(pts, j, closed, to) + lift;
-            b.Quad(a0, a1, c1, c0, Vector3.UnitY, color);
+            into((a0 + c1) * 0.5f).Quad(a0, a1, c1, c0, Vector3.UnitY, color);
+            i = end;
         }
+    }
+
+    /// <summary>
+    /// Whether the strip from point <paramref name="first"/> to point <paramref name="last"/> is one
+    /// straight piece no longer than a haze cell: every corner between lies on the lines joining the
+    /// end corners on both sides.
+    /// </summary>
+    private static bool Straight(List<Vector3> pts, bool closed, int first, int last, float from, float to)
+    {
+        int n = pts.Count;
+        foreach (float offset in (ReadOnlySpan<float>)[from, to])
+        {
+            var a = Edge(pts, first, closed, offset);
+            var c = Edge(pts, last % n, closed, offset);
+            var d = c - a;
+            float length = d.Length();
+            if (length > HazeCell)
+            {
+                return false;
+            }
+            var across = Vector3.Normalize(new Vector3(-d.Z, 0f, d.X));
+            for (int k = first + 1; k < last; k++)
+            {
+                var p = Edge(pts, k % n, closed, offset);
+                float along = Vector3.Dot(p - a, d) / (length * length);
+                if (along <= 0f || along >= 1f || MathF.Abs(Vector3.Dot(p - a, across)) > StraightRun)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
     private static void CrossLine(MeshBuilder b, Vector3 point, Vector3 dir, float from, float to, float width, RlColor color)
@@ -899,6 +982,11 @@ internal sealed class StadiumRenderer : IDisposable
         {
             Raylib.UnloadMesh(c.mesh);
         }
+        foreach (var c in _outside)
+        {
+            Raylib.UnloadMesh(c.mesh);
+        }
+        _outside.Clear();
         _lines.Clear();
         _ground.Clear();
         _static.Clear();
