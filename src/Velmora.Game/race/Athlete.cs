@@ -55,9 +55,33 @@ public sealed partial class Athlete : Component
 
     // Curve state, asked of the race root every frame
     public bool isOnCurve;
-    public float curvePercentage;
     public bool C1_Curve;
     public bool C2_Curve;
+
+    /// <summary>
+    /// How far round the bend the runner was at its last update (0 at the bend's start, 1 at its
+    /// end, 0 off the bends). Worked out when read: a race without drawn figures never asks.
+    /// </summary>
+    public float curvePercentage
+    {
+        get
+        {
+            if (_curveShare.IsOnBend)
+            {
+                _curvePercentage = _curveShare.Value;
+                _curveShare = default;
+            }
+            return _curvePercentage;
+        }
+        set
+        {
+            _curvePercentage = value;
+            _curveShare = default;
+        }
+    }
+
+    private float _curvePercentage;
+    private CurveShare _curveShare;
 
     // State flags
     public bool running;
@@ -166,7 +190,9 @@ public sealed partial class Athlete : Component
         {
             if (root != null && team != null)
             {
-                root.CheckIfOnCurve(Transform.Position, team.Lane, out isOnCurve, out curvePercentage, out C1_Curve, out C2_Curve);
+                root.CheckIfOnCurve(Transform.Position, team.Lane, out isOnCurve, out CurveShare share, out C1_Curve, out C2_Curve);
+                _curveShare = share;
+                _curvePercentage = 0f;
             }
             if (running && !paused)
             {
