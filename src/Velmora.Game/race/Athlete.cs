@@ -296,8 +296,43 @@ public sealed partial class Athlete : Component
         // The side offset (relay runners pass the baton side by side) is across the lane, never up.
         targetPosition = onLane + positionOffset + rightOffset * Transform.Right;
         Transform.Position = targetPosition;
-        Transform.Rotation = along;
+        TurnAlongLane(along);
     }
+
+    // The lane heading last set, with the parent's turn and the local rotation it gave: down a
+    // straight the heading stays put, and setting it again would work the same local rotation out
+    // once more only to find it unchanged.
+    private Quaternion _laneHeading;
+    private Quaternion _laneHeadingParent;
+    private Quaternion _laneHeadingLocal;
+    private bool _laneHeadingKnown;
+
+    private void TurnAlongLane(Quaternion along)
+    {
+        var t = Transform;
+        var parent = t.Parent;
+        if (parent == null)
+        {
+            t.Rotation = along;
+            return;
+        }
+        var parentTurn = parent.Rotation;
+        if (_laneHeadingKnown && SameBits(along, _laneHeading) && SameBits(parentTurn, _laneHeadingParent) && SameBits(t.LocalRotation, _laneHeadingLocal))
+        {
+            return;
+        }
+        t.Rotation = along;
+        _laneHeading = along;
+        _laneHeadingParent = parentTurn;
+        _laneHeadingLocal = t.LocalRotation;
+        _laneHeadingKnown = true;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // ---- taps ----
 

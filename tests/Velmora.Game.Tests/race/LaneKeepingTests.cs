@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Velmora.Game.Tests.race;
 
 /// <summary>What a runner keeps from one update to the next while it follows its lane.</summary>
@@ -58,5 +60,35 @@ public sealed class LaneKeepingTests
         race.Tick();
         Assert.NotEqual(0.75f, runner.curvePercentage);
         Assert.InRange(runner.curvePercentage, measured, 1f);
+    }
+
+    /// <summary>
+    /// Down a straight the runner's heading stays the lane's even when something else turned the
+    /// runner, or the team it belongs to, since the last frame.
+    /// </summary>
+    [Theory]
+    [InlineData("runner")]
+    [InlineData("team")]
+    public void Down_a_straight_the_runner_faces_along_its_lane_whatever_turned_it(string turned)
+    {
+        using var race = HeadlessRace.Create(Discipline._400m, new RaceOptions { PlayerLane = 0, Seed = 5, Poses = false });
+        var runner = race.Runner(2);
+        Assert.True(race.RunUntil(() => runner.running && runner.pathDistance > 20f && !runner.isOnCurve, 60f));
+        race.Tick();
+        race.Tick();
+        // Turned about where the runner stands: a team turned about its own origin would swing the
+        // runner round the track.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);
+        var at = runner.Transform.Position;
+        var target = turned == "runner" ? runner.Transform : runner.Transform.Parent!;
+        target.Rotation = turn * target.Rotation;
+        target.Position += at - runner.Transform.Position;
+
+        race.Tick();
+
+        Assert.False(runner.isOnCurve);
+        var lane = runner.path!.GetRotationAtDistance(runner.pathDistance);
+        float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(runner.Transform.Rotation), lane));
+        Assert.True(dot > 0.99999f, $"after the {turned} was turned the runner faces {runner.Transform.Forward}, the lane {Vector3.Transform(Vector3.UnitZ, lane)}");
     }
 }
