@@ -8,7 +8,7 @@ namespace Velmora.Engine;
 /// object's placement every physics step, and delivers trigger enter events to the components on
 /// both objects of the pair.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IBodyWatcher
 {
     private bool _isTrigger;
     private Vector3 _center;
@@ -16,6 +16,7 @@ public abstract class Collider : Component
     protected Collider()
     {
         Body = new PhysicsCollider(ColliderShape.Sphere(0.5f), this);
+        Body.Watcher = this;
     }
 
     /// <summary>The shape in the physics world; its owner is this component.</summary>
@@ -64,7 +65,11 @@ public abstract class Collider : Component
         SyncPose(teleport: true);
     }
 
-    protected override void OnDisable() => Body.Enabled = false;
+    protected override void OnDisable()
+    {
+        Body.Enabled = false;
+        Wake();
+    }
 
     protected override void OnDestroy()
     {
@@ -97,7 +102,64 @@ public abstract class Collider : Component
     private static bool HasNaN(Quaternion q) => float.IsNaN(q.X) || float.IsNaN(q.Y) || float.IsNaN(q.Z) || float.IsNaN(q.W);
 
     /// <summary>The object's world placement changed (it or a level above it moved, turned or was scaled).</summary>
-    internal void PlacementChanged() => _poseClean = false;
+    internal void PlacementChanged()
+    {
+        _poseClean = false;
+        Wake();
+    }
+
+    /// <summary>The object's tag or layer changed: the shape takes them up at the next step.</summary>
+    internal void OwnerChanged() => Wake();
+
+    void IBodyWatcher.BodyTouched() => Wake();
+
+    // A collider that holds its pose is left out of the engine's per-step passes ("resting"): each
+    // step would only move its sweep times up to the frame's time. It is woken, its times brought
+    // up to date, by anything that could make a step find more to do: its object moving or being
+    // retagged, its shape written behind its back, it or its object being switched off.
+    internal long RestingSince;
+
+    internal bool Resting
+    {
+        get => Body.Watched;
+        set => Body.Watched = value;
+    }
+
+    private void Wake()
+    {
+        if (Resting)
+        {
+            Engine.WakeCollider(this);
+        }
+    }
+
+    /// <summary>Whether the last step found it holding its pose: every following step would find the same until something wakes it.</summary>
+    internal bool CanRest => PoseHeld && !Swept;
+
+    /// <summary>What each step it rested through would have done (the frame times of those steps never fall, so the last one stands for all).</summary>
+    internal void CatchUp(long step, double frameTime)
+    {
+        if (RestingSince >= step)
+        {
+            return;
+        }
+        double at = frameTime;
+        if (at < _poseTime)
+        {
+            at = _poseTime;
+        }
+        SweepStart = at;
+        SweepEnd = at;
+        _poseTime = at;
+        RestingSince = step;
+    }
+
+    /// <summary>Woken after this step's note of frame moves: the note would have found it holding its pose.</summary>
+    internal void NotedHolding()
+    {
+        _noted = true;
+        _movedByFrame = false;
+    }
 
     private bool PoseHeld => _poseClean && Body.PoseVersion == _bodyVersion;
 

@@ -34,6 +34,10 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            if (Awakened)
+            {
+                Engine.RunStateChanged();
+            }
             if (Awakened && !Destroyed && GameObject.ActiveInHierarchy)
             {
                 if (value)

@@ -183,7 +183,26 @@ public sealed class GameEngine
     /// <summary>Counts changes of the object hierarchy (activation, parents, destruction); objects keep their active-in-hierarchy answer for one count.</summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    /// <summary>
+    /// Counts changes of what decides whether a component gets its frame callbacks (started,
+    /// destroyed, enabled, its object active in the hierarchy): a pass keeps the list of those that
+    /// run for one count.
+    /// </summary>
+    internal int RunStateVersion;
+
+    internal void RunStateChanged() => RunStateVersion++;
+
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        RunStateVersion++;
+        // Whatever was switched off or moved, every resting collider goes back to the passes: one
+        // that no longer takes part stops there, as it would have had it never rested.
+        if (_resting > 0)
+        {
+            WakeAllColliders();
+        }
+    }
 
     public TaskRunner Tasks { get; }
 
@@ -342,53 +361,75 @@ public sealed class GameEngine
 
     private void Call(PassList list, int which)
     {
-        // One tight loop per pass kind inside a single guarded region; a component that throws is
-        // logged and the pass goes on with the next one, as if each call had its own guard.
+        // The components that run, as found at the start of the pass, are called in a tight loop
+        // while nothing that decides who runs changes; from the first change on, the pass goes on
+        // through all of them (from just after the last one called) and asks each in turn, as if
+        // it had asked every one. One guarded region: a component that throws is logged and the
+        // pass goes on with the next one, as if each call had its own guard.
         var items = list.Snapshot();
+        int version = RunStateVersion;
+        var running = list.Running(version);
+        int k = 0;
+        int last = -1;       // the place of the last component called in the tight loop
+        bool asking = false; // past the first change: every component is asked in turn
         int i = 0;
-        while (i < items.Length)
+        while (true)
         {
             try
             {
-                switch (which)
+                if (!asking)
                 {
-                    case CbUpdate:
-                        for (; i < items.Length; i++)
+                    for (; k < running.Length; k++)
+                    {
+                        if (RunStateVersion != version)
                         {
-                            var c = items[i];
-                            if (Runs(c))
-                            {
-                                c.InvokeUpdate();
-                            }
+                            asking = true;
+                            break;
                         }
-                        break;
-                    case CbFixed:
-                        for (; i < items.Length; i++)
-                        {
-                            var c = items[i];
-                            if (Runs(c))
-                            {
-                                c.InvokeFixedUpdate();
-                            }
-                        }
-                        break;
-                    default:
-                        for (; i < items.Length; i++)
-                        {
-                            var c = items[i];
-                            if (Runs(c))
-                            {
-                                c.InvokeLateUpdate();
-                            }
-                        }
-                        break;
+                        last = running[k];
+                        Invoke(items[last], which);
+                    }
+                    if (!asking)
+                    {
+                        return;
+                    }
+                    i = last + 1;
                 }
+                for (; i < items.Length; i++)
+                {
+                    var c = items[i];
+                    if (Runs(c))
+                    {
+                        Invoke(c, which);
+                    }
+                }
+                return;
             }
             catch (Exception ex)
             {
-                Log.Error(ex, items[i].GetType().Name + (which == CbUpdate ? ".Update" : which == CbFixed ? ".FixedUpdate" : ".LateUpdate"));
-                i++;
+                var failed = asking ? items[i++] : items[last];
+                if (!asking)
+                {
+                    k++;
+                }
+                Log.Error(ex, failed.GetType().Name + (which == CbUpdate ? ".Update" : which == CbFixed ? ".FixedUpdate" : ".LateUpdate"));
             }
+        }
+    }
+
+    private static void Invoke(Component c, int which)
+    {
+        switch (which)
+        {
+            case CbUpdate:
+                c.InvokeUpdate();
+                break;
+            case CbFixed:
+                c.InvokeFixedUpdate();
+                break;
+            default:
+                c.InvokeLateUpdate();
+                break;
         }
     }
 
@@ -402,9 +443,64 @@ public sealed class GameEngine
     private double _framePassTime;
     private bool _framePassPending;
 
-    internal void RegisterCollider(Collider c) => _colliders.Add(c);
+    // The colliders the steps take up (all but the resting ones), the steps counted, the frame
+    // time the last one ran with, and whether this step's note of frame moves is still to be
+    // followed by its sync.
+    private readonly List<Collider> _stepping = new();
+    private int _resting;
+    private long _stepCount;
+    private double _stepFrameTime = double.NegativeInfinity;
+    private bool _notedThisStep;
 
-    internal void UnregisterCollider(Collider c) => _colliders.Remove(c);
+    /// <summary>Whether colliders that hold their pose rest out of the steps (off only to compare against in tests).</summary>
+    internal bool RestsColliders { get; set; } = true;
+
+    /// <summary>How many colliders rest out of the steps now.</summary>
+    internal int RestingColliders => _resting;
+
+    internal void RegisterCollider(Collider c)
+    {
+        _colliders.Add(c);
+        _stepping.Add(c);
+    }
+
+    internal void UnregisterCollider(Collider c)
+    {
+        _colliders.Remove(c);
+        if (c.Resting)
+        {
+            c.Resting = false;
+            _resting--;
+        }
+        else
+        {
+            _stepping.Remove(c);
+        }
+    }
+
+    /// <summary>Puts a resting collider back into the steps, with what the steps it rested through would have done to it.</summary>
+    internal void WakeCollider(Collider c)
+    {
+        c.CatchUp(_stepCount, _stepFrameTime);
+        c.Resting = false;
+        _resting--;
+        if (_notedThisStep)
+        {
+            c.NotedHolding();
+        }
+        _stepping.Add(c);
+    }
+
+    private void WakeAllColliders()
+    {
+        foreach (var c in _colliders)
+        {
+            if (c.Resting)
+            {
+                WakeCollider(c);
+            }
+        }
+    }
 
     private void StepPhysics(float step)
     {
@@ -412,19 +508,49 @@ public sealed class GameEngine
         {
             return;
         }
-        foreach (var c in _colliders)
+        // Resting colliders are brought up to date by the last step's frame time alone, which
+        // holds while the frame times never fall (a restored clock, or a frame time that is not a
+        // number, wakes them all first).
+        if (!(_framePassTime >= _stepFrameTime))
         {
+            WakeAllColliders();
+        }
+        _stepCount++;
+        _stepFrameTime = _framePassTime;
+        var list = _stepping;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (c.IsActiveAndEnabled)
             {
                 c.SyncStep(_fixedTime, _framePassTime);
+                if (c.CanRest && RestsColliders)
+                {
+                    c.Resting = true;
+                    c.RestingSince = _stepCount;
+                    _resting++;
+                    continue;
+                }
             }
+            if (kept != i)
+            {
+                list[kept] = c;
+            }
+            kept++;
         }
+        if (kept < list.Count)
+        {
+            list.RemoveRange(kept, list.Count - kept);
+        }
+        _notedThisStep = false;
         Physics.Step(step, _onEnter);
     }
 
     private void NoteFrameMoves()
     {
-        foreach (var c in _colliders)
+        _notedThisStep = true;
+        foreach (var c in _stepping)
         {
             if (c.IsActiveAndEnabled)
             {
@@ -433,10 +559,18 @@ public sealed class GameEngine
         }
     }
 
-    private static void DeliverContact(Physics.TriggerContact contact)
+    private void DeliverContact(Physics.TriggerContact contact)
     {
         if (contact.A.Owner is Collider a && contact.B.Owner is Collider b)
         {
+            if (a.Resting)
+            {
+                a.CatchUp(_stepCount, _stepFrameTime);
+            }
+            if (b.Resting)
+            {
+                b.CatchUp(_stepCount, _stepFrameTime);
+            }
             var when = MomentOf(contact.Fraction, a, b);
             a.Deliver(b, when);
             b.Deliver(a, when);
@@ -486,6 +620,7 @@ public sealed class GameEngine
                     }
                 }
                 c.Started = true;
+                RunStateVersion++;
                 try
                 {
                     c.InvokeStart();
@@ -677,6 +812,7 @@ public sealed class GameEngine
             }
         }
         c.Destroyed = true;
+        RunStateVersion++;
         Tasks.StopOwnedBy(c);
         _update.Remove(c);
         _fixed.Remove(c);
@@ -719,10 +855,41 @@ public sealed class GameEngine
 
         public void Remove(Component c) => _stale |= _items.Remove(c);
 
+        // Places in the copy of the components that run, found for one run-state count.
+        private int[] _running = [];
+        private int _runningCount;
+        private int _runningVersion;
+        private bool _runningKnown;
+
+        /// <summary>The places in <see cref="Snapshot"/> of the components that run now (taken after it).</summary>
+        public ReadOnlySpan<int> Running(int version)
+        {
+            if (!_runningKnown || _runningVersion != version)
+            {
+                if (_running.Length < _copied)
+                {
+                    _running = new int[Math.Max(_copied, _running.Length * 2)];
+                }
+                int n = 0;
+                for (int i = 0; i < _copied; i++)
+                {
+                    if (Runs(_copy[i]))
+                    {
+                        _running[n++] = i;
+                    }
+                }
+                _runningCount = n;
+                _runningVersion = version;
+                _runningKnown = true;
+            }
+            return _running.AsSpan(0, _runningCount);
+        }
+
         public ReadOnlySpan<Component> Snapshot()
         {
             if (_stale)
             {
+                _runningKnown = false;
                 if (_copy.Length < _items.Count)
                 {
                     _copy = new Component[Math.Max(_items.Count, _copy.Length * 2)];

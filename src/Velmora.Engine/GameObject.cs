@@ -26,9 +26,28 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = "Untagged";
+    private int _layer;
 
-    public int Layer { get; set; }
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            Transform.TellCollidersRetagged();
+        }
+    }
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+            Transform.TellCollidersRetagged();
+        }
+    }
 
     public GameEngine Engine { get; }
 

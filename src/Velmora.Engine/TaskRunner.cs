@@ -37,50 +37,92 @@ public sealed class TaskRunner
 
     internal void StepFixed() => Step(Wait.WaitKind.FixedStep);
 
+    // A pass steps the tasks there were when it began, in order; tasks started meanwhile wait for
+    // the next pass. Tasks are only appended while a pass runs, so it walks the list itself up to
+    // its first length. A pass run inside another (a task ticking the engine) works on a copy of
+    // its own, and before it drops finished tasks it hands the outer pass a copy of what it walks.
+    private int _passes;
+    private int _outerCount;
+    private bool _outerCopied;
+
     private void Step(Wait.WaitKind pass)
     {
         if (_tasks.Count == 0)
         {
             return;
         }
-        _snapshot.Clear();
-        _snapshot.AddRange(_tasks);
         bool paused = _engine.Time.TimeScale == 0f;
-        foreach (var task in _snapshot)
+        if (_passes > 0)
         {
-            if (!task.IsRunning)
+            var own = new List<TimedTask>(_tasks);
+            foreach (var task in own)
             {
-                continue;
+                StepTask(task, pass, paused);
             }
-            if (task.Owner != null && task.Owner.Destroyed)
+            if (!_outerCopied)
             {
-                task.IsRunning = false;
-                continue;
+                _snapshot.Clear();
+                for (int i = 0; i < _outerCount; i++)
+                {
+                    _snapshot.Add(_tasks[i]);
+                }
+                _outerCopied = true;
             }
-            var w = task.Current;
-            var kind = w?.Kind ?? Wait.WaitKind.NextFrame;
-            bool isReal = task.RealTime || kind == Wait.WaitKind.RealSeconds;
-            if (paused && !isReal)
+            _tasks.RemoveAll(static t => !t.IsRunning);
+            return;
+        }
+        _passes++;
+        _outerCount = _tasks.Count;
+        _outerCopied = false;
+        try
+        {
+            for (int i = 0; i < _outerCount; i++)
             {
-                continue;
-            }
-            bool ready = kind switch
-            {
-                Wait.WaitKind.EndOfFrame => pass == Wait.WaitKind.EndOfFrame,
-                Wait.WaitKind.FixedStep => pass == Wait.WaitKind.FixedStep,
-                _ when pass != Wait.WaitKind.NextFrame => false,
-                Wait.WaitKind.NextFrame => true,
-                Wait.WaitKind.GameSeconds => _engine.Time.Time >= task.ResumeAt,
-                Wait.WaitKind.RealSeconds => _engine.Time.RealtimeSinceStartup >= task.ResumeAt,
-                Wait.WaitKind.Until => SafeCondition(w!),
-                _ => true,
-            };
-            if (ready)
-            {
-                Advance(task);
+                StepTask(_outerCopied ? _snapshot[i] : _tasks[i], pass, paused);
             }
         }
+        finally
+        {
+            _passes--;
+            _outerCopied = false;
+            _snapshot.Clear();
+        }
         _tasks.RemoveAll(static t => !t.IsRunning);
+    }
+
+    private void StepTask(TimedTask task, Wait.WaitKind pass, bool paused)
+    {
+        if (!task.IsRunning)
+        {
+            return;
+        }
+        if (task.Owner != null && task.Owner.Destroyed)
+        {
+            task.IsRunning = false;
+            return;
+        }
+        var w = task.Current;
+        var kind = w?.Kind ?? Wait.WaitKind.NextFrame;
+        bool isReal = task.RealTime || kind == Wait.WaitKind.RealSeconds;
+        if (paused && !isReal)
+        {
+            return;
+        }
+        bool ready = kind switch
+        {
+            Wait.WaitKind.EndOfFrame => pass == Wait.WaitKind.EndOfFrame,
+            Wait.WaitKind.FixedStep => pass == Wait.WaitKind.FixedStep,
+            _ when pass != Wait.WaitKind.NextFrame => false,
+            Wait.WaitKind.NextFrame => true,
+            Wait.WaitKind.GameSeconds => _engine.Time.Time >= task.ResumeAt,
+            Wait.WaitKind.RealSeconds => _engine.Time.RealtimeSinceStartup >= task.ResumeAt,
+            Wait.WaitKind.Until => SafeCondition(w!),
+            _ => true,
+        };
+        if (ready)
+        {
+            Advance(task);
+        }
     }
 
     private static bool SafeCondition(Wait w)

@@ -366,6 +366,15 @@ public sealed class Transform
         _colliders = rest;
     }
 
+    /// <summary>The object's tag or layer changed: its colliders take them up at the next step.</summary>
+    internal void TellCollidersRetagged()
+    {
+        foreach (var c in _colliders ?? [])
+        {
+            c.OwnerChanged();
+        }
+    }
+
     private void TellColliders()
     {
         _colliderHolds = false;

@@ -97,6 +97,20 @@ internal struct ConvexCore
         }
     }
 
+    /// <summary>
+    /// As <see cref="Place(in ConvexCore, Vector3, ref ConvexCore)"/> for an <paramref name="into"/>
+    /// last placed from this very <paramref name="turned"/>: only the points that carry the position are written.
+    /// </summary>
+    public static void PlaceAgain(in ConvexCore turned, Vector3 position, ref ConvexCore into)
+    {
+        into.A = position + turned.A;
+        if (into.Kind == CoreKind.Segment)
+        {
+            into.B = into.A + turned.B;
+            into.A -= turned.B;
+        }
+    }
+
     /// <summary>The point of the (swept) core farthest along <paramref name="d"/>.</summary>
     public readonly Vector3 Support(Vector3 d)
     {

@@ -30,6 +30,7 @@ public sealed class PhysicsCollider
         {
             _shape = value;
             Changed = true;
+            Stir();
             _coreStale = true;
             _turnedKnown = false;
         }
@@ -42,8 +43,13 @@ public sealed class PhysicsCollider
         {
             _position = value;
             Changed = true;
+            Stir();
             _coreStale = true;
             PoseVersion++;
+            if (Watched)
+            {
+                Watcher!.BodyTouched();
+            }
         }
     }
 
@@ -54,15 +60,49 @@ public sealed class PhysicsCollider
         {
             _rotation = value;
             Changed = true;
+            Stir();
             _coreStale = true;
             PoseVersion++;
+            if (Watched)
+            {
+                Watcher!.BodyTouched();
+            }
         }
     }
 
     /// <summary>A trigger reports entering but never blocks; solid colliders stop dynamic bodies.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                World?.NoteTrigger();
+            }
+        }
+    }
 
-    public string Tag { get; set; } = "";
+    private bool _isTrigger;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (!ReferenceEquals(_tag, value))
+            {
+                _tag = value;
+                if (Watched)
+                {
+                    Watcher!.BodyTouched();
+                }
+            }
+        }
+    }
+
+    private string _tag = "";
 
     /// <summary>Layer 0 to 31, matched against query masks and the world's layer collision table.</summary>
     public int Layer
@@ -80,6 +120,10 @@ public sealed class PhysicsCollider
             if (from != value)
             {
                 World?.NoteLayer(this, from);
+                if (Watched)
+                {
+                    Watcher!.BodyTouched();
+                }
             }
         }
     }
@@ -94,6 +138,7 @@ public sealed class PhysicsCollider
             {
                 _enabled = value;
                 Fresh = true;
+                Stir();
                 World?.NoteMembership();
             }
         }
@@ -114,6 +159,7 @@ public sealed class PhysicsCollider
                 World?.NoteBody(1);
             }
             _body = value;
+            Stir();
         }
     }
 
@@ -128,8 +174,13 @@ public sealed class PhysicsCollider
         _rotation = newRotation;
         Changed = true;
         Fresh = true;
+        Stir();
         _coreStale = true;
         PoseVersion++;
+        if (Watched)
+        {
+            Watcher!.BodyTouched();
+        }
     }
 
     public void Teleport(Vector3 newPosition) => Teleport(newPosition, _rotation);
@@ -143,8 +194,13 @@ public sealed class PhysicsCollider
         _position += by;
         PreviousPosition += by;
         Changed = true;
+        Stir();
         _coreStale = true;
         PoseVersion++;
+        if (Watched)
+        {
+            Watcher!.BodyTouched();
+        }
     }
 
     private bool _enabled = true;
@@ -163,6 +219,24 @@ public sealed class PhysicsCollider
     private ConvexCore _turned;
     private Quaternion _turnedBy;
     private bool _turnedKnown;
+
+    /// <summary>Told whenever the pose, tag or layer is written (the component that keeps this shape in step with its object).</summary>
+    internal IBodyWatcher? Watcher;
+
+    /// <summary>Whether the watcher wants to hear of writes now (it does not while it takes every pose up anyway).</summary>
+    internal bool Watched;
+
+    /// <summary>Held in its world's list of colliders a step may have work for (see <see cref="PhysicsWorld"/>).</summary>
+    internal bool Stirred;
+
+    /// <summary>Its pose, shape, body or switch changed: the world's next steps look at it again.</summary>
+    private void Stir()
+    {
+        if (!Stirred)
+        {
+            World?.Stir(this);
+        }
+    }
 
     internal int Id = -1;
     internal int PoseVersion;        // counts writes of the pose, so its owner can tell it was not moved behind its back
@@ -226,9 +300,14 @@ public sealed class PhysicsCollider
                 _turned = ConvexCore.Turned(_shape, _rotation);
                 _turnedBy = _rotation;
                 _turnedKnown = true;
+                ConvexCore.Place(_turned, _position, ref _core);
+            }
+            else
+            {
+                // The core already holds the turned shape: only its place changes.
+                ConvexCore.PlaceAgain(_turned, _position, ref _core);
             }
 
-            ConvexCore.Place(_turned, _position, ref _core);
             _core.Bounds(out _coreMin, out _coreMax);
             _slackStale = true;   // worked out when a query first asks for it
             _coreStale = false;
@@ -242,4 +321,10 @@ public sealed class PhysicsCollider
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     internal bool LayerIn(int mask) => (mask & (1 << _layer)) != 0;
+}
+
+/// <summary>Whoever keeps a shape in step with something else and must hear of writes made behind its back.</summary>
+internal interface IBodyWatcher
+{
+    void BodyTouched();
 }

@@ -19,6 +19,12 @@ public sealed class PhysicsWorld
     private const float ContactTolerance = 1e-3f;
 
     private readonly List<PhysicsCollider> _colliders = [];
+
+    // The colliders a step may have work for: all but those that stood still through the last two
+    // steps without a body, and those switched off that nothing changed since. Changes put a
+    // collider back (PhysicsCollider.Stir); the end of a step takes out the ones that went still.
+    // Used while no collider has a body (the steps then treat each collider on its own).
+    private readonly List<PhysicsCollider> _stirred = [];
     private readonly List<PhysicsCollider>?[] _byLayer = new List<PhysicsCollider>?[32];   // each in the order of _colliders
     private static readonly List<PhysicsCollider> s_noColliders = [];
     private readonly Dictionary<int, PhysicsCollider> _byId = [];
@@ -34,6 +40,7 @@ public sealed class PhysicsWorld
     private int _stepNumber;
     private int _withBody;            // colliders that carry a body: without any, no body to move
     private bool _membershipChanged;  // a collider was added or switched on or off since the last sweep
+    private bool _triggersStale = true; // the sweep order or a collider's trigger flag changed since _nextTrigger was built
 
     public PhysicsWorld()
     {
@@ -61,6 +68,7 @@ public sealed class PhysicsWorld
         collider.Fresh = true;
         collider.Settled = false;
         _colliders.Add(collider);
+        Stir(collider);
         (_byLayer[collider.Layer] ??= []).Add(collider);
         _byId[collider.Id] = collider;
         _membershipChanged = true;
@@ -71,6 +79,15 @@ public sealed class PhysicsWorld
     }
 
     internal void NoteMembership() => _membershipChanged = true;
+
+    internal void Stir(PhysicsCollider collider)
+    {
+        collider.Stirred = true;
+        _stirred.Add(collider);
+    }
+
+    /// <summary>A collider became a trigger or stopped being one.</summary>
+    internal void NoteTrigger() => _triggersStale = true;
 
     /// <summary>The collider moved from layer <paramref name="from"/> to its own: it takes its place among that layer's by id.</summary>
     internal void NoteLayer(PhysicsCollider collider, int from)
@@ -106,6 +123,11 @@ public sealed class PhysicsWorld
         }
 
         _colliders.Remove(collider);
+        if (collider.Stirred)
+        {
+            collider.Stirred = false;
+            _stirred.Remove(collider);
+        }
         _byLayer[collider.Layer]!.Remove(collider);
         _byId.Remove(collider.Id);
         collider.World = null;
@@ -119,6 +141,7 @@ public sealed class PhysicsWorld
             Array.Copy(_sorted, at + 1, _sorted, at, _sweepCount - at - 1);
             _sorted[--_sweepCount] = null!;
             collider.InSweep = false;
+            _triggersStale = true;
         }
         return true;
     }
@@ -358,7 +381,7 @@ public sealed class PhysicsWorld
 
     private void PrepareColliders(float dt)
     {
-        foreach (var c in _colliders)
+        foreach (var c in _withBody == 0 ? _stirred : _colliders)
         {
             if (!c.Enabled)
             {
@@ -394,10 +417,12 @@ public sealed class PhysicsWorld
         if (_membershipChanged)
         {
             _membershipChanged = false;
+            _triggersStale = true;
             UpdateSweepList();
         }
 
         int count = _sweepCount;
+        bool reordered = false;
 
         // Ties on x go by id, which is the order colliders were added in: the sweep (and so the
         // order of contacts that begin at the same moment) never depends on the previous steps.
@@ -405,32 +430,43 @@ public sealed class PhysicsWorld
         {
             var item = _sorted[i];
             int j = i - 1;
-            while (j >= 0 && SweepsAfter(_sorted[j], item))
+            if (j >= 0 && SweepsAfter(_sorted[j], item))
             {
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
+                reordered = true;
+                do
+                {
+                    _sorted[j + 1] = _sorted[j];
+                    j--;
+                }
+                while (j >= 0 && SweepsAfter(_sorted[j], item));
 
-            _sorted[j + 1] = item;
+                _sorted[j + 1] = item;
+            }
         }
 
         // Only pairs with a trigger report, so a solid collider looks only at the triggers after it
         // in the sweep: for each place, the next trigger at or after it (count when none is left).
+        // Kept while the order and the trigger flags stay as they were (most steps).
         if (_nextTrigger.Length < count + 1)
         {
             _nextTrigger = new int[_sorted.Length + 1];
+            _triggersStale = true;
         }
 
-        int nextTrigger = count;
-        _nextTrigger[count] = count;
-        for (int i = count - 1; i >= 0; i--)
+        if (reordered || _triggersStale)
         {
-            if (_sorted[i].IsTrigger)
+            _triggersStale = false;
+            int nextTrigger = count;
+            _nextTrigger[count] = count;
+            for (int i = count - 1; i >= 0; i--)
             {
-                nextTrigger = i;
-            }
+                if (_sorted[i].IsTrigger)
+                {
+                    nextTrigger = i;
+                }
 
-            _nextTrigger[i] = nextTrigger;
+                _nextTrigger[i] = nextTrigger;
+            }
         }
 
         _nextTouching.Clear();
@@ -634,20 +670,56 @@ public sealed class PhysicsWorld
 
     private void Finish()
     {
-        foreach (var c in _colliders)
+        if (_withBody != 0)
         {
-            // Nothing to remember for one that stood still: its pose is where it was.
-            if (!c.Changed && !c.Fresh)
+            foreach (var c in _colliders)
             {
+                FinishStep(c);
+            }
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < _stirred.Count; i++)
+        {
+            var c = _stirred[i];
+            FinishStep(c);
+
+            // Went still (the next step would pass it by), or switched off with nothing changed
+            // since (the next step would only remember its pose again): out until it is stirred.
+            if (c.Enabled ? c.Settled && c.Body == null : !c.Changed)
+            {
+                c.Stirred = false;
                 continue;
             }
 
-            c.PreviousPosition = c.Position;
-            c.Changed = false;
-            if (c.Enabled)
+            if (kept != i)
             {
-                c.Fresh = false;
+                _stirred[kept] = c;
             }
+
+            kept++;
+        }
+
+        if (kept < _stirred.Count)
+        {
+            _stirred.RemoveRange(kept, _stirred.Count - kept);
+        }
+    }
+
+    private static void FinishStep(PhysicsCollider c)
+    {
+        // Nothing to remember for one that stood still: its pose is where it was.
+        if (!c.Changed && !c.Fresh)
+        {
+            return;
+        }
+
+        c.PreviousPosition = c.Position;
+        c.Changed = false;
+        if (c.Enabled)
+        {
+            c.Fresh = false;
         }
     }
 

@@ -102,4 +102,55 @@ public sealed class TimedTaskTests
         engine.Tick(0.02f);
         Assert.Equal("good end", log[^1]);
     }
+
+    public static TheoryData<string> PassChanges => new() { "started during the pass", "engine ticked from a task" };
+
+    // A pass steps the tasks there were when it began, each once, in order, and drops the finished
+    // ones: also when a task starts another, or ticks the engine (a pass inside the pass).
+    [Theory]
+    [MemberData(nameof(PassChanges))]
+    public void A_pass_steps_each_task_it_began_with_once_in_order(string change)
+    {
+        var engine = new GameEngine();
+        using var entered = engine.Enter();
+        var host = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+
+        IEnumerator<Wait?> Once(string name)
+        {
+            yield return null;
+            log.Add(name);
+        }
+
+        IEnumerator<Wait?> Changer()
+        {
+            yield return null;
+            log.Add("changer");
+            if (change == "started during the pass")
+            {
+                host.Run(Once("late"));
+            }
+            else
+            {
+                engine.Tick(0.02f);
+            }
+            yield return null;
+            log.Add("changer again");
+        }
+
+        host.Run(Once("first"));
+        host.Run(Changer());
+        host.Run(Once("last"));
+        engine.Tick(0.02f);
+        engine.Tick(0.02f);
+        engine.Tick(0.02f);
+        var expected = change == "started during the pass"
+            ? new[] { "first", "changer", "last", "changer again", "late" }
+            // The inner pass steps the tasks still waiting: "last" there, and the ticking task,
+            // asked to go on while it is still in its step, ends. The outer pass then finds both
+            // finished and steps neither again.
+            : new[] { "first", "changer", "last" };
+        Assert.Equal(expected, log);
+        Assert.Equal(0, engine.Tasks.Count);
+    }
 }

@@ -60,6 +60,10 @@ public class ColliderCoreTests
             AssertSame(what + ": A", fcore.A, core.A);
             AssertSame(what + ": B", fcore.B, core.B);
             AssertSame(what + ": axis", fcore.AxisX, core.AxisX);
+            AssertSame(what + ": axis y", fcore.AxisY, core.AxisY);
+            AssertSame(what + ": axis z", fcore.AxisZ, core.AxisZ);
+            AssertSame(what + ": half", fcore.Half, core.Half);
+            Assert.True(Bits(fcore.Radius) == Bits(core.Radius) && fcore.Kind == core.Kind, what + ": radius or kind");
         }
     }
 

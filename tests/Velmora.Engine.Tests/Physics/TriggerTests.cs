@@ -237,4 +237,43 @@ public class TriggerTests
         Step();
         Assert.Single(entered);
     }
+
+    public static TheoryData<string> TriggerChanges() => new() { "made a trigger", "other line removed from the world", "added to the world" };
+
+    // The sweep remembers where its triggers are while nothing changes order; a line made a trigger
+    // (or one whose neighbour in the sweep leaves, or a new one) must be met on the next step all the same.
+    [Theory]
+    [MemberData(nameof(TriggerChanges))]
+    public void A_line_that_becomes_a_trigger_between_steps_is_met_on_the_next(string change)
+    {
+        // Sweep order along x: the other line, the body, the line; the body's jump keeps it there.
+        var other = Line(-3f);
+        var line = new PhysicsCollider(ColliderShape.Box(new Vector3(0.05f, 2f, 10f)), "line") { Position = new Vector3(5f, 1f, 0f) };
+        line.IsTrigger = change != "made a trigger";
+        if (change != "added to the world")
+        {
+            world.Add(line);
+        }
+        var body = Body(ShapeNamed("sphere"), new Vector3(0f, 1f, 0f));
+        for (int i = 0; i < 3; i++)
+        {
+            Step();
+        }
+        switch (change)
+        {
+            case "made a trigger":
+                line.IsTrigger = true;
+                break;
+            case "other line removed from the world":
+                world.Remove(other);
+                break;
+            default:
+                world.Add(line);
+                break;
+        }
+        Step();
+        body.Position = new Vector3(6f, 1f, 0f);
+        Step();
+        Assert.Same(line, Assert.Single(entered).Other(body));
+    }
 }
