@@ -299,33 +299,37 @@ public sealed partial class Athlete : Component
         TurnAlongLane(along);
     }
 
-    // The lane heading last set, with the parent's turn and the local rotation it gave: down a
-    // straight the heading stays put, and setting it again would work the same local rotation out
-    // once more only to find it unchanged.
+    // The lane heading last set and, once it has been set twice running, the parent's turn and the
+    // local rotation it gave: down a straight the heading stays put, and setting it again would work
+    // the same local rotation out once more only to find it unchanged. Round a bend the heading
+    // changes every frame and only the heading is kept.
     private Quaternion _laneHeading;
     private Quaternion _laneHeadingParent;
     private Quaternion _laneHeadingLocal;
     private bool _laneHeadingKnown;
+    private bool _laneHeadingHeld;
 
     private void TurnAlongLane(Quaternion along)
     {
         var t = Transform;
         var parent = t.Parent;
-        if (parent == null)
+        if (parent == null || !_laneHeadingKnown || !SameBits(along, _laneHeading))
         {
             t.Rotation = along;
+            _laneHeading = along;
+            _laneHeadingKnown = true;
+            _laneHeadingHeld = false;
             return;
         }
         var parentTurn = parent.Rotation;
-        if (_laneHeadingKnown && SameBits(along, _laneHeading) && SameBits(parentTurn, _laneHeadingParent) && SameBits(t.LocalRotation, _laneHeadingLocal))
+        if (_laneHeadingHeld && SameBits(parentTurn, _laneHeadingParent) && SameBits(t.LocalRotation, _laneHeadingLocal))
         {
             return;
         }
         t.Rotation = along;
-        _laneHeading = along;
         _laneHeadingParent = parentTurn;
         _laneHeadingLocal = t.LocalRotation;
-        _laneHeadingKnown = true;
+        _laneHeadingHeld = true;
     }
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
