@@ -55,33 +55,9 @@ public sealed partial class Athlete : Component
 
     // Curve state, asked of the race root every frame
     public bool isOnCurve;
+    public float curvePercentage;
     public bool C1_Curve;
     public bool C2_Curve;
-
-    /// <summary>
-    /// How far round the bend the runner was at its last update (0 at the bend's start, 1 at its
-    /// end, 0 off the bends). Worked out when read: a race without drawn figures never asks.
-    /// </summary>
-    public float curvePercentage
-    {
-        get
-        {
-            if (_curveShare.IsOnBend)
-            {
-                _curvePercentage = _curveShare.Value;
-                _curveShare = default;
-            }
-            return _curvePercentage;
-        }
-        set
-        {
-            _curvePercentage = value;
-            _curveShare = default;
-        }
-    }
-
-    private float _curvePercentage;
-    private CurveShare _curveShare;
 
     // State flags
     public bool running;
@@ -190,9 +166,7 @@ public sealed partial class Athlete : Component
         {
             if (root != null && team != null)
             {
-                root.CheckIfOnCurve(Transform.Position, team.Lane, out isOnCurve, out CurveShare share, out C1_Curve, out C2_Curve);
-                _curveShare = share;
-                _curvePercentage = 0f;
+                root.CheckIfOnCurve(Transform.Position, team.Lane, out isOnCurve, out curvePercentage, out C1_Curve, out C2_Curve);
             }
             if (running && !paused)
             {
@@ -296,47 +270,8 @@ public sealed partial class Athlete : Component
         // The side offset (relay runners pass the baton side by side) is across the lane, never up.
         targetPosition = onLane + positionOffset + rightOffset * Transform.Right;
         Transform.Position = targetPosition;
-        TurnAlongLane(along);
+        Transform.Rotation = along;
     }
-
-    // The lane heading last set and, once it has been set twice running, the parent's turn and the
-    // local rotation it gave: down a straight the heading stays put, and setting it again would work
-    // the same local rotation out once more only to find it unchanged. Round a bend the heading
-    // changes every frame and only the heading is kept.
-    private Quaternion _laneHeading;
-    private Quaternion _laneHeadingParent;
-    private Quaternion _laneHeadingLocal;
-    private bool _laneHeadingKnown;
-    private bool _laneHeadingHeld;
-
-    private void TurnAlongLane(Quaternion along)
-    {
-        var t = Transform;
-        var parent = t.Parent;
-        if (parent == null || !_laneHeadingKnown || !SameBits(along, _laneHeading))
-        {
-            t.Rotation = along;
-            _laneHeading = along;
-            _laneHeadingKnown = true;
-            _laneHeadingHeld = false;
-            return;
-        }
-        var parentTurn = parent.Rotation;
-        if (_laneHeadingHeld && SameBits(parentTurn, _laneHeadingParent) && SameBits(t.LocalRotation, _laneHeadingLocal))
-        {
-            return;
-        }
-        t.Rotation = along;
-        _laneHeadingParent = parentTurn;
-        _laneHeadingLocal = t.LocalRotation;
-        _laneHeadingHeld = true;
-    }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // ---- taps ----
 

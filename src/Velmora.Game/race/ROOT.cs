@@ -82,18 +82,8 @@ public sealed class ROOT : Component
     /// <summary>Whether a point of a lane lies on one of the bends, and how far round it (0 at its start).</summary>
     public void CheckIfOnCurve(Vector3 position, int lane, out bool isOnCurve, out float percentageOfCurve, out bool C1, out bool C2)
     {
-        CheckIfOnCurve(position, lane, out isOnCurve, out CurveShare share, out C1, out C2);
-        percentageOfCurve = share.Value;
-    }
-
-    /// <summary>
-    /// As <see cref="CheckIfOnCurve(Vector3, int, out bool, out float, out bool, out bool)"/>, with the
-    /// share of the bend left to work out when it is read: it keeps the points it is measured from.
-    /// </summary>
-    public void CheckIfOnCurve(Vector3 position, int lane, out bool isOnCurve, out CurveShare share, out bool C1, out bool C2)
-    {
         isOnCurve = false;
-        share = default;
+        percentageOfCurve = 0f;
         C1 = false;
         C2 = false;
         var d = Event_.discipline;
@@ -116,42 +106,8 @@ public sealed class ROOT : Component
             return;
         }
         var pair = C1 ? p1[idx] : p2[idx];
-        share = new CurveShare(new Vector3(position.X, curverMarker1.Transform.Position.Y, position.Z), pair.marker1, pair.marker2);
-    }
-}
-
-/// <summary>
-/// How far round a bend a point is, kept as the points it is measured from (the point brought level
-/// with the bend markers, and the lane's markers at the bend's two ends) until someone asks.
-/// </summary>
-public readonly struct CurveShare
-{
-    private readonly Vector3 _at;
-    private readonly Vector3 _marker1;
-    private readonly Vector3 _marker2;
-
-    public CurveShare(Vector3 at, Vector3 marker1, Vector3 marker2)
-    {
-        _at = at;
-        _marker1 = marker1;
-        _marker2 = marker2;
-        IsOnBend = true;
-    }
-
-    /// <summary>False for the default value: off the bends, where the share is 0.</summary>
-    public bool IsOnBend { get; }
-
-    /// <summary>0 at the bend's start, 1 at its end (0 off the bends or on a bend of no length).</summary>
-    public float Value
-    {
-        get
-        {
-            if (!IsOnBend)
-            {
-                return 0f;
-            }
-            float span = Vector3.Distance(_marker1, _marker2);
-            return span > 1e-6f ? Vector3.Distance(_at, _marker1) / span : 0f;
-        }
+        var flat = new Vector3(position.X, curverMarker1.Transform.Position.Y, position.Z);
+        float span = Vector3.Distance(pair.marker1, pair.marker2);
+        percentageOfCurve = span > 1e-6f ? Vector3.Distance(flat, pair.marker1) / span : 0f;
     }
 }
