@@ -28,8 +28,16 @@ internal static class ServerLoadBench
     /// <summary>Players who connect in one frame: they arrive over the frames as on a live server, not all at once.</summary>
     private const int ArrivalsPerFrame = 4;
 
+    /// <summary>
+    /// <c>--rooms N</c> fills the server to N rooms (in the usual steps) and holds them for
+    /// <c>--frames F</c> frames (3000 unless told), printing the figures of the held frames: a fixed
+    /// load to look at with a profiler.
+    /// </summary>
     public static int Run(bool shortRun)
     {
+        string[] args = Environment.GetCommandLineArgs();
+        int hold = IntOption(args, "--rooms", 0);
+        int holdFrames = IntOption(args, "--frames", 3000);
         string data = Path.Combine(Path.GetTempPath(), "velmora-bench-load-" + Guid.NewGuid().ToString("N"));
         var settings = new ServerSettings { Port = 0, Bind = "127.0.0.1", Data = data, BotWait = 600f, Countdown = 1, Workers = 1, ResultsTime = 600f };
         var clients = new List<LoadClient>();
@@ -43,6 +51,11 @@ internal static class ServerLoadBench
             }
             int stepRooms = shortRun ? 2 : 20;
             int maxRooms = shortRun ? 4 : 600;
+            if (hold > 0)
+            {
+                stepRooms = Math.Min(stepRooms, hold);
+                maxRooms = hold;
+            }
             int carried = 0;
             double msPerRoomSecond = 0;
             double clock = 0;
@@ -67,6 +80,11 @@ internal static class ServerLoadBench
                 }
                 var times = new List<double>();
                 int frames = shortRun ? 50 : 150;
+                if (hold > 0)
+                {
+                    // Only the held load is measured; the steps up to it just fill the server.
+                    frames = rooms + stepRooms > hold ? holdFrames : 1;
+                }
                 double threadCpu = 0;
                 long allocated = 0;
                 int collections = GC.CollectionCount(0);
@@ -85,7 +103,11 @@ internal static class ServerLoadBench
                 double p99 = times[(int)Math.Ceiling(times.Count * 0.99) - 1];
                 double perRoomSecond = times.Sum() / (rooms * frames * Step);
                 Report.Line(string.Create(CultureInfo.InvariantCulture, $"server load: {rooms} rooms, frame p99 {p99:0.00} ms, median {times[times.Count / 2]:0.00} ms, server allocates {allocated / 1024.0 / frames:0.0} KB a frame, datagrams in {received / (double)frames:0} out {sent / (double)frames:0} a frame, thread cpu per room-second {threadCpu / (rooms * frames * Step):0.000} ms, collections {collections}, taps a player-second {tapsSent / (rooms * 8.0 * frames * Step):0.0}, relayed taps heard a player-second {tapsHeard / (rooms * 8.0 * frames * Step):0.0}"));
-                if (p99 > FrameBudgetMs)
+                if (hold > 0 && rooms + stepRooms > hold)
+                {
+                    return 0;
+                }
+                if (hold == 0 && p99 > FrameBudgetMs)
                 {
                     break;
                 }
@@ -110,6 +132,12 @@ internal static class ServerLoadBench
             {
             }
         }
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
     }
 
     private static int RacingRooms(GameServer server, List<LoadClient> clients) =>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LiteNetLib.Utils;
 
 namespace Velmora.Game;
@@ -12,12 +13,42 @@ public static class WireChecks
     public static T ReadEnum<T>(this NetDataReader reader) where T : struct, Enum
     {
         byte value = reader.ReadByte();
-        var result = (T)Enum.ToObject(typeof(T), value);
+        var result = FromNumber<T>(value);
         if (!Enum.IsDefined(result))
         {
             throw new WireFormatException($"{value} is not a {typeof(T).Name}");
         }
         return result;
+    }
+
+    /// <summary>
+    /// The value of <typeparamref name="T"/> whose number is <paramref name="value"/>, widened to the
+    /// enumeration's own size (the same value a boxing conversion gives, without the box: a server
+    /// reads one for every input, a game one for every position).
+    /// </summary>
+    private static T FromNumber<T>(byte value)
+        where T : struct, Enum
+    {
+        switch (Unsafe.SizeOf<T>())
+        {
+            case 1:
+                return Unsafe.As<byte, T>(ref value);
+            case 2:
+                {
+                    ushort wide = value;
+                    return Unsafe.As<ushort, T>(ref wide);
+                }
+            case 4:
+                {
+                    uint wide = value;
+                    return Unsafe.As<uint, T>(ref wide);
+                }
+            default:
+                {
+                    ulong wide = value;
+                    return Unsafe.As<ulong, T>(ref wide);
+                }
+        }
     }
 
     /// <summary>Reads the type byte of a record that opens a message; it must be <paramref name="expected"/>.</summary>
