@@ -17,10 +17,12 @@ internal sealed class ArcPiece : PathPiece
     private readonly float _length;
     private readonly Vector3 _boundsCentre;
     private readonly float _boundsRadius;
+    private readonly double _centreSize;   // |x| + |y| + |z| of the centre, for the distance bound's margin
 
     public ArcPiece(Vector3 centre, Vector3 start, Vector3 axis, float sweepRadians)
     {
         this._centre = centre;
+        _centreSize = Math.Abs((double)centre.X) + Math.Abs((double)centre.Y) + Math.Abs((double)centre.Z);
         axis = Vector3.Normalize(axis);
         var r = start - centre;
         r -= axis * Vector3.Dot(r, axis);
@@ -100,9 +102,34 @@ internal sealed class ArcPiece : PathPiece
 
     public override float Nearest(Vector3 point, float from, float to, out float sqrDistance)
     {
+        float local = NearestLocal(point, from, to, out _);
+        sqrDistance = Vector3.DistanceSquared(point, PointAt(local));
+        return local;
+    }
+
+    // Inside the range the point found lies in the direction of the point's projection, and its
+    // distance is known without placing it: the bound saves the sine and the cosine.
+    public override float NearestBounded(Vector3 point, float from, float to, out float sqrBound, out bool exact)
+    {
+        float local = NearestLocal(point, from, to, out bool inside);
+        if (inside && TryDistanceBound(point, out sqrBound))
+        {
+            exact = false;
+            return local;
+        }
+        exact = true;
+        sqrBound = Vector3.DistanceSquared(point, PointAt(local));
+        return local;
+    }
+
+    public override float SqrDistanceAt(Vector3 point, float local) => Vector3.DistanceSquared(point, PointAt(local));
+
+    private float NearestLocal(Vector3 point, float from, float to, out bool inside)
+    {
         // The nearest point of the full circle lies in the direction of the point's projection onto
         // the plane; the distance grows monotonically with the angle away from it, so outside the
         // allowed range the nearer end of the range wins.
+        inside = false;
         var d = point - _centre;
         float x = Vector3.Dot(d, _u);
         float y = Vector3.Dot(d, _v);
@@ -124,6 +151,7 @@ internal sealed class ArcPiece : PathPiece
             if (phi >= phiFrom && phi <= phiTo)
             {
                 local = phi * _radius;
+                inside = true;
             }
             else
             {
@@ -133,9 +161,43 @@ internal sealed class ArcPiece : PathPiece
             }
         }
 
-        local = Math.Clamp(local, from, to);
-        sqrDistance = Vector3.DistanceSquared(point, PointAt(local));
-        return local;
+        return Math.Clamp(local, from, to);
+    }
+
+    /// <summary>
+    /// A number no smaller than the squared distance from <paramref name="point"/> to the arc's point
+    /// found in the direction of its projection, worked out in double precision from the point's
+    /// height over the plane and its distance from the axis. The margins (a ten-thousandth of the
+    /// sizes involved, on the angle and on the place) are far wider than the rounding of the single
+    /// precision angle and point they stand for. False near the axis, where the angle means little.
+    /// </summary>
+    private bool TryDistanceBound(Vector3 point, out float sqrBound)
+    {
+        sqrBound = 0f;
+        double dx = (double)point.X - _centre.X;
+        double dy = (double)point.Y - _centre.Y;
+        double dz = (double)point.Z - _centre.Z;
+        double h = (dx * _axis.X) + (dy * _axis.Y) + (dz * _axis.Z);
+        double px = dx - (h * _axis.X);
+        double py = dy - (h * _axis.Y);
+        double pz = dz - (h * _axis.Z);
+        double rho = Math.Sqrt((px * px) + (py * py) + (pz * pz));
+        double r = _radius;
+        if (!(rho > 0.01 * r))
+        {
+            return false;
+        }
+        double angle = 1e-4 * (1.0 + ((Math.Abs(h) + rho) / rho));
+        double place = (1e-4 * (_centreSize + r + Math.Abs(h) + rho)) + 1e-4;
+        double gap = rho - r;
+        double distance = Math.Sqrt((h * h) + (gap * gap) + (rho * r * angle * angle)) + place;
+        double bound = (distance * distance * 1.001) + 1e-6;
+        if (!(bound < float.MaxValue))
+        {
+            return false;
+        }
+        sqrBound = (float)bound;
+        return true;
     }
 
     private static float AngleGap(float a, float b)

@@ -162,6 +162,11 @@ public sealed class CurvePath : IPath
         float bestSq = float.MaxValue;
         float best = 0f;
         float reach = float.NaN;   // see ClearlyBeyond; worked out again whenever bestSq changes
+        // The first piece may give only a bound of its squared distance: enough to rule the other
+        // pieces out, and a bound rules out no piece the distance itself would keep. A piece the
+        // bound keeps has the first piece's own distance asked first.
+        bool bestExact = true;
+        float firstLocal = 0f;
         int n = _pieces.Length;
         for (int k = 0; k < n; k++)
         {
@@ -178,7 +183,14 @@ public sealed class CurvePath : IPath
             {
                 i += n;
             }
-            if (k > 0)
+            float local;
+            float sq;
+            if (k == 0)
+            {
+                local = _pieces[i].NearestBounded(point, 0f, _lengths[i], out sq, out bestExact);
+                firstLocal = local;
+            }
+            else
             {
                 if (float.IsNaN(reach))
                 {
@@ -188,9 +200,19 @@ public sealed class CurvePath : IPath
                 {
                     continue;
                 }
+                if (!bestExact)
+                {
+                    bestExact = true;
+                    bestSq = _pieces[first].SqrDistanceAt(point, firstLocal);
+                    reach = MathF.Sqrt(bestSq);
+                    if (ClearlyBeyond(i, point, reach) || LowerBoundSq(i, point) >= bestSq)
+                    {
+                        continue;
+                    }
+                }
+                local = _pieces[i].Nearest(point, 0f, _lengths[i], out sq);
             }
 
-            float local = _pieces[i].Nearest(point, 0f, _lengths[i], out float sq);
             if (sq < bestSq)
             {
                 bestSq = sq;

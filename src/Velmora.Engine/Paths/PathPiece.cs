@@ -36,6 +36,23 @@ internal abstract class PathPiece
     /// </summary>
     public abstract float Nearest(Vector3 point, float from, float to, out float sqrDistance);
 
+    /// <summary>
+    /// The local distance <see cref="Nearest"/> gives, with a squared distance that is either the one
+    /// <see cref="Nearest"/> gives (<paramref name="exact"/> true) or a number sure to be no smaller
+    /// than it, enough to rule far pieces out; <see cref="SqrDistanceAt"/> then gives the distance itself.
+    /// </summary>
+    public virtual float NearestBounded(Vector3 point, float from, float to, out float sqrBound, out bool exact)
+    {
+        exact = true;
+        return Nearest(point, from, to, out sqrBound);
+    }
+
+    /// <summary>
+    /// After <see cref="NearestBounded"/> gave only a bound: the squared distance <see cref="Nearest"/>
+    /// gives for the local distance found (a piece that never bounds is never asked).
+    /// </summary>
+    public virtual float SqrDistanceAt(Vector3 point, float local) => Vector3.DistanceSquared(point, PointAt(local));
+
     public Vector3 StartPoint => PointAt(0f);
 
     public Vector3 EndPoint => PointAt(Length);

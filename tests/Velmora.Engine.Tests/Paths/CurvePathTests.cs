@@ -163,9 +163,19 @@ public class CurvePathTests
     /// answer is bit for bit that of the plain search: hinted piece first, then its neighbours
     /// outwards, each skipped only when the exact distance to its bounds is no nearer than the best.
     /// </summary>
+    /// <remarks>
+    /// Points a few centimetres off the path next to the joins between pieces, searched from about
+    /// where they are (as a runner searches from its last distance), meet the band where a first
+    /// piece's distance is known only roughly and the neighbour is close enough to be looked at.
+    /// </remarks>
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Nearest_distance_is_bit_for_bit_the_plain_bounded_search(string shape)
+    [InlineData("lap", false)]
+    [InlineData("lap", true)]
+    [InlineData("lane change", false)]
+    [InlineData("lane change", true)]
+    [InlineData("quarter arc", false)]
+    [InlineData("quarter arc", true)]
+    public void Nearest_distance_is_bit_for_bit_the_plain_bounded_search(string shape, bool atTheJoins)
     {
         var path = Make(shape);
         var pieces = (PathPiece[])typeof(CurvePath).GetField("_pieces", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(path)!;
@@ -173,13 +183,60 @@ public class CurvePathTests
         for (int i = 0; i < 4000; i++)
         {
             // Mostly near the path (where neighbouring pieces compete), some far off.
-            float spread = i % 4 == 0 ? 200f : 3f;
-            var on = path.PointAt(Next(ref seed) * path.Length);
+            float spread = atTheJoins ? 0.05f : i % 4 == 0 ? 200f : 3f;
+            float along = atTheJoins
+                ? pieces[i % pieces.Length].Start + ((Next(ref seed) - 0.5f) * 0.1f)
+                : Next(ref seed) * path.Length;
+            var on = path.PointAt(along);
             var p = on + new Vector3(Next(ref seed) - 0.5f, Next(ref seed) - 0.5f, Next(ref seed) - 0.5f) * spread;
-            float hint = Next(ref seed) * path.Length * 1.2f - 0.1f * path.Length;
+            float hint = atTheJoins
+                ? along + ((Next(ref seed) - 0.5f) * 0.2f)
+                : Next(ref seed) * path.Length * 1.2f - 0.1f * path.Length;
             float plain = PlainNearest(pieces, path, p, hint);
             Assert.Equal(BitConverter.SingleToInt32Bits(plain), BitConverter.SingleToInt32Bits(path.NearestDistance(p, hint)));
         }
+    }
+
+    /// <summary>
+    /// A piece asked for a bound finds the very same local distance, and its bound is never below
+    /// the squared distance itself, near the path or far from it, above or below its plane.
+    /// </summary>
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(3f)]
+    [InlineData(200f)]
+    public void A_bounded_nearest_finds_the_same_point_and_never_bounds_below_its_distance(float spread)
+    {
+        var pieces = new List<PathPiece>();
+        foreach (string shape in new[] { "lap", "lane change", "quarter arc" })
+        {
+            var path = Make(shape);
+            pieces.AddRange((PathPiece[])typeof(CurvePath).GetField("_pieces", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(path)!);
+        }
+        uint seed = 4242;
+        int bounded = 0;
+        for (int i = 0; i < 6000; i++)
+        {
+            var piece = pieces[i % pieces.Count];
+            var on = piece.PointAt(Next(ref seed) * piece.Length);
+            var p = on + new Vector3(Next(ref seed) - 0.5f, Next(ref seed) - 0.5f, Next(ref seed) - 0.5f) * spread;
+            float local = piece.Nearest(p, 0f, piece.Length, out float sq);
+            float boundedLocal = piece.NearestBounded(p, 0f, piece.Length, out float bound, out bool exact);
+            Assert.Equal(BitConverter.SingleToInt32Bits(local), BitConverter.SingleToInt32Bits(boundedLocal));
+            Assert.True(bound >= sq, $"{piece.GetType().Name} at {p}: bound {bound:R} below {sq:R}");
+            if (exact)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(sq), BitConverter.SingleToInt32Bits(bound));
+            }
+            else
+            {
+                // Asked afterwards, the distance itself is the one the plain search gives.
+                Assert.Equal(BitConverter.SingleToInt32Bits(sq), BitConverter.SingleToInt32Bits(piece.SqrDistanceAt(p, local)));
+                bounded++;
+            }
+        }
+        // Arcs are a third of the pieces: most of their answers near the path come as a bound.
+        Assert.True(spread > 10f || bounded > 1000, $"only {bounded} answers came as a bound");
     }
 
     private static float PlainNearest(PathPiece[] pieces, CurvePath path, Vector3 point, float hint)
