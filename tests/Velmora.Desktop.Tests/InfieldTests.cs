@@ -56,7 +56,7 @@ public sealed class InfieldTests
             }
         }
         Assert.True(inner.Count > 1500);
-        var wrong = inner.Select(p => (p, n: Covering(corners, p))).Where(c => c.n != 1).ToList();
+        var wrong = inner.Select(p => (p, n: GroundCover.Covering(corners, p))).Where(c => c.n != 1).ToList();
         Assert.True(wrong.Count == 0, $"{wrong.Count} of {inner.Count} points bare or covered twice, e.g. {string.Join(", ", wrong.Take(5).Select(w => $"({w.p.X:0.00}, {w.p.Y:0.00}) x{w.n}"))}");
     }
 
@@ -79,25 +79,4 @@ public sealed class InfieldTests
         }
         return inside && nearest >= margin;
     }
-
-    /// <summary>How many of the triangles (GL space: z mirrored) hold the point (x, z) in scene space.</summary>
-    private static int Covering(IReadOnlyList<Vector3> corners, Vector2 p)
-    {
-        int count = 0;
-        for (int t = 0; t + 2 < corners.Count; t += 3)
-        {
-            var a = new Vector2(corners[t].X, -corners[t].Z);
-            var b = new Vector2(corners[t + 1].X, -corners[t + 1].Z);
-            var c = new Vector2(corners[t + 2].X, -corners[t + 2].Z);
-            float d1 = Cross(b - a, p - a), d2 = Cross(c - b, p - b), d3 = Cross(a - c, p - c);
-            bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-            if (!(neg && pos))
-            {
-                count++;
-            }
-        }
-        return count;
-    }
-
-    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 }

@@ -48,12 +48,12 @@ public sealed class LaneLineTests
                     var at = new Vector2(on.X, on.Z);
                     foreach (float off in new[] { -0.017f, 0.004f, 0.019f })
                     {
-                        int n = Covering(corners, at + across * off);
+                        int n = GroundCover.Covering(corners, at + across * off, 9f);
                         Assert.True(n == 1, $"line point {i} + {along:0.00}, {off:+0.000;-0.000} m across, is covered {n} times");
                     }
                     foreach (float off in new[] { -0.04f, 0.04f })
                     {
-                        Assert.True(Covering(corners, at + across * off) == 0, $"the line is wider than painted at point {i}");
+                        Assert.True(GroundCover.Covering(corners, at + across * off, 9f) == 0, $"the line is wider than painted at point {i}");
                     }
                 }
             }
@@ -79,29 +79,4 @@ public sealed class LaneLineTests
         }
         Assert.Equal(12, seen.Count);
     }
-
-    /// <summary>How many of the triangles (GL space: z mirrored) hold the point (x, z) in scene space.</summary>
-    private static int Covering(IReadOnlyList<Vector3> corners, Vector2 p)
-    {
-        int count = 0;
-        for (int t = 0; t + 2 < corners.Count; t += 3)
-        {
-            var a = new Vector2(corners[t].X, -corners[t].Z);
-            var b = new Vector2(corners[t + 1].X, -corners[t + 1].Z);
-            var c = new Vector2(corners[t + 2].X, -corners[t + 2].Z);
-            if (MathF.Abs(a.X - p.X) > 9f || MathF.Abs(a.Y - p.Y) > 9f)
-            {
-                continue;
-            }
-            float d1 = Cross(b - a, p - a), d2 = Cross(c - b, p - b), d3 = Cross(a - c, p - c);
-            bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-            if (!(neg && pos))
-            {
-                count++;
-            }
-        }
-        return count;
-    }
-
-    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 }
