@@ -71,6 +71,8 @@ public sealed class AthleteDisplay : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        // Esc and the pad's B go back to the list, as the back button does.
+        root.CancelAction = Close;
         var t = root.Theme;
         var panel = root.AddPanel("panel").Stretch(40, 20, 40, 20);
         content = panel;

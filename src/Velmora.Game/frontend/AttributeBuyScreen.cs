@@ -63,6 +63,7 @@ public sealed class AttributeBuyScreen : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        root.CancelAction = () => onBack?.Invoke();
         var t = root.Theme;
         var panel = root.AddPanel("attributeBuy").Place(Anchor.Center, new Vector2(0, 0), new Vector2(720, 480));
         coinsText = panel.AddText("", t.BodySize, TextAlign.Right, t.Accent, "coins").Place(Anchor.TopRight, new Vector2(-30, 20), new Vector2(300, 40));

@@ -40,6 +40,8 @@ public sealed class LanPlayOptionsChooser : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        // Esc and the pad's B go back as the back button does (Esc in a text field only leaves the field).
+        root.CancelAction = () => onBack?.Invoke();
         var t = root.Theme;
         root.AddText("LAN play", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
@@ -157,10 +159,6 @@ public sealed class LanPlayOptionsChooser : GameScreen
         previousButton.Interactable = list.currentGame > 0;
         nextButton.Interactable = list.currentGame < games - 1;
         hostButton.Interactable = !_joining;
-        if (Engine.Input.Keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && !nameInput.IsFocused)
-        {
-            onBack?.Invoke();
-        }
     }
 
     protected override void OnDestroy()

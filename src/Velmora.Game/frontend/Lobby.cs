@@ -179,6 +179,8 @@ public sealed class Lobby : GameScreen
         noAthletesText = body.AddText("No athlete of this event on your team yet: a guest runner races for you.", t.BodySize, color: t.TextDim, name: "noAthletes").Stretch();
         noAthletesText.Wrap = true;
         SelectStuff.Visible = false;
+        // Esc and the pad's B close the selection (the lobby itself is left with its own button).
+        SelectStuff.CancelAction = CloseSelection;
     }
 
     protected override void Start()
@@ -553,14 +555,6 @@ public sealed class Lobby : GameScreen
         int ping = session.ping;
         pingText.Text = "Ping " + ping.ToString(CultureInfo.InvariantCulture) + " ms";
         pingText.Color = PingColour(ping);
-
-        if (Engine.Input.Keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true)
-        {
-            if (SelectStuff.Visible)
-            {
-                CloseSelection();
-            }
-        }
     }
 
     private readonly HashSet<string> _picturesComing = new(StringComparer.Ordinal);

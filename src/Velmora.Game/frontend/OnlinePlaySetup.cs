@@ -53,6 +53,8 @@ public sealed class OnlinePlaySetup : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        // Esc and the pad's B go back as the back button does (Esc in a text field only leaves the field).
+        root.CancelAction = () => onBack?.Invoke();
         var t = root.Theme;
         root.AddText("Online", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 20), new Vector2(600, 64)).Bold = true;
         backButton = root.AddButton("Back", () => onBack?.Invoke(), ButtonStyle.Secondary, "back").Place(Anchor.TopRight, new Vector2(-30, 24), new Vector2(180, 56));
@@ -119,10 +121,6 @@ public sealed class OnlinePlaySetup : GameScreen
         rankedMatchButton.Interactable = !busy;
         createRoomButton.Interactable = !busy;
         joinRoomButton.Interactable = !busy && GivenID.Length > 0;
-        if (Engine.Input.Keyboard.WasPressed(Key.Escape) && ScreenMessage.Instance?.isNoticeShown != true && !AnyFieldFocused())
-        {
-            onBack?.Invoke();
-        }
     }
 
     private bool AnyFieldFocused() => serverInput.IsFocused || createPasswordInput.IsFocused || idInput.IsFocused || passwordInput.IsFocused;

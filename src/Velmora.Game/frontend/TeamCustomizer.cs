@@ -60,6 +60,7 @@ public sealed class TeamCustomizer : GameScreen
 
     protected override void BuildPage(Widget root)
     {
+        root.CancelAction = () => onBack?.Invoke();
         var t = root.Theme;
         maleAppearance = MenuFigure.Create(GameObject, "Team kit male", Gender.Men);
         femaleAppearance = MenuFigure.Create(GameObject, "Team kit female", Gender.Women);

@@ -35,6 +35,12 @@ public sealed class MenuKeysTests
         { "NewAthlete", "Team" },
         { "Store", "Main" },
         { "Settings", "Main" },
+        { "Athlete", "Team" },
+        { "AttributeBuy", "Athlete" },
+        { "Customizer", "Team" },
+        { "TeamKit", "Team" },
+        { "Online", "Main" },
+        { "Lan", "Main" },
     };
 
     private static void Open(FrontEndWorld w, string screen)
@@ -46,6 +52,19 @@ public sealed class MenuKeysTests
                 w.AddAthlete("Max", Gender.Men);
                 m.ShowEvents();
                 w.Tap(m.startRaceButton);
+                break;
+            case "Athlete":
+            case "AttributeBuy":
+                var a = w.AddAthlete("Max", Gender.Men);
+                m.OpenScreen("Team");
+                w.Team.athletePages.Hide();
+                w.Team.athleteDisplay.LoadAthlete(a);
+                w.Team.athleteDisplay.Show();
+                if (screen == "AttributeBuy")
+                {
+                    w.Tick();
+                    w.Tap(w.Team.athleteDisplay.addAttributeButtons[0]);
+                }
                 break;
             case "NewAthlete":
                 m.OpenScreen("Team");
@@ -80,6 +99,22 @@ public sealed class MenuKeysTests
             {
                 return "Items";
             }
+            if (team.customizer.isShown)
+            {
+                return "Customizer";
+            }
+            if (team.teamCustomizer.isShown)
+            {
+                return "TeamKit";
+            }
+            if (team.athleteDisplay.attributeBuyScreen.isShown)
+            {
+                return "AttributeBuy";
+            }
+            if (team.athleteDisplay.isShown)
+            {
+                return "Athlete";
+            }
             return "Team";
         }
         if (w.Shop.isShown)
@@ -89,6 +124,14 @@ public sealed class MenuKeysTests
         if (m.settingsScreen?.isShown == true)
         {
             return "Settings";
+        }
+        if (m.online?.isShown == true)
+        {
+            return "Online";
+        }
+        if (m.lan?.isShown == true)
+        {
+            return "Lan";
         }
         return m.mainPage.VisibleInHierarchy ? "Main" : "?";
     }
@@ -101,6 +144,17 @@ public sealed class MenuKeysTests
         Open(w, screen);
         Assert.Equal(screen, Showing(w));
         Press(w, Key.Escape);
+        Assert.Equal(back, Showing(w));
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_pads_b_goes_back_one_screen(string screen, string back)
+    {
+        using var w = new FrontEndWorld();
+        Open(w, screen);
+        Assert.Equal(screen, Showing(w));
+        Pad(w, GamepadButton.FaceRight);
         Assert.Equal(back, Showing(w));
     }
 
