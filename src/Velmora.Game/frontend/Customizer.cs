@@ -118,6 +118,8 @@ public sealed class Customizer : GameScreen
 
     public Action? onCancel;
 
+    public const string FacialHairReason = "Facial hair is for men only";
+
     protected override void BuildPage(Widget root)
     {
         // Esc and the pad's B cancel the new athlete, as the cancel button does.
@@ -235,6 +237,8 @@ public sealed class Customizer : GameScreen
         titleText.Text = gender == Gender.Women ? "New athlete (woman)" : "New athlete (man)";
         previousFacialButton.Interactable = gender == Gender.Men;
         nextFacialButton.Interactable = gender == Gender.Men;
+        previousFacialButton.DisabledReason = FacialHairReason;
+        nextFacialButton.DisabledReason = FacialHairReason;
         setup.Hair = hairIndex;
         setup.Beard = beardIndex;
         setup.SkinColor = ToSetup(SkinTones[skinToneIndex]);

@@ -33,6 +33,12 @@ public sealed class LanPlayOptionsChooser : GameScreen
     /// <summary>Back to the main page.</summary>
     public Action? onBack;
 
+    public const string NoGamesReason = "No LAN games found yet";
+
+    public const string JoiningReason = "Joining a game...";
+
+    public const string FirstGameReason = "This is the first game";
+
     private bool _searching;
     private bool _joining;
 
@@ -159,6 +165,11 @@ public sealed class LanPlayOptionsChooser : GameScreen
         previousButton.Interactable = list.currentGame > 0;
         nextButton.Interactable = list.currentGame < games - 1;
         hostButton.Interactable = !_joining;
+        string none = _joining ? JoiningReason : NoGamesReason;
+        joinButton.DisabledReason = none;
+        previousButton.DisabledReason = games > 0 && !_joining ? FirstGameReason : none;
+        nextButton.DisabledReason = games > 0 && !_joining ? "This is the last game" : none;
+        hostButton.DisabledReason = JoiningReason;
     }
 
     protected override void OnDestroy()

@@ -421,7 +421,8 @@ public sealed class Lobby : GameScreen
         foreach (var (d, b) in _disciplineButtons)
         {
             b.ApplyStyle(t, d == gm.Event.discipline ? ButtonStyle.Primary : ButtonStyle.Secondary);
-            b.Interactable = MainMenu.Offered(d, gm.Event.gender);
+            // Only this gender's events: the other gender's hurdles are not shown at all.
+            b.Visible = MainMenu.Offered(d, gm.Event.gender);
         }
     }
 

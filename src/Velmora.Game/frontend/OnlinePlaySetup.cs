@@ -46,6 +46,10 @@ public sealed class OnlinePlaySetup : GameScreen
     /// <summary>Back to the main page.</summary>
     public Action? onBack;
 
+    public const string ConnectingReason = "Connecting...";
+
+    public const string NoRoomIdReason = "Type the room ID first";
+
     /// <summary>Opens the leaderboard of the chosen event.</summary>
     public Action? showLeaderboard;
 
@@ -121,6 +125,10 @@ public sealed class OnlinePlaySetup : GameScreen
         rankedMatchButton.Interactable = !busy;
         createRoomButton.Interactable = !busy;
         joinRoomButton.Interactable = !busy && GivenID.Length > 0;
+        quickMatchButton.DisabledReason = ConnectingReason;
+        rankedMatchButton.DisabledReason = ConnectingReason;
+        createRoomButton.DisabledReason = ConnectingReason;
+        joinRoomButton.DisabledReason = busy ? ConnectingReason : NoRoomIdReason;
     }
 
     private bool AnyFieldFocused() => serverInput.IsFocused || createPasswordInput.IsFocused || idInput.IsFocused || passwordInput.IsFocused;

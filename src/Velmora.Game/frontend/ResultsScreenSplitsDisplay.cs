@@ -12,6 +12,8 @@ public sealed class ResultsScreenSplitsDisplay : Component
 {
     public const int maxPerPage = 6;
 
+    public const string AllSplitsReason = "All the splits are on this page";
+
     public int currentPage { get; private set; } = 1;
 
     public Result? result { get; private set; }
@@ -112,5 +114,7 @@ public sealed class ResultsScreenSplitsDisplay : Component
         bool paged = pageCount > 1;
         previousButton.Interactable = paged;
         nextButton.Interactable = paged;
+        previousButton.DisabledReason = AllSplitsReason;
+        nextButton.DisabledReason = AllSplitsReason;
     }
 }

@@ -63,6 +63,10 @@ public sealed class ShowInstructions : Component
 
     public UiText pageText { get; private set; } = null!;
 
+    public const string FirstPictureReason = "This is the first picture";
+
+    public const string LastPictureReason = "This is the last picture";
+
     public UiButton previousButton { get; private set; } = null!;
 
     public UiButton nextButton { get; private set; } = null!;
@@ -211,6 +215,8 @@ public sealed class ShowInstructions : Component
         pageText.Text = (index + 1).ToString(CultureInfo.InvariantCulture) + " / " + InstructionSet.Count.ToString(CultureInfo.InvariantCulture);
         previousButton.Interactable = index > 0;
         nextButton.Interactable = index < InstructionSet.Count - 1;
+        previousButton.DisabledReason = FirstPictureReason;
+        nextButton.DisabledReason = LastPictureReason;
         // Race instructions can be closed at any picture; others only from the last.
         playButton.Visible = PlayInstructions || index == InstructionSet.Count - 1;
     }
