@@ -184,6 +184,8 @@ public sealed class RaceProgress : Component
     /// <summary>
     /// The two lines a split is shown on: its name and time, then the gap to the leader at that
     /// split and, when the athlete has a best with splits, the gap to it (negative when ahead).
+    /// The signs are the plain '+' and '-': the window's font is loaded with a small set of
+    /// characters, and the built-in fallback font has ASCII only.
     /// </summary>
     public static (string split, string gaps) SplitLines(string name, float time, float behindLeader, float? onBest)
     {
@@ -191,7 +193,7 @@ public sealed class RaceProgress : Component
         string gaps = behindLeader <= 0.0005f ? "Leading" : "+" + Gap(behindLeader) + " on leader";
         if (onBest is float pb)
         {
-            gaps += "   " + (pb < 0 ? "−" : "+") + Gap(MathF.Abs(pb)) + " on PB";
+            gaps += "   " + (pb < 0 ? "-" : "+") + Gap(MathF.Abs(pb)) + " on PB";
         }
         return (first, gaps);
     }
