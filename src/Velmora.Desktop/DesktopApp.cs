@@ -172,7 +172,7 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>ASCII, Latin-1 and Latin Extended-A (names like Zoë, Łukasz), the euro sign and arrows.</summary>
-    private static int[] FontCodepoints()
+    internal static int[] FontCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++)

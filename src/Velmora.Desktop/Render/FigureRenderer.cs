@@ -473,12 +473,36 @@ internal sealed class FigureRenderer : IDisposable
         Limb(p, elbow, wrist, radius * 0.88f, radius * 0.74f, rc);
     }
 
+    /// <summary>The bib's width across the chest (metres).</summary>
+    internal const float BibWidth = 0.2f;
+
+    /// <summary>
+    /// The size of one digit on a bib of the given width and height: most of the bib's height, narrower
+    /// in step when the number would run past the bib's edges, so every digit keeps a margin within the bib.
+    /// </summary>
+    internal static (float width, float height) BibDigitSize(int count, float bibW, float bibH)
+    {
+        const float aspect = 0.62f, fill = 0.9f;
+        float height = bibH * 0.85f;
+        float width = height * aspect;
+        int n = Math.Max(count, 1);
+        if (width * n > bibW * fill)
+        {
+            width = bibW * fill / n;
+            height = width / aspect;
+        }
+        return (width, height);
+    }
+
+    /// <summary>The centre of digit i (of count) across the bib, from the bib's middle.</summary>
+    internal static float BibDigitX(int i, int count, float digitW) => (i - (count - 1) / 2f) * digitW;
+
     /// <summary>A white bib with the number on the chest and on the back of the torso (its depth axis is local z).</summary>
     private void Bib(Vector3 torsoCentre, Quaternion chest, float halfDepth, float torsoLength, int number)
     {
-        string digits = Math.Clamp(number, 0, 999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        float bibW = 0.2f, bibH = MathF.Min(0.16f, torsoLength * 0.4f);
-        float digitH = bibH * 0.85f, digitW = digitH * 0.62f;
+        string digits = Math.Max(number, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        float bibW = BibWidth, bibH = MathF.Min(0.16f, torsoLength * 0.4f);
+        var (digitW, digitH) = BibDigitSize(digits.Length, bibW, bibH);
         foreach (float side in new[] { 1f, -1f })
         {
             var bibCentre = torsoCentre + Vector3.Transform(new Vector3(0, torsoLength * 0.05f, side * halfDepth), chest);
@@ -487,7 +511,7 @@ internal sealed class FigureRenderer : IDisposable
             var face = side > 0 ? chest : chest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             for (int i = 0; i < digits.Length; i++)
             {
-                float x = (i - (digits.Length - 1) / 2f) * digitW;
+                float x = BibDigitX(i, digits.Length, digitW);
                 var at = bibCentre + Vector3.Transform(new Vector3(side > 0 ? -x : x, 0, side * 0.004f), chest);
                 var m = Gl.Trs(Gl.P(at), Gl.Q(face), new Vector3(digitW, digitH, 1f));
                 _batch.Flush(_material);

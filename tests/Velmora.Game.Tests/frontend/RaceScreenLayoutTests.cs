@@ -79,22 +79,47 @@ public sealed class RaceScreenLayoutTests
 /// <summary>The race screen's texts at the window sizes a player may use, and the race panel as the race goes.</summary>
 public sealed class RaceHudLayoutTests
 {
+    /// <summary>The player's best in the race's event: none, slower at every split (the player is ahead) or faster.</summary>
+    public enum Best
+    {
+        None,
+        Ahead,
+        Behind,
+    }
+
     [Theory]
-    [InlineData(800, 450, Discipline._400m)]
-    [InlineData(1920, 1080, Discipline._400m)]
-    [InlineData(800, 450, Discipline._1500m)]
-    [InlineData(1280, 720, Discipline._100m)]
-    public void Every_text_stays_inside_the_screen_and_readable(int width, int height, Discipline d)
+    [InlineData(800, 450, Discipline._400m, Best.Ahead)]
+    [InlineData(800, 450, Discipline._400m, Best.Behind)]
+    [InlineData(1920, 1080, Discipline._400m, Best.Ahead)]
+    [InlineData(800, 450, Discipline._1500m, Best.Behind)]
+    [InlineData(1280, 720, Discipline._100m, Best.Ahead)]
+    [InlineData(1280, 720, Discipline._100m, Best.None)]
+    public void Every_text_stays_inside_the_screen_and_readable(int width, int height, Discipline d, Best best)
     {
         using var race = RaceScreenLayoutTests.Race(d, CameraOption.option1);
         race.engine.Input.ScreenSize = new Vector2(width, height);
         var ui = PlayerUI.Instance!;
+        if (best != Best.None)
+        {
+            // Far from the real splits either way, so the gaps come out long.
+            float at = best == Best.Ahead ? 150f : 1f;
+            var result = new Result { discipline = d, gender = race.root.Event_.gender, resultType = ResultType.PB, Mark = at * 5 };
+            for (int i = 0; i < 5; i++)
+            {
+                result.Splits.Add(new Result.SplitData { splitResult = at * (i + 1), splitMark = at });
+            }
+            race.Runner(4).data.OfflinePersonalBests.Add(new PersonalBest_Data { discipline = d, gender = race.root.Event_.gender, result = result });
+        }
         race.RunUntil(() => false, 0.5f);
         Check(ui, width, height, "before the start");
         race.StartRace();
         race.RunUntil(() => race.starter.time > 8f, 30f);
         Assert.True(ui.progress.positionText.VisibleInHierarchy);
         Check(ui, width, height, "in the race");
+        Assert.True(race.RunUntil(() => ui.progress.splitText.Text.Length > 0, 120f), "no split was shown");
+        string shown = string.Join(" / ", ui.progress.panel.DescendantsAndSelf().OfType<UiText>().Select(t => t.Text));
+        Assert.Equal(best != Best.None, shown.Contains("on PB", StringComparison.Ordinal));
+        Check(ui, width, height, "at a split: " + shown);
     }
 
     private static void Check(PlayerUI ui, int width, int height, string when)
@@ -114,6 +139,15 @@ public sealed class RaceHudLayoutTests
                 float need = t.Text.Length * t.ScaledFontSize * 0.5f;
                 Assert.True(need <= r.Width + 1f, $"{when}: '{t.Text}' ({t.Name}) needs about {need:0} px in a box {r.Width:0} px wide");
             }
+        }
+        // The race panel's texts stay inside the panel.
+        var panel = ui.progress.panel.ScreenRect;
+        var inPanel = ui.progress.panel.DescendantsAndSelf().OfType<UiText>().ToHashSet();
+        foreach (var t in texts.Where(inPanel.Contains))
+        {
+            var r = t.ScreenRect;
+            Assert.True(r.X >= panel.X - 0.5f && r.Y >= panel.Y - 0.5f && r.X + r.Width <= panel.X + panel.Width + 0.5f && r.Y + r.Height <= panel.Y + panel.Height + 0.5f,
+                $"{when}: '{t.Text}' ({t.Name}) at {r} leaves the race panel at {panel}");
         }
     }
 

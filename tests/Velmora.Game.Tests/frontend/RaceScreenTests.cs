@@ -312,6 +312,59 @@ public sealed class RaceScreenTests
         Assert.Equal(0f, w.Engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void The_waiting_cue_shows_only_while_the_starter_waits_for_the_players_answer()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var starter = root.starter!;
+        var cue = Part<RaceStartControls>(ui).waitCue;
+        w.Tick(5);
+        Assert.False(cue.VisibleInHierarchy, "before the player is ready");
+        w.Tap(ui.ReadyButton);
+        Assert.False(cue.VisibleInHierarchy, "ready, before the starter calls the marks");
+        TickUntil(w, () => starter.Marks);
+        w.Tick();
+        Assert.True(cue.VisibleInHierarchy, "the starter waits for the marks answer");
+        TickUntil(w, () => starter.Set);
+        w.Tick();
+        Assert.True(cue.VisibleInHierarchy, "set called while the marks answer is still owed");
+        Press(w, Key.Space);
+        Assert.True(ui.SetButton.Visible);
+        w.Tick();
+        Assert.True(cue.VisibleInHierarchy, "the starter waits for the set answer");
+        Press(w, Key.Space);
+        w.Tick();
+        Assert.False(cue.VisibleInHierarchy, "answered: nothing to wait for");
+        TickUntil(w, () => starter.Go);
+        w.Tick(10);
+        Assert.False(cue.VisibleInHierarchy, "after the gun");
+    }
+
+    [Fact]
+    public void Once_the_results_show_the_pause_control_is_gone_and_a_tap_where_it_was_does_not_pause()
+    {
+        var (w, ui, root) = InRace();
+        using var _ = w;
+        var spot = ui.pauseButton.ScreenRect.Center;
+        // In the race the control pauses from that spot.
+        Assert.True(ui.pauseButton.VisibleInHierarchy);
+        w.Engine.Input.Tap(spot, id: 0);
+        w.Tick();
+        Assert.True(ui.paused);
+        ui.Pause(false);
+
+        var mine = new Result { discipline = Discipline._100m, gender = Gender.Men, Name = "Max Test", Mark = 10.5f, isPlayer = true, ReactionTime = 0.181f };
+        root.marshal!.results.Add(mine);
+        ui.OnFinish(mine, ui.localTeam!);
+        TickUntil(w, () => ui.ResultsScreen.VisibleInHierarchy);
+        Assert.False(ui.pauseButton.VisibleInHierarchy, "the pause control lies over the results");
+        w.Engine.Input.Tap(spot, id: 0);
+        w.Tick();
+        Assert.False(ui.paused);
+        Assert.False(ui.pauseMenu.Visible);
+    }
+
     // ---- the screen's parts and their lifetime -------------------------------------------------
 
     private static T Part<T>(PlayerUI ui) where T : Component => Assert.Single(ui.GetComponentsInChildren<T>(true));

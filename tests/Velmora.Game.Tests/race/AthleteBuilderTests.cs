@@ -73,6 +73,31 @@ public sealed class AthleteBuilderTests
     }
 
     [Theory]
+    // tournament heat, registration, lane, the number on the bib
+    [InlineData(false, 0, 3, 3)]       // a race outside a tournament: the lane
+    [InlineData(false, 123, 8, 8)]     // a registration outside a tournament is not shown
+    [InlineData(true, 0, 4, 4)]        // a tournament entry without a registration: the lane
+    [InlineData(true, 7, 2, 7)]
+    [InlineData(true, 123, 2, 123)]
+    [InlineData(true, 1000, 2, 1000)]  // never a bare 0
+    [InlineData(true, 2005, 5, 2005)]  // the whole number the player registered with
+    public void The_bib_shows_the_registration_in_a_tournament_heat_and_the_lane_otherwise(bool tournament, int registration, int lane, int shown)
+    {
+        var (_, team, athlete, entered) = Lane6Athlete(Gender.Men, "");
+        using var leave = entered;
+        team.Lane = lane;
+        team.eventRegistrationID = registration;
+        var rootObject = new GameObject("Race");
+        rootObject.SetActive(false);
+        team.root = rootObject.AddComponent<ROOT>();
+        team.root.isTournament = tournament;
+        var (model, animator) = AthleteBuilder.BuildModel(athlete.Transform);
+        AthleteBuilder.ApplyLooks(model, animator, team, athlete);
+
+        Assert.Equal(shown, model.GameObject.GetComponent<HumanFigure>()!.BibNumber);
+    }
+
+    [Theory]
     [InlineData(Gender.Women, AthleteBuilder.DefaultWomenHeight)]
     [InlineData(Gender.Men, HumanSkeleton.RestHeight)]
     public void Without_a_stored_look_women_stand_1_70_and_men_keep_the_skeletons_height(Gender gender, float height)

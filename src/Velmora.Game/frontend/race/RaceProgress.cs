@@ -33,14 +33,16 @@ public sealed class RaceProgress : Component
         _shownTeam = shownTeam;
         var layer = layers.displays;
         var t = layer.Theme;
-        panel = layer.AddPanel("progress", t.Panel.WithAlpha(200)).Place(Anchor.Top, new Vector2(0, 16), new Vector2(360, 112));
+        panel = layer.AddPanel("progress", t.Panel.WithAlpha(200)).Place(Anchor.Top, new Vector2(0, 16), new Vector2(360, 126));
         positionText = panel.AddText("", 44, TextAlign.Left, name: "positionText").StretchTop(6, 56, 18, 150);
         positionText.Bold = true;
         ofText = panel.AddText("", t.BodySize, TextAlign.Left, t.TextDim, "ofText").StretchTop(22, 32, 112, 18);
         distanceText = panel.AddText("", t.BodySize, TextAlign.Right, name: "distanceText").StretchTop(10, 32, 150, 18);
         lapText = panel.AddText("", t.BodySize, TextAlign.Right, t.Accent, "lapText").StretchTop(40, 32, 150, 18);
         lapText.Bold = true;
-        splitText = panel.AddText("", t.SmallSize, TextAlign.Left, t.Text, "splitText").StretchTop(74, 30, 18, 18);
+        // The split on one line, its gaps on the next: one line of both runs out of the panel.
+        splitText = panel.AddText("", t.SmallSize, TextAlign.Left, t.Text, "splitText").StretchTop(74, 22, 18, 18);
+        gapText = panel.AddText("", t.SmallSize, TextAlign.Left, t.TextDim, "gapText").StretchTop(98, 22, 18, 18);
         panel.Visible = false;
         _widgets = [panel];
     }
@@ -59,8 +61,11 @@ public sealed class RaceProgress : Component
     /// <summary>"Lap 2 of 4", "Bell lap"; empty in one-lap races.</summary>
     public UiText lapText { get; }
 
-    /// <summary>The split just crossed, with its gaps.</summary>
+    /// <summary>The split just crossed and its time: "1000m  2:41.23".</summary>
     public UiText splitText { get; }
+
+    /// <summary>That split's gaps: "+1.45 on leader   -0.32 on PB".</summary>
+    public UiText gapText { get; }
 
     protected override void OnDestroy()
     {
@@ -142,22 +147,24 @@ public sealed class RaceProgress : Component
             _splitsShown = team.Splits.Count;
             _bestSplits = BestSplits(athlete);
             splitText.Text = "";
+            gapText.Text = "";
         }
         double now = Engine.Time.TimeAsDouble;
         if (team.Splits.Count > _splitsShown)
         {
             int k = team.Splits.Count - 1;
             _splitsShown = team.Splits.Count;
-            splitText.Text = SplitLine(team, teams, k);
+            (splitText.Text, gapText.Text) = SplitLines(team, teams, k);
             _splitUntil = now + SplitSeconds;
         }
         else if (now > _splitUntil)
         {
             splitText.Text = "";
+            gapText.Text = "";
         }
     }
 
-    private string SplitLine(AthleteTeam team, List<AthleteTeam> teams, int k)
+    private (string split, string gaps) SplitLines(AthleteTeam team, List<AthleteTeam> teams, int k)
     {
         var split = team.Splits[k];
         float leader = split.splitResult;
@@ -168,17 +175,30 @@ public sealed class RaceProgress : Component
                 leader = MathF.Min(leader, other.Splits[k].splitResult);
             }
         }
-        var line = new System.Text.StringBuilder();
-        line.Append(SplitName(split, k)).Append("  ").Append(funcs.GetTimeStringFormat(split.splitResult));
-        float behind = split.splitResult - leader;
-        line.Append(behind <= 0.0005f ? "   leading" : "   +" + behind.ToString("0.00", CultureInfo.InvariantCulture) + " on the leader");
-        if (_bestSplits != null && _bestSplits.Count > k && _bestSplits[k].splitResult > 0)
-        {
-            float pb = split.splitResult - _bestSplits[k].splitResult;
-            line.Append("   ").Append(pb < 0 ? "−" : "+").Append(MathF.Abs(pb).ToString("0.00", CultureInfo.InvariantCulture)).Append(" on PB");
-        }
-        return line.ToString();
+        float? onBest = _bestSplits != null && _bestSplits.Count > k && _bestSplits[k].splitResult > 0
+            ? split.splitResult - _bestSplits[k].splitResult
+            : null;
+        return SplitLines(SplitName(split, k), split.splitResult, split.splitResult - leader, onBest);
     }
+
+    /// <summary>
+    /// The two lines a split is shown on: its name and time, then the gap to the leader at that
+    /// split and, when the athlete has a best with splits, the gap to it (negative when ahead).
+    /// The signs are the plain '+' and '-': the window's font is loaded with a small set of
+    /// characters, and the built-in fallback font has ASCII only.
+    /// </summary>
+    public static (string split, string gaps) SplitLines(string name, float time, float behindLeader, float? onBest)
+    {
+        string first = name + "  " + funcs.GetTimeStringFormat(time);
+        string gaps = behindLeader <= 0.0005f ? "Leading" : "+" + Gap(behindLeader) + " on leader";
+        if (onBest is float pb)
+        {
+            gaps += "   " + (pb < 0 ? "-" : "+") + Gap(MathF.Abs(pb)) + " on PB";
+        }
+        return (first, gaps);
+    }
+
+    private static string Gap(float seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture);
 
     /// <summary>The split's name; the 400 m's first split, unnamed in the results, is its 100 m mark.</summary>
     private string SplitName(Result.SplitData split, int k)

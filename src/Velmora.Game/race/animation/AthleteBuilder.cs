@@ -73,8 +73,8 @@ public static class AthleteBuilder
             {
                 figure.Bottom = bottom;
             }
-            // The competition number: the registration in a tournament heat, the lane otherwise.
-            figure.BibNumber = team.root != null && team.root.isTournament && team.eventRegistrationID > 0 ? team.eventRegistrationID % 1000 : team.Lane;
+            // The competition number: the registration in a tournament heat, in full (the bib fits its digits), the lane otherwise.
+            figure.BibNumber = team.root != null && team.root.isTournament && team.eventRegistrationID > 0 ? team.eventRegistrationID : team.Lane;
             // The player's own team wears its abbreviation on the kit.
             figure.ChestText = team.isPlayer ? team.TeamAbbreviation : "";
         }
