@@ -122,8 +122,15 @@ public sealed class Customizer : GameScreen
 
     protected override void BuildPage(Widget root)
     {
-        // Esc and the pad's B cancel the new athlete, as the cancel button does.
-        root.CancelAction = () => onCancel?.Invoke();
+        // Esc and the pad's B cancel the new athlete, as the cancel button does, and like it not while
+        // the tutorial holds the way back.
+        root.CancelAction = () =>
+        {
+            if (!TutorialManager.WayBackHeld(Engine))
+            {
+                onCancel?.Invoke();
+            }
+        };
         var t = root.Theme;
         root.AddImage("background", t.Background).RaycastTarget = true; // covers the team screen under it
         titleText = root.AddText("New athlete", t.TitleSize, TextAlign.Left, name: "title").Place(Anchor.TopLeft, new Vector2(40, 16), new Vector2(600, 64));
