@@ -122,6 +122,21 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void The_split_arrows_of_a_single_page_say_why_they_do_nothing()
+    {
+        using var w = new UiWorld();
+        var s = NewScreen(w);
+        s.Display(new List<Result> { Run("A", 50f, splits: Enumerable.Repeat(7f, 6).ToArray()) });
+        s.DisplaySplits(0);
+        w.Tick();
+        var next = s.splitsDisplay.nextButton;
+        Assert.False(next.InteractableInHierarchy);
+        w.Tap(next);
+        var shown = next.Canvas!.Root.Children.OfType<Velmora.Engine.UI.UiText>().Where(t => ReferenceEquals(t.UserData, next));
+        Assert.Equal(ResultsScreenSplitsDisplay.AllSplitsReason, Assert.Single(shown).Text);
+    }
+
+    [Fact]
     public void A_finals_line_up_names_the_round_without_a_heat_number_and_puts_each_entry_in_its_lane()
     {
         using var w = new UiWorld();
