@@ -34,6 +34,12 @@ public sealed class FrontEndWorld : IDisposable
         {
             Engine.Storage.Settings.SetInt(StoredSettings.FirstTimeTutorial, 1);
         }
+        // A LAN screen opened by a test searches and announces on loopback only, never the network.
+        if (Engine.Storage.Settings.GetString(LanSettings.BroadcastAddressKey, "").Length == 0)
+        {
+            Engine.Storage.Settings.SetString(LanSettings.BroadcastAddressKey, "127.0.0.1");
+            Engine.Storage.Settings.SetString(LanSettings.AddressKey, "127.0.0.1");
+        }
         GameContent.Use(Path.Combine(AppContext.BaseDirectory, GameContent.FolderName));
         StartScreenScene.Register(Engine);
         PlayScene.Register(Engine);
