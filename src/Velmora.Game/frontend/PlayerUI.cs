@@ -367,6 +367,9 @@ public sealed class PlayerUI : Component
     }
 
     /// <summary>The current heat's results (the tournament's result screen), with the next round's tags.</summary>
+    /// <summary>What the heat table's Next button says when pressed before the heat's last runner is in.</summary>
+    public const string HeatNotOverReason = "The heat is still running";
+
     public void ShowHeatResults()
     {
         var tournament = Tournament.Instance;
@@ -379,6 +382,7 @@ public sealed class PlayerUI : Component
         _heatResults.Display(tournament.currentHeat, round, Tournament.TagRound(round.roundType), (round.currentHeatIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         _heatResults.primaryButton.Text = tournament.data.ended ? "Standings" : "Next";
         _heatResults.primaryButton.Interactable = tournament.data.ended || tournament.currentHeat.ended;
+        _heatResults.primaryButton.DisabledReason = HeatNotOverReason;
         _lineup.Hide();
     }
 

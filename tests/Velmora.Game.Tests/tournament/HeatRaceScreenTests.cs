@@ -106,6 +106,12 @@ public class HeatRaceScreenTests
         Assert.True(ui.LineupScreen.Visible);
         Assert.Equal(heat.athletes.OrderBy(a => a.Lane).Select(a => a.Lane.ToString(System.Globalization.CultureInfo.InvariantCulture)), ui.lineupTable.rows.Select(r => r[0]));
         ui.LinupCloseButton();
+        // Mid-heat the table's Next waits for the heat and says why when pressed.
+        run.Tick(60);
+        Assert.False(heat.ended);
+        ui.ShowHeatResults();
+        Assert.False(ui.heatResultsTable.primaryButton.Interactable);
+        Assert.Equal(PlayerUI.HeatNotOverReason, ui.heatResultsTable.primaryButton.DisabledReason);
         RunToEnd(run, heat, "the heat");
         var filed = heat.results.Select(r => r.result.resultType).ToList();
         ui.ShowHeatResults();
