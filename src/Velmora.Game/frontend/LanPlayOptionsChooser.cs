@@ -39,6 +39,8 @@ public sealed class LanPlayOptionsChooser : GameScreen
 
     public const string FirstGameReason = "This is the first game";
 
+    public const string LastGameReason = "This is the last game";
+
     private bool _searching;
     private bool _joining;
 
@@ -58,6 +60,7 @@ public sealed class LanPlayOptionsChooser : GameScreen
         nameInput = host.AddInputField("gameName", "Game name", NameLength);
         nameInput.StretchTop(120, t.FieldHeight, 24, 24);
         hostButton = host.AddButton("Host game", StartHosting, ButtonStyle.Success, "host").StretchBottom(24, t.ButtonHeight, 24, 24);
+        hostButton.DisabledReason = JoiningReason;
 
         var join = root.AddPanel("joinPanel").Place(Anchor.TopRight, new Vector2(-40, 120), new Vector2(560, 420));
         join.AddText("Games on this network", t.HeadingSize, TextAlign.Left, name: "joinTitle").StretchTop(20, 48, 24, 24).Bold = true;
@@ -168,8 +171,7 @@ public sealed class LanPlayOptionsChooser : GameScreen
         string none = _joining ? JoiningReason : NoGamesReason;
         joinButton.DisabledReason = none;
         previousButton.DisabledReason = games > 0 && !_joining ? FirstGameReason : none;
-        nextButton.DisabledReason = games > 0 && !_joining ? "This is the last game" : none;
-        hostButton.DisabledReason = JoiningReason;
+        nextButton.DisabledReason = games > 0 && !_joining ? LastGameReason : none;
     }
 
     protected override void OnDestroy()

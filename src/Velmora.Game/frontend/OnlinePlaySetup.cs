@@ -73,7 +73,9 @@ public sealed class OnlinePlaySetup : GameScreen
         var matches = root.AddHorizontal("matches", 24);
         matches.Place(Anchor.TopLeft, new Vector2(40, 180), new Vector2(2 * 300 + 24, 76));
         quickMatchButton = matches.AddButton("Quick match", () => Match(MatchType.Normal), ButtonStyle.Success, "quickMatch").Width(300);
+        quickMatchButton.DisabledReason = ConnectingReason;
         rankedMatchButton = matches.AddButton("Ranked match", () => Match(MatchType.Ranked), name: "rankedMatch").Width(300);
+        rankedMatchButton.DisabledReason = ConnectingReason;
 
         var create = root.AddPanel("createPanel").Place(Anchor.TopLeft, new Vector2(40, 290), new Vector2(560, 330));
         create.AddText("Create a room", t.HeadingSize, TextAlign.Left, name: "createTitle").StretchTop(20, 48, 24, 24).Bold = true;
@@ -82,6 +84,7 @@ public sealed class OnlinePlaySetup : GameScreen
         createPasswordInput.StretchTop(120, t.FieldHeight, 24, 24);
         createPasswordInput.OnValueChanged += SetPassword;
         createRoomButton = create.AddButton("Create room", SendCreateRoomRequest, name: "createRoom").StretchBottom(24, t.ButtonHeight, 24, 24);
+        createRoomButton.DisabledReason = ConnectingReason;
 
         var join = root.AddPanel("joinPanel").Place(Anchor.TopRight, new Vector2(-40, 290), new Vector2(560, 330));
         join.AddText("Join a room", t.HeadingSize, TextAlign.Left, name: "joinTitle").StretchTop(20, 48, 24, 24).Bold = true;
@@ -125,13 +128,8 @@ public sealed class OnlinePlaySetup : GameScreen
         rankedMatchButton.Interactable = !busy;
         createRoomButton.Interactable = !busy;
         joinRoomButton.Interactable = !busy && GivenID.Length > 0;
-        quickMatchButton.DisabledReason = ConnectingReason;
-        rankedMatchButton.DisabledReason = ConnectingReason;
-        createRoomButton.DisabledReason = ConnectingReason;
         joinRoomButton.DisabledReason = busy ? ConnectingReason : NoRoomIdReason;
     }
-
-    private bool AnyFieldFocused() => serverInput.IsFocused || createPasswordInput.IsFocused || idInput.IsFocused || passwordInput.IsFocused;
 
     /// <summary>Keeps the typed server ("host" or "host:port"); empty goes back to the game's configured server.</summary>
     public void SetServer(string text)

@@ -366,10 +366,10 @@ public sealed class PlayerUI : Component
         OnFinish(new Result { isPlayer = true }, localTeam!);
     }
 
-    /// <summary>The current heat's results (the tournament's result screen), with the next round's tags.</summary>
     /// <summary>What the heat table's Next button says when pressed before the heat's last runner is in.</summary>
     public const string HeatNotOverReason = "The heat is still running";
 
+    /// <summary>The current heat's results (the tournament's result screen), with the next round's tags.</summary>
     public void ShowHeatResults()
     {
         var tournament = Tournament.Instance;
